@@ -1,0 +1,80 @@
+namespace Wriggle.Engine;
+
+/// <summary>Mono samples in −1..1, synthesized in code or loaded.</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int sampleRate;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        this.name = name; this.samples = samples; this.sampleRate = sampleRate;
+    }
+
+    public float length => samples.Length / (float)sampleRate;
+}
+
+/// <summary>
+/// Plays a clip. Playback time advances in real time whether or not a sound device exists, so
+/// <see cref="isPlaying"/> means the same headless and on the desktop.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public bool loop;
+    public float pitch = 1f;
+    public float volume = 1f;
+    public bool playOnAwake;
+    [NonSerialized] bool playing;
+    [NonSerialized] float position;
+    /// <summary>Incremented on every Play, so the sound device restarts the clip.</summary>
+    [NonSerialized] public int playCount;
+
+    public bool isPlaying => playing;
+    public float time => position;
+
+    public void Play()
+    {
+        if (clip == null) return;
+        playing = true;
+        position = 0f;
+        playCount++;
+    }
+
+    public void Stop() => playing = false;
+
+    public override void Awake()
+    {
+        if (playOnAwake) Play();
+    }
+
+    public override void Update()
+    {
+        if (!playing || clip == null) return;
+        position += Time.unscaledDeltaTime * Math.Max(0.01f, pitch);
+        if (position >= clip.length)
+        {
+            if (loop) position %= clip.length;
+            else playing = false;
+        }
+    }
+
+    public override void OnDisable() => playing = false;
+}
+
+/// <summary>The ears of the scene: while it is disabled, every sound is muted.</summary>
+public sealed class AudioListener : Component
+{
+    public static bool muted
+    {
+        get
+        {
+            var w = World.Current;
+            if (w == null) return true;
+            foreach (var l in w.FindAll<AudioListener>())
+                if (l.isActiveAndEnabled) return false;
+            return true;
+        }
+    }
+}

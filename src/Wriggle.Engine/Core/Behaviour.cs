@@ -1,0 +1,90 @@
+using System.Collections;
+
+namespace Wriggle.Engine;
+
+/// <summary>
+/// A scripted component. Lifecycle, in order:
+/// <list type="number">
+/// <item><c>Awake</c> once, when the object is first active (for objects built by a scene, after the whole scene is built);</item>
+/// <item><c>OnEnable</c> each time the behaviour becomes enabled and its object active in the hierarchy;</item>
+/// <item><c>Start</c> once, before its first frame (at the beginning of the next frame phase);</item>
+/// <item>each frame: <c>FixedUpdate</c> per physics step (followed by the step and the contact messages
+/// <c>OnTriggerEnter/Stay/Exit</c>, <c>OnCollisionEnter/Stay/Exit</c>), then <c>Update</c>, then the routines, then <c>LateUpdate</c>;</item>
+/// <item><c>OnDisable</c> when disabled or deactivated, <c>OnDestroy</c> when destroyed or when its scene unloads.</item>
+/// </list>
+/// Frame methods run only while the behaviour is enabled and its object is active in the hierarchy.
+/// Routines keep running while the behaviour is disabled, and stop when its object is deactivated.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool startQueued;
+    internal BehaviourHooks hooks = null!;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerStay(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
+
+    internal override void OnEnabledChanged() => gameObject.world.RefreshBehaviour(this);
+    internal override void OnActiveChanged() => gameObject.world.RefreshBehaviour(this);
+
+    /// <summary>Starts a routine: its first step runs now, before this call returns.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => gameObject.world.routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) gameObject.world.routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => gameObject.world.routines.StopAll(this);
+
+    // Short forms for scene code.
+    protected static GameObject Instantiate(GameObject original, Transform? parent = null) => GameObject.Instantiate(original, parent);
+    protected static T Instantiate<T>(T original, Transform? parent = null) where T : Component => GameObject.Instantiate(original, parent);
+    protected static void Destroy(GameObject go) => GameObject.Destroy(go);
+    protected static void Destroy(Component c) => GameObject.Destroy(c);
+}
+
+/// <summary>Which lifecycle methods a behaviour type overrides, so empty ones are never called.</summary>
+internal sealed class BehaviourHooks
+{
+    public bool update, lateUpdate, fixedUpdate, triggers, collisions;
+    static readonly Dictionary<Type, BehaviourHooks> cache = new();
+
+    public static BehaviourHooks For(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var h)) return h;
+            h = new BehaviourHooks
+            {
+                update = Overrides(t, "Update"),
+                lateUpdate = Overrides(t, "LateUpdate"),
+                fixedUpdate = Overrides(t, "FixedUpdate"),
+                triggers = Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider)),
+                collisions = Overrides(t, "OnCollisionEnter", typeof(Collision)) || Overrides(t, "OnCollisionStay", typeof(Collision)) || Overrides(t, "OnCollisionExit", typeof(Collision)),
+            };
+            cache[t] = h;
+            return h;
+        }
+    }
+
+    static bool Overrides(Type t, string method, params Type[] args)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, args, null);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Wriggle.Engine;
+
+/// <summary>
+/// Something attached to a <see cref="GameObject"/>. Plain components (colliders, renderers) have an
+/// enabled flag; behaviours add the update lifecycle.
+/// </summary>
+public abstract class Component
+{
+    GameObject? _gameObject;
+    bool _enabled = true;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    public Transform transform => gameObject.transform;
+    internal bool attached => _gameObject != null;
+
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    /// <summary>False once the component or its object has been destroyed or queued for destruction.</summary>
+    public bool exists => _gameObject != null && !destroyed && _gameObject.exists;
+    internal bool destroyed;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && _gameObject != null && _gameObject.activeInHierarchy && !destroyed;
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    internal virtual void OnEnabledChanged() { }
+    internal virtual void OnActiveChanged() { }
+    internal virtual void OnLayerChanged() { }
+    internal virtual void OnRemoved() { }
+    /// <summary>Called on a clone after all its fields were copied and remapped.</summary>
+    internal virtual void OnCloned() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T? result) where T : class { result = gameObject.GetComponent<T>(); return result != null; }
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.name} ({GetType().Name})";
+}

@@ -1,0 +1,363 @@
+namespace Wriggle.Engine;
+
+/// <summary>
+/// Everything that runs: the scene's objects, the clocks, routines, physics and the frame loop.
+/// One frame (<see cref="Tick"/>), in order:
+/// <list type="number">
+/// <item><c>Start</c> of behaviours that have not had it;</item>
+/// <item>fixed physics steps as the accumulated game time allows, each: <c>FixedUpdate</c>, the physics step, contact messages;</item>
+/// <item><c>Update</c>;</item>
+/// <item>routines whose wait (a frame, seconds, a condition, another routine) is over;</item>
+/// <item><c>LateUpdate</c>;</item>
+/// <item>drawing (<see cref="Draw"/>; nothing when headless);</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>queued destruction, then a queued scene load.</item>
+/// </list>
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] static World? current;
+    public static World? Current => current;
+
+    public readonly GameTime time = new();
+    internal readonly RoutineRunner routines;
+    public readonly PhysicsWorld physics;
+    readonly List<GameObject> roots = new(1024);
+    readonly List<Behaviour> updates = new(256);
+    readonly List<Behaviour> lateUpdates = new(256);
+    readonly List<Behaviour> fixedUpdates = new(64);
+    readonly List<Behaviour> pendingStart = new(256);
+    readonly List<Behaviour> pendingAwake = new(256);
+    readonly List<object> destroyQueue = new(64);
+    readonly Dictionary<int, Action<World>> sceneBuilders = new();
+    int buildDepth;
+    int? pendingScene;
+    double fixedAccumulator;
+    internal long eofPass;
+    internal long frameCount => time.frameCount;
+    public int activeSceneIndex { get; private set; } = -1;
+    /// <summary>Called in the drawing phase of every frame; the desktop renders here.</summary>
+    public Action<World>? Draw;
+    /// <summary>Number of exceptions caught in behaviours and routines.</summary>
+    public int errorCount { get; internal set; }
+
+    public World()
+    {
+        current = this;
+        routines = new RoutineRunner(this);
+        physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>Makes this world the one that static helpers (<see cref="Time"/>, <see cref="Physics"/>) talk to.</summary>
+    public void MakeCurrent() => current = this;
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    internal void RegisterRoot(GameObject go) => roots.Add(go);
+    internal void UnregisterRoot(GameObject go) => roots.Remove(go);
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with <c>Awake</c>/<c>OnEnable</c> held back until it returns,
+    /// so objects can be wired up field by field first, the way a loaded scene arrives.
+    /// </summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally
+        {
+            buildDepth--;
+            if (buildDepth == 0) FlushAwake();
+        }
+    }
+
+    internal bool building => buildDepth > 0;
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.hooks = BehaviourHooks.For(b.GetType());
+            if (buildDepth > 0) pendingAwake.Add(b);
+            else RefreshBehaviour(b);
+        }
+        else c.OnActiveChanged();
+    }
+
+    void FlushAwake()
+    {
+        // Awake for all, in creation order, then OnEnable, like a scene that arrives whole.
+        var list = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var b in list)
+            if (!b.destroyed && b.gameObject.activeInHierarchy && !b.awoken)
+            {
+                b.awoken = true;
+                Safe(b.Awake, b);
+            }
+        foreach (var b in list) RefreshBehaviour(b);
+    }
+
+    /// <summary>Brings a behaviour's registration in line with its enabled and active state.</summary>
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        if (b.destroyed || !b.attached) return;
+        if (buildDepth > 0 && pendingAwake.Contains(b)) return;
+        var go = b.gameObject;
+        if (go.activeInHierarchy && !b.awoken)
+        {
+            b.awoken = true;
+            Safe(b.Awake, b);
+            if (b.destroyed) return;
+        }
+        bool live = b.enabled && go.activeInHierarchy && b.awoken;
+        if (live && !b.enabledCalled)
+        {
+            b.enabledCalled = true;
+            if (b.hooks.update) updates.Add(b);
+            if (b.hooks.lateUpdate) lateUpdates.Add(b);
+            if (b.hooks.fixedUpdate) fixedUpdates.Add(b);
+            if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
+            Safe(b.OnEnable, b);
+        }
+        else if (!live && b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            if (b.hooks.update) updates.Remove(b);
+            if (b.hooks.lateUpdate) lateUpdates.Remove(b);
+            if (b.hooks.fixedUpdate) fixedUpdates.Remove(b);
+            Safe(b.OnDisable, b);
+        }
+    }
+
+    internal void StopRoutinesOf(GameObject go) => routines.StopAllOf(go);
+
+    internal void Safe(Action a, Behaviour owner)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            errorCount++;
+            Log.Exception(e, $"{owner} failed");
+        }
+    }
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        current = this;
+        var t = time;
+        t.frameCount++;
+        t.unscaledDeltaTime = realDeltaSeconds;
+        t.unscaledTime += realDeltaSeconds;
+        t.frameDelta = Math.Min(realDeltaSeconds, t.maximumDeltaTime) * t.timeScale;
+        t.time += t.frameDelta;
+
+        RunStarts();
+
+        fixedAccumulator += t.frameDelta;
+        double maxSteps = Math.Ceiling(t.maximumDeltaTime * Math.Max(t.timeScale, 1e-6) / t.fixedDeltaTime + 1e-9);
+        int steps = 0;
+        while (fixedAccumulator >= t.fixedDeltaTime - 1e-9 && steps < maxSteps)
+        {
+            fixedAccumulator -= t.fixedDeltaTime;
+            steps++;
+            t.fixedTime += t.fixedDeltaTime;
+            t.inFixedStep = true;
+            try
+            {
+                for (int i = 0; i < fixedUpdates.Count; i++)
+                {
+                    var b = fixedUpdates[i];
+                    if (b.isActiveAndEnabled) Call(b, 2);
+                }
+                physics.Step(t.fixedDeltaTime);
+            }
+            finally { t.inFixedStep = false; }
+        }
+        if (fixedAccumulator > t.fixedDeltaTime) fixedAccumulator = 0;
+
+        RunStarts();
+        for (int i = 0; i < updates.Count; i++)
+        {
+            var b = updates[i];
+            if (b.isActiveAndEnabled && b.started) Call(b, 0);
+        }
+        routines.RunFramePhase();
+        for (int i = 0; i < lateUpdates.Count; i++)
+        {
+            var b = lateUpdates[i];
+            if (b.isActiveAndEnabled && b.started) Call(b, 1);
+        }
+        if (Draw != null)
+        {
+            try { Draw(this); }
+            catch (Exception e) { errorCount++; Log.Exception(e, "Drawing failed"); }
+        }
+        eofPass++;
+        routines.RunEndOfFramePhase();
+        FlushDestroy();
+        if (pendingScene is int s)
+        {
+            pendingScene = null;
+            LoadSceneNow(s);
+        }
+    }
+
+    void Call(Behaviour b, int which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case 0: b.Update(); break;
+                case 1: b.LateUpdate(); break;
+                default: b.FixedUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            errorCount++;
+            Log.Exception(e, $"{b} failed");
+        }
+    }
+
+    void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        int n = pendingStart.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = pendingStart[i];
+            b.startQueued = false;
+            if (b.started || b.destroyed) continue;
+            if (!b.isActiveAndEnabled) continue;
+            b.started = true;
+            Safe(b.Start, b);
+        }
+        pendingStart.RemoveRange(0, n);
+        // Behaviours disabled before their start get it when they are next enabled.
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void QueueDestroy(object target)
+    {
+        if (target is GameObject go) { if (go.pendingDestroy || go.destroyed) return; go.pendingDestroy = true; }
+        destroyQueue.Add(target);
+    }
+
+    void FlushDestroy()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o is GameObject go) DestroyNow(go);
+                else if (o is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    /// <summary>Removes an object and its children at once.</summary>
+    public void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        var children = go.transform.children.ToArray();
+        foreach (var ch in children) DestroyNow(ch.gameObject);
+        go.world.routines.StopAllOf(go);
+        foreach (var c in go.components.ToArray())
+            if (c is not Transform) DestroyComponentNow(c);
+        go.destroyed = true;
+        go.pendingDestroy = true;
+        var p = go.transform.parent;
+        if (p != null) p.children.Remove(go.transform);
+        else roots.Remove(go);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            routines.StopAll(b);
+            if (b.enabledCalled)
+            {
+                b.enabledCalled = false;
+                updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
+                Safe(b.OnDisable, b);
+            }
+            if (b.awoken) Safe(b.OnDestroy, b);
+        }
+        c.destroyed = true;
+        c.OnRemoved();
+        c.gameObject.components.Remove(c);
+    }
+
+    public GameObject? FindObject(string name)
+    {
+        foreach (var r in roots)
+        {
+            var f = Find(r.transform, name);
+            if (f != null) return f.gameObject;
+        }
+        return null;
+    }
+
+    static Transform? Find(Transform t, string name)
+    {
+        if (t.gameObject.activeInHierarchy && t.gameObject.name == name) return t;
+        foreach (var c in t.children)
+        {
+            var f = Find(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Registers the code that builds the scene with the given index.</summary>
+    public void RegisterScene(int index, Action<World> builder) => sceneBuilders[index] = builder;
+
+    /// <summary>Loads a scene at the end of the current frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (!sceneBuilders.ContainsKey(index)) throw new ArgumentException($"No scene with index {index} is registered.");
+        pendingScene = index;
+    }
+
+    /// <summary>Discards every object that does not survive scene loads, then builds the scene.</summary>
+    public void LoadSceneNow(int index)
+    {
+        if (!sceneBuilders.TryGetValue(index, out var builder)) throw new ArgumentException($"No scene with index {index} is registered.");
+        foreach (var go in roots.ToArray())
+            if (!go.dontDestroyOnLoad) DestroyNow(go);
+        destroyQueue.Clear();
+        pendingStart.RemoveAll(static b => b.destroyed);
+        physics.OnSceneUnloaded();
+        activeSceneIndex = index;
+        Build(() => builder(this));
+    }
+}
+
+/// <summary>Scene loading through the current world.</summary>
+public static class SceneManager
+{
+    public static void LoadScene(int index) => World.Current!.LoadScene(index);
+    public static int ActiveSceneIndex => World.Current!.activeSceneIndex;
+    public static void ReloadActiveScene() => World.Current!.LoadScene(World.Current!.activeSceneIndex);
+}

@@ -1,0 +1,180 @@
+namespace Wriggle.Engine;
+
+/// <summary>
+/// A collision shape on a game object. A trigger reports overlaps (enter, stay, exit) and never pushes;
+/// a solid collider blocks rigid bodies. Switching a collider off, or deactivating its object, ends its
+/// overlaps silently (no exit); switching it on again reports an enter for everything already inside.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    /// <summary>Offset of the shape from the object's origin, in local space.</summary>
+    public Vector3 center;
+    /// <summary>Run-time link to the physics world.</summary>
+    [NonSerialized] internal object? handle;
+    [NonSerialized] internal int proxyId = -1;
+
+    /// <summary>The rigid body that carries this collider: on this object or a parent.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    internal override void OnEnabledChanged() => PhysicsWorld.Of(this)?.ColliderChanged(this);
+    internal override void OnActiveChanged() => PhysicsWorld.Of(this)?.ColliderChanged(this);
+    internal override void OnLayerChanged() => PhysicsWorld.Of(this)?.ColliderChanged(this);
+    internal override void OnRemoved() => PhysicsWorld.Of(this)?.ColliderRemoved(this);
+    internal override void OnCloned() => PhysicsWorld.Of(this)?.ColliderChanged(this);
+
+    /// <summary>World-space axis-aligned bounds of the shape.</summary>
+    public abstract (Vector3 min, Vector3 max) bounds { get; }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public override (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            var c = transform.TransformPoint(center);
+            var s = transform.lossyScale;
+            float r = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            return (c - new Vector3(r), c + new Vector3(r));
+        }
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    public override (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            var h = size * 0.5f;
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var p = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z) + center;
+                var w = Vector3.Transform(p, m);
+                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+            }
+            return (min, max);
+        }
+    }
+}
+
+/// <summary>A capsule along the local y axis.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+
+    public override (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            float e = MathF.Max(radius, height * 0.5f) * k;
+            var c = transform.TransformPoint(center);
+            return (c - new Vector3(e), c + new Vector3(e));
+        }
+    }
+}
+
+/// <summary>A static triangle mesh (for example a zone on the ground); hit by ray casts and triggers.</summary>
+public sealed class MeshCollider : Collider
+{
+    Mesh? _sharedMesh;
+
+    public Mesh? sharedMesh
+    {
+        get => _sharedMesh;
+        set { _sharedMesh = value; PhysicsWorld.Of(this)?.ColliderChanged(this); }
+    }
+
+    public override (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            if (_sharedMesh == null || _sharedMesh.vertices.Length == 0) { var p = transform.position; return (p, p); }
+            var m = transform.localToWorldMatrix;
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var v in _sharedMesh.vertices)
+            {
+                var w = Vector3.Transform(v, m);
+                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+            }
+            return (min, max);
+        }
+    }
+}
+
+/// <summary>A body moved by physics. The snakes' heads are rigid bodies whose velocity the game sets each frame.</summary>
+public sealed class Rigidbody : Component
+{
+    public Vector3 velocity;
+    public Vector3 angularVelocity;
+    public bool isKinematic;
+    public bool useGravity = true;
+    /// <summary>When true, physics never turns the body (the game turns it).</summary>
+    public bool freezeRotation;
+    public float mass = 1f;
+    [NonSerialized] internal object? handle;
+
+    public Vector3 position => transform.position;
+
+    public void MovePosition(Vector3 p) => transform.position = p;
+
+    internal override void OnEnabledChanged() => PhysicsWorld.Of(this)?.BodyChanged(this);
+    internal override void OnActiveChanged() => PhysicsWorld.Of(this)?.BodyChanged(this);
+    internal override void OnRemoved() => PhysicsWorld.Of(this)?.BodyRemoved(this);
+    internal override void OnCloned() => PhysicsWorld.Of(this)?.BodyChanged(this);
+}
+
+/// <summary>What a solid contact reports.</summary>
+public sealed class Collision
+{
+    public Collider collider = null!;
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+    public Vector3 point;
+    public Vector3 normal;
+}
+
+public struct RaycastHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Collider collider;
+    public Transform transform => collider.transform;
+}
+
+/// <summary>A set of physics layers, one bit per layer.</summary>
+public struct LayerMask
+{
+    public int value;
+    public LayerMask(int value) => this.value = value;
+    public static implicit operator int(LayerMask m) => m.value;
+    public static implicit operator LayerMask(int v) => new(v);
+    public bool Contains(int layer) => (value & (1 << layer)) != 0;
+
+    /// <summary>The mask of the named layers.</summary>
+    public static int GetMask(params string[] names)
+    {
+        int m = 0;
+        foreach (var n in names)
+        {
+            int l = Layers.NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+
+    public static int NameToLayer(string name) => Layers.NameToLayer(name);
+    public static string LayerToName(int layer) => Layers.LayerToName(layer);
+}

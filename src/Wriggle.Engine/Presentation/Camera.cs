@@ -1,0 +1,77 @@
+namespace Wriggle.Engine;
+
+/// <summary>A perspective camera looking along its object's forward axis. Screen pixels have y pointing up.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.53f, 0.8f, 0.92f);
+    /// <summary>Only the camera flagged main is drawn to the screen.</summary>
+    public bool isMain;
+
+    public static Camera? main
+    {
+        get
+        {
+            var w = World.Current;
+            if (w == null) return null;
+            foreach (var c in w.FindAll<Camera>())
+                if (c.isMain && c.isActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    public float aspect => Screen.height == 0 ? 1f : Screen.width / (float)Screen.height;
+
+    /// <summary>View matrix (world to camera space, camera looking along +z).</summary>
+    public Matrix4x4 viewMatrix
+    {
+        get
+        {
+            var t = transform;
+            var world = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>Projects a world point to screen pixels (x right, y up) and its depth along the view axis in z.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 p)
+    {
+        var v = Vector3.Transform(p, viewMatrix);
+        float f = 1f / MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+        float z = v.Z;
+        if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
+        float ndcX = v.X * f / (aspect * z);
+        float ndcY = v.Y * f / z;
+        return new Vector3((ndcX * 0.5f + 0.5f) * Screen.width, (ndcY * 0.5f + 0.5f) * Screen.height, v.Z);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel (y up).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 pixel)
+    {
+        float f = MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+        float x = (pixel.X / Math.Max(1, Screen.width) * 2f - 1f) * f * aspect;
+        float y = (pixel.Y / Math.Max(1, Screen.height) * 2f - 1f) * f;
+        var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
+        return (transform.position, dir);
+    }
+}
+
+/// <summary>Size of the drawing surface in pixels (the window on the desktop, a fixed size headless).</summary>
+public static class Screen
+{
+    public static int width = 540;
+    public static int height = 960;
+    public static float dpi = 96f;
+    public static bool fullScreen;
+}
+
+/// <summary>Graphics quality level 0 (low) to 2 (high).</summary>
+public static class Quality
+{
+    public static int level = 2;
+    public static void SetQualityLevel(int l) => level = Math.Clamp(l, 0, 2);
+}

@@ -1,0 +1,81 @@
+namespace Wriggle.Engine;
+
+/// <summary>Triangles over vertices. Build it, then the renderer uploads it again whenever <see cref="version"/> changes.</summary>
+public sealed class Mesh
+{
+    public string name = "Mesh";
+    public Vector3[] vertices = [];
+    public Vector3[] normals = [];
+    /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
+    public Color[]? colors;
+    public int[] triangles = [];
+    /// <summary>Number of vertices and triangle indices in use (arrays may be longer, to be reused).</summary>
+    public int vertexCount, indexCount;
+    public int version { get; private set; }
+
+    public void SetData(Vector3[] verts, int[] tris, int vCount = -1, int iCount = -1)
+    {
+        vertices = verts; triangles = tris;
+        vertexCount = vCount < 0 ? verts.Length : vCount;
+        indexCount = iCount < 0 ? tris.Length : iCount;
+        RecalculateNormals();
+    }
+
+    /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
+    public void MarkChanged() => version++;
+
+    public void Clear()
+    {
+        vertexCount = 0; indexCount = 0; version++;
+    }
+
+    public void RecalculateNormals()
+    {
+        if (normals.Length < vertices.Length) normals = new Vector3[vertices.Length];
+        int vc = vertexCount;
+        for (int i = 0; i < vc; i++) normals[i] = Vector3.Zero;
+        for (int i = 0; i + 2 < indexCount; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            // Left-handed world: clockwise seen from the front.
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n; normals[b] += n; normals[c] += n;
+        }
+        for (int i = 0; i < vc; i++)
+        {
+            var n = normals[i];
+            normals[i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+        }
+        version++;
+    }
+}
+
+/// <summary>Colour, transparency, named float properties and a draw order.</summary>
+public sealed class Material
+{
+    public string name;
+    public Color color = Color.white;
+    /// <summary>Drawn with alpha blending, after opaque geometry.</summary>
+    public bool transparent;
+    /// <summary>Lower queues draw first; 2000 is opaque, 3000 transparent.</summary>
+    public int renderQueue = 2000;
+    /// <summary>When false the colour is drawn flat (no lighting), for ground decals and UI-like props.</summary>
+    public bool lit = true;
+    readonly Dictionary<string, float> floats = new();
+
+    public Material(string name = "Material") => this.name = name;
+
+    public Material(Material other)
+    {
+        name = other.name; color = other.color; transparent = other.transparent; renderQueue = other.renderQueue; lit = other.lit;
+        foreach (var (k, v) in other.floats) floats[k] = v;
+    }
+
+    public static Material Solid(string name, Color c) => new(name) { color = c };
+    public static Material Transparent(string name, Color c) => new(name) { color = c, transparent = true, renderQueue = 3000 };
+
+    public void SetFloat(string property, float value) => floats[property] = value;
+    public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
+    public bool HasProperty(string property) => floats.ContainsKey(property);
+    public void SetColor(string property, Color c) { if (property == "_Color" || property == "_BaseColor") color = c; }
+}

@@ -1,0 +1,46 @@
+namespace Wriggle.Engine;
+
+/// <summary>Root of a screen-space UI; its children are drawn over the 3D view in hierarchy order.</summary>
+public sealed class Canvas : Component
+{
+    public int sortingOrder;
+
+    /// <summary>Pixels per canvas unit, from the canvas scaler (1 without one).</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var s = GetComponent<CanvasScaler>();
+            return s?.ScaleFactor(Screen.width, Screen.height) ?? 1f;
+        }
+    }
+
+    /// <summary>Size of the whole screen in canvas units.</summary>
+    public Vector2 canvasSize
+    {
+        get
+        {
+            float k = scaleFactor;
+            return new Vector2(Screen.width / k, Screen.height / k);
+        }
+    }
+}
+
+/// <summary>
+/// Scales a canvas with the screen: the reference resolution fits the screen by width (match 0),
+/// by height (match 1), or in between (the scales are blended in log space).
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public Vector2 referenceResolution = new(1080, 1920);
+    public float matchWidthOrHeight;
+
+    public float ScaleFactor(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float lw = MathF.Log2(screenWidth / referenceResolution.X);
+        float lh = MathF.Log2(screenHeight / referenceResolution.Y);
+        float m = Maths.Clamp01(matchWidthOrHeight);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+}

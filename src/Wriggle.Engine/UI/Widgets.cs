@@ -1,0 +1,118 @@
+namespace Wriggle.Engine;
+
+/// <summary>Something drawn on a canvas. Only graphics with <see cref="raycastTarget"/> catch the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.white;
+    public bool raycastTarget = true;
+    public RectTransform rectTransform => (RectTransform)transform;
+}
+
+/// <summary>Shapes and icons the UI draws in code.</summary>
+public enum ImageShape { Rect, RoundedRect, Circle, Ring, Star, Arrow, Skull, Crown, Speaker, Vibration, Hand, Gear, Coin, Play, Lock, Check, Cross, Bar }
+
+public enum FillMethod { Horizontal, Vertical, Radial }
+
+public sealed class Image : Graphic
+{
+    public ImageShape shape = ImageShape.Rect;
+    /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
+    public float cornerRadius = 16f;
+    /// <summary>Share of the shape drawn, 0..1, along <see cref="fillMethod"/>.</summary>
+    public float fillAmount = 1f;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    public Color outlineColor = Color.clear;
+    public float outlineWidth;
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    /// <summary>Height of the letters in canvas units.</summary>
+    public float fontSize = 40f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool bold;
+    public Color outlineColor = Color.clear;
+
+    public Text() => raycastTarget = false;
+}
+
+/// <summary>A pressable control: a press and release on it, with nothing else in between, is a click.</summary>
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    public readonly List<Action> onClick = new();
+    public Color normalColor = Color.white;
+    public Color pressedColor = new(0.8f, 0.8f, 0.8f);
+    public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
+    [NonSerialized] internal bool pressed;
+
+    public void AddListener(Action a) => onClick.Add(a);
+
+    /// <summary>Runs the click handlers, as a click on the button does.</summary>
+    public void Click()
+    {
+        if (!interactable || !isActiveAndEnabled) return;
+        foreach (var a in onClick.ToArray()) a();
+    }
+
+    public bool isPressed => pressed;
+}
+
+public sealed class Slider : Component
+{
+    public float minValue, maxValue = 1f;
+    float _value;
+    public bool interactable = true;
+    public Image? fillImage;
+    public readonly List<Action<float>> onValueChanged = new();
+
+    public float value
+    {
+        get => _value;
+        set
+        {
+            float v = Maths.Clamp(value, minValue, maxValue);
+            if (v == _value) return;
+            _value = v;
+            if (fillImage != null) fillImage.fillAmount = normalizedValue;
+            foreach (var a in onValueChanged) a(v);
+        }
+    }
+
+    public float normalizedValue => maxValue == minValue ? 0f : (_value - minValue) / (maxValue - minValue);
+}
+
+/// <summary>A one-line text entry: a click focuses it, typed characters go in, Enter or a click elsewhere ends editing.</summary>
+public sealed class InputField : Component
+{
+    public string text = "";
+    public int characterLimit = 16;
+    public Text? textComponent;
+    public string placeholder = "";
+    public readonly List<Action<string>> onEndEdit = new();
+    [NonSerialized] internal bool focused;
+    public bool isFocused => focused;
+}
+
+/// <summary>Lines up its active children from left to right with <see cref="spacing"/> between them, centred.</summary>
+public sealed class HorizontalLayoutGroup : Component
+{
+    public float spacing;
+
+    /// <summary>Places the children; the UI runs it before drawing and hit-testing.</summary>
+    public void Arrange()
+    {
+        var kids = transform.Children.OfType<RectTransform>().Where(c => c.gameObject.activeSelf).ToList();
+        float total = kids.Sum(k => k.sizeDelta.X) + spacing * Math.Max(0, kids.Count - 1);
+        float x = -total / 2f;
+        foreach (var k in kids)
+        {
+            k.anchorMin = k.anchorMax = new Vector2(0.5f, 0.5f);
+            k.anchoredPosition = new Vector2(x + k.sizeDelta.X * k.pivot.X, k.anchoredPosition.Y);
+            x += k.sizeDelta.X + spacing;
+        }
+    }
+}
