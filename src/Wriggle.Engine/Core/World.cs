@@ -157,6 +157,7 @@ public sealed class World
         t.frameDelta = Math.Min(realDeltaSeconds, t.maximumDeltaTime) * t.timeScale;
         t.time += t.frameDelta;
 
+        EventSystem.Process(this);
         RunStarts();
 
         fixedAccumulator += t.frameDelta;
