@@ -13,6 +13,10 @@ public sealed class ArenaContext
     public RectTransform menuScreen = null!;
     /// <summary>A canvas above both screens, for panels and popups.</summary>
     public RectTransform overlay = null!;
+    /// <summary>Root of the end-of-round screen (the final board goes here).</summary>
+    public RectTransform successScreen = null!;
+    /// <summary>Holder of the main menu's upgrade buttons (a horizontal layout group).</summary>
+    public RectTransform upgradeButtonsParent = null!;
 }
 
 /// <summary>
@@ -21,8 +25,11 @@ public sealed class ArenaContext
 /// </summary>
 public static partial class ArenaBuilder
 {
-    /// <summary>After a snake (head, body parent, catcher) is built: legs and walking feet.</summary>
+    /// <summary>After a snake (head, head segment, body parent) is built: working legs, walking feet, food catcher, head trigger.</summary>
     static partial void BuildSnakeLegs(ArenaContext ctx, Player player);
+
+    /// <summary>After the pool's segment template is built: its walking legs.</summary>
+    static partial void BuildBlobTemplate(ArenaContext ctx, Blob template);
 
     /// <summary>After a base is built: its food machine.</summary>
     static partial void BuildFoodMachine(ArenaContext ctx, ProgressionBase progressionBase);
