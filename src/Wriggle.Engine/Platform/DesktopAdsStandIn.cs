@@ -26,6 +26,15 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     float lastInterstitialAt = float.NegativeInfinity;
     bool? lastAvailability;
 
+    /// <summary>Makes a stand-in the game's advertising services (windowed runs; headless runs keep the silent default).</summary>
+    public static DesktopAdsStandIn Install(string? dataFolder, string? cohortName = null)
+    {
+        var standIn = new DesktopAdsStandIn(dataFolder);
+        if (!string.IsNullOrWhiteSpace(cohortName)) standIn.CohortName = cohortName.Trim();
+        Ads.Sdk = standIn;
+        return standIn;
+    }
+
     /// <param name="dataFolder">Folder of "analytics.jsonl"; null writes nothing to disk.</param>
     public DesktopAdsStandIn(string? dataFolder = null)
     {

@@ -281,3 +281,57 @@ public class CameraScriptTests
         AssertNear(f.cinematic.transform.position, f.main.transform.position);
     }
 }
+
+public class CameraDirectorBuilderTests
+{
+    [Fact]
+    public void Built_camera_set_opens_on_the_start_point_and_flies_to_the_rig_behind_the_snake()
+    {
+        var world = new World();
+        var runner = new HeadlessRunner(world);
+        try
+        {
+            Player player = null!;
+            CameraScript director = null!;
+            var gameplay = new Gameplay { isGameLive = false };
+            world.Build(() =>
+            {
+                player = new GameObject("User").AddComponent<Player>();
+                player.transform.position = new Vector3(10, 0, 20);
+                director = CameraDirectorBuilder.Build(player, gameplay: gameplay);
+            });
+            Gameplay.instance = gameplay;
+            director.Initialize();
+
+            Assert.Same(director, gameplay.cameraScript);
+            Assert.NotNull(gameplay.lose_CP);
+            Assert.Same(director.MainCamera, Camera.main);
+            Assert.Same(director.rigVirtualCamera, player.virtualCam);
+            Assert.Same(player.transform, player.virtualCam!.Follow);
+            Assert.Same(Follower.follower, world.FindAll<Follower>().Single());
+
+            director.SetFlightCamera(true);
+            runner.Step(5);
+            Assert.True(Maths.Same(player.Start_CP!.transform.position, Camera.main!.transform.position));
+            // The opening point looks down at the snake.
+            Assert.True(Vector3.Dot(Camera.main.transform.forward, Vector3.Normalize(player.transform.position - Camera.main.transform.position)) > 0.999f);
+
+            gameplay.isGameLive = true;
+            runner.Step();
+            runner.StepUntil(() => !director.CameraIsFlying, 400, "the opening flight ends");
+            runner.Step(2);
+
+            var cam = Camera.main.transform.position;
+            Assert.Equal(1f, director.CinematicRatio);
+            Assert.Equal(player.transform.position.X, cam.X, 1);
+            Assert.True(cam.Y > 40f && cam.Z < player.transform.position.Z - 20f, $"camera at {cam}");
+        }
+        finally
+        {
+            CameraScript.Camera_Script = null;
+            Follower.follower = null;
+            Gameplay.instance = null!;
+            Player.MainPlayer = null;
+        }
+    }
+}
