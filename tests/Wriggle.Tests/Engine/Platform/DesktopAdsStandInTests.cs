@@ -24,6 +24,8 @@ public class DesktopAdsStandInTests : IDisposable
 
     public void Dispose()
     {
+        Screen.width = 540;
+        Screen.height = 960;
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, savedCohort);
         SavedSettings.Clear();
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -261,4 +263,36 @@ public class DesktopAdsStandInTests : IDisposable
         Assert.Equal(3, lines.Count(l => l.Message.StartsWith("Analytics: round_started", StringComparison.Ordinal)));
         Assert.Single(lines, l => l.Level == LogLevel.Warning);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void Every_card_fits_the_window_with_its_buttons_apart(int width, int height)
+    {
+        Screen.width = width;
+        Screen.height = height;
+        ads.ShowBanner();
+        ads.ShowConsentSettings();
+        var o = Overlay;
+        var screen = new Rect(0, 0, width, height);
+
+        foreach (var panel in new[] { o.interstitialPanel, o.rewardedPanel, o.consentPanel })
+        {
+            var card = panel.transform.Find("Card")!.GetComponent<Image>()!.rectTransform.ScreenRect();
+            Assert.True(Inside(card, screen), $"{panel.name} card {card} leaves the {width}x{height} window");
+            var buttons = panel.GetComponentsInChildren<Button>(true).Select(b => ((RectTransform)b.transform).ScreenRect()).ToList();
+            Assert.All(buttons, b => Assert.True(Inside(b, card), $"{panel.name}: button {b} leaves its card {card}"));
+            for (int i = 0; i < buttons.Count; i++)
+                for (int j = i + 1; j < buttons.Count; j++)
+                    Assert.False(Overlap(buttons[i], buttons[j]), $"{panel.name}: buttons {buttons[i]} and {buttons[j]} overlap");
+        }
+        var bar = ((RectTransform)o.banner.transform).ScreenRect();
+        Assert.Equal(width, bar.width, 1);
+        Assert.InRange(bar.height, 20f, height * 0.12f);
+    }
+
+    static bool Inside(Rect a, Rect b) => a.x >= b.x - 0.5f && a.y >= b.y - 0.5f && a.xMax <= b.xMax + 0.5f && a.yMax <= b.yMax + 0.5f;
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 }
