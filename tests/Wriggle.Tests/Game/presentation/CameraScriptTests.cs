@@ -280,6 +280,31 @@ public class CameraScriptTests
         Assert.Equal(1f, f.rig.AmplitudeGain);
         AssertNear(f.cinematic.transform.position, f.main.transform.position);
     }
+    [Fact]
+    public void Flight_back_during_the_round_starts_where_the_camera_is()
+    {
+        using var f = new CameraFixture();
+        Gameplay.instance = new Gameplay { isGameLive = true };
+        var start = f.Point(new Vector3(0, 95, -75), Quaternion.Identity, 55f, 1f);
+        f.director.mainPlayer = new Player { Start_CP = start, virtualCam = f.rig };
+        f.main.transform.position = new Vector3(200, 60, 0);
+        f.director.CinematicRatio = 1f;
+        f.runner.Step();
+        f.snake.position = new Vector3(-100, 0, 0); // the snake is back at its start, far away
+        f.target.TransitionTime = f.director.SetTargetStartTime();
+        var before = f.main.transform.position;
+
+        f.director.SetFlightCamera(false);
+        f.runner.Step();
+
+        Assert.True(f.director.CameraIsFlying);
+        Assert.True(Vector3.Distance(before, f.main.transform.position) < 10f, "the camera jumped");
+        f.runner.StepUntil(() => !f.director.CameraIsFlying, 400, "the flight back ends");
+        f.runner.Step(2);
+        Assert.True(Maths.Same(f.cinematic.transform.position, f.main.transform.position));
+        // Within the last of the rig's damping.
+        Assert.True(MathF.Abs(f.main.transform.position.X + 100f) < 0.5f, $"camera at {f.main.transform.position}, flight {f.target.TransitionTime}");
+    }
 }
 
 public class CameraDirectorBuilderTests
