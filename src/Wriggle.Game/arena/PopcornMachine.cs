@@ -14,10 +14,10 @@ public partial class PopcornMachine : Behaviour
     public ProgressionBase? progressionBase;
     public float radius;
     public Player? player;
-    public List<Vector3> velocity = null!;
-    public List<Vector3> rotations = null!;
-    public List<float> timer = null!;
-    public List<Transform> objects = null!;
+    public List<Vector3> velocity = new();
+    public List<Vector3> rotations = new();
+    public List<float> timer = new();
+    public List<Transform> objects = new();
 
     /// <summary>Landed pieces of this pass, removed from the lists after it (reused, never reallocated).</summary>
     [NonSerialized] readonly List<Transform> landed = new(16);
