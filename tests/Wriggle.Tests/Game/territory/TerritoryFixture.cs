@@ -96,4 +96,40 @@ internal sealed class TerritoryFixture
     }
 
     public void Step(int frames = 1) => runner.Step(frames);
+
+    /// <summary>The zone coordinator with a pool of crossing points, over the fixture's bases.</summary>
+    public InfluenceScript AddInfluence(int poolSize = -1, float angleStep = 5f)
+    {
+        int n = bases.Count;
+        if (poolSize < 0) poolSize = 2 * n * Math.Max(0, n - 1);
+        InfluenceScript inf = null!;
+        world.Build(() =>
+        {
+            var go = new GameObject("Influence");
+            inf = go.AddComponent<InfluenceScript>();
+            inf.AngleStep = angleStep;
+            for (int i = 0; i < poolSize; i++)
+            {
+                var o = new GameObject("Intersection " + i).AddComponent<IntersectionObject_Script>();
+                o.transform.SetParent(go.transform, false);
+                inf.intersectionObjects.Add(o);
+            }
+        });
+        foreach (var b in bases)
+        {
+            b.ProgressionBases.Clear();
+            b.ProgressionBases.AddRange(bases.Where(o => o != b));
+            b.IntersectProgressionBases.Clear();
+            b.IntersectProgressionBases.AddRange(b.ProgressionBases);
+        }
+        inf.Initialize(bases);
+        return inf;
+    }
+
+    /// <summary>Sets a base's power at once (radius = 10 × power), without asking for a rebuild.</summary>
+    public static void SetPower(ProgressionBase b, float power)
+    {
+        b.InfluencePower = power;
+        b.progressBaseRadius = 10f * power;
+    }
 }
