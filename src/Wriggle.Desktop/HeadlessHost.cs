@@ -16,6 +16,12 @@ public static class HeadlessHost
         Application.isHeadless = true;
         Application.ResetQuit();
         var world = GameSetup.CreateWorld(options, args);
+        return RunWorld(world, options, output, errors);
+    }
+
+    /// <summary>Runs an already loaded world until the limits or a quit request.</summary>
+    public static int RunWorld(World world, LaunchOptions options, TextWriter output, TextWriter errors)
+    {
         var runner = new HeadlessRunner(world, FrameTime);
         long frames = 0;
         while (!options.LimitReached(frames, world.time.unscaledTime) && !Application.isQuitRequested)
