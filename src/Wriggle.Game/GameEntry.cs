@@ -41,8 +41,14 @@ public static class GameEntry
                     break;
             }
         }
-        if (!string.IsNullOrEmpty(cohort) && Ads.Sdk is Ads.SilentAds silent) silent.CohortName = cohort;
+        CohortName = string.IsNullOrWhiteSpace(cohort) ? null : cohort.Trim();
+        if (CohortName == null) return;
+        if (Ads.Sdk is DesktopAdsStandIn standIn) standIn.CohortName = CohortName;
+        else if (Ads.Sdk is Ads.SilentAds silent) silent.CohortName = CohortName;
     }
+
+    /// <summary>The cohort name from <c>--cohort</c> or <c>WRIGGLE_COHORT</c>; hand it to the advertising stand-in when installing one later.</summary>
+    public static string? CohortName { get; private set; }
 
     public static void RegisterScenes(World world)
     {

@@ -9,7 +9,7 @@ namespace Wriggle.Game;
 /// </summary>
 public class PoolManager : Behaviour
 {
-    public static PoolManager? Pool_Manager;
+    public static PoolManager Pool_Manager = null!;
 
     public int piecesPool_Size = 60;
     public List<MeshRenderer> pieces_MRs = new();

@@ -239,19 +239,9 @@ public static partial class ArenaBuilder
         arrow.SetActive(false);
         player.arrowToBase_Tr = arrow.transform;
 
-        // The opening camera point, high above and behind the snake.
-        var cpGo = new GameObject("Start_CP");
-        cpGo.transform.SetParent(go.transform, false);
-        cpGo.transform.localPosition = new Vector3(0, 80, -60);
-        cpGo.transform.rotation = Maths.LookRotation(new Vector3(0, -80, 60), Maths.Up);
-        var cp = cpGo.AddComponent<CameraPoint>();
-        cp.FieldOfView = 60;
-        cp.TransitionTime = 1.5f;
-        player.Start_CP = cp;
-
         if (!bot)
         {
-            player.PlayerNickname = SavedValues.GetString("Player_Name", "Blob");
+            player.PlayerNickname = Prefs.GetString("Player_Name", "Blob");
             nickname.text = player.PlayerNickname;
         }
         else

@@ -16,7 +16,7 @@ public static partial class ArenaBuilder
         var tuning = data.arena;
         var ctx = new ArenaContext { world = world, arena = tuning };
 
-        var (mainCamera, cameraScript) = BuildCameras();
+        BuildLight();
         BuildArena(tuning);
 
         var sound = new GameObject("SoundManager");
@@ -30,7 +30,6 @@ public static partial class ArenaBuilder
         var gp = gameplayGo.AddComponent<Gameplay>();
         gameplayGo.AddComponent<DeveloperKeys>();
         ctx.gameplay = gp;
-        gp.cameraScript = cameraScript;
         gp.gameTimer_TimeToRed = tuning.gameTimerTimeToRed;
         gp.resultShowTime = tuning.resultShowTime;
         gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
@@ -65,16 +64,12 @@ public static partial class ArenaBuilder
             BuildBaseParts(ctx, progressionBase);
         }
 
-        var user = ctx.players[0];
-        cameraScript.mainPlayer = user;
-        if (cameraScript.rigVirtualCamera != null)
+        var director = CameraDirectorBuilder.Build(ctx, ctx.players[0]);
+        if (director.MainCamera != null)
         {
-            cameraScript.rigVirtualCamera.Follow = user.transform;
-            user.virtualCam = cameraScript.rigVirtualCamera;
+            director.MainCamera.backgroundColor = Color.FromHex("#8FD3F4");
+            director.MainCamera.farClipPlane = 1500;
         }
-        // Until the director takes over, the view starts where the opening flight would.
-        mainCamera.transform.position = user.transform.position + new Vector3(0, 45, -30);
-        mainCamera.transform.LookAt(user.transform.position);
 
         BuildTerritoryAndUpgrades(ctx);
         BuildFoodServices(ctx);
@@ -86,7 +81,7 @@ public static partial class ArenaBuilder
     {
         Gameplay.instance = null!;
         Player.MainPlayer = null;
-        PoolManager.Pool_Manager = null;
+        PoolManager.Pool_Manager = null!;
         SoundManager.Sound_Manager = null;
         CameraScript.Camera_Script = null;
         ProgressManager.Progress_Manager = null;
@@ -95,33 +90,13 @@ public static partial class ArenaBuilder
         HapticManager.Haptic_Manager = null;
     }
 
-    static (Camera main, CameraScript director) BuildCameras()
+    static void BuildLight()
     {
-        var camGo = new GameObject("Main Camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.isMain = true;
-        cam.fieldOfView = 60;
-        cam.farClipPlane = 1500;
-        cam.backgroundColor = Color.FromHex("#8FD3F4");
-        var director = camGo.AddComponent<CameraScript>();
-        director.MainCamera = cam;
-
-        var cineGo = new GameObject("Cinematic Camera");
-        var cine = cineGo.AddComponent<Camera>();
-        cine.fieldOfView = 73;
-        cine.farClipPlane = 1500;
-        director.CinematicCamera = cine;
-        director.rigVirtualCamera = cineGo.AddComponent<VirtualCamera>();
-
-        var startGo = new GameObject("TargetStart_CP");
-        director.targetStart_CP = startGo.AddComponent<CameraPoint>();
-
         var sun = new GameObject("Sun");
         sun.transform.rotation = Maths.Euler(55, -35, 0);
         var light = sun.AddComponent<Light>();
         light.intensity = 1.0f;
         light.ambient = new Color(0.55f, 0.57f, 0.62f);
-        return (cam, director);
     }
 
     static void BuildArena(ArenaFile tuning)

@@ -20,7 +20,6 @@ public static class AutoPilot
     static int tapFrames;
     static bool pressedOnce;
     static Vector3 target, wander;
-    static Random rng = new(1);
 
     public static void Reset()
     {
@@ -42,7 +41,6 @@ public static class AutoPilot
             menuTime = retarget = wanderTime = 0;
             tapFrames = 0;
             pressedOnce = false;
-            rng = new Random(gp.LevelIndex * 7919 + 17);
         }
 
         if (!gp.isGameLive)
@@ -129,7 +127,7 @@ public static class AutoPilot
         if (wanderTime <= 0 || Vector3.DistanceSquared(wander, position) < 16f)
         {
             wanderTime = 4f;
-            wander = new Vector3((float)(rng.NextDouble() * 2 - 1) * limit, 0, (float)(rng.NextDouble() * 2 - 1) * limit);
+            wander = new Vector3(Rand.Range(-limit, limit), 0, Rand.Range(-limit, limit));
         }
         return wander;
     }

@@ -10,7 +10,7 @@ namespace Wriggle.Game;
 ///  1      Border         the arena walls
 ///  2      Zone           territory ground colliders (ray casts only)
 ///  3      Reservoir      reservoir colliders (ray casts only)
-///  4      Catcher        food-catch volumes
+///  4      FoodCatcher    food-catch volumes
 ///  5      BaseTrigger    a base's trigger area (tag "ProgressionBase")
 ///  6      Attack         attack triggers of the snakes
 ///  7      Food_For_7     (the eighth food layer did not fit after 31)
@@ -47,7 +47,7 @@ public static class GameLayers
         Layers.SetName(Border, "Border");
         Layers.SetName(Zone, "Zone");
         Layers.SetName(Reservoir, "Reservoir");
-        Layers.SetName(Catcher, "Catcher");
+        Layers.SetName(Catcher, "FoodCatcher");
         Layers.SetName(BaseTrigger, "BaseTrigger");
         Layers.SetName(Attack, "Attack");
         Layers.SetName(Fresh, "Fresh");

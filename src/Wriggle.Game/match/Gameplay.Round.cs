@@ -14,31 +14,31 @@ public partial class Gameplay
 
     public int LevelIndex
     {
-        get => SavedValues.GetInt("Level_Index", 1);
-        set => SavedValues.SetInt("Level_Index", value);
+        get => Prefs.GetInt("Level_Index", 1);
+        set => Prefs.SetInt("Level_Index", value);
     }
 
     public int CycledLevelIndex
     {
-        get => SavedValues.GetInt("Cycled_Level_Index", 0);
+        get => Prefs.GetInt("Cycled_Level_Index", 0);
         set
         {
-            SavedValues.SetInt("Cycled_Level_Index", value);
+            Prefs.SetInt("Cycled_Level_Index", value);
             if (debug_Level_Text != null)
-                debug_Level_Text.text = SavedValues.GetInt("Cycled_Level_Index", 0).ToString(CultureInfo.InvariantCulture);
+                debug_Level_Text.text = Prefs.GetInt("Cycled_Level_Index", 0).ToString(CultureInfo.InvariantCulture);
         }
     }
 
     public int CurrencyAmount
     {
-        get => SavedValues.GetInt("CurrencyAmount", 0);
-        set => SavedValues.SetInt("CurrencyAmount", value);
+        get => Prefs.GetInt("CurrencyAmount", 0);
+        set => Prefs.SetInt("CurrencyAmount", value);
     }
 
     public string PlayerName
     {
-        get => SavedValues.GetString("Player_Name", "Blob");
-        set => SavedValues.SetString("Player_Name", value);
+        get => Prefs.GetString("Player_Name", "Blob");
+        set => Prefs.SetString("Player_Name", value);
     }
 
     static bool NoAds => ABTests.ABManager != null && ABTests.ABManager.cohort == Cahort.NoAds;

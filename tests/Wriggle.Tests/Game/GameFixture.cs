@@ -41,8 +41,8 @@ sealed class GameFixture : IDisposable
         int screenWidth = 540, int screenHeight = 960)
     {
         ResetGlobals();
-        SavedValues.SetInt("Level_Index", levelIndex);
-        SavedValues.SetInt("Cycled_Level_Index", cycledIndex);
+        Prefs.SetInt("Level_Index", levelIndex);
+        Prefs.SetInt("Cycled_Level_Index", cycledIndex);
         ArenaBuilder.RoundSecondsOverride = roundSeconds;
         GameEntry.Autoplay = autoplay;
         ads.CohortName = cohort;
@@ -55,14 +55,18 @@ sealed class GameFixture : IDisposable
         world.LoadSceneNow(0);
     }
 
+    /// <summary>Saved values of the tests go to a folder of their own, never the user's.</summary>
+    public static readonly string DataDir = Path.Combine(Path.GetTempPath(), "wriggle-game-tests-" + Environment.ProcessId);
+
     public static void ResetGlobals()
     {
-        SavedValues.DeleteAll();
+        DataFolder.Override(DataDir);
+        Prefs.DeleteAll();
         ABTests.ABManager = null;
         EntryPoint_Manager.EntryPointManager = null;
         Player.MainPlayer = null;
         Gameplay.instance = null!;
-        PoolManager.Pool_Manager = null;
+        PoolManager.Pool_Manager = null!;
         GameEntry.ResetResults();
         GameEntry.Autoplay = false;
         ArenaBuilder.RoundSecondsOverride = null;
