@@ -131,7 +131,6 @@ public static partial class ArenaBuilder
         var go = new GameObject("Base_" + id);
         go.transform.position = position;
         var progressionBase = go.AddComponent<ProgressionBase>();
-        progressionBase.ScoresToFinish = tuning.scoresToFinish;
         progressionBase.upgradeWaveSpeed = tuning.upgradeWaveSpeed;
         var colour = GameData.ColorOf(look.leaderboard);
         MeshObject("Pad", go.transform, Shapes.Cylinder, Material.Solid("Pad_" + id, colour), new Vector3(0, 0.15f, 0), new Vector3(9f, 0.3f, 9f));

@@ -141,7 +141,6 @@ public sealed class ArenaFile : IValidated
     public int scoreforBlob = 2;
     public float unloadDist = 13;
     public int blobsInterLegs = 3;
-    public float scoresToFinish = 600;
     public float upgradeWaveSpeed = 1;
     public float gameTimerTimeToRed = 10;
     public float resultShowTime = 2.5f;
@@ -161,7 +160,6 @@ public sealed class ArenaFile : IValidated
         check.Range(nameof(scoreforBlob), scoreforBlob, 1, 50);
         check.Range(nameof(unloadDist), unloadDist, 1, 50);
         check.Range(nameof(blobsInterLegs), blobsInterLegs, 1, 20);
-        check.Range(nameof(scoresToFinish), scoresToFinish, 1, 100000);
         check.Range(nameof(upgradeWaveSpeed), upgradeWaveSpeed, 0.01f, 20);
         check.Range(nameof(gameTimerTimeToRed), gameTimerTimeToRed, 0, 60);
         check.Range(nameof(resultShowTime), resultShowTime, 0, 30);
