@@ -44,16 +44,17 @@ public static class SoundSynth
         var s = new float[Samples(0.14f)];
         var noise = new Noise(0xC0FFEE + (uint)(pitch * 1000));
         float f0 = 900f * pitch, f1 = 1500f * pitch;
-        float phase = 0f, prev = 0f;
+        float phase = 0f, prev = 0f, edge = 0f;
         for (int n = 0; n < s.Length; n++)
         {
             float t = n / (float)SampleRate;
             float f = f0 + (f1 - f0) * Maths.Clamp01(t / 0.06f);
             phase += 2f * MathF.PI * f / SampleRate;
             float tone = MathF.Sin(phase) * Attack(t, 0.003f) * MathF.Exp(-t / 0.035f);
-            // High-passed noise: the blades meeting.
+            // Band-passed noise: the blades meeting, bright but not a raw digital tick.
             float w = noise.Next();
-            float click = (w - prev) * 0.5f * MathF.Exp(-t / 0.004f);
+            edge += (w - prev - edge) * 0.45f;
+            float click = edge * 0.6f * MathF.Exp(-t / 0.004f);
             prev = w;
             float second = t > 0.045f ? (noise.Next() * 0.3f) * MathF.Exp(-(t - 0.045f) / 0.003f) : 0f;
             s[n] = tone * 0.8f + click + second;
