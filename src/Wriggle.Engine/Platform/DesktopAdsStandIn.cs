@@ -27,18 +27,23 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     bool? lastAvailability;
 
     /// <summary>Makes a stand-in the game's advertising services (windowed runs; headless runs keep the silent default).</summary>
-    public static DesktopAdsStandIn Install(string? dataFolder, string? cohortName = null)
+    public static DesktopAdsStandIn Install(string? cohortName = null)
     {
-        var standIn = new DesktopAdsStandIn(dataFolder);
+        var standIn = new DesktopAdsStandIn();
         if (!string.IsNullOrWhiteSpace(cohortName)) standIn.CohortName = cohortName.Trim();
         Ads.Sdk = standIn;
         return standIn;
     }
 
+    /// <summary>Reports go to "analytics.jsonl" in the game's data folder.</summary>
+    public DesktopAdsStandIn() : this(() => DataFolder.Path) { }
+
     /// <param name="dataFolder">Folder of "analytics.jsonl"; null writes nothing to disk.</param>
-    public DesktopAdsStandIn(string? dataFolder = null)
+    public DesktopAdsStandIn(string? dataFolder) : this(() => dataFolder) { }
+
+    DesktopAdsStandIn(Func<string?> folder)
     {
-        analytics = new AnalyticsLog(dataFolder);
+        analytics = new AnalyticsLog(folder);
         var fromEnvironment = Environment.GetEnvironmentVariable(CohortVariable);
         CohortName = string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment.Trim();
         analytics.recordToFile = AnalyticsAllowed;
@@ -59,18 +64,18 @@ public sealed class DesktopAdsStandIn : IAdsSdk
 
     public bool AnalyticsAllowed
     {
-        get => SavedSettings.GetInt(AnalyticsConsentKey, 1) == 1;
+        get => Prefs.GetInt(AnalyticsConsentKey, 1) == 1;
         set
         {
-            SavedSettings.SetInt(AnalyticsConsentKey, value ? 1 : 0);
+            Prefs.SetInt(AnalyticsConsentKey, value ? 1 : 0);
             analytics.recordToFile = value;
         }
     }
 
     public bool PersonalisedAdsAllowed
     {
-        get => SavedSettings.GetInt(PersonalisedAdsConsentKey, 0) == 1;
-        set => SavedSettings.SetInt(PersonalisedAdsConsentKey, value ? 1 : 0);
+        get => Prefs.GetInt(PersonalisedAdsConsentKey, 0) == 1;
+        set => Prefs.SetInt(PersonalisedAdsConsentKey, value ? 1 : 0);
     }
 
     // ------------------------------------------------------------------ banner
