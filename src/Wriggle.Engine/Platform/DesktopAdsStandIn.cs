@@ -30,7 +30,7 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     public static DesktopAdsStandIn Install(string? cohortName = null)
     {
         var standIn = new DesktopAdsStandIn();
-        if (!string.IsNullOrWhiteSpace(cohortName)) standIn.CohortName = cohortName.Trim();
+        if (!string.IsNullOrWhiteSpace(cohortName)) standIn.CohortName = cohortName;
         Ads.Sdk = standIn;
         return standIn;
     }
@@ -45,8 +45,8 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     {
         analytics = new AnalyticsLog(folder);
         var fromEnvironment = Environment.GetEnvironmentVariable(CohortVariable);
-        CohortName = string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment.Trim();
-        analytics.recordToFile = AnalyticsAllowed;
+        // Passed on as given: the game decides what a name means.
+        CohortName = string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment;
     }
 
     /// <summary>The install's cohort name: "--cohort NAME" sets it; the environment variable gives the first value; none by default.</summary>
@@ -65,11 +65,7 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     public bool AnalyticsAllowed
     {
         get => Prefs.GetInt(AnalyticsConsentKey, 1) == 1;
-        set
-        {
-            Prefs.SetInt(AnalyticsConsentKey, value ? 1 : 0);
-            analytics.recordToFile = value;
-        }
+        set => Prefs.SetInt(AnalyticsConsentKey, value ? 1 : 0);
     }
 
     public bool PersonalisedAdsAllowed
@@ -154,7 +150,12 @@ public sealed class DesktopAdsStandIn : IAdsSdk
 
     public void ReportRewardedButtonShown(string placement) => Report("rewarded_button_shown", ("placement", placement));
 
-    void Report(string name, params (string key, object? value)[] fields) => analytics.Write(name, CohortName, fields);
+    void Report(string name, params (string key, object? value)[] fields)
+    {
+        // Read each time: the saved choice lives in the data folder, which start-up may still change.
+        analytics.recordToFile = AnalyticsAllowed;
+        analytics.Write(name, CohortName, fields);
+    }
 
     // ------------------------------------------------------------------ consent
 
