@@ -39,7 +39,14 @@ public static class Rand
     public static float value => (NextUInt() >> 8) / 16777215f;
 
     /// <summary>A float from a to b; either end may come out.</summary>
-    public static float Range(float a, float b) => a + (b - a) * value;
+    public static float Range(float a, float b)
+    {
+        float t = value;
+        // Blended from both ends so t = 0 and t = 1 give exactly a and b, never a rounding past them.
+        float r = a * (1f - t) + b * t;
+        float lo = a < b ? a : b, hi = a < b ? b : a;
+        return r < lo ? lo : r > hi ? hi : r;
+    }
 
     /// <summary>A whole number from a up to but not including b (a when b ≤ a).</summary>
     public static int Range(int a, int b)
