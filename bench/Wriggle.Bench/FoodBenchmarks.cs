@@ -34,7 +34,8 @@ public class FoodBenchmarks
         Rand.InitState(1234);
         Layers.Reset();
         for (int i = 0; i < 8; i++) Layers.SetName(8 + i, "Food_For_" + i);
-        HapticManager.SavedSettings.SetInt("Haptic_Enabled", 1);
+        DataFolder.Override(Path.Combine(Path.GetTempPath(), "wriggle-food-bench"));
+        Prefs.SetInt("Haptic_Enabled", 1);
         world = new World();
         runner = new HeadlessRunner(world);
         var tuning = FoodTuning.Load();
