@@ -12,7 +12,7 @@ public static partial class ArenaBuilder
     internal static FoodTuning FoodTuning => foodTuning ??= FoodTuning.Load();
 
     /// <summary>Layer of the catch volumes: it sees landed food on every "Food_For_" layer and fresh pieces on 16.</summary>
-    internal const string CatcherLayerName = "Catcher";
+    internal const string CatcherLayerName = "FoodCatcher";
 
     static partial void BuildSnakeLegs(ArenaContext ctx, Player player) => BuildSnakeFoodParts(player, FoodTuning);
 
