@@ -57,4 +57,15 @@ internal static class PendingCalls
 
     /// <summary>The "+N" label; its owner recomputes it on every change of the chain.</summary>
     public static void UpdateBlobsPercent(Player player) { _ = player; }
+
+    /// <summary>The crown replaces the name over the leader; a dead snake shows neither change.</summary>
+    public static void SetCrown(Player player, bool isActive)
+    {
+        if (player.Dead) return;
+        player.crown?.SetActive(isActive);
+        player.nickname_Text?.gameObject.SetActive(!isActive);
+    }
+
+    /// <summary>Ends the round; the finish sequence belongs to the match controller.</summary>
+    public static void Finish() { }
 }
