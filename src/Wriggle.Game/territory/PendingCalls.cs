@@ -1,3 +1,4 @@
+using System.Collections;
 using Wriggle.Engine;
 
 namespace Wriggle.Game;
@@ -68,4 +69,98 @@ internal static class PendingCalls
 
     /// <summary>Ends the round; the finish sequence belongs to the match controller.</summary>
     public static void Finish() { }
+
+    /// <summary>The home arrow and the level's tutorial arrows.</summary>
+    public static void SetArrow(Player player, bool isActive)
+    {
+        player.arrowIsActive = isActive;
+        player.arrowToBase_Tr?.gameObject.SetActive(isActive);
+        Gameplay.instance?.thisLevel?.TutorialArrows_GO?.SetActive(isActive);
+    }
+
+    /// <summary>The "killed" popup for the user's victims; it belongs to the match controller.</summary>
+    public static void KillPopup(Player victim) { _ = victim; }
+
+    /// <summary>Hides a segment's walking legs.</summary>
+    public static void DeactivatedCaterpillar_Legs(Blob blob) => blob.Legs?.SetActive(false);
+
+    /// <summary>Takes a segment out of play: attack legs holding it let go, the segment hides.</summary>
+    public static void DeactivateBlob(Blob blob)
+    {
+        blob.AttachedLegs.Clear();
+        blob.gameObject.SetActive(false);
+        blob.isCutted = false;
+        DeactivatedCaterpillar_Legs(blob);
+    }
+
+    /// <summary>Back to the segment pool; an inactive segment waits there until the pool hands it out.</summary>
+    public static void ReturnBlobToPool(Blob blob) => blob.gameObject.SetActive(false);
+
+    /// <summary>A pumping popup from the pool; none until the pool has them.</summary>
+    public static GameObject? GetP1FromPool() => null;
+
+    /// <summary>Leg thickness and length from the snake's size.</summary>
+    public static void RecalculateLegScale(Player player)
+    {
+        player.legScale = 1f - 0.25f * player.scale;
+        player.legLength = 1f - 0.65f * player.scale;
+    }
+
+    /// <summary>A segment's size (and its walking legs' thickness).</summary>
+    public static void SetScale(Blob blob, float scale, float legScaleK, float legLengthK)
+    {
+        blob.transform.localScale = new Vector3(scale + 1f);
+        foreach (var leg in blob.caterpillar_Legs) leg.NormalizeScale(legScaleK, legLengthK);
+    }
+
+    /// <summary>A segment bulges a little more with every score.</summary>
+    public static void SizeUp(Blob blob) =>
+        blob.weight = blob.isMainBlob ? Maths.Clamp(blob.weight + 0.05f, 0.2f, 0.4f) : Maths.Clamp(blob.weight + 0.02f, 0f, 0.2f);
+
+    /// <summary>A working leg takes hold of <paramref name="follow"/>, growing from <paramref name="parentT"/>.</summary>
+    public static void Follow(Leg leg, Transform follow, Transform parentT)
+    {
+        leg.Parent_Tr = parentT;
+        leg.FollowTo_Tr = follow;
+        leg.isFree = false;
+    }
+
+    /// <summary>Reach: the leg's own animation; nothing waits on it.</summary>
+    public static IEnumerator Leg_Stage_0(Player player, Leg leg, Transform obj, float stageTime)
+    {
+        _ = player; _ = obj; _ = stageTime;
+        leg.isBusy = true;
+        yield break;
+    }
+
+    /// <summary>Hold while pumping: until the stage time runs out or the reservoir is empty; bots do not hold.</summary>
+    public static IEnumerator Leg_Stage_1(Player player, Leg leg, Transform obj, ReservoirScript reservoir, float stageTime)
+    {
+        _ = leg; _ = obj;
+        if (player.isBot) yield break;
+        float remaining = stageTime;
+        while (remaining > 0f)
+        {
+            remaining -= Time.deltaTime;
+            if (reservoir.TargetProgressValue >= 1f) break;
+            yield return null;
+        }
+    }
+
+    /// <summary>Pull back: the leg's own animation; nothing waits on it.</summary>
+    public static IEnumerator Leg_Stage_2(Player player, Leg leg, Transform obj, float stageTime)
+    {
+        _ = player; _ = leg; _ = obj; _ = stageTime;
+        yield break;
+    }
+
+    /// <summary>Release: the leg is free again.</summary>
+    public static void Leg_Stage_3(Player player, Leg leg)
+    {
+        _ = player;
+        leg.isFree = true;
+        leg.Parent_Tr = null;
+        leg.FollowTo_Tr = null;
+        leg.isBusy = false;
+    }
 }
