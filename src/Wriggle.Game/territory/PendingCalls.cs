@@ -1,4 +1,3 @@
-using System.Collections;
 using Wriggle.Engine;
 
 namespace Wriggle.Game;
@@ -9,12 +8,8 @@ namespace Wriggle.Game;
 /// </summary>
 internal static class PendingCalls
 {
-    static readonly Dictionary<string, int> savedInts = new();
-
-    public static int GetSavedInt(string key, int fallback) => savedInts.TryGetValue(key, out var v) ? v : fallback;
-    public static void SetSavedInt(string key, int value) => savedInts[key] = value;
-    /// <summary>Forgets every saved value (a fresh install).</summary>
-    public static void ClearSaved() => savedInts.Clear();
+    public static int GetSavedInt(string key, int fallback) => Prefs.GetInt(key, fallback);
+    public static void SetSavedInt(string key, int value) => Prefs.SetInt(key, value);
 
     /// <summary>The user's stars.</summary>
     public static int CurrencyAmount
@@ -116,51 +111,4 @@ internal static class PendingCalls
     /// <summary>A segment bulges a little more with every score.</summary>
     public static void SizeUp(Blob blob) =>
         blob.weight = blob.isMainBlob ? Maths.Clamp(blob.weight + 0.05f, 0.2f, 0.4f) : Maths.Clamp(blob.weight + 0.02f, 0f, 0.2f);
-
-    /// <summary>A working leg takes hold of <paramref name="follow"/>, growing from <paramref name="parentT"/>.</summary>
-    public static void Follow(Leg leg, Transform follow, Transform parentT)
-    {
-        leg.Parent_Tr = parentT;
-        leg.FollowTo_Tr = follow;
-        leg.isFree = false;
-    }
-
-    /// <summary>Reach: the leg's own animation; nothing waits on it.</summary>
-    public static IEnumerator Leg_Stage_0(Player player, Leg leg, Transform obj, float stageTime)
-    {
-        _ = player; _ = obj; _ = stageTime;
-        leg.isBusy = true;
-        yield break;
-    }
-
-    /// <summary>Hold while pumping: until the stage time runs out or the reservoir is empty; bots do not hold.</summary>
-    public static IEnumerator Leg_Stage_1(Player player, Leg leg, Transform obj, ReservoirScript reservoir, float stageTime)
-    {
-        _ = leg; _ = obj;
-        if (player.isBot) yield break;
-        float remaining = stageTime;
-        while (remaining > 0f)
-        {
-            remaining -= Time.deltaTime;
-            if (reservoir.TargetProgressValue >= 1f) break;
-            yield return null;
-        }
-    }
-
-    /// <summary>Pull back: the leg's own animation; nothing waits on it.</summary>
-    public static IEnumerator Leg_Stage_2(Player player, Leg leg, Transform obj, float stageTime)
-    {
-        _ = player; _ = leg; _ = obj; _ = stageTime;
-        yield break;
-    }
-
-    /// <summary>Release: the leg is free again.</summary>
-    public static void Leg_Stage_3(Player player, Leg leg)
-    {
-        _ = player;
-        leg.isFree = true;
-        leg.Parent_Tr = null;
-        leg.FollowTo_Tr = null;
-        leg.isBusy = false;
-    }
 }

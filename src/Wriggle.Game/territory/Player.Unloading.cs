@@ -121,8 +121,8 @@ public partial class Player
             holder = blobs[Rand.Range(0, Math.Min(blobs.Count, 10))];
             holder.AttachedLegs.Add(thisLeg);
         }
-        PendingCalls.Follow(thisLeg, obj, holder != null ? holder.transform : transform);
-        StartCoroutine(PendingCalls.Leg_Stage_0(this, thisLeg, obj, 0.4f));
+        thisLeg.Follow(obj, holder != null ? holder.transform : transform, Vector3.Zero);
+        StartCoroutine(Leg_Stage_0(thisLeg, obj, 0.4f));
         yield return new WaitForSeconds(0.2f);
 
         // The drained reservoir wears the pumper's colour.
@@ -131,9 +131,9 @@ public partial class Player
         reservoirsToSuck.Add(_reservoirToSuck);
         yield return new WaitForSeconds(0.2f);
 
-        yield return PendingCalls.Leg_Stage_1(this, thisLeg, obj, _reservoirToSuck, 0.25f);
+        yield return Leg_Stage_1(thisLeg, obj, _reservoirToSuck, 0.25f);
 
-        StartCoroutine(PendingCalls.Leg_Stage_2(this, thisLeg, obj, 0.5f));
+        StartCoroutine(Leg_Stage_2(thisLeg, obj, 0.5f));
         yield return new WaitForSeconds(0.25f);
 
         reservoirsToSuck.Remove(_reservoirToSuck);
@@ -143,7 +143,7 @@ public partial class Player
 
         suckedLegCount = Math.Max(suckedLegCount - 1, 0);
         holder?.AttachedLegs.Remove(thisLeg);
-        PendingCalls.Leg_Stage_3(this, thisLeg);
+        Leg_Stage_3(thisLeg);
     }
 
     /// <summary>Every live frame: drains the attached reservoirs, sharing the pump speed between the legs.</summary>

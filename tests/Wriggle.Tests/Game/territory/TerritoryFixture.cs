@@ -17,7 +17,7 @@ internal sealed class TerritoryFixture
     public TerritoryFixture()
     {
         runner = new HeadlessRunner(world);
-        PendingCalls.ClearSaved();
+        Prefs.DeleteAll();
         Player.MainPlayer = null;
         ProgressManager.Progress_Manager = null;
         InfluenceScript.Influence_Script = null;
