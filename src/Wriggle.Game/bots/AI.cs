@@ -360,10 +360,10 @@ public partial class AI : Behaviour
         HomeCheck();
 
         PushMovementWindow();
-        if (speedSum < 0.3f)
+        if (speedSum < 0.3f * windowScale)
         {
             if (state == State.Attack || (state == State.Collect && seeOtherPlayer)) state = State.Retreat;
-            else if (speedSum < 0.2f && (UseNavMesh ? !isStuck && canGetStuck : speedSum != 0f && !isStuck)) isStuck = true;
+            else if (speedSum < 0.2f * windowScale && (UseNavMesh ? !isStuck && canGetStuck : speedSum != 0f && !isStuck)) isStuck = true;
         }
 
         StuckRelease();
@@ -441,7 +441,7 @@ public partial class AI : Behaviour
         HomeCheck();
 
         PushMovementWindow();
-        if (!isStuck && (UseNavMesh || speedSum != 0f) && speedSum < 0.2f && canGetStuck) isStuck = true;
+        if (!isStuck && (UseNavMesh || speedSum != 0f) && speedSum < 0.2f * windowScale && canGetStuck) isStuck = true;
 
         StuckRelease();
         RetreatClock(dt);
@@ -553,8 +553,17 @@ public partial class AI : Behaviour
         if (basePosition != null && DistanceTo(basePosition.position) < 15f && Entries >= 6) state = State.Build;
     }
 
+    /// <summary>
+    /// The movement window's limits (0.2, 0.3 and 0.8 units over two frames) are meant for a snake that
+    /// covers at least a unit in two frames at full speed. A slower snake, or a faster frame rate, would
+    /// never reach the release limit and stay marked stuck for good, so for it the limits shrink in
+    /// proportion to the distance it can cover in the window.
+    /// </summary>
+    [NonSerialized] float windowScale = 1f;
+
     void PushMovementWindow()
     {
+        windowScale = Math.Min(1f, OverallSpeed * 2f * Time.deltaTime);
         lastSpeedSum.Add(player != null ? player.LastMoveMag : 0f);
         lastSpeedSum.RemoveAt(0);
         speedSum = 0f;
@@ -564,7 +573,7 @@ public partial class AI : Behaviour
     void StuckRelease()
     {
         if (!isStuck) lastVelocity = targetVelocity;
-        else if (speedSum > 0.8f && !MustCarry)
+        else if (speedSum > 0.8f * windowScale && !MustCarry)
         {
             isStuck = false;
             state = State.Collect;

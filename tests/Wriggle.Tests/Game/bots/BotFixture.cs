@@ -30,8 +30,12 @@ sealed class BotFixture : IDisposable
 
     public void Dispose() => BotRules.LevelIndex = oldLevel;
 
-    /// <summary>A snake with <paramref name="entries"/> segments (entry 0 the head segment), standing still.</summary>
-    public Player Snake(int id, bool bot, Vector3 pos, int entries = 1, float speed = 10f)
+    /// <summary>
+    /// A snake with <paramref name="entries"/> segments (entry 0 the head segment), standing still. At the
+    /// default 30 units per second a snake covers a unit in two frames, so the movement window's limits
+    /// apply unscaled.
+    /// </summary>
+    public Player Snake(int id, bool bot, Vector3 pos, int entries = 1, float speed = 30f)
     {
         var go = new GameObject("Snake_" + id);
         go.transform.position = pos;
@@ -90,9 +94,9 @@ sealed class BotFixture : IDisposable
     /// A bot with its brain, started (its first frame run). A calm bot is then put back in <c>Collect</c>
     /// with a food estimate it never reaches, so only the rule under test moves it.
     /// </summary>
-    public AI Bot(int id, Vector3 pos, int entries = 1, bool useNavMesh = false, bool botsChasing = true, bool calm = true)
+    public AI Bot(int id, Vector3 pos, int entries = 1, bool useNavMesh = false, bool botsChasing = true, bool calm = true, float speed = 30f)
     {
-        var p = Snake(id, true, pos, entries);
+        var p = Snake(id, true, pos, entries, speed);
         var ai = ArenaBuilder.AddBotBrain(p, Data);
         ai.UseNavMesh = useNavMesh;
         ai.botsChasing = botsChasing;
