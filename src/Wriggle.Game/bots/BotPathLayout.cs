@@ -39,9 +39,10 @@ public sealed class BotPathLayout : Behaviour
         var lo = new Vector2(min.X + margin, min.Y + margin);
         var hi = new Vector2(max.X - margin, max.Y - margin);
 
+        var players = gameObject.World.FindAll<Player>();
         for (int g = 0; g < island.pathParents.Count / 3; g++)
         {
-            var home = BaseOf(g + 1, centre, g, island.pathParents.Count / 3);
+            var home = BaseOf(players, g + 1, centre, g, island.pathParents.Count / 3);
             var toCentre = Maths.Direction(Maths.Flat(centre - home));
             if (Maths.IsZero(toCentre)) toCentre = Maths.Forward;
             var side = new Vector3(toCentre.Z, 0f, -toCentre.X);
@@ -78,13 +79,11 @@ public sealed class BotPathLayout : Behaviour
     }
 
     /// <summary>The base of the bot with this id; a bot that is out of the round gets a spot on a ring so its paths stay sane.</summary>
-    static Vector3 BaseOf(int playerId, Vector3 centre, int g, int groups)
+    static Vector3 BaseOf(List<Player> players, int playerId, Vector3 centre, int g, int groups)
     {
-        var gp = Gameplay.instance;
-        if (gp != null)
-            foreach (var p in gp.PlayersInGame)
-                if (p != null && p.playerId == playerId && p.ProgressionBase != null && p.gameObject.activeSelf)
-                    return p.ProgressionBase.transform.position;
+        foreach (var p in players)
+            if (p.isBot && p.playerId == playerId && p.ProgressionBase != null)
+                return p.ProgressionBase.transform.position;
         float a = MathF.Tau * g / Math.Max(1, groups);
         return centre + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 50f;
     }
