@@ -55,7 +55,7 @@ public sealed class JsonController : Behaviour
     // ---------------------------------------------------------------- files
 
     /// <summary>The folder of the path files.</summary>
-    public static string FolderPath => Path.Combine(BotRules.DataFolder(), FolderName);
+    public static string FolderPath => Path.Combine(DataFolder.Path, FolderName);
 
     /// <summary>The full path of path file <paramref name="index"/>; null if it would fall outside the folder.</summary>
     public static string? PathOf(int index, out string name)

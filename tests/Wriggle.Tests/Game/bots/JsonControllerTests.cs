@@ -7,14 +7,14 @@ namespace Wriggle.Tests.Game.Bots;
 public sealed class JsonControllerTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "wriggle-paths-" + Guid.NewGuid().ToString("N"));
-    readonly Func<string> oldFolder = BotRules.DataFolder;
+    readonly string oldFolder = DataFolder.Path;
     readonly List<string> log = new();
     readonly World world = new();
     readonly JsonController jc;
 
     public JsonControllerTests()
     {
-        BotRules.DataFolder = () => folder;
+        DataFolder.Override(folder);
         Log.MessageLogged += OnLog;
         jc = new GameObject("JsonController").AddComponent<JsonController>();
     }
@@ -24,7 +24,7 @@ public sealed class JsonControllerTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= OnLog;
-        BotRules.DataFolder = oldFolder;
+        DataFolder.Override(oldFolder);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
