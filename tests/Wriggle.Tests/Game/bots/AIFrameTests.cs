@@ -362,3 +362,54 @@ public class AIFrameTests
         Assert.True(dirs.Contains(1) || dirs.Contains(first.Count - 1));
     }
 }
+
+/// <summary>Bots riding their paths, in both modes, allocate nothing frame to frame.</summary>
+public class AIAllocationTests
+{
+    [Theory]
+    [InlineData(Cahort.Control)]
+    [InlineData(Cahort.NewAI)]
+    public void Riding_and_walking_allocates_nothing_per_frame(Cahort cohort)
+    {
+        using var fx = new BotFixture(cohort);
+        NavGrid grid = null!;
+        fx.world.Build(() =>
+        {
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(0, 1, -20);
+            wall.AddComponent<BoxCollider>().size = new Vector3(20, 2, 1);
+            grid = new GameObject("Grid").AddComponent<NavGrid>();
+            grid.areaMin = new Vector2(-60, -60);
+            grid.areaMax = new Vector2(60, 60);
+        });
+        fx.Island(Vector3.Zero, groups: 2, points: 8);
+        var nav = fx.Bot(1, new Vector3(0, 0, -30), useNavMesh: true, calm: false);
+        var point = fx.Bot(2, new Vector3(0, 0, 30), calm: false);
+        var food = fx.Piece(new Vector3(5, 0, 5));
+        var bots = new[] { nav, point };
+        void Frame(int i)
+        {
+            if (i % 90 < 30) { nav.OnTriggerStay(food); point.OnTriggerStay(food); }
+            foreach (var ai in bots)
+            {
+                var p = ai.player!;
+                var step = Maths.Direction(ai.realVelocity) * MathF.Min(ai.realVelocity.Length(), p.OverallSpeed) / 60f;
+                p.transform.position += step;
+                p.LastMoveMag = step.Length();
+                p.distanceTravelled += p.LastMoveMag;
+            }
+            fx.world.Tick(1f / 60f);
+        }
+        for (int i = 0; i < 600; i++) Frame(i);
+        float navBefore = nav.player!.distanceTravelled, pointBefore = point.player!.distanceTravelled;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 600; i < 1200; i++) Frame(i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes < 1024, $"{bytes} bytes over 600 frames");
+        // Both really rode: ten seconds at 30 units per second, give or take turns.
+        Assert.True(nav.player.distanceTravelled - navBefore > 150f);
+        Assert.True(point.player.distanceTravelled - pointBefore > 150f);
+    }
+}
