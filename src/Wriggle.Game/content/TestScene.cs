@@ -109,6 +109,9 @@ public static class TestScene
         caption.bold = true;
         var count = buttonGo.AddComponent<TestClickCounter>();
         count.label = counter;
+        count.beep = buttonGo.AddComponent<AudioSource>();
+        count.beep.clip = Beep();
+        count.beep.volume = 0.4f;
         button.AddListener(count.Count);
 
         var row = GameObject.CreateUI("Icons", root);
@@ -164,6 +167,20 @@ public static class TestScene
         return marker;
     }
 
+    /// <summary>A short soft tone, faded in and out so it does not click.</summary>
+    static AudioClip Beep()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 10];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float fade = MathF.Min(1f, MathF.Min(i, samples.Length - i) / (rate * 0.01f));
+            samples[i] = MathF.Sin(MathF.Tau * 880f * t) * 0.3f * fade;
+        }
+        return new AudioClip("Beep", samples, rate);
+    }
+
     static Text AddText(RectTransform parent, string name, string text, float size)
     {
         var go = GameObject.CreateUI(name, parent);
@@ -181,15 +198,17 @@ public sealed class TestSpin : Behaviour
     public override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime);
 }
 
-/// <summary>Counts clicks of the test button into a label.</summary>
+/// <summary>Counts clicks of the test button into a label, with a beep.</summary>
 public sealed class TestClickCounter : Behaviour
 {
     public Text? label;
+    public AudioSource? beep;
     public int clicks;
 
     public void Count()
     {
         clicks++;
+        beep?.Play();
         if (label != null) label.text = "Clicks: " + clicks;
     }
 }
