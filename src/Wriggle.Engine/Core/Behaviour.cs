@@ -21,6 +21,9 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledCalled;
     internal bool startQueued;
+    internal bool awakePending;
+    /// <summary>Routines of this behaviour that have not ended, so deactivation skips owners without any.</summary>
+    internal int routineCount;
     internal BehaviourHooks hooks = null!;
 
     public virtual void Awake() { }
@@ -42,7 +45,11 @@ public abstract class Behaviour : Component
     internal override void OnActiveChanged() => gameObject.world.RefreshBehaviour(this);
 
     /// <summary>Starts a routine: its first step runs now, before this call returns.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => gameObject.world.routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return gameObject.world.routines.Start(this, routine);
+    }
 
     public void StopCoroutine(Coroutine? routine)
     {

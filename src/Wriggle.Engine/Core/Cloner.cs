@@ -5,8 +5,9 @@ namespace Wriggle.Engine;
 
 /// <summary>
 /// Deep copies of game objects. Every field of every component is copied; references to objects
-/// and components inside the copied hierarchy are pointed at their copies; lists and arrays are
-/// copied; anything else (materials, meshes, curves) is shared. Fields marked
+/// and components inside the copied hierarchy are pointed at their copies, and so are handlers
+/// bound to them; lists, arrays and dictionaries are copied; routine handles are cleared; anything
+/// else (materials, meshes, curves) is shared unless it is <see cref="IDeepCopy"/>. Fields marked
 /// <see cref="NonSerializedAttribute"/> hold run-time state and are left at their constructor values.
 /// </summary>
 internal static class Cloner
@@ -53,8 +54,9 @@ internal static class Cloner
         {
             var c = src.components[i];
             var copy = (Component)(Activator.CreateInstance(c.GetType(), true) ?? throw new InvalidOperationException($"Cannot clone {c.GetType()}"));
-            copy.enabled = c.enabled;
             go.AddExisting(copy);
+            // After attaching: switching a component off notifies its object.
+            copy.enabled = c.enabled;
             map[c] = copy;
         }
         foreach (var child in st.children)
@@ -105,6 +107,8 @@ internal static class Cloner
         if (t.IsValueType || v is string) return v;
         if (map.TryGetValue(v, out var mapped)) return mapped;
         if (v is GameObject || v is Component) return v; // outside the copied tree: shared
+        if (v is Coroutine) return null; // a copy starts with no routines running
+        if (v is Delegate d) return MapDelegate(d, map);
         if (v is Array arr)
         {
             var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
@@ -118,8 +122,32 @@ internal static class Cloner
             foreach (var e in src) copy.Add(Map(e, map));
             return copy;
         }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var src = (IDictionary)v;
+            var copy = (IDictionary)Activator.CreateInstance(t)!;
+            foreach (DictionaryEntry e in src) copy[Map(e.Key, map)!] = Map(e.Value, map);
+            return copy;
+        }
         if (v is IDeepCopy dc) return dc.DeepCopy();
         return v;
+    }
+
+    /// <summary>A handler bound to an object of the copied tree is bound to that object's copy.</summary>
+    static Delegate? MapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            if (p.Target != null && map.TryGetValue(p.Target, out var target))
+            {
+                parts[i] = Delegate.CreateDelegate(p.GetType(), target, p.Method);
+                changed = true;
+            }
+        }
+        return changed ? Delegate.Combine(parts) : d;
     }
 }
 

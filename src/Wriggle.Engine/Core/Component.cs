@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Wriggle.Engine;
 
 /// <summary>
@@ -18,8 +20,9 @@ public abstract class Component
     public bool CompareTag(string t) => gameObject.tag == t;
 
     /// <summary>False once the component or its object has been destroyed or queued for destruction.</summary>
-    public bool exists => _gameObject != null && !destroyed && _gameObject.exists;
+    public bool exists => _gameObject != null && !destroyed && !pendingDestroy && _gameObject.exists;
     internal bool destroyed;
+    internal bool pendingDestroy;
 
     public bool enabled
     {
@@ -44,8 +47,10 @@ public abstract class Component
     internal virtual void OnCloned() { }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public bool TryGetComponent<T>(out T? result) where T : class { result = gameObject.GetComponent<T>(); return result != null; }
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? result) where T : class { result = gameObject.GetComponent<T>(); return result != null; }
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>(bool includeInactive) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
 

@@ -128,10 +128,16 @@ public sealed class GameObject
         return l.ToArray();
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    /// <summary>The first <typeparamref name="T"/> on this object or up its parents, active or not.</summary>
+    public T? GetComponentInParent<T>() where T : class => GetComponentInParent<T>(true);
+
+    /// <summary>The first <typeparamref name="T"/> on this object or up its parents; with
+    /// <paramref name="includeInactive"/> false, objects that are inactive in the hierarchy are skipped.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive) where T : class
     {
         for (var t = transform; t != null; t = t.parent)
         {
+            if (!includeInactive && !t.gameObject._activeInHierarchy) continue;
             var c = t.gameObject.GetComponent<T>();
             if (c != null) return c;
         }

@@ -13,7 +13,10 @@ public sealed class Coroutine
     internal Coroutine? awaited;
     internal long yieldFrame;
     internal long eofMin;
+    /// <summary>The routine waiting on this one by handle, or the routine running this nested iterator.</summary>
     internal Coroutine? parentWaiting;
+    /// <summary>Set when this routine runs an iterator yielded by another routine.</summary>
+    internal Coroutine? nestedIn;
     public bool isDone { get; internal set; }
 }
 
@@ -51,7 +54,11 @@ public sealed class WaitWhile(Func<bool> condition)
 /// Runs routines. A routine is an iterator; what it yields says how long to wait:
 /// <c>null</c> one frame, <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>,
-/// a <see cref="Coroutine"/> or a nested iterator (run to its end first).
+/// a <see cref="Coroutine"/> (until it ends, however it ends) or a nested iterator (run to its end first;
+/// it belongs to the routine that yielded it and stops with it).
+/// Waits are resumed in the routine phase of the frame (after <c>Update</c>); conditions are checked
+/// there too, from the frame they were yielded in. End-of-frame waits resume after drawing.
+/// Wait objects hold no state, so one instance can be cached and yielded again and again.
 /// </summary>
 internal sealed class RoutineRunner
 {
@@ -67,25 +74,31 @@ internal sealed class RoutineRunner
     public Coroutine Start(Behaviour owner, IEnumerator body)
     {
         var c = new Coroutine { owner = owner, body = body };
-        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"Routine not started: {owner} is inactive.");
             c.isDone = true;
             return c;
         }
-        running.Add(c);
+        Add(c);
         Step(c);
         return c;
     }
 
+    void Add(Coroutine c)
+    {
+        running.Add(c);
+        c.owner.routineCount++;
+    }
+
     public void Stop(Coroutine c)
     {
-        if (c.isDone) return;
-        Finish(c, resumeParent: false);
+        Finish(c, normally: false);
     }
 
     public void StopAll(Behaviour owner)
     {
+        if (owner.routineCount == 0) return;
         for (int i = 0; i < running.Count; i++)
         {
             var c = running[i];
@@ -95,26 +108,36 @@ internal sealed class RoutineRunner
 
     public void StopAllOf(GameObject go)
     {
-        for (int i = 0; i < running.Count; i++)
-        {
-            var c = running[i];
-            if (!c.isDone && c.owner.gameObject == go) Finish(c, false);
-        }
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) StopAll(b);
     }
 
-    void Finish(Coroutine c, bool resumeParent)
+    /// <summary>
+    /// Ends a routine. A nested iterator it was running ends with it. Whoever waited for it by handle
+    /// resumes: at once when it ran to its end, in the next routine phase when it was stopped.
+    /// </summary>
+    void Finish(Coroutine c, bool normally)
     {
+        if (c.isDone) return;
         c.isDone = true;
+        c.owner.routineCount--;
         c.body = null;
         c.condition = null;
         compactPending = true;
+        var child = c.awaited;
+        c.awaited = null;
+        if (child != null && child.nestedIn == c) Finish(child, false);
         var parent = c.parentWaiting;
         c.parentWaiting = null;
-        if (parent != null && !parent.isDone)
+        if (parent == null || parent.isDone) return;
+        if (c.nestedIn == parent)
         {
-            if (resumeParent) Step(parent);
+            // A nested iterator is part of its parent: its end continues the parent, its failure ends it.
+            if (normally) Step(parent);
             else Finish(parent, false);
         }
+        else if (normally) Step(parent);
     }
 
     /// <summary>Advances the routine until its next wait.</summary>
@@ -128,10 +151,12 @@ internal sealed class RoutineRunner
         }
         catch (Exception e)
         {
+            world.errorCount++;
             Log.Exception(e, $"Routine of {c.owner} failed");
             Finish(c, false);
             return;
         }
+        if (c.isDone) return; // the step stopped its own routine
         if (!more)
         {
             Finish(c, true);
@@ -167,23 +192,53 @@ internal sealed class RoutineRunner
                 c.kind = WaitKind.While;
                 c.condition = w2.condition;
                 break;
+            case Coroutine other when other.isDone:
+                Step(c);
+                break;
+            case Coroutine other when other == c:
+                c.kind = WaitKind.NextFrame; // waiting for itself would never end
+                break;
             case Coroutine other:
                 c.kind = WaitKind.Routine;
                 c.awaited = other;
-                if (other.isDone) Step(c);
-                else if (other.parentWaiting == null) other.parentWaiting = c;
+                if (other.parentWaiting == null) other.parentWaiting = c;
                 break;
             case IEnumerator nested:
                 c.kind = WaitKind.Routine;
-                var child = new Coroutine { owner = c.owner, body = nested };
+                var child = new Coroutine { owner = c.owner, body = nested, nestedIn = c, parentWaiting = c };
                 c.awaited = child;
-                child.parentWaiting = c;
-                running.Add(child);
+                Add(child);
                 Step(child);
                 break;
             default:
                 c.kind = WaitKind.NextFrame;
                 break;
+        }
+    }
+
+    bool Due(Coroutine c, long frame)
+    {
+        switch (c.kind)
+        {
+            case WaitKind.NextFrame: return c.yieldFrame < frame;
+            case WaitKind.GameSeconds: return c.yieldFrame < frame && world.time.time >= c.wakeTime;
+            case WaitKind.RealSeconds: return c.yieldFrame < frame && world.time.unscaledTime >= c.wakeTime;
+            case WaitKind.Until:
+            case WaitKind.While:
+                bool value;
+                try { value = c.condition!(); }
+                catch (Exception e)
+                {
+                    world.errorCount++;
+                    Log.Exception(e, $"Wait condition of a routine of {c.owner} failed");
+                    Finish(c, false);
+                    return false;
+                }
+                return c.kind == WaitKind.Until ? value : !value;
+            case WaitKind.Routine:
+                // Waiters other than the first are polled; the first is resumed by the awaited routine itself.
+                return c.awaited != null && c.awaited.isDone;
+            default: return false;
         }
     }
 
@@ -195,18 +250,7 @@ internal sealed class RoutineRunner
         for (int i = 0; i < n; i++)
         {
             var c = running[i];
-            if (c.isDone) continue;
-            bool due = c.kind switch
-            {
-                WaitKind.NextFrame => c.yieldFrame < frame,
-                WaitKind.GameSeconds => c.yieldFrame < frame && world.time.time >= c.wakeTime,
-                WaitKind.RealSeconds => c.yieldFrame < frame && world.time.unscaledTime >= c.wakeTime,
-                WaitKind.Until => c.condition!(),
-                WaitKind.While => !c.condition!(),
-                WaitKind.Routine => c.awaited != null && c.awaited.isDone && c.awaited.parentWaiting != c,
-                _ => false,
-            };
-            if (due) Step(c);
+            if (!c.isDone && Due(c, frame) && !c.isDone) Step(c);
         }
         Compact();
     }
@@ -234,7 +278,11 @@ internal sealed class RoutineRunner
 
     public void Clear()
     {
-        foreach (var c in running) c.isDone = true;
+        foreach (var c in running)
+        {
+            if (!c.isDone) c.owner.routineCount--;
+            c.isDone = true;
+        }
         running.Clear();
         endOfFrame.Clear();
     }

@@ -3,7 +3,8 @@ namespace Wriggle.Engine;
 /// <summary>Clocks of the running world. Game time is scaled by <see cref="timeScale"/>; real time is not.</summary>
 public sealed class GameTime
 {
-    /// <summary>Seconds of game time this frame (the fixed step inside physics-step updates).</summary>
+    /// <summary>Seconds of game time this frame (the fixed step inside physics-step updates):
+    /// the real frame time times <see cref="timeScale"/>, at most <see cref="maximumDeltaTime"/>.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
     internal float frameDelta;
     public float unscaledDeltaTime { get; internal set; }
@@ -27,7 +28,9 @@ public static class Time
     public static float unscaledDeltaTime => T.unscaledDeltaTime;
     public static float timeScale { get => T.timeScale; set => T.timeScale = Math.Max(0f, value); }
     public static float fixedDeltaTime { get => T.fixedDeltaTime; set => T.fixedDeltaTime = Math.Max(0.0001f, value); }
+    public static float maximumDeltaTime { get => T.maximumDeltaTime; set => T.maximumDeltaTime = Math.Max(0.001f, value); }
     public static float time => (float)T.time;
+    public static float fixedTime => (float)T.fixedTime;
     public static float unscaledTime => (float)T.unscaledTime;
     public static float realtimeSinceStartup => (float)T.unscaledTime;
     public static long frameCount => T.frameCount;
@@ -37,7 +40,11 @@ public static class Time
 /// <summary>The wall clock, behind an interface so tests and replays can fix it.</summary>
 public interface IClock
 {
+    /// <summary>UTC time in 100 ns ticks since 0001-01-01.</summary>
     long Ticks { get; }
+
+    /// <summary>Seconds on a clock that never jumps back (for measuring real frame times).</summary>
+    double MonotonicSeconds => Ticks / (double)TimeSpan.TicksPerSecond;
 }
 
 public static class Clock
@@ -46,9 +53,13 @@ public static class Clock
     {
 #pragma warning disable RS0030 // the one place that reads the wall clock
         public long Ticks => DateTime.UtcNow.Ticks;
+        public double MonotonicSeconds => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 #pragma warning restore RS0030
     }
 
     public static IClock Current = new SystemClock();
     public static long Ticks => Current.Ticks;
+    public static double MonotonicSeconds => Current.MonotonicSeconds;
+    /// <summary>The current moment in UTC.</summary>
+    public static DateTime UtcNow => new(Current.Ticks, DateTimeKind.Utc);
 }

@@ -81,17 +81,15 @@ public class Transform : Component
         if (newParent == _parent) return;
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent {gameObject.name} under its own descendant {newParent.gameObject.name}.");
+        if (newParent != null && newParent.gameObject.world != gameObject.world)
+            throw new InvalidOperationException("Parent belongs to another world.");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var go = gameObject;
         if (_parent != null) _parent.children.Remove(this);
         else go.world.UnregisterRoot(go);
         _parent = newParent;
-        if (newParent != null)
-        {
-            newParent.children.Add(this);
-            if (newParent.gameObject.world != go.world) throw new InvalidOperationException("Parent belongs to another world.");
-        }
+        if (newParent != null) newParent.children.Add(this);
         else go.world.RegisterRoot(go);
         if (worldPositionStays)
         {
@@ -110,7 +108,6 @@ public class Transform : Component
         }
         MarkDirty();
         go.RefreshActive();
-        if (go.activeInHierarchy == false) { }
         OnParentChanged();
     }
 
@@ -256,7 +253,11 @@ public class Transform : Component
         else rotation = Quaternion.Normalize(q * rotation);
     }
 
+    /// <summary>Moves the node by <paramref name="delta"/> in world axes.</summary>
     public void Translate(Vector3 delta) => position += delta;
+
+    public void Translate(Vector3 delta, Space relativeTo) =>
+        position += relativeTo == Space.World ? delta : TransformDirection(delta);
 
     void MarkDirty()
     {

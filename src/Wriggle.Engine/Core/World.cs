@@ -13,6 +13,10 @@ namespace Wriggle.Engine;
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>queued destruction, then a queued scene load.</item>
 /// </list>
+/// A frame advances game time by the real frame time times the time scale, capped at
+/// <see cref="GameTime.maximumDeltaTime"/>, so a long stall runs at most that much catch-up physics.
+/// Frame methods are called over a snapshot of the registered behaviours: one that is switched off
+/// mid-pass is skipped, one that is switched on mid-pass joins from the next pass.
 /// </summary>
 public sealed class World
 {
@@ -28,6 +32,7 @@ public sealed class World
     readonly List<Behaviour> fixedUpdates = new(64);
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<Behaviour> pendingAwake = new(256);
+    Behaviour[] pass = new Behaviour[256];
     readonly List<object> destroyQueue = new(64);
     readonly Dictionary<int, Action<World>> sceneBuilders = new();
     int buildDepth;
@@ -80,7 +85,7 @@ public sealed class World
         if (c is Behaviour b)
         {
             b.hooks = BehaviourHooks.For(b.GetType());
-            if (buildDepth > 0) pendingAwake.Add(b);
+            if (buildDepth > 0) { b.awakePending = true; pendingAwake.Add(b); }
             else RefreshBehaviour(b);
         }
         else c.OnActiveChanged();
@@ -91,6 +96,7 @@ public sealed class World
         // Awake for all, in creation order, then OnEnable, like a scene that arrives whole.
         var list = pendingAwake.ToArray();
         pendingAwake.Clear();
+        foreach (var b in list) b.awakePending = false;
         foreach (var b in list)
             if (!b.destroyed && b.gameObject.activeInHierarchy && !b.awoken)
             {
@@ -104,7 +110,7 @@ public sealed class World
     internal void RefreshBehaviour(Behaviour b)
     {
         if (b.destroyed || !b.attached) return;
-        if (buildDepth > 0 && pendingAwake.Contains(b)) return;
+        if (b.awakePending) return;
         var go = b.gameObject;
         if (go.activeInHierarchy && !b.awoken)
         {
@@ -151,49 +157,44 @@ public sealed class World
     {
         current = this;
         var t = time;
+        if (!(realDeltaSeconds >= 0f)) realDeltaSeconds = 0f;
         t.frameCount++;
         t.unscaledDeltaTime = realDeltaSeconds;
         t.unscaledTime += realDeltaSeconds;
-        t.frameDelta = Math.Min(realDeltaSeconds, t.maximumDeltaTime) * t.timeScale;
+        float scale = t.timeScale > 0f ? t.timeScale : 0f;
+        float maxDelta = t.maximumDeltaTime > 0f ? t.maximumDeltaTime : 1f / 3f;
+        t.frameDelta = Math.Min(realDeltaSeconds * scale, maxDelta);
         t.time += t.frameDelta;
 
         EventSystem.Process(this);
         RunStarts();
 
+        // Catch-up physics: as many fixed steps as this frame's game time allows, never more than
+        // the capped frame needs, so a stall cannot snowball into ever longer frames.
+        float step = t.fixedDeltaTime > 0.0001f ? t.fixedDeltaTime : 0.0001f;
+        int maxSteps = Math.Max(1, (int)Math.Floor(maxDelta / step + 1e-6));
         fixedAccumulator += t.frameDelta;
-        double maxSteps = Math.Ceiling(t.maximumDeltaTime * Math.Max(t.timeScale, 1e-6) / t.fixedDeltaTime + 1e-9);
         int steps = 0;
-        while (fixedAccumulator >= t.fixedDeltaTime - 1e-9 && steps < maxSteps)
+        while (fixedAccumulator >= step - 1e-9 && steps < maxSteps)
         {
-            fixedAccumulator -= t.fixedDeltaTime;
+            fixedAccumulator -= step;
             steps++;
-            t.fixedTime += t.fixedDeltaTime;
+            t.fixedTime += step;
+            RunStarts();
             t.inFixedStep = true;
             try
             {
-                for (int i = 0; i < fixedUpdates.Count; i++)
-                {
-                    var b = fixedUpdates[i];
-                    if (b.isActiveAndEnabled) Call(b, 2);
-                }
-                physics.Step(t.fixedDeltaTime);
+                RunPass(fixedUpdates, 2);
+                physics.Step(step);
             }
             finally { t.inFixedStep = false; }
         }
-        if (fixedAccumulator > t.fixedDeltaTime) fixedAccumulator = 0;
+        if (fixedAccumulator >= step) fixedAccumulator = 0;
 
         RunStarts();
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (b.isActiveAndEnabled && b.started) Call(b, 0);
-        }
+        RunPass(updates, 0);
         routines.RunFramePhase();
-        for (int i = 0; i < lateUpdates.Count; i++)
-        {
-            var b = lateUpdates[i];
-            if (b.isActiveAndEnabled && b.started) Call(b, 1);
-        }
+        RunPass(lateUpdates, 1);
         if (Draw != null)
         {
             try { Draw(this); }
@@ -207,6 +208,26 @@ public sealed class World
             pendingScene = null;
             LoadSceneNow(s);
         }
+    }
+
+    int Snapshot(List<Behaviour> list)
+    {
+        int n = list.Count;
+        if (pass.Length < n) pass = new Behaviour[Math.Max(n, pass.Length * 2)];
+        list.CopyTo(pass);
+        return n;
+    }
+
+    void RunPass(List<Behaviour> list, int which)
+    {
+        int n = Snapshot(list);
+        for (int i = 0; i < n; i++)
+        {
+            var b = pass[i];
+            if (b.isActiveAndEnabled && b.started) Call(b, which);
+        }
+        // Drop the references so a destroyed object is not kept alive by the buffer.
+        Array.Clear(pass, 0, n);
     }
 
     void Call(Behaviour b, int which)
@@ -249,6 +270,14 @@ public sealed class World
     internal void QueueDestroy(object target)
     {
         if (target is GameObject go) { if (go.pendingDestroy || go.destroyed) return; go.pendingDestroy = true; }
+        else if (target is Transform t)
+        {
+            // The transform is the object itself; removing it alone would leave a broken node.
+            Log.Error($"Cannot destroy the transform of {t.gameObject.name}; destroy the game object instead.");
+            return;
+        }
+        else if (target is Component c && (c.destroyed || c.pendingDestroy)) return;
+        if (target is Component qc) qc.pendingDestroy = true;
         destroyQueue.Add(target);
     }
 
@@ -347,7 +376,8 @@ public sealed class World
         if (!sceneBuilders.TryGetValue(index, out var builder)) throw new ArgumentException($"No scene with index {index} is registered.");
         foreach (var go in roots.ToArray())
             if (!go.dontDestroyOnLoad) DestroyNow(go);
-        destroyQueue.Clear();
+        // What the unloaded objects queued in their OnDestroy still goes (survivors included).
+        FlushDestroy();
         pendingStart.RemoveAll(static b => b.destroyed);
         physics.OnSceneUnloaded();
         activeSceneIndex = index;

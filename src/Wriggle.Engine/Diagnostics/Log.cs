@@ -7,12 +7,33 @@ public static class Log
 {
     public readonly record struct Entry(LogLevel Level, string Message);
 
-    static readonly List<Action<Entry>> sinks = new();
+    static readonly object gate = new();
+    // Copied on change, so a sink may attach or detach sinks while a line is being written.
+    static Action<Entry>[] sinks = [];
     /// <summary>Raised for every line; tests listen here.</summary>
     public static event Action<Entry>? MessageLogged;
 
-    public static void AddSink(Action<Entry> sink) { lock (sinks) sinks.Add(sink); }
-    public static void ClearSinks() { lock (sinks) sinks.Clear(); }
+    public static void AddSink(Action<Entry> sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(Action<Entry> sink)
+    {
+        lock (gate)
+        {
+            int i = Array.IndexOf(sinks, sink);
+            if (i < 0) return;
+            var copy = new List<Action<Entry>>(sinks);
+            copy.RemoveAt(i);
+            sinks = copy.ToArray();
+        }
+    }
+
+    public static void ClearSinks()
+    {
+        lock (gate) sinks = [];
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -22,8 +43,50 @@ public static class Log
     static void Write(LogLevel level, string message)
     {
         var e = new Entry(level, message);
-        lock (sinks)
-            foreach (var s in sinks) s(e);
+        var current = Volatile.Read(ref sinks);
+        foreach (var s in current)
+        {
+            // A broken sink must not take the game down, nor keep the others from their line.
+            try { s(e); }
+            catch (Exception) { }
+        }
         MessageLogged?.Invoke(e);
+    }
+}
+
+/// <summary>Writes log lines to the console: information to standard output, warnings and errors to standard error.</summary>
+public static class LogConsole
+{
+    static readonly Action<Log.Entry> sink = Write;
+    static bool attached;
+
+    public static void Attach()
+    {
+        if (attached) return;
+        attached = true;
+        Log.AddSink(sink);
+    }
+
+    public static void Detach()
+    {
+        if (!attached) return;
+        attached = false;
+        Log.RemoveSink(sink);
+    }
+
+    /// <summary>The text of a log line as the console shows it.</summary>
+    public static string Format(Log.Entry e) => e.Level switch
+    {
+        LogLevel.Warning => "warning: " + e.Message,
+        LogLevel.Error => "error: " + e.Message,
+        _ => e.Message,
+    };
+
+    static void Write(Log.Entry e)
+    {
+#pragma warning disable RS0030 // the one sanctioned console writer
+        var to = e.Level == LogLevel.Info ? Console.Out : Console.Error;
+#pragma warning restore RS0030
+        to.WriteLine(Format(e));
     }
 }

@@ -36,10 +36,21 @@ public static class Rand
     static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float value => (NextUInt() >> 8) / 16777215f;
+    public static float value => Unit(NextUInt());
+
+    /// <summary>The top 24 bits as an even step of 0..1: all zeros give 0, all ones give exactly 1.</summary>
+    internal static float Unit(uint bits) => (bits >> 8) / 16777215f;
 
     /// <summary>A float from a to b; either end may come out.</summary>
-    public static float Range(float a, float b) => a + (b - a) * value;
+    public static float Range(float a, float b) => Between(a, b, value);
+
+    internal static float Between(float a, float b, float t)
+    {
+        // Blended from both ends so t = 0 and t = 1 give exactly a and b, never a rounding past them.
+        float r = a * (1f - t) + b * t;
+        float lo = a < b ? a : b, hi = a < b ? b : a;
+        return r < lo ? lo : r > hi ? hi : r;
+    }
 
     /// <summary>A whole number from a up to but not including b (a when b ≤ a).</summary>
     public static int Range(int a, int b)

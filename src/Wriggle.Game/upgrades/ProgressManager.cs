@@ -2,31 +2,11 @@ using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
-/// <summary>An upgrade line: a value and a price per level, and each player's current level.</summary>
-public partial class UpgradeClass
-{
-    public string name = "";
-    public ImageShape icon;
-    public List<float> values = new();
-    public List<int> prices = new();
-    public List<int> playersLevels = new();
-
-    public string GetName() => name;
-    public ImageShape GetIcon() => icon;
-    public float GetValue(int _playerID) => values[playersLevels[_playerID]];
-    public int GetPrice(int _playerID) => prices[playersLevels[_playerID]];
-    public int GetPlayerLevel(int _playerID) => playersLevels[_playerID];
-    public void SetPlayerLevel(int _playerID, int _playerLevel) => playersLevels[_playerID] = _playerLevel;
-}
-
-/// <summary>Experience needed to finish one progress level.</summary>
-public sealed class ProgressLevels
-{
-    public int TargetExperience = 10;
-    public List<UpgradeClass> Upgrades = new();
-}
-
-/// <summary>Upgrade lines, level-ups and the upgrade screens.</summary>
+/// <summary>
+/// Upgrade lines, level-ups and the upgrade screens. Lifecycle: created with the game scene (levels of
+/// the round's lines reset) → <see cref="SetInitialStat"/> for every player at setup (user first) →
+/// level-ups during the round → discarded with the scene.
+/// </summary>
 public partial class ProgressManager : Behaviour
 {
     public static ProgressManager? Progress_Manager;
@@ -35,10 +15,13 @@ public partial class ProgressManager : Behaviour
     public List<UpgradeClass> inGameUpgrades = new();
     public List<UpgradeClass> rvUpgrades = new();
     public List<ProgressLevels> progressLevels = new();
+    public List<ProgressCard> halftime_ProgressCards = new();
     public Text? levelText;
     public Slider? progressBar;
     public GameObject? progressBarFill_GO;
     public GameObject? progressPanel_GO;
+    public List<ProgressCard> progressCards = new();
+    public List<UpgradeButtonScript> upgradeButtons = new();
     public ParticleEmitter? startUpgrade_PS;
     public ParticleEmitter? upgrade_PS;
     public Player? mainPlayer;
@@ -51,6 +34,16 @@ public partial class ProgressManager : Behaviour
     public int playerFS_Count;
     public List<int> playerRVTargets = new();
     public int playerRV_Count;
+    public int upgradePanelClose_Counter;
+    public HorizontalLayoutGroup? cardsLayoutGroup;
 
-    public override void Awake() => Progress_Manager = this;
+    public override void Awake()
+    {
+        Progress_Manager = this;
+        ResetInitialStats();
+    }
+
+    /// <summary>The experience target of a progress level; levels past the table repeat its last target.</summary>
+    public int TargetOf(int progressLevel) =>
+        progressLevels[Math.Clamp(progressLevel, 0, progressLevels.Count - 1)].TargetExperience;
 }

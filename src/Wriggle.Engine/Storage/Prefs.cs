@@ -1,0 +1,37 @@
+namespace Wriggle.Engine;
+
+/// <summary>
+/// The game's saved values: a <see cref="KeyValueStore"/> in the <see cref="DataFolder"/>, opened on
+/// first use and reopened when the folder changes. Every set is saved at once.
+/// </summary>
+public static class Prefs
+{
+    static KeyValueStore? store;
+    static int storeVersion;
+
+    public static KeyValueStore Store
+    {
+        get
+        {
+            if (store == null || storeVersion != DataFolder.version)
+            {
+                store = new KeyValueStore(DataFolder.Path);
+                storeVersion = DataFolder.version;
+            }
+            return store;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string? value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>Writes the values again; false when the file could not be written (see the log).</summary>
+    public static bool Save() => Store.Save();
+
+    /// <summary>Drops the open store, so the next use reads the file again.</summary>
+    public static void Reload() => store = null;
+}

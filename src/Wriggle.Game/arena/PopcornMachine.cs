@@ -1,0 +1,139 @@
+using System.Collections;
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>
+/// A base's food machine: while the round is live it pops pieces out of the base, faster as the base
+/// fills its reservoirs and farther as its zone grows. Pieces fly in an arc, tumble and land at the
+/// machine's height as free food on the owner's food layer.
+/// </summary>
+public partial class PopcornMachine : Behaviour
+{
+    public float popPerSec;
+    public ProgressionBase? progressionBase;
+    public float radius;
+    public Player? player;
+    public List<Vector3> velocity = new();
+    public List<Vector3> rotations = new();
+    public List<float> timer = new();
+    public List<Transform> objects = new();
+
+    /// <summary>Landed pieces of this pass, removed from the lists after it (reused, never reallocated).</summary>
+    [NonSerialized] readonly List<Transform> landed = new(16);
+    [NonSerialized] int defaultLayer, foodLayer = -1;
+
+    public override void Start()
+    {
+        velocity = new List<Vector3>(64);
+        rotations = new List<Vector3>(64);
+        timer = new List<float>(64);
+        objects = new List<Transform>(64);
+        player = progressionBase != null ? progressionBase.Player : null;
+        defaultLayer = Math.Max(0, Layers.NameToLayer("Default"));
+        if (player != null) foodLayer = Layers.NameToLayer("Food_For_" + player.playerId);
+        StartCoroutine(PopOut());
+    }
+
+    public override void Update()
+    {
+        if (progressionBase != null)
+        {
+            radius = progressionBase.progressBaseRadius;
+            popPerSec = progressionBase.reservoirCounter * 2 + 1;
+        }
+        UpdateCut();
+    }
+
+    /// <summary>Pops at most one piece a frame, at <see cref="popPerSec"/>, only while the round is live.</summary>
+    public IEnumerator PopOut()
+    {
+        float accumulator = 0f;
+        while (true)
+        {
+            var gameplay = Gameplay.instance;
+            if (gameplay != null && gameplay.isGameLive)
+            {
+                accumulator += Time.deltaTime;
+                if (popPerSec > 0f && accumulator > 1f / popPerSec)
+                {
+                    accumulator = 0f;
+                    Pop();
+                }
+            }
+            yield return null;
+        }
+    }
+
+    void Pop()
+    {
+        var pool = PoolManager.Pool_Manager;
+        if (pool == null) return;
+        var piece = pool.GetPieceFromPool();
+        var t = piece.transform;
+        float x = Rand.Range(-0.5f, 0.5f);
+        float z = Rand.Range(-0.5f, 0.5f);
+        t.position = transform.position + new Vector3(x, 0f, z);
+        t.SetParent(null, true);
+
+        var materials = Gameplay.instance.playerMaterials;
+        if (player != null && player.playerVisualId >= 0 && player.playerVisualId < materials.Count)
+            piece.material = materials[player.playerVisualId];
+
+        int a = Rand.Range(30, 60);
+        int b = Rand.Range(-180, 180);
+        var direction = Vector3.Transform(Vector3.UnitY, Maths.Euler(a, b, 0f));
+        float s = Rand.Range(0.6f, 0.8f) * MathF.Pow(radius, 0.33f) * 15f;
+        velocity.Add(direction * s);
+        rotations.Add(new Vector3(Rand.Range(-50f, 50f), Rand.Range(-50f, 50f), Rand.Range(-50f, 50f)));
+        timer.Add(0f);
+        objects.Add(t);
+        piece.gameObject.layer = defaultLayer;
+    }
+
+    /// <summary>Moves every flying piece one frame along its arc; lands those that fall below the machine.</summary>
+    public void UpdateCut()
+    {
+        float dt = Time.deltaTime;
+        float groundY = transform.position.Y;
+        var gravity = Physics.gravity;
+        landed.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var t = objects[i];
+            if (t == null || !t.exists)
+            {
+                landed.Add(t!);
+                continue;
+            }
+            // Explicit step: the position moves with last frame's velocity, then gravity acts.
+            var p = t.position + velocity[i] * dt;
+            t.position = p;
+            t.Rotate(rotations[i] * dt);
+            if (p.Y < groundY)
+            {
+                t.position = new Vector3(p.X, groundY, p.Z);
+                velocity[i] = Vector3.Zero;
+                rotations[i] = Vector3.Zero;
+                var go = t.gameObject;
+                go.tag = "free";
+                if (foodLayer >= 0) go.layer = foodLayer;
+                landed.Add(t);
+            }
+            else
+            {
+                timer[i] += dt;
+                velocity[i] += gravity * dt;
+            }
+        }
+        for (int j = 0; j < landed.Count; j++)
+        {
+            int k = objects.IndexOf(landed[j]);
+            if (k < 0) continue;
+            objects.RemoveAt(k);
+            velocity.RemoveAt(k);
+            rotations.RemoveAt(k);
+            timer.RemoveAt(k);
+        }
+    }
+}

@@ -1,0 +1,314 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+// The eating path's part of the arena: working legs, walking feet, the catch volume and head sensor
+// of every snake, walking feet on the segment template, a food machine per base, and haptics.
+public static partial class ArenaBuilder
+{
+    static FoodTuning? foodTuning;
+
+    /// <summary>The eating path's tuning, read once from its data file.</summary>
+    internal static FoodTuning FoodTuning => foodTuning ??= FoodTuning.Load();
+
+    /// <summary>Layer of the catch volumes: it sees landed food on every "Food_For_" layer and fresh pieces on 16.</summary>
+    internal const string CatcherLayerName = "FoodCatcher";
+
+    static partial void BuildSnakeLegs(ArenaContext ctx, Player player) => BuildSnakeFoodParts(player, FoodTuning);
+
+    static partial void BuildBlobTemplate(ArenaContext ctx, Blob template) => BuildSegmentFeet(template, FoodTuning);
+
+    static partial void BuildFoodMachine(ArenaContext ctx, ProgressionBase progressionBase) => BuildPopcornMachine(progressionBase, FoodTuning);
+
+    static partial void BuildFoodServices(ArenaContext ctx)
+    {
+        var tuning = FoodTuning;
+        new GameObject("HapticManager").AddComponent<HapticManager>();
+        foreach (var pool in ctx.world.FindAll<PoolManager>(true)) pool.piecesPool_Size = tuning.piecesPerPlayer;
+    }
+
+    /// <summary>Working legs, head feet, catch volume, head sensor and tuning of one snake.</summary>
+    internal static void BuildSnakeFoodParts(Player player, FoodTuning tuning)
+    {
+        var root = player.transform;
+        player.foodCatcherPeriod = tuning.foodCatcherPeriod;
+        player.ignorePieceTime = tuning.ignorePieceTime;
+        player.blobsInterLegs = tuning.blobsInterLegs;
+        player.caterpillar_Legs_B = true;
+        if (player.FoodCatcherSize <= 0f) player.FoodCatcherSize = tuning.catcherStartSize;
+
+        var offset = tuning.legStartOffset.ToVector();
+        player.legsT_Parent_GO = BuildWorkingLegs(root, "Eating Legs", tuning.eatingLegs, offset, tuning.legThickness, player.legsT, false);
+        player.reservoirLegsT_Parent_GO = BuildWorkingLegs(root, "Reservoir Legs", tuning.reservoirLegs, offset, tuning.legThickness, player.reservoirLegsT, true);
+        player.attackLegsT_Parent_GO = BuildWorkingLegs(root, "Attack Legs", tuning.attackLegs, offset, tuning.legThickness, player.attackLegsT, false);
+
+        // The head's feet turn with the head, so "forward" is the way it looks.
+        var headParent = player.headRoot != null ? player.headRoot.transform : root;
+        var feet = BuildFeetPair(headParent, tuning.headWalkingLeg, player.caterpillar_Legs);
+        if (player.blobs.Count > 0 && player.blobs[0].caterpillar_Legs.Count == 0)
+        {
+            player.blobs[0].caterpillar_Legs.AddRange(player.caterpillar_Legs);
+            player.blobs[0].Legs ??= feet;
+        }
+
+        if (player.piecesToIgnoreParent == null)
+        {
+            var ignored = new GameObject("Pieces To Ignore");
+            ignored.transform.SetParent(root, false);
+            player.piecesToIgnoreParent = ignored.transform;
+        }
+
+        if (player.FoodCatcher == null)
+        {
+            var catcherGo = new GameObject("Food Catcher");
+            catcherGo.transform.SetParent(root, false);
+            int layer = Layers.NameToLayer(CatcherLayerName);
+            if (layer >= 0) catcherGo.layer = layer;
+            var sphere = catcherGo.AddComponent<SphereCollider>();
+            sphere.isTrigger = true;
+            sphere.radius = tuning.catcherRadius;
+            catcherGo.AddComponent<FoodCatcher>().player = player;
+            player.FoodCatcher = catcherGo.transform;
+        }
+        player.ApplyFoodCatcherSize();
+
+        if (player.playerHeadTrigger_GO == null)
+        {
+            var headGo = new GameObject("Head Trigger");
+            headGo.transform.SetParent(root, false);
+            int layer = Layers.NameToLayer("Player_" + player.playerId);
+            if (layer >= 0) headGo.layer = layer;
+            var sphere = headGo.AddComponent<SphereCollider>();
+            sphere.isTrigger = true;
+            sphere.radius = 0.7f;
+            var trigger = headGo.AddComponent<PlayerHeadTrigger>();
+            trigger.player = player;
+            trigger.target_Tr = player.headRoot != null ? player.headRoot.transform : root;
+            player.playerHeadTrigger_GO = headGo;
+            player.playerHeadTrigger = sphere;
+        }
+    }
+
+    /// <summary>A holder of working legs; each is a thin stretchy limb folded to nothing until used.</summary>
+    static GameObject BuildWorkingLegs(Transform root, string name, int count, Vector3 startOffset, float thickness, List<Leg> into, bool withReservoirPoint)
+    {
+        var holder = new GameObject(name);
+        holder.transform.SetParent(root, false);
+        var mesh = FoodMeshes.Limb(thickness, 2f);
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject($"{name} {i}");
+            go.transform.SetParent(holder.transform, false);
+            go.transform.localPosition = startOffset;
+            go.transform.localScale = new Vector3(1f, 1f, 0f);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = mesh;
+            mr.enabled = false;
+            var leg = go.AddComponent<Leg>();
+            leg.mesh = mr;
+            leg.startOffset = startOffset;
+            if (withReservoirPoint)
+            {
+                var point = new GameObject($"{name} {i} Point");
+                point.transform.SetParent(holder.transform, false);
+                leg.ReservoirPoint = point.transform;
+            }
+            into.Add(leg);
+        }
+        return holder;
+    }
+
+    /// <summary>Walking feet on the segment template: a pair whose holder the chain shows on every n-th segment.</summary>
+    internal static void BuildSegmentFeet(Blob template, FoodTuning tuning)
+    {
+        if (template.caterpillar_Legs.Count > 0) return;
+        template.Legs = BuildFeetPair(template.transform, tuning.walkingLeg, template.caterpillar_Legs);
+    }
+
+    /// <summary>Left and right walking legs, each the other's neighbour, each with a little foot at its tip.</summary>
+    static GameObject BuildFeetPair(Transform parent, WalkingLegData data, List<Caterpillar_Leg> into)
+    {
+        var holder = new GameObject("Walking Legs");
+        holder.transform.SetParent(parent, false);
+        // Local x and y scale are 3 × the thickness factor, so the mesh is a third of the thickness.
+        var legMesh = FoodMeshes.Limb(data.thickness / 3f, 1f);
+        var footMesh = FoodMeshes.Foot(data.footRadius);
+        Caterpillar_Leg? first = null;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var go = new GameObject(side < 0 ? "Left Leg" : "Right Leg");
+            go.transform.SetParent(holder.transform, false);
+            go.transform.localPosition = new Vector3(side * data.hipX, data.hipY, 0f);
+            go.transform.localScale = new Vector3(3f, 3f, 0.5f);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = legMesh;
+            var foot = new GameObject(side < 0 ? "Left Foot" : "Right Foot");
+            foot.transform.SetParent(holder.transform, false);
+            foot.AddComponent<MeshRenderer>().mesh = footMesh;
+            var leg = go.AddComponent<Caterpillar_Leg>();
+            leg.leg_MR = mr;
+            leg.foot_Tr = foot.transform;
+            var o = data.targetOffset.ToVector();
+            leg.targetOffset = new Vector3(side * o.X, o.Y, o.Z);
+            leg.contactHeight = data.contactHeight;
+            leg.returnScale = data.returnScale;
+            leg.maxZScale = data.maxZScale;
+            leg.heightCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 0f);
+            if (first != null) { leg.neighbourLeg = first; first.neighbourLeg = leg; }
+            first ??= leg;
+            into.Add(leg);
+        }
+        return holder;
+    }
+
+    /// <summary>The food machine of a base: it stands at the base, its height the height pieces land at.</summary>
+    internal static PopcornMachine BuildPopcornMachine(ProgressionBase progressionBase, FoodTuning tuning)
+    {
+        var go = new GameObject("Popcorn Machine");
+        go.transform.SetParent(progressionBase.transform, false);
+        go.transform.localPosition = Vector3.Zero;
+        go.transform.SetParent(null, true);
+        var p = go.transform.position;
+        go.transform.position = new Vector3(p.X, tuning.landingHeight, p.Z);
+        var machine = go.AddComponent<PopcornMachine>();
+        machine.progressionBase = progressionBase;
+        return machine;
+    }
+}
+
+/// <summary>Meshes of the legs and feet, built once and shared.</summary>
+internal static class FoodMeshes
+{
+    static readonly Dictionary<(string, float, float), Mesh> cache = new();
+
+    /// <summary>A square-section limb of the given thickness along +z from 0 to <paramref name="length"/>, tapering a little.</summary>
+    public static Mesh Limb(float thickness, float length)
+    {
+        if (cache.TryGetValue(("limb", thickness, length), out var m)) return m;
+        float a = thickness * 0.5f, b = thickness * 0.35f;
+        var v = new Vector3[]
+        {
+            new(-a, -a, 0), new(a, -a, 0), new(a, a, 0), new(-a, a, 0),
+            new(-b, -b, length), new(b, -b, length), new(b, b, length), new(-b, b, length),
+        };
+        // Flat-shaded box: each face gets its own four corners.
+        int[][] faces = [[0, 3, 2, 1], [4, 5, 6, 7], [0, 1, 5, 4], [2, 3, 7, 6], [1, 2, 6, 5], [3, 0, 4, 7]];
+        var verts = new Vector3[24];
+        var tris = new int[36];
+        for (int f = 0; f < 6; f++)
+        {
+            for (int k = 0; k < 4; k++) verts[f * 4 + k] = v[faces[f][k]];
+            int o = f * 4, t = f * 6;
+            tris[t] = o; tris[t + 1] = o + 1; tris[t + 2] = o + 2;
+            tris[t + 3] = o; tris[t + 4] = o + 2; tris[t + 5] = o + 3;
+        }
+        m = new Mesh { name = "Limb" };
+        m.SetData(verts, tris);
+        cache[("limb", thickness, length)] = m;
+        return m;
+    }
+
+    /// <summary>A squat rounded foot (a flattened sphere) of the given radius.</summary>
+    public static Mesh Foot(float radius)
+    {
+        if (cache.TryGetValue(("foot", radius, 0f), out var m)) return m;
+        const int rings = 6, segments = 10;
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                verts.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta) * radius, MathF.Cos(phi) * radius * 0.6f, MathF.Sin(phi) * MathF.Sin(theta) * radius * 1.3f));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int i0 = r * (segments + 1) + s, i1 = i0 + segments + 1;
+                tris.AddRange([i0, i0 + 1, i1, i0 + 1, i1 + 1, i1]);
+            }
+        m = new Mesh { name = "Foot" };
+        m.SetData(verts.ToArray(), tris.ToArray());
+        cache[("foot", radius, 0f)] = m;
+        return m;
+    }
+}
+/// <summary>A vector as written in a data file.</summary>
+public sealed class Vec3Data
+{
+    public float x, y, z;
+    public Vector3 ToVector() => new(x, y, z);
+}
+
+/// <summary>Placement and stepping of one pair of walking legs.</summary>
+public sealed class WalkingLegData
+{
+    public float hipX = 0.38f;
+    public float hipY;
+    public Vec3Data targetOffset = new() { x = 0.55f, z = 0.45f };
+    public float contactHeight = -0.4f;
+    public float returnScale = 1.2f;
+    public float maxZScale = 1.6f;
+    public float thickness = 0.09f;
+    public float footRadius = 0.13f;
+}
+
+/// <summary>Tuning of the eating path, read from content/food.json.</summary>
+public sealed class FoodTuning : IValidated
+{
+    public const string FileName = "food.json";
+
+    public float foodCatcherPeriod = 0.5f;
+    public float catcherRadius = 1f;
+    public float catcherStartSize = 2.5f;
+    public float ignorePieceTime = 1f;
+    public int eatingLegs = 4;
+    public int reservoirLegs = 3;
+    public int attackLegs = 2;
+    public Vec3Data legStartOffset = new() { y = 0.35f };
+    public float legThickness = 0.14f;
+    public int blobsInterLegs = 3;
+    public WalkingLegData walkingLeg = new();
+    public WalkingLegData headWalkingLeg = new();
+    public int piecesPerPlayer = 400;
+    public float landingHeight = 0.3f;
+
+    public static FoodTuning Load()
+    {
+        TextResources.AddSource(typeof(FoodTuning).Assembly);
+        return DataFiles.Load<FoodTuning>(FileName);
+    }
+
+    public void Validate(DataCheck check)
+    {
+        // A period of 0 would switch the catcher off every other frame for ever.
+        check.Range(nameof(foodCatcherPeriod), foodCatcherPeriod, 0.05f, 10f);
+        check.Range(nameof(catcherRadius), catcherRadius, 0.01f, 50f);
+        check.Range(nameof(catcherStartSize), catcherStartSize, 0f, 50f);
+        check.Range(nameof(ignorePieceTime), ignorePieceTime, 0f, 60f);
+        check.Range(nameof(eatingLegs), eatingLegs, 0, 32);
+        check.Range(nameof(reservoirLegs), reservoirLegs, 0, 32);
+        check.Range(nameof(attackLegs), attackLegs, 0, 32);
+        check.Require(legStartOffset != null, "legStartOffset is missing");
+        check.Range(nameof(legThickness), legThickness, 0.001f, 2f);
+        check.Range(nameof(blobsInterLegs), blobsInterLegs, 1, 1000);
+        CheckWalkingLeg(check.Field(nameof(walkingLeg)), walkingLeg);
+        CheckWalkingLeg(check.Field(nameof(headWalkingLeg)), headWalkingLeg);
+        check.Range(nameof(piecesPerPlayer), piecesPerPlayer, 2, 100000);
+        check.Range(nameof(landingHeight), landingHeight, -100f, 100f);
+    }
+
+    static void CheckWalkingLeg(DataCheck w, WalkingLegData? leg)
+    {
+        w.Require(leg != null, "is missing");
+        w.Require(leg!.targetOffset != null, "has no targetOffset");
+        w.Range(nameof(leg.returnScale), leg.returnScale, 0.01f, 100f);
+        w.Range(nameof(leg.maxZScale), leg.maxZScale, 0.01f, 100f);
+        w.Range(nameof(leg.thickness), leg.thickness, 0.001f, 2f);
+        w.Range(nameof(leg.footRadius), leg.footRadius, 0f, 2f);
+        w.Range("targetOffset.z", leg.targetOffset!.z, 0f, 10f);
+    }
+}

@@ -1,0 +1,99 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>
+/// Builds the camera set of the game scene: the main camera with its director, the rig (cinematic camera,
+/// its driver and the virtual camera that follows the user's snake), the camera points the flights use,
+/// the ground-effect follower and the chest pointer. Call it inside the scene build.
+/// </summary>
+public static class CameraDirectorBuilder
+{
+    /// <summary>Where the user's opening camera point sits relative to the snake: high and far behind, for the swoop in.</summary>
+    public static readonly Vector3 StartPointOffset = new(0f, 95f, -75f);
+
+    public static CameraScript Build(ArenaContext ctx, Player mainPlayer) => Build(mainPlayer, ctx.gameScreen, ctx.gameplay);
+
+    public static CameraScript Build(Player mainPlayer, RectTransform? pointerParent = null, Gameplay? gameplay = null)
+    {
+        var mainGo = new GameObject("Main Camera");
+        var main = mainGo.AddComponent<Camera>();
+        main.isMain = true;
+        main.fieldOfView = 60f;
+        main.farClipPlane = 2000f;
+        var director = mainGo.AddComponent<CameraScript>();
+
+        var cinematicGo = new GameObject("Cinematic Camera");
+        var cinematic = cinematicGo.AddComponent<Camera>();
+        cinematic.isMain = false;
+        cinematic.farClipPlane = 2000f;
+        var brain = cinematicGo.AddComponent<CameraRigBrain>();
+
+        var vc = new GameObject("Follow Camera").AddComponent<VirtualCamera>();
+        vc.Follow = mainPlayer.transform;
+        brain.outputCamera = cinematic;
+        brain.liveCamera = vc;
+        mainPlayer.virtualCam = vc;
+
+        var target = new GameObject("Start Target Point").AddComponent<CameraPoint>();
+        target.TransitionTime = 1.5f;
+
+        if (mainPlayer.Start_CP == null)
+        {
+            var start = new GameObject("Start Camera Point").AddComponent<CameraPoint>();
+            start.transform.SetParent(mainPlayer.transform, false);
+            start.transform.localPosition = StartPointOffset;
+            start.transform.localRotation = Maths.LookRotation(-StartPointOffset, Vector3.UnitY);
+            start.FieldOfView = 60f;
+            mainPlayer.Start_CP = start;
+        }
+
+        director.MainCamera = main;
+        director.CinematicCamera = cinematic;
+        director.mainPlayer = mainPlayer;
+        director.targetStart_CP = target;
+        director.rigBrain = brain;
+        director.rigVirtualCamera = vc;
+
+        var follower = new GameObject("Ground Follower").AddComponent<Follower>();
+        follower.followTo = mainPlayer.transform;
+
+        if (pointerParent != null) BuildChestPointer(director, pointerParent);
+
+        if (gameplay != null)
+        {
+            gameplay.cameraScript = director;
+            if (gameplay.lose_CP == null)
+            {
+                var lose = new GameObject("Lose Camera Point").AddComponent<CameraPoint>();
+                lose.FieldOfView = 60f;
+                gameplay.lose_CP = lose;
+            }
+        }
+        return director;
+    }
+
+    static void BuildChestPointer(CameraScript director, RectTransform parent)
+    {
+        var pointerGo = GameObject.CreateUI("Chest Pointer", parent);
+        var rt = (RectTransform)pointerGo.transform;
+        rt.Anchor(0f, 0f, 90f, 90f);
+        var arrow = pointerGo.AddComponent<Image>();
+        arrow.shape = ImageShape.Arrow;
+        arrow.color = new Color(1f, 0.78f, 0.2f);
+        arrow.outlineColor = new Color(0.35f, 0.2f, 0.05f);
+        arrow.outlineWidth = 4f;
+        arrow.raycastTarget = false;
+
+        var iconGo = GameObject.CreateUI("Chest Icon", pointerGo.transform);
+        ((RectTransform)iconGo.transform).Anchor(0.5f, 0.5f, 44f, 44f);
+        var icon = iconGo.AddComponent<Image>();
+        icon.shape = ImageShape.Star;
+        icon.color = Color.white;
+        icon.raycastTarget = false;
+
+        director.chestDirection_RT = rt;
+        director.chestImage_Tr = iconGo.transform;
+        pointerGo.SetActive(false);
+    }
+}

@@ -1,0 +1,13 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>A camera pose (this node's position and rotation, plus a field of view) with a flight time and an easing curve.</summary>
+public partial class CameraPoint : Behaviour
+{
+    public AnimationCurve TimeTransitionCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    /// <summary>Seconds a flight to this point takes.</summary>
+    public float TransitionTime = 1f;
+}

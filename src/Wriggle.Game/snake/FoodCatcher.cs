@@ -1,0 +1,25 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>
+/// The snake's catch volume: a trigger that travels with the snake in world space and hands every
+/// object entering it, unless already "taken", to <see cref="Player.Eat"/>.
+/// </summary>
+public partial class FoodCatcher : Behaviour
+{
+    public Player? player;
+
+    public override void Start() => transform.SetParent(null, true);
+
+    public override void Update()
+    {
+        if (player != null) transform.position = player.transform.position;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("taken")) return;
+        if (player != null) player.Eat(other.transform);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Globalization;
+
+namespace Wriggle.Game;
+
+/// <summary>
+/// Where the saved upgrade levels live: one integer per line and player, keyed by the line's name
+/// followed by the player id in decimal ("Speed0", "Pump3"). A missing key reads as level 0.
+/// </summary>
+internal static class SavedLevels
+{
+    public static string Key(string lineName, int playerId) => lineName + playerId.ToString(CultureInfo.InvariantCulture);
+
+    public static int Get(string lineName, int playerId) => PendingCalls.GetSavedInt(Key(lineName, playerId), 0);
+
+    public static void Set(string lineName, int playerId, int level) => PendingCalls.SetSavedInt(Key(lineName, playerId), level);
+}

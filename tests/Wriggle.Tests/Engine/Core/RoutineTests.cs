@@ -1,0 +1,304 @@
+using System.Collections;
+using Wriggle.Engine;
+
+namespace Wriggle.Tests.Engine.Core;
+
+public class RoutineTests
+{
+    // Frames of 1/8 s keep every sum of times exact in binary.
+    const float Frame = 0.125f;
+
+    public sealed class Host : Behaviour
+    {
+        public readonly List<string> journal = new();
+        public Func<Host, IEnumerator>? onStart;
+        public override void Start() { if (onStart != null) StartCoroutine(onStart(this)); }
+        public override void Update() => journal.Add($"{Time.frameCount}:update");
+        public override void LateUpdate() => journal.Add($"{Time.frameCount}:late");
+        public void Mark(string what) => journal.Add($"{Time.frameCount}:{what}");
+    }
+
+    static Host NewHost(World world, Func<Host, IEnumerator>? onStart = null)
+    {
+        world.time.fixedDeltaTime = 1f;
+        Host h = null!;
+        world.Build(() =>
+        {
+            h = new GameObject("host").AddComponent<Host>();
+            h.onStart = onStart;
+        });
+        return h;
+    }
+
+    static IEnumerator WaitThen(Host h, object? wait)
+    {
+        h.Mark("begin");
+        yield return wait;
+        h.Mark("resumed");
+    }
+
+    static IEnumerator Frames(Host h, int n)
+    {
+        for (int i = 0; i < n; i++) yield return null;
+        h.Mark("inner done");
+    }
+
+    public static TheoryData<string, float, Func<Host, object?>, int> Waits => new()
+    {
+        // what is yielded (started in Start of frame 1), time scale, the wait, frame of the resume
+        { "one frame", 1f, _ => null, 2 },
+        { "game seconds", 1f, _ => new WaitForSeconds(0.25f), 3 },
+        { "game seconds at half speed", 0.5f, _ => new WaitForSeconds(0.25f), 5 },
+        { "real seconds at half speed", 0.5f, _ => new WaitForSecondsRealtime(0.25f), 3 },
+        { "zero seconds", 1f, _ => new WaitForSeconds(0f), 2 },
+        { "end of frame", 1f, _ => WaitForEndOfFrame.Instance, 1 },
+        { "until", 1f, _ => new WaitUntil(() => Time.frameCount >= 3), 3 },
+        { "while", 1f, _ => new WaitWhile(() => Time.frameCount < 4), 4 },
+        { "another routine", 1f, h => h.StartCoroutine(Frames(h, 2)), 3 },
+        { "nested iterator", 1f, h => Frames(h, 2), 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Each_wait_resumes_in_its_frame(string what, float timeScale, Func<Host, object?> wait, int frame)
+    {
+        var world = new World();
+        world.time.timeScale = timeScale;
+        var h = NewHost(world, self => WaitThen(self, wait(self)));
+        for (int i = 0; i < 6; i++) world.Tick(Frame);
+        Assert.True(h.journal.Contains($"{frame}:resumed"), $"{what}: {string.Join(", ", h.journal)}");
+    }
+
+    [Fact]
+    public void End_of_frame_resumes_after_late_update()
+    {
+        var world = new World();
+        var h = NewHost(world, self => WaitThen(self, WaitForEndOfFrame.Instance));
+        world.Tick(Frame);
+        Assert.Equal(["1:begin", "1:update", "1:late", "1:resumed"], h.journal);
+    }
+
+    [Fact]
+    public void Routine_phase_comes_between_update_and_late_update()
+    {
+        var world = new World();
+        var h = NewHost(world, self => WaitThen(self, null));
+        world.Tick(Frame);
+        world.Tick(Frame);
+        Assert.Equal(["1:begin", "1:update", "1:late", "2:update", "2:resumed", "2:late"], h.journal);
+    }
+
+    [Fact]
+    public void The_first_step_runs_before_start_coroutine_returns()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var c = h.StartCoroutine(WaitThen(h, null));
+        Assert.Equal(["0:begin"], h.journal);
+        Assert.False(c.isDone);
+        world.Tick(Frame);
+        Assert.True(c.isDone);
+    }
+
+    [Fact]
+    public void A_routine_that_never_waits_is_done_at_once()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        static IEnumerator Instant(Host h) { h.Mark("ran"); yield break; }
+        var c = h.StartCoroutine(Instant(h));
+        Assert.True(c.isDone);
+        Assert.Equal(["0:ran"], h.journal);
+    }
+
+    [Fact]
+    public void With_time_stopped_game_waits_hold_and_real_waits_run()
+    {
+        var world = new World();
+        world.time.timeScale = 0f;
+        var h = NewHost(world);
+        h.StartCoroutine(WaitThen(h, new WaitForSeconds(0.1f)));
+        h.StartCoroutine(WaitThen(h, new WaitForSecondsRealtime(0.1f)));
+        for (int i = 0; i < 10; i++) world.Tick(Frame);
+        Assert.Single(h.journal, e => e.EndsWith(":resumed"));
+        Assert.Equal(0f, Time.time);
+    }
+
+    [Fact]
+    public void One_cached_wait_serves_many_routines_each_on_its_own_clock()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var wait = new WaitForSeconds(0.25f);
+        static IEnumerator Loop(Host h, WaitForSeconds w, string name)
+        {
+            while (true) { yield return w; h.Mark(name); }
+        }
+        h.StartCoroutine(Loop(h, wait, "a"));
+        world.Tick(Frame);
+        h.StartCoroutine(Loop(h, wait, "b"));
+        for (int i = 0; i < 5; i++) world.Tick(Frame);
+        var marks = h.journal.Where(e => e.EndsWith(":a") || e.EndsWith(":b")).ToList();
+        Assert.Equal(["2:a", "3:b", "4:a", "5:b", "6:a"], marks);
+    }
+
+    [Fact]
+    public void Stop_coroutine_and_stop_all()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        static IEnumerator Ticker(Host h, string name)
+        {
+            while (true) { h.Mark(name); yield return null; }
+        }
+        var a = h.StartCoroutine(Ticker(h, "a"));
+        h.StartCoroutine(Ticker(h, "b"));
+        h.StartCoroutine(Ticker(h, "c"));
+        world.Tick(Frame);
+        h.StopCoroutine(a);
+        world.Tick(Frame);
+        Assert.DoesNotContain("2:a", h.journal);
+        Assert.Contains("2:b", h.journal);
+        h.StopAllCoroutines();
+        world.Tick(Frame);
+        Assert.DoesNotContain(h.journal, e => e.StartsWith("3:") && !e.EndsWith("update") && !e.EndsWith("late"));
+        h.StopCoroutine(null); // stopping nothing is allowed
+    }
+
+    [Fact]
+    public void Stopping_a_routine_stops_the_iterator_it_is_running()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        static IEnumerator Inner(Host h)
+        {
+            yield return null;
+            h.Mark("inner 1");
+            yield return null;
+            h.Mark("inner 2");
+        }
+        static IEnumerator Outer(Host h)
+        {
+            yield return Inner(h);
+            h.Mark("outer after");
+        }
+        var c = h.StartCoroutine(Outer(h));
+        world.Tick(Frame);
+        h.StopCoroutine(c);
+        for (int i = 0; i < 4; i++) world.Tick(Frame);
+        Assert.Contains("1:inner 1", h.journal);
+        Assert.DoesNotContain(h.journal, e => e.EndsWith("inner 2") || e.EndsWith("outer after"));
+    }
+
+    [Fact]
+    public void A_failing_nested_iterator_ends_its_routine_and_is_counted()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        static IEnumerator Inner()
+        {
+            yield return null;
+            throw new InvalidOperationException("inner failed");
+        }
+        static IEnumerator Outer(Host h)
+        {
+            yield return Inner();
+            h.Mark("outer after");
+        }
+        var c = h.StartCoroutine(Outer(h));
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+        Assert.True(c.isDone);
+        Assert.DoesNotContain(h.journal, e => e.EndsWith("outer after"));
+        Assert.Equal(1, world.errorCount);
+    }
+
+    [Fact]
+    public void Waiting_for_a_routine_that_is_stopped_resumes_every_waiter()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        static IEnumerator Forever() { while (true) yield return null; }
+        var target = h.StartCoroutine(Forever());
+        h.StartCoroutine(WaitThen(h, target));
+        h.StartCoroutine(WaitThen(h, target));
+        world.Tick(Frame);
+        h.StopCoroutine(target);
+        world.Tick(Frame);
+        Assert.Equal(2, h.journal.Count(e => e == "2:resumed"));
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_its_routines_but_disabling_the_behaviour_does_not()
+    {
+        var world = new World();
+        var parent = new GameObject("parent");
+        var h = NewHost(world);
+        h.transform.SetParent(parent.transform, false);
+        static IEnumerator Ticker(Host h, string name)
+        {
+            while (true) { yield return null; h.Mark(name); }
+        }
+        var c = h.StartCoroutine(Ticker(h, "tick"));
+        h.enabled = false;
+        world.Tick(Frame);
+        Assert.Contains("1:tick", h.journal);
+        Assert.False(c.isDone);
+
+        parent.SetActive(false);
+        Assert.True(c.isDone);
+        parent.SetActive(true);
+        h.enabled = true;
+        world.Tick(Frame);
+        Assert.DoesNotContain("2:tick", h.journal);
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_an_inactive_object()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        h.gameObject.SetActive(false);
+        var c = h.StartCoroutine(WaitThen(h, null));
+        Assert.True(c.isDone);
+        Assert.Empty(h.journal);
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_the_end_of_every_frame_runs_once_per_frame()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        static IEnumerator EveryEnd(Host h)
+        {
+            while (true) { yield return WaitForEndOfFrame.Instance; h.Mark("end"); }
+        }
+        h.StartCoroutine(EveryEnd(h));
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+        Assert.Equal(["1:end", "2:end", "3:end"], h.journal.Where(e => e.EndsWith(":end")));
+    }
+
+    [Fact]
+    public void A_routine_may_stop_itself_and_its_owner_may_be_destroyed_mid_wait()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        Coroutine? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            h.StopCoroutine(self);
+            h.Mark("after stop"); // the current step finishes; nothing after the next yield runs
+            yield return null;
+            h.Mark("never");
+        }
+        self = h.StartCoroutine(StopsItself());
+        var waiting = h.StartCoroutine(WaitThen(h, new WaitForSeconds(10f)));
+        world.Tick(Frame);
+        GameObject.Destroy(h.gameObject);
+        world.Tick(Frame);
+        world.Tick(Frame);
+        Assert.True(self.isDone);
+        Assert.True(waiting.isDone);
+        Assert.DoesNotContain(h.journal, e => e.EndsWith("never"));
+    }
+}

@@ -1,0 +1,179 @@
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Tests.Game.Territory;
+
+/// <summary>
+/// A small world with snakes and their bases, without the arena: enough for the territory and
+/// upgrade rules. Every fixture starts from a fresh install (no saved values, no managers).
+/// </summary>
+internal sealed class TerritoryFixture
+{
+    public readonly World world = new();
+    public readonly HeadlessRunner runner;
+    public readonly List<Player> players = new();
+    public readonly List<ProgressionBase> bases = new();
+
+    public TerritoryFixture()
+    {
+        runner = new HeadlessRunner(world);
+        Prefs.DeleteAll();
+        Player.MainPlayer = null;
+        ProgressManager.Progress_Manager = null;
+        InfluenceScript.Influence_Script = null;
+        LeaderboardManager.Leaderboard_Manager = null;
+        Gameplay.instance = null!;
+        Rand.InitState(1234);
+    }
+
+    /// <summary>A snake with id = index (0 is the user) and its base at the given floor point.</summary>
+    public Player AddPlayer(Vector3 basePosition, bool? bot = null)
+    {
+        Player p = null!;
+        world.Build(() =>
+        {
+            int id = players.Count;
+            var go = new GameObject("Player " + id);
+            p = go.AddComponent<Player>();
+            p.enabled = false;
+            p.playerId = id;
+            p.playerVisualId = id;
+            p.isBot = bot ?? id != 0;
+            p.PlayerNickname = "P" + id;
+            var baseGo = new GameObject("Base " + id);
+            baseGo.transform.position = basePosition;
+            var pb = baseGo.AddComponent<ProgressionBase>();
+            pb.Player = p;
+            p.ProgressionBase = pb;
+            go.transform.position = basePosition;
+            players.Add(p);
+            bases.Add(pb);
+        });
+        if (!p.isBot) Player.MainPlayer = p;
+        return p;
+    }
+
+    /// <summary>A match controller with the round live or not.</summary>
+    public Gameplay AddGameplay(bool live = true)
+    {
+        Gameplay g = null!;
+        world.Build(() =>
+        {
+            g = new GameObject("Gameplay").AddComponent<Gameplay>();
+            g.enabled = false;
+        });
+        Gameplay.instance = g;
+        g.isGameLive = live;
+        g.PlayersInGame.AddRange(players);
+        g.ProgressionBases.AddRange(bases);
+        return g;
+    }
+
+    /// <summary>An upgrade manager over the given catalogue, with levels for every player.</summary>
+    public ProgressManager AddProgressManager(UpgradeCatalogue catalogue)
+    {
+        catalogue.EnsurePlayers(Math.Max(8, players.Count));
+        ProgressManager pm = null!;
+        world.Build(() =>
+        {
+            pm = new GameObject("ProgressManager").AddComponent<ProgressManager>();
+            pm.allUpgrades.AddRange(catalogue.allUpgrades);
+            pm.inGameUpgrades.AddRange(catalogue.inGameUpgrades);
+            pm.rvUpgrades.AddRange(catalogue.rvUpgrades);
+            pm.areaZone_UC = catalogue.areaZone;
+            pm.progressLevels.AddRange(catalogue.progressLevels);
+            pm.playerUpgradeTargets.AddRange(catalogue.playerUpgradeTargets);
+            pm.playerRVTargets.AddRange(catalogue.playerRVTargets);
+        });
+        return pm;
+    }
+
+    /// <summary>The shipped catalogue, freshly read so no test sees another's levels.</summary>
+    public static UpgradeCatalogue FreshCatalogue()
+    {
+        TextResources.AddSource(typeof(UpgradeCatalogue).Assembly);
+        return UpgradeCatalogue.Parse(TextResources.Load(UpgradeCatalogue.File)!);
+    }
+
+    public void Step(int frames = 1) => runner.Step(frames);
+
+    /// <summary>The zone coordinator with a pool of crossing points, over the fixture's bases.</summary>
+    public InfluenceScript AddInfluence(int poolSize = -1, float angleStep = 5f)
+    {
+        int n = bases.Count;
+        if (poolSize < 0) poolSize = 2 * n * Math.Max(0, n - 1);
+        InfluenceScript inf = null!;
+        world.Build(() =>
+        {
+            var go = new GameObject("Influence");
+            inf = go.AddComponent<InfluenceScript>();
+            inf.AngleStep = angleStep;
+            for (int i = 0; i < poolSize; i++)
+            {
+                var o = new GameObject("Intersection " + i).AddComponent<IntersectionObject_Script>();
+                o.transform.SetParent(go.transform, false);
+                inf.intersectionObjects.Add(o);
+            }
+        });
+        foreach (var b in bases)
+        {
+            b.ProgressionBases.Clear();
+            b.ProgressionBases.AddRange(bases.Where(o => o != b));
+            b.IntersectProgressionBases.Clear();
+            b.IntersectProgressionBases.AddRange(b.ProgressionBases);
+        }
+        inf.Initialize(bases);
+        return inf;
+    }
+
+    /// <summary>Sets a base's power at once (radius = 10 × power), without asking for a rebuild.</summary>
+    public static void SetPower(ProgressionBase b, float power)
+    {
+        b.InfluencePower = power;
+        b.progressBaseRadius = 10f * power;
+    }
+
+    /// <summary>Gives a snake a head segment and <paramref name="count"/> − 1 body segments behind it.</summary>
+    public void AddBlobs(Player p, int count)
+    {
+        world.Build(() =>
+        {
+            if (p.headRoot == null)
+            {
+                p.headRoot = new GameObject("Head " + p.playerId);
+                p.headRoot.transform.SetParent(p.transform, false);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var go = new GameObject($"Blob {p.playerId}.{p.blobs.Count}") { tag = "player" };
+                var b = go.AddComponent<Blob>();
+                b.isMainBlob = p.blobs.Count == 0;
+                b.ThisPlayer = p;
+                b.heightSprite = go.AddComponent<SpriteRenderer>();
+                b.heightSprite.color = new Color(0.7f, 1f, 0.7f);
+                go.transform.position = p.transform.position + new Vector3(0, 0, -p.blobs.Count);
+                p.blobs.Add(b);
+            }
+        });
+    }
+
+    /// <summary>Gives a base <paramref name="count"/> bare reservoirs (a body child each) laid out round it.</summary>
+    public void AddReservoirs(ProgressionBase b, int count)
+    {
+        world.Build(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var r = new GameObject($"Reservoir {b.Player.playerId}.{i}").AddComponent<ReservoirScript>();
+                r.transform.SetParent(b.transform, false);
+                var body = new GameObject("Body");
+                body.transform.SetParent(r.transform, false);
+                r.ReservoirCenter_Tr = body.transform;
+                r.progressionBase = b;
+                b.reservoirs.Add(r);
+            }
+            for (int c = 0; c < count; c++)
+                b.reservoirInfos.Add(new ReservoirInfo { firstInCenter = false, angles = Enumerable.Range(0, count).Select(k => k * 360f / count).ToList(), distance = 4 });
+        });
+    }
+}
