@@ -18,8 +18,9 @@ public class FoodBuildTests
     [InlineData("\"foodCatcherPeriod\": 0.5", "\"foodCatcherPeriod\": 0", "foodCatcherPeriod")]
     [InlineData("\"eatingLegs\": 4", "\"eatingLegs\": -1", "eatingLegs")]
     [InlineData("\"blobsInterLegs\": 3", "\"blobsInterLegs\": 0", "blobsInterLegs")]
-    [InlineData("\"returnScale\": 1.2", "\"returnScale\": -1", "walkingLeg.returnScale")]
-    [InlineData("\"piecesPerPlayer\": 400", "\"piecesPerPlayer\": 1", "piecesPerPlayer")]
+    [InlineData("\"returnScale\": 1.6", "\"returnScale\": -1", "walkingLeg.returnScale")]
+    [InlineData("\"maxZScale\": 2.2", "\"maxZScale\": 0", "headWalkingLeg.maxZScale")]
+    [InlineData("\"piecesPerPlayer\": 300", "\"piecesPerPlayer\": 1", "piecesPerPlayer")]
     [InlineData("\"ignorePieceTime\": 1.0", "\"ignorePieceTime\": 1.0, \"ignoreTime\": 2", "ignoreTime")]
     public void A_bad_value_is_refused_naming_the_file_and_the_field(string good, string bad, string field)
     {
@@ -134,7 +135,7 @@ public class BoneSkinnerTests
         world.Build(() =>
         {
             var go = new GameObject("Skinned");
-            var curve = go.AddComponent<SkinCurve>();
+            var curve = go.AddComponent<BezierCurve>();
             curve.controlPoints.AddRange([new(0, 0, 0), new(0, 0, 2), new(2, 0, 4), new(4, 0, 4)]);
             skinner = go.AddComponent<BoneSkinnerScript>();
             skinner.curve = curve;
@@ -170,7 +171,7 @@ public class BoneSkinnerTests
             {
                 var go = new GameObject("Skinned");
                 var skinner = go.AddComponent<BoneSkinnerScript>();
-                skinner.curve = go.AddComponent<SkinCurve>();
+                skinner.curve = go.AddComponent<BezierCurve>();
                 bone = new GameObject("Bone").transform;
                 bone.position = new Vector3(1, 2, 3);
                 skinner.bones_Trs.Add(bone);

@@ -11,6 +11,7 @@ namespace Wriggle.Tests.Game.Food;
 sealed class FoodWorld
 {
     public const int FoodLayerBase = 8;
+    static readonly string SavedData = Path.Combine(Path.GetTempPath(), "wriggle-food-tests-" + Environment.ProcessId);
     public readonly World world;
     public readonly HeadlessRunner runner;
     public readonly FoodTuning tuning;
@@ -24,7 +25,9 @@ sealed class FoodWorld
         Layers.Reset();
         for (int i = 0; i < 8; i++) Layers.SetName(FoodLayerBase + i, "Food_For_" + i);
         Haptics.ClearRecord();
-        HapticManager.SavedSettings.Clear();
+        // A fresh install: nothing saved.
+        DataFolder.Override(SavedData);
+        Prefs.DeleteAll();
         HapticManager.Haptic_Manager = null;
         Player.MainPlayer = null;
         this.tuning = tuning ?? FoodTuning.Load();
@@ -100,7 +103,7 @@ sealed class FoodWorld
     public HapticManager AddHaptics(bool enabled)
     {
         HapticManager h = null!;
-        HapticManager.SavedSettings.SetInt("Haptic_Enabled", enabled ? 1 : 0);
+        Prefs.SetInt("Haptic_Enabled", enabled ? 1 : 0);
         world.Build(() => h = new GameObject("Haptics").AddComponent<HapticManager>());
         return h;
     }
