@@ -13,7 +13,7 @@ public sealed class BezierCurve : Component
     /// <summary>
     /// Optional outgoing handle of each point, as an offset from it in local space (the incoming handle
     /// mirrors it). A missing or zero entry gives the automatic tangent: a sixth of the way from the
-    /// previous point to the next.
+    /// previous point to the next (at the ends, a third of the way to the one neighbour).
     /// </summary>
     public List<Vector3> handles = new();
     /// <summary>Samples per segment of <see cref="GetPath()"/>.</summary>
@@ -58,8 +58,10 @@ public sealed class BezierCurve : Component
     {
         if (i < handles.Count && handles[i] != Vector3.Zero) return handles[i];
         int n = controlPoints.Count;
-        var prev = controlPoints[i > 0 ? i - 1 : i];
-        var next = controlPoints[i < n - 1 ? i + 1 : i];
+        var here = controlPoints[i];
+        // Past the ends, a neighbour mirrored through the end point: two points make an even-speed line.
+        var prev = i > 0 ? controlPoints[i - 1] : 2f * here - controlPoints[i + 1];
+        var next = i < n - 1 ? controlPoints[i + 1] : 2f * here - controlPoints[i - 1];
         return (next - prev) / 6f;
     }
 

@@ -36,12 +36,16 @@ public static class Rand
     static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float value => (NextUInt() >> 8) / 16777215f;
+    public static float value => Unit(NextUInt());
+
+    /// <summary>The top 24 bits as an even step of 0..1: all zeros give 0, all ones give exactly 1.</summary>
+    internal static float Unit(uint bits) => (bits >> 8) / 16777215f;
 
     /// <summary>A float from a to b; either end may come out.</summary>
-    public static float Range(float a, float b)
+    public static float Range(float a, float b) => Between(a, b, value);
+
+    internal static float Between(float a, float b, float t)
     {
-        float t = value;
         // Blended from both ends so t = 0 and t = 1 give exactly a and b, never a rounding past them.
         float r = a * (1f - t) + b * t;
         float lo = a < b ? a : b, hi = a < b ? b : a;

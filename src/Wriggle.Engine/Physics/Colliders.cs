@@ -13,6 +13,8 @@ public abstract class Collider : Component
     /// <summary>Run-time link to the physics world.</summary>
     [NonSerialized] internal object? handle;
     [NonSerialized] internal int proxyId = -1;
+    /// <summary>The physics world's record of this collider while it is switched on and active.</summary>
+    [NonSerialized] internal ColliderProxy? proxy;
 
     /// <summary>The rigid body that carries this collider: on this object or a parent.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
@@ -123,6 +125,8 @@ public sealed class Rigidbody : Component
     public bool freezeRotation;
     public float mass = 1f;
     [NonSerialized] internal object? handle;
+    /// <summary>The physics world's record of this body while its object is active.</summary>
+    [NonSerialized] internal BodyProxy? proxy;
 
     public Vector3 position => transform.position;
 

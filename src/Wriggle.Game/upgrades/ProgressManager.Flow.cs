@@ -157,6 +157,8 @@ public partial class ProgressManager
     public void CloseProgressPanelAfterAd()
     {
         CloseUpgradePanel();
+        // With another pick still owed the panel stays open, and so does the slow motion.
+        if (upgradePanelClose_Counter > 0) return;
         SoundManager.Sound_Manager?.UnmuteSounds();
         PendingCalls.ChangeTimeScale(1f);
     }

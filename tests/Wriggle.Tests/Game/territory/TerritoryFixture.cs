@@ -17,7 +17,7 @@ internal sealed class TerritoryFixture
     public TerritoryFixture()
     {
         runner = new HeadlessRunner(world);
-        PendingCalls.ClearSaved();
+        Prefs.DeleteAll();
         Player.MainPlayer = null;
         ProgressManager.Progress_Manager = null;
         InfluenceScript.Influence_Script = null;
@@ -131,5 +131,49 @@ internal sealed class TerritoryFixture
     {
         b.InfluencePower = power;
         b.progressBaseRadius = 10f * power;
+    }
+
+    /// <summary>Gives a snake a head segment and <paramref name="count"/> − 1 body segments behind it.</summary>
+    public void AddBlobs(Player p, int count)
+    {
+        world.Build(() =>
+        {
+            if (p.headRoot == null)
+            {
+                p.headRoot = new GameObject("Head " + p.playerId);
+                p.headRoot.transform.SetParent(p.transform, false);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var go = new GameObject($"Blob {p.playerId}.{p.blobs.Count}") { tag = "player" };
+                var b = go.AddComponent<Blob>();
+                b.isMainBlob = p.blobs.Count == 0;
+                b.ThisPlayer = p;
+                b.heightSprite = go.AddComponent<SpriteRenderer>();
+                b.heightSprite.color = new Color(0.7f, 1f, 0.7f);
+                go.transform.position = p.transform.position + new Vector3(0, 0, -p.blobs.Count);
+                p.blobs.Add(b);
+            }
+        });
+    }
+
+    /// <summary>Gives a base <paramref name="count"/> bare reservoirs (a body child each) laid out round it.</summary>
+    public void AddReservoirs(ProgressionBase b, int count)
+    {
+        world.Build(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var r = new GameObject($"Reservoir {b.Player.playerId}.{i}").AddComponent<ReservoirScript>();
+                r.transform.SetParent(b.transform, false);
+                var body = new GameObject("Body");
+                body.transform.SetParent(r.transform, false);
+                r.ReservoirCenter_Tr = body.transform;
+                r.progressionBase = b;
+                b.reservoirs.Add(r);
+            }
+            for (int c = 0; c < count; c++)
+                b.reservoirInfos.Add(new ReservoirInfo { firstInCenter = false, angles = Enumerable.Range(0, count).Select(k => k * 360f / count).ToList(), distance = 4 });
+        });
     }
 }
