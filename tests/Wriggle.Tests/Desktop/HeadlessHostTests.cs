@@ -48,7 +48,11 @@ public sealed class HeadlessHostTests : IDisposable
         int code = HeadlessHost.Run(new LaunchOptions { headless = true, frames = 30, dataDir = dataDir }, ["--headless", "--frames", "30"], output, errors);
 
         Assert.Equal(0, code);
-        Assert.Contains("30 frame(s)", output.ToString());
+        Assert.Contains("30 frame(s)", errors.ToString());
+        // The last line on standard output is the round's result.
+        var last = output.ToString().TrimEnd().Split('\n')[^1];
+        using var json = System.Text.Json.JsonDocument.Parse(last);
+        Assert.True(json.RootElement.TryGetProperty("roundsFinished", out _));
         Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
     }
 
