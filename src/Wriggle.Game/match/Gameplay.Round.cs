@@ -47,7 +47,9 @@ public partial class Gameplay
 
     public override void Awake()
     {
-        if (ABTests.ABManager == null)
+        // A holder left over from another world (or destroyed) is no holder.
+        var ab = ABTests.ABManager;
+        if (ab == null || !ab.exists || ab.gameObject.World != gameObject.World)
         {
             returningToBoot = true;
             SceneManager.LoadScene(0);
