@@ -29,11 +29,17 @@ internal static class WindowInput
         return list.ToArray();
     }
 
+    static readonly List<KeyboardKey> pressed = new(16);
+
     /// <summary>Reads this frame's window state into the engine; call before the frame runs.</summary>
     public static void Feed()
     {
+        // Presses come from the library's queue, so a tap shorter than a frame still counts.
+        pressed.Clear();
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed()) pressed.Add(k);
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        if (pressed.Contains(KeyboardKey.F11) || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter))))
+            ToggleBorderlessWindowed();
 
         int rw = GetRenderWidth(), rh = GetRenderHeight();
         if (rw > 0 && rh > 0)
@@ -59,7 +65,7 @@ internal static class WindowInput
             else foreach (var ch in char.ConvertFromUtf32(c)) Input.TypeChar(ch);
         }
         Input.BeginFrame(pointer, down);
-        foreach (var (ours, theirs) in Keys) Input.SetKey(ours, IsKeyDown(theirs));
-        if (IsKeyDown(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Enter, true);
+        foreach (var (ours, theirs) in Keys) Input.SetKey(ours, IsKeyDown(theirs) || pressed.Contains(theirs));
+        if (IsKeyDown(KeyboardKey.KpEnter) || pressed.Contains(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Enter, true);
     }
 }
