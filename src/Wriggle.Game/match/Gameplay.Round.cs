@@ -60,7 +60,11 @@ public partial class Gameplay
         cameraScript?.Initialize();
         Time.targetFrameRate = 60;
 
-        if (mainMenu_PlayerName != null) mainMenu_PlayerName.text = PlayerName;
+        if (mainMenu_PlayerName != null)
+        {
+            mainMenu_PlayerName.text = PlayerName;
+            if (mainMenu_PlayerName.textComponent != null) mainMenu_PlayerName.textComponent.text = PlayerName;
+        }
 
         ApplyScreenShape(Screen.width, Screen.height);
 
