@@ -43,7 +43,7 @@ public class ZoneOverlapTests
 
         // The crossing points in use are shown, the rest of the pool hidden; apart again, all are hidden.
         Assert.Equal(4, inf.intersectionObjects.Count(o => o.gameObject.activeSelf));
-        TerritoryFixture.SetPower(a, 1f);
+        TerritoryFixture.SetPower(a, 0.5f);
         inf.RebuildAll();
         Assert.DoesNotContain(inf.intersectionObjects, o => o.gameObject.activeSelf);
         TerritoryFixture.SetPower(a, 2f);
