@@ -1,31 +1,467 @@
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
 namespace Wriggle.Engine;
 
 /// <summary>
-/// The physics of a world. Placeholder: keeps no bodies yet; the real one is built on Jitter2.
+/// The physics of a world, stepped by <see cref="World"/> in its fixed pass.
+/// <para>
+/// Every switched-on collider of an active object is a leaf of a broadphase tree. Colliders without a rigid
+/// body are static but may be moved by code at any time; each step looks at the transform version and the
+/// shape fields of every collider and re-bakes only those that changed. Only those moved colliders look for
+/// new overlaps and re-check their old ones, so a step costs in proportion to what moved.
+/// </para>
+/// <para>
+/// Overlap rules: a pair with at least one trigger is a trigger pair; a pair of solid colliders where at least
+/// one belongs to a non-kinematic rigid body is a collision pair; colliders on the same rigid body never pair;
+/// layer pairs that do not collide (<see cref="Layers"/>) produce nothing. Enter is reported in the step the
+/// overlap begins, stay in every later step while it lasts, exit in the step it ends. Switching a collider
+/// off, deactivating or destroying its object, changing its layer so the pair no longer collides, or turning
+/// it from trigger to solid ends its pairs silently; switching it on again reports an enter for everything
+/// already inside. Messages go to the behaviours of the collider's object and of the object that holds its
+/// rigid body, if that is another one, also when those behaviours are disabled (so a handler may enable its
+/// owner), but never to behaviours of an inactive object.
+/// </para>
+/// <para>
+/// Solid bodies (snake heads against walls) are simulated by Jitter2: the velocity the game put in
+/// <see cref="Rigidbody.velocity"/> is the body's velocity for the step, and the result is written back
+/// to the rigid body and its transform.
+/// </para>
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     readonly World world;
     public Vector3 gravity = new(0, -9.81f, 0);
+    /// <summary>Solid colliders closer than this count as touching, so a body resting against a wall stays in contact.</summary>
+    public float contactOffset = 0.01f;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    // The tree keeps no pairs of its own (the filter refuses them all): overlaps are tracked here.
+    readonly DynamicTree tree = new(static (_, _) => false);
+    readonly List<ColliderProxy> proxies = new(1024);
+    readonly Stack<ColliderProxy> proxyPool = new(64);
+    readonly List<ColliderProxy> dirty = new(256);
+    readonly List<ColliderProxy> candidates = new(64);
+    readonly List<Pair> pairList = new(1024);
+    readonly Dictionary<long, Pair> pairMap = new(1024);
+    readonly Stack<Pair> pairPool = new(64);
+    readonly List<Pair> released = new(64);
+    readonly List<ContactEvent> events = new(256);
+    int nextId;
+    int stepCount;
+
+    // Ray-cast filter state, read by the cached filter delegate.
+    int rayMask;
+    bool rayTriggers;
+    readonly DynamicTree.RayCastFilterPre rayFilter;
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        rayFilter = RayAccepts;
+    }
 
     internal static PhysicsWorld? Of(Component c) => c.attached ? c.gameObject.World.physics : null;
 
-    internal void ColliderChanged(Collider c) { }
-    internal void ColliderRemoved(Collider c) { }
-    internal void BodyChanged(Rigidbody b) { }
-    internal void BodyRemoved(Rigidbody b) { }
-    internal void OnSceneUnloaded() { }
+    /// <summary>Number of switched-on colliders the physics knows.</summary>
+    public int colliderCount => proxies.Count;
+    /// <summary>Number of overlapping pairs (trigger and collision).</summary>
+    public int pairCount => pairList.Count;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void ColliderChanged(Collider c)
+    {
+        bool want = !c.destroyed && c.enabled && c.gameObject.activeInHierarchy;
+        var p = c.proxy;
+        if (want)
+        {
+            if (p == null) Register(c);
+            else { p.ForceBake(); MarkDirty(p); }
+        }
+        else if (p != null) Unregister(p);
+    }
+
+    internal void ColliderRemoved(Collider c)
+    {
+        if (c.proxy != null) Unregister(c.proxy);
+    }
+
+    void Register(Collider c)
+    {
+        var p = proxyPool.Count > 0 ? proxyPool.Pop() : new ColliderProxy();
+        p.Init(c, ++nextId);
+        c.proxy = p;
+        c.proxyId = p.id;
+        p.index = proxies.Count;
+        proxies.Add(p);
+        // Baked at once, so a ray cast in the same frame already sees it.
+        p.Sync();
+        if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; }
+        ResolveBody(p);
+        UpdateSolidRole(p);
+        MarkDirty(p);
+    }
+
+    void Unregister(ColliderProxy p)
+    {
+        for (int i = p.pairs.Count - 1; i >= 0; i--) RemovePair(p.pairs[i]);
+        if (p.inTree) { tree.RemoveProxy(p); p.inTree = false; }
+        DetachSolid(p);
+        if (p.body != null) { p.body.colliders.Remove(p); p.body = null; }
+        var last = proxies[^1];
+        proxies[p.index] = last;
+        last.index = p.index;
+        proxies.RemoveAt(proxies.Count - 1);
+        p.collider.proxy = null;
+        p.collider.proxyId = -1;
+        p.Release();
+        proxyPool.Push(p);
+    }
+
+    void MarkDirty(ColliderProxy p)
+    {
+        if (p.dirty) return;
+        p.dirty = true;
+        dirty.Add(p);
+    }
+
+    /// <summary>Brings every collider's baked shape in line with its transform and fields.</summary>
+    void SyncProxies()
+    {
+        if (bodiesChanged) ResolveAll();
+        for (int i = 0; i < proxies.Count; i++)
+        {
+            var p = proxies[i];
+            if (p.Sync()) Moved(p);
+        }
+    }
+
+    void Moved(ColliderProxy p)
+    {
+        if (p.inTree)
+        {
+            if (!p.BoundsFinite) { tree.RemoveProxy(p); p.inTree = false; }
+            else if (p.RefreshFat()) tree.Update(p);
+        }
+        else if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; }
+        // A new pose may come from a new parent, and so from another rigid body.
+        ResolveBody(p);
+        UpdateSolidRole(p);
+        MarkDirty(p);
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        // Objects of the old scene have already removed themselves; what is left survives the load
+        // and starts afresh: its old overlaps end silently and are found again as new ones.
+        for (int i = pairList.Count - 1; i >= 0; i--) RemovePair(pairList[i]);
+        events.Clear();
+        ReleasePairs();
+        for (int i = 0; i < proxies.Count; i++)
+        {
+            proxies[i].ForceBake();
+            MarkDirty(proxies[i]);
+        }
+        bodiesChanged = true;
+    }
+
+    // ---------------------------------------------------------------- the step
 
     /// <summary>One fixed step: moves bodies, then delivers trigger and collision messages.</summary>
-    internal void Step(float dt) { _ = world; }
+    internal void Step(float dt)
+    {
+        stepCount++;
+        SyncProxies();
+        if (bodies.Count > 0) Simulate(dt);
+        UpdatePairs();
+        Deliver();
+    }
 
+    static long Key(ColliderProxy a, ColliderProxy b)
+        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    const int None = 0, TriggerPair = 1, CollisionPair = 2;
+
+    static int Kind(ColliderProxy a, ColliderProxy b)
+    {
+        if (a.body != null && a.body == b.body) return None;
+        if (!Layers.Collide(a.layer, b.layer)) return None;
+        if (a.isTrigger || b.isTrigger) return TriggerPair;
+        if (a.body is { kinematic: false } || b.body is { kinematic: false }) return CollisionPair;
+        return None;
+    }
+
+    void UpdatePairs()
+    {
+        int step = stepCount;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var p = dirty[i];
+            p.dirty = false;
+            if (!p.registered) continue;
+
+            // Old overlaps of a collider that moved or changed.
+            for (int j = p.pairs.Count - 1; j >= 0; j--)
+            {
+                var pair = p.pairs[j];
+                if (pair.checkedStep == step) continue;
+                pair.checkedStep = step;
+                int kind = Kind(pair.a, pair.b);
+                if (kind == None || (kind == TriggerPair) != pair.trigger) { RemovePair(pair); continue; }
+                if (Contacts.Touch(pair.a, pair.b, pair.trigger ? 0f : contactOffset, out var pt, out var n))
+                {
+                    pair.point = pt;
+                    pair.normal = n;
+                }
+                else
+                {
+                    Queue(pair, ContactEvent.Exit);
+                    RemovePair(pair);
+                }
+            }
+
+            // New overlaps, from the broadphase.
+            if (!p.inTree) continue;
+            candidates.Clear();
+            var query = p.box;
+            var grow = new JVector(contactOffset);
+            query.Min -= grow;
+            query.Max += grow;
+            var sink = new CandidateSink(candidates);
+            tree.Query(ref sink, in query);
+            SortById(candidates);
+            for (int j = 0; j < candidates.Count; j++)
+            {
+                var q = candidates[j];
+                if (q == p || !q.registered) continue;
+                if (pairMap.ContainsKey(Key(p, q))) continue;
+                int kind = Kind(p, q);
+                if (kind == None) continue;
+                if (!Contacts.Touch(p, q, kind == TriggerPair ? 0f : contactOffset, out var pt, out var n)) continue;
+                Queue(CreatePair(p, q, kind == TriggerPair, pt, n), ContactEvent.Enter);
+            }
+        }
+        dirty.Clear();
+
+        for (int i = 0; i < pairList.Count; i++)
+        {
+            var pair = pairList[i];
+            if (pair.fresh) pair.fresh = false;
+            else Queue(pair, ContactEvent.Stay);
+        }
+    }
+
+    static void SortById(List<ColliderProxy> list)
+    {
+        // The tree's order depends on its history; messages must not.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].id > x.id) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+
+    Pair CreatePair(ColliderProxy p, ColliderProxy q, bool trigger, Vector3 point, Vector3 normal)
+    {
+        var pair = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        pair.gen++;
+        // Kept ordered by id; the normal points from b towards a.
+        if (p.id < q.id) { pair.a = p; pair.b = q; pair.normal = normal; }
+        else { pair.a = q; pair.b = p; pair.normal = -normal; }
+        pair.regA = pair.a.reg;
+        pair.regB = pair.b.reg;
+        pair.trigger = trigger;
+        pair.point = point;
+        pair.fresh = true;
+        pair.alive = true;
+        pair.checkedStep = stepCount;
+        pair.key = Key(p, q);
+        pair.index = pairList.Count;
+        pairList.Add(pair);
+        pairMap.Add(pair.key, pair);
+        p.pairs.Add(pair);
+        q.pairs.Add(pair);
+        return pair;
+    }
+
+    void RemovePair(Pair pair)
+    {
+        if (!pair.alive) return;
+        pair.alive = false;
+        pairMap.Remove(pair.key);
+        pair.a.pairs.Remove(pair);
+        pair.b.pairs.Remove(pair);
+        var last = pairList[^1];
+        pairList[pair.index] = last;
+        last.index = pair.index;
+        pairList.RemoveAt(pairList.Count - 1);
+        // Queued messages may still name it: it goes back to the pool after delivery.
+        released.Add(pair);
+    }
+
+    void ReleasePairs()
+    {
+        for (int i = 0; i < released.Count; i++)
+        {
+            var pair = released[i];
+            pair.a = pair.b = null!;
+            pair.forA.collider = pair.forB.collider = null!;
+            pairPool.Push(pair);
+        }
+        released.Clear();
+    }
+
+    void Queue(Pair pair, byte kind) => events.Add(new ContactEvent { pair = pair, gen = pair.gen, kind = kind });
+
+    // ---------------------------------------------------------------- messages
+
+    void Deliver()
+    {
+        // Handlers may switch colliders off, move things or change layers: every message is checked
+        // against the current state just before it goes out.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var pair = e.pair;
+            if (!Current(pair, e)) continue;
+            Send(pair.a, pair.b, pair, e.kind, pair.forA, 1f);
+            if (!Current(pair, e)) continue;
+            Send(pair.b, pair.a, pair, e.kind, pair.forB, -1f);
+        }
+        events.Clear();
+        ReleasePairs();
+    }
+
+    static bool Current(Pair pair, in ContactEvent e)
+    {
+        if (pair.gen != e.gen) return false;
+        if (e.kind != ContactEvent.Exit && !pair.alive) return false;
+        return pair.a.reg == pair.regA && pair.b.reg == pair.regB;
+    }
+
+    void Send(ColliderProxy self, ColliderProxy other, Pair pair, byte kind, Collision col, float sign)
+    {
+        var otherCollider = other.collider;
+        if (!pair.trigger)
+        {
+            col.collider = otherCollider;
+            col.point = pair.point;
+            col.normal = pair.normal * sign;
+        }
+        int reg = self.reg;
+        var go = self.collider.gameObject;
+        var bodyGo = self.body?.rb.gameObject;
+        SendTo(go, kind, pair.trigger, otherCollider, col);
+        if (bodyGo != null && bodyGo != go && self.reg == reg)
+            SendTo(bodyGo, kind, pair.trigger, otherCollider, col);
+    }
+
+    void SendTo(GameObject go, byte kind, bool trigger, Collider other, Collision col)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!go.activeInHierarchy) return;
+            if (comps[i] is not Behaviour b || b.destroyed || !b.awoken) continue;
+            if (trigger ? !b.hooks.triggers : !b.hooks.collisions) continue;
+            try
+            {
+                if (trigger)
+                {
+                    if (kind == ContactEvent.Enter) b.OnTriggerEnter(other);
+                    else if (kind == ContactEvent.Stay) b.OnTriggerStay(other);
+                    else b.OnTriggerExit(other);
+                }
+                else
+                {
+                    if (kind == ContactEvent.Enter) b.OnCollisionEnter(col);
+                    else if (kind == ContactEvent.Stay) b.OnCollisionStay(col);
+                    else b.OnCollisionExit(col);
+                }
+            }
+            catch (Exception ex)
+            {
+                world.errorCount++;
+                Log.Exception(ex, $"{b} failed");
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>
+    /// Nearest hit of a ray on the switched-on colliders of the layers in <paramref name="layerMask"/>,
+    /// within <paramref name="maxDistance"/>. Triggers count unless <paramref name="hitTriggers"/> is false.
+    /// A ray that starts inside a sphere, box or capsule does not hit it; mesh triangles are hit from both sides.
+    /// Colliders moved by code since the last step are seen where they are now.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = true)
     {
         hit = default;
-        return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f)) return false;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
+        var dir = direction / len;
+        SyncProxies();
+        rayMask = layerMask;
+        rayTriggers = hitTriggers;
+        var o = ColliderProxy.J(origin);
+        var d = ColliderProxy.J(dir);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(o, d, rayFilter, null, out var proxy, out var normal, out float lambda)
+            : tree.RayCast(o, d, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderProxy p) return false;
+        hit = new RaycastHit
+        {
+            point = origin + dir * lambda,
+            normal = ColliderProxy.V(normal),
+            distance = lambda,
+            collider = p.collider,
+        };
+        return true;
     }
+
+    bool RayAccepts(IDynamicTreeProxy proxy)
+        => proxy is ColliderProxy p && p.registered && (rayMask & (1 << p.layer)) != 0 && (rayTriggers || !p.isTrigger);
+
+    struct CandidateSink(List<ColliderProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item)
+        {
+            if (item is ColliderProxy p) into.Add(p);
+        }
+    }
+}
+
+/// <summary>Two colliders that overlap (trigger pair) or touch (collision pair).</summary>
+internal sealed class Pair
+{
+    public ColliderProxy a = null!, b = null!;
+    public int regA, regB;
+    public bool trigger;
+    /// <summary>Entered in this step: no stay until the next.</summary>
+    public bool fresh;
+    public bool alive;
+    /// <summary>Bumped each time the record is reused from the pool.</summary>
+    public int gen;
+    public int index;
+    public int checkedStep;
+    public long key;
+    /// <summary>Contact point, and normal pointing from b towards a.</summary>
+    public Vector3 point, normal;
+    // Reused for every collision message of this pair, one per side.
+    public readonly Collision forA = new(), forB = new();
+}
+
+internal struct ContactEvent
+{
+    public const byte Enter = 0, Stay = 1, Exit = 2;
+    public Pair pair;
+    public int gen;
+    public byte kind;
 }
 
 /// <summary>Static access to the physics of <see cref="World.Current"/>.</summary>

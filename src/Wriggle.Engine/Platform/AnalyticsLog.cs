@@ -5,20 +5,30 @@ namespace Wriggle.Engine;
 
 /// <summary>
 /// Writes the stand-in's reports to the log and, while analytics are allowed, appends them as JSON lines
-/// to "analytics.jsonl" in the data folder. A folder that cannot be written is reported once and then left alone:
+/// to "analytics.jsonl" in the data folder. A file that cannot be written is reported once and then left alone:
 /// reports must never break the game.
 /// </summary>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
 
-    /// <summary>The file the reports go to, or null when nothing is written to disk.</summary>
-    public string? FilePath { get; }
+    readonly Func<string?> folder;
     /// <summary>While false, reports only reach the log.</summary>
     public bool recordToFile = true;
-    bool failed;
+    string? failedPath;
 
-    public AnalyticsLog(string? dataFolder) => FilePath = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
+    /// <param name="folder">Gives the folder at each write (it may change at start-up); null or empty writes nothing to disk.</param>
+    public AnalyticsLog(Func<string?> folder) => this.folder = folder;
+
+    /// <summary>The file the reports go to now, or null when nothing is written to disk.</summary>
+    public string? FilePath
+    {
+        get
+        {
+            var f = folder();
+            return string.IsNullOrEmpty(f) ? null : Path.Combine(f, FileName);
+        }
+    }
 
     /// <summary>One report: an event name, the cohort (when there is one) and plain fields.</summary>
     public void Write(string name, string? cohort, params (string key, object? value)[] fields)
@@ -27,17 +37,18 @@ public sealed class AnalyticsLog
         foreach (var (key, value) in fields) text.Append(' ').Append(key).Append('=').Append(value);
         Log.Info(text.ToString());
 
-        if (FilePath == null || !recordToFile || failed) return;
+        var path = FilePath;
+        if (path == null || !recordToFile || path == failedPath) return;
         try
         {
             var line = Line(name, cohort, fields);
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failed = true;
-            Log.Warning($"Analytics: cannot write {FilePath} ({e.Message}); reports go to the log only.");
+            failedPath = path;
+            Log.Warning($"Analytics: cannot write {path} ({e.Message}); reports go to the log only.");
         }
     }
 

@@ -27,21 +27,26 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     bool? lastAvailability;
 
     /// <summary>Makes a stand-in the game's advertising services (windowed runs; headless runs keep the silent default).</summary>
-    public static DesktopAdsStandIn Install(string? dataFolder, string? cohortName = null)
+    public static DesktopAdsStandIn Install(string? cohortName = null)
     {
-        var standIn = new DesktopAdsStandIn(dataFolder);
-        if (!string.IsNullOrWhiteSpace(cohortName)) standIn.CohortName = cohortName.Trim();
+        var standIn = new DesktopAdsStandIn();
+        if (!string.IsNullOrWhiteSpace(cohortName)) standIn.CohortName = cohortName;
         Ads.Sdk = standIn;
         return standIn;
     }
 
+    /// <summary>Reports go to "analytics.jsonl" in the game's data folder.</summary>
+    public DesktopAdsStandIn() : this(() => DataFolder.Path) { }
+
     /// <param name="dataFolder">Folder of "analytics.jsonl"; null writes nothing to disk.</param>
-    public DesktopAdsStandIn(string? dataFolder = null)
+    public DesktopAdsStandIn(string? dataFolder) : this(() => dataFolder) { }
+
+    DesktopAdsStandIn(Func<string?> folder)
     {
-        analytics = new AnalyticsLog(dataFolder);
+        analytics = new AnalyticsLog(folder);
         var fromEnvironment = Environment.GetEnvironmentVariable(CohortVariable);
-        CohortName = string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment.Trim();
-        analytics.recordToFile = AnalyticsAllowed;
+        // Passed on as given: the game decides what a name means.
+        CohortName = string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment;
     }
 
     /// <summary>The install's cohort name: "--cohort NAME" sets it; the environment variable gives the first value; none by default.</summary>
@@ -59,18 +64,14 @@ public sealed class DesktopAdsStandIn : IAdsSdk
 
     public bool AnalyticsAllowed
     {
-        get => SavedSettings.GetInt(AnalyticsConsentKey, 1) == 1;
-        set
-        {
-            SavedSettings.SetInt(AnalyticsConsentKey, value ? 1 : 0);
-            analytics.recordToFile = value;
-        }
+        get => Prefs.GetInt(AnalyticsConsentKey, 1) == 1;
+        set => Prefs.SetInt(AnalyticsConsentKey, value ? 1 : 0);
     }
 
     public bool PersonalisedAdsAllowed
     {
-        get => SavedSettings.GetInt(PersonalisedAdsConsentKey, 0) == 1;
-        set => SavedSettings.SetInt(PersonalisedAdsConsentKey, value ? 1 : 0);
+        get => Prefs.GetInt(PersonalisedAdsConsentKey, 0) == 1;
+        set => Prefs.SetInt(PersonalisedAdsConsentKey, value ? 1 : 0);
     }
 
     // ------------------------------------------------------------------ banner
@@ -149,7 +150,12 @@ public sealed class DesktopAdsStandIn : IAdsSdk
 
     public void ReportRewardedButtonShown(string placement) => Report("rewarded_button_shown", ("placement", placement));
 
-    void Report(string name, params (string key, object? value)[] fields) => analytics.Write(name, CohortName, fields);
+    void Report(string name, params (string key, object? value)[] fields)
+    {
+        // Read each time: the saved choice lives in the data folder, which start-up may still change.
+        analytics.recordToFile = AnalyticsAllowed;
+        analytics.Write(name, CohortName, fields);
+    }
 
     // ------------------------------------------------------------------ consent
 

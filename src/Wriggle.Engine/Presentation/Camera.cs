@@ -11,15 +11,22 @@ public sealed class Camera : Component
     /// <summary>Only the camera flagged main is drawn to the screen.</summary>
     public bool isMain;
 
+    [ThreadStatic] static List<Camera>? scratch;
+
+    /// <summary>The first active camera flagged main, in hierarchy order.</summary>
     public static Camera? main
     {
         get
         {
             var w = World.Current;
             if (w == null) return null;
-            foreach (var c in w.FindAll<Camera>())
-                if (c.isMain && c.isActiveAndEnabled) return c;
-            return null;
+            var list = scratch ??= new List<Camera>(8);
+            SceneWalk.Collect(w, list);
+            Camera? found = null;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].isMain && list[i].isActiveAndEnabled) { found = list[i]; break; }
+            list.Clear();
+            return found;
         }
     }
 
@@ -35,6 +42,30 @@ public sealed class Camera : Component
             Matrix4x4.Invert(world, out var view);
             return view;
         }
+    }
+
+    /// <summary>
+    /// Projection from view space (x right, y up, z forward) to clip space: x and y as on the screen,
+    /// depth −1 at the near plane and 1 at the far plane, w = distance along the view axis.
+    /// </summary>
+    public Matrix4x4 projectionMatrix => Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>World to clip space: <see cref="viewMatrix"/> then <see cref="projectionMatrix"/>.</summary>
+    public Matrix4x4 viewProjectionMatrix => viewMatrix * projectionMatrix;
+
+    /// <summary>A perspective projection for a view looking along +z (row vectors: clip = v × M).</summary>
+    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fieldOfViewDegrees * Maths.Deg2Rad * 0.5f);
+        if (aspect <= 0f) aspect = 1f;
+        if (far <= near) far = near + 1f;
+        float a = (far + near) / (far - near);
+        float b = -2f * far * near / (far - near);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, a, 1,
+            0, 0, b, 0);
     }
 
     /// <summary>Projects a world point to screen pixels (x right, y up) and its depth along the view axis in z.</summary>

@@ -59,6 +59,12 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle in the parent's local canvas units, and the pivot point.</summary>
     public (Rect rect, Vector2 pivotPoint) LocalRect()
     {
+        if (GetComponent<Canvas>() is Canvas own)
+        {
+            // A canvas always covers the whole screen, whatever its own anchors say.
+            var full = own.canvasSize;
+            return (new Rect(0, 0, full.X, full.Y), full * 0.5f);
+        }
         var p = ParentRect();
         var amin = new Vector2(p.x, p.y) + anchorMin * new Vector2(p.width, p.height);
         var amax = new Vector2(p.x, p.y) + anchorMax * new Vector2(p.width, p.height);

@@ -11,6 +11,7 @@ public abstract class Graphic : Component
 /// <summary>Shapes and icons the UI draws in code.</summary>
 public enum ImageShape { Rect, RoundedRect, Circle, Ring, Star, Arrow, Skull, Crown, Speaker, Vibration, Hand, Gear, Coin, Play, Lock, Check, Cross, Bar }
 
+/// <summary>How a partly filled image is cut: from the left, from the bottom, or clockwise from the top like a clock hand.</summary>
 public enum FillMethod { Horizontal, Vertical, Radial }
 
 public sealed class Image : Graphic
@@ -23,6 +24,8 @@ public sealed class Image : Graphic
     public FillMethod fillMethod = FillMethod.Horizontal;
     public Color outlineColor = Color.clear;
     public float outlineWidth;
+    /// <summary>Thickness of a ring, in canvas units; 0 gives a fifth of the ring's radius.</summary>
+    public float ringWidth;
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -105,11 +108,16 @@ public sealed class HorizontalLayoutGroup : Component
     /// <summary>Places the children; the UI runs it before drawing and hit-testing.</summary>
     public void Arrange()
     {
-        var kids = transform.Children.OfType<RectTransform>().Where(c => c.gameObject.activeSelf).ToList();
-        float total = kids.Sum(k => k.sizeDelta.X) + spacing * Math.Max(0, kids.Count - 1);
+        var children = transform.Children;
+        float total = 0f;
+        int count = 0;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform k && k.gameObject.activeSelf) { total += k.sizeDelta.X; count++; }
+        total += spacing * Math.Max(0, count - 1);
         float x = -total / 2f;
-        foreach (var k in kids)
+        for (int i = 0; i < children.Count; i++)
         {
+            if (children[i] is not RectTransform k || !k.gameObject.activeSelf) continue;
             k.anchorMin = k.anchorMax = new Vector2(0.5f, 0.5f);
             k.anchoredPosition = new Vector2(x + k.sizeDelta.X * k.pivot.X, k.anchoredPosition.Y);
             x += k.sizeDelta.X + spacing;

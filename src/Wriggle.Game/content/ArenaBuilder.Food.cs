@@ -44,7 +44,7 @@ public static partial class ArenaBuilder
 
         // The head's feet turn with the head, so "forward" is the way it looks.
         var headParent = player.headRoot != null ? player.headRoot.transform : root;
-        var feet = BuildFeetPair(headParent, tuning.walkingLeg, player.caterpillar_Legs);
+        var feet = BuildFeetPair(headParent, tuning.headWalkingLeg, player.caterpillar_Legs);
         if (player.blobs.Count > 0 && player.blobs[0].caterpillar_Legs.Count == 0)
         {
             player.blobs[0].caterpillar_Legs.AddRange(player.caterpillar_Legs);
@@ -272,6 +272,7 @@ public sealed class FoodTuning : IValidated
     public float legThickness = 0.14f;
     public int blobsInterLegs = 3;
     public WalkingLegData walkingLeg = new();
+    public WalkingLegData headWalkingLeg = new();
     public int piecesPerPlayer = 400;
     public float landingHeight = 0.3f;
 
@@ -294,15 +295,20 @@ public sealed class FoodTuning : IValidated
         check.Require(legStartOffset != null, "legStartOffset is missing");
         check.Range(nameof(legThickness), legThickness, 0.001f, 2f);
         check.Range(nameof(blobsInterLegs), blobsInterLegs, 1, 1000);
-        check.Require(walkingLeg != null, "walkingLeg is missing");
-        var w = check.Field(nameof(walkingLeg));
-        w.Require(walkingLeg!.targetOffset != null, "targetOffset is missing");
-        w.Range(nameof(walkingLeg.returnScale), walkingLeg.returnScale, 0.01f, 100f);
-        w.Range(nameof(walkingLeg.maxZScale), walkingLeg.maxZScale, 0.01f, 100f);
-        w.Range(nameof(walkingLeg.thickness), walkingLeg.thickness, 0.001f, 2f);
-        w.Range(nameof(walkingLeg.footRadius), walkingLeg.footRadius, 0f, 2f);
-        w.Range("targetOffset.z", walkingLeg.targetOffset!.z, 0f, 10f);
+        CheckWalkingLeg(check.Field(nameof(walkingLeg)), walkingLeg);
+        CheckWalkingLeg(check.Field(nameof(headWalkingLeg)), headWalkingLeg);
         check.Range(nameof(piecesPerPlayer), piecesPerPlayer, 2, 100000);
         check.Range(nameof(landingHeight), landingHeight, -100f, 100f);
+    }
+
+    static void CheckWalkingLeg(DataCheck w, WalkingLegData? leg)
+    {
+        w.Require(leg != null, "is missing");
+        w.Require(leg!.targetOffset != null, "has no targetOffset");
+        w.Range(nameof(leg.returnScale), leg.returnScale, 0.01f, 100f);
+        w.Range(nameof(leg.maxZScale), leg.maxZScale, 0.01f, 100f);
+        w.Range(nameof(leg.thickness), leg.thickness, 0.001f, 2f);
+        w.Range(nameof(leg.footRadius), leg.footRadius, 0f, 2f);
+        w.Range("targetOffset.z", leg.targetOffset!.z, 0f, 10f);
     }
 }

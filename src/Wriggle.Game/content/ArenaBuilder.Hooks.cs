@@ -17,6 +17,14 @@ public sealed class ArenaContext
     public RectTransform successScreen = null!;
     /// <summary>Holder of the main menu's upgrade buttons (a horizontal layout group).</summary>
     public RectTransform upgradeButtonsParent = null!;
+    /// <summary>The snakes built so far, by playerId (the user first).</summary>
+    public List<Player> players = new();
+    /// <summary>The bases built so far, in the same order.</summary>
+    public List<ProgressionBase> bases = new();
+    /// <summary>The object pools; the piece, segment and popup templates are entry 0 of its lists.</summary>
+    public PoolManager poolManager = null!;
+    /// <summary>The arena's tuning (size, speeds, pool sizes).</summary>
+    public ArenaFile arena = null!;
 }
 
 /// <summary>

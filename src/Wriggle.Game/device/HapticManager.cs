@@ -25,7 +25,7 @@ public partial class HapticManager : Behaviour
 
     public override void Start()
     {
-        SetHaptic(SavedSettings.GetInt(HapticKey, 0) == 1);
+        SetHaptic(Prefs.GetInt(HapticKey, 0) == 1);
         StartCoroutine(CulldownCoroutine());
     }
 
@@ -34,11 +34,11 @@ public partial class HapticManager : Behaviour
         enableHaptic = value;
         Haptics.SetEnabled(value);
         if (haptic_Image_GO != null) haptic_Image_GO.SetActive(value);
-        SavedSettings.SetInt(HapticKey, value ? 1 : 0);
+        Prefs.SetInt(HapticKey, value ? 1 : 0);
     }
 
     /// <summary>The settings toggle: flips the saved value.</summary>
-    public void SetHaptic_2() => SetHaptic(SavedSettings.GetInt(HapticKey, 1) != 1);
+    public void SetHaptic_2() => SetHaptic(Prefs.GetInt(HapticKey, 1) != 1);
 
     public void PlayHapticPreset(HapticPreset preset)
     {
@@ -65,16 +65,5 @@ public partial class HapticManager : Behaviour
             }
             yield return null;
         }
-    }
-
-    /// <summary>
-    /// Where the setting is kept. An in-memory store until the key-value store lands; tests may swap it.
-    /// </summary>
-    public static class SavedSettings
-    {
-        static readonly Dictionary<string, int> values = new();
-        public static Func<string, int, int> GetInt = (key, fallback) => values.TryGetValue(key, out var v) ? v : fallback;
-        public static Action<string, int> SetInt = (key, value) => values[key] = value;
-        public static void Clear() => values.Clear();
     }
 }

@@ -38,7 +38,7 @@ public partial class SoundManager : Behaviour
     public override void Start()
     {
         // A fresh install starts silent.
-        SetSound(SavedSettings.GetInt(SoundEnabledKey, 0) == 1);
+        SetSound(Prefs.GetInt(SoundEnabledKey, 0) == 1);
         StartCoroutine(CulldownCoroutine());
     }
 
@@ -46,13 +46,13 @@ public partial class SoundManager : Behaviour
     {
         enableSound = value;
         sound_Image_GO?.SetActive(value);
-        SavedSettings.SetInt(SoundEnabledKey, value ? 1 : 0);
+        Prefs.SetInt(SoundEnabledKey, value ? 1 : 0);
         // Turning sound off must also silence a steps loop that is already running.
         if (!value) steps_AS?.Stop();
     }
 
     /// <summary>The sound toggle: flips the saved setting.</summary>
-    public void SetSound_2() => SetSound(SavedSettings.GetInt(SoundEnabledKey, 1) != 1);
+    public void SetSound_2() => SetSound(Prefs.GetInt(SoundEnabledKey, 1) != 1);
 
     public void MuteSounds()
     {

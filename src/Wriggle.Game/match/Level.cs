@@ -16,6 +16,55 @@ public partial class Level : Behaviour
     public int ReservoirCount = 3;
     public Transform? BonusChestPlaces;
     public List<GameObject> EnvironmentObjects_ParentGOs = new();
+
+    /// <summary>
+    /// Places every snake and its base on a spawn point (the same layout for the same level number),
+    /// removes the snakes that get none, starts the opening flight and sets the round time.
+    /// </summary>
+    public void Initialize()
+    {
+        var gameplay = Gameplay.instance;
+        var players = new List<Player>(gameplay.PlayersInGame);
+        int n = spawnPoints.Count;
+        Rand.InitState(gameplay.LevelIndex);
+        int L = gameplay.LevelIndex;
+
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p.playerId >= n || spawnPoints.Count == 0)
+            {
+                p.DisablePlayer();
+                continue;
+            }
+            int index;
+            if (L == 1) index = p.playerId;
+            else
+            {
+                index = Rand.Range(0, spawnPoints.Count);
+                // With the blocked point as the only one left there is nothing else to draw.
+                if (i == 0 && pointToBlockForPlayer != -1)
+                    while (index == pointToBlockForPlayer && spawnPoints.Count > 1)
+                        index = Rand.Range(0, spawnPoints.Count);
+            }
+
+            var spawn = spawnPoints[index];
+            p.transform.position = spawn.position;
+            p.headRoot.transform.rotation = spawn.rotation;
+            if (p.ProgressionBase != null) p.ProgressionBase.transform.position = progressSpawnPoints[index].position;
+
+            if (L != 1)
+            {
+                spawnPoints.RemoveAt(index);
+                progressSpawnPoints.RemoveAt(index);
+            }
+        }
+
+        long ticks = Clock.Ticks;
+        Rand.InitState((int)(ticks ^ (ticks >> 32)));
+        CameraScript.Camera_Script?.SetFlightCamera(true);
+        gameplay.SetGameTimer(levelTime);
+    }
 }
 
 /// <summary>The bots' growth rate per level number.</summary>

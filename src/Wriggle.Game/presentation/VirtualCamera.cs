@@ -23,9 +23,9 @@ public partial class VirtualCamera : Behaviour
     /// <summary>Seconds the followed point takes to close about two thirds of a gap; 0 follows rigidly.</summary>
     public float Damping = 0.12f;
     /// <summary>Shake at gain 1, in degrees of rotation.</summary>
-    public float NoiseAmplitude = 0.4f;
-    /// <summary>Shake speed at gain 1, in cycles per second (roughly).</summary>
-    public float NoiseFrequency = 0.5f;
+    public float NoiseAmplitude = 0.6f;
+    /// <summary>Shake speed, in noise cells per second.</summary>
+    public float NoiseFrequency = 0.8f;
 
     [NonSerialized] Vector3 followPoint;
     [NonSerialized] bool hasFollowPoint;
@@ -69,15 +69,9 @@ public partial class VirtualCamera : Behaviour
         stateRotation = look;
     }
 
-    /// <summary>Smooth pseudo-random wobble in −1..1 per axis: sums of sines with unrelated frequencies never repeat visibly.</summary>
-    public static (float pitch, float yaw, float roll) Shake(float t)
-    {
-        const float Tau = MathF.PI * 2f;
-        float p = 0.6f * MathF.Sin(Tau * (t * 1.00f + 0.13f)) + 0.4f * MathF.Sin(Tau * (t * 2.31f + 0.71f));
-        float y = 0.6f * MathF.Sin(Tau * (t * 0.87f + 0.37f)) + 0.4f * MathF.Sin(Tau * (t * 1.93f + 0.05f));
-        float r = 0.6f * MathF.Sin(Tau * (t * 0.71f + 0.59f)) + 0.4f * MathF.Sin(Tau * (t * 1.61f + 0.29f));
-        return (p, y, r);
-    }
+    /// <summary>Smooth pseudo-random wobble, about −0.7..0.7 per axis: one lane of Perlin noise per axis.</summary>
+    public static (float pitch, float yaw, float roll) Shake(float t) =>
+        ((Noise.Perlin(t, 0.31f) - 0.5f) * 2f, (Noise.Perlin(t, 7.73f) - 0.5f) * 2f, (Noise.Perlin(t, 13.57f) - 0.5f) * 2f);
 }
 
 /// <summary>

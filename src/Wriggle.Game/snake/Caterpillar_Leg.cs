@@ -62,8 +62,10 @@ public partial class Caterpillar_Leg : Behaviour
         float c = parent != null ? parent.InverseTransformPoint(target_Pos).Z : target_Pos.Z - t.position.Z;
         var s = t.localScale;
         t.localScale = new Vector3(s.X, s.Y, Maths.Clamp(dist * legScaleK, 0f, maxZScale));
-        // A leg already stepping does not start a second step on top of the first.
-        if (c < 0f && dist * dist > returnScale && !IsReturning && (neighbourLeg == null || !neighbourLeg.IsReturning))
+        // A leg already stepping does not start a second step on top of the first, and a foot
+        // without a walking owner has nowhere to glide at.
+        if (c < 0f && dist * dist > returnScale && !IsReturning && (neighbourLeg == null || !neighbourLeg.IsReturning)
+            && player != null && player.OverallSpeed > 0f)
             StartCoroutine(ReturnLegCoroutine());
         if (foot_Tr != null) foot_Tr.position = t.TransformPoint(Vector3.UnitZ);
     }

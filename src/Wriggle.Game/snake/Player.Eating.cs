@@ -70,7 +70,7 @@ public partial class Player
         piecesToEat.Remove(obj);
 
         GrowUp();
-        PoolManager.Pool_Manager.ReturnPieceToPool(obj);
+        PoolManager.Pool_Manager?.ReturnPieceToPool(obj);
     }
 
     /// <summary>True while the piece is one this snake scattered and still ignores.</summary>

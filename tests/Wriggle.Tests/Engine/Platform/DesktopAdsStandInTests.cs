@@ -7,18 +7,18 @@ public class DesktopAdsStandInTests : IDisposable
 {
     readonly World world = new();
     readonly HeadlessRunner runner;
-    readonly string folder = Path.Combine(Path.GetTempPath(), "wriggle-ads-" + Guid.NewGuid().ToString("N"));
+    readonly TempDataFolder data = new();
+    string folder => data.path;
     readonly string? savedCohort = Environment.GetEnvironmentVariable(DesktopAdsStandIn.CohortVariable);
     readonly DesktopAdsStandIn ads;
 
     public DesktopAdsStandInTests()
     {
-        SavedSettings.Clear();
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, null);
         runner = new HeadlessRunner(world, frameTime: 0.1f);
         world.RegisterScene(1, _ => new GameObject("Scenery"));
         world.LoadSceneNow(1);
-        ads = new DesktopAdsStandIn(folder);
+        ads = new DesktopAdsStandIn(); // reports go to the data folder
         runner.Step();
     }
 
@@ -27,8 +27,7 @@ public class DesktopAdsStandInTests : IDisposable
         Screen.width = 540;
         Screen.height = 960;
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, savedCohort);
-        SavedSettings.Clear();
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        data.Dispose();
     }
 
     AdsOverlay Overlay => ads.Overlay ?? throw new InvalidOperationException("no overlay");
@@ -196,7 +195,7 @@ public class DesktopAdsStandInTests : IDisposable
         Assert.True(DateTime.TryParse(r[0].GetProperty("time").GetString(), out _));
 
         // A second run of the game appends to the same file.
-        new DesktopAdsStandIn(folder).ReportRoundStarted("4");
+        new DesktopAdsStandIn().ReportRoundStarted("4");
         Assert.Equal(5, Reports().Count);
     }
 
@@ -214,12 +213,12 @@ public class DesktopAdsStandInTests : IDisposable
         Overlay.consentDone.Click();
 
         Assert.False(Overlay.consentPanel.activeSelf);
-        Assert.Equal(0, SavedSettings.GetInt(DesktopAdsStandIn.AnalyticsConsentKey, -1));
-        Assert.Equal(1, SavedSettings.GetInt(DesktopAdsStandIn.PersonalisedAdsConsentKey, -1));
+        Assert.Equal(0, Prefs.GetInt(DesktopAdsStandIn.AnalyticsConsentKey, -1));
+        Assert.Equal(1, Prefs.GetInt(DesktopAdsStandIn.PersonalisedAdsConsentKey, -1));
         ads.ReportRoundStarted("1");
         Assert.Empty(Reports());
         // The choice holds for the next start as well.
-        var next = new DesktopAdsStandIn(folder);
+        var next = new DesktopAdsStandIn();
         Assert.False(next.AnalyticsAllowed);
         next.ReportRoundStarted("2");
         Assert.Empty(Reports());
@@ -250,7 +249,7 @@ public class DesktopAdsStandInTests : IDisposable
         Log.MessageLogged += Listen;
         try
         {
-            new DesktopAdsStandIn().ReportRoundStarted("1");
+            new DesktopAdsStandIn(null).ReportRoundStarted("1");
             Directory.CreateDirectory(folder);
             var blocked = Path.Combine(folder, "not-a-folder");
             File.WriteAllText(blocked, "");

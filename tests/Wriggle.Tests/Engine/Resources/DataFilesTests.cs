@@ -69,14 +69,14 @@ public class DataFilesTests
     public void Text_resources_are_found_by_name_in_registered_assemblies()
     {
         var asm = ResourceAssembly.With(
-            ("Pid", "[{\"name\": \"chip\"}]"),
+            ("ChipTableForTest", "[{\"name\": \"chip\"}]"),
             ("levels/level1.json", """{ "tiers": [ { "name": "L1", "price": 1, "values": [2] } ] }"""),
             ("broken.json", """{ "tiers": [ { "name": "", "values": [2] } ] }"""));
-        Assert.Null(TextResources.Load("Pid"));
+        Assert.Null(TextResources.Load("ChipTableForTest"));
         TextResources.AddSource(asm);
         TextResources.AddSource(asm); // twice is once
 
-        Assert.Equal("[{\"name\": \"chip\"}]", TextResources.Load("Pid"));
+        Assert.Equal("[{\"name\": \"chip\"}]", TextResources.Load("ChipTableForTest"));
         Assert.NotNull(TextResources.Load("levels/level1")); // ".json" may be left off
         Assert.Null(TextResources.Load("nothing"));
 

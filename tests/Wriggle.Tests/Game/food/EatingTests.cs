@@ -145,7 +145,7 @@ public class EatingTests
     public void An_ignore_that_ends_leaves_a_piece_another_snake_has_scattered_since()
     {
         var (w, user) = World();
-        var rival = w.AddSnake(1, new Vector3(3, 0.5f, 0), bot: true);
+        var rival = w.AddSnake(1, new Vector3(40, 0.5f, 0), bot: true);
         rival.ignorePieceTime = 5f;
         user.ignorePieceTime = 0.5f;
         w.Step();

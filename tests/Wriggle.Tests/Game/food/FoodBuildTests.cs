@@ -18,8 +18,9 @@ public class FoodBuildTests
     [InlineData("\"foodCatcherPeriod\": 0.5", "\"foodCatcherPeriod\": 0", "foodCatcherPeriod")]
     [InlineData("\"eatingLegs\": 4", "\"eatingLegs\": -1", "eatingLegs")]
     [InlineData("\"blobsInterLegs\": 3", "\"blobsInterLegs\": 0", "blobsInterLegs")]
-    [InlineData("\"returnScale\": 1.2", "\"returnScale\": -1", "walkingLeg.returnScale")]
-    [InlineData("\"piecesPerPlayer\": 400", "\"piecesPerPlayer\": 1", "piecesPerPlayer")]
+    [InlineData("\"returnScale\": 2.4", "\"returnScale\": -1", "walkingLeg.returnScale")]
+    [InlineData("\"maxZScale\": 3.0", "\"maxZScale\": 0", "headWalkingLeg.maxZScale")]
+    [InlineData("\"piecesPerPlayer\": 300", "\"piecesPerPlayer\": 1", "piecesPerPlayer")]
     [InlineData("\"ignorePieceTime\": 1.0", "\"ignorePieceTime\": 1.0, \"ignoreTime\": 2", "ignoreTime")]
     public void A_bad_value_is_refused_naming_the_file_and_the_field(string good, string bad, string field)
     {
@@ -34,8 +35,6 @@ public class FoodBuildTests
     public void A_snake_gets_its_legs_feet_catcher_and_head_sensor()
     {
         var w = new FoodWorld();
-        Layers.SetName(20, ArenaBuilder.CatcherLayerName);
-        Layers.SetName(24, "Player_3");
         var p = w.AddSnake(3, new Vector3(4, 0.5f, 4), bot: true);
         var t = w.tuning;
         Assert.Equal(t.eatingLegs, p.legsT.Count);
@@ -55,13 +54,13 @@ public class FoodBuildTests
         Assert.Equal(t.foodCatcherPeriod, p.foodCatcherPeriod);
 
         var catcher = p.FoodCatcher!.gameObject;
-        Assert.Equal(20, catcher.layer);
+        Assert.Equal(FoodWorld.CatcherLayer, catcher.layer);
         Assert.True(catcher.GetComponent<SphereCollider>()!.isTrigger);
         Assert.Same(p, catcher.GetComponent<FoodCatcher>()!.player);
         Assert.Equal(new Vector3(t.catcherStartSize), p.FoodCatcher.localScale);
 
         var head = p.playerHeadTrigger_GO!;
-        Assert.Equal(24, head.layer);
+        Assert.Equal(8 + 3, head.layer);
         Assert.Same(p.playerHeadTrigger, head.GetComponent<SphereCollider>());
         Assert.Same(p.headRoot.transform, head.GetComponent<PlayerHeadTrigger>()!.target_Tr);
     }
@@ -134,7 +133,7 @@ public class BoneSkinnerTests
         world.Build(() =>
         {
             var go = new GameObject("Skinned");
-            var curve = go.AddComponent<SkinCurve>();
+            var curve = go.AddComponent<BezierCurve>();
             curve.controlPoints.AddRange([new(0, 0, 0), new(0, 0, 2), new(2, 0, 4), new(4, 0, 4)]);
             skinner = go.AddComponent<BoneSkinnerScript>();
             skinner.curve = curve;
@@ -170,7 +169,7 @@ public class BoneSkinnerTests
             {
                 var go = new GameObject("Skinned");
                 var skinner = go.AddComponent<BoneSkinnerScript>();
-                skinner.curve = go.AddComponent<SkinCurve>();
+                skinner.curve = go.AddComponent<BezierCurve>();
                 bone = new GameObject("Bone").transform;
                 bone.position = new Vector3(1, 2, 3);
                 skinner.bones_Trs.Add(bone);

@@ -10,7 +10,10 @@ namespace Wriggle.Tests.Game.Food;
 /// </summary>
 sealed class FoodWorld
 {
-    public const int FoodLayerBase = 8;
+    public const int FoodLayerBase = 20;
+    public const int CatcherLayer = 4;
+    public const int FreshLayer = 16;
+    static readonly string SavedData = Path.Combine(Path.GetTempPath(), "wriggle-food-tests-" + Environment.ProcessId);
     public readonly World world;
     public readonly HeadlessRunner runner;
     public readonly FoodTuning tuning;
@@ -21,10 +24,11 @@ sealed class FoodWorld
     public FoodWorld(int pieces = 40, int seed = 7, float frameTime = 1f / 60f, FoodTuning? tuning = null)
     {
         Rand.InitState(seed);
-        Layers.Reset();
-        for (int i = 0; i < 8; i++) Layers.SetName(FoodLayerBase + i, "Food_For_" + i);
+        SetUpLayers();
         Haptics.ClearRecord();
-        HapticManager.SavedSettings.Clear();
+        // A fresh install: nothing saved.
+        DataFolder.Override(SavedData);
+        Prefs.DeleteAll();
         HapticManager.Haptic_Manager = null;
         Player.MainPlayer = null;
         this.tuning = tuning ?? FoodTuning.Load();
@@ -54,6 +58,26 @@ sealed class FoodWorld
         });
         Gameplay.instance = gameplay;
         PoolManager.Pool_Manager = pool;
+    }
+
+    /// <summary>
+    /// The layers the eating path relies on, as the arena sets them: catch volumes see landed food of
+    /// every player and fresh pieces; nothing else meets anything.
+    /// </summary>
+    static void SetUpLayers()
+    {
+        Layers.Reset();
+        Layers.SetName(CatcherLayer, ArenaBuilder.CatcherLayerName);
+        for (int i = 0; i < 8; i++)
+        {
+            Layers.SetName(FoodLayerBase + i, "Food_For_" + i);
+            Layers.SetName(8 + i, "Player_" + i);
+        }
+        for (int a = 0; a < Layers.Count; a++)
+            for (int b = a; b < Layers.Count; b++)
+                Layers.IgnoreLayerCollision(a, b, true);
+        for (int i = 0; i < 8; i++) Layers.IgnoreLayerCollision(CatcherLayer, FoodLayerBase + i, false);
+        Layers.IgnoreLayerCollision(CatcherLayer, FreshLayer, false);
     }
 
     /// <summary>A snake standing still at <paramref name="at"/>, with its update off (routines still run).</summary>
@@ -100,7 +124,7 @@ sealed class FoodWorld
     public HapticManager AddHaptics(bool enabled)
     {
         HapticManager h = null!;
-        HapticManager.SavedSettings.SetInt("Haptic_Enabled", enabled ? 1 : 0);
+        Prefs.SetInt("Haptic_Enabled", enabled ? 1 : 0);
         world.Build(() => h = new GameObject("Haptics").AddComponent<HapticManager>());
         return h;
     }

@@ -8,7 +8,7 @@ public class HapticManagerTests
     static (FoodWorld w, HapticManager h, GameObject icon) Manager(int? saved)
     {
         var w = new FoodWorld(pieces: 2);
-        if (saved is int s) HapticManager.SavedSettings.SetInt("Haptic_Enabled", s);
+        if (saved is int s) Prefs.SetInt("Haptic_Enabled", s);
         HapticManager h = null!;
         var icon = new GameObject("Haptic Icon");
         w.world.Build(() =>
@@ -35,14 +35,14 @@ public class HapticManagerTests
         h.SetHaptic_2();
         Assert.True(h.enableHaptic);
         Assert.True(icon.activeSelf);
-        Assert.Equal(1, HapticManager.SavedSettings.GetInt("Haptic_Enabled", -1));
+        Assert.Equal(1, Prefs.GetInt("Haptic_Enabled", -1));
         w.Step(6);
         h.PlayHapticPreset(HapticPreset.MediumImpact);
         Assert.Equal([HapticPreset.MediumImpact], Haptics.Recent());
 
         h.SetHaptic_2();
         Assert.False(h.enableHaptic);
-        Assert.Equal(0, HapticManager.SavedSettings.GetInt("Haptic_Enabled", -1));
+        Assert.Equal(0, Prefs.GetInt("Haptic_Enabled", -1));
     }
 
     [Fact]

@@ -9,7 +9,8 @@ public class PopcornMachineTests
         float landingHeight = 0.3f, float frameTime = 1f / 60f, int seed = 7, int pieces = 60)
     {
         var w = new FoodWorld(pieces: pieces, seed: seed, frameTime: frameTime);
-        var owner = w.AddSnake(2, new Vector3(0, 0.5f, -20));
+        // The owner is far away, so its catcher never takes what the machine throws.
+        var owner = w.AddSnake(2, new Vector3(500, 0.5f, 500));
         var (b, m) = w.AddBase(owner, new Vector3(10, 0, 10), landingHeight);
         b.reservoirCounter = reservoirCounter;
         b.progressBaseRadius = radius;

@@ -31,8 +31,9 @@ public class WorkingLegTests
     [Fact]
     public void Follow_roots_the_leg_at_its_anchor_and_stretches_it_to_half_the_distance()
     {
-        var (_, p, target) = Setup(new Vector3(0, 0.35f, 6));
+        var (_, p, target) = Setup(new Vector3(0, 0, 6));
         var leg = p.legsT[0];
+        target.position += leg.startOffset;
         Assert.False(leg.mesh!.enabled);
         leg.Follow(target, p.transform, Vector3.Zero);
         Assert.False(leg.isFree);

@@ -1,0 +1,28 @@
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Desktop;
+
+/// <summary>What headless and windowed runs share: flags into the engine, the game's scenes, the first scene.</summary>
+public static class GameSetup
+{
+    public static World CreateWorld(LaunchOptions options, string[] args)
+    {
+        if (options.dataDir != null) UseDataFolder(options.dataDir);
+        var world = new World();
+        GameEntry.Configure(args);
+        GameEntry.RegisterScenes(world);
+        if (options.seed is int seed) Rand.InitState(seed);
+        world.LoadSceneNow(0);
+        return world;
+    }
+
+    /// <summary>The data folder honours this variable, so saved values land where the flag says.</summary>
+    public const string DataDirVariable = "WRIGGLE_DATA_DIR";
+
+    static void UseDataFolder(string dir)
+    {
+        string full = Path.GetFullPath(dir);
+        Environment.SetEnvironmentVariable(DataDirVariable, full);
+    }
+}

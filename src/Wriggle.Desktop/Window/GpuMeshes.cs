@@ -1,0 +1,117 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineMesh = Wriggle.Engine.Mesh;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>
+/// GPU copies of the game's meshes: uploaded on first use and again whenever a mesh's version changes.
+/// Copies nobody drew for a while are released, since zone meshes are rebuilt as new meshes.
+/// </summary>
+internal sealed unsafe class GpuMeshes : IDisposable
+{
+    const int KeepUnusedFrames = 90;
+
+    sealed class Entry
+    {
+        public Raylib_cs.Mesh gpu;
+        public int version = int.MinValue;
+        public long lastUsed;
+        public bool uploaded;
+    }
+
+    readonly Dictionary<EngineMesh, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
+    readonly List<EngineMesh> stale = new(64);
+    long frame;
+
+    /// <summary>The uploaded copy of a mesh, or false when it has nothing to draw.</summary>
+    public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu)
+    {
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            entries[mesh] = e;
+        }
+        e.lastUsed = frame;
+        if (e.version != mesh.version)
+        {
+            if (e.uploaded) UnloadMesh(e.gpu);
+            e.uploaded = Upload(mesh, out e.gpu);
+            e.version = mesh.version;
+        }
+        gpu = e.gpu;
+        return e.uploaded;
+    }
+
+    /// <summary>Ends a frame: frees copies of meshes that were not drawn recently.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 30 != 0) return;
+        stale.Clear();
+        foreach (var (mesh, e) in entries)
+            if (frame - e.lastUsed > KeepUnusedFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            var e = entries[mesh];
+            if (e.uploaded) UnloadMesh(e.gpu);
+            entries.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    static bool Upload(EngineMesh m, out Raylib_cs.Mesh gpu)
+    {
+        gpu = default;
+        int vc = Math.Min(m.vertexCount, m.vertices.Length);
+        int ic = Math.Min(m.indexCount, m.triangles.Length) / 3 * 3;
+        if (vc < 3 || ic < 3) return false;
+        bool hasNormals = m.normals.Length >= vc;
+        bool hasColors = m.colors != null && m.colors.Length >= vc;
+        // Indices are 16-bit on the GPU side; bigger meshes go up unindexed.
+        bool indexed = vc <= ushort.MaxValue;
+        int outVerts = indexed ? vc : ic;
+
+        var rm = new Raylib_cs.Mesh { VertexCount = outVerts, TriangleCount = ic / 3 };
+        rm.AllocVertices();
+        rm.AllocNormals();
+        if (hasColors) rm.AllocColors();
+        if (indexed) rm.AllocIndices();
+
+        for (int o = 0; o < outVerts; o++)
+        {
+            int src = indexed ? o : Index(m, o, vc);
+            var p = m.vertices[src];
+            rm.Vertices[o * 3] = p.X; rm.Vertices[o * 3 + 1] = p.Y; rm.Vertices[o * 3 + 2] = p.Z;
+            var n = hasNormals ? m.normals[src] : System.Numerics.Vector3.UnitY;
+            rm.Normals[o * 3] = n.X; rm.Normals[o * 3 + 1] = n.Y; rm.Normals[o * 3 + 2] = n.Z;
+            if (hasColors)
+            {
+                var c = m.colors![src];
+                rm.Colors[o * 4] = Byte(c.r); rm.Colors[o * 4 + 1] = Byte(c.g); rm.Colors[o * 4 + 2] = Byte(c.b); rm.Colors[o * 4 + 3] = Byte(c.a);
+            }
+        }
+        if (indexed)
+            for (int i = 0; i < ic; i++) rm.Indices[i] = (ushort)Index(m, i, vc);
+
+        UploadMesh(ref rm, false);
+        gpu = rm;
+        return true;
+    }
+
+    /// <summary>A triangle corner's vertex; a broken index points at vertex 0 instead of outside the mesh.</summary>
+    static int Index(EngineMesh m, int i, int vertexCount)
+    {
+        int v = m.triangles[i];
+        return (uint)v < (uint)vertexCount ? v : 0;
+    }
+
+    internal static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+            if (e.uploaded) UnloadMesh(e.gpu);
+        entries.Clear();
+    }
+}

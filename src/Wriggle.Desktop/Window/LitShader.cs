@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>
+/// Our mesh shader: one directional light plus ambient, flat and bright; or the plain colour for
+/// unlit materials. Faces seen from behind are lit as their front, so winding never darkens a mesh.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            if (lit < 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+            // Half-Lambert keeps the shadow side readable, as a bright toy-like look wants.
+            float d = dot(n, -lightDirection) * 0.5 + 0.5;
+            vec3 c = base.rgb * (ambientColor + lightColor * d * d);
+            finalColor = vec4(min(c, vec3(1.0)), base.a);
+        }
+        """;
+
+    public readonly Shader shader;
+    public Material material;
+    readonly int litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
+    float lastLit = -1f;
+
+    public LitShader()
+    {
+        shader = LoadShaderFromMemory(Vertex, Fragment);
+        litLoc = GetShaderLocation(shader, "lit");
+        lightDirLoc = GetShaderLocation(shader, "lightDirection");
+        lightColorLoc = GetShaderLocation(shader, "lightColor");
+        ambientLoc = GetShaderLocation(shader, "ambientColor");
+        viewPosLoc = GetShaderLocation(shader, "viewPosition");
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public bool valid => IsShaderValid(shader);
+
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
+    {
+        SetShaderValue(shader, lightDirLoc, lightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
+        lastLit = -1f;
+    }
+
+    public unsafe void SetMaterial(Wriggle.Engine.Color color, bool lit)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(GpuMeshes.Byte(color.r), GpuMeshes.Byte(color.g), GpuMeshes.Byte(color.b), GpuMeshes.Byte(color.a));
+        float l = lit ? 1f : 0f;
+        if (l != lastLit)
+        {
+            SetShaderValue(shader, litLoc, l, ShaderUniformDataType.Float);
+            lastLit = l;
+        }
+    }
+
+    public void Dispose()
+    {
+        // The material's shader is ours; unload it once, not through the material.
+        UnloadShader(shader);
+    }
+}

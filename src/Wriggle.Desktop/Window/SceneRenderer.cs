@@ -1,0 +1,274 @@
+using System.Numerics;
+using Raylib_cs;
+using Wriggle.Desktop.Rendering;
+using Wriggle.Engine;
+using static Raylib_cs.Raylib;
+using EColor = Wriggle.Engine.Color;
+using Material = Wriggle.Engine.Material;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>
+/// Draws the 3D world from the main camera: meshes lit by the scene's light, then sprites, lines,
+/// world labels and particles. Everything is sorted by render queue; within a queue opaque things go
+/// first (near to far), see-through ones after (far to near).
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    enum Kind : byte { Mesh, Sprite, Line, Label, Particles }
+
+    struct Item
+    {
+        public Renderer renderer;
+        public Kind kind;
+        public int queue;
+        public int order;
+        public float distance;
+        public int sequence;
+        public bool depthWrite;
+    }
+
+    sealed class ItemOrder : IComparer<Item>
+    {
+        public int Compare(Item x, Item y)
+        {
+            if (x.queue != y.queue) return x.queue.CompareTo(y.queue);
+            if (x.depthWrite != y.depthWrite) return x.depthWrite ? -1 : 1;
+            if (x.order != y.order) return x.order.CompareTo(y.order);
+            if (x.distance != y.distance) return x.depthWrite ? x.distance.CompareTo(y.distance) : y.distance.CompareTo(x.distance);
+            return x.sequence.CompareTo(y.sequence);
+        }
+    }
+
+    static readonly ItemOrder Order = new();
+    static readonly Material DefaultMaterial = new("Default");
+    static readonly Vector3 Gravity = new(0, -9.81f, 0);
+
+    readonly GpuMeshes meshes = new();
+    readonly LitShader shader = new();
+    readonly Glyphs glyphs;
+    readonly List<Renderer> found = new(1024);
+    readonly List<Item> items = new(1024);
+    readonly List<Light> lights = new(4);
+    readonly TriangleList shape = new();
+    Vector3[] linePoints = new Vector3[256];
+    Vector3 camRight, camUp;
+    bool depthWrite = true;
+
+    public SceneRenderer(Glyphs glyphs) => this.glyphs = glyphs;
+
+    public void Draw(World world, Camera camera, int width, int height)
+    {
+        var view = camera.viewMatrix;
+        var proj = camera.projectionMatrix;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(proj));
+        Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        depthWrite = true;
+
+        var camPos = camera.transform.position;
+        camRight = camera.transform.right;
+        camUp = camera.transform.up;
+        SetLight(world, camPos);
+
+        Gather(world, camPos);
+        for (int i = 0; i < items.Count; i++) DrawItem(world, items[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        items.Clear();
+        meshes.EndFrame();
+    }
+
+    void SetLight(World world, Vector3 camPos)
+    {
+        SceneWalk.Collect(world, lights);
+        Light? light = null;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].enabled) { light = lights[i]; break; }
+        lights.Clear();
+        var dir = light != null ? Maths.Direction(light.direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        if (dir == Vector3.Zero) dir = -Vector3.UnitY;
+        var amb = light != null ? light.ambient : new EColor(0.5f, 0.5f, 0.55f);
+        var ambient = new Vector3(amb.r, amb.g, amb.b);
+        float ambLevel = (amb.r + amb.g + amb.b) / 3f;
+        // Fully lit faces come out at their own colour: light plus ambient add up to one.
+        var lc = light != null ? light.color * light.intensity : EColor.white;
+        float k = MathF.Max(0f, 1f - ambLevel);
+        shader.SetFrame(dir, new Vector3(lc.r, lc.g, lc.b) * k, ambient, camPos);
+    }
+
+    void Gather(World world, Vector3 camPos)
+    {
+        SceneWalk.Collect(world, found);
+        items.Clear();
+        for (int i = 0; i < found.Count; i++)
+        {
+            var r = found[i];
+            if (!r.enabled) continue;
+            var item = new Item { renderer = r, order = r.sortingOrder, sequence = i, queue = 3000 };
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    if (mr.mesh == null) continue;
+                    var m = mr.material ?? DefaultMaterial;
+                    item.kind = Kind.Mesh;
+                    item.queue = m.renderQueue;
+                    item.depthWrite = !m.transparent && m.renderQueue < 2500;
+                    break;
+                case SpriteRenderer: item.kind = Kind.Sprite; break;
+                case LineRenderer lr:
+                    item.kind = Kind.Line;
+                    if (lr.material != null) item.queue = lr.material.renderQueue;
+                    break;
+                case WorldText: item.kind = Kind.Label; break;
+                case ParticleEmitter: item.kind = Kind.Particles; break;
+                default: continue;
+            }
+            item.distance = Vector3.DistanceSquared(r.transform.position, camPos);
+            items.Add(item);
+        }
+        found.Clear();
+        items.Sort(Order);
+    }
+
+    void SetDepthWrite(bool on)
+    {
+        if (on == depthWrite) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        depthWrite = on;
+    }
+
+    void DrawItem(World world, in Item item)
+    {
+        SetDepthWrite(item.depthWrite);
+        switch (item.kind)
+        {
+            case Kind.Mesh: DrawMesh((MeshRenderer)item.renderer); break;
+            case Kind.Sprite: DrawSprite((SpriteRenderer)item.renderer); break;
+            case Kind.Line: DrawLine((LineRenderer)item.renderer); break;
+            case Kind.Label: DrawLabel((WorldText)item.renderer); break;
+            case Kind.Particles: DrawParticles(world, (ParticleEmitter)item.renderer); break;
+        }
+    }
+
+    void DrawMesh(MeshRenderer mr)
+    {
+        if (!shader.valid || !meshes.TryGet(mr.mesh!, out var gpu)) return;
+        var m = mr.material ?? DefaultMaterial;
+        if (m.color.a <= 0f) return;
+        Rlgl.DrawRenderBatchActive();
+        shader.SetMaterial(m.color, m.lit);
+        Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        if (sr.color.a <= 0f || sr.size.X <= 0f || sr.size.Y <= 0f) return;
+        shape.Clear();
+        var r = new Rect(-sr.size.X * 0.5f, -sr.size.Y * 0.5f, sr.size.X, sr.size.Y);
+        switch (sr.shape)
+        {
+            case SpriteShape.Quad: ShapeBuilder.Shape(shape, ImageShape.Rect, r, sr.color); break;
+            case SpriteShape.Disc: ShapeBuilder.Shape(shape, ImageShape.Circle, r, sr.color); break;
+            case SpriteShape.Ring:
+                float outer = MathF.Min(r.width, r.height) * 0.5f;
+                ShapeBuilder.Shape(shape, ImageShape.Ring, r, sr.color, ringWidth: MathF.Max(0.001f, outer * (1f - Maths.Clamp01(sr.ringInner))));
+                break;
+            case SpriteShape.RoundedQuad: ShapeBuilder.Shape(shape, ImageShape.RoundedRect, r, sr.color, MathF.Min(r.width, r.height) * 0.2f); break;
+            case SpriteShape.Triangle:
+                shape.Add(new Vector2(r.x, r.y), new Vector2(r.xMax, r.y), new Vector2(0, r.yMax), sr.color);
+                break;
+            case SpriteShape.Star: ShapeBuilder.Shape(shape, ImageShape.Star, r, sr.color); break;
+        }
+        Painter.Draw(shape, sr.transform.localToWorldMatrix);
+    }
+
+    void DrawLine(LineRenderer lr)
+    {
+        int n = Math.Min(lr.positionCount, lr.points.Length);
+        if (n < 2) return;
+        if (linePoints.Length < n) linePoints = new Vector3[Math.Max(n, linePoints.Length * 2)];
+        var toWorld = lr.transform.localToWorldMatrix;
+        for (int i = 0; i < n; i++) linePoints[i] = lr.useWorldSpace ? lr.points[i] : Vector3.Transform(lr.points[i], toWorld);
+        bool loop = lr.loop && n > 2;
+        var tint = lr.material?.color ?? EColor.white;
+        int segments = loop ? n : n - 1;
+        float span = loop ? n : n - 1;
+
+        // Each point gets a left and right edge; the strip lies flat, facing up.
+        Vector3 prevL = default, prevR = default, firstL = default, firstR = default;
+        EColor prevC = default;
+        for (int i = 0; i <= segments; i++)
+        {
+            int idx = i % n;
+            float t = i / span;
+            var (left, right) = Edges(idx, n, loop, Maths.LerpUnclamped(lr.startWidth, lr.endWidth, t) * lr.widthMultiplier * 0.5f);
+            var c = lr.colorGradient.Evaluate(t) * tint;
+            if (i == 0) { firstL = left; firstR = right; }
+            if (loop && i == segments) { left = firstL; right = firstR; c = lr.colorGradient.Evaluate(1f) * tint; }
+            if (i > 0) Painter.Quad3(prevL, prevC, prevR, prevC, right, c, left, c);
+            prevL = left; prevR = right; prevC = c;
+        }
+    }
+
+    (Vector3 left, Vector3 right) Edges(int i, int n, bool loop, float halfWidth)
+    {
+        var p = linePoints[i];
+        bool hasPrev = loop || i > 0, hasNext = loop || i < n - 1;
+        var prev = hasPrev ? linePoints[(i - 1 + n) % n] : p;
+        var next = hasNext ? linePoints[(i + 1) % n] : p;
+        var sideIn = Side(p - prev);
+        var sideOut = Side(next - p);
+        Vector3 side;
+        float len = halfWidth;
+        if (!hasPrev || sideIn == Vector3.Zero) side = sideOut;
+        else if (!hasNext || sideOut == Vector3.Zero) side = sideIn;
+        else
+        {
+            side = Maths.Direction(sideIn + sideOut);
+            if (side == Vector3.Zero) side = sideOut;
+            // Mitre the joint, within reason at sharp turns.
+            len = halfWidth / MathF.Max(0.35f, Vector3.Dot(side, sideOut));
+        }
+        if (side == Vector3.Zero) side = Vector3.UnitX;
+        return (p + side * len, p - side * len);
+    }
+
+    static Vector3 Side(Vector3 d) => Maths.Direction(new Vector3(d.Z, 0f, -d.X));
+
+    void DrawLabel(WorldText wt)
+    {
+        if (string.IsNullOrEmpty(wt.text) || wt.color.a <= 0f) return;
+        float size = wt.size * MathF.Abs(wt.transform.lossyScale.Y);
+        if (size <= 0f) return;
+        float h = wt.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => 1f, _ => 0.5f };
+        var outline = wt.outline ? new EColor(0f, 0f, 0f, wt.color.a * 0.85f) : EColor.clear;
+        // A box of no width around the anchor: left-aligned text starts at it, right-aligned ends at it.
+        glyphs.DrawBlock(wt.text, size, 0f, 0f, size * 0.5f, -size * 0.5f, h, 0.5f, wt.transform.position, camRight, camUp, wt.color, outline, false);
+    }
+
+    void DrawParticles(World world, ParticleEmitter pe)
+    {
+        pe.Simulate(world.time.deltaTime, Gravity);
+        var alive = pe.Alive;
+        float radius = pe.size * 0.5f;
+        for (int i = 0; i < alive.Length; i++)
+        {
+            var p = alive[i];
+            float life = p.lifetime > 0f ? 1f - p.age / p.lifetime : 0f;
+            var c = p.color.WithAlpha(p.color.a * Maths.Clamp01(life * 1.5f));
+            Painter.Billboard(p.position, camRight, camUp, radius, c);
+        }
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

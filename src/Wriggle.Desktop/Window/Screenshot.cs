@@ -1,0 +1,51 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>Writes what has been drawn this frame as a PNG file, to any path (the library's own helper only writes by file name into the working folder).</summary>
+internal static unsafe class Screenshot
+{
+    public static bool Capture(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            int size = 0;
+            byte* png;
+            var type = ".png"u8;
+            fixed (byte* t = type)
+            {
+                // The library wants a terminated string.
+                sbyte* z = stackalloc sbyte[type.Length + 1];
+                for (int i = 0; i < type.Length; i++) z[i] = (sbyte)t[i];
+                z[type.Length] = 0;
+                png = ExportImageToMemory(image, z, &size);
+            }
+            UnloadImage(image);
+            if (png == null || size <= 0)
+            {
+                Console.Error.WriteLine($"Wriggle: the screenshot could not be encoded.");
+                return false;
+            }
+            File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size));
+            MemFree(png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Wriggle: could not write the screenshot {full}: {e.Message}");
+            return false;
+        }
+        if (!File.Exists(full))
+        {
+            Console.Error.WriteLine($"Wriggle: the screenshot {full} was not written.");
+            return false;
+        }
+        Console.Out.WriteLine($"Wriggle: screenshot written to {full}");
+        return true;
+    }
+}

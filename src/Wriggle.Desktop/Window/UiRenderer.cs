@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using Wriggle.Desktop.Rendering;
+using Wriggle.Engine;
+using EColor = Wriggle.Engine.Color;
+using Image = Wriggle.Engine.Image;
+using Transform = Wriggle.Engine.Transform;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>
+/// Draws every active canvas over the 3D view, lowest sorting order first; inside a canvas, parents
+/// before children and siblings in order, so later ones are on top. Shapes, icons, fills and text are
+/// drawn in code through the same rectangle mapping the pointer is hit-tested with.
+/// </summary>
+internal sealed class UiRenderer
+{
+    readonly Glyphs glyphs;
+    readonly TriangleList tris = new();
+    readonly List<Canvas> canvases = new(16);
+    float blinkClock;
+
+    public UiRenderer(Glyphs glyphs) => this.glyphs = glyphs;
+
+    public void Draw(World world, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var ortho = new Matrix4x4(
+            2f / Math.Max(1, width), 0, 0, 0,
+            0, 2f / Math.Max(1, height), 0, 0,
+            0, 0, 0.001f, 0,
+            -1, -1, 0, 1);
+        Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(ortho));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        blinkClock = (float)(world.time.unscaledTime % 1.0);
+
+        EventSystem.ArrangeLayouts(world);
+        EventSystem.CollectRootCanvases(world, canvases);
+        for (int i = 0; i < canvases.Count; i++)
+            Visit(canvases[i].transform, Matrix3x2.Identity, canvases[i].scaleFactor);
+        canvases.Clear();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void Visit(Transform t, Matrix3x2 parentToCanvas, float k)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.destroyed) return;
+        var toCanvas = parentToCanvas;
+        if (t is RectTransform rt)
+        {
+            if (go.GetComponent<Canvas>() is Canvas own)
+            {
+                toCanvas = Matrix3x2.Identity;
+                k = own.scaleFactor;
+            }
+            else toCanvas = UiGeometry.LocalToParent(rt) * parentToCanvas;
+            DrawNode(rt, toCanvas * Matrix3x2.CreateScale(k));
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], toCanvas, k);
+    }
+
+    void DrawNode(RectTransform rt, Matrix3x2 toScreen)
+    {
+        var comps = rt.gameObject.components;
+        EColor tint = EColor.white;
+        var button = rt.gameObject.GetComponent<Button>();
+        if (button != null && button.enabled)
+            tint = !button.interactable ? button.disabledColor : button.isPressed ? button.pressedColor : button.normalColor;
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Slider s when s.fillImage != null:
+                    // The fill follows the value even when it was wired after the value was set.
+                    s.fillImage.fillAmount = s.normalizedValue;
+                    break;
+                case Image img when img.enabled:
+                    DrawImage(rt, img, toScreen, tint);
+                    break;
+                case Text txt when txt.enabled:
+                    DrawText(rt, txt, toScreen, tint);
+                    break;
+            }
+        }
+    }
+
+    void DrawImage(RectTransform rt, Image img, Matrix3x2 toScreen, EColor tint)
+    {
+        var color = img.color * tint;
+        bool outline = img.outlineWidth > 0f && img.outlineColor.a > 0f;
+        if (color.a <= 0f && !outline) return;
+        var (rect, _) = rt.LocalRect();
+        tris.Clear();
+        if (outline) ShapeBuilder.Outline(tris, img.shape, rect, img.outlineColor * tint, img.outlineWidth, img.cornerRadius, img.ringWidth);
+        if (color.a > 0f) ShapeBuilder.Shape(tris, img.shape, rect, color, img.cornerRadius, img.ringWidth);
+        if (img.fillAmount < 1f) ShapeBuilder.ApplyFill(tris, 0, img.fillMethod, img.fillAmount, rect);
+        Painter.Draw(tris, toScreen);
+    }
+
+    void DrawText(RectTransform rt, Text txt, Matrix3x2 toScreen, EColor tint)
+    {
+        var field = txt.transform.parent?.gameObject.GetComponentInParent<InputField>();
+        if (field != null && field.textComponent != txt) field = null;
+        var (rect, _) = rt.LocalRect();
+        string shown = txt.text;
+        var color = txt.color * tint;
+        if (field != null && string.IsNullOrEmpty(shown) && !string.IsNullOrEmpty(field.placeholder))
+        {
+            shown = field.placeholder;
+            color = color.WithAlpha(color.a * 0.5f);
+        }
+        float size = txt.fontSize;
+        if (size <= 0f) return;
+        var (h, v) = Align(txt.alignment);
+        var origin = Vector2.Transform(Vector2.Zero, toScreen);
+        var right = new Vector3(toScreen.M11, toScreen.M12, 0f);
+        var up = new Vector3(toScreen.M21, toScreen.M22, 0f);
+        var o3 = new Vector3(origin, 0f);
+        var outline = txt.outlineColor.a > 0f ? txt.outlineColor * tint : EColor.clear;
+        var end = glyphs.DrawBlock(shown, size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, o3, right, up, color, outline, txt.bold);
+
+        if (field != null && field.isFocused && blinkClock < 0.55f)
+        {
+            if (string.IsNullOrEmpty(txt.text))
+                end = glyphs.DrawBlock("", size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, o3, right, up, color, EColor.clear, false);
+            float w = MathF.Max(2f, size * 0.08f);
+            float x = end.X + size * 0.05f;
+            tris.Clear();
+            tris.Quad(new(x, end.Y), new(x + w, end.Y), new(x + w, end.Y + size), new(x, end.Y + size), txt.color * tint);
+            Painter.Draw(tris, toScreen);
+        }
+    }
+
+    static (float h, float v) Align(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f),
+        TextAnchor.UpperCenter => (0.5f, 0f),
+        TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f),
+        TextAnchor.MiddleCenter => (0.5f, 0.5f),
+        TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f),
+        TextAnchor.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+}

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Wriggle.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>The game in a native window: real frame time, mouse and keys, drawing, sound, screenshots.</summary>
+internal static class WindowHost
+{
+    const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public static int Run(LaunchOptions options, string[] args)
+    {
+        Application.isHeadless = false;
+        Application.ResetQuit();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(DefaultWidth, DefaultHeight, "Wriggle");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Wriggle: could not open a window (is a display available? --headless runs without one).");
+            return 1;
+        }
+        FitToMonitor();
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Null);
+
+        AudioOutput? audio = AudioOutput.TryOpen();
+        WorldRenderer? renderer = null;
+        try
+        {
+            renderer = new WorldRenderer();
+            WindowInput.Feed();
+            var world = GameSetup.CreateWorld(options, args);
+            world.Draw = renderer.Draw;
+            int fps = int.MinValue;
+            long frames = 0;
+            bool shotOk = true;
+            while (true)
+            {
+                if (world.time.targetFrameRate != fps)
+                {
+                    fps = world.time.targetFrameRate;
+                    SetTargetFPS(Math.Max(0, fps));
+                }
+                WindowInput.Feed();
+                BeginDrawing();
+                float dt = frames == 0 ? HeadlessHost.FrameTime : GetFrameTime();
+                world.Tick(dt);
+                frames++;
+                bool last = options.LimitReached(frames, world.time.unscaledTime) || Application.isQuitRequested || WindowShouldClose();
+                if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
+                audio?.Sync(world);
+                EndDrawing();
+                if (last) break;
+            }
+            int code = HeadlessHost.Report(world, frames, Console.Out, Console.Error);
+            if (!shotOk) return 1;
+            return code;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            audio?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    /// <summary>Keeps the portrait window on small screens, shrunk to fit with its proportions.</summary>
+    static void FitToMonitor()
+    {
+        int mon = GetCurrentMonitor();
+        int mh = GetMonitorHeight(mon), mw = GetMonitorWidth(mon);
+        if (mh <= 0 || mw <= 0) return;
+        float k = Math.Min(1f, Math.Min((mh - 60) / (float)DefaultHeight, (mw - 20) / (float)DefaultWidth));
+        if (k < 1f && k > 0.2f) SetWindowSize((int)(DefaultWidth * k), (int)(DefaultHeight * k));
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>
+/// Free lists of food pieces, body segments and P1 popups, filled once per round. A list never
+/// hands out its last object: it clones one more and says so in the log.
+/// </summary>
+public class PoolManager : Behaviour
+{
+    public static PoolManager Pool_Manager = null!;
+
+    public int piecesPool_Size = 60;
+    public List<MeshRenderer> pieces_MRs = new();
+    public Transform? pieces_Parent;
+    public int blobsPool_Size = 40;
+    public List<Blob> blobs = new();
+    public Transform? blobs_Parent;
+    public int p1_Pool_Size = 20;
+    public List<Transform> p1s = new();
+    public Transform? p1_Parent;
+
+    /// <summary>Every food piece this pool ever made, in or out of the pool (for tools that look for food).</summary>
+    [NonSerialized] public readonly List<Transform> allPieces = new();
+    [NonSerialized] WaitForSeconds? oneSecond;
+
+    public override void Awake()
+    {
+        Pool_Manager = this;
+        foreach (var p in pieces_MRs) allPieces.Add(p.transform);
+    }
+
+    public void CreatePools(int _playersCount)
+    {
+        piecesPool_Size *= _playersCount;
+        if (pieces_MRs.Count > 0)
+            for (int i = 0; i < piecesPool_Size; i++) pieces_MRs.Add(ClonePiece());
+
+        blobsPool_Size *= _playersCount;
+        if (blobs.Count > 0)
+            for (int i = 0; i < blobsPool_Size; i++) blobs.Add(Instantiate(blobs[0], blobs_Parent));
+
+        if (p1s.Count > 0)
+            for (int i = 0; i < p1_Pool_Size; i++) p1s.Add(Instantiate(p1s[0], p1_Parent));
+    }
+
+    MeshRenderer ClonePiece()
+    {
+        var piece = Instantiate(pieces_MRs[0], pieces_Parent);
+        allPieces.Add(piece.transform);
+        return piece;
+    }
+
+    public Blob GetBlobFromPool()
+    {
+        if (blobs.Count <= 1)
+        {
+            blobs.Add(Instantiate(blobs[0], blobs_Parent));
+            Log.Info("BLOB POOL IS TOO SMALL!!!f");
+        }
+        var blob = blobs[0];
+        for (int i = blobs.Count - 1; i >= 0; i--)
+            if (blobs[i] == blob) blobs.RemoveAt(i);
+        blob.gameObject.SetActive(true);
+        blob.transform.localScale = new Vector3(1.1f);
+        blob.weight = 0.2f;
+        if (blob.sphere_Coll != null) blob.sphere_Coll.enabled = true;
+        blob.enabled = true;
+        return blob;
+    }
+
+    public void ReturnBlobToPool(Blob blob)
+    {
+        if (!blobs.Contains(blob)) blobs.Add(blob);
+        blob.transform.SetParent(blobs_Parent, true);
+        blob.gameObject.SetActive(false);
+    }
+
+    public MeshRenderer GetPieceFromPool()
+    {
+        if (pieces_MRs.Count <= 1)
+        {
+            pieces_MRs.Add(ClonePiece());
+            Log.Info("PIECE POOL IS TOO SMALL!!!f");
+        }
+        var piece = pieces_MRs[0];
+        pieces_MRs.RemoveAt(0);
+        var go = piece.gameObject;
+        go.SetActive(true);
+        go.layer = 16;
+        piece.transform.localScale = new Vector3(1.25f);
+        return piece;
+    }
+
+    public void ReturnPieceToPool(Transform piece_Tr)
+    {
+        var mr = piece_Tr.GetComponent<MeshRenderer>();
+        if (mr != null) pieces_MRs.Add(mr);
+        piece_Tr.gameObject.tag = "free";
+        piece_Tr.SetParent(pieces_Parent, true);
+        piece_Tr.gameObject.SetActive(false);
+    }
+
+    public Transform GetP1FromPool()
+    {
+        if (p1s.Count <= 1)
+        {
+            p1s.Add(Instantiate(p1s[0], p1_Parent));
+            Log.Info("P1 POOL IS TOO SMALL!!!f");
+        }
+        var p1 = p1s[0];
+        p1s.RemoveAt(0);
+        p1.gameObject.SetActive(true);
+        StartCoroutine(ReturnP1ToPoolCoroutine(p1));
+        return p1;
+    }
+
+    public IEnumerator ReturnP1ToPoolCoroutine(Transform p1)
+    {
+        oneSecond ??= new WaitForSeconds(1f);
+        yield return oneSecond;
+        p1s.Add(p1);
+        p1.SetParent(p1_Parent, true);
+        p1.gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,94 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>Tuning of the bots, read from content/bots.json.</summary>
+public sealed class BotsData : IValidated
+{
+    /// <summary>Radius of the sense volume.</summary>
+    public float senseRadius = 12f;
+    /// <summary>How far a bot's navigation agent may walk ahead of it.</summary>
+    public float agentLead = 6f;
+    public NavGridData grid = new();
+    public BotPathsData paths = new();
+    /// <summary>Per-bot settings by player id; bots not listed take <see cref="defaults"/>.</summary>
+    public List<BotData> bots = new();
+    public BotData defaults = new();
+
+    public BotData For(int playerId)
+    {
+        foreach (var b in bots)
+            if (b.playerId == playerId) return b;
+        return defaults;
+    }
+
+    public void Validate(DataCheck check)
+    {
+        check.Range(nameof(senseRadius), senseRadius, 1f, 100f);
+        check.Range(nameof(agentLead), agentLead, 0f, 50f);
+        check.Require(grid != null, "grid is missing");
+        check.Require(paths != null, "paths is missing");
+        grid!.Validate(check.Field(nameof(grid)));
+        paths!.Validate(check.Field(nameof(paths)));
+        check.Require(bots != null, "bots is missing");
+        var seen = new HashSet<int>();
+        for (int i = 0; i < bots!.Count; i++)
+        {
+            var c = check.Field(nameof(bots)).Index(i);
+            c.Require(bots[i] != null, "is empty");
+            c.Range(nameof(BotData.playerId), bots[i].playerId, 1, 31);
+            c.Field(nameof(BotData.playerId)).Require(seen.Add(bots[i].playerId), "is listed twice");
+        }
+    }
+
+    static BotsData? loaded;
+
+    /// <summary>The bundled tuning, read once.</summary>
+    public static BotsData Load() => loaded ??= DataFiles.Load<BotsData>("bots.json");
+}
+
+public sealed class BotData
+{
+    public int playerId;
+    /// <summary>Follow the navigation agent around obstacles instead of heading straight for path points.</summary>
+    public bool UseNavMesh;
+    /// <summary>Old brain only: chase with timers (the new brain always does).</summary>
+    public bool botsChasing = true;
+}
+
+public sealed class NavGridData
+{
+    public float cellSize = 1f;
+    public float agentRadius = 1.5f;
+
+    public void Validate(DataCheck check)
+    {
+        check.Range(nameof(cellSize), cellSize, 0.25f, 10f);
+        check.Range(nameof(agentRadius), agentRadius, 0f, 10f);
+    }
+}
+
+/// <summary>Sizes of the three loops each bot rides around its base (see <see cref="BotPathLayout"/>).</summary>
+public sealed class BotPathsData
+{
+    public int pointsPerPath = 14;
+    public float homeLoopRadius = 36f;
+    public float centreLoopWidth = 12f;
+    public float centreOvershoot = 8f;
+    public float sideLoopOffset = 10f;
+    public float sideLoopLength = 40f;
+    public float sideLoopWidth = 12f;
+    public float wallMargin = 6f;
+
+    public void Validate(DataCheck check)
+    {
+        check.Range(nameof(pointsPerPath), pointsPerPath, 4, 64);
+        check.Range(nameof(homeLoopRadius), homeLoopRadius, 2f, 200f);
+        check.Range(nameof(centreLoopWidth), centreLoopWidth, 1f, 100f);
+        check.Range(nameof(centreOvershoot), centreOvershoot, 0f, 100f);
+        check.Range(nameof(sideLoopOffset), sideLoopOffset, -100f, 100f);
+        check.Range(nameof(sideLoopLength), sideLoopLength, 2f, 200f);
+        check.Range(nameof(sideLoopWidth), sideLoopWidth, 1f, 100f);
+        check.Range(nameof(wallMargin), wallMargin, 0f, 50f);
+    }
+}

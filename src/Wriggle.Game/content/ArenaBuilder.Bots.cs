@@ -1,0 +1,98 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+public static partial class ArenaBuilder
+{
+    /// <summary>
+    /// Gives a bot its brain on a child object of the snake: the sense volume (a trigger sphere on the
+    /// bot's "AI_N" layer), the food-centre marker and the navigation agent. The brain stays disabled
+    /// until the bot starts. A brain the snake already has is configured rather than doubled.
+    /// </summary>
+    static partial void BuildBotBrain(ArenaContext ctx, Player player) => AddBotBrain(player, BotsData.Load());
+
+    /// <summary>Once: the navigation grid, the island with three looped paths per bot, and the path tool.</summary>
+    static partial void BuildBotNavigation(ArenaContext ctx)
+    {
+        int bots = 0;
+        foreach (var p in ctx.gameplay.PlayersInGame)
+            if (p != null && p.isBot) bots++;
+        AddBotNavigation(BotsData.Load(), Math.Max(bots, 7));
+    }
+
+    internal static AI AddBotBrain(Player player, BotsData data)
+    {
+        var ai = player.ai;
+        if (ai != null && ai.gameObject == player.gameObject)
+        {
+            // The brain leaves its snake at start, so it must sit on an object of its own.
+            GameObject.Destroy(ai);
+            ai = null;
+        }
+        if (ai == null)
+        {
+            var go = new GameObject("AI_" + player.playerId);
+            go.transform.SetParent(player.transform, false);
+            ai = go.AddComponent<AI>();
+        }
+        player.ai = ai;
+        ai.player = player;
+        ai.enabled = false;
+        ai.state = AI.State.Collect;
+
+        var bot = data.For(player.playerId);
+        ai.UseNavMesh = bot.UseNavMesh;
+        ai.botsChasing = bot.botsChasing;
+
+        var go2 = ai.gameObject;
+        int layer = Layers.NameToLayer("AI_" + player.playerId);
+        if (layer >= 0) go2.layer = layer;
+        var sense = go2.GetComponent<SphereCollider>() ?? go2.AddComponent<SphereCollider>();
+        sense.isTrigger = true;
+        sense.radius = data.senseRadius;
+        ai.sphereCollider = sense;
+
+        if (ai.foodCenterPoint == null)
+            ai.foodCenterPoint = new GameObject("FoodCenterPoint_" + player.playerId).transform;
+        ai.foodCenterPoint.position = player.transform.position;
+
+        if (ai.navmeshagent == null)
+        {
+            var agentGo = new GameObject("NavAgent_" + player.playerId);
+            agentGo.transform.SetParent(go2.transform, false);
+            ai.navmeshagent = agentGo.AddComponent<NavAgent>();
+        }
+        ai.navmeshagent.follower = player.transform;
+        ai.navmeshagent.maxLead = data.agentLead;
+        return ai;
+    }
+
+    internal static Island AddBotNavigation(BotsData data, int botCount)
+    {
+        var root = new GameObject("BotNavigation");
+        var grid = root.AddComponent<NavGrid>();
+        grid.cellSize = data.grid.cellSize;
+        grid.agentRadius = data.grid.agentRadius;
+
+        var islandGo = new GameObject("Island");
+        islandGo.transform.SetParent(root.transform, false);
+        var island = islandGo.AddComponent<Island>();
+        for (int g = 0; g < botCount; g++)
+            for (int k = 0; k < 3; k++)
+            {
+                var parent = new GameObject($"Path_{g + 1}_{k}").transform;
+                parent.SetParent(islandGo.transform, false);
+                for (int i = 0; i < data.paths.pointsPerPath; i++)
+                    new GameObject("Point_" + i).transform.SetParent(parent, false);
+                island.pathParents.Add(parent);
+            }
+        var layout = islandGo.AddComponent<BotPathLayout>();
+        layout.island = island;
+        layout.grid = grid;
+        layout.shape = data.paths;
+        island.layout = layout;
+
+        new GameObject("JsonController").AddComponent<JsonController>();
+        return island;
+    }
+}

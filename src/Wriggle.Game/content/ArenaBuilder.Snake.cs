@@ -1,0 +1,266 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+public static partial class ArenaBuilder
+{
+    // ------------------------------------------------------------------ animation clips
+
+    static Transform T(GameObject go) => go.transform;
+
+    /// <summary>Idle head clips of the menu.</summary>
+    public static readonly AnimationClip EmotionHop = new("Emotion_Hop", 0.6f, (go, t) =>
+        T(go).localPosition = new Vector3(0, 0.9f * MathF.Sin(MathF.PI * t / 0.6f), 0));
+
+    public static readonly AnimationClip EmotionLook = new("Emotion_Look", 1.4f, (go, t) =>
+        T(go).localRotation = Maths.Euler(0, 40f * MathF.Sin(2 * MathF.PI * t / 1.4f), 0));
+
+    public static readonly AnimationClip EmotionSquash = new("Emotion_Squash", 0.5f, (go, t) =>
+    {
+        float s = MathF.Sin(MathF.PI * t / 0.5f);
+        T(go).localScale = new Vector3(1 + 0.18f * s, 1 - 0.22f * s, 1 + 0.18f * s);
+    });
+
+    public static readonly AnimationClip EmotionTilt = new("Emotion_Tilt", 0.9f, (go, t) =>
+        T(go).localRotation = Maths.Euler(0, 0, 18f * MathF.Sin(2 * MathF.PI * t / 0.9f)));
+
+    public static readonly AnimationClip HeadIdle = new("Idle", 0.05f, (go, t) =>
+    {
+        var tr = T(go);
+        tr.localPosition = Vector3.Zero;
+        tr.localRotation = Quaternion.Identity;
+        tr.localScale = Vector3.One;
+    });
+
+    public static readonly AnimationClip HeadUpgrade = new("PlayerUpgrade_Animation", 0.5f, (go, t) =>
+        T(go).localScale = new Vector3(1 + 0.3f * MathF.Sin(MathF.PI * t / 0.5f)));
+
+    public static readonly AnimationClip BlobUpgrade = new("Blob_Upgrade", 0.4f, (go, t) =>
+        T(go).localScale = new Vector3(1 + 0.35f * MathF.Sin(MathF.PI * t / 0.4f)));
+
+    // ------------------------------------------------------------------ pieces of the snake's look
+
+    static MeshRenderer MeshObject(string name, Transform parent, Mesh mesh, Material material, Vector3 localPos, Vector3 scale)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPos;
+        go.transform.localScale = scale;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = material;
+        return mr;
+    }
+
+    /// <summary>A flat shape lying on the floor, facing up.</summary>
+    static SpriteRenderer FloorSprite(string name, Transform parent, SpriteShape shape, float size, float height, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(0, height, 0);
+        go.transform.localRotation = Maths.Euler(90, 0, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.shape = shape;
+        sr.size = new Vector2(size, size);
+        sr.color = color;
+        return sr;
+    }
+
+    static readonly Material eyeWhite = Material.Solid("EyeWhite", new Color(1, 1, 1));
+    static readonly Material eyePupil = Material.Solid("EyePupil", new Color(0.08f, 0.08f, 0.12f));
+    static readonly Material crownGold = Material.Solid("Crown", Color.FromHex("#FFCF33"));
+    static readonly Material arrowMat = new("HomeArrow") { color = Color.FromHex("#FFFFFFE6"), transparent = true, renderQueue = 3000, lit = false };
+
+    /// <summary>A segment: a colour disc on the floor, a round body wearing the same colour, a trigger.</summary>
+    static Blob BuildBlobObject(string name, Transform parent, bool mainBlob, Material bodyTemplate)
+    {
+        var go = new GameObject(name) { tag = "player" };
+        go.transform.SetParent(parent, false);
+        var blob = go.AddComponent<Blob>();
+        blob.isMainBlob = mainBlob;
+
+        var visual = new GameObject("Visual");
+        visual.transform.SetParent(go.transform, false);
+        blob.blobAnimation = visual.AddComponent<AnimationPlayer>();
+        blob.blobAnimation.AddClip(BlobUpgrade);
+
+        blob.colorSprite = FloorSprite("Color", visual.transform, SpriteShape.Disc, mainBlob ? 2.2f : 2.0f, 0.06f, Color.white);
+        blob.heightSprite = FloorSprite("Height", visual.transform, SpriteShape.Disc, 1.0f, 0.08f, Color.white);
+        // Its colour carries the bulge as data; the round body shows the segment instead.
+        blob.heightSprite.enabled = false;
+        if (!mainBlob)
+            blob.ball_MR = MeshObject("Ball", visual.transform, Shapes.Sphere, bodyTemplate, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.3f, 1.5f));
+
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 0.8f;
+        sphere.center = new Vector3(0, 0.6f, 0);
+        sphere.enabled = !mainBlob;
+        blob.sphere_Coll = sphere;
+        return blob;
+    }
+
+    static void BuildEyes(Transform head)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var eye = MeshObject(side < 0 ? "EyeL" : "EyeR", head, Shapes.Sphere, eyeWhite, new Vector3(0.23f * side, 0.2f, 0.36f), new Vector3(0.36f));
+            MeshObject("Pupil", eye.transform, Shapes.Sphere, eyePupil, new Vector3(0, 0.03f, 0.32f), new Vector3(0.5f));
+        }
+    }
+
+    static GameObject BuildCrown(Transform parent)
+    {
+        var crown = new GameObject("Crown");
+        crown.transform.SetParent(parent, false);
+        crown.transform.localPosition = new Vector3(0, 2.35f, 0);
+        MeshObject("Band", crown.transform, Shapes.Cylinder, crownGold, Vector3.Zero, new Vector3(1.0f, 0.3f, 1.0f));
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.PI * 2 / 5;
+            MeshObject("Point", crown.transform, Shapes.Cone, crownGold, new Vector3(MathF.Cos(a) * 0.38f, 0.12f, MathF.Sin(a) * 0.38f), new Vector3(0.28f, 0.45f, 0.28f));
+        }
+        crown.SetActive(false);
+        return crown;
+    }
+
+    // ------------------------------------------------------------------ a snake and its base
+
+    static ProgressionBase BuildBase(ArenaContext ctx, int id, Vector3 position, PaletteData look, ArenaFile tuning)
+    {
+        var go = new GameObject("Base_" + id);
+        go.transform.position = position;
+        var progressionBase = go.AddComponent<ProgressionBase>();
+        progressionBase.upgradeWaveSpeed = tuning.upgradeWaveSpeed;
+        var colour = GameData.ColorOf(look.leaderboard);
+        MeshObject("Pad", go.transform, Shapes.Cylinder, Material.Solid("Pad_" + id, colour), new Vector3(0, 0.15f, 0), new Vector3(9f, 0.3f, 9f));
+        MeshObject("PadRim", go.transform, Shapes.Cylinder, Material.Solid("PadRim_" + id, Color.Lerp(colour, Color.white, 0.55f)), new Vector3(0, 0.1f, 0), new Vector3(10.4f, 0.2f, 10.4f));
+        MeshObject("PadTop", go.transform, Shapes.Cylinder, Material.Solid("PadTop_" + id, Color.Lerp(colour, Color.white, 0.3f)), new Vector3(0, 0.32f, 0), new Vector3(5f, 0.06f, 5f));
+        return progressionBase;
+    }
+
+    static Player BuildSnake(ArenaContext ctx, int id, Vector3 position, Quaternion facing, PaletteData look, ArenaFile tuning)
+    {
+        bool bot = id != 0;
+        var bodyColour = GameData.ColorOf(look.body);
+        var bodyMaterial = ctx.gameplay.playerMaterials[id];
+
+        var go = new GameObject(bot ? "Bot_" + id : "Player");
+        go.transform.position = position;
+        go.layer = GameLayers.Player(id);
+        var player = go.AddComponent<Player>();
+        player.playerId = id;
+        player.playerVisualId = id;
+        player.isBot = bot;
+        player.StartSpeed = tuning.startSpeed;
+        player.maxDragCenter = tuning.maxDragCenter;
+        player.maxDrag = tuning.maxDrag;
+        player.scoreforBlob = tuning.scoreforBlob;
+        player.unloadDist = tuning.unloadDist;
+        player.blobsInterLegs = tuning.blobsInterLegs;
+
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.freezeRotation = true;
+        player.rb = rb;
+        var coll = go.AddComponent<SphereCollider>();
+        coll.radius = 1.1f;
+        coll.center = new Vector3(0, 0.9f, 0);
+        player.coll = coll;
+
+        // The head: turned to the motion, scaled by the size rule; the pivot below it plays the emotions.
+        var head = new GameObject("Head");
+        head.transform.SetParent(go.transform, false);
+        head.transform.rotation = facing;
+        player.headRoot = head;
+        var pivot = new GameObject("HeadPivot");
+        pivot.transform.SetParent(head.transform, false);
+        var anim = pivot.AddComponent<AnimationPlayer>();
+        foreach (var clip in new[] { EmotionHop, EmotionLook, EmotionSquash, EmotionTilt, HeadIdle, HeadUpgrade }) anim.AddClip(clip);
+        player.headAnimation = anim;
+        player.startAnimations = new List<AnimationClip> { EmotionHop, EmotionLook, EmotionSquash, EmotionTilt };
+        var skull = MeshObject("Skull", pivot.transform, Shapes.Sphere, bodyMaterial, new Vector3(0, 1.35f, 0), new Vector3(2.1f, 1.9f, 2.2f));
+        BuildEyes(skull.transform);
+        player.crown = BuildCrown(pivot.transform);
+        player.body = skull.transform;
+
+        player.blobs.Add(BuildBlobObject("HeadSegment", go.transform, true, bodyMaterial));
+
+        var bodyParent = new GameObject("Body_" + id);
+        bodyParent.transform.SetParent(go.transform, false);
+        player.blobsParent = bodyParent.transform;
+        var ignored = new GameObject("IgnoredPieces_" + id);
+        ignored.transform.SetParent(go.transform, false);
+        player.piecesToIgnoreParent = ignored.transform;
+
+        // Labels over the head.
+        var labels = new GameObject("Labels");
+        labels.transform.SetParent(go.transform, false);
+        labels.transform.localPosition = new Vector3(0, 4.2f, 0);
+        player.pers_UI_Tr = labels.transform;
+        var nameGo = new GameObject("Nickname");
+        nameGo.transform.SetParent(labels.transform, false);
+        var nickname = nameGo.AddComponent<WorldText>();
+        nickname.size = 1.3f;
+        nickname.color = Color.white;
+        nickname.outline = true;
+        player.nickname_Text = nickname;
+        var percent = new GameObject("Percent");
+        percent.transform.SetParent(labels.transform, false);
+        percent.transform.localPosition = new Vector3(0, 1.7f, 0);
+        player.percentTextParent_Tr = percent.transform;
+        var cloud = new GameObject("Cloud");
+        cloud.transform.SetParent(percent.transform, false);
+        var cloudSprite = cloud.AddComponent<SpriteRenderer>();
+        cloudSprite.shape = SpriteShape.RoundedQuad;
+        cloudSprite.size = new Vector2(3.0f, 1.5f);
+        cloudSprite.color = GameData.ColorOf(look.leaderboard);
+        player.percentCloud_Image = cloudSprite;
+        var plusGo = new GameObject("BlobsPercent");
+        plusGo.transform.SetParent(percent.transform, false);
+        plusGo.transform.localPosition = new Vector3(0, 0, -0.05f);
+        var plus = plusGo.AddComponent<WorldText>();
+        plus.size = 1.1f;
+        plus.color = Color.white;
+        plus.text = "+0";
+        player.blobsPercentText = plus;
+        var percentTextGo = new GameObject("PercentText");
+        percentTextGo.transform.SetParent(percent.transform, false);
+        percentTextGo.transform.localPosition = new Vector3(0, 1.2f, 0);
+        var percentText = percentTextGo.AddComponent<WorldText>();
+        percentText.size = 0.9f;
+        player.percentText = percentText;
+
+        // The arrow home lies on the floor ahead of the snake.
+        var arrow = new GameObject("ArrowToBase");
+        arrow.transform.SetParent(go.transform, false);
+        MeshObject("Arrow", arrow.transform, Shapes.Arrow, arrowMat, new Vector3(0, 0.15f, 4.2f), new Vector3(2.4f, 1, 2.4f));
+        arrow.SetActive(false);
+        player.arrowToBase_Tr = arrow.transform;
+
+        if (!bot)
+        {
+            player.PlayerNickname = Prefs.GetString("Player_Name", "Blob");
+            nickname.text = player.PlayerNickname;
+        }
+        else
+        {
+            // The brain's sense volume lives outside the snake's body, so its contacts stay its own.
+            var brainGo = new GameObject("Brain_" + id);
+            brainGo.layer = GameLayers.AI(id);
+            brainGo.transform.position = position;
+            var follow = brainGo.AddComponent<TrackTransform>();
+            follow.target = go.transform;
+            var ai = brainGo.AddComponent<AI>();
+            ai.player = player;
+            ai.enabled = false;
+            var sense = brainGo.AddComponent<SphereCollider>();
+            sense.isTrigger = true;
+            sense.radius = 12f;
+            sense.enabled = false;
+            ai.sphereCollider = sense;
+            player.ai = ai;
+        }
+        return player;
+    }
+}

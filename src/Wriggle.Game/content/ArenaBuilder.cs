@@ -1,0 +1,265 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+public static partial class ArenaBuilder
+{
+    /// <summary>When set, every level template lasts this many seconds (a developer setting for quick rounds).</summary>
+    public static float? RoundSecondsOverride;
+
+    /// <summary>Builds the game scene: arena, snakes and bases, pools, screens and the match controller.</summary>
+    public static void Build(World world)
+    {
+        ForgetManagers();
+        GameLayers.Setup();
+        var data = GameData.Current;
+        var tuning = data.arena;
+        var ctx = new ArenaContext { world = world, arena = tuning };
+
+        BuildLight();
+        BuildArena(tuning);
+
+        var sound = new GameObject("SoundManager");
+        sound.AddComponent<AudioListener>();
+        sound.AddComponent<SoundManager>();
+
+        BuildPools(ctx, tuning);
+
+        // The match controller is created after the managers it talks to when it wakes up.
+        var gameplayGo = new GameObject("Gameplay");
+        var gp = gameplayGo.AddComponent<Gameplay>();
+        gameplayGo.AddComponent<DeveloperKeys>();
+        ctx.gameplay = gp;
+        gp.gameTimer_TimeToRed = tuning.gameTimerTimeToRed;
+        gp.resultShowTime = tuning.resultShowTime;
+        gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
+        gp.BotNames = new List<string>(data.botNames.names);
+        FillLookTables(gp, data.palettes);
+        var reservoirPoints = new GameObject("ReservoirPoints");
+        gp.ReservoirPointParent_Tr = reservoirPoints.transform;
+
+        BuildScreens(ctx);
+        BuildLevels(gp, data.levels, tuning);
+
+        var firstLayout = data.levels.levels[0].bases;
+        for (int id = 0; id < GameLayers.MaxPlayers; id++)
+        {
+            var basePos = id < firstLayout.Length ? firstLayout[id].ToVector() : new Vector3(-100 + 25 * id, 0, -100);
+            var toCentre = Maths.Direction(-basePos);
+            if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
+            var look = data.palettes.players[id];
+
+            var progressionBase = BuildBase(ctx, id, basePos, look, tuning);
+            var player = BuildSnake(ctx, id, basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre), look, tuning);
+            player.ProgressionBase = progressionBase;
+            progressionBase.Player = player;
+            ctx.players.Add(player);
+            ctx.bases.Add(progressionBase);
+            gp.PlayersInGame.Add(player);
+
+            BuildSnakeLegs(ctx, player);
+            BuildSnakeCombat(ctx, player);
+            if (player.isBot) BuildBotBrain(ctx, player);
+            BuildFoodMachine(ctx, progressionBase);
+            BuildBaseParts(ctx, progressionBase);
+        }
+
+        var director = CameraDirectorBuilder.Build(ctx, ctx.players[0]);
+        if (director.MainCamera != null)
+        {
+            director.MainCamera.backgroundColor = Color.FromHex("#8FD3F4");
+            director.MainCamera.farClipPlane = 1500;
+        }
+
+        BuildTerritoryAndUpgrades(ctx);
+        BuildFoodServices(ctx);
+        BuildBotNavigation(ctx);
+    }
+
+    /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
+    static void ForgetManagers()
+    {
+        Gameplay.instance = null!;
+        Player.MainPlayer = null;
+        PoolManager.Pool_Manager = null!;
+        SoundManager.Sound_Manager = null;
+        CameraScript.Camera_Script = null;
+        ProgressManager.Progress_Manager = null;
+        InfluenceScript.Influence_Script = null;
+        LeaderboardManager.Leaderboard_Manager = null;
+        HapticManager.Haptic_Manager = null;
+    }
+
+    static void BuildLight()
+    {
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Maths.Euler(55, -35, 0);
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1.0f;
+        light.ambient = new Color(0.55f, 0.57f, 0.62f);
+    }
+
+    static void BuildArena(ArenaFile tuning)
+    {
+        float h = tuning.arenaHalfSize, t = tuning.wallThickness, wh = tuning.wallHeight;
+
+        var outside = MeshObject("Surroundings", new GameObject("Arena").transform, Shapes.Disc,
+            Material.Solid("Surroundings", Color.FromHex("#6DBE5A")), new Vector3(0, -0.05f, 0), new Vector3(h * 8, 1, h * 8));
+        var arena = outside.transform.parent!;
+        MeshObject("Floor", arena, Shapes.MakeFloor(h, 10, Color.FromHex("#CDEFB5"), Color.FromHex("#C1E8A6")),
+            Material.Solid("Floor", Color.white), Vector3.Zero, Vector3.One);
+
+        var wallMaterial = Material.Solid("Wall", Color.FromHex("#F2EEE4"));
+        var capMaterial = Material.Solid("WallCap", Color.FromHex("#FF9F43"));
+        float span = 2 * h + 2 * t;
+        var walls = new (string name, Vector3 pos, Vector3 size)[]
+        {
+            ("Wall_North", new Vector3(0, wh / 2, h + t / 2), new Vector3(span, wh, t)),
+            ("Wall_South", new Vector3(0, wh / 2, -h - t / 2), new Vector3(span, wh, t)),
+            ("Wall_East", new Vector3(h + t / 2, wh / 2, 0), new Vector3(t, wh, span)),
+            ("Wall_West", new Vector3(-h - t / 2, wh / 2, 0), new Vector3(t, wh, span)),
+        };
+        foreach (var (name, pos, size) in walls)
+        {
+            var wall = MeshObject(name, arena, Shapes.Cube, wallMaterial, pos, size);
+            wall.gameObject.tag = "border";
+            wall.gameObject.layer = GameLayers.Border;
+            wall.gameObject.AddComponent<BoxCollider>();
+            MeshObject("Cap", wall.transform, Shapes.Cube, capMaterial, new Vector3(0, 0.55f, 0), new Vector3(1.02f, 0.12f, 1.02f));
+        }
+    }
+
+    static void BuildPools(ArenaContext ctx, ArenaFile tuning)
+    {
+        var go = new GameObject("Pools");
+        var pool = go.AddComponent<PoolManager>();
+        ctx.poolManager = pool;
+        pool.piecesPool_Size = tuning.piecesPoolSize;
+        pool.blobsPool_Size = tuning.blobsPoolSize;
+        pool.p1_Pool_Size = tuning.p1PoolSize;
+
+        Transform Holder(string name)
+        {
+            var h = new GameObject(name);
+            h.transform.SetParent(go.transform, false);
+            return h.transform;
+        }
+        pool.pieces_Parent = Holder("Pieces");
+        pool.blobs_Parent = Holder("Blobs");
+        pool.p1_Parent = Holder("P1s");
+
+        var piece = MeshObject("Piece", pool.pieces_Parent, Shapes.Sphere, Material.Solid("Piece", Color.FromHex("#FFE08A")), Vector3.Zero, new Vector3(0.8f, 0.65f, 0.8f));
+        piece.gameObject.tag = "free";
+        piece.gameObject.layer = GameLayers.Fresh;
+        var pieceCollider = piece.gameObject.AddComponent<SphereCollider>();
+        pieceCollider.isTrigger = true;
+        pieceCollider.radius = 0.5f;
+        piece.gameObject.SetActive(false);
+        pool.pieces_MRs.Add(piece);
+
+        var blob = BuildBlobObject("Blob", pool.blobs_Parent, false, Material.Solid("BlobBall", Color.white));
+        blob.gameObject.SetActive(false);
+        pool.blobs.Add(blob);
+        BuildBlobTemplate(ctx, blob);
+
+        var p1 = new GameObject("P1");
+        p1.transform.SetParent(pool.p1_Parent, false);
+        var p1Text = p1.AddComponent<WorldText>();
+        p1Text.text = "+1";
+        p1Text.size = 1.2f;
+        p1Text.color = StarYellow;
+        p1.SetActive(false);
+        pool.p1s.Add(p1.transform);
+    }
+
+    static void FillLookTables(Gameplay gp, PalettesFile palettes)
+    {
+        foreach (var look in palettes.players)
+        {
+            var body = GameData.ColorOf(look.body);
+            gp.playerMaterials.Add(Material.Solid("Body_" + look.name, body));
+            var keys = new Color[look.gradient.Length];
+            for (int i = 0; i < keys.Length; i++) keys[i] = GameData.ColorOf(look.gradient[i]);
+            gp.playerColors.Add(new Gradient(keys));
+            gp.playerLiquidMaterials_Sides.Add(Material.Solid("LiquidSides_" + look.name, GameData.ColorOf(look.liquidSides)));
+            gp.playerLiquidMaterials_Top.Add(Material.Solid("LiquidTop_" + look.name, GameData.ColorOf(look.liquidTop)));
+            var zone = GameData.ColorOf(look.zone);
+            gp.playerZoneMaterials.Add(new Material("Zone_" + look.name) { color = zone, transparent = zone.a < 1, renderQueue = zone.a < 1 ? 3000 : 2000, lit = false });
+            gp.playerZoneOutlineMaterials.Add(new Material("ZoneOutline_" + look.name) { color = GameData.ColorOf(look.zoneOutline), lit = false });
+            var fill = GameData.ColorOf(look.zoneFill);
+            gp.PlayerZoneGradient.Add(new Gradient(fill, zone));
+            gp.ZoneFillColors.Add(fill);
+            gp.LeaderboardColors.Add(GameData.ColorOf(look.leaderboard));
+        }
+        foreach (var place in palettes.leaderboardPlaces) gp.LeaderboardPlacesColors.Add(GameData.ColorOf(place));
+        gp.PlayerUnderlayColor = GameData.ColorOf(palettes.playerUnderlay);
+        gp.PlayerAttackMaterial = Material.Solid("Attack", GameData.ColorOf(palettes.attack));
+        gp.DearPartColor = GameData.ColorOf(palettes.dearPart);
+        gp.DearPartMaterial = Material.Solid("DearPart", gp.DearPartColor);
+    }
+
+    static void BuildLevels(Gameplay gp, LevelsFile levels, ArenaFile tuning)
+    {
+        var holder = new GameObject("Levels");
+        for (int li = 0; li < levels.levels.Length; li++)
+        {
+            var data = levels.levels[li];
+            var go = new GameObject($"Level_{li}_{data.name}");
+            go.transform.SetParent(holder.transform, false);
+            var level = go.AddComponent<Level>();
+            level.levelTime = RoundSecondsOverride ?? data.levelTime;
+            level.GreedEstimateExtremes = (data.greedEstimateExtremes[0], data.greedEstimateExtremes[1]);
+            level.ScoreForBlobCorrection = data.scoreForBlobCorrection;
+            level.pointToBlockForPlayer = data.pointToBlockForPlayer;
+            level.ReservoirCount = data.reservoirCount;
+
+            for (int k = 0; k < data.bases.Length; k++)
+            {
+                var basePos = data.bases[k].ToVector();
+                var toCentre = Maths.Direction(-basePos);
+                if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
+                var basePoint = new GameObject("BasePoint_" + k);
+                basePoint.transform.SetParent(go.transform, false);
+                basePoint.transform.position = basePos;
+                var spawn = new GameObject("Spawn_" + k);
+                spawn.transform.SetParent(go.transform, false);
+                spawn.transform.SetPositionAndRotation(basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre));
+                level.progressSpawnPoints.Add(basePoint.transform);
+                level.spawnPoints.Add(spawn.transform);
+            }
+
+            if (li == 0) level.TutorialArrows_GO = BuildTutorialArrows(go.transform, data.bases[0].ToVector());
+
+            var chestPlaces = new GameObject("BonusChestPlaces");
+            chestPlaces.transform.SetParent(go.transform, false);
+            for (int k = 0; k < 4; k++)
+            {
+                var place = new GameObject("Place_" + k);
+                place.transform.SetParent(chestPlaces.transform, false);
+                float a = MathF.PI / 4 + k * MathF.PI / 2;
+                place.transform.position = new Vector3(MathF.Cos(a) * 22, 0, MathF.Sin(a) * 22);
+            }
+            level.BonusChestPlaces = chestPlaces.transform;
+
+            go.SetActive(false);
+            gp.levels.Add(level);
+        }
+    }
+
+    /// <summary>Arrows on the floor leading into the user's base on the first level.</summary>
+    static GameObject BuildTutorialArrows(Transform level, Vector3 basePos)
+    {
+        var group = new GameObject("TutorialArrows");
+        group.transform.SetParent(level, false);
+        var toBase = Maths.Direction(basePos);
+        if (toBase == Vector3.Zero) toBase = -Maths.Forward;
+        var material = new Material("TutorialArrow") { color = Color.FromHex("#FFFFFFCC"), transparent = true, renderQueue = 3000, lit = false };
+        for (int k = 0; k < 3; k++)
+        {
+            var arrow = MeshObject("Arrow_" + k, group.transform, Shapes.Arrow, material, basePos - toBase * (20 - 4.5f * k) + new Vector3(0, 0.12f, 0), new Vector3(3.2f, 1, 3.2f));
+            arrow.transform.rotation = Maths.LookRotation(toBase, Maths.Up);
+        }
+        group.SetActive(false);
+        return group;
+    }
+}

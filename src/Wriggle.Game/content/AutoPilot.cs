@@ -1,0 +1,134 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>
+/// Plays the user's snake with synthetic pointer input, through the same input path as a mouse:
+/// it taps the start control, then drags towards loose food nearby, home when it carries a few
+/// segments, and otherwise towards a wandering point. Runs before each frame's input is read.
+/// </summary>
+public static class AutoPilot
+{
+    /// <summary>Carrying more segments than this sends the snake home.</summary>
+    public static int carryHome = 5;
+    /// <summary>How far the snake looks for loose food.</summary>
+    public static float reach = 45f;
+    const float dragLength = 150f;
+
+    static Gameplay? lastGameplay;
+    static float menuTime, retarget, wanderTime;
+    static int tapFrames;
+    static bool pressedOnce;
+    static Vector3 target, wander;
+
+    public static void Reset()
+    {
+        lastGameplay = null;
+    }
+
+    /// <summary>Sets the pointer for the coming frame.</summary>
+    public static void Apply(ref Vector2 pointer, ref bool down, float dt)
+    {
+        var gp = Gameplay.instance;
+        if (gp == null || !gp.exists)
+        {
+            down = false;
+            return;
+        }
+        if (!ReferenceEquals(gp, lastGameplay))
+        {
+            lastGameplay = gp;
+            menuTime = retarget = wanderTime = 0;
+            tapFrames = 0;
+            pressedOnce = false;
+        }
+
+        if (!gp.isGameLive)
+        {
+            down = false;
+            if (gp.GameFinished || gp.mainMenuScreen == null || !gp.mainMenuScreen.activeInHierarchy) return;
+            menuTime += dt;
+            if (menuTime < 0.6f) return;
+            TapToStart(gp, ref pointer, ref down);
+            return;
+        }
+
+        var user = Player.MainPlayer;
+        if (user == null || !user.exists)
+        {
+            down = false;
+            return;
+        }
+        var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.45f);
+        if (!pressedOnce)
+        {
+            pressedOnce = true;
+            pointer = centre;
+            down = true;
+            return;
+        }
+
+        retarget -= dt;
+        wanderTime -= dt;
+        var position = user.transform.position;
+        if (retarget <= 0)
+        {
+            retarget = 0.25f;
+            target = ChooseTarget(user, position);
+        }
+        var d = new Vector2(target.X - position.X, target.Z - position.Z);
+        var u = Maths.Direction(d);
+        if (u == Vector2.Zero) u = Vector2.UnitY;
+        pointer = centre + u * dragLength;
+        down = true;
+    }
+
+    static void TapToStart(Gameplay gp, ref Vector2 pointer, ref bool down)
+    {
+        var tap = gp.tapToStart_RT;
+        if (tap == null) return;
+        tapFrames++;
+        if (tapFrames == 1)
+        {
+            pointer = tap.ScreenRect().center;
+            down = true;
+        }
+        else if (tapFrames == 30)
+        {
+            // The tap did not reach the control (no pointer routing for the UI): press it directly.
+            tap.GetComponent<Button>()?.Click();
+        }
+    }
+
+    static Vector3 ChooseTarget(Player user, Vector3 position)
+    {
+        if (user.blobs.Count - 1 > carryHome && user.ProgressionBase != null)
+            return user.ProgressionBase.transform.position;
+
+        var pool = PoolManager.Pool_Manager;
+        float best = reach * reach;
+        Vector3? food = null;
+        if (pool != null)
+        {
+            var pieces = pool.allPieces;
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var p = pieces[i];
+                if (!p.gameObject.activeInHierarchy || !p.gameObject.CompareTag("free")) continue;
+                var pp = p.position;
+                if (pp.Y > 2f) continue;
+                float dd = Vector3.DistanceSquared(pp, position);
+                if (dd < best) { best = dd; food = pp; }
+            }
+        }
+        if (food is Vector3 f) return f;
+
+        float limit = (GameData.Current.arena.arenaHalfSize - 15f);
+        if (wanderTime <= 0 || Vector3.DistanceSquared(wander, position) < 16f)
+        {
+            wanderTime = 4f;
+            wander = new Vector3(Rand.Range(-limit, limit), 0, Rand.Range(-limit, limit));
+        }
+        return wander;
+    }
+}

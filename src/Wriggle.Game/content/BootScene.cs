@@ -1,0 +1,17 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>The boot scene: the cohort holder and the entry point, both kept for the whole run.</summary>
+public static class BootScene
+{
+    public static void Build(World world)
+    {
+        var cam = new GameObject("Boot Camera").AddComponent<Camera>();
+        cam.isMain = true;
+        cam.backgroundColor = Color.FromHex("#8FD3F4");
+
+        new GameObject("ABTests").AddComponent<ABTests>();
+        new GameObject("EntryPoint").AddComponent<EntryPoint_Manager>();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>Rates the device as low (0), medium (1) or high (2) from the chipset table.</summary>
+public static class PerformanceManager
+{
+    public static int DefaultPerformanceLevel = 2;
+    public static int AndroidMediumThreshold = 140000;
+    public static int AndroidHighThreshold = 300000;
+
+    const string DebugFormat = "{{{{[[platform:{0}]][[perfLevel:{1}]][[deviceName:{2}]][[deviceModel:{3}]][[graphics:{4}]]{5}}}}}";
+
+    public static int GetPerformanceLevel(out string debugMessage)
+    {
+        string platformText = "";
+        int level = GetAndroidPerformanceLevel(ref platformText);
+        debugMessage = string.Format(CultureInfo.InvariantCulture, DebugFormat,
+            "android", level, DeviceName, DeviceModel, GraphicsDeviceName, platformText);
+        return level;
+    }
+
+    static int GetAndroidPerformanceLevel(ref string platformText)
+    {
+        var matches = NativePlugin.GetPms();
+        if (matches.Count == 0) return DefaultPerformanceLevel;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var m in matches)
+        {
+            min = MathF.Min(min, m.Pv);
+            max = MathF.Max(max, m.Pv);
+        }
+        platformText += "[[minValue:" + min.ToString(CultureInfo.InvariantCulture) + "]][[maxValue: " + max.ToString(CultureInfo.InvariantCulture) + "]]";
+        return LevelFor(min);
+    }
+
+    /// <summary>The level for the lowest matched value; both thresholds are strict.</summary>
+    public static int LevelFor(float lowestValue)
+    {
+        if (lowestValue > AndroidHighThreshold) return 2;
+        if (lowestValue > AndroidMediumThreshold) return 1;
+        return 0;
+    }
+
+    static string DeviceName => Environment.MachineName;
+    static string DeviceModel => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    static string GraphicsDeviceName => "unknown";
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Globalization;
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+public partial class Gameplay
+{
+    /// <summary>How long the result stays on screen before the next round loads.</summary>
+    public float resultShowTime = 2.5f;
+
+    /// <summary>
+    /// The end of a round: everyone stops, the final board decides whether the user won, the level
+    /// moves on after a win, the result shows for a moment and the scene reloads. The star payout
+    /// comes in between once it exists.
+    /// </summary>
+    public IEnumerator FinishCoroutine()
+    {
+        if (GameFinished) yield break;
+        isGameLive = false;
+        GameFinished = true;
+        ChangeTimeScale(1);
+        SoundManager.Sound_Manager?.StopStepsSound();
+        foreach (var p in PlayersInGame) p.FinishGame();
+
+        bool won = leaderboardFinishManager != null
+            ? leaderboardFinishManager.SetLeaderboard(PlayersInGame)
+            : UserHasMostPoints();
+        int userPoints = Wriggle.Game.Player.MainPlayer?.Points ?? 0;
+        Ads.Sdk.ReportRoundFinished(won, userPoints, LevelIndex.ToString(CultureInfo.InvariantCulture));
+        GameEntry.RecordRound(this, won);
+
+        if (won)
+        {
+            wellDone_GO?.SetActive(true);
+            timeOut_GO?.SetActive(false);
+            AdvanceLevelAfterWin();
+        }
+        else
+        {
+            wellDone_GO?.SetActive(false);
+            timeOut_GO?.SetActive(true);
+        }
+        successScreen?.SetActive(true);
+        gameScreen?.SetActive(false);
+        lastSecondsTimer_Text?.gameObject.SetActive(false);
+
+        yield return new WaitForSeconds(resultShowTime);
+
+        if (!NoAds && LevelIndex > 2) Ads.Sdk.ShowInterstitial();
+        SceneManager.ReloadActiveScene();
+    }
+
+    bool UserHasMostPoints()
+    {
+        if (PlayersInGame.Count == 0) return false;
+        int user = PlayersInGame[0].Points;
+        for (int i = 1; i < PlayersInGame.Count; i++)
+            if (PlayersInGame[i].Points > user) return false;
+        return true;
+    }
+}

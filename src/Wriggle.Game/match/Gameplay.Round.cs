@@ -1,0 +1,340 @@
+using System.Collections;
+using System.Globalization;
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+public partial class Gameplay
+{
+    /// <summary>True when the scene was opened without the boot scene and is on its way back there.</summary>
+    [NonSerialized] bool returningToBoot;
+    [NonSerialized] WaitForSeconds? halfSecond;
+
+    // ------------------------------------------------------------------ saved values
+
+    public int LevelIndex
+    {
+        get => Prefs.GetInt("Level_Index", 1);
+        set => Prefs.SetInt("Level_Index", value);
+    }
+
+    public int CycledLevelIndex
+    {
+        get => Prefs.GetInt("Cycled_Level_Index", 0);
+        set
+        {
+            Prefs.SetInt("Cycled_Level_Index", value);
+            if (debug_Level_Text != null)
+                debug_Level_Text.text = Prefs.GetInt("Cycled_Level_Index", 0).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public int CurrencyAmount
+    {
+        get => Prefs.GetInt("CurrencyAmount", 0);
+        set => Prefs.SetInt("CurrencyAmount", value);
+    }
+
+    public string PlayerName
+    {
+        get => Prefs.GetString("Player_Name", "Blob");
+        set => Prefs.SetString("Player_Name", value);
+    }
+
+    static bool NoAds => ABTests.ABManager != null && ABTests.ABManager.cohort == Cahort.NoAds;
+
+    // ------------------------------------------------------------------ creation
+
+    public override void Awake()
+    {
+        if (ABTests.ABManager == null)
+        {
+            returningToBoot = true;
+            SceneManager.LoadScene(0);
+            return;
+        }
+        instance = this;
+        isGameLive = false;
+        cameraScript?.Initialize();
+        Time.targetFrameRate = 60;
+
+        if (mainMenu_PlayerName != null) mainMenu_PlayerName.text = PlayerName;
+
+        ApplyScreenShape(Screen.width, Screen.height);
+
+        if (LevelIndex == 1)
+        {
+            upgradeButtonsParent_GO?.SetActive(false);
+            if (tapToStart_RT != null) tapToStart_RT.anchoredPosition = new Vector2(0, 650);
+        }
+        else
+        {
+            upgradeButtonsParent_GO?.SetActive(true);
+            if (tapToStart_RT != null) tapToStart_RT.anchoredPosition = new Vector2(0, 1000);
+        }
+
+        HUD_Animation?.Play("HUD_Appear");
+        if (debug_Level_Text != null) debug_Level_Text.text = CycledLevelIndex.ToString(CultureInfo.InvariantCulture);
+
+        LoadLevel();
+        if (thisLevel != null)
+            foreach (var go in thisLevel.EnvironmentObjects_ParentGOs) go.SetActive(false);
+
+        mainMenuScreen?.SetActive(true);
+        gameScreen?.SetActive(false);
+        killPopup_Animation?.gameObject.SetActive(false);
+
+        UpdateCurrencyText();
+        ChangeTimeScale(1);
+        StartCoroutine(CheckForRewardedVideos());
+    }
+
+    /// <summary>Short, wide screens fit the UI by height; tall ones by width.</summary>
+    public void ApplyScreenShape(int width, int height)
+    {
+        bool wide = width > 0 && height / (float)width < 1.5f;
+        if (gameCanvasScaler != null) gameCanvasScaler.matchWidthOrHeight = wide ? 1f : 0f;
+        if (menuCanvasScaler != null) menuCanvasScaler.matchWidthOrHeight = wide ? 1f : 0.75f;
+    }
+
+    public void LoadLevel()
+    {
+        if (mainMenu_LevelText != null) mainMenu_LevelText.text = "Level " + LevelIndex.ToString(CultureInfo.InvariantCulture);
+        if (levels.Count == 0) return;
+        int cycled = CycledLevelIndex;
+        if (cycled < 0 || cycled >= levels.Count)
+        {
+            // A saved index from a build with more templates: start the cycle again.
+            cycled = 0;
+            CycledLevelIndex = 0;
+        }
+        var template = levels[cycled];
+        thisLevel = Instantiate(template, template.transform.parent);
+        thisLevel.gameObject.SetActive(true);
+        thisLevel.Initialize();
+    }
+
+    public void SetGameTimer(float seconds) => GameTimer = seconds;
+
+    // ------------------------------------------------------------------ before the first frame
+
+    public override void Start()
+    {
+        if (returningToBoot) return;
+        SoundManager.Sound_Manager?.UnmuteSounds();
+        if (PlayersInGame.Count > 0) PlayersInGame[0].SetMateirals();
+
+        int d = difficultyContainer.GetLevelDifficulty(LevelIndex);
+        for (int i = 1; i < PlayersInGame.Count; i++)
+        {
+            var bot = PlayersInGame[i];
+            bot.scoreforBlob = d + (thisLevel?.ScoreForBlobCorrection ?? 0);
+            bot.SetMateirals();
+        }
+
+        PoolManager.Pool_Manager?.CreatePools(PlayersInGame.Count);
+        ClockPanel?.SetActive(true);
+        if (!NoAds) Ads.Sdk.ShowBanner();
+        StartCoroutine(LateStart());
+    }
+
+    GameObject? ClockPanel => GameTimer_Text?.transform.parent?.gameObject;
+
+    IEnumerator LateStart()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        foreach (var p in PlayersInGame) ProgressionBases.Add(p.ProgressionBase);
+        InfluenceScript.Influence_Script?.Initialize(ProgressionBases);
+        foreach (var p in PlayersInGame) p.InitializePlayer();
+    }
+
+    public IEnumerator CheckForRewardedVideos()
+    {
+        halfSecond ??= new WaitForSeconds(0.5f);
+        while (!isGameLive)
+        {
+            RewardedVideosAreReady = Ads.Sdk.IsRewardedVideoAvailable(true);
+            ProgressManager.Progress_Manager?.UpdateButtonsAvailability();
+            yield return halfSecond;
+        }
+    }
+
+    // ------------------------------------------------------------------ the round
+
+    public void StartGame()
+    {
+        if (isGameLive || GameFinished) return;
+        StartCoroutine(StartGameCoroutine());
+    }
+
+    public IEnumerator StartGameCoroutine()
+    {
+        LeaderboardManager?.SetLeaderboard(PlayersInGame);
+        CommonTimer = 0;
+        mainMenuScreen?.SetActive(false);
+        gameScreen?.SetActive(true);
+        HUD_Animation?.Play("HUD_Disappear");
+        Ads.Sdk.ReportRoundStarted(LevelIndex.ToString(CultureInfo.InvariantCulture));
+        Player?.StopEmotions();
+        // Boosters join from level 2 on, once they exist in the arena.
+        isGameLive = true;
+        if (PlayersInGame.Count > 0) PlayersInGame[0].StartGame();
+        yield return null;
+        yield return null;
+        yield return new WaitWhile(() => CameraScript.Camera_Script != null && CameraScript.Camera_Script.CameraIsFlying);
+        for (int i = 1; i < PlayersInGame.Count; i++) PlayersInGame[i].StartGame();
+    }
+
+    public override void Update()
+    {
+        if (returningToBoot) return;
+        CommonTimer += Time.deltaTime;
+        if (!isGameLive) return;
+
+        if (CommonTimer > 1 && showKillTutor) StartCoroutine(ShowKillTutorialCoroutine());
+
+        for (int i = 0; i < PlayersInGame.Count; i++) PlayersInGame[i].UpdateCut();
+
+        GameTimer -= Time.deltaTime;
+        int shown = (int)MathF.Ceiling(GameTimer);
+        if (GameTimer_Text != null) GameTimer_Text.text = ClockText(shown);
+        if (GameTimer <= gameTimer_TimeToRed)
+        {
+            ClockPanel?.SetActive(false);
+            if (lastSecondsTimer_Text != null)
+            {
+                lastSecondsTimer_Text.gameObject.SetActive(true);
+                lastSecondsTimer_Text.text = ClockText(shown);
+            }
+        }
+        if (GameTimer <= 0) Finish();
+    }
+
+    // The clock shows whole seconds; the texts are made once so the frame step allocates nothing.
+    static readonly string[] clockTexts = MakeClockTexts(1000);
+
+    static string[] MakeClockTexts(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    static string ClockText(int seconds) =>
+        seconds >= 0 && seconds < clockTexts.Length ? clockTexts[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
+
+    public void Finish() => StartCoroutine(FinishCoroutine());
+
+    public void ChangeTimeScale(float scale)
+    {
+        Time.timeScale = scale;
+        Time.fixedDeltaTime = 0.02f * scale;
+        if (scale > 0.9f) SoundManager.Sound_Manager?.UnmuteSounds();
+        else SoundManager.Sound_Manager?.MuteSounds();
+    }
+
+    public void StopAllPlayers()
+    {
+        foreach (var p in PlayersInGame) p.StopPlayer();
+    }
+
+    public void UpdateCurrencyText()
+    {
+        textCurrencyAmount = CurrencyAmount;
+        if (currency_Text != null) currency_Text.text = textCurrencyAmount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ------------------------------------------------------------------ half-time panel
+
+    public void HalfTimeRV()
+    {
+        if (adsCalled) return;
+        adsCalled = true;
+        Ads.Sdk.ShowRewardedVideo(watched =>
+        {
+            adsCalled = false;
+            if (!watched) return;
+            ProgressManager.Progress_Manager?.PerformHalfTimeUpgrades();
+            EndHalfTimePause();
+        });
+    }
+
+    public void HalfTimeThanks()
+    {
+        if (NoAds) EndHalfTimePause();
+        else Ads.Sdk.ShowInterstitial(EndHalfTimePause, ignoreConditions: true);
+    }
+
+    public void EndHalfTimePause()
+    {
+        ClockPanel?.SetActive(true);
+        timeOutPanel_GO?.SetActive(false);
+        SoundManager.Sound_Manager?.UnmuteSounds();
+        StopAllPlayers();
+        isGameLive = true;
+    }
+
+    // ------------------------------------------------------------------ level selection
+
+    public void RestartLevel()
+    {
+        if (!NoAds) Ads.Sdk.ShowInterstitial();
+        SceneManager.ReloadActiveScene();
+    }
+
+    /// <summary>A won round: the next template, looping over the templates from index 2 on.</summary>
+    public void AdvanceLevelAfterWin()
+    {
+        LevelIndex += 1;
+        CycledLevelIndex += 1;
+        if (CycledLevelIndex >= levels.Count) CycledLevelIndex = 2;
+    }
+
+    public void NextLevelButton()
+    {
+        LevelIndex += 1;
+        CycledLevelIndex += 1;
+        if (CycledLevelIndex >= levels.Count) CycledLevelIndex = 0;
+        LevelIndex = CycledLevelIndex + 1;
+    }
+
+    public void PreviousLevelButton()
+    {
+        LevelIndex -= 1;
+        CycledLevelIndex -= 1;
+        if (CycledLevelIndex <= 0) CycledLevelIndex = 0;
+        LevelIndex = CycledLevelIndex + 1;
+    }
+
+    /// <summary>Fisher–Yates from the end.</summary>
+    public static void ShuffleList<T>(List<T> list)
+    {
+        for (int k = list.Count; k >= 2; k--)
+        {
+            int j = Rand.Range(0, k);
+            (list[j], list[k - 1]) = (list[k - 1], list[j]);
+        }
+    }
+
+    // ------------------------------------------------------------------ kill tutorial
+
+    public IEnumerator ShowKillTutorialCoroutine()
+    {
+        kill_Tutorial_GO?.SetActive(true);
+        killTutorButton_GO?.SetActive(false);
+        isGameLive = false;
+        ChangeTimeScale(0.1f);
+        TutorialFinger?.SetActive(false);
+        showKillTutor = false;
+        yield return new WaitForSecondsRealtime(2f);
+        killTutorButton_GO?.SetActive(true);
+    }
+
+    public void HideKillTutorial()
+    {
+        kill_Tutorial_GO?.SetActive(false);
+        isGameLive = true;
+        ChangeTimeScale(1);
+        TutorialFinger?.SetActive(true);
+    }
+}

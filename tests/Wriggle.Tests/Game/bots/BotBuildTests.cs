@@ -1,0 +1,165 @@
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Tests.Game.Bots;
+
+/// <summary>The bots' content: tuning data, the brain on each bot and the paths laid out round the bases.</summary>
+public class BotBuildTests
+{
+    [Fact]
+    public void The_bundled_tuning_loads_and_covers_seven_bots_in_both_modes()
+    {
+        TextResources.AddSource(typeof(BotsData).Assembly);
+        var data = DataFiles.Load<BotsData>("bots.json");
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], data.bots.Select(b => b.playerId));
+        Assert.Contains(data.bots, b => b.UseNavMesh);
+        Assert.Contains(data.bots, b => !b.UseNavMesh);
+        Assert.Same(data.defaults, data.For(12));
+    }
+
+    [Theory]
+    [InlineData("{ \"senseRadius\": 0 }", "senseRadius")]
+    [InlineData("{ \"paths\": { \"pointsPerPath\": 2 } }", "paths.pointsPerPath")]
+    [InlineData("{ \"bots\": [ { \"playerId\": 2 }, { \"playerId\": 2 } ] }", "bots[1].playerId")]
+    [InlineData("{ \"bots\": [ { \"playerId\": 0 } ] }", "bots[0].playerId")]
+    [InlineData("{ \"grid\": { \"cellSize\": 0 } }", "grid.cellSize")]
+    [InlineData("{ \"senseRadus\": 12 }", "$")]
+    public void Bad_tuning_names_the_file_and_the_field(string json, string field)
+    {
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<BotsData>("bots.json", json));
+        Assert.Equal("bots.json", e.file);
+        Assert.StartsWith(field, e.field);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_bot_ends_up_with_exactly_one_disabled_brain_on_its_own_object(bool brainOnSnake)
+    {
+        var world = new World();
+        Layers.Reset();
+        Layers.SetName(20, "AI_3");
+        try
+        {
+            Player p = null!;
+            world.Build(() =>
+            {
+                p = new GameObject("Bot").AddComponent<Player>();
+                p.playerId = 3;
+                p.isBot = true;
+                if (brainOnSnake) p.ai = p.gameObject.AddComponent<AI>();
+                ArenaBuilder.AddBotBrain(p, new BotsData { senseRadius = 9f });
+            });
+            world.Tick(1 / 60f);
+
+            var brains = p.GetComponentsInChildren<AI>(includeInactive: true);
+            var ai = Assert.Single(brains);
+            Assert.Same(ai, p.ai);
+            Assert.NotSame(p.gameObject, ai.gameObject);
+            Assert.Same(p.transform, ai.transform.parent);
+            Assert.False(ai.enabled);
+            Assert.Same(p, ai.player);
+            Assert.Equal(20, ai.gameObject.layer);
+            Assert.True(ai.sphereCollider!.isTrigger);
+            Assert.Equal(9f, ai.sphereCollider.radius);
+            Assert.NotNull(ai.foodCenterPoint);
+            Assert.NotNull(ai.navmeshagent);
+            Assert.Same(p.transform, ai.navmeshagent!.follower);
+        }
+        finally { Layers.Reset(); }
+    }
+
+    /// <summary>Bases of <paramref name="bots"/> bots on a ring of <paramref name="ring"/> units round the centre of a 220-unit arena.</summary>
+    static (World world, Island island, List<Vector3> bases, NavGrid grid) Arena(int bots, float ring, float turn, Vector3 rock)
+    {
+        var world = new World();
+        Island.all.Clear();
+        var bases = new List<Vector3>();
+        Island island = null!;
+        world.Build(() =>
+        {
+            Wall(new Vector3(0, 1, 110), new Vector3(220, 2, 1));
+            Wall(new Vector3(0, 1, -110), new Vector3(220, 2, 1));
+            Wall(new Vector3(110, 1, 0), new Vector3(1, 2, 220));
+            Wall(new Vector3(-110, 1, 0), new Vector3(1, 2, 220));
+            var r = new GameObject("Rock");
+            r.transform.position = rock;
+            r.AddComponent<BoxCollider>().size = new Vector3(8, 3, 8);
+            for (int i = 1; i <= bots; i++)
+            {
+                float a = MathF.Tau * (i - 1) / bots + turn;
+                var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * ring;
+                var p = new GameObject("Bot" + i).AddComponent<Player>();
+                p.enabled = false;
+                p.playerId = i;
+                p.isBot = true;
+                var b = new GameObject("Base" + i);
+                b.transform.position = at;
+                p.ProgressionBase = b.AddComponent<ProgressionBase>();
+                bases.Add(at);
+            }
+            island = ArenaBuilder.AddBotNavigation(new BotsData(), bots);
+        });
+        world.Tick(1 / 60f);
+        return (world, island, bases, NavGrid.instance!);
+    }
+
+    static void Wall(Vector3 at, Vector3 size)
+    {
+        var go = new GameObject("Wall") { tag = "border" };
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>().size = size;
+    }
+
+    [Theory]
+    [InlineData(7, 64f, 0f)]
+    [InlineData(7, 60f, 0.4f)]
+    [InlineData(5, 55f, 1.1f)]
+    public void Each_bot_gets_three_loops_round_its_own_base_and_towards_the_centre(int bots, float ring, float turn)
+    {
+        var (_, island, bases, grid) = Arena(bots, ring, turn, rock: new Vector3(0, 1.5f, 0));
+        var shape = new BotPathsData();
+        Assert.Equal(3 * bots, island.paths.Count);
+
+        for (int g = 0; g < bots; g++)
+        {
+            var home = bases[g];
+            for (int k = 0; k < 3; k++)
+            {
+                var path = island.paths[3 * g + k];
+                Assert.Equal(shape.pointsPerPath, path.Count);
+                var mean = Vector3.Zero;
+                foreach (var pt in path)
+                {
+                    var p = pt.position;
+                    Assert.InRange(p.X, -110f + shape.wallMargin - 0.01f, 110f - shape.wallMargin + 0.01f);
+                    Assert.InRange(p.Z, -110f + shape.wallMargin - 0.01f, 110f - shape.wallMargin + 0.01f);
+                    Assert.True(grid.IsWalkable(p), $"point {p} of path {3 * g + k} is not walkable");
+                    mean += p / path.Count;
+                }
+                // Each loop belongs to its own bot: its middle is nearer its own base than any other.
+                for (int o = 0; o < bots; o++)
+                    if (o != g) Assert.True(Vector3.Distance(mean, home) < Vector3.Distance(mean, bases[o]), $"path {3 * g + k} strays to base {o + 1}");
+            }
+            // The ring path keeps its distance from the base; the centre path reaches the middle.
+            foreach (var pt in island.paths[3 * g])
+                Assert.InRange(Vector3.Distance(pt.position, home), shape.homeLoopRadius - 6f, shape.homeLoopRadius + 1f);
+            Assert.Contains(island.paths[3 * g + 1], pt => pt.position.Length() < 12f);
+        }
+    }
+
+    [Fact]
+    public void Bots_ride_their_own_paths_from_the_first_frame()
+    {
+        var (world, island, bases, _) = Arena(7, 64f, 0f, rock: new Vector3(0, 1.5f, 0));
+        var p = world.FindAll<Player>().First(x => x.playerId == 4);
+        p.transform.position = bases[3] + new Vector3(3, 0, 3);
+        var ai = ArenaBuilder.AddBotBrain(p, new BotsData());
+        ai.enabled = true;
+        world.Tick(1 / 60f);
+
+        Assert.Same(island, ai.currentIsland);
+        Assert.InRange(island.paths.IndexOf(ai.currentPath!), 10, 11);
+        Assert.Same(p.ProgressionBase.transform, ai.basePosition);
+    }
+}

@@ -1,0 +1,162 @@
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Tests.Game.Bots;
+
+/// <summary>Path files: encoding, writing, reading and their failures, and the recording key.</summary>
+public sealed class JsonControllerTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "wriggle-paths-" + Guid.NewGuid().ToString("N"));
+    readonly string oldFolder = DataFolder.Path;
+    readonly List<string> log = new();
+    readonly World world = new();
+    readonly JsonController jc;
+
+    public JsonControllerTests()
+    {
+        DataFolder.Override(folder);
+        Log.MessageLogged += OnLog;
+        jc = new GameObject("JsonController").AddComponent<JsonController>();
+    }
+
+    void OnLog(Log.Entry e) => log.Add(e.Message);
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        DataFolder.Override(oldFolder);
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    public static TheoryData<Vector3[]> PointLists => new()
+    {
+        new[] { new Vector3(1, 0, 2.5f), new Vector3(-3, 0, 4) },
+        new[] { new Vector3(0.1f, -0.0001f, 12345.678f) },
+        new[] { new Vector3(float.MaxValue, float.Epsilon, -1e-7f), new Vector3(1f / 3f, 2f / 3f, -7.25f), Vector3.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointLists))]
+    public void Saved_points_read_back_unchanged(Vector3[] points)
+    {
+        jc.fileIndex = 3;
+        jc.SaveData([.. points]);
+
+        Assert.Equal("data3.json", jc.fileName);
+        Assert.Equal(Path.Combine(folder, "JsonPathFiles", "data3.json"), jc.filePath);
+        Assert.Contains("data3.json - saved!", log);
+        Assert.Equal(points, jc.ReadData(3));
+        Assert.Contains("Read from - data3.json", log);
+    }
+
+    [Fact]
+    public void A_path_file_is_one_indented_record_with_the_encoded_string()
+    {
+        jc.fileIndex = 0;
+        jc.SaveData([new Vector3(1, 0, 2.5f), new Vector3(-3, 0, 4)]);
+        var text = File.ReadAllText(Path.Combine(folder, "JsonPathFiles", "data0.json"));
+        Assert.Equal("{\n  \"path\": \"1 0 2.5|-3 0 4\"\n}", text.ReplaceLineEndings("\n"));
+        Assert.Equal("1 0 2.5|-3 0 4", jc.pathData.path);
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_and_leaves_nothing_beside_it()
+    {
+        jc.fileIndex = 1;
+        jc.SaveData([new Vector3(9, 9, 9), new Vector3(8, 8, 8)]);
+        jc.SaveData([new Vector3(1, 2, 3)]);
+        Assert.Equal([new Vector3(1, 2, 3)], jc.ReadData(1));
+        Assert.Equal(["data1.json"], Directory.GetFiles(Path.Combine(folder, "JsonPathFiles")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void An_empty_list_writes_an_empty_string_that_reads_back_as_an_empty_list_with_a_mismatch_line()
+    {
+        Assert.Equal("", JsonController.SerializeVector3Array([]));
+        jc.fileIndex = 2;
+        jc.SaveData([]);
+        Assert.Empty(jc.ReadData(2));
+        Assert.Contains("component count mismatch. Expected 3 components but got 1", log);
+    }
+
+    [Theory]
+    [InlineData("1 2 3|4  5 6", 4)]
+    [InlineData("1 2", 2)]
+    [InlineData("1 2 3|", 1)]
+    [InlineData("1 2 3 ", 4)]
+    public void A_piece_without_exactly_three_parts_fails_and_drops_every_point(string text, int parts)
+    {
+        var e = Assert.Throws<FormatException>(() => JsonController.DeserializeVector3Array(text));
+        Assert.Equal("component count mismatch. Expected 3 components but got " + parts, e.Message);
+
+        Directory.CreateDirectory(Path.Combine(folder, "JsonPathFiles"));
+        File.WriteAllText(Path.Combine(folder, "JsonPathFiles", "data5.json"), "{ \"path\": \"" + text + "\" }");
+        Assert.Empty(jc.ReadData(5));
+        Assert.Contains(e.Message, log);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{ \"path\": \"1 x 3\" }")]
+    [InlineData("{ \"path\": null }")]
+    public void An_unreadable_file_gives_an_empty_list_and_a_line(string content)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "JsonPathFiles"));
+        File.WriteAllText(Path.Combine(folder, "JsonPathFiles", "data6.json"), content);
+        int before = log.Count;
+        Assert.Empty(jc.ReadData(6));
+        Assert.True(log.Count >= before + 2, string.Join(" / ", log));
+    }
+
+    [Fact]
+    public void A_missing_file_gives_an_empty_list_and_clears_the_record()
+    {
+        jc.pathData.path = "1 2 3";
+        Assert.Empty(jc.ReadData(7));
+        Assert.Equal(["Read from - data7.json", "Unable to read the save data, file does not exist"], log);
+        Assert.Equal("", jc.pathData.path);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void Every_index_names_a_file_inside_the_folder(int index)
+    {
+        var full = JsonController.PathOf(index, out var name);
+        Assert.Equal("data" + index + ".json", name);
+        Assert.Equal(Path.Combine(Path.GetFullPath(folder), "JsonPathFiles", name), full);
+    }
+
+    [Fact]
+    public void The_developer_key_records_the_users_trail_and_saves_it()
+    {
+        var user = new GameObject("User").AddComponent<Player>();
+        user.enabled = false;
+        Player.MainPlayer = user;
+        jc.fileIndex = 4;
+        Input.Reset();
+        void Frame(bool key)
+        {
+            Input.BeginFrame(Vector2.Zero, false);
+            Input.SetKey(KeyCode.P, key);
+            world.Tick(1f / 60f);
+        }
+
+        Frame(true);
+        Assert.True(jc.isRecording);
+        Frame(false);
+        for (int i = 1; i <= 10; i++)
+        {
+            user.transform.position = new Vector3(i, 0, 0);
+            Frame(false);
+        }
+        Frame(true);
+        Input.Reset();
+
+        Assert.False(jc.isRecording);
+        Assert.Equal(5, jc.fileIndex);
+        Assert.Equal([Vector3.Zero, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(6, 0, 0), new Vector3(8, 0, 0), new Vector3(10, 0, 0)], jc.ReadData(4));
+        Player.MainPlayer = null;
+    }
+}

@@ -1,0 +1,174 @@
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Tests.Game.match;
+
+public class MatchFlowTests
+{
+    [Fact]
+    public void Boot_rates_the_device_then_opens_the_arena_after_a_fifth_of_a_second()
+    {
+        using var f = new GameFixture();
+        Quality.SetQualityLevel(0);
+        f.runner.Step(6);
+        Assert.Equal(0, f.world.activeSceneIndex);
+        int frames = f.runner.StepUntil(() => f.world.activeSceneIndex == 1, 30, "the arena loads");
+        Assert.InRange(frames + 6, 12, 14);
+        // No device plugin on a desktop: the default level, the best quality.
+        Assert.Equal(2, Quality.level);
+        Assert.NotNull(ABTests.ABManager);
+        Assert.True(ABTests.ABManager!.exists);
+    }
+
+    [Fact]
+    public void The_arena_opened_without_the_boot_scene_goes_back_to_it_first()
+    {
+        GameFixture.ResetGlobals();
+        var world = new World();
+        var runner = new HeadlessRunner(world);
+        GameEntry.RegisterScenes(world);
+        world.LoadSceneNow(1);
+        runner.Step();
+        Assert.Equal(0, world.activeSceneIndex);
+        runner.StepUntil(() => world.activeSceneIndex == 1 && Gameplay.instance != null, 60, "the arena loads after the boot");
+        Assert.Equal(0, world.errorCount);
+        GameFixture.ResetGlobals();
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 0)]
+    public void Performance_levels_outside_zero_to_two_give_the_lowest_quality(int level, int quality)
+    {
+        Assert.Equal(quality, EntryPoint_Manager.QualityFor(level));
+    }
+
+    [Theory]
+    [InlineData(1, false, 650)]
+    [InlineData(4, true, 1000)]
+    public void The_menu_shows_the_level_and_places_the_start_control_by_level(int levelIndex, bool upgradesShown, float startY)
+    {
+        using var f = new GameFixture(levelIndex: levelIndex, cycledIndex: 2);
+        f.WaitForArena();
+        var gp = f.Gameplay;
+        Assert.Equal("Level " + levelIndex, gp.mainMenu_LevelText!.text);
+        Assert.Equal(upgradesShown, gp.upgradeButtonsParent_GO!.activeSelf);
+        Assert.Equal(new Vector2(0, startY), gp.tapToStart_RT!.anchoredPosition);
+        Assert.Equal("Blob", gp.mainMenu_PlayerName!.text);
+        Assert.True(gp.mainMenuScreen!.activeSelf);
+        Assert.False(gp.gameScreen!.activeSelf);
+        Assert.False(gp.isGameLive);
+    }
+
+    [Fact]
+    public void Starting_the_round_swaps_the_screens_reports_the_level_and_starts_the_bots_after_the_camera()
+    {
+        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
+        f.WaitForArena();
+        var gp = f.Gameplay;
+        gp.StartGame();
+        Assert.True(gp.isGameLive);
+        Assert.False(gp.mainMenuScreen!.activeSelf);
+        Assert.True(gp.gameScreen!.activeSelf);
+        Assert.Contains("started 3", f.ads.calls);
+        var bot = gp.PlayersInGame[1];
+        Assert.False(bot.ai!.enabled);
+        f.runner.StepUntil(() => bot.ai!.enabled, 60 * 5, "the bots start after the opening flight");
+        Assert.False(gp.cameraScript!.CameraIsFlying);
+    }
+
+    [Fact]
+    public void The_frame_in_which_the_clock_crosses_zero_starts_the_finish_once()
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var gp = f.Gameplay;
+        gp.GameTimer = 0.01f;
+        f.runner.Step(20);
+        Assert.Equal(1, f.ads.Count("finished"));
+        Assert.False(gp.isGameLive);
+        Assert.True(gp.GameFinished);
+        Assert.True(gp.successScreen!.activeSelf);
+        Assert.All(gp.PlayersInGame, p => Assert.True(p.rb.isKinematic));
+        Assert.Equal(1, GameEntry.RoundsFinished);
+    }
+
+    [Fact]
+    public void The_last_seconds_replace_the_clock()
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var gp = f.Gameplay;
+        gp.GameTimer = gp.gameTimer_TimeToRed + 2.5f;
+        f.runner.Step();
+        Assert.Equal(((int)MathF.Ceiling(gp.GameTimer)).ToString(), gp.GameTimer_Text!.text);
+        Assert.True(gp.GameTimer_Text.transform.parent!.gameObject.activeSelf);
+        Assert.False(gp.lastSecondsTimer_Text!.gameObject.activeSelf);
+
+        gp.GameTimer = gp.gameTimer_TimeToRed - 0.5f;
+        f.runner.Step();
+        Assert.False(gp.GameTimer_Text.transform.parent!.gameObject.activeSelf);
+        Assert.True(gp.lastSecondsTimer_Text.gameObject.activeSelf);
+        Assert.Equal(((int)MathF.Ceiling(gp.GameTimer)).ToString(), gp.lastSecondsTimer_Text.text);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("NoAds", false)]
+    public void The_no_ads_cohort_sees_no_banner_or_interstitial_but_the_round_is_still_reported(string? cohort, bool adverts)
+    {
+        using var f = new GameFixture(levelIndex: 5, cycledIndex: 3, cohort: cohort);
+        f.StartRound();
+        f.Gameplay.GameTimer = 0;
+        f.runner.StepUntil(() => GameEntry.RoundsFinished == 1 && f.world.activeSceneIndex == 1 && Gameplay.instance.ProgressionBases.Count > 0 && !Gameplay.instance.GameFinished,
+            60 * 6, "the round ends and the next loads");
+        Assert.Equal(adverts, f.ads.Count("banner") > 0);
+        Assert.Equal(adverts ? 1 : 0, f.ads.Count("interstitial"));
+        Assert.Contains("started 5", f.ads.calls);
+        Assert.Equal(1, f.ads.Count("finished"));
+    }
+
+    [Theory]
+    [InlineData(null, Cahort.Control)]
+    [InlineData("NoAds", Cahort.NoAds)]
+    [InlineData("NewAI", Cahort.NewAI)]
+    [InlineData("NoAds from store", Cahort.NoAds)]
+    [InlineData(" NoAds", Cahort.Control)]
+    [InlineData("N Ads", Cahort.Control)]
+    [InlineData("noads", Cahort.Control)]
+    [InlineData("2", Cahort.Control)]
+    public void The_cohort_comes_from_the_name_up_to_its_first_space(string? name, Cahort expected)
+    {
+        using var f = new GameFixture(cohort: name);
+        Assert.Equal(expected, ABTests.ABManager!.cohort);
+    }
+
+    [Fact]
+    public void A_second_cohort_holder_leaves_and_the_first_stays()
+    {
+        using var f = new GameFixture();
+        var first = ABTests.ABManager;
+        var again = new GameObject("ABTests again").AddComponent<ABTests>();
+        f.runner.Step();
+        Assert.Same(first, ABTests.ABManager);
+        Assert.False(again.exists);
+    }
+
+    [Fact]
+    public void Winning_advances_the_level_and_the_next_round_loads_it()
+    {
+        using var f = new GameFixture(levelIndex: 1, cycledIndex: 0);
+        f.StartRound();
+        var first = f.Gameplay;
+        f.User.Points = 10;
+        first.GameTimer = 0;
+        f.runner.StepUntil(() => Gameplay.instance != null && Gameplay.instance != first && Gameplay.instance.ProgressionBases.Count > 0, 60 * 6, "the next round loads");
+        Assert.Contains("finished True 10 1", f.ads.calls);
+        Assert.Equal(2, Gameplay.instance.LevelIndex);
+        Assert.Equal(1, Gameplay.instance.CycledLevelIndex);
+        Assert.Equal("Level 2", Gameplay.instance.mainMenu_LevelText!.text);
+    }
+}
