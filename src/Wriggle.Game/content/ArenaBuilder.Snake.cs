@@ -257,12 +257,11 @@ public static partial class ArenaBuilder
         }
         else
         {
-            // The brain's sense volume lives outside the snake's body, so its contacts stay its own.
+            // The brain's sense volume lives outside the snake's body, so its contacts stay its own;
+            // the brain keeps itself on the snake.
             var brainGo = new GameObject("Brain_" + id);
             brainGo.layer = GameLayers.AI(id);
             brainGo.transform.position = position;
-            var follow = brainGo.AddComponent<TrackTransform>();
-            follow.target = go.transform;
             var ai = brainGo.AddComponent<AI>();
             ai.player = player;
             ai.enabled = false;
