@@ -138,3 +138,66 @@ public class FoodBenchmarks
         runner.Step();
     }
 }
+
+/// <summary>
+/// Frames of a whole round in the arena (physics, steering, chains, bots, zones, the eating path),
+/// with <see cref="LivePieces"/> food pieces lying about: 8 machines pop, snakes catch with real
+/// triggers. Pieces are topped up (one a frame) when eating brings the count below the mark, and the
+/// user's level-up cards are closed as they open.
+/// One operation is one frame of 1/60 s.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 240)]
+public class FoodRoundBenchmarks
+{
+    [Params(1000, 3000, 6000)]
+    public int LivePieces;
+
+    World world = null!;
+    HeadlessRunner runner = null!;
+    PoolManager pool = null!;
+    float half;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        DataFolder.Override(Path.Combine(Path.GetTempPath(), "wriggle-food-round-bench"));
+        Prefs.DeleteAll();
+        Rand.InitState(4321);
+        ArenaBuilder.RoundSecondsOverride = 100000f;
+        GameEntry.Autoplay = true;
+        world = new World();
+        runner = new HeadlessRunner(world);
+        GameEntry.AttachTo(runner);
+        GameEntry.RegisterScenes(world);
+        world.LoadSceneNow(0);
+        runner.StepUntil(() => world.activeSceneIndex == 1 && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 600, "the arena is set up");
+        Gameplay.instance.StartGame();
+        pool = PoolManager.Pool_Manager!;
+        half = GameData.Current.arena.arenaHalfSize - 5f;
+        while (Live() < LivePieces) Lay();
+        // The bots start once the opening flight is over.
+        for (int i = 0; i < 60 * 8; i++) Frame();
+    }
+
+    int Live() => pool.allPieces.Count - pool.pieces_MRs.Count;
+
+    void Lay()
+    {
+        var piece = pool.GetPieceFromPool();
+        var t = piece.transform;
+        t.SetParent(null, true);
+        t.position = new Vector3(Rand.Range(-half, half), 0.4f, Rand.Range(-half, half));
+        piece.gameObject.tag = "free";
+        piece.gameObject.layer = GameLayers.FoodFor(Rand.Range(0, 8));
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        if (Live() < LivePieces) Lay();
+        // Nobody picks the level-up cards here: close them, or the round crawls on at the slowed time scale.
+        if (Player.MainPlayer is { isUpgrading: true }) ProgressManager.Progress_Manager?.CloseUpgradePanel();
+        runner.Step();
+    }
+}

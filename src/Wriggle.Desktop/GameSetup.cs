@@ -8,21 +8,12 @@ public static class GameSetup
 {
     public static World CreateWorld(LaunchOptions options, string[] args)
     {
-        if (options.dataDir != null) UseDataFolder(options.dataDir);
+        if (options.dataDir != null) DataFolder.Override(options.dataDir);
         var world = new World();
         GameEntry.Configure(args);
         GameEntry.RegisterScenes(world);
         if (options.seed is int seed) Rand.InitState(seed);
         world.LoadSceneNow(0);
         return world;
-    }
-
-    /// <summary>The data folder honours this variable, so saved values land where the flag says.</summary>
-    public const string DataDirVariable = "WRIGGLE_DATA_DIR";
-
-    static void UseDataFolder(string dir)
-    {
-        string full = Path.GetFullPath(dir);
-        Environment.SetEnvironmentVariable(DataDirVariable, full);
     }
 }

@@ -54,7 +54,7 @@ internal static class WindowHost
                 EndDrawing();
                 if (last) break;
             }
-            int code = HeadlessHost.Report(world, frames, Console.Out, Console.Error);
+            int code = HeadlessHost.Report(world, frames, Console.Error);
             if (!shotOk) return 1;
             return code;
         }

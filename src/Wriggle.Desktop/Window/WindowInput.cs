@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wriggle.Engine;
+using Wriggle.Game;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
@@ -57,6 +58,8 @@ internal static class WindowInput
         var m = GetMousePosition();
         var pointer = new Vector2(m.X * sx, Screen.height - m.Y * sy);
         bool down = IsMouseButtonDown(MouseButton.Left);
+        // The game may steer the pointer itself (autoplay).
+        GameEntry.BeforeFrame(ref pointer, ref down, GetFrameTime());
 
         // Typed characters belong to the frame about to start; keys are compared with the last frame.
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())

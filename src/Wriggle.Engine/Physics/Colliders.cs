@@ -22,8 +22,7 @@ public abstract class Collider : Component
         get => _center;
         set { if (_center != value) { _center = value; ShapeChanged(); } }
     }
-    /// <summary>Run-time link to the physics world.</summary>
-    [NonSerialized] internal object? handle;
+    /// <summary>Registration number in the physics world while switched on; -1 when off.</summary>
     [NonSerialized] internal int proxyId = -1;
     /// <summary>The physics world's record of this collider while it is switched on and active.</summary>
     [NonSerialized] internal ColliderProxy? proxy;
@@ -162,7 +161,6 @@ public sealed class Rigidbody : Component
     /// <summary>When true, physics never turns the body (the game turns it).</summary>
     public bool freezeRotation;
     public float mass = 1f;
-    [NonSerialized] internal object? handle;
     /// <summary>The physics world's record of this body while its object is active.</summary>
     [NonSerialized] internal BodyProxy? proxy;
 

@@ -74,7 +74,7 @@ internal static class PendingCalls
     }
 
     /// <summary>The "killed" popup for the user's victims; it belongs to the match controller.</summary>
-    public static void KillPopup(Player victim) { _ = victim; }
+    public static void KillPopup(Player victim) => Gameplay.instance?.KillPopup(victim);
 
     /// <summary>Hides a segment's walking legs.</summary>
     public static void DeactivatedCaterpillar_Legs(Blob blob) => blob.Legs?.SetActive(false);

@@ -94,3 +94,62 @@ public class ContactRoutingTests
         Assert.Equal(20 + 190, f.world.physics.pairCount);
     }
 }
+
+public class PhysicsAllocationTests
+{
+    sealed class Sweep : Behaviour
+    {
+        public float phase;
+        public int heard;
+        public override void Update() => transform.position = new Vector3(MathF.Cos(Time.time + phase) * 15, 0, MathF.Sin(Time.time + phase) * 15);
+        public override void OnTriggerEnter(Collider other) => heard++;
+        public override void OnTriggerStay(Collider other) => heard++;
+        public override void OnTriggerExit(Collider other) => heard++;
+    }
+
+    sealed class Drive : Behaviour
+    {
+        public Rigidbody rb = null!;
+        public int touches;
+        public override void Update() => rb.velocity = new Vector3(MathF.Sin(Time.time), 0, MathF.Cos(Time.time)) * 30;
+        public override void OnCollisionStay(Collision c) => touches++;
+    }
+
+    [Fact]
+    public void Steps_with_moving_triggers_bodies_walls_and_ray_casts_allocate_nothing()
+    {
+        var f = new PhysicsFixture();
+        Rand.InitState(3);
+        var pieces = new List<Transform>();
+        for (int i = 0; i < 300; i++)
+            pieces.Add(f.Sphere("piece", new Vector3(Rand.Range(-20f, 20f), 0, Rand.Range(-20f, 20f)), 0.3f, trigger: true, probe: false).transform);
+        var sweeps = new List<Sweep>();
+        for (int i = 0; i < 5; i++)
+        {
+            var s = f.Sphere("sense", Vector3.Zero, 3f, trigger: true, probe: false).gameObject.AddComponent<Sweep>();
+            s.phase = i;
+            sweeps.Add(s);
+        }
+        f.Box("wall", new Vector3(0, 0, 22), new Vector3(50, 4, 1), probe: false);
+        f.Box("wall", new Vector3(0, 0, -22), new Vector3(50, 4, 1), probe: false);
+        var drive = f.Head("head", Vector3.Zero, 0.5f, probe: false).gameObject.AddComponent<Drive>();
+        drive.rb = drive.GetComponent<Rigidbody>()!;
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                pieces[i % pieces.Count].position = new Vector3(Rand.Range(-20f, 20f), 0, Rand.Range(-20f, 20f));
+                f.world.physics.Raycast(new Vector3(0, 5, 0), new Vector3(0.3f, -1, 0.1f), out _, 20f);
+                f.Step();
+            }
+        }
+        Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(sweeps.Sum(s => s.heard) > 0 && drive.touches > 0, "the scene must actually produce messages");
+        Assert.Equal(0, allocated);
+    }
+}

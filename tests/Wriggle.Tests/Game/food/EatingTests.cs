@@ -267,3 +267,59 @@ public class EatingTests
         Assert.InRange(frames, 1, 31);
     }
 }
+
+public class CatcherPhysicsTests
+{
+    [Fact]
+    public void A_piece_the_snake_ignored_while_it_lay_in_the_catcher_is_caught_within_a_period_of_the_ignore_ending()
+    {
+        var w = new FoodWorld();
+        var user = w.AddSnake(0, new Vector3(0, 0.5f, 0));
+        user.foodCatcherPeriod = 0.5f;
+        user.ignorePieceTime = 0.3f;
+        w.Step();
+        user.StartCoroutine(user.FoodCatcherCoroutine());
+        var piece = w.LayPiece(new Vector3(1.5f, 0.4f, 0.5f));
+        user.StartCoroutine(user.IgnorePieceCoroutine(piece));
+        // The physics reports the piece entering at once; the snake lets it be.
+        w.runner.RunSeconds(0.25f);
+        Assert.Equal("free", piece.tag);
+        w.runner.StepUntil(() => !user.CheckIgnorePiece(piece), 30, "the ignore ends");
+        int frames = w.runner.StepUntil(() => piece.CompareTag("taken"), 60, "the pulse offers the piece again");
+        Assert.InRange(frames, 0, 31);
+        w.runner.StepUntil(() => user.score == 1, 60, "the piece is eaten");
+    }
+
+    [Fact]
+    public void Landed_food_of_any_player_enters_a_catcher_by_itself_and_a_flying_piece_does_not()
+    {
+        var w = new FoodWorld();
+        var user = w.AddSnake(0, new Vector3(0, 0.5f, 0));
+        w.Step();
+        var landed = w.LayPiece(new Vector3(-1.5f, 0.4f, 0), foodOf: 5);
+        var flying = w.LayPiece(new Vector3(1.5f, 0.4f, 0));
+        flying.gameObject.layer = 0;
+        w.runner.RunSeconds(0.2f);
+        Assert.Equal("taken", landed.tag);
+        Assert.Equal("free", flying.tag);
+        w.runner.RunSeconds(1f);
+        Assert.Equal(1, user.score);
+    }
+
+    [Fact]
+    public void A_moving_snake_catches_the_pieces_along_its_path_and_none_beyond_its_reach()
+    {
+        var w = new FoodWorld(pieces: 60);
+        var user = w.AddSnake(0, new Vector3(0, 0, 0));
+        w.Step();
+        var onPath = Enumerable.Range(1, 10).Select(i => w.LayPiece(new Vector3(i % 2 == 0 ? 1f : -1f, 0.4f, i * 3f), foodOf: i % 8)).ToList();
+        var aside = Enumerable.Range(1, 10).Select(i => w.LayPiece(new Vector3(8f, 0.4f, i * 3f), foodOf: 2)).ToList();
+        w.runner.BeforeFrame = r => user.transform.position += new Vector3(0, 0, 12f * r.frameTime);
+        w.runner.RunSeconds(3.5f);
+        w.runner.BeforeFrame = null;
+        w.runner.RunSeconds(1f);
+        Assert.Equal(10, user.score);
+        Assert.All(onPath, p => Assert.False(p.gameObject.activeSelf));
+        Assert.All(aside, p => Assert.Equal("free", p.tag));
+    }
+}
