@@ -40,6 +40,8 @@ public partial class Player
             cam.SetFlightCamera(false);
             yield return null;
             SetCamera();
+            // The flight takes off in the camera's own routine, which may run after this one in a frame.
+            for (int i = 0; i < 3 && !cam.CameraIsFlying; i++) yield return null;
             while (cam.CameraIsFlying) yield return null;
         }
 
