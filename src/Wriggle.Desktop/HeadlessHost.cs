@@ -1,4 +1,5 @@
 using Wriggle.Engine;
+using Wriggle.Game;
 
 namespace Wriggle.Desktop;
 
@@ -23,24 +24,28 @@ public static class HeadlessHost
     public static int RunWorld(World world, LaunchOptions options, TextWriter output, TextWriter errors)
     {
         var runner = new HeadlessRunner(world, FrameTime);
+        GameEntry.AttachTo(runner);
         long frames = 0;
         while (!options.LimitReached(frames, world.time.unscaledTime) && !Application.isQuitRequested)
         {
             runner.Step();
             frames++;
         }
-        return Report(world, frames, output, errors);
+        int code = Report(world, frames, errors);
+        // The result of the round is the run's last line on standard output, for scripts to read.
+        output.WriteLine(GameEntry.ResultJson());
+        return code;
     }
 
-    /// <summary>Prints how the run went and gives the exit code.</summary>
-    public static int Report(World world, long frames, TextWriter output, TextWriter errors)
+    /// <summary>Says how the run went (on the diagnostics stream) and gives the exit code.</summary>
+    public static int Report(World world, long frames, TextWriter log)
     {
         if (world.errorCount > 0)
         {
-            errors.WriteLine($"Wriggle: {world.errorCount} error(s) in behaviours during {frames} frame(s); see the log above.");
+            log.WriteLine($"Wriggle: {world.errorCount} error(s) in behaviours during {frames} frame(s); see the log above.");
             return 1;
         }
-        output.WriteLine($"Wriggle: ran {frames} frame(s), {world.time.unscaledTime:0.###} s.");
+        log.WriteLine($"Wriggle: ran {frames} frame(s), {world.time.unscaledTime:0.###} s.");
         return 0;
     }
 }

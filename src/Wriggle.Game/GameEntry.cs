@@ -81,7 +81,7 @@ public static class GameEntry
 
     // ------------------------------------------------------------------ results
 
-    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead);
+    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths);
     public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players);
 
     /// <summary>The last finished round, if any.</summary>
@@ -98,7 +98,7 @@ public static class GameEntry
     {
         var players = new List<PlayerResult>();
         foreach (var p in gp.PlayersInGame)
-            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead));
+            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths));
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
@@ -141,6 +141,9 @@ public static class GameEntry
                     w.WriteNumber("score", p.score);
                     w.WriteNumber("segments", p.segments);
                     w.WriteBoolean("dead", p.dead);
+                    w.WriteNumber("tailsCut", p.tailsCut);
+                    w.WriteNumber("kills", p.kills);
+                    w.WriteNumber("deaths", p.deaths);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

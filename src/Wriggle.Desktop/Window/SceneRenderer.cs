@@ -190,6 +190,7 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawLine(LineRenderer lr)
     {
+        if (lr.points == null) return;
         int n = Math.Min(lr.positionCount, lr.points.Length);
         if (n < 2) return;
         if (linePoints.Length < n) linePoints = new Vector3[Math.Max(n, linePoints.Length * 2)];
@@ -208,9 +209,9 @@ internal sealed class SceneRenderer : IDisposable
             int idx = i % n;
             float t = i / span;
             var (left, right) = Edges(idx, n, loop, Maths.LerpUnclamped(lr.startWidth, lr.endWidth, t) * lr.widthMultiplier * 0.5f);
-            var c = lr.colorGradient.Evaluate(t) * tint;
+            var c = (lr.colorGradient?.Evaluate(t) ?? EColor.white) * tint;
             if (i == 0) { firstL = left; firstR = right; }
-            if (loop && i == segments) { left = firstL; right = firstR; c = lr.colorGradient.Evaluate(1f) * tint; }
+            if (loop && i == segments) { left = firstL; right = firstR; }
             if (i > 0) Painter.Quad3(prevL, prevC, prevR, prevC, right, c, left, c);
             prevL = left; prevR = right; prevC = c;
         }

@@ -14,7 +14,12 @@ internal static unsafe class Screenshot
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
+            // Read exactly the render size the frame was drawn at (the library's own capture guesses it from the window on high-DPI screens).
+            int w = Math.Max(1, Wriggle.Engine.Screen.width), h = Math.Max(1, Wriggle.Engine.Screen.height);
+            byte* pixels = Rlgl.ReadScreenPixels(w, h);
+            // Blending leaves see-through alpha in the frame buffer; the picture itself is opaque.
+            for (long i = 3; i < (long)w * h * 4; i += 4) pixels[i] = 255;
+            var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             int size = 0;
             byte* png;
             var type = ".png"u8;

@@ -31,7 +31,7 @@ internal static class WindowHost
         {
             renderer = new WorldRenderer();
             WindowInput.Feed();
-            var world = GameSetup.CreateWorld(options, args);
+            var world = GameSetup.CreateWorld(options, args, windowed: true);
             world.Draw = renderer.Draw;
             int fps = int.MinValue;
             long frames = 0;
@@ -54,7 +54,7 @@ internal static class WindowHost
                 EndDrawing();
                 if (last) break;
             }
-            int code = HeadlessHost.Report(world, frames, Console.Out, Console.Error);
+            int code = HeadlessHost.Report(world, frames, Console.Error);
             if (!shotOk) return 1;
             return code;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wriggle.Engine;
+using Wriggle.Game;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
@@ -29,11 +30,17 @@ internal static class WindowInput
         return list.ToArray();
     }
 
+    static readonly List<KeyboardKey> pressed = new(16);
+
     /// <summary>Reads this frame's window state into the engine; call before the frame runs.</summary>
     public static void Feed()
     {
+        // Presses come from the library's queue, so a tap shorter than a frame still counts.
+        pressed.Clear();
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed()) pressed.Add(k);
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        if (pressed.Contains(KeyboardKey.F11) || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter))))
+            ToggleBorderlessWindowed();
 
         int rw = GetRenderWidth(), rh = GetRenderHeight();
         if (rw > 0 && rh > 0)
@@ -51,6 +58,8 @@ internal static class WindowInput
         var m = GetMousePosition();
         var pointer = new Vector2(m.X * sx, Screen.height - m.Y * sy);
         bool down = IsMouseButtonDown(MouseButton.Left);
+        // The game may steer the pointer itself (autoplay).
+        GameEntry.BeforeFrame(ref pointer, ref down, GetFrameTime());
 
         // Typed characters belong to the frame about to start; keys are compared with the last frame.
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
@@ -59,7 +68,7 @@ internal static class WindowInput
             else foreach (var ch in char.ConvertFromUtf32(c)) Input.TypeChar(ch);
         }
         Input.BeginFrame(pointer, down);
-        foreach (var (ours, theirs) in Keys) Input.SetKey(ours, IsKeyDown(theirs));
-        if (IsKeyDown(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Enter, true);
+        foreach (var (ours, theirs) in Keys) Input.SetKey(ours, IsKeyDown(theirs) || pressed.Contains(theirs));
+        if (IsKeyDown(KeyboardKey.KpEnter) || pressed.Contains(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Enter, true);
     }
 }

@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wriggle.Engine;
@@ -27,17 +28,16 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;
-    public JBoundingBox WorldBoundingBox => box;
+    /// <summary>The tree holds a box grown by a margin, so small moves need no tree update.</summary>
+    public JBoundingBox WorldBoundingBox => fat;
+    public JBoundingBox fat;
+    /// <summary>The exact world bounds of the shape.</summary>
     public JBoundingBox box;
     public bool inTree;
+    const float TreeMargin = 0.5f;
 
-    // what the shape was baked from
+    // What the shape was baked from. Layer and shape fields report their own changes (ForceBake).
     int seenVersion;
-    int seenLayer;
-    bool seenTrigger;
-    Vector3 seenCenter;
-    Vector3 seenSize;
-    float seenA, seenB;
     Mesh? seenMesh;
     int seenMeshVersion;
     bool forceBake;
@@ -86,8 +86,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
         reg++;
         registered = true;
         forceBake = true;
+        fat = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
         body = null;
-        dirty = false;
         inTree = false;
         staticBody = null;
         solidBody = null;
@@ -111,37 +111,38 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
 
     public void ForceBake() => forceBake = true;
 
-    /// <summary>Re-bakes the shape when anything it depends on changed. Returns whether it did.</summary>
+    /// <summary>
+    /// Re-bakes the shape when its transform or mesh changed, or a field change was reported. Runs for every
+    /// collider in every step, so the common case reads one number.
+    /// </summary>
     public bool Sync()
     {
-        var c = collider;
         int v = tr.version;
-        int l = c.gameObject.layer;
-        bool changed = forceBake || v != seenVersion || l != seenLayer || c.isTrigger != seenTrigger || c.center != seenCenter;
-        if (!changed)
+        if (!forceBake && v == seenVersion)
         {
-            switch (c)
-            {
-                case SphereCollider s: changed = s.radius != seenA; break;
-                case BoxCollider b: changed = b.size != seenSize; break;
-                case CapsuleCollider k: changed = k.radius != seenA || k.height != seenB; break;
-                case MeshCollider m:
-                    var mesh = m.sharedMesh;
-                    changed = mesh != seenMesh || (mesh?.version ?? 0) != seenMeshVersion;
-                    break;
-            }
-            if (!changed) return false;
+            if (kind != ShapeKind.Mesh) return false;
+            var mesh = Unsafe.As<MeshCollider>(collider).sharedMesh;
+            if (mesh == seenMesh && (mesh?.version ?? 0) == seenMeshVersion) return false;
         }
+        var c = collider;
         bool geometry = forceBake;
         forceBake = false;
         seenVersion = v;
-        seenLayer = l;
-        seenTrigger = c.isTrigger;
-        seenCenter = c.center;
-        layer = l;
+        layer = c.gameObject.layer;
         isTrigger = c.isTrigger;
         Bake(ref geometry);
         if (geometry) geometryVersion++;
+        return true;
+    }
+
+    /// <summary>Grows the tree box again when the shape left it; true when the tree must be told.</summary>
+    public bool RefreshFat()
+    {
+        if (box.Min.X >= fat.Min.X && box.Min.Y >= fat.Min.Y && box.Min.Z >= fat.Min.Z &&
+            box.Max.X <= fat.Max.X && box.Max.Y <= fat.Max.Y && box.Max.Z <= fat.Max.Z)
+            return false;
+        var m = new JVector(TreeMargin);
+        fat = new JBoundingBox(box.Min - m, box.Max + m);
         return true;
     }
 
@@ -157,7 +158,6 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
         {
             case SphereCollider sc:
             {
-                seenA = sc.radius;
                 float r = MathF.Abs(sc.radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
                 geometry |= r != radius || kind != ShapeKind.Sphere;
                 kind = ShapeKind.Sphere;
@@ -168,7 +168,6 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
             }
             case BoxCollider bc:
             {
-                seenSize = bc.size;
                 var h = new Vector3(MathF.Abs(bc.size.X), MathF.Abs(bc.size.Y), MathF.Abs(bc.size.Z)) * a * 0.5f;
                 geometry |= h != half || kind != ShapeKind.Box;
                 kind = ShapeKind.Box;
@@ -184,8 +183,6 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
             }
             case CapsuleCollider cc:
             {
-                seenA = cc.radius;
-                seenB = cc.height;
                 float r = MathF.Abs(cc.radius) * MathF.Max(a.X, a.Z);
                 float hl = MathF.Max(0f, MathF.Abs(cc.height) * a.Y * 0.5f - r);
                 geometry |= r != radius || hl != halfLen || kind != ShapeKind.Capsule;

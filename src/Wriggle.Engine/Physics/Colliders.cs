@@ -7,11 +7,22 @@ namespace Wriggle.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool _isTrigger;
+    Vector3 _center;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } }
+    }
+
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
-    public Vector3 center;
-    /// <summary>Run-time link to the physics world.</summary>
-    [NonSerialized] internal object? handle;
+    public Vector3 center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; ShapeChanged(); } }
+    }
+    /// <summary>Registration number in the physics world while switched on; -1 when off.</summary>
     [NonSerialized] internal int proxyId = -1;
     /// <summary>The physics world's record of this collider while it is switched on and active.</summary>
     [NonSerialized] internal ColliderProxy? proxy;
@@ -24,6 +35,8 @@ public abstract class Collider : Component
     internal override void OnLayerChanged() => PhysicsWorld.Of(this)?.ColliderChanged(this);
     internal override void OnRemoved() => PhysicsWorld.Of(this)?.ColliderRemoved(this);
     internal override void OnCloned() => PhysicsWorld.Of(this)?.ColliderChanged(this);
+    /// <summary>Shape fields are properties so the physics hears of a change instead of polling for it.</summary>
+    protected void ShapeChanged() => PhysicsWorld.Of(this)?.ColliderChanged(this);
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
     public abstract (Vector3 min, Vector3 max) bounds { get; }
@@ -31,7 +44,13 @@ public abstract class Collider : Component
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; ShapeChanged(); } }
+    }
 
     public override (Vector3 min, Vector3 max) bounds
     {
@@ -47,7 +66,13 @@ public sealed class SphereCollider : Collider
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    Vector3 _size = Vector3.One;
+
+    public Vector3 size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; ShapeChanged(); } }
+    }
 
     public override (Vector3 min, Vector3 max) bounds
     {
@@ -70,8 +95,20 @@ public sealed class BoxCollider : Collider
 /// <summary>A capsule along the local y axis.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    float _radius = 0.5f;
+    float _height = 2f;
+
+    public float radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; ShapeChanged(); } }
+    }
+
+    public float height
+    {
+        get => _height;
+        set { if (_height != value) { _height = value; ShapeChanged(); } }
+    }
 
     public override (Vector3 min, Vector3 max) bounds
     {
@@ -94,7 +131,7 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh
     {
         get => _sharedMesh;
-        set { _sharedMesh = value; PhysicsWorld.Of(this)?.ColliderChanged(this); }
+        set { _sharedMesh = value; ShapeChanged(); }
     }
 
     public override (Vector3 min, Vector3 max) bounds
@@ -124,7 +161,6 @@ public sealed class Rigidbody : Component
     /// <summary>When true, physics never turns the body (the game turns it).</summary>
     public bool freezeRotation;
     public float mass = 1f;
-    [NonSerialized] internal object? handle;
     /// <summary>The physics world's record of this body while its object is active.</summary>
     [NonSerialized] internal BodyProxy? proxy;
 

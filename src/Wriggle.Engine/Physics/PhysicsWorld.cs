@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
         proxies.Add(p);
         // Baked at once, so a ray cast in the same frame already sees it.
         p.Sync();
-        if (p.BoundsFinite) { tree.AddProxy(p, false); p.inTree = true; }
+        if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; }
         ResolveBody(p);
         UpdateSolidRole(p);
         MarkDirty(p);
@@ -141,10 +141,10 @@ public sealed partial class PhysicsWorld
     {
         if (p.inTree)
         {
-            if (p.BoundsFinite) tree.Update(p);
-            else { tree.RemoveProxy(p); p.inTree = false; }
+            if (!p.BoundsFinite) { tree.RemoveProxy(p); p.inTree = false; }
+            else if (p.RefreshFat()) tree.Update(p);
         }
-        else if (p.BoundsFinite) { tree.AddProxy(p, false); p.inTree = true; }
+        else if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; }
         // A new pose may come from a new parent, and so from another rigid body.
         ResolveBody(p);
         UpdateSolidRole(p);

@@ -106,7 +106,9 @@ public sealed partial class PhysicsWorld
         var w = new JWorld
         {
             AllowDeactivation = false,
-            SubstepCount = 2,
+            SubstepCount = 1,
+            // Fast heads stopped by CCD close the whole predicted gap, so they end up touching the wall.
+            CcdRelaxationFactor = 1f,
         };
         w.BroadPhaseFilter = new LayerFilter(shapeOwners);
         jitter = w;

@@ -39,6 +39,7 @@ public sealed class AdsOverlay : Behaviour
     static readonly Color Green = new(0.27f, 0.72f, 0.44f);
     static readonly Color Grey = new(0.8f, 0.82f, 0.86f);
     static readonly Color Blue = new(0.24f, 0.49f, 0.9f);
+    static readonly Color OffGrey = new(0.6f, 0.62f, 0.67f);
 
     public bool ShowingAd => interstitialDone != null || rewardedDone != null;
 
@@ -113,6 +114,7 @@ public sealed class AdsOverlay : Behaviour
         rewardedBar.fillAmount = 0f;
         rewardedStatus.text = "Watch to the end to get the reward";
         watchButton.gameObject.SetActive(true);
+        ((RectTransform)closeRewardedButton.transform).anchoredPosition = new Vector2(-170, 80);
         rewardedPanel.SetActive(true);
         rewardedPanel.transform.SetAsLastSibling();
     }
@@ -122,6 +124,8 @@ public sealed class AdsOverlay : Behaviour
         if (rewardedDone == null || watching) return;
         watching = true;
         watchButton.gameObject.SetActive(false);
+        // Only Close is left: centre it under the bar.
+        ((RectTransform)closeRewardedButton.transform).anchoredPosition = new Vector2(0, 80);
     }
 
     void FinishRewarded(bool result)
@@ -164,7 +168,7 @@ public sealed class AdsOverlay : Behaviour
 
     static void Paint(Button toggle, bool on)
     {
-        toggle.GetComponent<Image>()!.color = on ? Green : Grey;
+        toggle.GetComponent<Image>()!.color = on ? Green : OffGrey;
         toggle.GetComponentInChildren<Text>(true)!.text = on ? "On" : "Off";
     }
 
@@ -300,7 +304,7 @@ public sealed class AdsOverlay : Behaviour
         o.analyticsToggle = ToggleRow(card.transform, "Analytics", -200, () => o.Toggle(true));
         o.personalisedToggle = ToggleRow(card.transform, "Personalised ads", -330, () => o.Toggle(false));
         var note = Node("Note", card.transform);
-        ((RectTransform)note.transform).Anchor(0.5f, 1f, 720, 40, 0.5f, 1f).anchoredPosition = new Vector2(0, -440);
+        ((RectTransform)note.transform).Anchor(0.5f, 1f, 720, 40, 0.5f, 1f).anchoredPosition = new Vector2(0, -465);
         Label(note, "Your choices are saved on this computer.", 28, Muted);
         var (done, _) = MakeButton("Done", card.transform, 320, 110, new Vector2(0, 80), Blue, Color.white);
         done.AddListener(o.CloseConsent);

@@ -12,20 +12,28 @@ public sealed class Camera : Component
     public bool isMain;
 
     [ThreadStatic] static List<Camera>? scratch;
+    [ThreadStatic] static Camera? cached;
+    [ThreadStatic] static World? cachedWorld;
+    [ThreadStatic] static long cachedFrame;
 
-    /// <summary>The first active camera flagged main, in hierarchy order.</summary>
+    /// <summary>The first active camera flagged main, in hierarchy order (looked up once a frame while it stays valid).</summary>
     public static Camera? main
     {
         get
         {
             var w = World.Current;
             if (w == null) return null;
+            if (cached != null && cachedWorld == w && cachedFrame == w.time.frameCount && cached.isMain && cached.isActiveAndEnabled)
+                return cached;
             var list = scratch ??= new List<Camera>(8);
             SceneWalk.Collect(w, list);
             Camera? found = null;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].isMain && list[i].isActiveAndEnabled) { found = list[i]; break; }
             list.Clear();
+            cached = found;
+            cachedWorld = w;
+            cachedFrame = w.time.frameCount;
             return found;
         }
     }

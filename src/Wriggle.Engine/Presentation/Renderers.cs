@@ -28,7 +28,10 @@ public sealed class SpriteRenderer : Renderer
     public float ringInner = 0.7f;
 }
 
-/// <summary>A strip through points, with a width and a colour gradient along it.</summary>
+/// <summary>
+/// A strip through points, lying flat and facing up, with a width and a colour gradient along it
+/// (by point index); the material's colour, when there is one, tints the gradient.
+/// </summary>
 public sealed class LineRenderer : Renderer
 {
     public Vector3[] points = [];

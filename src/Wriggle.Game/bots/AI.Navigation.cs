@@ -12,9 +12,11 @@ public partial class AI
         var pos = transform.position;
         Island? best = null;
         float bestDistance = float.MaxValue;
+        var world = gameObject.World;
         foreach (var island in Island.all)
         {
-            if (!island.isActiveAndEnabled) continue;
+            // Only this scene's islands: a world left behind without unloading keeps its objects.
+            if (!island.isActiveAndEnabled || island.gameObject.World != world) continue;
             float d = Vector3.Distance(island.transform.position, pos);
             if (d < bestDistance)
             {

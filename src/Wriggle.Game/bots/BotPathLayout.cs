@@ -4,10 +4,11 @@ namespace Wriggle.Game;
 
 /// <summary>
 /// Lays out the points of an island's bot paths around the bases where the level actually put them, so
-/// that every level template (and every spawn draw) gets paths that fit. Each bot's group of three loops:
-/// 0 rings its base through the ground its food machine throws to, 1 runs from the base towards the arena
-/// centre and back, 2 sweeps along the ring of bases on both sides of its own. Points are kept inside
-/// the walls and off solid obstacles.
+/// that every level template (and every spawn draw) gets paths that fit. Each bot's three loops are
+/// ovals that start and end at its own base, so that every lap passes home (a bot with enough segments
+/// unloads on the way): 0 and 2 swing out to either side of the line to the arena centre, through the
+/// ground the food machines throw to, and 1 runs out to the centre and back. Points are kept inside the
+/// walls and off solid obstacles.
 /// Runs before the first frame, after the level has placed the bases (and again if asked).
 /// </summary>
 public sealed class BotPathLayout : Behaviour
@@ -45,22 +46,24 @@ public sealed class BotPathLayout : Behaviour
             var home = BaseOf(players, g + 1, centre, g, island.pathParents.Count / 3);
             var toCentre = Maths.Direction(Maths.Flat(centre - home));
             if (Maths.IsZero(toCentre)) toCentre = Maths.Forward;
-            var side = new Vector3(toCentre.Z, 0f, -toCentre.X);
             float toCentreDistance = Maths.Flat(centre - home).Length();
 
             for (int k = 0; k < 3; k++)
             {
+                var (dir, length, width) = k switch
+                {
+                    0 => (Turn(toCentre, -shape.petalAngle), shape.petalLength, shape.petalWidth),
+                    1 => (toCentre, toCentreDistance + shape.centreOvershoot, shape.centreWidth),
+                    _ => (Turn(toCentre, shape.petalAngle), shape.petalLength, shape.petalWidth),
+                };
+                var side = new Vector3(dir.Z, 0f, -dir.X);
                 var parent = island.pathParents[3 * g + k];
                 int n = parent.childCount;
                 for (int i = 0; i < n; i++)
                 {
+                    // An oval whose near end is the base itself.
                     float a = MathF.Tau * i / n;
-                    Vector3 p = k switch
-                    {
-                        0 => home + (toCentre * MathF.Cos(a) + side * MathF.Sin(a)) * shape.homeLoopRadius,
-                        1 => CentreLoop(home, toCentre, side, toCentreDistance, a),
-                        _ => home + toCentre * (shape.sideLoopOffset + MathF.Cos(a) * shape.sideLoopWidth) + side * (MathF.Sin(a) * shape.sideLoopLength),
-                    };
+                    var p = home + dir * (length * 0.5f * (1f - MathF.Cos(a))) + side * (width * 0.5f * MathF.Sin(a));
                     p = new Vector3(Math.Clamp(p.X, lo.X, hi.X), home.Y, Math.Clamp(p.Z, lo.Y, hi.Y));
                     if (grid != null) p = grid.NearestWalkable(p);
                     parent.GetChild(i).position = p;
@@ -69,14 +72,7 @@ public sealed class BotPathLayout : Behaviour
         }
     }
 
-    Vector3 CentreLoop(Vector3 home, Vector3 toCentre, Vector3 side, float toCentreDistance, float a)
-    {
-        // A long oval from just outside the base to just past the centre.
-        float near = MathF.Min(shape.homeLoopRadius * 0.5f, toCentreDistance * 0.5f);
-        float far = toCentreDistance + shape.centreOvershoot;
-        float mid = (near + far) * 0.5f, half = (far - near) * 0.5f;
-        return home + toCentre * (mid - MathF.Cos(a) * half) + side * (MathF.Sin(a) * shape.centreLoopWidth);
-    }
+    static Vector3 Turn(Vector3 v, float degrees) => Vector3.Transform(v, Maths.Euler(0f, degrees, 0f));
 
     /// <summary>The base of the bot with this id; a bot that is out of the round gets a spot on a ring so its paths stay sane.</summary>
     static Vector3 BaseOf(List<Player> players, int playerId, Vector3 centre, int g, int groups)

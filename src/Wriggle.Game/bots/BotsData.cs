@@ -68,27 +68,27 @@ public sealed class NavGridData
     }
 }
 
-/// <summary>Sizes of the three loops each bot rides around its base (see <see cref="BotPathLayout"/>).</summary>
+/// <summary>Sizes of the three loops each bot rides from its base (see <see cref="BotPathLayout"/>).</summary>
 public sealed class BotPathsData
 {
     public int pointsPerPath = 14;
-    public float homeLoopRadius = 36f;
-    public float centreLoopWidth = 12f;
+    /// <summary>The two side loops: their turn away from the line to the centre (degrees), length and width.</summary>
+    public float petalAngle = 55f;
+    public float petalLength = 44f;
+    public float petalWidth = 26f;
+    /// <summary>The centre loop: its width and how far it reaches past the centre.</summary>
+    public float centreWidth = 18f;
     public float centreOvershoot = 8f;
-    public float sideLoopOffset = 10f;
-    public float sideLoopLength = 40f;
-    public float sideLoopWidth = 12f;
     public float wallMargin = 6f;
 
     public void Validate(DataCheck check)
     {
         check.Range(nameof(pointsPerPath), pointsPerPath, 4, 64);
-        check.Range(nameof(homeLoopRadius), homeLoopRadius, 2f, 200f);
-        check.Range(nameof(centreLoopWidth), centreLoopWidth, 1f, 100f);
+        check.Range(nameof(petalAngle), petalAngle, 0f, 180f);
+        check.Range(nameof(petalLength), petalLength, 2f, 200f);
+        check.Range(nameof(petalWidth), petalWidth, 1f, 100f);
+        check.Range(nameof(centreWidth), centreWidth, 1f, 100f);
         check.Range(nameof(centreOvershoot), centreOvershoot, 0f, 100f);
-        check.Range(nameof(sideLoopOffset), sideLoopOffset, -100f, 100f);
-        check.Range(nameof(sideLoopLength), sideLoopLength, 2f, 200f);
-        check.Range(nameof(sideLoopWidth), sideLoopWidth, 1f, 100f);
         check.Range(nameof(wallMargin), wallMargin, 0f, 50f);
     }
 }

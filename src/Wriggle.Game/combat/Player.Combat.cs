@@ -1,11 +1,133 @@
+using System.Collections;
 using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
+/// <summary>
+/// Tail cutting: a head touching a rival's segment takes that segment and everything behind it off
+/// the rival; the cut segments go grey and inert, then burst one by one into loose food that flies up
+/// and falls. The cutter gets a short burst of speed.
+/// </summary>
 public partial class Player
 {
-    /// <summary>Advances the pieces this snake has scattered.</summary>
-    public void UpdateCut() { }
+    /// <summary>Tails this snake has cut this round.</summary>
+    public int tailsCut;
+    /// <summary>Rivals this snake has killed this round.</summary>
+    public int kills;
+    /// <summary>Times this snake has died this round.</summary>
+    public int deaths;
 
-    public void CollideCut(Player owner, int blobIndex) { }
+    [NonSerialized] readonly List<Transform> cutRemovals = new();
+
+    /// <summary>On the cutter: cuts <paramref name="otherPlayer"/> from segment <paramref name="cutPlace"/> on.</summary>
+    public void CollideCut(Player otherPlayer, int cutPlace)
+    {
+        // A segment that has already left its chain (flying into its base) has nothing behind it to cut.
+        if (cutPlace < 0 || cutPlace >= otherPlayer.blobs.Count) return;
+
+        StartCoroutine(CutSpeedCoroutine());
+        if (ai != null) ai.MayChaseTimer = true;
+        if (!isBot) SoundManager.Sound_Manager?.SnakeCutSound();
+        tailsCut++;
+        otherPlayer.SizeDownCut(cutPlace);
+    }
+
+    /// <summary>
+    /// Every cut starts its own burst and none stops another, so the first one to end sets the
+    /// factor back even while a later one is still running.
+    /// </summary>
+    public IEnumerator CutSpeedCoroutine()
+    {
+        thisCutterSpeedMult = CutterSpeedMult;
+        yield return new WaitForSeconds(CutterSpeedDuration);
+        thisCutterSpeedMult = 1f;
+    }
+
+    /// <summary>On the victim: drops segments <paramref name="startFrom"/> onward and hands them to the match controller.</summary>
+    public void SizeDownCut(int startFrom)
+    {
+        var gameplay = Gameplay.instance;
+        int n = blobs.Count;
+
+        if (!isBot && n - 1 < NextExperienceTarget && gameplay != null && gameplay.LevelIndex == 1) SetArrow(false);
+
+        score = Math.Max(0, score + scoreforBlob * (startFrom - n));
+
+        // The size rule from the new score, without growing or shrinking the bulges.
+        scale = Maths.Clamp(score * 0.001f, 0f, 0.75f);
+        headRoot.transform.localScale = new Vector3(1f + scale);
+        RecalculateLegScale();
+        for (int i = 0; i < n; i++) blobs[i].SetScale(i == 0 ? 0.2f : scale, legScale, legLength);
+
+        // The head segment is never cut.
+        var cut = new List<Blob>(Math.Max(0, n - Math.Max(startFrom, 1)));
+        for (int i = Math.Max(startFrom, 1); i < n; i++) cut.Add(blobs[i]);
+
+        var deadMaterial = gameplay?.DearPartMaterial;
+        for (int i = 0; i < cut.Count; i++)
+        {
+            cut[i].OnTailCutted(deadMaterial);
+            if (blobs.Count > 1) blobs.Remove(cut[i]);
+        }
+
+        UpdateBlobsPercent();
+        gameplay?.CutPlayerTail(this, cut);
+    }
+
+    /// <summary>On the victim, once per cut segment: it bursts into food and goes back to the pool.</summary>
+    public void BlobCutted(Blob b)
+    {
+        b.SizeDown();
+        b.isCutted = true;
+        EmitParticles(b);
+        b.DeactivateBlob();
+        PoolManager.Pool_Manager?.ReturnBlobToPool(b);
+    }
+
+    /// <summary>
+    /// Each frame of a live round: the pieces this snake has scattered fly on, spin, fall and land at
+    /// the snake's own height; after a second of flight they leave the lists and simply lie there.
+    /// </summary>
+    public void UpdateCut()
+    {
+        float dt = Time.deltaTime;
+        var gravity = Physics.gravity;
+        float ground = transform.position.Y;
+        cutRemovals.Clear();
+
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var piece = objects[i];
+            // Gone, or already back in the pool (eaten in flight): someone else may get it next.
+            if (piece == null || !piece.exists || !piece.gameObject.activeInHierarchy)
+            {
+                cutRemovals.Add(piece!);
+                continue;
+            }
+            if (timer[i] > 1f) cutRemovals.Add(piece);
+
+            piece.position += velocity[i] * dt;
+            piece.Rotate(rotations[i] * dt);
+            var p = piece.position;
+            if (p.Y < ground)
+            {
+                piece.position = new Vector3(p.X, ground, p.Z);
+                velocity[i] = Vector3.Zero;
+                rotations[i] = Vector3.Zero;
+            }
+            timer[i] += dt;
+            velocity[i] += gravity * dt;
+        }
+
+        for (int r = 0; r < cutRemovals.Count; r++)
+        {
+            int k = objects.IndexOf(cutRemovals[r]);
+            if (k < 0) continue;
+            objects.RemoveAt(k);
+            rotations.RemoveAt(k);
+            velocity.RemoveAt(k);
+            timer.RemoveAt(k);
+        }
+        cutRemovals.Clear();
+    }
 }

@@ -84,12 +84,12 @@ public static partial class ArenaBuilder
         blob.blobAnimation = visual.AddComponent<AnimationPlayer>();
         blob.blobAnimation.AddClip(BlobUpgrade);
 
-        blob.colorSprite = FloorSprite("Color", visual.transform, SpriteShape.Disc, mainBlob ? 2.2f : 2.0f, 0.06f, Color.white);
+        blob.colorSprite = FloorSprite("Color", visual.transform, SpriteShape.Disc, mainBlob ? 2.6f : 2.4f, 0.06f, Color.white);
         blob.heightSprite = FloorSprite("Height", visual.transform, SpriteShape.Disc, 1.0f, 0.08f, Color.white);
         // Its colour carries the bulge as data; the round body shows the segment instead.
         blob.heightSprite.enabled = false;
         if (!mainBlob)
-            blob.ball_MR = MeshObject("Ball", visual.transform, Shapes.Sphere, bodyTemplate, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.3f, 1.5f));
+            blob.ball_MR = MeshObject("Ball", visual.transform, Shapes.Sphere, bodyTemplate, new Vector3(0, 0.85f, 0), new Vector3(1.9f, 1.6f, 1.9f));
 
         var sphere = go.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
@@ -113,7 +113,7 @@ public static partial class ArenaBuilder
     {
         var crown = new GameObject("Crown");
         crown.transform.SetParent(parent, false);
-        crown.transform.localPosition = new Vector3(0, 2.35f, 0);
+        crown.transform.localPosition = new Vector3(0, 2.75f, 0);
         MeshObject("Band", crown.transform, Shapes.Cylinder, crownGold, Vector3.Zero, new Vector3(1.0f, 0.3f, 1.0f));
         for (int k = 0; k < 5; k++)
         {
@@ -179,7 +179,7 @@ public static partial class ArenaBuilder
         foreach (var clip in new[] { EmotionHop, EmotionLook, EmotionSquash, EmotionTilt, HeadIdle, HeadUpgrade }) anim.AddClip(clip);
         player.headAnimation = anim;
         player.startAnimations = new List<AnimationClip> { EmotionHop, EmotionLook, EmotionSquash, EmotionTilt };
-        var skull = MeshObject("Skull", pivot.transform, Shapes.Sphere, bodyMaterial, new Vector3(0, 1.35f, 0), new Vector3(2.1f, 1.9f, 2.2f));
+        var skull = MeshObject("Skull", pivot.transform, Shapes.Sphere, bodyMaterial, new Vector3(0, 1.5f, 0), new Vector3(2.6f, 2.3f, 2.7f));
         BuildEyes(skull.transform);
         player.crown = BuildCrown(pivot.transform);
         player.body = skull.transform;
@@ -238,6 +238,18 @@ public static partial class ArenaBuilder
         arrow.SetActive(false);
         player.arrowToBase_Tr = arrow.transform;
 
+        // The menu looks at the snake from close by, so its idle emotions show; the round's flight starts here.
+        var startPoint = new GameObject("Start_CP");
+        startPoint.transform.SetParent(go.transform, false);
+        var offset = new Vector3(0, 40, -16);
+        startPoint.transform.localPosition = offset;
+        // Aimed a little behind the snake, so the snake sits above the start control.
+        startPoint.transform.rotation = Maths.LookRotation(new Vector3(0, 1.5f, -6) - offset, Maths.Up);
+        var cp = startPoint.AddComponent<CameraPoint>();
+        cp.FieldOfView = 55;
+        cp.TransitionTime = 1.2f;
+        player.Start_CP = cp;
+
         if (!bot)
         {
             player.PlayerNickname = Prefs.GetString("Player_Name", "Blob");
@@ -245,12 +257,11 @@ public static partial class ArenaBuilder
         }
         else
         {
-            // The brain's sense volume lives outside the snake's body, so its contacts stay its own.
+            // The brain's sense volume lives outside the snake's body, so its contacts stay its own;
+            // the brain keeps itself on the snake.
             var brainGo = new GameObject("Brain_" + id);
             brainGo.layer = GameLayers.AI(id);
             brainGo.transform.position = position;
-            var follow = brainGo.AddComponent<TrackTransform>();
-            follow.target = go.transform;
             var ai = brainGo.AddComponent<AI>();
             ai.player = player;
             ai.enabled = false;

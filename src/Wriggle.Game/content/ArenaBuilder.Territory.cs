@@ -4,13 +4,267 @@ namespace Wriggle.Game;
 
 public static partial class ArenaBuilder
 {
-    static partial void BuildTerritoryAndUpgrades(ArenaContext ctx)
-    {
-        var catalogue = UpgradeCatalogue.Shared;
-        catalogue.EnsurePlayers(Math.Max(8, ctx.gameplay.PlayersInGame.Count));
+    /// <summary>Zone mesh and collider, outline, work area, reservoirs in both looks, trigger, labels, bar.</summary>
+    static partial void BuildBaseParts(ArenaContext ctx, ProgressionBase progressionBase) =>
+        TerritoryBuild.BaseParts(ctx, progressionBase, TerritoryTuning.Shared);
 
-        var pmGo = new GameObject("ProgressManager");
-        var pm = pmGo.AddComponent<ProgressManager>();
+    /// <summary>Zone coordinator, upgrade manager with its panel, bar and buy buttons, and both leaderboards.</summary>
+    static partial void BuildTerritoryAndUpgrades(ArenaContext ctx) =>
+        TerritoryBuild.Managers(ctx, TerritoryTuning.Shared, UpgradeCatalogue.Shared);
+}
+
+/// <summary>The territory and upgrade objects of the arena scene.</summary>
+internal static class TerritoryBuild
+{
+    static readonly Color Ink = Color.FromHex("#2B2D42");
+    static readonly Color Cream = Color.FromHex("#FFF8E8");
+    static readonly Color Amber = Color.FromHex("#FFB020");
+    static readonly Color Panel = Color.FromHex("#1E2235C8");
+    static readonly Color Glass = Color.FromHex("#DDF3FF40");
+    static readonly Color Video = Color.FromHex("#3DBE6B");
+
+    /// <summary>The physics layer with this name, or the given number when the arena did not name one.</summary>
+    static int Layer(string name, int fallback)
+    {
+        int l = Layers.NameToLayer(name);
+        if (l >= 0) return l;
+        Layers.SetName(fallback, name);
+        return fallback;
+    }
+
+    static int ZoneLayer => Layer("Zone", 2);
+    static int ReservoirLayer => Layer("Reservoir", 3);
+    static int BaseTriggerLayer => Layer("BaseTrigger", 5);
+
+    // ------------------------------------------------------------------ a base
+
+    public static void BaseParts(ArenaContext ctx, ProgressionBase pb, TerritoryTuning tuning)
+    {
+        var player = pb.Player;
+        int id = player != null ? player.playerId : 0;
+        var t = pb.transform;
+        var g = ctx.gameplay;
+        var own = id < g.LeaderboardColors.Count ? g.LeaderboardColors[id] : Color.white;
+
+        // The zone: mesh, ground collider and marker on one object (detached to the origin at setup).
+        var zone = new GameObject("Zone_" + id) { layer = ZoneLayer };
+        zone.transform.SetParent(t, false);
+        pb.meshF = zone.transform;
+        pb.meshR = zone.AddComponent<MeshRenderer>();
+        pb.meshC = zone.AddComponent<MeshCollider>();
+        pb.baseZone_Script = zone.AddComponent<BaseZone_Script>();
+        pb.zoneMaterial = Material.Transparent("ZoneFill_" + id, own.WithAlpha(0.45f));
+        pb.zoneMaterial.lit = false;
+        pb.zoneOutlineMaterial = new Material("ZoneOutline_" + id) { color = Color.white, lit = false };
+        var outline = new GameObject("Outline");
+        outline.transform.SetParent(zone.transform, false);
+        pb.border_LR = outline.AddComponent<LineRenderer>();
+        pb.border_LR.loop = true;
+        pb.border_LR.startWidth = pb.border_LR.endWidth = 0.7f;
+        pb.ScoresToFinish = tuning.scoresToFinish;
+
+        // The work area: a circle on the ground with a translucent disc under it.
+        var work = new GameObject("WorkArea");
+        work.transform.SetParent(t, false);
+        work.transform.localPosition = new Vector3(0, 0.06f, 0);
+        pb.workArea_LR = work.AddComponent<LineRenderer>();
+        pb.workArea_LR.loop = true;
+        pb.workArea_LR.startWidth = pb.workArea_LR.endWidth = 0.3f;
+        pb.workArea_LR.material = new Material("WorkArea") { color = Color.white, lit = false, renderQueue = 2100 };
+        var disc = new GameObject("WorkAreaDisc");
+        disc.transform.SetParent(t, false);
+        disc.transform.localPosition = new Vector3(0, 0.035f, 0);
+        disc.transform.localRotation = Maths.Euler(90, 0, 0);
+        pb.workArea_SR = disc.AddComponent<SpriteRenderer>();
+        pb.workArea_SR.shape = SpriteShape.Disc;
+
+        // The trigger: radius 10 at scale 1, scaled by the zone power.
+        var trigger = new GameObject("BaseTrigger") { tag = "ProgressionBase", layer = BaseTriggerLayer };
+        trigger.transform.SetParent(t, false);
+        var sphere = trigger.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 10f;
+        pb.progressionBase_Trigger = trigger.transform;
+
+        // The pillar and the reservoirs round it.
+        var pillar = Solid("Pillar", t, TerritoryMeshes.Cylinder, Material.Solid("Pillar_" + id, Color.Lerp(own, Color.white, 0.45f)), Vector3.Zero, Vector3.One);
+        pb.centralBase_Tr = pillar.transform;
+        var cap = Solid("PillarCap", pillar.transform, TerritoryMeshes.Cylinder, Material.Solid("PillarCap_" + id, own), new Vector3(0, 1, 0), new Vector3(0.8f, 0.08f, 0.8f));
+        _ = cap;
+        bool bricks = tuning.brickBases.Contains(id);
+        for (int i = 0; i < tuning.ReservoirCount; i++) pb.reservoirs.Add(Reservoir(pb, i, bricks, own, tuning));
+        foreach (var layout in tuning.layouts)
+            pb.reservoirInfos.Add(new ReservoirInfo
+            {
+                firstInCenter = layout.firstInCenter,
+                angles = new List<float>(layout.angles),
+                distance = layout.distance,
+                centralBaseScale = layout.centralBaseScale,
+                centralBaseHeight = layout.centralBaseHeight,
+            });
+
+        // Labels and the progress bar over the base.
+        var pct = new GameObject("Percent");
+        pct.transform.SetParent(t, false);
+        pct.transform.localPosition = new Vector3(0, 9.6f, 0);
+        pb.blobsPercentText = pct.AddComponent<WorldText>();
+        pb.blobsPercentText.text = "0%";
+        pb.blobsPercentText.size = 1.9f;
+        pb.blobsPercentText.color = Color.white;
+        var cloud = new GameObject("PercentCloud");
+        cloud.transform.SetParent(pct.transform, false);
+        pb.percentCloud_Image = cloud.AddComponent<SpriteRenderer>();
+        pb.percentCloud_Image.shape = SpriteShape.RoundedQuad;
+        pb.percentCloud_Image.size = new Vector2(4.5f, 2.4f);
+
+        var home = new GameObject("HomeLabel");
+        home.transform.SetParent(t, false);
+        home.transform.localPosition = new Vector3(0, 11.6f, 0);
+        pb.currentCount_Text = home.AddComponent<WorldText>();
+        pb.currentCount_Text.text = player != null && !player.isBot ? "HOME" : "";
+        pb.currentCount_Text.size = 1.5f;
+        pb.currentCount_Text.color = Color.FromHex("#FFE066");
+        home.SetActive(false);
+
+        var barGo = new GameObject("ProgressBar");
+        barGo.transform.SetParent(t, false);
+        barGo.transform.localPosition = new Vector3(0, 7.8f, 0);
+        pb.progressBar = barGo.AddComponent<Slider>();
+        pb.progressBar.interactable = false;
+        pb.progressBarFill = barGo.AddComponent<Image>();
+        pb.fill_Image = barGo.AddComponent<Image>();
+        pb.fill_Image.fillMethod = FillMethod.Horizontal;
+        var view = barGo.AddComponent<BaseProgressView>();
+        view.bar = pb.progressBar;
+        view.fillColorSource = pb.progressBarFill;
+        var back = new GameObject("Back");
+        back.transform.SetParent(barGo.transform, false);
+        view.background = back.AddComponent<SpriteRenderer>();
+        view.background.shape = SpriteShape.RoundedQuad;
+        view.background.color = Color.FromHex("#1E2235D0");
+        var fill = new GameObject("Fill");
+        fill.transform.SetParent(barGo.transform, false);
+        view.fill = fill.AddComponent<SpriteRenderer>();
+        view.fill.shape = SpriteShape.RoundedQuad;
+        view.fill.sortingOrder = 1;
+        barGo.SetActive(false);
+    }
+
+    static MeshRenderer Solid(string name, Transform parent, Mesh mesh, Material material, Vector3 localPos, Vector3 scale)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPos;
+        go.transform.localScale = scale;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = material;
+        return mr;
+    }
+
+    static readonly AnimationClip ReservoirIdle = new("Reservoir_Idle", 0.2f, (go, _) => go.transform.localScale = Vector3.One);
+
+    // While it drains the tank wobbles.
+    static readonly AnimationClip ReservoirOut = new("Reservoir_Out", 0.5f, (go, t) =>
+    {
+        float s = MathF.Sin(t / 0.5f * MathF.Tau);
+        go.transform.localScale = new Vector3(1f + 0.07f * s, 1f - 0.05f * s, 1f + 0.07f * s);
+    }, loop: true);
+
+    /// <summary>
+    /// A reservoir: the body (first child, with the collider the pumping legs aim at) carries the liquid
+    /// look (a glass tube of slices, each with a top surface) and the brick look (a stack of bricks).
+    /// </summary>
+    static ReservoirScript Reservoir(ProgressionBase pb, int index, bool bricks, Color own, TerritoryTuning tuning)
+    {
+        int id = pb.Player != null ? pb.Player.playerId : 0;
+        var go = new GameObject($"Reservoir_{id}_{index}");
+        go.transform.SetParent(pb.transform, false);
+        var r = go.AddComponent<ReservoirScript>();
+        r.progressionBase = pb;
+        r.discreteBase = bricks;
+        r.maxScoresInReservoir = tuning.reservoirCapacity;
+
+        var body = new GameObject("Body") { layer = ReservoirLayer };
+        body.transform.SetParent(go.transform, false);
+        var box = body.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 1.7f, 0);
+        box.size = new Vector3(2.2f, 3.4f, 2.2f);
+        r.progressBase_Animation = body.AddComponent<AnimationPlayer>();
+        r.progressBase_Animation.AddClip(ReservoirIdle);
+        r.progressBase_Animation.AddClip(ReservoirOut);
+        Solid("Plinth", body.transform, TerritoryMeshes.Cylinder, Material.Solid("Plinth", Color.Lerp(own, Ink, 0.35f)), Vector3.Zero, new Vector3(2.5f, 0.25f, 2.5f));
+        var center = new GameObject("Center");
+        center.transform.SetParent(body.transform, false);
+        center.transform.localPosition = new Vector3(0, 1.9f, 0);
+        r.ReservoirCenter_Tr = center.transform;
+
+        var liquid = new GameObject("Liquid");
+        liquid.transform.SetParent(body.transform, false);
+        r.liquidBase_GO = liquid;
+        var glass = Material.Transparent("Glass", Glass);
+        Solid("Glass", liquid.transform, TerritoryMeshes.Cylinder, glass, new Vector3(0, 0.25f, 0), new Vector3(2.1f, 3.3f, 2.1f));
+        Solid("Rim", liquid.transform, TerritoryMeshes.Cylinder, Material.Solid("Rim", Color.white), new Vector3(0, 3.5f, 0), new Vector3(2.2f, 0.12f, 2.2f));
+        int n = tuning.liquidParts;
+        float slice = 3.1f / n;
+        var slices = new List<GameObject>();
+        for (int k = 0; k < n; k++)
+        {
+            var part = Solid("Slice_" + k, liquid.transform, TerritoryMeshes.Cylinder, Material.Solid("Liquid", own), new Vector3(0, 0.3f + k * slice, 0), new Vector3(1.85f, slice, 1.85f));
+            var top = Solid(ReservoirScript.TopPartName, part.transform, TerritoryMeshes.Cylinder, Material.Solid("LiquidTop", own), new Vector3(0, 1f, 0), new Vector3(1f, 0.06f, 1f));
+            _ = top;
+            slices.Add(part.gameObject);
+        }
+        // The level drops from the top: the first parts hide first, so the top slice comes first.
+        for (int k = n - 1; k >= 0; k--) r.liquid_GOs.Add(slices[k]);
+
+        var brickHolder = new GameObject("Bricks");
+        brickHolder.transform.SetParent(body.transform, false);
+        r.discreteBase_GO = brickHolder;
+        int b = tuning.brickParts;
+        float h = 3.2f / ((b + 1) / 2);
+        for (int k = 0; k < b; k++)
+        {
+            int row = k / 2;
+            bool turned = row % 2 == 1;
+            float side = k % 2 == 0 ? -0.45f : 0.45f;
+            var pos = turned ? new Vector3(0, 0.3f + row * h, side) : new Vector3(side, 0.3f + row * h, 0);
+            var size = turned ? new Vector3(1.8f, h * 0.92f, 0.86f) : new Vector3(0.86f, h * 0.92f, 1.8f);
+            var brick = Solid("Brick_" + k, brickHolder.transform, TerritoryMeshes.Box, Material.Solid("Brick", own), pos, size);
+            r.bricks_GOs.Add(brick.gameObject);
+        }
+        return r;
+    }
+
+    // ------------------------------------------------------------------ managers and screens
+
+    public static void Managers(ArenaContext ctx, TerritoryTuning tuning, UpgradeCatalogue catalogue)
+    {
+        var g = ctx.gameplay;
+        int n = g.PlayersInGame.Count;
+
+        var inf = new GameObject("InfluenceScript").AddComponent<InfluenceScript>();
+        inf.AngleStep = tuning.angleStep;
+        // Every ordered pair of crossing zones takes two crossing points.
+        int pool = 2 * n * Math.Max(0, n - 1);
+        for (int i = 0; i < pool; i++)
+        {
+            var o = new GameObject("IntersectionObject_" + i).AddComponent<IntersectionObject_Script>();
+            o.transform.SetParent(inf.transform, false);
+            o.gameObject.SetActive(false);
+            inf.intersectionObjects.Add(o);
+        }
+
+        foreach (var p in g.PlayersInGame)
+        {
+            p.ZoneLayer = 1 << ZoneLayer;
+            p.ReservoirLayer = 1 << ReservoirLayer;
+            p.maxRandomOffset = tuning.p1Scatter.ToVector();
+            p.minInterP1Time = tuning.minInterP1Time;
+        }
+
+        catalogue.EnsurePlayers(Math.Max(8, n));
+        var pm = new GameObject("ProgressManager").AddComponent<ProgressManager>();
         pm.allUpgrades.AddRange(catalogue.allUpgrades);
         pm.inGameUpgrades.AddRange(catalogue.inGameUpgrades);
         pm.rvUpgrades.AddRange(catalogue.rvUpgrades);
@@ -18,5 +272,273 @@ public static partial class ArenaBuilder
         pm.progressLevels.AddRange(catalogue.progressLevels);
         pm.playerUpgradeTargets.AddRange(catalogue.playerUpgradeTargets);
         pm.playerRVTargets.AddRange(catalogue.playerRVTargets);
+
+        var burst = new GameObject("StartUpgradeBurst");
+        pm.startUpgrade_PS = burst.AddComponent<ParticleEmitter>();
+        pm.startUpgrade_PS.startColor = Color.FromHex("#FFD23F");
+        pm.startUpgrade_PS.startSpeed = 9f;
+        pm.startUpgrade_PS.lifetime = 0.9f;
+        pm.startUpgrade_PS.size = 0.6f;
+        pm.startUpgrade_PS.spread = 1.4f;
+
+        var userColor = g.LeaderboardColors.Count > 0 ? g.LeaderboardColors[0] : Amber;
+        if (ctx.gameScreen != null) ScreenBar(ctx.gameScreen, pm, userColor);
+        if (ctx.overlay != null) LevelUpPanel(ctx.overlay, pm);
+        if (g.timeOutPanel_GO != null) HalftimeCards(g.timeOutPanel_GO, pm, catalogue.inGameUpgrades.Count - 1);
+        if (ctx.upgradeButtonsParent != null)
+            foreach (var line in catalogue.menuButtons) pm.upgradeButtons.Add(BuyButton(ctx.upgradeButtonsParent, line));
+
+        if (ctx.gameScreen != null) g.LeaderboardManager = LiveBoard(ctx.gameScreen, Math.Max(n, 1));
+        if (ctx.successScreen != null) g.leaderboardFinishManager = FinalBoard(ctx.successScreen, Math.Max(n, 1));
+    }
+
+    static RectTransform Node(string name, Transform parent) => (RectTransform)GameObject.CreateUI(name, parent).transform;
+
+    static Image Paint(RectTransform rt, Color color, ImageShape shape = ImageShape.RoundedRect, float radius = 28, bool catchesPointer = false)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.shape = shape;
+        image.cornerRadius = radius;
+        image.raycastTarget = catchesPointer;
+        return image;
+    }
+
+    static Text Write(RectTransform rt, string text, float size, Color color, bool bold = true, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.bold = bold;
+        t.alignment = align;
+        t.outlineColor = outline ?? Color.clear;
+        return t;
+    }
+
+    static Text TextNode(string name, Transform parent, string text, float size, Color color, float width, float height, Vector2 at, bool bold = true, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var rt = Node(name, parent).Anchor(0.5f, 0.5f, width, height);
+        rt.anchoredPosition = at;
+        return Write(rt, text, size, color, bold, outline, align);
+    }
+
+    /// <summary>The user's progress towards the next level, under the round clock.</summary>
+    static void ScreenBar(RectTransform screen, ProgressManager pm, Color fill)
+    {
+        var bar = Node("LevelProgress", screen).Anchor(0.5f, 1, 560, 46, 0.5f, 1);
+        bar.anchoredPosition = new Vector2(0, -176);
+        Paint(bar, Panel, ImageShape.RoundedRect, 23);
+        var fillRt = Node("Fill", bar).Stretch(6);
+        var fillImage = Paint(fillRt, fill, ImageShape.RoundedRect, 17);
+        fillImage.fillMethod = FillMethod.Horizontal;
+        fillImage.fillAmount = 0f;
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillImage = fillImage;
+        pm.progressBar = slider;
+        pm.progressBarFill_GO = fillRt.gameObject;
+        var star = Node("Star", bar).Anchor(1, 0.5f, 70, 70, 0.5f, 0.5f);
+        Paint(star, Color.FromHex("#FFD23F"), ImageShape.Star).outlineColor = Color.FromHex("#C98A00");
+    }
+
+    static readonly AnimationClip CardsIn = new("Cards_In", 0.3f, (go, t) =>
+    {
+        float k = Maths.Clamp01(t / 0.3f);
+        go.transform.localScale = new Vector3(0.6f + 0.4f * k * k * (3 - 2 * k));
+    });
+
+    /// <summary>The level-up panel: a dimmed screen with a title and a row of cards.</summary>
+    static void LevelUpPanel(RectTransform overlay, ProgressManager pm)
+    {
+        var panel = Node("LevelUpPanel", overlay).Stretch();
+        Paint(panel, Color.FromHex("#10131FB8"), ImageShape.Rect, 0, catchesPointer: true);
+        TextNode("Title", panel, "LEVEL UP!", 120, Color.FromHex("#FFD23F"), 1000, 160, new Vector2(0, 430), true, Ink);
+        pm.levelText = TextNode("Level", panel, "Level 1", 64, Color.white, 900, 90, new Vector2(0, 320), true, Ink);
+        TextNode("Hint", panel, "Pick an upgrade for this round", 46, Color.FromHex("#FFFFFFD0"), 1000, 70, new Vector2(0, -340), false);
+
+        var row = Node("Cards", panel).Anchor(0.5f, 0.5f, 1040, 480);
+        row.anchoredPosition = new Vector2(0, 0);
+        pm.cardsLayoutGroup = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        pm.cardsLayoutGroup.spacing = 90f;
+        var anim = row.gameObject.AddComponent<AnimationPlayer>();
+        anim.AddClip(CardsIn);
+        for (int i = 0; i < 3; i++) pm.progressCards.Add(Card(row, "Card_" + i, rewarded: i == 2, width: 300, height: 460));
+        panel.gameObject.AddComponent<PlayOnEnable>().clip = CardsIn.name;
+        panel.GetComponent<PlayOnEnable>()!.player = anim;
+        pm.progressPanel_GO = panel.gameObject;
+        panel.gameObject.SetActive(false);
+    }
+
+    /// <summary>One card: icon, name, level, and a take (or watch-a-video) button.</summary>
+    static ProgressCard Card(RectTransform parent, string name, bool rewarded, float width, float height, bool withButton = true)
+    {
+        var rt = Node(name, parent).Anchor(0.5f, 0.5f, width, height);
+        Paint(rt, Cream, ImageShape.RoundedRect, 44).outlineColor = Color.FromHex("#D9CBA6");
+        rt.GetComponent<Image>()!.outlineWidth = 5;
+        var card = rt.gameObject.AddComponent<ProgressCard>();
+        var badge = Node("Badge", rt).Anchor(0.5f, 1, 150, 150, 0.5f, 1);
+        badge.anchoredPosition = new Vector2(0, -30);
+        Paint(badge, rewarded ? Video : Amber, ImageShape.Circle);
+        var icon = Node("Icon", badge).Stretch(28);
+        card.cardIcon = Paint(icon, Color.white, ImageShape.Star);
+        card.cardName_Text = TextNode("Name", rt, "", 44, Ink, width - 30, 60, new Vector2(0, height * 0.5f - 225));
+        TextNode("LevelCaption", rt, "LEVEL", 28, Color.FromHex("#8A8470"), width - 40, 36, new Vector2(0, height * 0.5f - 275), true);
+        card.level_Text = TextNode("Level", rt, "1", 52, Ink, width - 40, 60, new Vector2(0, height * 0.5f - 318));
+        if (withButton)
+        {
+            var b = Node("Take", rt).Anchor(0.5f, 0, width - 50, 86, 0.5f, 0);
+            b.anchoredPosition = new Vector2(0, 24);
+            Paint(b, rewarded ? Video : Amber, ImageShape.RoundedRect, 43, catchesPointer: true);
+            if (rewarded)
+            {
+                var play = Node("Play", b).Anchor(0, 0.5f, 48, 48, 0, 0.5f);
+                play.anchoredPosition = new Vector2(26, 0);
+                Paint(play, Color.white, ImageShape.Play);
+            }
+            var caption = Node("Caption", b).Stretch();
+            Write(caption, rewarded ? "   FREE" : "TAKE", 44, Color.white, true, Ink);
+            var button = b.gameObject.AddComponent<Button>();
+            button.AddListener(rewarded ? card.ChooseThisUpgrade_RV : card.ChooseThisUpgrade);
+        }
+        rt.gameObject.SetActive(false);
+        return card;
+    }
+
+    /// <summary>The half-time offer's cards, above the half-time panel's own card.</summary>
+    static void HalftimeCards(GameObject panel, ProgressManager pm, int count)
+    {
+        var row = Node("HalftimeCards", panel.transform).Anchor(0.5f, 0.5f, 1000, 320);
+        row.anchoredPosition = new Vector2(0, 500);
+        row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 30f;
+        for (int i = 0; i < count; i++)
+            pm.halftime_ProgressCards.Add(Card(row, "HalftimeCard_" + i, rewarded: false, width: 240, height: 320, withButton: false));
+        foreach (var c in pm.halftime_ProgressCards)
+        {
+            // Compact: the icon and name only.
+            var badge = c.transform.Find("Badge") as RectTransform;
+            if (badge != null) { badge.sizeDelta = new Vector2(110, 110); badge.anchoredPosition = new Vector2(0, -22); }
+            if (c.cardName_Text != null) { c.cardName_Text.fontSize = 36; c.cardName_Text.rectTransform.anchoredPosition = new Vector2(0, 160 - 170); }
+            c.transform.Find("LevelCaption")?.gameObject.SetActive(false);
+            if (c.level_Text != null) { c.level_Text.fontSize = 40; c.level_Text.rectTransform.anchoredPosition = new Vector2(0, 160 - 240); }
+        }
+        panel.AddComponent<HalftimeCardsBinding>();
+    }
+
+    static readonly AnimationClip ButtonAvailable = new("Upgrade_Available", 1.1f, (go, t) =>
+    {
+        go.transform.localScale = new Vector3(1f + 0.04f * MathF.Sin(t / 1.1f * MathF.Tau));
+        var img = go.GetComponent<Image>();
+        if (img != null) img.color = Cream;
+    }, loop: true);
+
+    static readonly AnimationClip ButtonIdle = new("Upgrade_Idle", 0.2f, (go, _) =>
+    {
+        go.transform.localScale = Vector3.One;
+        var img = go.GetComponent<Image>();
+        if (img != null) img.color = Color.FromHex("#C9C4B6");
+    });
+
+    /// <summary>A main-menu buy button: icon, name, level, and a star price or a video offer.</summary>
+    static UpgradeButtonScript BuyButton(RectTransform parent, UpgradeClass line)
+    {
+        var rt = Node("Upgrade_" + line.name, parent).Anchor(0.5f, 0.5f, 310, 330);
+        Paint(rt, Cream, ImageShape.RoundedRect, 40, catchesPointer: true).outlineColor = Color.FromHex("#D9CBA6");
+        rt.GetComponent<Image>()!.outlineWidth = 5;
+        var b = rt.gameObject.AddComponent<UpgradeButtonScript>();
+        b.upgradeClass = line;
+        var badge = Node("Badge", rt).Anchor(0.5f, 1, 110, 110, 0.5f, 1);
+        badge.anchoredPosition = new Vector2(0, -18);
+        Paint(badge, Amber, ImageShape.Circle);
+        b.upgradeIcon = Paint(Node("Icon", badge).Stretch(22), Color.white, line.icon);
+        b.upgradeName = TextNode("Name", rt, line.name, 40, Ink, 290, 52, new Vector2(0, 165 - 160));
+        TextNode("LevelCaption", rt, "LEVEL", 26, Color.FromHex("#8A8470"), 120, 34, new Vector2(-40, 165 - 208), true, null, TextAnchor.MiddleRight);
+        b.upgradeLevel = TextNode("Level", rt, "1", 40, Ink, 100, 44, new Vector2(40, 165 - 208), true, null, TextAnchor.MiddleLeft);
+
+        var price = Node("Price", rt).Anchor(0.5f, 0, 270, 74, 0.5f, 0);
+        price.anchoredPosition = new Vector2(0, 18);
+        Paint(price, Panel, ImageShape.RoundedRect, 37);
+        var coin = Node("Star", price).Anchor(0, 0.5f, 52, 52, 0, 0.5f);
+        coin.anchoredPosition = new Vector2(18, 0);
+        Paint(coin, Color.FromHex("#FFD23F"), ImageShape.Star);
+        var amount = Node("Amount", price).Anchor(0, 0, 190, 74, 0, 0);
+        amount.anchoredPosition = new Vector2(78, 0);
+        b.upgradePrice = Write(amount, "0", 44, Color.white, true, null, TextAnchor.MiddleLeft);
+        b.priceParent_GO = price.gameObject;
+
+        var ads = Node("Video", rt).Anchor(0.5f, 0, 270, 74, 0.5f, 0);
+        ads.anchoredPosition = new Vector2(0, 18);
+        Paint(ads, Video, ImageShape.RoundedRect, 37);
+        var play = Node("Play", ads).Anchor(0, 0.5f, 46, 46, 0, 0.5f);
+        play.anchoredPosition = new Vector2(22, 0);
+        Paint(play, Color.white, ImageShape.Play);
+        Write(Node("Caption", ads).Stretch(), "  FREE", 44, Color.white, true, Ink);
+        b.adsParent_GO = ads.gameObject;
+        ads.gameObject.SetActive(false);
+
+        b.upgradeButton = rt.gameObject.AddComponent<Button>();
+        b.upgradeButton.AddListener(b.BuyUpgrade);
+        b.buttonAnimation = rt.gameObject.AddComponent<AnimationPlayer>();
+        b.buttonAnimation.AddClip(ButtonAvailable);
+        b.buttonAnimation.AddClip(ButtonIdle);
+        return b;
+    }
+
+    /// <summary>The live board: rows that slide out from the right edge as their points grow.</summary>
+    static LeaderboardManager LiveBoard(RectTransform screen, int rows)
+    {
+        // The board's left edge sits 300 units in from the right; rows reach far off-screen to the right.
+        var board = Node("Leaderboard", screen).Anchor(1, 1, 10, 10, 0, 1);
+        board.anchoredPosition = new Vector2(-300, -180);
+        var lb = board.gameObject.AddComponent<LeaderboardManager>();
+        lb.interElementDrag = new Vector2(0, -74);
+        for (int i = 0; i < rows; i++)
+        {
+            var row = Node("Row_" + i, board).Anchor(0, 1, 1100, 64, 0, 1);
+            row.anchoredPosition = new Vector2(0, -74 * i);
+            var e = row.gameObject.AddComponent<LeaderBoardElement>();
+            e.RectTr = row;
+            e.backImage = Paint(row, Color.white, ImageShape.RoundedRect, 32);
+            var score = Node("Score", row).Anchor(0, 0.5f, 90, 64, 0, 0.5f);
+            score.anchoredPosition = new Vector2(12, 0);
+            e.infoTextScore = Write(score, "0", 40, Color.white, true, Ink);
+            var name = Node("Name", row).Anchor(0, 0.5f, 190, 64, 0, 0.5f);
+            name.anchoredPosition = new Vector2(102, 0);
+            e.infoText = Write(name, "", 34, Color.white, true, Ink, TextAnchor.MiddleLeft);
+            lb.leaderBoardElements.Add(e);
+        }
+        return lb;
+    }
+
+    /// <summary>The final board: the place caption and one row per player.</summary>
+    static LeaderboardFinishManager FinalBoard(RectTransform screen, int rows)
+    {
+        var root = Node("FinalBoard", screen).Anchor(0.5f, 1, 900, 900, 0.5f, 1);
+        root.anchoredPosition = new Vector2(0, -440);
+        var caption = TextNode("Place", root, "", 96, Color.white, 900, 130, new Vector2(0, 385), true, Ink);
+        var list = Node("Rows", root).Anchor(0.5f, 1, 860, 10, 0.5f, 1);
+        list.anchoredPosition = new Vector2(0, -150);
+        var lb = root.gameObject.AddComponent<LeaderboardFinishManager>();
+        lb.interElementDrag = new Vector2(0, -92);
+        for (int i = 0; i < rows; i++)
+        {
+            var row = Node("Row_" + i, list).Anchor(0.5f, 1, 860, 80, 0.5f, 1);
+            row.anchoredPosition = new Vector2(0, -92 * i);
+            var e = row.gameObject.AddComponent<LeaderBoardFinishElement>();
+            e.RectTr = row;
+            e.underlayImage = Paint(row, Color.FromHex("#FFFFFF26"), ImageShape.RoundedRect, 40);
+            var place = Node("Place", row).Anchor(0, 0.5f, 150, 80, 0, 0.5f);
+            place.anchoredPosition = new Vector2(20, 0);
+            e.placeText = Write(place, "", 48, Color.white, true, Ink);
+            var name = Node("Name", row).Anchor(0, 0.5f, 440, 80, 0, 0.5f);
+            name.anchoredPosition = new Vector2(190, 0);
+            e.infoText = Write(name, "", 44, Color.white, true, Ink, TextAnchor.MiddleLeft);
+            var pts = Node("Points", row).Anchor(1, 0.5f, 200, 80, 1, 0.5f);
+            pts.anchoredPosition = new Vector2(-24, 0);
+            e.currencyText = Write(pts, "", 44, Color.white, true, Ink, TextAnchor.MiddleRight);
+            e.upper_Place_Text = caption;
+            lb.leaderBoardElements.Add(e);
+        }
+        return lb;
     }
 }

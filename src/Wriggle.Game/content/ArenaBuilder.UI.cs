@@ -99,14 +99,16 @@ public static partial class ArenaBuilder
         input.placeholder = "Your name";
         var nameText = Node("Text", nameField).Stretch(24);
         input.textComponent = Label(nameText, "", 56, Ink);
-        var pencil = Node("Pencil", nameField).Anchor(1, 0.5f, 56, 56, 1, 0.5f);
-        pencil.anchoredPosition = new Vector2(-34, 0);
-        Fill(pencil, Color.FromHex("#B9A77A"), ImageShape.Hand);
         gp.mainMenu_PlayerName = input;
         input.onEndEdit.Add(name =>
         {
             var trimmed = name.Trim();
-            if (trimmed.Length == 0) { input.text = gp.PlayerName; return; }
+            if (trimmed.Length == 0)
+            {
+                input.text = gp.PlayerName;
+                if (input.textComponent != null) input.textComponent.text = input.text;
+                return;
+            }
             gp.PlayersInGame.Find(p => !p.isBot)?.ChangeNickname(trimmed);
         });
 

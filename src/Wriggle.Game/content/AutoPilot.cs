@@ -10,14 +10,15 @@ namespace Wriggle.Game;
 public static class AutoPilot
 {
     /// <summary>Carrying more segments than this sends the snake home.</summary>
-    public static int carryHome = 5;
+    public static int carryHome = 3;
     /// <summary>How far the snake looks for loose food.</summary>
     public static float reach = 45f;
     const float dragLength = 150f;
 
     static Gameplay? lastGameplay;
-    static float menuTime, retarget, wanderTime;
-    static int tapFrames;
+    static float menuTime, panelTime, retarget, wanderTime;
+    static Button? clicking;
+    static int clickFrames;
     static bool pressedOnce;
     static Vector3 target, wander;
 
@@ -38,20 +39,34 @@ public static class AutoPilot
         if (!ReferenceEquals(gp, lastGameplay))
         {
             lastGameplay = gp;
-            menuTime = retarget = wanderTime = 0;
-            tapFrames = 0;
+            menuTime = panelTime = retarget = wanderTime = 0;
+            clicking = null;
             pressedOnce = false;
         }
 
         if (!gp.isGameLive)
         {
             down = false;
+            pressedOnce = false;
             if (gp.GameFinished || gp.mainMenuScreen == null || !gp.mainMenuScreen.activeInHierarchy) return;
             menuTime += dt;
-            if (menuTime < 0.6f) return;
-            TapToStart(gp, ref pointer, ref down);
+            var tap = gp.tapToStart_RT?.GetComponent<Button>();
+            if (menuTime >= 0.6f && tap != null) Click(tap, ref pointer, ref down);
             return;
         }
+
+        // A level-up offers cards with the game slowed down: take the first one.
+        var progress = ProgressManager.Progress_Manager;
+        if (progress != null && progress.playerUpgrading)
+        {
+            down = false;
+            pressedOnce = false;
+            panelTime += dt;
+            var take = FirstCardButton(progress);
+            if (panelTime >= 0.5f && take != null) Click(take, ref pointer, ref down);
+            return;
+        }
+        panelTime = 0;
 
         var user = Player.MainPlayer;
         if (user == null || !user.exists)
@@ -83,21 +98,33 @@ public static class AutoPilot
         down = true;
     }
 
-    static void TapToStart(Gameplay gp, ref Vector2 pointer, ref bool down)
+    /// <summary>Presses and releases on a button; a press the UI does not route still reaches it directly.</summary>
+    static void Click(Button button, ref Vector2 pointer, ref bool down)
     {
-        var tap = gp.tapToStart_RT;
-        if (tap == null) return;
-        tapFrames++;
-        if (tapFrames == 1)
+        if (!ReferenceEquals(button, clicking))
         {
-            pointer = tap.ScreenRect().center;
+            clicking = button;
+            clickFrames = 0;
+        }
+        clickFrames++;
+        if (clickFrames == 1)
+        {
+            pointer = ((RectTransform)button.transform).ScreenRect().center;
             down = true;
         }
-        else if (tapFrames == 30)
+        else if (clickFrames == 30) button.Click();
+        else if (clickFrames > 90) clicking = null;
+    }
+
+    static Button? FirstCardButton(ProgressManager progress)
+    {
+        foreach (var card in progress.progressCards)
         {
-            // The tap did not reach the control (no pointer routing for the UI): press it directly.
-            tap.GetComponent<Button>()?.Click();
+            if (!card.gameObject.activeInHierarchy) continue;
+            var button = card.GetComponentInChildren<Button>();
+            if (button != null && button.interactable) return button;
         }
+        return null;
     }
 
     static Vector3 ChooseTarget(Player user, Vector3 position)

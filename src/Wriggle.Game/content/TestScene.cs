@@ -25,7 +25,7 @@ public static class TestScene
         Solid("Floor", Primitives.Plane(30, 30), new Color(0.56f, 0.8f, 0.42f), Vector3.Zero);
         var cube = Solid("Red Cube", Primitives.Cube(1.6f), new Color(0.93f, 0.3f, 0.3f), new Vector3(-3, 0.8f, 1));
         cube.AddComponent<TestSpin>().degreesPerSecond = new Vector3(0, 40, 0);
-        Solid("Blue Sphere", Primitives.Sphere(1.1f), new Color(0.3f, 0.5f, 0.95f), new Vector3(2.6f, 1.1f, 0));
+        var sphere = Solid("Blue Sphere", Primitives.Sphere(1.1f), new Color(0.3f, 0.5f, 0.95f), new Vector3(2.6f, 1.1f, 0));
         var yellow = Solid("Yellow Cube", Primitives.Cube(1f), new Color(1f, 0.82f, 0.2f), new Vector3(0, 0.5f, 4));
         Solid("Purple Pillar", Primitives.Cylinder(0.7f, 1.8f), new Color(0.65f, 0.4f, 0.9f), new Vector3(4.5f, 0.9f, 5));
 
@@ -62,7 +62,8 @@ public static class TestScene
         puffs.size = 0.25f;
         puffs.gameObject.AddComponent<TestPuffer>().emitter = puffs;
 
-        BuildUI();
+        var marker = BuildUI();
+        marker.gameObject.AddComponent<TestTracker>().target = sphere.transform;
     }
 
     static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position)
@@ -75,7 +76,7 @@ public static class TestScene
         return go;
     }
 
-    static void BuildUI()
+    static RectTransform BuildUI()
     {
         var canvasGo = GameObject.CreateUI("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -108,6 +109,9 @@ public static class TestScene
         caption.bold = true;
         var count = buttonGo.AddComponent<TestClickCounter>();
         count.label = counter;
+        count.beep = buttonGo.AddComponent<AudioSource>();
+        count.beep.clip = Beep();
+        count.beep.volume = 0.4f;
         button.AddListener(count.Count);
 
         var row = GameObject.CreateUI("Icons", root);
@@ -152,6 +156,29 @@ public static class TestScene
         var slider = sliderGo.AddComponent<Slider>();
         slider.fillImage = fill;
         slider.value = 0.6f;
+
+        // A small ring kept over the sphere's centre through the camera's projection.
+        var markerGo = GameObject.CreateUI("Sphere Marker", root);
+        var marker = ((RectTransform)markerGo.transform).Anchor(0f, 0f, 44, 44);
+        var ringImage = markerGo.AddComponent<Image>();
+        ringImage.shape = ImageShape.Ring;
+        ringImage.ringWidth = 6f;
+        ringImage.raycastTarget = false;
+        return marker;
+    }
+
+    /// <summary>A short soft tone, faded in and out so it does not click.</summary>
+    static AudioClip Beep()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 10];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float fade = MathF.Min(1f, MathF.Min(i, samples.Length - i) / (rate * 0.01f));
+            samples[i] = MathF.Sin(MathF.Tau * 880f * t) * 0.3f * fade;
+        }
+        return new AudioClip("Beep", samples, rate);
     }
 
     static Text AddText(RectTransform parent, string name, string text, float size)
@@ -171,16 +198,34 @@ public sealed class TestSpin : Behaviour
     public override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime);
 }
 
-/// <summary>Counts clicks of the test button into a label.</summary>
+/// <summary>Counts clicks of the test button into a label, with a beep.</summary>
 public sealed class TestClickCounter : Behaviour
 {
     public Text? label;
+    public AudioSource? beep;
     public int clicks;
 
     public void Count()
     {
         clicks++;
+        beep?.Play();
         if (label != null) label.text = "Clicks: " + clicks;
+    }
+}
+
+/// <summary>Keeps a UI node over a world object, placed by the main camera's projection.</summary>
+public sealed class TestTracker : Behaviour
+{
+    public Transform? target;
+
+    public override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (target == null || cam == null || transform is not RectTransform rt) return;
+        var p = cam.WorldToScreenPoint(target.position);
+        float k = rt.canvas?.scaleFactor ?? 1f;
+        rt.anchoredPosition = new Vector2(p.X, p.Y) / k;
+        rt.localScale = p.Z > 0 ? Vector3.One : Vector3.Zero;
     }
 }
 

@@ -6,13 +6,13 @@ namespace Wriggle.Game;
 
 public partial class Gameplay
 {
-    /// <summary>How long the result stays on screen before the next round loads.</summary>
+    /// <summary>How long the result stays on screen, at the least, before the next round loads.</summary>
     public float resultShowTime = 2.5f;
 
     /// <summary>
     /// The end of a round: everyone stops, the final board decides whether the user won, the level
-    /// moves on after a win, the result shows for a moment and the scene reloads. The star payout
-    /// comes in between once it exists.
+    /// moves on after a win, the stars of the place are paid, the result shows for a moment and the
+    /// scene reloads. (The flying stars and the video multiplier are not part of it yet.)
     /// </summary>
     public IEnumerator FinishCoroutine()
     {
@@ -45,7 +45,19 @@ public partial class Gameplay
         gameScreen?.SetActive(false);
         lastSecondsTimer_Text?.gameObject.SetActive(false);
 
-        yield return new WaitForSeconds(resultShowTime);
+        // (Boosters would stop here; the arena has none yet.)
+        yield return new WaitForSeconds(0.5f);
+
+        HUD_Animation?.Play("HUD_Appear");
+        yield return new WaitForSeconds(1f);
+
+        earnedCurrencyCount = PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
+        if (earnedCurrencyCount > 0)
+        {
+            CurrencyAmount += earnedCurrencyCount;
+            UpdateCurrencyText();
+        }
+        yield return new WaitForSeconds(MathF.Max(0.5f, resultShowTime - 1.5f));
 
         if (!NoAds && LevelIndex > 2) Ads.Sdk.ShowInterstitial();
         SceneManager.ReloadActiveScene();

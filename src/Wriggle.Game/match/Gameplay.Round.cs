@@ -47,7 +47,9 @@ public partial class Gameplay
 
     public override void Awake()
     {
-        if (ABTests.ABManager == null)
+        // A holder left over from another world (or destroyed) is no holder.
+        var ab = ABTests.ABManager;
+        if (ab == null || !ab.exists || ab.gameObject.World != gameObject.World)
         {
             returningToBoot = true;
             SceneManager.LoadScene(0);
@@ -58,7 +60,11 @@ public partial class Gameplay
         cameraScript?.Initialize();
         Time.targetFrameRate = 60;
 
-        if (mainMenu_PlayerName != null) mainMenu_PlayerName.text = PlayerName;
+        if (mainMenu_PlayerName != null)
+        {
+            mainMenu_PlayerName.text = PlayerName;
+            if (mainMenu_PlayerName.textComponent != null) mainMenu_PlayerName.textComponent.text = PlayerName;
+        }
 
         ApplyScreenShape(Screen.width, Screen.height);
 

@@ -124,6 +124,7 @@ public partial class InfluenceScript : Behaviour
 
         for (int i = 0; i < bases.Count; i++) bases[i].UpdateZone(AngleStep, AngleToCircle);
         for (int i = 0; i < bases.Count; i++) bases[i].SetZoneCollider();
+        for (int i = 0; i < intersectionObjects.Count; i++) intersectionObjects[i].ShowIfInUse();
     }
 
     /// <summary>Crossing points inside the same set of zones become one junction at their average.</summary>

@@ -15,6 +15,9 @@ public partial class IntersectionObject_Script : Behaviour
     public IntersectionObject_Script? Pair_IntersectionObject;
     public ZonePointInfo? ZonePointInfo;
 
+    /// <summary>Whether the point is in use in the current rebuild; the object is shown or hidden to match once the rebuild ends.</summary>
+    [NonSerialized] public bool inUse;
+
     /// <summary>The crossing point: the object's world position.</summary>
     public Vector3 point => transform.position;
 
@@ -28,7 +31,13 @@ public partial class IntersectionObject_Script : Behaviour
         ProgressionBase_1 = a;
         ProgressionBase_2 = b;
         SetPoint(p);
-        gameObject.SetActive(true);
+        inUse = true;
+    }
+
+    /// <summary>Shows a point in use and hides one back in the pool (only a change costs anything).</summary>
+    public void ShowIfInUse()
+    {
+        if (gameObject.activeSelf != inUse) gameObject.SetActive(inUse);
     }
 
     /// <summary>A third zone whose circle contains this point.</summary>
@@ -44,7 +53,7 @@ public partial class IntersectionObject_Script : Behaviour
         SetPoint(new Vector3(-200, 0, -200));
         ProgressionBases.Clear();
         ProgressionBase_1 = ProgressionBase_2 = null;
-        gameObject.SetActive(false);
+        inUse = false;
         isStrongJoint = IsMerged = false;
         OnProgressionBases.Clear();
         Pair_IntersectionObject = null;

@@ -74,22 +74,20 @@ internal static class PendingCalls
     }
 
     /// <summary>The "killed" popup for the user's victims; it belongs to the match controller.</summary>
-    public static void KillPopup(Player victim) { _ = victim; }
+    public static void KillPopup(Player victim) => Gameplay.instance?.KillPopup(victim);
 
     /// <summary>Hides a segment's walking legs.</summary>
     public static void DeactivatedCaterpillar_Legs(Blob blob) => blob.Legs?.SetActive(false);
 
     /// <summary>Takes a segment out of play: attack legs holding it let go, the segment hides.</summary>
-    public static void DeactivateBlob(Blob blob)
-    {
-        blob.AttachedLegs.Clear();
-        blob.gameObject.SetActive(false);
-        blob.isCutted = false;
-        DeactivatedCaterpillar_Legs(blob);
-    }
+    public static void DeactivateBlob(Blob blob) => blob.DeactivateBlob();
 
     /// <summary>Back to the segment pool; an inactive segment waits there until the pool hands it out.</summary>
-    public static void ReturnBlobToPool(Blob blob) => blob.gameObject.SetActive(false);
+    public static void ReturnBlobToPool(Blob blob)
+    {
+        if (PoolManager.Pool_Manager != null) PoolManager.Pool_Manager.ReturnBlobToPool(blob);
+        else blob.gameObject.SetActive(false);
+    }
 
     /// <summary>A pumping popup from the pool; none until the pool has them.</summary>
     public static GameObject? GetP1FromPool() => null;

@@ -104,6 +104,8 @@ public partial class ProgressionBase
             lr.SetPosition(i, origin + new Vector3(MathF.Sin(a) * _workRange, 0f, MathF.Cos(a) * _workRange));
         }
         lr.positionCount = 72;
+        // The disc under the circle matches it.
+        if (workArea_SR != null) workArea_SR.size = new Vector2(2f * _workRange);
     }
 
     /// <summary>

@@ -3,8 +3,17 @@ using Wriggle.Engine;
 
 namespace Wriggle.Tests.Desktop;
 
-public class HeadlessHostTests
+public sealed class HeadlessHostTests : IDisposable
 {
+    // Runs of the real game save values; keep them out of the user's folder.
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "wriggle-host-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        DataFolder.Override(null);
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+    }
+
     sealed class FailsEveryFrame : Behaviour
     {
         public override void Update() => throw new InvalidOperationException("broken on purpose");
@@ -36,10 +45,14 @@ public class HeadlessHostTests
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = HeadlessHost.Run(new LaunchOptions { headless = true, frames = 30 }, ["--headless", "--frames", "30"], output, errors);
+        int code = HeadlessHost.Run(new LaunchOptions { headless = true, frames = 30, dataDir = dataDir }, ["--headless", "--frames", "30"], output, errors);
 
         Assert.Equal(0, code);
-        Assert.Contains("30 frame(s)", output.ToString());
+        Assert.Contains("30 frame(s)", errors.ToString());
+        // The last line on standard output is the round's result.
+        var last = output.ToString().TrimEnd().Split('\n')[^1];
+        using var json = System.Text.Json.JsonDocument.Parse(last);
+        Assert.True(json.RootElement.TryGetProperty("roundsFinished", out _));
         Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
     }
 
@@ -78,16 +91,10 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void The_data_folder_flag_reaches_the_data_folder_setting()
+    public void The_data_folder_flag_moves_the_saved_values()
     {
-        string? before = Environment.GetEnvironmentVariable(GameSetup.DataDirVariable);
-        var dir = Path.Combine(Path.GetTempPath(), "wriggle-data-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            GameSetup.CreateWorld(new LaunchOptions { dataDir = dir, seed = 3 }, []);
-            Assert.Equal(Path.GetFullPath(dir), Environment.GetEnvironmentVariable(GameSetup.DataDirVariable));
-        }
-        finally { Environment.SetEnvironmentVariable(GameSetup.DataDirVariable, before); }
+        GameSetup.CreateWorld(new LaunchOptions { dataDir = dataDir }, []);
+        Assert.Equal(Path.GetFullPath(dataDir), DataFolder.Path);
     }
 
     [Fact]
@@ -95,7 +102,7 @@ public class HeadlessHostTests
     {
         uint Draw(int seed)
         {
-            GameSetup.CreateWorld(new LaunchOptions { seed = seed }, []);
+            GameSetup.CreateWorld(new LaunchOptions { seed = seed, dataDir = dataDir }, []);
             return Rand.NextUInt();
         }
         Assert.Equal(Draw(42), Draw(42));

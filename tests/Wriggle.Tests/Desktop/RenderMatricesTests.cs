@@ -77,4 +77,30 @@ public class RenderMatricesTests
         Assert.Equal(1f, Depth(far), 4);
         Assert.True(Depth((near + far) / 2) > Depth(near + 0.1f)); // nearer is smaller, as the depth test expects
     }
+
+    [Fact]
+    public void The_main_camera_is_the_first_live_one_flagged_main_even_as_they_change_within_a_frame()
+    {
+        var world = new World();
+        Camera a = null!, b = null!, plain = null!;
+        world.Build(() =>
+        {
+            plain = new GameObject("Plain").AddComponent<Camera>();
+            a = new GameObject("A").AddComponent<Camera>();
+            b = new GameObject("B").AddComponent<Camera>();
+        });
+        a.isMain = b.isMain = true;
+        world.Tick(1f / 60f);
+
+        Assert.Same(a, Camera.main);
+        a.gameObject.SetActive(false);
+        Assert.Same(b, Camera.main);
+        b.isMain = false;
+        Assert.Null(Camera.main);
+        plain.isMain = true;
+        Assert.Same(plain, Camera.main);
+        a.gameObject.SetActive(true);
+        world.Tick(1f / 60f);
+        Assert.Same(plain, Camera.main); // first in the hierarchy
+    }
 }

@@ -78,9 +78,9 @@ sealed class PhysicsFixture
     }
 
     /// <summary>A snake-head-like body: sphere collider, rotation frozen, no gravity.</summary>
-    public Rigidbody Head(string name, Vector3 position, float radius)
+    public Rigidbody Head(string name, Vector3 position, float radius, bool probe = true)
     {
-        var c = Sphere(name, position, radius);
+        var c = Sphere(name, position, radius, probe: probe);
         var rb = c.gameObject.AddComponent<Rigidbody>();
         rb.useGravity = false;
         rb.freezeRotation = true;

@@ -249,6 +249,51 @@ public class TriggerTests
         Assert.Equal(["catcher enter piece", "snake enter piece", "piece enter catcher"], f.Take());
     }
 
+    public enum Grow { Radius, Center, Scale, ParentScale }
+
+    [Theory]
+    [InlineData(Grow.Radius)]
+    [InlineData(Grow.Center)]
+    [InlineData(Grow.Scale)]
+    [InlineData(Grow.ParentScale)]
+    public void Changing_a_trigger_by_code_without_moving_it_is_seen_in_the_next_step(Grow how)
+    {
+        var f = new PhysicsFixture();
+        var holder = f.Object("holder", Vector3.Zero, probe: false);
+        var catcher = f.Sphere("catcher", Vector3.Zero, 1f, trigger: true);
+        catcher.transform.SetParent(holder.transform, false);
+        f.Sphere("piece", new Vector3(1.5f, 0, 0), 0.3f, trigger: true, probe: false);
+        f.Step();
+        Assert.Empty(f.Take());
+
+        switch (how)
+        {
+            case Grow.Radius: catcher.radius = 1.5f; break;
+            case Grow.Center: catcher.center = new Vector3(0.5f, 0, 0); break;
+            case Grow.Scale: catcher.transform.localScale = new Vector3(1.5f); break;
+            default: holder.transform.localScale = new Vector3(1.5f); break;
+        }
+        f.Step();
+        Assert.Equal(["catcher enter piece"], f.Take());
+    }
+
+    [Fact]
+    public void Turning_a_solid_collider_into_a_trigger_starts_its_trigger_overlaps()
+    {
+        var f = new PhysicsFixture();
+        var a = f.Sphere("a", Vector3.Zero, 1f);
+        f.Sphere("b", Vector3.Zero, 1f);
+        f.Step();
+        // Two static solids: nothing.
+        Assert.Empty(f.Take());
+        a.isTrigger = true;
+        f.Step();
+        Assert.Equal(["a enter b", "b enter a"], f.Take());
+        a.isTrigger = false;
+        f.Step();
+        Assert.Empty(f.Take());
+    }
+
     [Fact]
     public void A_static_trigger_moved_by_code_every_frame_sweeps_up_pieces()
     {

@@ -262,4 +262,29 @@ public class EventSystemTests
         ui.Click(Centre + new Vector2(-110, 0)); // the gap
         Assert.Equal(["One", "Two", "Three"], hits);
     }
+
+    [Fact]
+    public void Routing_the_pointer_allocates_nothing_once_running()
+    {
+        var (ui, _, _, _) = TwoButtons();
+        ui.world.Build(() =>
+        {
+            var row = ((RectTransform)GameObject.CreateUI("Row", ui.canvas).transform).Anchor(0.5f, 0.2f, 600, 80);
+            row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            for (int i = 0; i < 5; i++) UiHarness.Box(row, "Icon", 0, 0, 80, 80);
+        });
+        void Frames()
+        {
+            // Press a button, drag off it, release elsewhere, hover back over it.
+            for (int i = 0; i < 30; i++)
+            {
+                Input.BeginFrame(Centre + new Vector2(i < 25 ? i * 20 : 0, 0), i < 20);
+                EventSystem.Process(ui.world);
+            }
+        }
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -137,15 +137,28 @@ public class BotBuildTests
                     Assert.True(grid.IsWalkable(p), $"point {p} of path {3 * g + k} is not walkable");
                     mean += p / path.Count;
                 }
-                // Each loop belongs to its own bot: its middle is nearer its own base than any other.
+                // Each loop belongs to its own bot: its middle is nearer its own base than any other's.
                 for (int o = 0; o < bots; o++)
                     if (o != g) Assert.True(Vector3.Distance(mean, home) < Vector3.Distance(mean, bases[o]), $"path {3 * g + k} strays to base {o + 1}");
             }
-            // The ring path keeps its distance from the base; the centre path reaches the middle.
-            foreach (var pt in island.paths[3 * g])
-                Assert.InRange(Vector3.Distance(pt.position, home), shape.homeLoopRadius - 6f, shape.homeLoopRadius + 1f);
+            // Every loop passes home and reaches out; the centre loop reaches the middle.
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Contains(island.paths[3 * g + k], pt => Vector3.Distance(pt.position, home) < 3f);
+                Assert.Contains(island.paths[3 * g + k], pt => Vector3.Distance(pt.position, home) > 30f);
+            }
             Assert.Contains(island.paths[3 * g + 1], pt => pt.position.Length() < 12f);
         }
+    }
+
+    [Fact]
+    public void The_side_loops_lean_to_either_side_of_the_way_to_the_centre()
+    {
+        var (_, island, bases, _) = Arena(7, 64f, 0f, rock: new Vector3(0, 1.5f, 0));
+        var home = bases[0];
+        var toCentre = Maths.Direction(-home);
+        float Lean(List<Transform> path) => path.Average(pt => Vector3.Cross(toCentre, pt.position - home).Y);
+        Assert.True(Lean(island.paths[0]) * Lean(island.paths[2]) < 0f);
     }
 
     [Fact]

@@ -152,6 +152,18 @@ public class IslandPathTests
     }
 
     [Fact]
+    public void Islands_of_a_world_left_behind_are_not_this_scenes()
+    {
+        Island stale;
+        using (var old = new BotFixture()) stale = old.Island(Vector3.Zero);
+        using var fx = new BotFixture();
+        Island.all.Add(stale);
+        var own = fx.Island(new Vector3(50, 0, 0));
+        var ai = fx.Bot(1, Vector3.Zero);
+        Assert.Same(own, ai.currentIsland);
+    }
+
+    [Fact]
     public void Without_an_island_a_bot_has_no_path()
     {
         using var fx = new BotFixture();

@@ -41,6 +41,14 @@ public class ZoneOverlapTests
         Assert.Equal(2, a.IntersectionObjects.Count);
         Assert.Equal(2, b.IntersectionObjects.Count);
 
+        // The crossing points in use are shown, the rest of the pool hidden; apart again, all are hidden.
+        Assert.Equal(4, inf.intersectionObjects.Count(o => o.gameObject.activeSelf));
+        TerritoryFixture.SetPower(a, 0.5f);
+        inf.RebuildAll();
+        Assert.DoesNotContain(inf.intersectionObjects, o => o.gameObject.activeSelf);
+        TerritoryFixture.SetPower(a, 2f);
+        inf.RebuildAll();
+
         var chordA = a.IntersectionObjects.Select(o => o.point).ToList();
         var chordB = b.IntersectionObjects.Select(o => o.point).ToList();
         Assert.All(chordA, p => Assert.Contains(chordB, q => Maths.Same(p, q)));
@@ -207,5 +215,22 @@ public class ZoneOverlapTests
         Assert.Equal(["Not enough intersection objects"], warnings);
         Assert.Equal(2, f.bases[0].IntersectionObjects.Count);
         Assert.Empty(f.bases[1].IntersectionObjects);
+    }
+
+    [Fact]
+    public void Eight_zones_in_a_tight_ring_meet_at_strong_joints_and_each_keeps_its_outer_arc()
+    {
+        // Power 3.2 (radius 32) on a ring of radius 28: every circle crosses every other.
+        var ring = Enumerable.Range(0, 8).Select(i => ZoneGeometry.PointAt(Vector3.Zero, 45f * i, 28f)).ToArray();
+        var (f, inf) = Bases(ring.Select(p => (p.X, p.Z, 3.2f)).ToArray());
+        inf.RebuildAll();
+        Assert.Contains(inf.activeIntersectionObjects, o => o.isStrongJoint);
+        foreach (var b in f.bases)
+        {
+            Assert.True(b.zonePointInfos.Count > 5, $"base {b.Player.playerId} has {b.zonePointInfos.Count} points");
+            Assert.Equal(8, b.StrongIntersectionBases.Distinct().Count());
+            // Its outer arc stays on its own circle, on the far side from the middle.
+            Assert.Contains(b.zonePointInfos, p => !p.IsIntersection && Vector3.Distance(p.ConflictPoint, Vector3.Zero) > 50f);
+        }
     }
 }
