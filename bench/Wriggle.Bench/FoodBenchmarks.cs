@@ -32,8 +32,8 @@ public class FoodBenchmarks
     public void Setup()
     {
         Rand.InitState(1234);
-        Layers.Reset();
-        for (int i = 0; i < 8; i++) Layers.SetName(8 + i, "Food_For_" + i);
+        // The arena's layers: pieces in flight meet nothing, catch volumes meet landed and fresh food.
+        GameLayers.Setup();
         DataFolder.Override(Path.Combine(Path.GetTempPath(), "wriggle-food-bench"));
         Prefs.SetInt("Haptic_Enabled", 1);
         world = new World();
@@ -42,7 +42,9 @@ public class FoodBenchmarks
         Gameplay gameplay = null!;
         world.Build(() =>
         {
-            gameplay = new GameObject("Gameplay").AddComponent<Gameplay>();
+            var gameplayGo = new GameObject("Gameplay");
+            gameplayGo.SetActive(false);
+            gameplay = gameplayGo.AddComponent<Gameplay>();
             for (int i = 0; i < 8; i++) gameplay.playerMaterials.Add(Material.Solid("Food " + i, new Color(i / 8f, 0.6f, 0.4f)));
             new GameObject("Haptics").AddComponent<HapticManager>();
             pool = new GameObject("Pools").AddComponent<PoolManager>();
@@ -115,6 +117,8 @@ public class FoodBenchmarks
             m.rotations.Add(new Vector3(Rand.Range(-50f, 50f), Rand.Range(-50f, 50f), Rand.Range(-50f, 50f)));
             m.timer.Add(0f);
             m.objects.Add(piece);
+            piece.gameObject.layer = 0;
+            piece.GetComponent<Collider>()!.enabled = false;
         }
     }
 

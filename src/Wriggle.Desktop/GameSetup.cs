@@ -6,11 +6,15 @@ namespace Wriggle.Desktop;
 /// <summary>What headless and windowed runs share: flags into the engine, the game's scenes, the first scene.</summary>
 public static class GameSetup
 {
-    public static World CreateWorld(LaunchOptions options, string[] args)
+    public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false)
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        LogFile.Attach(DataFolder.Ensure());
         var world = new World();
         GameEntry.Configure(args);
+        // A desktop has no ad network: windowed runs show stand-in cards; headless runs keep the silent
+        // default, because an open card waits for a click nobody makes.
+        if (windowed) DesktopAdsStandIn.Install(GameEntry.CohortName);
         GameEntry.RegisterScenes(world);
         if (options.seed is int seed) Rand.InitState(seed);
         world.LoadSceneNow(0);

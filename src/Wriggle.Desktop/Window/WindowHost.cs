@@ -31,7 +31,7 @@ internal static class WindowHost
         {
             renderer = new WorldRenderer();
             WindowInput.Feed();
-            var world = GameSetup.CreateWorld(options, args);
+            var world = GameSetup.CreateWorld(options, args, windowed: true);
             world.Draw = renderer.Draw;
             int fps = int.MinValue;
             long frames = 0;

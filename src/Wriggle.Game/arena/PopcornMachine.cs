@@ -89,6 +89,9 @@ public partial class PopcornMachine : Behaviour
         timer.Add(0f);
         objects.Add(t);
         piece.gameObject.layer = defaultLayer;
+        // Nothing meets a piece in flight; with its collider off the physics need not follow it either.
+        var collider = piece.GetComponent<Collider>();
+        if (collider != null) collider.enabled = false;
     }
 
     /// <summary>Moves every flying piece one frame along its arc; lands those that fall below the machine.</summary>
@@ -118,6 +121,8 @@ public partial class PopcornMachine : Behaviour
                 var go = t.gameObject;
                 go.tag = "free";
                 if (foodLayer >= 0) go.layer = foodLayer;
+                var collider = go.GetComponent<Collider>();
+                if (collider != null) collider.enabled = true;
                 landed.Add(t);
             }
             else

@@ -9,5 +9,6 @@ namespace Wriggle.Game;
 public static class BotRules
 {
     /// <summary>The current level number (1-based, saved under "Level_Index"); bots are peaceful on level 1.</summary>
-    public static Func<int> LevelIndex = static () => Prefs.GetInt("Level_Index", 1);
+    public static Func<int> LevelIndex = static () =>
+        Gameplay.instance != null && Gameplay.instance.exists ? Gameplay.instance.LevelIndex : Prefs.GetInt("Level_Index", 1);
 }

@@ -241,10 +241,10 @@ public static partial class ArenaBuilder
         // The menu looks at the snake from close by, so its idle emotions show; the round's flight starts here.
         var startPoint = new GameObject("Start_CP");
         startPoint.transform.SetParent(go.transform, false);
-        var offset = new Vector3(0, 34, -27);
+        var offset = new Vector3(0, 40, -16);
         startPoint.transform.localPosition = offset;
         // Aimed a little behind the snake, so the snake sits above the start control.
-        startPoint.transform.rotation = Maths.LookRotation(new Vector3(0, 1.5f, -8) - offset, Maths.Up);
+        startPoint.transform.rotation = Maths.LookRotation(new Vector3(0, 1.5f, -6) - offset, Maths.Up);
         var cp = startPoint.AddComponent<CameraPoint>();
         cp.FieldOfView = 55;
         cp.TransitionTime = 1.2f;
@@ -257,12 +257,11 @@ public static partial class ArenaBuilder
         }
         else
         {
-            // The brain's sense volume lives outside the snake's body, so its contacts stay its own.
+            // The brain's sense volume lives outside the snake's body, so its contacts stay its own;
+            // the brain keeps itself on the snake.
             var brainGo = new GameObject("Brain_" + id);
             brainGo.layer = GameLayers.AI(id);
             brainGo.transform.position = position;
-            var follow = brainGo.AddComponent<TrackTransform>();
-            follow.target = go.transform;
             var ai = brainGo.AddComponent<AI>();
             ai.player = player;
             ai.enabled = false;

@@ -19,9 +19,8 @@ public static partial class ArenaBuilder
         BuildLight();
         BuildArena(tuning);
 
-        var sound = new GameObject("SoundManager");
-        sound.AddComponent<AudioListener>();
-        sound.AddComponent<SoundManager>();
+        // Every effect is flat (no 3D panning), so the listener can sit anywhere.
+        SoundManager.Build(new GameObject("Listener"));
 
         BuildPools(ctx, tuning);
 

@@ -10,7 +10,7 @@ namespace Wriggle.Game;
 public static class AutoPilot
 {
     /// <summary>Carrying more segments than this sends the snake home.</summary>
-    public static int carryHome = 5;
+    public static int carryHome = 3;
     /// <summary>How far the snake looks for loose food.</summary>
     public static float reach = 45f;
     const float dragLength = 150f;

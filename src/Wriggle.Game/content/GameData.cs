@@ -185,6 +185,7 @@ public sealed class GameData
 
     public static GameData Load()
     {
+        TextResources.AddSource(typeof(GameData).Assembly);
         var data = new GameData
         {
             levels = DataFiles.Load<LevelsFile>("levels.json"),

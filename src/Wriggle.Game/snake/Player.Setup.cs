@@ -21,6 +21,8 @@ public partial class Player
         {
             int aiLayer = LayerMask.NameToLayer("AI_" + playerId);
             if (aiLayer >= 0) ai.gameObject.layer = aiLayer;
+            // A brain on an object of its own senses from where its snake was placed.
+            if (!ai.transform.IsChildOf(transform)) ai.transform.position = transform.position;
             if (ai.sphereCollider != null) ai.sphereCollider.enabled = true;
         }
 
@@ -115,6 +117,8 @@ public partial class Player
     {
         gameObject.SetActive(false);
         ProgressionBase?.gameObject.SetActive(false);
+        // A brain that lives on its own object goes with its snake.
+        if (ai != null && !ai.transform.IsChildOf(transform)) ai.gameObject.SetActive(false);
         var gameplay = Gameplay.instance;
         gameplay.PlayersInGame.Remove(this);
         if (ProgressionBase != null) gameplay.ProgressionBases.Remove(ProgressionBase);

@@ -322,4 +322,26 @@ public class CatcherPhysicsTests
         Assert.All(onPath, p => Assert.False(p.gameObject.activeSelf));
         Assert.All(aside, p => Assert.Equal("free", p.tag));
     }
+
+    [Fact]
+    public void A_thrown_piece_is_caught_only_once_it_has_landed()
+    {
+        var w = new FoodWorld();
+        var owner = w.AddSnake(0, new Vector3(0, 0, 0));
+        // A catcher wide enough to hold the whole flight of a piece thrown from the middle of it.
+        owner.FoodCatcherSize = 80f;
+        owner.ApplyFoodCatcherSize();
+        var (b, m) = w.AddBase(owner, new Vector3(0, 0, 0));
+        b.progressBaseRadius = 10f;
+        w.gameplay.isGameLive = true;
+        w.runner.StepUntil(() => m.objects.Count > 0, 120, "the first pop");
+        var piece = m.objects[0];
+        w.gameplay.isGameLive = false;
+        while (m.objects.Contains(piece))
+        {
+            Assert.NotEqual("taken", piece.tag);
+            w.Step();
+        }
+        w.runner.StepUntil(() => piece.CompareTag("taken"), 3, "the landed piece is caught");
+    }
 }

@@ -36,7 +36,11 @@ sealed class FoodWorld
         runner = new HeadlessRunner(world, frameTime);
         world.Build(() =>
         {
-            gameplay = new GameObject("Gameplay").AddComponent<Gameplay>();
+            // Only the match controller's tables and flags are used here: its object stays inactive,
+            // so none of its own round logic runs.
+            var gameplayGo = new GameObject("Gameplay");
+            gameplayGo.SetActive(false);
+            gameplay = gameplayGo.AddComponent<Gameplay>();
             for (int i = 0; i < materials.Length; i++)
             {
                 materials[i] = Material.Solid("Food " + i, new Color(i / 8f, 0.5f, 0.5f));

@@ -136,7 +136,10 @@ public class PopcornMachineTests
         w.runner.StepUntil(() => m.objects.Count > 0, 120, "the first pop");
         var piece = m.objects[0];
         piece.gameObject.tag = "Untagged";
+        // In flight nothing can touch it.
+        Assert.False(piece.GetComponent<Collider>()!.enabled);
         w.runner.StepUntil(() => !m.objects.Contains(piece), 600, "the piece lands");
+        Assert.True(piece.GetComponent<Collider>()!.enabled);
         Assert.Equal(height, piece.position.Y, 5);
         Assert.Equal("free", piece.tag);
         Assert.Equal(FoodWorld.FoodLayerBase + 2, piece.gameObject.layer);

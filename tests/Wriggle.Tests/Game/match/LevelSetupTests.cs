@@ -56,6 +56,22 @@ public class LevelSetupTests : IDisposable
     }
 
     [Fact]
+    public void In_the_arena_the_six_point_template_leaves_two_bots_out_with_their_brains()
+    {
+        int six = Array.FindIndex(GameData.Current.levels.levels, l => l.bases.Length == 6);
+        using var f = new GameFixture(levelIndex: 4, cycledIndex: six);
+        f.StartRound();
+        var gp = f.Gameplay;
+        Assert.Equal(6, gp.PlayersInGame.Count);
+        Assert.Equal(6, gp.ProgressionBases.Count);
+        var outOfPlay = f.world.FindAll<Player>(includeInactive: true).Where(p => !gp.PlayersInGame.Contains(p)).ToList();
+        Assert.Equal([6, 7], outOfPlay.Select(p => p.playerId).OrderBy(i => i));
+        Assert.All(outOfPlay, p => Assert.False(p.ai!.gameObject.activeInHierarchy));
+        Assert.All(gp.PlayersInGame.Where(p => p.isBot), p => Assert.Equal(p.transform.position, p.ai!.transform.position));
+        Assert.Equal(0, f.world.errorCount);
+    }
+
+    [Fact]
     public void The_blocked_point_never_goes_to_the_user_but_may_go_to_a_bot()
     {
         bool botGotIt = false;

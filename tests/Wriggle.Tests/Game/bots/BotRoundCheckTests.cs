@@ -1,0 +1,147 @@
+using System.Text;
+using Wriggle.Engine;
+using Wriggle.Game;
+using Xunit.Abstractions;
+
+namespace Wriggle.Tests.Game.Bots;
+
+/// <summary>A test that runs only when the environment variable WRIGGLE_LONG is 1 (it plays whole rounds).</summary>
+public sealed class LongFactAttribute : FactAttribute
+{
+    public LongFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("WRIGGLE_LONG") != "1") Skip = "long check: run with WRIGGLE_LONG=1";
+    }
+}
+
+/// <summary>
+/// Whole rounds of the real arena, headless, on different levels and in both brains' cohorts: every bot
+/// must unload at least once a round, and none may stand still (under 0.2 units in a second) for more
+/// than 5 seconds in a row. The user's snake plays on autopilot. Run:
+/// <c>WRIGGLE_LONG=1 dotnet test --filter FullyQualifiedName~BotRoundCheck --logger "console;verbosity=detailed"</c>
+/// (WRIGGLE_ROUNDS=n plays fewer rounds).
+/// </summary>
+[Trait("Category", "Long")]
+public class BotRoundCheckTests(ITestOutputHelper output)
+{
+    const float Dt = 1f / 60f;
+    const float RoundSeconds = 150f;
+
+    sealed class BotTrack
+    {
+        public int id;
+        public readonly Vector3[] window = new Vector3[60];
+        public int samples;
+        public float stillFor, longestStill;
+        public int unloads, lastPoints;
+        public float lastGain = -10f;
+    }
+
+    [LongFact]
+    public void Ten_rounds_every_bot_unloads_and_none_stays_stuck()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wriggle-botcheck-" + Guid.NewGuid().ToString("N"));
+        var oldFolder = DataFolder.Path;
+        var report = new StringBuilder();
+        var failures = new List<string>();
+        try
+        {
+            int rounds = int.TryParse(Environment.GetEnvironmentVariable("WRIGGLE_ROUNDS"), out var n) ? n : 10;
+            for (int round = 0; round < rounds; round++)
+            {
+                int level = 1 + round;
+                string cohort = round % 2 == 0 ? "Control" : "NewAI";
+                DataFolder.Override(Path.Combine(folder, "r" + round));
+                Prefs.Reload();
+                Prefs.SetInt("Level_Index", level);
+                Prefs.SetInt("Cycled_Level_Index", round % 6);
+                var tracks = PlayRound(cohort, out var header);
+                report.AppendLine($"round {round}: level {level}, {cohort}, {header}");
+                foreach (var t in tracks)
+                {
+                    report.AppendLine($"  bot {t.id}: unloads {t.unloads}, points {t.lastPoints}, longest still {t.longestStill:0.0} s");
+                    if (t.unloads == 0) failures.Add($"round {round} bot {t.id} never unloaded");
+                    if (t.longestStill > 5f) failures.Add($"round {round} bot {t.id} stood still {t.longestStill:0.0} s");
+                }
+            }
+        }
+        finally
+        {
+            DataFolder.Override(oldFolder);
+            Prefs.Reload();
+            GameEntry.Configure([]);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+        output.WriteLine(report.ToString());
+        Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + report);
+    }
+
+    List<BotTrack> PlayRound(string cohort, out string header)
+    {
+        ABTests.ABManager = null;
+        GameEntry.Configure(["--autoplay", "--cohort", cohort]);
+        ArenaBuilder.RoundSecondsOverride = null;
+        var world = new World();
+        var runner = new HeadlessRunner(world, Dt);
+        GameEntry.AttachTo(runner);
+        GameEntry.RegisterScenes(world);
+        world.LoadSceneNow(0);
+        runner.StepUntil(() => Gameplay.instance != null && Gameplay.instance.exists && Gameplay.instance.isGameLive, 60 * 30, "the round starts");
+        var gp = Gameplay.instance;
+        var tracks = new List<BotTrack>();
+        foreach (var p in gp.PlayersInGame)
+            if (p.isBot && p.gameObject.activeSelf) tracks.Add(new BotTrack { id = p.playerId });
+
+        float t = 0f;
+        while (gp.exists && !gp.GameFinished && t < RoundSeconds + 30f)
+        {
+            // The level-up cards slow the round down until the user picks; the check passes on them.
+            var pm = ProgressManager.Progress_Manager;
+            if (pm != null && pm.playerUpgrading) pm.CloseUpgradePanel();
+            runner.Step();
+            if (!gp.isGameLive || world.time.timeScale < 0.99f) continue;
+            t += Dt;
+            // WRIGGLE_BOTDEBUG=1 prints every bot's state every ten seconds.
+            if (Environment.GetEnvironmentVariable("WRIGGLE_BOTDEBUG") == "1" && (int)(t / Dt) % 600 == 0)
+                foreach (var track in tracks)
+                {
+                    var p = FindBot(gp, track.id); var ai = p.ai!;
+                    output.WriteLine($"t={t:0} bot {p.playerId} {ai.state} entries {p.blobs.Count} score {p.score} est {ai.foodEstimate}/{ai.greedEstimate} pos {p.transform.position:0} base {Vector3.Distance(p.transform.position, p.ProgressionBase.transform.position):0} pt {ai.pointNumber} path {ai.currentIsland?.paths.IndexOf(ai.currentPath!)} stuck {ai.isStuck} nav {ai.UseNavMesh} spd {p.OverallSpeed:0.0} sfb {p.scoreforBlob}");
+                }
+            foreach (var track in tracks)
+            {
+                var p = FindBot(gp, track.id);
+                // Points come one per landed segment; a pause between gains starts a new unload.
+                if (p.Points > track.lastPoints)
+                {
+                    if (t - track.lastGain > 1.5f) track.unloads++;
+                    track.lastGain = t;
+                }
+                track.lastPoints = p.Points;
+                var pos = p.transform.position;
+                int slot = track.samples % track.window.Length;
+                var aSecondAgo = track.window[slot];
+                track.window[slot] = pos;
+                track.samples++;
+                if (p.Dead || p.ai == null || !p.ai.isActiveAndEnabled || track.samples <= track.window.Length) { track.stillFor = 0f; continue; }
+                if (Vector3.Distance(pos, aSecondAgo) < 0.2f)
+                {
+                    track.stillFor += Dt;
+                    track.longestStill = MathF.Max(track.longestStill, track.stillFor + 1f);
+                }
+                else track.stillFor = 0f;
+            }
+        }
+        bool old = false;
+        foreach (var p in gp.PlayersInGame) if (p.isBot && p.ai != null) old = p.ai.oldAI;
+        header = $"{tracks.Count} bots, {(old ? "old" : "new")} brain";
+        return tracks;
+    }
+
+    static Player FindBot(Gameplay gp, int id)
+    {
+        foreach (var p in gp.PlayersInGame)
+            if (p.playerId == id) return p;
+        throw new InvalidOperationException("no bot " + id);
+    }
+}
