@@ -201,6 +201,28 @@ public class AttackTests
         Assert.Equal(dies, arena.gameplay.killPopup_Animation!.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void In_the_arena_a_bot_at_home_survives_the_loss_of_its_last_segment_and_one_out_in_the_field_dies(bool atHome, bool dies)
+    {
+        var (arena, user, bot) = Setup(0);
+        using var _ = arena;
+        var home = bot.ProgressionBase.transform.position;
+        var at = atHome ? new Vector3(home.X, 0, home.Z) + Maths.Direction(-Maths.Flat(home)) * 4f : Field;
+        CombatArena.Place(bot, at);
+        CombatArena.Place(user, at + new Vector3(0, 0, 8));
+        CombatArena.Grow(bot, 1);
+        arena.Step();
+
+        var target = bot.blobs[1];
+        user.AttackBlob(target);
+        RunToSwallow(arena, target);
+
+        Assert.Equal(dies, bot.Dead);
+        Assert.Equal(atHome ? bot.ProgressionBase : null, bot.territoryOn);
+    }
+
     [Fact]
     public void The_kill_popup_names_the_users_victims_only()
     {
