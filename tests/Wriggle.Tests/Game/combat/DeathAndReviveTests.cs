@@ -128,6 +128,7 @@ public class DeathAndReviveTests
 
         arena.runner.StepUntil(() => !victim.Dead, 60 * 4, "the bot reappears");
         Assert.True(victim.headRoot.activeSelf);
+        Assert.Equal("Player_Appear", victim.headAnimation!.currentClip);
         Assert.True(victim.enabled);
         Assert.True(victim.ai.enabled);
         Assert.Equal(10f, victim.ai.chaseCooldownTimer, 1);
