@@ -23,6 +23,10 @@ internal sealed class TerritoryFixture
         InfluenceScript.Influence_Script = null;
         LeaderboardManager.Leaderboard_Manager = null;
         Gameplay.instance = null!;
+        ABTests.ABManager = null;
+        PoolManager.Pool_Manager = null!;
+        SoundManager.Sound_Manager = null;
+        HapticManager.Haptic_Manager = null;
         Rand.InitState(1234);
     }
 
