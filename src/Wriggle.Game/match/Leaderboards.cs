@@ -42,13 +42,13 @@ public partial class LeaderboardManager : Behaviour
         {
             var row = rows[i];
             var p = row.ThisPlayer;
-            if (p != null) PendingCalls.SetCrown(p, i == 0 && p.Experience != 0);
+            if (p != null) p.SetCrown(i == 0 && p.Experience != 0);
             row.transform.SetAsLastSibling();
             if (row.RectTr != null) row.RectTr.anchoredPosition = new Vector2((p?.Points ?? 0) * -1.65f, interElementDrag.Y * i);
         }
         // The last snake standing ends the round (once: only a live round can be finished).
         var g = Gameplay.instance;
-        if (transform.childCount <= 1 && g != null && g.isGameLive) PendingCalls.Finish();
+        if (transform.childCount <= 1 && g != null && g.isGameLive) g.Finish();
     }
 
     public void RemoveFromLeaderboard(LeaderBoardElement row)

@@ -28,7 +28,7 @@ public partial class Gameplay
             float z = Rand.Range(-2f, 2f);
             end[i] = home + new Vector3(x, 0f, z);
             startColor[i] = b.heightSprite != null ? b.heightSprite.color : Color.white;
-            PendingCalls.DeactivatedCaterpillar_Legs(b);
+            b.DeactivatedCaterpillar_Legs();
         }
 
         float time = 0f;
@@ -39,8 +39,8 @@ public partial class Gameplay
             {
                 foreach (var b in blobsToUnload)
                 {
-                    PendingCalls.DeactivateBlob(b);
-                    PendingCalls.ReturnBlobToPool(b);
+                    b.DeactivateBlob();
+                    PoolManager.Pool_Manager?.ReturnBlobToPool(b);
                 }
                 yield break;
             }

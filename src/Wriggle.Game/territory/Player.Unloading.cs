@@ -25,7 +25,7 @@ public partial class Player
     {
         var g = Gameplay.instance;
         if (g == null) return;
-        if (!isBot && PendingCalls.LevelIndex == 1) PendingCalls.SetArrow(this, false);
+        if (!isBot && g.LevelIndex == 1) SetArrow(false);
         var blobsToUnload = new List<Blob>(Math.Max(0, blobs.Count - 1));
         for (int i = 1; i < blobs.Count; i++) blobsToUnload.Add(blobs[i]);
         g.UnloadAllBlobs(this, blobsToUnload);
@@ -172,9 +172,9 @@ public partial class Player
 
     void ShowP1Popup()
     {
-        var p1 = PendingCalls.GetP1FromPool();
+        var p1 = PoolManager.Pool_Manager?.GetP1FromPool();
         if (p1 == null) return;
-        var t = p1.transform;
+        var t = p1;
         t.SetParent(p1_Parent, false);
         var o = maxRandomOffset;
         t.localPosition = new Vector3(Rand.Range(-o.X, o.X), Rand.Range(-o.Y, o.Y), Rand.Range(-o.Z, o.Z));
@@ -189,11 +189,11 @@ public partial class Player
         blobScore += _scoreToAdd;
         scale = Maths.Clamp(score * 0.001f, 0f, 0.75f);
         if (headRoot != null) headRoot.transform.localScale = new Vector3(1f + scale);
-        PendingCalls.RecalculateLegScale(this);
+        RecalculateLegScale();
         for (int i = 0; i < blobs.Count; i++)
         {
-            PendingCalls.SetScale(blobs[i], i == 0 ? 0.2f : scale, legScale, legLength);
-            PendingCalls.SizeUp(blobs[i]);
+            blobs[i].SetScale(i == 0 ? 0.2f : scale, legScale, legLength);
+            blobs[i].SizeUp();
         }
     }
 

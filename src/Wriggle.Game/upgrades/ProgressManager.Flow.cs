@@ -61,7 +61,7 @@ public partial class ProgressManager
         else
         {
             SoundManager.Sound_Manager?.StopStepsSound();
-            PendingCalls.ChangeTimeScale(0.01f);
+            g.ChangeTimeScale(0.01f);
 
             playerUpgradeCount += 1;
             mainPlayer = _player;
@@ -86,7 +86,7 @@ public partial class ProgressManager
             ShowCards(progressCards, cards);
 
             yield return new WaitWhile(() => playerUpgrading);
-            PendingCalls.UpdateBlobsPercent(_player);
+            _player.UpdateBlobsPercent();
         }
 
         if (areaZone_UC != null)
@@ -127,7 +127,7 @@ public partial class ProgressManager
     {
         Upgrade(_upgrade);
         bool noAds = ABTests.ABManager?.cohort == Cahort.NoAds;
-        if (!noAds && PendingCalls.LevelIndex > 1 && mayShowInterstitial
+        if (!noAds && Gameplay.instance != null && Gameplay.instance.LevelIndex > 1 && mayShowInterstitial
             && playerFS_Count < playerUpgradeTargets.Count && playerUpgradeCount >= playerUpgradeTargets[playerFS_Count])
         {
             playerFS_Count += 1;
@@ -143,7 +143,7 @@ public partial class ProgressManager
         if (upgradePanelClose_Counter <= 0)
         {
             progressPanel_GO?.SetActive(false);
-            PendingCalls.ChangeTimeScale(1f);
+            Gameplay.instance?.ChangeTimeScale(1f);
             if (Player.MainPlayer != null) Player.MainPlayer.isUpgrading = false;
             playerUpgrading = false;
         }
@@ -160,7 +160,7 @@ public partial class ProgressManager
         // With another pick still owed the panel stays open, and so does the slow motion.
         if (upgradePanelClose_Counter > 0) return;
         SoundManager.Sound_Manager?.UnmuteSounds();
-        PendingCalls.ChangeTimeScale(1f);
+        Gameplay.instance?.ChangeTimeScale(1f);
     }
 
     /// <summary>The half-time panel shows every in-game line but one.</summary>

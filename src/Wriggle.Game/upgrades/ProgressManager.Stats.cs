@@ -67,7 +67,7 @@ public partial class ProgressManager
                 _player.SpeedBoost = v;
                 break;
             case "Attack":
-                PendingCalls.SetAttackTrigger(_player, true);
+                _player.SetAttackTrigger(true);
                 mayShowInterstitial = false;
                 break;
             case "Pump Boost":
@@ -99,6 +99,6 @@ public partial class ProgressManager
         if (main == null) return;
         _upgrade.playersLevels[main.playerId] += 1;
         PerformUpgrade(_upgrade, main, false);
-        PendingCalls.UpgradeSnake(main);
+        main.UpgradeSnake();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
@@ -10,7 +11,7 @@ internal static class SavedLevels
 {
     public static string Key(string lineName, int playerId) => lineName + playerId.ToString(CultureInfo.InvariantCulture);
 
-    public static int Get(string lineName, int playerId) => PendingCalls.GetSavedInt(Key(lineName, playerId), 0);
+    public static int Get(string lineName, int playerId) => Prefs.GetInt(Key(lineName, playerId), 0);
 
-    public static void Set(string lineName, int playerId, int level) => PendingCalls.SetSavedInt(Key(lineName, playerId), level);
+    public static void Set(string lineName, int playerId, int level) => Prefs.SetInt(Key(lineName, playerId), level);
 }

@@ -39,7 +39,7 @@ public partial class UpgradeButtonScript : Behaviour
     public void UpdateAvailability()
     {
         var g = Gameplay.instance;
-        bool canPay = PendingCalls.CurrencyAmount >= price;
+        bool canPay = g != null && g.CurrencyAmount >= price;
         bool videos = g != null && g.RewardedVideosAreReady;
         // A line with nothing left to buy stays idle and shows its price group with "MAX".
         if (!Maxed && canPay) SetLook(true, "Upgrade_Available", priceShown: true);
@@ -62,10 +62,10 @@ public partial class UpgradeButtonScript : Behaviour
         // A tap that ended the previous screen must not buy on the new one.
         if (g.CommonTimer < 0.75f) return;
         if (Maxed) return;
-        if (PendingCalls.CurrencyAmount >= price)
+        if (g.CurrencyAmount >= price)
         {
-            PendingCalls.CurrencyAmount -= price;
-            PendingCalls.UpdateCurrencyText();
+            g.CurrencyAmount -= price;
+            g.UpdateCurrencyText();
             PerformUpgrade();
         }
         else if (g.RewardedVideosAreReady && !adsCalled)

@@ -12,34 +12,8 @@ public class TerritoryBuildTests : IDisposable
     static (TerritoryFixture f, ArenaContext ctx) Arena()
     {
         var f = new TerritoryFixture();
-        Layers.Reset();
-        var tuning = TerritoryTuning.Shared;
         for (int i = 0; i < 4; i++) f.AddPlayer(ZoneGeometry.PointAt(Vector3.Zero, 90 * i, 50));
-        var g = f.AddGameplay(live: false);
-        for (int i = 0; i < 8; i++) g.LeaderboardColors.Add(new Color(0.2f + 0.1f * i, 0.5f, 0.8f));
-        var ctx = new ArenaContext { world = f.world, gameplay = g };
-        f.world.Build(() =>
-        {
-            var canvas = GameObject.CreateUI("Canvas");
-            canvas.AddComponent<Canvas>();
-            RectTransform Screen(string n) => (RectTransform)GameObject.CreateUI(n, canvas.transform).transform;
-            ctx.gameScreen = Screen("Game");
-            ctx.overlay = Screen("Overlay");
-            ctx.successScreen = Screen("Success");
-            ctx.menuScreen = Screen("Menu");
-            ctx.upgradeButtonsParent = (RectTransform)GameObject.CreateUI("Buttons", ctx.menuScreen).transform;
-            foreach (var b in f.bases) TerritoryBuild.BaseParts(ctx, b, tuning);
-            TerritoryBuild.Managers(ctx, tuning, TerritoryFixture.FreshCatalogue());
-        });
-        var pm = ProgressManager.Progress_Manager!;
-        InfluenceScript.Influence_Script!.Initialize(g.ProgressionBases);
-        f.Step();
-        foreach (var p in f.players)
-        {
-            pm.SetInitialStat(p);
-            p.ProgressionBase.SetBase(p.unloadDist * 0.5f);
-        }
-        f.Step();
+        var ctx = f.BuildTerritory();
         return (f, ctx);
     }
 

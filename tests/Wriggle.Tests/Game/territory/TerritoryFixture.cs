@@ -23,6 +23,10 @@ internal sealed class TerritoryFixture
         InfluenceScript.Influence_Script = null;
         LeaderboardManager.Leaderboard_Manager = null;
         Gameplay.instance = null!;
+        ABTests.ABManager = null;
+        PoolManager.Pool_Manager = null!;
+        SoundManager.Sound_Manager = null;
+        HapticManager.Haptic_Manager = null;
         Rand.InitState(1234);
     }
 
@@ -175,5 +179,41 @@ internal sealed class TerritoryFixture
             for (int c = 0; c < count; c++)
                 b.reservoirInfos.Add(new ReservoirInfo { firstInCenter = false, angles = Enumerable.Range(0, count).Select(k => k * 360f / count).ToList(), distance = 4 });
         });
+    }
+
+    /// <summary>
+    /// The territory objects of the arena built by its hooks over the fixture's snakes and bases (screens
+    /// included), then every player set up as at the end of the first frame.
+    /// </summary>
+    public ArenaContext BuildTerritory(bool live = false)
+    {
+        Layers.Reset();
+        var g = Gameplay.instance ?? AddGameplay(live);
+        g.isGameLive = live;
+        for (int i = g.LeaderboardColors.Count; i < 8; i++) g.LeaderboardColors.Add(new Color(0.2f + 0.1f * i, 0.5f, 0.8f));
+        var ctx = new ArenaContext { world = world, gameplay = g };
+        world.Build(() =>
+        {
+            var canvas = GameObject.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>();
+            RectTransform Screen(string n) => (RectTransform)GameObject.CreateUI(n, canvas.transform).transform;
+            ctx.gameScreen = Screen("Game");
+            ctx.overlay = Screen("Overlay");
+            ctx.successScreen = Screen("Success");
+            ctx.menuScreen = Screen("Menu");
+            ctx.upgradeButtonsParent = (RectTransform)GameObject.CreateUI("Buttons", ctx.menuScreen).transform;
+            foreach (var b in bases) TerritoryBuild.BaseParts(ctx, b, TerritoryTuning.Shared);
+            TerritoryBuild.Managers(ctx, TerritoryTuning.Shared, FreshCatalogue());
+        });
+        var pm = ProgressManager.Progress_Manager!;
+        InfluenceScript.Influence_Script!.Initialize(g.ProgressionBases);
+        Step();
+        foreach (var p in players)
+        {
+            pm.SetInitialStat(p);
+            p.ProgressionBase.SetBase(p.unloadDist * 0.5f);
+        }
+        Step();
+        return ctx;
     }
 }

@@ -39,12 +39,15 @@ public class UnloadingTests
         user.UnloadAllBlobs();
 
         var landedAt = new List<int>();
+        var colours = new List<Color>();
         int frame = 0, before = 0;
         while (frame < 60)
         {
             f.Step();
             frame++;
             for (int i = before; i < user.Points; i++) landedAt.Add(frame);
+            // In the frame the last one lands, every segment has reached the landed shade.
+            if (user.Points == 5 && before < 5) colours.AddRange(flying.Select(b => b.heightSprite!.color));
             before = user.Points;
         }
         Assert.Equal(5, user.Points);
@@ -53,9 +56,9 @@ public class UnloadingTests
         Assert.All(landedAt, fr => Assert.InRange(fr, 30, 43));
         Assert.All(flying, b => Assert.False(b.gameObject.activeSelf));
         Assert.All(flying, b => Assert.InRange(Vector3.Distance(Maths.Flat(b.transform.position), home), 0f, 2f * MathF.Sqrt(2f) + 1e-3f));
-        Assert.All(flying, b =>
+        Assert.Equal(5, colours.Count);
+        Assert.All(colours, c =>
         {
-            var c = b.heightSprite!.color;
             Assert.True(MathF.Abs(c.r - 0.2f) + MathF.Abs(c.g - 0.2f) + MathF.Abs(c.b - 0.2f) + MathF.Abs(c.a - 1f) < 1e-4f, c.ToString());
         });
         Assert.True(user.blobs[0].gameObject.activeSelf);

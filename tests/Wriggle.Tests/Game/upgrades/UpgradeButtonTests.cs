@@ -51,7 +51,7 @@ public class UpgradeButtonTests : IDisposable
     [InlineData(10, false, false, "Upgrade_Idle", true)]
     public void The_button_shows_one_of_three_looks(int stars, bool videos, bool enabled, string clip, bool priceShown)
     {
-        PendingCalls.CurrencyAmount = stars;
+        g.CurrencyAmount = stars;
         g.RewardedVideosAreReady = videos;
         pm.UpdateButtonsAvailability();
         Assert.Equal(60, button.price);
@@ -70,9 +70,9 @@ public class UpgradeButtonTests : IDisposable
     [Fact]
     public void Buying_with_exactly_enough_stars_saves_the_level_and_applies_it_at_once()
     {
-        PendingCalls.CurrencyAmount = 60;
+        g.CurrencyAmount = 60;
         button.BuyUpgrade();
-        Assert.Equal(0, PendingCalls.CurrencyAmount);
+        Assert.Equal(0, g.CurrencyAmount);
         Assert.Equal(1, SavedLevels.Get("Speed", 0));
         Assert.Equal(c.Line("Speed").values[1], user.StartSpeed);
         Assert.Equal("2", button.upgradeLevel!.text);
@@ -83,13 +83,13 @@ public class UpgradeButtonTests : IDisposable
     [Fact]
     public void A_press_in_the_first_three_quarters_of_a_second_is_ignored()
     {
-        PendingCalls.CurrencyAmount = 500;
+        g.CurrencyAmount = 500;
         g.CommonTimer = 0.7f;
         button.BuyUpgrade();
-        Assert.Equal((500, 0), (PendingCalls.CurrencyAmount, SavedLevels.Get("Speed", 0)));
+        Assert.Equal((500, 0), (g.CurrencyAmount, SavedLevels.Get("Speed", 0)));
         g.CommonTimer = 0.75f;
         button.BuyUpgrade();
-        Assert.Equal((440, 1), (PendingCalls.CurrencyAmount, SavedLevels.Get("Speed", 0)));
+        Assert.Equal((440, 1), (g.CurrencyAmount, SavedLevels.Get("Speed", 0)));
     }
 
     [Theory]
@@ -97,7 +97,7 @@ public class UpgradeButtonTests : IDisposable
     [InlineData(false, 0)]
     public void Without_the_stars_a_watched_video_buys_the_level(bool watched, int level)
     {
-        PendingCalls.CurrencyAmount = 5;
+        g.CurrencyAmount = 5;
         g.RewardedVideosAreReady = true;
         ads.answerAtOnce = false;
         button.BuyUpgrade();
@@ -105,7 +105,7 @@ public class UpgradeButtonTests : IDisposable
         Assert.Equal(1, ads.rewardedShown);
         ads.Answer(watched);
         Assert.Equal(level, SavedLevels.Get("Speed", 0));
-        Assert.Equal(5, PendingCalls.CurrencyAmount);
+        Assert.Equal(5, g.CurrencyAmount);
         Assert.False(button.adsCalled);
         Assert.Equal(["mainMenu_skillUpgrade"], ads.reports);
     }
@@ -115,12 +115,12 @@ public class UpgradeButtonTests : IDisposable
     {
         var speed = c.Line("Speed");
         SavedLevels.Set("Speed", 0, speed.values.Count - 1);
-        PendingCalls.CurrencyAmount = 1_000_000;
+        g.CurrencyAmount = 1_000_000;
         pm.SetInitialStat(user);
         Assert.Equal(UpgradeButtonScript.MaxText, button.upgradePrice!.text);
         Assert.False(button.upgradeButton!.interactable);
         button.BuyUpgrade();
-        Assert.Equal(1_000_000, PendingCalls.CurrencyAmount);
+        Assert.Equal(1_000_000, g.CurrencyAmount);
         Assert.Equal(speed.values.Count - 1, SavedLevels.Get("Speed", 0));
     }
 
@@ -132,7 +132,7 @@ public class UpgradeButtonTests : IDisposable
             pm.startUpgrade_PS = new GameObject("burst").AddComponent<ParticleEmitter>();
             user.transform.position = new Vector3(3, 0, 4);
         });
-        PendingCalls.CurrencyAmount = 60;
+        g.CurrencyAmount = 60;
         button.BuyUpgrade();
         Assert.Equal(0, pm.startUpgrade_PS!.aliveCount);
         f.Step(12);  // 0.2 s

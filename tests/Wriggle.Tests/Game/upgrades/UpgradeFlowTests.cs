@@ -38,7 +38,7 @@ public class UpgradeFlowTests : IDisposable
             pm.SetInitialStat(p);
             p.ProgressionBase.SetBase(p.unloadDist * 0.5f);
         }
-        PendingCalls.LevelIndex = 2;
+        Gameplay.instance.LevelIndex = 2;
     }
 
     static ProgressCard Card(string name)
@@ -163,7 +163,7 @@ public class UpgradeFlowTests : IDisposable
     [InlineData(3, Cahort.NoAds, new int[0])]
     public void Interstitials_follow_the_paced_picks(int levelIndex, Cahort cohort, int[] expected)
     {
-        PendingCalls.LevelIndex = levelIndex;
+        Gameplay.instance.LevelIndex = levelIndex;
         ABTests.ABManager!.cohort = cohort;
         pm.playerUpgradeTargets.Clear();
         pm.playerUpgradeTargets.AddRange([2, 5]);
