@@ -1,0 +1,12 @@
+#!/usr/bin/env bash
+# Renders the README's screenshots in a real window under a virtual X server.
+# Needs Debian's xvfb (apt-get install xvfb).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out=docs/screenshots
+data=$(mktemp -d)
+dotnet build src/Wriggle.Desktop -c Release -v q -nologo
+run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build -c Release --project src/Wriggle.Desktop -- --data-dir "$data/$1" --seed 7 "${@:2}"; }
+run menu --frames 90 --screenshot "$PWD/$out/menu.png"
+run round --frames 2700 --autoplay --screenshot "$PWD/$out/round.png"
+echo "wrote $out/menu.png and $out/round.png"
