@@ -20,7 +20,7 @@ internal static class TerritoryBuild
     static readonly Color Cream = Color.FromHex("#FFF8E8");
     static readonly Color Amber = Color.FromHex("#FFB020");
     static readonly Color Panel = Color.FromHex("#1E2235C8");
-    static readonly Color Glass = Color.FromHex("#DDF3FF40");
+    static readonly Color Glass = Color.FromHex("#E8F6FF30");
     static readonly Color Video = Color.FromHex("#3DBE6B");
 
     /// <summary>The physics layer with this name, or the given number when the arena did not name one.</summary>
@@ -119,7 +119,8 @@ internal static class TerritoryBuild
 
         var home = new GameObject("HomeLabel");
         home.transform.SetParent(t, false);
-        home.transform.localPosition = new Vector3(0, 11.6f, 0);
+        // On the ground at the front of the pad, clear of the labels over the base.
+        home.transform.localPosition = new Vector3(0, 0.6f, -7.5f);
         pb.currentCount_Text = home.AddComponent<WorldText>();
         pb.currentCount_Text.text = player != null && !player.isBot ? "HOME" : "";
         pb.currentCount_Text.size = 1.5f;
@@ -203,8 +204,7 @@ internal static class TerritoryBuild
         liquid.transform.SetParent(body.transform, false);
         r.liquidBase_GO = liquid;
         var glass = Material.Transparent("Glass", Glass);
-        Solid("Glass", liquid.transform, TerritoryMeshes.Cylinder, glass, new Vector3(0, 0.25f, 0), new Vector3(2.1f, 3.3f, 2.1f));
-        Solid("Rim", liquid.transform, TerritoryMeshes.Cylinder, Material.Solid("Rim", Color.white), new Vector3(0, 3.5f, 0), new Vector3(2.2f, 0.12f, 2.2f));
+        Solid("Glass", liquid.transform, TerritoryMeshes.Tube, glass, new Vector3(0, 0.25f, 0), new Vector3(2.1f, 3.3f, 2.1f));
         int n = tuning.liquidParts;
         float slice = 3.1f / n;
         var slices = new List<GameObject>();
@@ -326,7 +326,7 @@ internal static class TerritoryBuild
     /// <summary>The user's progress towards the next level, under the round clock.</summary>
     static void ScreenBar(RectTransform screen, ProgressManager pm, Color fill)
     {
-        var bar = Node("LevelProgress", screen).Anchor(0.5f, 1, 560, 46, 0.5f, 1);
+        var bar = Node("LevelProgress", screen).Anchor(0.5f, 1, 420, 46, 0.5f, 1);
         bar.anchoredPosition = new Vector2(0, -176);
         Paint(bar, Panel, ImageShape.RoundedRect, 23);
         var fillRt = Node("Fill", bar).Stretch(6);
@@ -342,12 +342,6 @@ internal static class TerritoryBuild
         Paint(star, Color.FromHex("#FFD23F"), ImageShape.Star).outlineColor = Color.FromHex("#C98A00");
     }
 
-    static readonly AnimationClip CardsIn = new("Cards_In", 0.3f, (go, t) =>
-    {
-        float k = Maths.Clamp01(t / 0.3f);
-        go.transform.localScale = new Vector3(0.6f + 0.4f * k * k * (3 - 2 * k));
-    });
-
     /// <summary>The level-up panel: a dimmed screen with a title and a row of cards.</summary>
     static void LevelUpPanel(RectTransform overlay, ProgressManager pm)
     {
@@ -361,11 +355,9 @@ internal static class TerritoryBuild
         row.anchoredPosition = new Vector2(0, 0);
         pm.cardsLayoutGroup = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         pm.cardsLayoutGroup.spacing = 90f;
-        var anim = row.gameObject.AddComponent<AnimationPlayer>();
-        anim.AddClip(CardsIn);
+        row.gameObject.AddComponent<PopIn>();
         for (int i = 0; i < 3; i++) pm.progressCards.Add(Card(row, "Card_" + i, rewarded: i == 2, width: 300, height: 460));
-        panel.gameObject.AddComponent<PlayOnEnable>().clip = CardsIn.name;
-        panel.GetComponent<PlayOnEnable>()!.player = anim;
+        panel.gameObject.AddComponent<AutoplayCardPicker>();
         pm.progressPanel_GO = panel.gameObject;
         panel.gameObject.SetActive(false);
     }
@@ -489,7 +481,8 @@ internal static class TerritoryBuild
     {
         // The board's left edge sits 300 units in from the right; rows reach far off-screen to the right.
         var board = Node("Leaderboard", screen).Anchor(1, 1, 10, 10, 0, 1);
-        board.anchoredPosition = new Vector2(-300, -180);
+        // Below the level bar, so a leader sliding out far does not cover it.
+        board.anchoredPosition = new Vector2(-300, -250);
         var lb = board.gameObject.AddComponent<LeaderboardManager>();
         lb.interElementDrag = new Vector2(0, -74);
         for (int i = 0; i < rows; i++)

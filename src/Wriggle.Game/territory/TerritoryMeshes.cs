@@ -5,15 +5,18 @@ namespace Wriggle.Game;
 /// <summary>The few solid shapes the bases are made of, built once and shared.</summary>
 internal static class TerritoryMeshes
 {
-    static Mesh? cylinder, box;
+    static Mesh? cylinder, tube, box;
 
     /// <summary>A cylinder of diameter 1 standing on the origin, 1 tall.</summary>
     public static Mesh Cylinder => cylinder ??= MakeCylinder(28);
 
+    /// <summary>The same cylinder without its caps: a glass wall one can see into from above.</summary>
+    public static Mesh Tube => tube ??= MakeCylinder(28, caps: false);
+
     /// <summary>A unit box standing on the origin (y from 0 to 1).</summary>
     public static Mesh Box => box ??= MakeBox();
 
-    static Mesh MakeCylinder(int sides)
+    static Mesh MakeCylinder(int sides, bool caps = true)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -28,6 +31,7 @@ internal static class TerritoryMeshes
             v.AddRange([p0, p1, p1 + up, p0 + up]);
             n.AddRange([Maths.Flat(p0) * 2, Maths.Flat(p1) * 2, Maths.Flat(p1) * 2, Maths.Flat(p0) * 2]);
             t.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
+            if (!caps) continue;
             int c = v.Count;
             v.AddRange([up, p0 + up, p1 + up, Vector3.Zero, p1, p0]);
             n.AddRange([up, up, up, -up, -up, -up]);
