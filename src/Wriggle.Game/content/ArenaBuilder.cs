@@ -73,6 +73,7 @@ public static partial class ArenaBuilder
         BuildTerritoryAndUpgrades(ctx);
         BuildFoodServices(ctx);
         BuildBotNavigation(ctx);
+        BuildSettingsToggles(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
