@@ -357,7 +357,6 @@ internal static class TerritoryBuild
         pm.cardsLayoutGroup.spacing = 90f;
         row.gameObject.AddComponent<PopIn>();
         for (int i = 0; i < 3; i++) pm.progressCards.Add(Card(row, "Card_" + i, rewarded: i == 2, width: 300, height: 460));
-        panel.gameObject.AddComponent<AutoplayCardPicker>();
         pm.progressPanel_GO = panel.gameObject;
         panel.gameObject.SetActive(false);
     }
