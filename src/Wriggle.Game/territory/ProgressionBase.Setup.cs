@@ -56,7 +56,10 @@ public partial class ProgressionBase
         foreach (var r in reservoirs)
             r.SetReservoir(g != null ? Pick(g.playerLiquidMaterials_Sides, v) : null, g != null ? Pick(g.playerLiquidMaterials_Top, v) : null);
 
-        progressBar?.gameObject.SetActive(true);
+        // The bar and the percentage over the base wait for the round: in the main menu they would
+        // float over the title.
+        progressBar?.gameObject.SetActive(false);
+        blobsPercentText?.gameObject.SetActive(false);
         SetReservoirs();
 
         IntersectProgressionBases.Clear();
@@ -73,8 +76,13 @@ public partial class ProgressionBase
         }
     }
 
-    /// <summary>The round starts: the label over the base shows.</summary>
-    public void StartGame() => currentCount_Text?.gameObject.SetActive(true);
+    /// <summary>The round starts: the labels and the bar over the base show.</summary>
+    public void StartGame()
+    {
+        currentCount_Text?.gameObject.SetActive(true);
+        progressBar?.gameObject.SetActive(true);
+        blobsPercentText?.gameObject.SetActive(true);
+    }
 
     /// <summary>Colours the work area and lays out its circle.</summary>
     public void UpdateWorkArea()
