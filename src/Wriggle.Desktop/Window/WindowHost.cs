@@ -27,6 +27,7 @@ internal static class WindowHost
 
         AudioOutput? audio = AudioOutput.TryOpen();
         WorldRenderer? renderer = null;
+        using var pulse = new HapticPulse();
         try
         {
             renderer = new WorldRenderer();
@@ -47,6 +48,7 @@ internal static class WindowHost
                 BeginDrawing();
                 float dt = frames == 0 ? HeadlessHost.FrameTime : GetFrameTime();
                 world.Tick(dt);
+                pulse.Draw(GetFrameTime());
                 frames++;
                 bool last = options.LimitReached(frames, world.time.unscaledTime) || Application.isQuitRequested || WindowShouldClose();
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
