@@ -185,14 +185,13 @@ public sealed class GameData
 
     public static GameData Load()
     {
-        TextResources.AddSource(typeof(GameData).Assembly);
         var data = new GameData
         {
-            levels = DataFiles.Load<LevelsFile>("levels.json"),
-            difficulty = DataFiles.Load<DifficultyFile>("difficulty.json"),
-            palettes = DataFiles.Load<PalettesFile>("palettes.json"),
-            botNames = DataFiles.Load<BotNamesFile>("botnames.json"),
-            arena = DataFiles.Load<ArenaFile>("arena.json"),
+            levels = LoadFile<LevelsFile>("levels.json"),
+            difficulty = LoadFile<DifficultyFile>("difficulty.json"),
+            palettes = LoadFile<PalettesFile>("palettes.json"),
+            botNames = LoadFile<BotNamesFile>("botnames.json"),
+            arena = LoadFile<ArenaFile>("arena.json"),
         };
         // Every base must keep clear of the walls.
         for (int i = 0; i < data.levels.levels.Length; i++)
@@ -208,6 +207,13 @@ public sealed class GameData
             }
         }
         return data;
+    }
+
+    /// <summary>Reads and checks one of the game's own data files; a bad value throws a <see cref="ContentException"/>.</summary>
+    public static T LoadFile<T>(string file) where T : class
+    {
+        TextResources.AddSource(typeof(GameData).Assembly);
+        return DataFiles.Load<T>(file);
     }
 
     /// <summary>Forgets the loaded data (tests change it).</summary>
