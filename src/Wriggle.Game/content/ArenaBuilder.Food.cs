@@ -256,7 +256,7 @@ public sealed class FoodTuning : IValidated
     public int blobsInterLegs = 3;
     public WalkingLegData walkingLeg = new();
     public WalkingLegData headWalkingLeg = new();
-    public int piecesPerPlayer = 400;
+    public int piecesPerPlayer = 800;
     public float landingHeight = 0.3f;
 
     public static FoodTuning Load() => GameData.LoadFile<FoodTuning>(FileName);

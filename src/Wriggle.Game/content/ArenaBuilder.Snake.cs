@@ -143,7 +143,6 @@ public static partial class ArenaBuilder
         player.maxDrag = tuning.maxDrag;
         player.scoreforBlob = tuning.scoreforBlob;
         player.unloadDist = tuning.unloadDist;
-        player.blobsInterLegs = tuning.blobsInterLegs;
 
         var rb = go.AddComponent<Rigidbody>();
         rb.useGravity = false;

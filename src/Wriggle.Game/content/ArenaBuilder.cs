@@ -134,7 +134,7 @@ public static partial class ArenaBuilder
         var go = new GameObject("Pools");
         var pool = go.AddComponent<PoolManager>();
         ctx.poolManager = pool;
-        pool.piecesPool_Size = tuning.piecesPoolSize;
+        // Food pieces per player are the food file's, set with the food services.
         pool.blobsPool_Size = tuning.blobsPoolSize;
         pool.p1_Pool_Size = tuning.p1PoolSize;
 

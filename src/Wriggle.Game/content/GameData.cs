@@ -140,11 +140,9 @@ public sealed class ArenaFile : IValidated
     public float maxDrag = 300;
     public int scoreforBlob = 2;
     public float unloadDist = 13;
-    public int blobsInterLegs = 3;
     public float upgradeWaveSpeed = 1;
     public float gameTimerTimeToRed = 10;
     public float resultShowTime = 2.5f;
-    public int piecesPoolSize = 60;
     public int blobsPoolSize = 40;
     public int p1PoolSize = 20;
 
@@ -159,11 +157,9 @@ public sealed class ArenaFile : IValidated
         check.Range(nameof(maxDrag), maxDrag, 1, 4000);
         check.Range(nameof(scoreforBlob), scoreforBlob, 1, 50);
         check.Range(nameof(unloadDist), unloadDist, 1, 50);
-        check.Range(nameof(blobsInterLegs), blobsInterLegs, 1, 20);
         check.Range(nameof(upgradeWaveSpeed), upgradeWaveSpeed, 0.01f, 20);
         check.Range(nameof(gameTimerTimeToRed), gameTimerTimeToRed, 0, 60);
         check.Range(nameof(resultShowTime), resultShowTime, 0, 30);
-        check.Range(nameof(piecesPoolSize), piecesPoolSize, 1, 5000);
         check.Range(nameof(blobsPoolSize), blobsPoolSize, 1, 5000);
         check.Range(nameof(p1PoolSize), p1PoolSize, 1, 5000);
     }
