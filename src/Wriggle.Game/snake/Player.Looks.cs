@@ -133,9 +133,9 @@ public partial class Player
     }
 
     /// <summary>
-    /// Throws a loose piece up in this snake's colour, up to 30° off the vertical, at up to
-    /// 0.2 × <paramref name="speed"/>, spinning at up to <paramref name="spin"/> on each axis; the snake
-    /// ignores it for a moment.
+    /// Throws a loose piece up in this snake's colour, tipped up to 30° about each level axis, at 0.1 to
+    /// 0.2 × <paramref name="speed"/>, spinning at up to <paramref name="spin"/> about each axis; the
+    /// snake ignores it for a moment.
     /// </summary>
     void ThrowPiece(MeshRenderer piece, float speed, float spin)
     {
