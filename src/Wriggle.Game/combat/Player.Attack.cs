@@ -157,32 +157,15 @@ public partial class Player
 
         for (int k = 0; k < particlesCount; k++)
         {
-            var piece = pool.GetPieceFromPool();
-            var tr = piece.transform;
-            float x = Rand.Range(-0.5f, 0.5f);
-            float z = Rand.Range(-0.5f, 0.5f);
-            tr.position = origin + new Vector3(x, 0f, z);
-            tr.SetParent(null, true);
-
+            var piece = TakeLoosePiece(pool, origin);
             var sphere = piece.GetComponent<SphereCollider>();
             if (sphere != null)
             {
                 sphere.enabled = false;
                 colliders.Add(sphere);
             }
-
-            StartCoroutine(IgnorePieceCoroutine(tr));
-            piece.material = playerRefMaterial;
-
-            int a = Rand.Range(-30, 30);
-            int c = Rand.Range(-30, 30);
-            var direction = Vector3.Transform(Maths.Up, Maths.Euler(a, 0f, c));
-            float r = Rand.Range(0.1f, 0.2f);
-            velocity.Add(direction * r * 200f);
-            rotations.Add(new Vector3(Rand.Range(-50f, 50f), Rand.Range(-50f, 50f), Rand.Range(-50f, 50f)));
-            timer.Add(0f);
-            objects.Add(tr);
-            tr.gameObject.tag = "free";
+            // Twice as fast as a lost segment's food, so the burst spreads wide.
+            ThrowPiece(piece, 200f, 50f);
         }
 
         Gameplay.instance?.ActivateDeathPieces(colliders);

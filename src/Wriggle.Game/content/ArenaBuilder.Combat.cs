@@ -1,4 +1,5 @@
 using Wriggle.Engine;
+using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
@@ -46,18 +47,11 @@ public static partial class ArenaBuilder
     {
         if (player.snakeKillerScript != null) return;
         var anchor = player.headRoot != null ? player.headRoot.transform : player.transform;
-        var target = new GameObject("Attack Target");
-        target.transform.SetParent(anchor, false);
+        var target = Child("Attack Target", anchor);
         target.transform.localPosition = tuning.attackTriggerOffset.ToVector();
 
-        var go = new GameObject("Attack Trigger " + player.playerId);
-        go.transform.SetParent(player.transform, false);
-        go.transform.position = target.transform.position;
-        int layer = Layers.NameToLayer("AI_" + player.playerId);
-        if (layer >= 0) go.layer = layer;
-        var sphere = go.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = tuning.attackTriggerRadius;
+        var sphere = TriggerSphere("Attack Trigger " + player.playerId, player.transform, "AI_" + player.playerId, tuning.attackTriggerRadius, target.transform.position);
+        var go = sphere.gameObject;
         var killer = go.AddComponent<SnakeKillerScript>();
         killer.player = player;
         killer.trigger = sphere;
@@ -102,11 +96,7 @@ public sealed class CombatTuning : IValidated
     public Vec3Data attackTriggerOffset = new() { z = 3f };
     public int attackLegs = 3;
 
-    public static CombatTuning Load()
-    {
-        TextResources.AddSource(typeof(CombatTuning).Assembly);
-        return DataFiles.Load<CombatTuning>(FileName);
-    }
+    public static CombatTuning Load() => GameData.LoadFile<CombatTuning>(FileName);
 
     public void Validate(DataCheck check)
     {

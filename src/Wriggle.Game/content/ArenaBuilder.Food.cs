@@ -1,4 +1,5 @@
 using Wriggle.Engine;
+using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
@@ -53,38 +54,25 @@ public static partial class ArenaBuilder
 
         if (player.piecesToIgnoreParent == null)
         {
-            var ignored = new GameObject("Pieces To Ignore");
-            ignored.transform.SetParent(root, false);
+            var ignored = Child("Pieces To Ignore", root);
             player.piecesToIgnoreParent = ignored.transform;
         }
 
         if (player.FoodCatcher == null)
         {
-            var catcherGo = new GameObject("Food Catcher");
-            catcherGo.transform.SetParent(root, false);
-            int layer = Layers.NameToLayer(CatcherLayerName);
-            if (layer >= 0) catcherGo.layer = layer;
-            var sphere = catcherGo.AddComponent<SphereCollider>();
-            sphere.isTrigger = true;
-            sphere.radius = tuning.catcherRadius;
-            catcherGo.AddComponent<FoodCatcher>().player = player;
-            player.FoodCatcher = catcherGo.transform;
+            var catcher = TriggerSphere("Food Catcher", root, CatcherLayerName, tuning.catcherRadius);
+            catcher.gameObject.AddComponent<FoodCatcher>().player = player;
+            player.FoodCatcher = catcher.transform;
         }
         player.ApplyFoodCatcherSize();
 
         if (player.playerHeadTrigger_GO == null)
         {
-            var headGo = new GameObject("Head Trigger");
-            headGo.transform.SetParent(root, false);
-            int layer = Layers.NameToLayer("Player_" + player.playerId);
-            if (layer >= 0) headGo.layer = layer;
-            var sphere = headGo.AddComponent<SphereCollider>();
-            sphere.isTrigger = true;
-            sphere.radius = 0.7f;
-            var trigger = headGo.AddComponent<PlayerHeadTrigger>();
+            var sphere = TriggerSphere("Head Trigger", root, "Player_" + player.playerId, 0.7f);
+            var trigger = sphere.gameObject.AddComponent<PlayerHeadTrigger>();
             trigger.player = player;
             trigger.target_Tr = player.headRoot != null ? player.headRoot.transform : root;
-            player.playerHeadTrigger_GO = headGo;
+            player.playerHeadTrigger_GO = sphere.gameObject;
             player.playerHeadTrigger = sphere;
         }
     }
@@ -92,8 +80,7 @@ public static partial class ArenaBuilder
     /// <summary>A holder of working legs; each is a thin stretchy limb folded to nothing until used.</summary>
     static GameObject BuildWorkingLegs(Transform root, string name, int count, Vector3 startOffset, float thickness, List<Leg> into, bool withReservoirPoint)
     {
-        var holder = new GameObject(name);
-        holder.transform.SetParent(root, false);
+        var holder = Child(name, root);
         var mesh = FoodMeshes.Limb(thickness, 2f);
         for (int i = 0; i < count; i++)
         {
@@ -128,22 +115,19 @@ public static partial class ArenaBuilder
     /// <summary>Left and right walking legs, each the other's neighbour, each with a little foot at its tip.</summary>
     static GameObject BuildFeetPair(Transform parent, WalkingLegData data, List<Caterpillar_Leg> into)
     {
-        var holder = new GameObject("Walking Legs");
-        holder.transform.SetParent(parent, false);
+        var holder = Child("Walking Legs", parent);
         // Local x and y scale are 3 × the thickness factor, so the mesh is a third of the thickness.
         var legMesh = FoodMeshes.Limb(data.thickness / 3f, 1f);
         var footMesh = FoodMeshes.Foot(data.footRadius);
         Caterpillar_Leg? first = null;
         for (int side = -1; side <= 1; side += 2)
         {
-            var go = new GameObject(side < 0 ? "Left Leg" : "Right Leg");
-            go.transform.SetParent(holder.transform, false);
+            var go = Child(side < 0 ? "Left Leg" : "Right Leg", holder.transform);
             go.transform.localPosition = new Vector3(side * data.hipX, data.hipY, 0f);
             go.transform.localScale = new Vector3(3f, 3f, 0.5f);
             var mr = go.AddComponent<MeshRenderer>();
             mr.mesh = legMesh;
-            var foot = new GameObject(side < 0 ? "Left Foot" : "Right Foot");
-            foot.transform.SetParent(holder.transform, false);
+            var foot = Child(side < 0 ? "Left Foot" : "Right Foot", holder.transform);
             foot.AddComponent<MeshRenderer>().mesh = footMesh;
             var leg = go.AddComponent<Caterpillar_Leg>();
             leg.leg_MR = mr;
@@ -164,8 +148,7 @@ public static partial class ArenaBuilder
     /// <summary>The food machine of a base: it stands at the base, its height the height pieces land at.</summary>
     internal static PopcornMachine BuildPopcornMachine(ProgressionBase progressionBase, FoodTuning tuning)
     {
-        var go = new GameObject("Popcorn Machine");
-        go.transform.SetParent(progressionBase.transform, false);
+        var go = Child("Popcorn Machine", progressionBase.transform);
         go.transform.localPosition = Vector3.Zero;
         go.transform.SetParent(null, true);
         var p = go.transform.position;
@@ -273,14 +256,10 @@ public sealed class FoodTuning : IValidated
     public int blobsInterLegs = 3;
     public WalkingLegData walkingLeg = new();
     public WalkingLegData headWalkingLeg = new();
-    public int piecesPerPlayer = 400;
+    public int piecesPerPlayer = 800;
     public float landingHeight = 0.3f;
 
-    public static FoodTuning Load()
-    {
-        TextResources.AddSource(typeof(FoodTuning).Assembly);
-        return DataFiles.Load<FoodTuning>(FileName);
-    }
+    public static FoodTuning Load() => GameData.LoadFile<FoodTuning>(FileName);
 
     public void Validate(DataCheck check)
     {

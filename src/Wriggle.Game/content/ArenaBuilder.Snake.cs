@@ -1,4 +1,5 @@
 using Wriggle.Engine;
+using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
@@ -40,23 +41,10 @@ public static partial class ArenaBuilder
 
     // ------------------------------------------------------------------ pieces of the snake's look
 
-    static MeshRenderer MeshObject(string name, Transform parent, Mesh mesh, Material material, Vector3 localPos, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPos;
-        go.transform.localScale = scale;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = material;
-        return mr;
-    }
-
     /// <summary>A flat shape lying on the floor, facing up.</summary>
     static SpriteRenderer FloorSprite(string name, Transform parent, SpriteShape shape, float size, float height, Color color)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
+        var go = Child(name, parent);
         go.transform.localPosition = new Vector3(0, height, 0);
         go.transform.localRotation = Maths.Euler(90, 0, 0);
         var sr = go.AddComponent<SpriteRenderer>();
@@ -79,8 +67,7 @@ public static partial class ArenaBuilder
         var blob = go.AddComponent<Blob>();
         blob.isMainBlob = mainBlob;
 
-        var visual = new GameObject("Visual");
-        visual.transform.SetParent(go.transform, false);
+        var visual = Child("Visual", go.transform);
         blob.blobAnimation = visual.AddComponent<AnimationPlayer>();
         blob.blobAnimation.AddClip(BlobUpgrade);
 
@@ -111,8 +98,7 @@ public static partial class ArenaBuilder
 
     static GameObject BuildCrown(Transform parent)
     {
-        var crown = new GameObject("Crown");
-        crown.transform.SetParent(parent, false);
+        var crown = Child("Crown", parent);
         crown.transform.localPosition = new Vector3(0, 2.75f, 0);
         MeshObject("Band", crown.transform, Shapes.Cylinder, crownGold, Vector3.Zero, new Vector3(1.0f, 0.3f, 1.0f));
         for (int k = 0; k < 5; k++)
@@ -157,7 +143,6 @@ public static partial class ArenaBuilder
         player.maxDrag = tuning.maxDrag;
         player.scoreforBlob = tuning.scoreforBlob;
         player.unloadDist = tuning.unloadDist;
-        player.blobsInterLegs = tuning.blobsInterLegs;
 
         var rb = go.AddComponent<Rigidbody>();
         rb.useGravity = false;
@@ -169,12 +154,10 @@ public static partial class ArenaBuilder
         player.coll = coll;
 
         // The head: turned to the motion, scaled by the size rule; the pivot below it plays the emotions.
-        var head = new GameObject("Head");
-        head.transform.SetParent(go.transform, false);
+        var head = Child("Head", go.transform);
         head.transform.rotation = facing;
         player.headRoot = head;
-        var pivot = new GameObject("HeadPivot");
-        pivot.transform.SetParent(head.transform, false);
+        var pivot = Child("HeadPivot", head.transform);
         var anim = pivot.AddComponent<AnimationPlayer>();
         foreach (var clip in new[] { EmotionHop, EmotionLook, EmotionSquash, EmotionTilt, HeadIdle, HeadUpgrade }) anim.AddClip(clip);
         player.headAnimation = anim;
@@ -186,61 +169,51 @@ public static partial class ArenaBuilder
 
         player.blobs.Add(BuildBlobObject("HeadSegment", go.transform, true, bodyMaterial));
 
-        var bodyParent = new GameObject("Body_" + id);
-        bodyParent.transform.SetParent(go.transform, false);
+        var bodyParent = Child("Body_" + id, go.transform);
         player.blobsParent = bodyParent.transform;
-        var ignored = new GameObject("IgnoredPieces_" + id);
-        ignored.transform.SetParent(go.transform, false);
+        var ignored = Child("IgnoredPieces_" + id, go.transform);
         player.piecesToIgnoreParent = ignored.transform;
 
         // Labels over the head.
-        var labels = new GameObject("Labels");
-        labels.transform.SetParent(go.transform, false);
+        var labels = Child("Labels", go.transform);
         labels.transform.localPosition = new Vector3(0, 4.2f, 0);
         player.pers_UI_Tr = labels.transform;
-        var nameGo = new GameObject("Nickname");
-        nameGo.transform.SetParent(labels.transform, false);
+        var nameGo = Child("Nickname", labels.transform);
         var nickname = nameGo.AddComponent<WorldText>();
         nickname.size = 1.3f;
         nickname.color = Color.white;
         nickname.outline = true;
         player.nickname_Text = nickname;
-        var percent = new GameObject("Percent");
-        percent.transform.SetParent(labels.transform, false);
+        var percent = Child("Percent", labels.transform);
         percent.transform.localPosition = new Vector3(0, 1.7f, 0);
         player.percentTextParent_Tr = percent.transform;
-        var cloud = new GameObject("Cloud");
-        cloud.transform.SetParent(percent.transform, false);
+        var cloud = Child("Cloud", percent.transform);
         var cloudSprite = cloud.AddComponent<SpriteRenderer>();
         cloudSprite.shape = SpriteShape.RoundedQuad;
         cloudSprite.size = new Vector2(3.0f, 1.5f);
         cloudSprite.color = GameData.ColorOf(look.leaderboard);
         player.percentCloud_Image = cloudSprite;
-        var plusGo = new GameObject("BlobsPercent");
-        plusGo.transform.SetParent(percent.transform, false);
+        var plusGo = Child("BlobsPercent", percent.transform);
         plusGo.transform.localPosition = new Vector3(0, 0, -0.05f);
         var plus = plusGo.AddComponent<WorldText>();
         plus.size = 1.1f;
         plus.color = Color.white;
         plus.text = "+0";
         player.blobsPercentText = plus;
-        var percentTextGo = new GameObject("PercentText");
-        percentTextGo.transform.SetParent(percent.transform, false);
+        var percentTextGo = Child("PercentText", percent.transform);
         percentTextGo.transform.localPosition = new Vector3(0, 1.2f, 0);
         var percentText = percentTextGo.AddComponent<WorldText>();
         percentText.size = 0.9f;
         player.percentText = percentText;
 
         // The arrow home lies on the floor ahead of the snake.
-        var arrow = new GameObject("ArrowToBase");
-        arrow.transform.SetParent(go.transform, false);
+        var arrow = Child("ArrowToBase", go.transform);
         MeshObject("Arrow", arrow.transform, Shapes.Arrow, arrowMat, new Vector3(0, 0.15f, 4.2f), new Vector3(2.4f, 1, 2.4f));
         arrow.SetActive(false);
         player.arrowToBase_Tr = arrow.transform;
 
         // The menu looks at the snake from close by, so its idle emotions show; the round's flight starts here.
-        var startPoint = new GameObject("Start_CP");
-        startPoint.transform.SetParent(go.transform, false);
+        var startPoint = Child("Start_CP", go.transform);
         var offset = new Vector3(0, 40, -16);
         startPoint.transform.localPosition = offset;
         // Aimed a little behind the snake, so the snake sits above the start control.

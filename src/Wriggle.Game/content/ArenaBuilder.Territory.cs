@@ -1,4 +1,6 @@
 using Wriggle.Engine;
+using static Wriggle.Game.SceneParts;
+using static Wriggle.Game.UiParts;
 
 namespace Wriggle.Game;
 
@@ -16,10 +18,6 @@ public static partial class ArenaBuilder
 /// <summary>The territory and upgrade objects of the arena scene.</summary>
 internal static class TerritoryBuild
 {
-    static readonly Color Ink = Color.FromHex("#2B2D42");
-    static readonly Color Cream = Color.FromHex("#FFF8E8");
-    static readonly Color Amber = Color.FromHex("#FFB020");
-    static readonly Color Panel = Color.FromHex("#1E2235C8");
     static readonly Color Glass = Color.FromHex("#E8F6FF30");
     static readonly Color Video = Color.FromHex("#3DBE6B");
 
@@ -56,23 +54,20 @@ internal static class TerritoryBuild
         pb.zoneMaterial = Material.Transparent("ZoneFill_" + id, own.WithAlpha(0.45f));
         pb.zoneMaterial.lit = false;
         pb.zoneOutlineMaterial = new Material("ZoneOutline_" + id) { color = Color.white, lit = false };
-        var outline = new GameObject("Outline");
-        outline.transform.SetParent(zone.transform, false);
+        var outline = Child("Outline", zone.transform);
         pb.border_LR = outline.AddComponent<LineRenderer>();
         pb.border_LR.loop = true;
         pb.border_LR.startWidth = pb.border_LR.endWidth = 0.7f;
         pb.ScoresToFinish = tuning.scoresToFinish;
 
         // The work area: a circle on the ground with a translucent disc under it.
-        var work = new GameObject("WorkArea");
-        work.transform.SetParent(t, false);
+        var work = Child("WorkArea", t);
         work.transform.localPosition = new Vector3(0, 0.06f, 0);
         pb.workArea_LR = work.AddComponent<LineRenderer>();
         pb.workArea_LR.loop = true;
         pb.workArea_LR.startWidth = pb.workArea_LR.endWidth = 0.3f;
         pb.workArea_LR.material = new Material("WorkArea") { color = Color.white, lit = false, renderQueue = 2100 };
-        var disc = new GameObject("WorkAreaDisc");
-        disc.transform.SetParent(t, false);
+        var disc = Child("WorkAreaDisc", t);
         disc.transform.localPosition = new Vector3(0, 0.035f, 0);
         disc.transform.localRotation = Maths.Euler(90, 0, 0);
         pb.workArea_SR = disc.AddComponent<SpriteRenderer>();
@@ -87,9 +82,9 @@ internal static class TerritoryBuild
         pb.progressionBase_Trigger = trigger.transform;
 
         // The pillar and the reservoirs round it.
-        var pillar = Solid("Pillar", t, TerritoryMeshes.Cylinder, Material.Solid("Pillar_" + id, Color.Lerp(own, Color.white, 0.45f)), Vector3.Zero, Vector3.One);
+        var pillar = MeshObject("Pillar", t, TerritoryMeshes.Cylinder, Material.Solid("Pillar_" + id, Color.Lerp(own, Color.white, 0.45f)), Vector3.Zero, Vector3.One);
         pb.centralBase_Tr = pillar.transform;
-        var cap = Solid("PillarCap", pillar.transform, TerritoryMeshes.Cylinder, Material.Solid("PillarCap_" + id, own), new Vector3(0, 1, 0), new Vector3(0.8f, 0.08f, 0.8f));
+        var cap = MeshObject("PillarCap", pillar.transform, TerritoryMeshes.Cylinder, Material.Solid("PillarCap_" + id, own), new Vector3(0, 1, 0), new Vector3(0.8f, 0.08f, 0.8f));
         _ = cap;
         bool bricks = tuning.brickBases.Contains(id);
         for (int i = 0; i < tuning.ReservoirCount; i++) pb.reservoirs.Add(Reservoir(pb, i, bricks, own, tuning));
@@ -104,21 +99,18 @@ internal static class TerritoryBuild
             });
 
         // Labels and the progress bar over the base.
-        var pct = new GameObject("Percent");
-        pct.transform.SetParent(t, false);
+        var pct = Child("Percent", t);
         pct.transform.localPosition = new Vector3(0, 9.6f, 0);
         pb.blobsPercentText = pct.AddComponent<WorldText>();
         pb.blobsPercentText.text = "0%";
         pb.blobsPercentText.size = 1.9f;
         pb.blobsPercentText.color = Color.white;
-        var cloud = new GameObject("PercentCloud");
-        cloud.transform.SetParent(pct.transform, false);
+        var cloud = Child("PercentCloud", pct.transform);
         pb.percentCloud_Image = cloud.AddComponent<SpriteRenderer>();
         pb.percentCloud_Image.shape = SpriteShape.RoundedQuad;
         pb.percentCloud_Image.size = new Vector2(4.5f, 2.4f);
 
-        var home = new GameObject("HomeLabel");
-        home.transform.SetParent(t, false);
+        var home = Child("HomeLabel", t);
         // On the ground at the front of the pad, clear of the labels over the base.
         home.transform.localPosition = new Vector3(0, 0.6f, -7.5f);
         pb.currentCount_Text = home.AddComponent<WorldText>();
@@ -127,8 +119,7 @@ internal static class TerritoryBuild
         pb.currentCount_Text.color = Color.FromHex("#FFE066");
         home.SetActive(false);
 
-        var barGo = new GameObject("ProgressBar");
-        barGo.transform.SetParent(t, false);
+        var barGo = Child("ProgressBar", t);
         barGo.transform.localPosition = new Vector3(0, 7.8f, 0);
         pb.progressBar = barGo.AddComponent<Slider>();
         pb.progressBar.interactable = false;
@@ -138,29 +129,15 @@ internal static class TerritoryBuild
         var view = barGo.AddComponent<BaseProgressView>();
         view.bar = pb.progressBar;
         view.fillColorSource = pb.progressBarFill;
-        var back = new GameObject("Back");
-        back.transform.SetParent(barGo.transform, false);
+        var back = Child("Back", barGo.transform);
         view.background = back.AddComponent<SpriteRenderer>();
         view.background.shape = SpriteShape.RoundedQuad;
         view.background.color = Color.FromHex("#1E2235D0");
-        var fill = new GameObject("Fill");
-        fill.transform.SetParent(barGo.transform, false);
+        var fill = Child("Fill", barGo.transform);
         view.fill = fill.AddComponent<SpriteRenderer>();
         view.fill.shape = SpriteShape.RoundedQuad;
         view.fill.sortingOrder = 1;
         barGo.SetActive(false);
-    }
-
-    static MeshRenderer Solid(string name, Transform parent, Mesh mesh, Material material, Vector3 localPos, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPos;
-        go.transform.localScale = scale;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = material;
-        return mr;
     }
 
     static readonly AnimationClip ReservoirIdle = new("Reservoir_Idle", 0.2f, (go, _) => go.transform.localScale = Vector3.One);
@@ -194,32 +171,29 @@ internal static class TerritoryBuild
         r.progressBase_Animation = body.AddComponent<AnimationPlayer>();
         r.progressBase_Animation.AddClip(ReservoirIdle);
         r.progressBase_Animation.AddClip(ReservoirOut);
-        Solid("Plinth", body.transform, TerritoryMeshes.Cylinder, Material.Solid("Plinth", Color.Lerp(own, Ink, 0.35f)), Vector3.Zero, new Vector3(2.5f, 0.25f, 2.5f));
-        var center = new GameObject("Center");
-        center.transform.SetParent(body.transform, false);
+        MeshObject("Plinth", body.transform, TerritoryMeshes.Cylinder, Material.Solid("Plinth", Color.Lerp(own, Ink, 0.35f)), Vector3.Zero, new Vector3(2.5f, 0.25f, 2.5f));
+        var center = Child("Center", body.transform);
         center.transform.localPosition = new Vector3(0, 1.9f, 0);
         r.ReservoirCenter_Tr = center.transform;
 
-        var liquid = new GameObject("Liquid");
-        liquid.transform.SetParent(body.transform, false);
+        var liquid = Child("Liquid", body.transform);
         r.liquidBase_GO = liquid;
         var glass = Material.Transparent("Glass", Glass);
-        Solid("Glass", liquid.transform, TerritoryMeshes.Tube, glass, new Vector3(0, 0.25f, 0), new Vector3(2.1f, 3.3f, 2.1f));
+        MeshObject("Glass", liquid.transform, TerritoryMeshes.Tube, glass, new Vector3(0, 0.25f, 0), new Vector3(2.1f, 3.3f, 2.1f));
         int n = tuning.liquidParts;
         float slice = 3.1f / n;
         var slices = new List<GameObject>();
         for (int k = 0; k < n; k++)
         {
-            var part = Solid("Slice_" + k, liquid.transform, TerritoryMeshes.Cylinder, Material.Solid("Liquid", own), new Vector3(0, 0.3f + k * slice, 0), new Vector3(1.85f, slice, 1.85f));
-            var top = Solid(ReservoirScript.TopPartName, part.transform, TerritoryMeshes.Cylinder, Material.Solid("LiquidTop", own), new Vector3(0, 1f, 0), new Vector3(1f, 0.06f, 1f));
+            var part = MeshObject("Slice_" + k, liquid.transform, TerritoryMeshes.Cylinder, Material.Solid("Liquid", own), new Vector3(0, 0.3f + k * slice, 0), new Vector3(1.85f, slice, 1.85f));
+            var top = MeshObject(ReservoirScript.TopPartName, part.transform, TerritoryMeshes.Cylinder, Material.Solid("LiquidTop", own), new Vector3(0, 1f, 0), new Vector3(1f, 0.06f, 1f));
             _ = top;
             slices.Add(part.gameObject);
         }
         // The level drops from the top: the first parts hide first, so the top slice comes first.
         for (int k = n - 1; k >= 0; k--) r.liquid_GOs.Add(slices[k]);
 
-        var brickHolder = new GameObject("Bricks");
-        brickHolder.transform.SetParent(body.transform, false);
+        var brickHolder = Child("Bricks", body.transform);
         r.discreteBase_GO = brickHolder;
         int b = tuning.brickParts;
         float h = 3.2f / ((b + 1) / 2);
@@ -230,7 +204,7 @@ internal static class TerritoryBuild
             float side = k % 2 == 0 ? -0.45f : 0.45f;
             var pos = turned ? new Vector3(0, 0.3f + row * h, side) : new Vector3(side, 0.3f + row * h, 0);
             var size = turned ? new Vector3(1.8f, h * 0.92f, 0.86f) : new Vector3(0.86f, h * 0.92f, 1.8f);
-            var brick = Solid("Brick_" + k, brickHolder.transform, TerritoryMeshes.Box, Material.Solid("Brick", own), pos, size);
+            var brick = MeshObject("Brick_" + k, brickHolder.transform, TerritoryMeshes.Box, Material.Solid("Brick", own), pos, size);
             r.bricks_GOs.Add(brick.gameObject);
         }
         return r;
@@ -292,42 +266,10 @@ internal static class TerritoryBuild
         if (ctx.successScreen != null) g.leaderboardFinishManager = FinalBoard(ctx.successScreen, Math.Max(n, 1));
     }
 
-    static RectTransform Node(string name, Transform parent) => (RectTransform)GameObject.CreateUI(name, parent).transform;
-
-    static Image Paint(RectTransform rt, Color color, ImageShape shape = ImageShape.RoundedRect, float radius = 28, bool catchesPointer = false)
-    {
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.shape = shape;
-        image.cornerRadius = radius;
-        image.raycastTarget = catchesPointer;
-        return image;
-    }
-
-    static Text Write(RectTransform rt, string text, float size, Color color, bool bold = true, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.bold = bold;
-        t.alignment = align;
-        t.outlineColor = outline ?? Color.clear;
-        return t;
-    }
-
-    static Text TextNode(string name, Transform parent, string text, float size, Color color, float width, float height, Vector2 at, bool bold = true, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var rt = Node(name, parent).Anchor(0.5f, 0.5f, width, height);
-        rt.anchoredPosition = at;
-        return Write(rt, text, size, color, bold, outline, align);
-    }
-
     /// <summary>The user's progress towards the next level, under the round clock.</summary>
     static void ScreenBar(RectTransform screen, ProgressManager pm, Color fill)
     {
-        var bar = Node("LevelProgress", screen).Anchor(0.5f, 1, 420, 46, 0.5f, 1);
-        bar.anchoredPosition = new Vector2(0, -176);
+        var bar = Node("LevelProgress", screen).Anchor(0.5f, 1, 420, 46, 0.5f, 1).At(0, -176);
         Paint(bar, Panel, ImageShape.RoundedRect, 23);
         var fillRt = Node("Fill", bar).Stretch(6);
         var fillImage = Paint(fillRt, fill, ImageShape.RoundedRect, 17);
@@ -339,7 +281,7 @@ internal static class TerritoryBuild
         pm.progressBar = slider;
         pm.progressBarFill_GO = fillRt.gameObject;
         var star = Node("Star", bar).Anchor(1, 0.5f, 70, 70, 0.5f, 0.5f);
-        Paint(star, Color.FromHex("#FFD23F"), ImageShape.Star).outlineColor = Color.FromHex("#C98A00");
+        Paint(star, StarYellow, ImageShape.Star).outlineColor = StarEdge;
     }
 
     /// <summary>The level-up panel: a dimmed screen with a title and a row of cards.</summary>
@@ -347,12 +289,11 @@ internal static class TerritoryBuild
     {
         var panel = Node("LevelUpPanel", overlay).Stretch();
         Paint(panel, Color.FromHex("#10131FB8"), ImageShape.Rect, 0, catchesPointer: true);
-        TextNode("Title", panel, "LEVEL UP!", 120, Color.FromHex("#FFD23F"), 1000, 160, new Vector2(0, 430), true, Ink);
+        TextNode("Title", panel, "LEVEL UP!", 120, StarYellow, 1000, 160, new Vector2(0, 430), true, Ink);
         pm.levelText = TextNode("Level", panel, "Level 1", 64, Color.white, 900, 90, new Vector2(0, 320), true, Ink);
         TextNode("Hint", panel, "Pick an upgrade for this round", 46, Color.FromHex("#FFFFFFD0"), 1000, 70, new Vector2(0, -340), false);
 
-        var row = Node("Cards", panel).Anchor(0.5f, 0.5f, 1040, 480);
-        row.anchoredPosition = new Vector2(0, 0);
+        var row = Node("Cards", panel).Anchor(0.5f, 0.5f, 1040, 480).At(0, 0);
         pm.cardsLayoutGroup = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         pm.cardsLayoutGroup.spacing = 90f;
         row.gameObject.AddComponent<PopIn>();
@@ -361,34 +302,40 @@ internal static class TerritoryBuild
         panel.gameObject.SetActive(false);
     }
 
+    /// <summary>A cream card with the pale edge, the look of level-up cards and buy buttons.</summary>
+    static RectTransform CardFace(string name, RectTransform parent, float width, float height, float radius, bool catchesPointer)
+    {
+        var rt = Node(name, parent).Anchor(0.5f, 0.5f, width, height);
+        var face = Paint(rt, Cream, ImageShape.RoundedRect, radius, catchesPointer);
+        face.outlineColor = CardEdge;
+        face.outlineWidth = 5;
+        return rt;
+    }
+
+    /// <summary>The round badge at the top of a card or buy button.</summary>
+    static RectTransform Badge(RectTransform card, float size, float y, Color color)
+    {
+        var badge = Node("Badge", card).Anchor(0.5f, 1, size, size, 0.5f, 1).At(0, y);
+        Paint(badge, color, ImageShape.Circle);
+        return badge;
+    }
+
     /// <summary>One card: icon, name, level, and a take (or watch-a-video) button.</summary>
     static ProgressCard Card(RectTransform parent, string name, bool rewarded, float width, float height, bool withButton = true)
     {
-        var rt = Node(name, parent).Anchor(0.5f, 0.5f, width, height);
-        Paint(rt, Cream, ImageShape.RoundedRect, 44).outlineColor = Color.FromHex("#D9CBA6");
-        rt.GetComponent<Image>()!.outlineWidth = 5;
+        var rt = CardFace(name, parent, width, height, 44, catchesPointer: false);
         var card = rt.gameObject.AddComponent<ProgressCard>();
-        var badge = Node("Badge", rt).Anchor(0.5f, 1, 150, 150, 0.5f, 1);
-        badge.anchoredPosition = new Vector2(0, -30);
-        Paint(badge, rewarded ? Video : Amber, ImageShape.Circle);
-        var icon = Node("Icon", badge).Stretch(28);
-        card.cardIcon = Paint(icon, Color.white, ImageShape.Star);
+        var badge = Badge(rt, 150, -30, rewarded ? Video : Amber);
+        card.cardIcon = Paint(Node("Icon", badge).Stretch(28), Color.white, ImageShape.Star);
         card.cardName_Text = TextNode("Name", rt, "", 44, Ink, width - 30, 60, new Vector2(0, height * 0.5f - 225));
         TextNode("LevelCaption", rt, "LEVEL", 28, Color.FromHex("#8A8470"), width - 40, 36, new Vector2(0, height * 0.5f - 275), true);
         card.level_Text = TextNode("Level", rt, "1", 52, Ink, width - 40, 60, new Vector2(0, height * 0.5f - 318));
         if (withButton)
         {
-            var b = Node("Take", rt).Anchor(0.5f, 0, width - 50, 86, 0.5f, 0);
-            b.anchoredPosition = new Vector2(0, 24);
+            var b = Node("Take", rt).Anchor(0.5f, 0, width - 50, 86, 0.5f, 0).At(0, 24);
             Paint(b, rewarded ? Video : Amber, ImageShape.RoundedRect, 43, catchesPointer: true);
-            if (rewarded)
-            {
-                var play = Node("Play", b).Anchor(0, 0.5f, 48, 48, 0, 0.5f);
-                play.anchoredPosition = new Vector2(26, 0);
-                Paint(play, Color.white, ImageShape.Play);
-            }
-            var caption = Node("Caption", b).Stretch();
-            Write(caption, rewarded ? "   FREE" : "TAKE", 44, Color.white, true, Ink);
+            if (rewarded) Icon("Play", b, 48, 26, Color.white, ImageShape.Play);
+            Label(Node("Caption", b).Stretch(), rewarded ? "   FREE" : "TAKE", 44, Color.white, true, Ink);
             var button = b.gameObject.AddComponent<Button>();
             button.AddListener(rewarded ? card.ChooseThisUpgrade_RV : card.ChooseThisUpgrade);
         }
@@ -399,8 +346,7 @@ internal static class TerritoryBuild
     /// <summary>The half-time offer's cards, above the half-time panel's own card.</summary>
     static void HalftimeCards(GameObject panel, ProgressManager pm, int count)
     {
-        var row = Node("HalftimeCards", panel.transform).Anchor(0.5f, 0.5f, 1000, 320);
-        row.anchoredPosition = new Vector2(0, 500);
+        var row = Node("HalftimeCards", panel.transform).Anchor(0.5f, 0.5f, 1000, 320).At(0, 500);
         row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 30f;
         for (int i = 0; i < count; i++)
             pm.halftime_ProgressCards.Add(Card(row, "HalftimeCard_" + i, rewarded: false, width: 240, height: 320, withButton: false));
@@ -433,37 +379,23 @@ internal static class TerritoryBuild
     /// <summary>A main-menu buy button: icon, name, level, and a star price or a video offer.</summary>
     static UpgradeButtonScript BuyButton(RectTransform parent, UpgradeClass line)
     {
-        var rt = Node("Upgrade_" + line.name, parent).Anchor(0.5f, 0.5f, 310, 330);
-        Paint(rt, Cream, ImageShape.RoundedRect, 40, catchesPointer: true).outlineColor = Color.FromHex("#D9CBA6");
-        rt.GetComponent<Image>()!.outlineWidth = 5;
+        var rt = CardFace("Upgrade_" + line.name, parent, 310, 330, 40, catchesPointer: true);
         var b = rt.gameObject.AddComponent<UpgradeButtonScript>();
         b.upgradeClass = line;
-        var badge = Node("Badge", rt).Anchor(0.5f, 1, 110, 110, 0.5f, 1);
-        badge.anchoredPosition = new Vector2(0, -18);
-        Paint(badge, Amber, ImageShape.Circle);
+        var badge = Badge(rt, 110, -18, Amber);
         b.upgradeIcon = Paint(Node("Icon", badge).Stretch(22), Color.white, line.icon);
         b.upgradeName = TextNode("Name", rt, line.name, 40, Ink, 290, 52, new Vector2(0, 165 - 160));
         TextNode("LevelCaption", rt, "LEVEL", 26, Color.FromHex("#8A8470"), 120, 34, new Vector2(-40, 165 - 208), true, null, TextAnchor.MiddleRight);
         b.upgradeLevel = TextNode("Level", rt, "1", 40, Ink, 100, 44, new Vector2(40, 165 - 208), true, null, TextAnchor.MiddleLeft);
 
-        var price = Node("Price", rt).Anchor(0.5f, 0, 270, 74, 0.5f, 0);
-        price.anchoredPosition = new Vector2(0, 18);
-        Paint(price, Panel, ImageShape.RoundedRect, 37);
-        var coin = Node("Star", price).Anchor(0, 0.5f, 52, 52, 0, 0.5f);
-        coin.anchoredPosition = new Vector2(18, 0);
-        Paint(coin, Color.FromHex("#FFD23F"), ImageShape.Star);
-        var amount = Node("Amount", price).Anchor(0, 0, 190, 74, 0, 0);
-        amount.anchoredPosition = new Vector2(78, 0);
-        b.upgradePrice = Write(amount, "0", 44, Color.white, true, null, TextAnchor.MiddleLeft);
+        var price = PriceTag("Price", rt, Panel);
+        Icon("Star", price, 52, 18, StarYellow, ImageShape.Star);
+        b.upgradePrice = Label(Node("Amount", price).Anchor(0, 0, 190, 74, 0, 0).At(78, 0), "0", 44, Color.white, true, null, TextAnchor.MiddleLeft);
         b.priceParent_GO = price.gameObject;
 
-        var ads = Node("Video", rt).Anchor(0.5f, 0, 270, 74, 0.5f, 0);
-        ads.anchoredPosition = new Vector2(0, 18);
-        Paint(ads, Video, ImageShape.RoundedRect, 37);
-        var play = Node("Play", ads).Anchor(0, 0.5f, 46, 46, 0, 0.5f);
-        play.anchoredPosition = new Vector2(22, 0);
-        Paint(play, Color.white, ImageShape.Play);
-        Write(Node("Caption", ads).Stretch(), "  FREE", 44, Color.white, true, Ink);
+        var ads = PriceTag("Video", rt, Video);
+        Icon("Play", ads, 46, 22, Color.white, ImageShape.Play);
+        Label(Node("Caption", ads).Stretch(), "  FREE", 44, Color.white, true, Ink);
         b.adsParent_GO = ads.gameObject;
         ads.gameObject.SetActive(false);
 
@@ -475,28 +407,40 @@ internal static class TerritoryBuild
         return b;
     }
 
+    /// <summary>The pill at the foot of a buy button that shows its price or its video offer.</summary>
+    static RectTransform PriceTag(string name, RectTransform button, Color color)
+    {
+        var tag = Node(name, button).Anchor(0.5f, 0, 270, 74, 0.5f, 0).At(0, 18);
+        Paint(tag, color, ImageShape.RoundedRect, 37);
+        return tag;
+    }
+
+    /// <summary>Row <paramref name="index"/> of a board, hung from the top of <paramref name="parent"/> at <paramref name="side"/> (0 left, 0.5 centre).</summary>
+    static (RectTransform row, T element) BoardRow<T>(RectTransform parent, int index, float side, float width, float height, int step) where T : Component, new()
+    {
+        var row = Node("Row_" + index, parent).Anchor(side, 1, width, height, side, 1).At(0, step * index);
+        return (row, row.gameObject.AddComponent<T>());
+    }
+
+    /// <summary>A text of a board row: white on the ink edge, <paramref name="x"/> in from the row's <paramref name="side"/> (0 left, 1 right).</summary>
+    static Text Cell(RectTransform row, string name, float side, float width, float height, float x, float size, string text = "", TextAnchor align = TextAnchor.MiddleCenter) =>
+        Label(Node(name, row).Anchor(side, 0.5f, width, height, side, 0.5f).At(x, 0), text, size, Color.white, true, Ink, align);
+
     /// <summary>The live board: rows that slide out from the right edge as their points grow.</summary>
     static LeaderboardManager LiveBoard(RectTransform screen, int rows)
     {
         // The board's left edge sits 300 units in from the right; rows reach far off-screen to the right.
-        var board = Node("Leaderboard", screen).Anchor(1, 1, 10, 10, 0, 1);
         // Below the level bar, so a leader sliding out far does not cover it.
-        board.anchoredPosition = new Vector2(-300, -250);
+        var board = Node("Leaderboard", screen).Anchor(1, 1, 10, 10, 0, 1).At(-300, -250);
         var lb = board.gameObject.AddComponent<LeaderboardManager>();
         lb.interElementDrag = new Vector2(0, -74);
         for (int i = 0; i < rows; i++)
         {
-            var row = Node("Row_" + i, board).Anchor(0, 1, 1100, 64, 0, 1);
-            row.anchoredPosition = new Vector2(0, -74 * i);
-            var e = row.gameObject.AddComponent<LeaderBoardElement>();
+            var (row, e) = BoardRow<LeaderBoardElement>(board, i, 0, 1100, 64, -74);
             e.RectTr = row;
             e.backImage = Paint(row, Color.white, ImageShape.RoundedRect, 32);
-            var score = Node("Score", row).Anchor(0, 0.5f, 90, 64, 0, 0.5f);
-            score.anchoredPosition = new Vector2(12, 0);
-            e.infoTextScore = Write(score, "0", 40, Color.white, true, Ink);
-            var name = Node("Name", row).Anchor(0, 0.5f, 190, 64, 0, 0.5f);
-            name.anchoredPosition = new Vector2(102, 0);
-            e.infoText = Write(name, "", 34, Color.white, true, Ink, TextAnchor.MiddleLeft);
+            e.infoTextScore = Cell(row, "Score", 0, 90, 64, 12, 40, "0");
+            e.infoText = Cell(row, "Name", 0, 190, 64, 102, 34, align: TextAnchor.MiddleLeft);
             lb.leaderBoardElements.Add(e);
         }
         return lb;
@@ -505,29 +449,19 @@ internal static class TerritoryBuild
     /// <summary>The final board: the place caption and one row per player.</summary>
     static LeaderboardFinishManager FinalBoard(RectTransform screen, int rows)
     {
-        var root = Node("FinalBoard", screen).Anchor(0.5f, 1, 900, 900, 0.5f, 1);
-        root.anchoredPosition = new Vector2(0, -440);
+        var root = Node("FinalBoard", screen).Anchor(0.5f, 1, 900, 900, 0.5f, 1).At(0, -440);
         var caption = TextNode("Place", root, "", 96, Color.white, 900, 130, new Vector2(0, 385), true, Ink);
-        var list = Node("Rows", root).Anchor(0.5f, 1, 860, 10, 0.5f, 1);
-        list.anchoredPosition = new Vector2(0, -150);
+        var list = Node("Rows", root).Anchor(0.5f, 1, 860, 10, 0.5f, 1).At(0, -150);
         var lb = root.gameObject.AddComponent<LeaderboardFinishManager>();
         lb.interElementDrag = new Vector2(0, -92);
         for (int i = 0; i < rows; i++)
         {
-            var row = Node("Row_" + i, list).Anchor(0.5f, 1, 860, 80, 0.5f, 1);
-            row.anchoredPosition = new Vector2(0, -92 * i);
-            var e = row.gameObject.AddComponent<LeaderBoardFinishElement>();
+            var (row, e) = BoardRow<LeaderBoardFinishElement>(list, i, 0.5f, 860, 80, -92);
             e.RectTr = row;
             e.underlayImage = Paint(row, Color.FromHex("#FFFFFF26"), ImageShape.RoundedRect, 40);
-            var place = Node("Place", row).Anchor(0, 0.5f, 150, 80, 0, 0.5f);
-            place.anchoredPosition = new Vector2(20, 0);
-            e.placeText = Write(place, "", 48, Color.white, true, Ink);
-            var name = Node("Name", row).Anchor(0, 0.5f, 440, 80, 0, 0.5f);
-            name.anchoredPosition = new Vector2(190, 0);
-            e.infoText = Write(name, "", 44, Color.white, true, Ink, TextAnchor.MiddleLeft);
-            var pts = Node("Points", row).Anchor(1, 0.5f, 200, 80, 1, 0.5f);
-            pts.anchoredPosition = new Vector2(-24, 0);
-            e.currencyText = Write(pts, "", 44, Color.white, true, Ink, TextAnchor.MiddleRight);
+            e.placeText = Cell(row, "Place", 0, 150, 80, 20, 48);
+            e.infoText = Cell(row, "Name", 0, 440, 80, 190, 44, align: TextAnchor.MiddleLeft);
+            e.currencyText = Cell(row, "Points", 1, 200, 80, -24, 44, align: TextAnchor.MiddleRight);
             e.upper_Place_Text = caption;
             lb.leaderBoardElements.Add(e);
         }

@@ -1,4 +1,5 @@
 using Wriggle.Engine;
+using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
@@ -134,16 +135,11 @@ public static partial class ArenaBuilder
         var go = new GameObject("Pools");
         var pool = go.AddComponent<PoolManager>();
         ctx.poolManager = pool;
-        pool.piecesPool_Size = tuning.piecesPoolSize;
+        // Food pieces per player are the food file's, set with the food services.
         pool.blobsPool_Size = tuning.blobsPoolSize;
         pool.p1_Pool_Size = tuning.p1PoolSize;
 
-        Transform Holder(string name)
-        {
-            var h = new GameObject(name);
-            h.transform.SetParent(go.transform, false);
-            return h.transform;
-        }
+        Transform Holder(string name) => Child(name, go.transform).transform;
         pool.pieces_Parent = Holder("Pieces");
         pool.blobs_Parent = Holder("Blobs");
         pool.p1_Parent = Holder("P1s");
@@ -162,12 +158,11 @@ public static partial class ArenaBuilder
         pool.blobs.Add(blob);
         BuildBlobTemplate(ctx, blob);
 
-        var p1 = new GameObject("P1");
-        p1.transform.SetParent(pool.p1_Parent, false);
+        var p1 = Child("P1", pool.p1_Parent);
         var p1Text = p1.AddComponent<WorldText>();
         p1Text.text = "+1";
         p1Text.size = 1.2f;
-        p1Text.color = StarYellow;
+        p1Text.color = UiParts.StarYellow;
         p1.SetActive(false);
         pool.p1s.Add(p1.transform);
     }
@@ -218,11 +213,9 @@ public static partial class ArenaBuilder
                 var basePos = data.bases[k].ToVector();
                 var toCentre = Maths.Direction(-basePos);
                 if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
-                var basePoint = new GameObject("BasePoint_" + k);
-                basePoint.transform.SetParent(go.transform, false);
+                var basePoint = Child("BasePoint_" + k, go.transform);
                 basePoint.transform.position = basePos;
-                var spawn = new GameObject("Spawn_" + k);
-                spawn.transform.SetParent(go.transform, false);
+                var spawn = Child("Spawn_" + k, go.transform);
                 spawn.transform.SetPositionAndRotation(basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre));
                 level.progressSpawnPoints.Add(basePoint.transform);
                 level.spawnPoints.Add(spawn.transform);
@@ -230,12 +223,10 @@ public static partial class ArenaBuilder
 
             if (li == 0) level.TutorialArrows_GO = BuildTutorialArrows(go.transform, data.bases[0].ToVector());
 
-            var chestPlaces = new GameObject("BonusChestPlaces");
-            chestPlaces.transform.SetParent(go.transform, false);
+            var chestPlaces = Child("BonusChestPlaces", go.transform);
             for (int k = 0; k < 4; k++)
             {
-                var place = new GameObject("Place_" + k);
-                place.transform.SetParent(chestPlaces.transform, false);
+                var place = Child("Place_" + k, chestPlaces.transform);
                 float a = MathF.PI / 4 + k * MathF.PI / 2;
                 place.transform.position = new Vector3(MathF.Cos(a) * 22, 0, MathF.Sin(a) * 22);
             }
@@ -249,8 +240,7 @@ public static partial class ArenaBuilder
     /// <summary>Arrows on the floor leading into the user's base on the first level.</summary>
     static GameObject BuildTutorialArrows(Transform level, Vector3 basePos)
     {
-        var group = new GameObject("TutorialArrows");
-        group.transform.SetParent(level, false);
+        var group = Child("TutorialArrows", level);
         var toBase = Maths.Direction(basePos);
         if (toBase == Vector3.Zero) toBase = -Maths.Forward;
         var material = new Material("TutorialArrow") { color = Color.FromHex("#FFFFFFCC"), transparent = true, renderQueue = 3000, lit = false };

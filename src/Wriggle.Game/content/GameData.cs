@@ -140,11 +140,9 @@ public sealed class ArenaFile : IValidated
     public float maxDrag = 300;
     public int scoreforBlob = 2;
     public float unloadDist = 13;
-    public int blobsInterLegs = 3;
     public float upgradeWaveSpeed = 1;
     public float gameTimerTimeToRed = 10;
     public float resultShowTime = 2.5f;
-    public int piecesPoolSize = 60;
     public int blobsPoolSize = 40;
     public int p1PoolSize = 20;
 
@@ -159,11 +157,9 @@ public sealed class ArenaFile : IValidated
         check.Range(nameof(maxDrag), maxDrag, 1, 4000);
         check.Range(nameof(scoreforBlob), scoreforBlob, 1, 50);
         check.Range(nameof(unloadDist), unloadDist, 1, 50);
-        check.Range(nameof(blobsInterLegs), blobsInterLegs, 1, 20);
         check.Range(nameof(upgradeWaveSpeed), upgradeWaveSpeed, 0.01f, 20);
         check.Range(nameof(gameTimerTimeToRed), gameTimerTimeToRed, 0, 60);
         check.Range(nameof(resultShowTime), resultShowTime, 0, 30);
-        check.Range(nameof(piecesPoolSize), piecesPoolSize, 1, 5000);
         check.Range(nameof(blobsPoolSize), blobsPoolSize, 1, 5000);
         check.Range(nameof(p1PoolSize), p1PoolSize, 1, 5000);
     }
@@ -185,14 +181,13 @@ public sealed class GameData
 
     public static GameData Load()
     {
-        TextResources.AddSource(typeof(GameData).Assembly);
         var data = new GameData
         {
-            levels = DataFiles.Load<LevelsFile>("levels.json"),
-            difficulty = DataFiles.Load<DifficultyFile>("difficulty.json"),
-            palettes = DataFiles.Load<PalettesFile>("palettes.json"),
-            botNames = DataFiles.Load<BotNamesFile>("botnames.json"),
-            arena = DataFiles.Load<ArenaFile>("arena.json"),
+            levels = LoadFile<LevelsFile>("levels.json"),
+            difficulty = LoadFile<DifficultyFile>("difficulty.json"),
+            palettes = LoadFile<PalettesFile>("palettes.json"),
+            botNames = LoadFile<BotNamesFile>("botnames.json"),
+            arena = LoadFile<ArenaFile>("arena.json"),
         };
         // Every base must keep clear of the walls.
         for (int i = 0; i < data.levels.levels.Length; i++)
@@ -208,6 +203,13 @@ public sealed class GameData
             }
         }
         return data;
+    }
+
+    /// <summary>Reads and checks one of the game's own data files; a bad value throws a <see cref="ContentException"/>.</summary>
+    public static T LoadFile<T>(string file) where T : class
+    {
+        TextResources.AddSource(typeof(GameData).Assembly);
+        return DataFiles.Load<T>(file);
     }
 
     /// <summary>Forgets the loaded data (tests change it).</summary>

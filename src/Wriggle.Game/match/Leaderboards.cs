@@ -16,28 +16,13 @@ public partial class LeaderboardManager : Behaviour
     public override void Awake() => Leaderboard_Manager = this;
 
     /// <summary>Binds row i to player i; rows beyond the players leave the board.</summary>
-    public void SetLeaderboard(List<Player> players)
-    {
-        for (int i = 0; i < leaderBoardElements.Count;)
-        {
-            if (i < players.Count)
-            {
-                leaderBoardElements[i].SetElement(players[i]);
-                i++;
-            }
-            else
-            {
-                leaderBoardElements[i].DeleteElement();
-                leaderBoardElements.RemoveAt(i);
-            }
-        }
-    }
+    public void SetLeaderboard(List<Player> players) => LeaderboardRows.Bind(leaderBoardElements, players);
 
     public void UpdateLeaders()
     {
         var rows = leaderBoardElements;
         for (int i = 0; i < rows.Count; i++) rows[i].SetElement_2();
-        LeaderboardSort.ByPoints(rows, static r => r.ThisPlayer);
+        LeaderboardRows.ByPoints(rows, static r => r.ThisPlayer);
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -60,7 +45,7 @@ public partial class LeaderboardManager : Behaviour
 }
 
 /// <summary>One row of the live board.</summary>
-public partial class LeaderBoardElement : Behaviour
+public partial class LeaderBoardElement : Behaviour, IBoardRow
 {
     public RectTransform? RectTr;
     public Image? backImage;
@@ -92,11 +77,7 @@ public partial class LeaderBoardElement : Behaviour
             backImage.color = g.LeaderboardColors[p.playerVisualId];
     }
 
-    public void DeleteElement()
-    {
-        gameObject.SetActive(false);
-        transform.SetParent(null, false);
-    }
+    public void DeleteElement() => LeaderboardRows.Leave(this);
 }
 
 /// <summary>The final board, filled once by the finish: places, the user's star payout, and who won.</summary>
@@ -108,19 +89,7 @@ public partial class LeaderboardFinishManager : Behaviour
     /// <summary>Fills the board; true when the user's snake came first.</summary>
     public bool SetLeaderboard(List<Player> players)
     {
-        for (int i = 0; i < leaderBoardElements.Count;)
-        {
-            if (i < players.Count)
-            {
-                leaderBoardElements[i].SetElement(players[i]);
-                i++;
-            }
-            else
-            {
-                leaderBoardElements[i].DeleteElement();
-                leaderBoardElements.RemoveAt(i);
-            }
-        }
+        LeaderboardRows.Bind(leaderBoardElements, players);
         return UpdateLeaders();
     }
 
@@ -128,7 +97,7 @@ public partial class LeaderboardFinishManager : Behaviour
     {
         var rows = leaderBoardElements;
         if (rows.Count == 0) return false;
-        LeaderboardSort.ByPoints(rows, static r => r.ThisPlayer);
+        LeaderboardRows.ByPoints(rows, static r => r.ThisPlayer);
         float x = rows[0].RectTr?.anchoredPosition.X ?? 0f;
         for (int i = 0; i < rows.Count; i++)
         {
@@ -141,7 +110,7 @@ public partial class LeaderboardFinishManager : Behaviour
 }
 
 /// <summary>One row of the final board.</summary>
-public partial class LeaderBoardFinishElement : Behaviour
+public partial class LeaderBoardFinishElement : Behaviour, IBoardRow
 {
     public RectTransform? RectTr;
     public Image? underlayImage;
@@ -204,16 +173,45 @@ public partial class LeaderBoardFinishElement : Behaviour
         if (currencyText != null) currencyText.text = p.Points.ToString(CultureInfo.InvariantCulture) + "pts";
     }
 
-    public void DeleteElement()
-    {
-        gameObject.SetActive(false);
-        transform.SetParent(null, false);
-    }
+    public void DeleteElement() => LeaderboardRows.Leave(this);
 }
 
-/// <summary>Stable sort of board rows by their player's points, highest first, without allocating.</summary>
-internal static class LeaderboardSort
+/// <summary>A row of either board: it shows one player, or leaves the board.</summary>
+internal interface IBoardRow
 {
+    void SetElement(Player player);
+    void DeleteElement();
+}
+
+/// <summary>What the live and the final board do alike with their rows.</summary>
+internal static class LeaderboardRows
+{
+    /// <summary>Binds row i to player i; rows beyond the players leave the board and the list.</summary>
+    public static void Bind<T>(List<T> rows, List<Player> players) where T : IBoardRow
+    {
+        for (int i = 0; i < rows.Count;)
+        {
+            if (i < players.Count)
+            {
+                rows[i].SetElement(players[i]);
+                i++;
+            }
+            else
+            {
+                rows[i].DeleteElement();
+                rows.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Hides the row and takes it off its board, so it no longer counts as one of the board's children.</summary>
+    public static void Leave(Component row)
+    {
+        row.gameObject.SetActive(false);
+        row.transform.SetParent(null, false);
+    }
+
+    /// <summary>Stable sort of board rows by their player's points, highest first, without allocating.</summary>
     public static void ByPoints<T>(List<T> rows, Func<T, Player?> player)
     {
         for (int i = 1; i < rows.Count; i++)

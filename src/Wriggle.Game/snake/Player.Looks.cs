@@ -117,26 +117,40 @@ public partial class Player
         var pool = PoolManager.Pool_Manager;
         if (pool == null) return;
         var origin = b.transform.position;
-        for (int k = 0; k < scoreforBlob; k++)
-        {
-            var piece = pool.GetPieceFromPool();
-            var tr = piece.transform;
-            float x = Rand.Range(-0.5f, 0.5f);
-            float z = Rand.Range(-0.5f, 0.5f);
-            tr.position = origin + new Vector3(x, 0, z);
-            tr.SetParent(null, true);
-            StartCoroutine(IgnorePieceCoroutine(tr));
-            piece.material = playerRefMaterial;
+        for (int k = 0; k < scoreforBlob; k++) ThrowPiece(TakeLoosePiece(pool, origin), 100f, 40f);
+    }
 
-            int a = Rand.Range(-30, 30);
-            int c = Rand.Range(-30, 30);
-            var direction = Vector3.Transform(Maths.Up, Maths.Euler(a, 0, c));
-            float r = Rand.Range(0.1f, 0.2f);
-            velocity.Add(direction * r * 100f);
-            rotations.Add(new Vector3(Rand.Range(-40f, 40f), Rand.Range(-40f, 40f), Rand.Range(-40f, 40f)));
-            timer.Add(0f);
-            objects.Add(tr);
-            tr.gameObject.tag = "free";
-        }
+    /// <summary>A piece from the pool, dropped loose within half a unit of <paramref name="origin"/>.</summary>
+    MeshRenderer TakeLoosePiece(PoolManager pool, Vector3 origin)
+    {
+        var piece = pool.GetPieceFromPool();
+        var tr = piece.transform;
+        float x = Rand.Range(-0.5f, 0.5f);
+        float z = Rand.Range(-0.5f, 0.5f);
+        tr.position = origin + new Vector3(x, 0f, z);
+        tr.SetParent(null, true);
+        return piece;
+    }
+
+    /// <summary>
+    /// Throws a loose piece up in this snake's colour, tipped up to 30° about each level axis, at 0.1 to
+    /// 0.2 × <paramref name="speed"/>, spinning at up to <paramref name="spin"/> about each axis; the
+    /// snake ignores it for a moment.
+    /// </summary>
+    void ThrowPiece(MeshRenderer piece, float speed, float spin)
+    {
+        var tr = piece.transform;
+        StartCoroutine(IgnorePieceCoroutine(tr));
+        piece.material = playerRefMaterial;
+
+        int a = Rand.Range(-30, 30);
+        int c = Rand.Range(-30, 30);
+        var direction = Vector3.Transform(Maths.Up, Maths.Euler(a, 0f, c));
+        float r = Rand.Range(0.1f, 0.2f);
+        velocity.Add(direction * r * speed);
+        rotations.Add(new Vector3(Rand.Range(-spin, spin), Rand.Range(-spin, spin), Rand.Range(-spin, spin)));
+        timer.Add(0f);
+        objects.Add(tr);
+        tr.gameObject.tag = "free";
     }
 }

@@ -60,6 +60,9 @@ public class GameDataTests
     [InlineData("palettes.json", "\"#FFE066\"", "\"yellow\"", "players[3].gradient[0]")]
     [InlineData("arena.json", "\"startSpeed\": 12", "\"startSpeed\": 0", "startSpeed")]
     [InlineData("arena.json", "\"startSpeed\": 12", "\"startSped\": 12", "startSped")]
+    // The food file alone sets these; a second copy in the arena file is refused, not ignored.
+    [InlineData("arena.json", "\"startSpeed\": 12", "\"startSpeed\": 12, \"blobsInterLegs\": 3", "blobsInterLegs")]
+    [InlineData("arena.json", "\"startSpeed\": 12", "\"startSpeed\": 12, \"piecesPoolSize\": 60", "piecesPoolSize")]
     [InlineData("botnames.json", "\"Mochi\"", "\"Noodle\"", "names[23]")]
     [InlineData("difficulty.json", "[3, 3, 3,", "[3, 0, 3,", "levelDifficulties[1]")]
     public void A_bad_value_names_its_file_and_field(string file, string find, string replace, string field)

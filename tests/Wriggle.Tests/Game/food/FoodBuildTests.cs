@@ -20,7 +20,7 @@ public class FoodBuildTests
     [InlineData("\"blobsInterLegs\": 3", "\"blobsInterLegs\": 0", "blobsInterLegs")]
     [InlineData("\"returnScale\": 2.4", "\"returnScale\": -1", "walkingLeg.returnScale")]
     [InlineData("\"maxZScale\": 3.0", "\"maxZScale\": 0", "headWalkingLeg.maxZScale")]
-    [InlineData("\"piecesPerPlayer\": 300", "\"piecesPerPlayer\": 1", "piecesPerPlayer")]
+    [InlineData("\"piecesPerPlayer\": 800", "\"piecesPerPlayer\": 1", "piecesPerPlayer")]
     [InlineData("\"ignorePieceTime\": 1.0", "\"ignorePieceTime\": 1.0, \"ignoreTime\": 2", "ignoreTime")]
     public void A_bad_value_is_refused_naming_the_file_and_the_field(string good, string bad, string field)
     {

@@ -35,4 +35,18 @@ public class FoodRoundTests
         Assert.InRange(walkingSegments, 1, maxSegments);
         Assert.Equal(0, game.world.errorCount);
     }
+
+    [Fact]
+    public void The_arena_fills_its_piece_pool_with_the_food_files_share_for_every_player()
+    {
+        using var game = new GameFixture();
+        game.WaitForArena();
+        var pool = PoolManager.Pool_Manager;
+        int share = ArenaBuilder.FoodTuning.piecesPerPlayer;
+        int players = game.Gameplay.PlayersInGame.Count;
+        Assert.Equal(share * players, pool.piecesPool_Size);
+        // The template and a clone for every piece of every share, none handed out before the round.
+        Assert.Equal(share * players + 1, pool.pieces_MRs.Count);
+        Assert.Equal(pool.pieces_MRs.Count, pool.allPieces.Count);
+    }
 }
