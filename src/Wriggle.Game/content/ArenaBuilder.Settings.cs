@@ -1,4 +1,5 @@
 using Wriggle.Engine;
+using static Wriggle.Game.UiParts;
 
 namespace Wriggle.Game;
 
@@ -29,14 +30,14 @@ public static partial class ArenaBuilder
         const float size = 112;
         var rt = Node(name, menu).Anchor(0, 1, size, size, 0, 1);
         rt.anchoredPosition = new Vector2(30 + slot * (size + 24), -30);
-        Fill(rt, PanelDark, ImageShape.Circle, 0, catchesPointer: true);
-        Fill(Node("Icon", rt).Stretch(26), Color.FromHex("#FFFFFF70"), icon);
-        Fill(Node("Cross", rt).Stretch(20), Color.FromHex("#FF6B6BE0"), ImageShape.Cross);
+        Paint(rt, Panel, ImageShape.Circle, 0, catchesPointer: true);
+        Paint(Node("Icon", rt).Stretch(26), Color.FromHex("#FFFFFF70"), icon);
+        Paint(Node("Cross", rt).Stretch(20), Color.FromHex("#FF6B6BE0"), ImageShape.Cross);
 
         var on = Node("On", rt).Stretch();
-        Fill(on, Amber, ImageShape.Circle).outlineColor = Color.FromHex("#B86E00");
+        Paint(on, Amber, ImageShape.Circle).outlineColor = Color.FromHex("#B86E00");
         on.GetComponent<Image>()!.outlineWidth = 5;
-        Fill(Node("Icon", on).Stretch(26), Color.white, icon);
+        Paint(Node("Icon", on).Stretch(26), Color.white, icon);
         on.gameObject.SetActive(false);
 
         rt.gameObject.AddComponent<Button>().AddListener(onClick);

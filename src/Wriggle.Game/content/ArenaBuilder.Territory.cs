@@ -385,8 +385,8 @@ internal static class TerritoryBuild
         var badge = Badge(rt, 110, -18, Amber);
         b.upgradeIcon = Paint(Node("Icon", badge).Stretch(22), Color.white, line.icon);
         b.upgradeName = TextNode("Name", rt, line.name, 40, Ink, 290, 52, new Vector2(0, 165 - 160));
-        TextNode("LevelCaption", rt, "LEVEL", 26, Color.FromHex("#8A8470"), 120, 34, new Vector2(-40, 165 - 208), true, null, TextAnchor.MiddleRight);
-        b.upgradeLevel = TextNode("Level", rt, "1", 40, Ink, 100, 44, new Vector2(40, 165 - 208), true, null, TextAnchor.MiddleLeft);
+        TextNode("LevelCaption", rt, "LEVEL", 26, Color.FromHex("#8A8470"), 120, 34, new Vector2(-52, 165 - 208), true, null, TextAnchor.MiddleRight);
+        b.upgradeLevel = TextNode("Level", rt, "1", 40, Ink, 100, 44, new Vector2(66, 165 - 208), true, null, TextAnchor.MiddleLeft);
 
         var price = PriceTag("Price", rt, Panel);
         Icon("Star", price, 52, 18, StarYellow, ImageShape.Star);
