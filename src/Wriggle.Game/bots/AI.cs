@@ -298,65 +298,8 @@ public partial class AI : Behaviour
             else if (unstuckTimer > 3f) canGetStuck = true;
         }
 
-        if (state == State.Collect)
-        {
-            if (amountOfFood > 0)
-            {
-                if (UseNavMesh)
-                {
-                    hasFood = true;
-                    if (pointNumber != -1)
-                    {
-                        previousScore = Score;
-                        resetCounter = 0f;
-                    }
-                    if (DistanceTo(FoodCenter) > 1f && canGetStuck) HeadFor(FoodCenter);
-                    else KeepHeading();
-                }
-                else
-                {
-                    PrepareFoodChase();
-                    if (isStuck) KeepHeading();
-                    else HeadFor(centerOfFood);
-                }
-                FoodProgress(dt);
-            }
-            else
-            {
-                if (UseNavMesh) hasFood = false;
-                if (pointNumber == -1) FindPathPoint(true);
-                RidePath(wrapNewPathInPointMode: false);
-            }
-            GreedCheck();
-        }
-
-        switch (state)
-        {
-            case State.Reset: ResetStep(); break;
-            case State.Carry: CarryStep(); break;
-            case State.Build: StartCoroutine(Build()); break;
-            case State.Attack:
-                if (botsChasing)
-                {
-                    if (chaseTimer < chaseCooldown) state = State.Collect;
-                    else chaseTimer += dt;
-                    HeadFor(attackTarget);
-                    FollowTargetWhenNear();
-                    if (!HasOtherPlayer || otherPlayers!.OverallSpeed > OverallSpeed + 5f || chaseTimer > chaseTimerMax + chaseCooldown)
-                    {
-                        chaseTimer = 0f;
-                        state = State.Collect;
-                    }
-                }
-                else
-                {
-                    HeadFor(attackTarget);
-                    if (DistanceTo(attackTarget) < 2f || (HasOtherPlayer && otherPlayers!.blobs.Count <= 7)) state = State.Collect;
-                }
-                break;
-            case State.Retreat: FleeFrom(retreatTarget); break;
-        }
-
+        CollectStep(dt);
+        StateStep(dt);
         HomeCheck();
 
         PushMovementWindow();
@@ -366,9 +309,7 @@ public partial class AI : Behaviour
             else if (speedSum < 0.2f * windowScale && (UseNavMesh ? !isStuck && canGetStuck : speedSum != 0f && !isStuck)) isStuck = true;
         }
 
-        StuckRelease();
-        RetreatClock(dt);
-        if (HasOtherPlayer) retreatTarget = otherPlayers!.transform.position;
+        FrameEnd(dt);
         if (botsChasing && chaseTimer <= chaseCooldown) chaseTimer += dt;
     }
 
@@ -388,61 +329,111 @@ public partial class AI : Behaviour
             if (unstuckTimer == 0f) UnStuck();
         }
 
-        if (state == State.Collect)
-        {
-            if (amountOfFood > 0)
-            {
-                if (UseNavMesh)
-                {
-                    hasFood = true;
-                    if (pointNumber != -1)
-                    {
-                        previousScore = Score;
-                        resetCounter = 0f;
-                    }
-                }
-                else PrepareFoodChase();
-                if (DistanceTo(FoodCenter) > 2f && canGetStuck) HeadFor(FoodCenter);
-                else KeepHeading();
-                FoodProgress(dt);
-            }
-            else
-            {
-                if (UseNavMesh) hasFood = false;
-                if (pointNumber == -1) FindPathPoint(canGetStuck);
-                RidePath(wrapNewPathInPointMode: true);
-            }
-            GreedCheck();
-        }
+        CollectStep(dt);
+        StateStep(dt);
+        if (state != State.Attack) chaseCooldownTimer += dt;
+        HomeCheck();
 
+        PushMovementWindow();
+        if (!isStuck && (UseNavMesh || speedSum != 0f) && speedSum < 0.2f * windowScale && canGetStuck) isStuck = true;
+
+        FrameEnd(dt);
+    }
+
+    /// <summary>
+    /// Collect: head for the food in view, else ride the path; then the greed check. The brains differ in
+    /// how they close in on food (the old one in point mode heads for the raw mean, the others for the
+    /// marker until it is near) and in when a lost path point brings a new path.
+    /// </summary>
+    void CollectStep(float dt)
+    {
+        if (state != State.Collect) return;
+        if (amountOfFood > 0)
+        {
+            if (UseNavMesh)
+            {
+                hasFood = true;
+                if (pointNumber != -1)
+                {
+                    previousScore = Score;
+                    resetCounter = 0f;
+                }
+            }
+            else PrepareFoodChase();
+
+            if (oldAI && !UseNavMesh)
+            {
+                if (isStuck) KeepHeading();
+                else HeadFor(centerOfFood);
+            }
+            else if (DistanceTo(FoodCenter) > (oldAI ? 1f : 2f) && canGetStuck) HeadFor(FoodCenter);
+            else KeepHeading();
+            FoodProgress(dt);
+        }
+        else
+        {
+            if (UseNavMesh) hasFood = false;
+            if (pointNumber == -1) FindPathPoint(oldAI || canGetStuck);
+            RidePath(wrapNewPathInPointMode: !oldAI);
+        }
+        GreedCheck();
+    }
+
+    void StateStep(float dt)
+    {
         switch (state)
         {
             case State.Reset: ResetStep(); break;
             case State.Carry: CarryStep(); break;
             case State.Build: StartCoroutine(Build()); break;
             case State.Attack:
-                HeadFor(attackTarget);
-                cumulativeAngle += SignedAngleAboutUp(previousForward, targetVelocity);
-                previousForward = targetVelocity;
-                FollowTargetWhenNear();
-                if (!HasOtherPlayer || otherPlayers!.blobs.Count < 3 || otherPlayers.OverallSpeed > OverallSpeed + 3f
-                    || chaseTimer > chaseTime || MathF.Abs(cumulativeAngle) > 540f)
-                {
-                    chaseCooldownTimer = 0f;
-                    chaseTimer = 0f;
-                    state = State.Collect;
-                }
-                else if (MayChaseTimer) chaseTimer += dt;
+                if (oldAI) OldChaseStep(dt);
+                else NewChaseStep(dt);
                 break;
             case State.Retreat: FleeFrom(retreatTarget); break;
         }
-        if (state != State.Attack) chaseCooldownTimer += dt;
+    }
 
-        HomeCheck();
+    void OldChaseStep(float dt)
+    {
+        if (botsChasing)
+        {
+            if (chaseTimer < chaseCooldown) state = State.Collect;
+            else chaseTimer += dt;
+            HeadFor(attackTarget);
+            FollowTargetWhenNear();
+            if (!HasOtherPlayer || otherPlayers!.OverallSpeed > OverallSpeed + 5f || chaseTimer > chaseTimerMax + chaseCooldown)
+            {
+                chaseTimer = 0f;
+                state = State.Collect;
+            }
+        }
+        else
+        {
+            HeadFor(attackTarget);
+            if (DistanceTo(attackTarget) < 2f || (HasOtherPlayer && otherPlayers!.blobs.Count <= 7)) state = State.Collect;
+        }
+    }
 
-        PushMovementWindow();
-        if (!isStuck && (UseNavMesh || speedSum != 0f) && speedSum < 0.2f * windowScale && canGetStuck) isStuck = true;
+    void NewChaseStep(float dt)
+    {
+        HeadFor(attackTarget);
+        cumulativeAngle += SignedAngleAboutUp(previousForward, targetVelocity);
+        previousForward = targetVelocity;
+        FollowTargetWhenNear();
+        if (!HasOtherPlayer || otherPlayers!.blobs.Count < 3 || otherPlayers.OverallSpeed > OverallSpeed + 3f
+            || chaseTimer > chaseTime || MathF.Abs(cumulativeAngle) > 540f)
+        {
+            chaseCooldownTimer = 0f;
+            chaseTimer = 0f;
+            state = State.Collect;
+        }
+        else if (MayChaseTimer) chaseTimer += dt;
+    }
 
+    /// <summary>Both brains, after the movement window: the stuck release, the flight clock, the point fled from.</summary>
+    void FrameEnd(float dt)
+    {
         StuckRelease();
         RetreatClock(dt);
         if (HasOtherPlayer) retreatTarget = otherPlayers!.transform.position;
