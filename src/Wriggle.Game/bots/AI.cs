@@ -105,6 +105,7 @@ public partial class AI : Behaviour
 
         if (!oldAI) canGetStuck = true;
         else if (UseNavMesh) canGetStuck = false;
+        windowClock = Time.fixedTime;
 
         if (UseNavMesh && navmeshagent != null)
         {
@@ -548,13 +549,26 @@ public partial class AI : Behaviour
     /// The movement window's limits (0.2, 0.3 and 0.8 units over two frames) are meant for a snake that
     /// covers at least a unit in two frames at full speed. A slower snake, or a faster frame rate, would
     /// never reach the release limit and stay marked stuck for good, so for it the limits shrink in
-    /// proportion to the distance it can cover in the window.
+    /// proportion to the distance it can cover in the time the window spans.
     /// </summary>
     [NonSerialized] float windowScale = 1f;
+    /// <summary>Physics time at the last frame, and the physics time each entry of the window spans.</summary>
+    [NonSerialized] float windowClock;
+    [NonSerialized] float spanBefore, spanLast;
 
+    /// <summary>
+    /// The snake moves in physics steps only. When frames come faster than steps, a frame without a step
+    /// shows no movement at all, which is no sign of being stuck: such a frame leaves the window as it was.
+    /// </summary>
     void PushMovementWindow()
     {
-        windowScale = Math.Min(1f, OverallSpeed * 2f * Time.deltaTime);
+        float clock = Time.fixedTime;
+        float span = clock - windowClock;
+        windowClock = clock;
+        if (span <= 0f) return;
+        spanBefore = spanLast;
+        spanLast = span;
+        windowScale = Math.Min(1f, OverallSpeed * (spanBefore + spanLast));
         lastSpeedSum.Add(player != null ? player.LastMoveMag : 0f);
         lastSpeedSum.RemoveAt(0);
         speedSum = 0f;

@@ -339,6 +339,43 @@ public class AIFrameTests
         Assert.False(ai.isStuck);
     }
 
+    /// <summary>Moves a snake as physics does: only in physics steps, at a set speed.</summary>
+    sealed class StepWalker : Behaviour
+    {
+        public Player? snake;
+        public float speed;
+        public override void FixedUpdate() { if (snake != null) snake.LastMoveMag += speed * Time.fixedDeltaTime; }
+        public override void LateUpdate() { if (snake != null) snake.LastMoveMag = 0f; }
+    }
+
+    [Theory]
+    // physics step, frame time, share of full speed the snake moves at, navigation agent, marked stuck
+    [InlineData(0.02f, 1f / 60f, 1f, false, false)]
+    [InlineData(0.02f, 1f / 60f, 0.3f, false, false)]
+    [InlineData(0.02f, 1f / 144f, 1f, true, false)]
+    [InlineData(0.02f, 1f / 144f, 0.3f, false, false)]
+    [InlineData(0.02f, 1f / 60f, 0.03f, false, true)]
+    [InlineData(0.02f, 1f / 144f, 0.03f, true, true)]
+    public void A_frame_without_a_physics_step_is_no_sign_of_being_stuck(float step, float dt, float share, bool nav, bool stuck)
+    {
+        using var fx = new BotFixture(Cahort.NewAI);
+        fx.Island(Vector3.Zero, groups: 1);
+        var ai = fx.Bot(1, new Vector3(0, 0, -30), useNavMesh: nav, speed: 12f);
+        fx.world.time.fixedDeltaTime = step;
+        var walker = ai.player!.gameObject.AddComponent<StepWalker>();
+        walker.snake = ai.player;
+        walker.speed = share * 12f;
+
+        // Long enough for the stuck clock to let a nav-mesh bot, which counts as stuck before it first moves, be stuck again.
+        bool marked = false;
+        for (float t = 0f; t < 2f; t += dt)
+        {
+            fx.Tick(dt);
+            marked |= ai.isStuck;
+        }
+        Assert.Equal(stuck, marked);
+    }
+
     [Fact]
     public void Riding_a_path_steps_point_by_point_and_wraps_to_a_new_path_in_the_new_brain()
     {

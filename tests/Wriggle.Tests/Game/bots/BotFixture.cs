@@ -145,6 +145,7 @@ sealed class BotFixture : IDisposable
     /// <summary>Moves the bot's snake along the brain's output for one frame, as steering would, then runs the frame.</summary>
     public void Drive(AI ai, float dt = 1f / 60f)
     {
+        world.time.fixedDeltaTime = dt;
         var p = ai.player!;
         var v = ai.realVelocity;
         float speed = MathF.Min(v.Length(), p.OverallSpeed);
@@ -154,9 +155,13 @@ sealed class BotFixture : IDisposable
         world.Tick(dt);
     }
 
-    /// <summary>Runs a frame in which the snake moved exactly <paramref name="moved"/> units.</summary>
+    /// <summary>
+    /// Runs a frame in which the snake moved exactly <paramref name="moved"/> units. The frame carries one
+    /// physics step, as a snake only moves in physics steps.
+    /// </summary>
     public void Frame(AI ai, float moved, float dt = 1f / 60f)
     {
+        world.time.fixedDeltaTime = dt;
         ai.player!.LastMoveMag = moved;
         world.Tick(dt);
     }
