@@ -120,7 +120,7 @@ public partial class AI : Behaviour
     public override void OnTriggerStay(Collider other)
     {
         if (IsOwn(other)) return;
-        bool isSnake = other.CompareTag("player");
+        bool isSnake = IsSnake(other);
         if (!botIsAggresive && isSnake) return;
         if (player == null || !player.CheckIgnorePiece(other.transform))
         {
@@ -136,7 +136,7 @@ public partial class AI : Behaviour
 
     public override void OnTriggerExit(Collider other)
     {
-        if (!botIsAggresive || !other.CompareTag("player")) return;
+        if (!botIsAggresive || !IsSnake(other)) return;
         if (!botsChasing)
         {
             otherPlayers = null;
@@ -148,7 +148,7 @@ public partial class AI : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!botIsAggresive || !other.CompareTag("player") || IsOwn(other)) return;
+        if (!botIsAggresive || !IsSnake(other) || IsOwn(other)) return;
         if (oldAI) OldEncounter(other);
         else NewEncounter(other);
     }
@@ -249,6 +249,12 @@ public partial class AI : Behaviour
         state = State.Retreat;
         retreatTimer = 0f;
     }
+
+    /// <summary>
+    /// A snake's collider: its segments are tagged "player", and its head collider sits on the snake's own
+    /// object, which carries no tag of its own. Both count as a snake, never as food.
+    /// </summary>
+    static bool IsSnake(Collider c) => c.CompareTag("player") || c.GetComponent<Player>() != null;
 
     /// <summary>The snake of a head collider: the Player on its parent, else the nearest one above it.</summary>
     static Player? PlayerOfHead(Collider c)

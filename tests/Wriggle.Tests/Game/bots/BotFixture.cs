@@ -71,9 +71,13 @@ sealed class BotFixture : IDisposable
         while (p.blobs.Count < entries) p.blobs.Add(p.blobs[0]);
     }
 
-    /// <summary>A head collider: tagged "player", no segment, on a child of the snake.</summary>
-    public static Collider Head(Player p)
+    /// <summary>
+    /// A head collider: tagged "player", no segment, on a child of the snake; or, as the arena builds
+    /// it, untagged on the snake's own object.
+    /// </summary>
+    public static Collider Head(Player p, bool onSnake = false)
     {
+        if (onSnake) return p.GetComponent<SphereCollider>() ?? p.gameObject.AddComponent<SphereCollider>();
         var go = new GameObject("Head");
         go.tag = "player";
         go.transform.SetParent(p.transform, false);
