@@ -376,6 +376,31 @@ public class AIFrameTests
         Assert.Equal(stuck, marked);
     }
 
+    [Theory]
+    [InlineData(Cahort.NewAI, false)]
+    [InlineData(Cahort.NewAI, true)]
+    [InlineData(Cahort.Control, true)]
+    public void Food_sighted_after_a_long_way_without_is_closed_in_on_from_where_the_bot_is(Cahort cohort, bool nav)
+    {
+        var (fx, ai) = Setup(cohort, nav: nav);
+        using var _ = fx;
+        var p = ai.player!;
+        for (int i = 0; i < 200; i++) fx.Frame(ai, Cruise);
+
+        // Food seen behind, then a long way without any.
+        var behind = fx.Piece(p.transform.position + new Vector3(0, 0, -6));
+        for (int i = 0; i < 10; i++) { ai.OnTriggerStay(behind); fx.Frame(ai, Cruise); }
+        behind.gameObject.SetActive(false);
+        p.transform.position += new Vector3(0, 0, 60);
+        for (int i = 0; i < 10; i++) fx.Frame(ai, Cruise);
+
+        var ahead = fx.Piece(p.transform.position + new Vector3(6, 0, 0));
+        for (int i = 0; i < 10; i++) { ai.OnTriggerStay(ahead); fx.Frame(ai, Cruise); }
+
+        var toFood = Maths.Direction(Maths.Flat(ahead.transform.position - p.transform.position));
+        Assert.True(Vector3.Dot(Maths.Direction(ai.targetVelocity), toFood) > 0.9f, $"heading {ai.targetVelocity}, food {toFood}");
+    }
+
     [Fact]
     public void Riding_a_path_steps_point_by_point_and_wraps_to_a_new_path_in_the_new_brain()
     {
