@@ -598,7 +598,13 @@ public partial class AI : Behaviour
         if (retreatTimer > 1f) state = State.Collect;
     }
 
-    float DistanceTo(Vector3 p) => Vector3.Distance(transform.position, p);
+    /// <summary>Distance on the floor: the brain heads along the floor, and a snake can ride a little high.</summary>
+    float DistanceTo(Vector3 p)
+    {
+        var pos = transform.position;
+        float dx = p.X - pos.X, dz = p.Z - pos.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 
     void HeadFor(Vector3 p)
     {

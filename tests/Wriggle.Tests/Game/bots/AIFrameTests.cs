@@ -377,6 +377,26 @@ public class AIFrameTests
     }
 
     [Theory]
+    // navigation agent, distance to the path point on the floor, height above the floor, steps on
+    [InlineData(false, 0.6f, 0f, true)]
+    [InlineData(false, 0.6f, 2.2f, true)]
+    [InlineData(false, 1.4f, 0f, false)]
+    [InlineData(true, 4.6f, 2.2f, true)]
+    [InlineData(true, 5.4f, 0f, false)]
+    public void A_snake_riding_above_the_floor_still_reaches_its_path_points(bool nav, float off, float height, bool steps)
+    {
+        var (fx, ai) = Setup(Cahort.Control, nav: nav);
+        using var _ = fx;
+        ai.pointNumber = 1;
+        var point = ai.currentPath![1].position;
+        ai.player!.transform.position = point + new Vector3(off, height, 0);
+
+        fx.Frame(ai, Cruise);
+
+        Assert.Equal(steps, ai.pointNumber != 1);
+    }
+
+    [Theory]
     [InlineData(Cahort.NewAI, false)]
     [InlineData(Cahort.NewAI, true)]
     [InlineData(Cahort.Control, true)]
