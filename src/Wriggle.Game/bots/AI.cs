@@ -105,6 +105,7 @@ public partial class AI : Behaviour
 
         if (!oldAI) canGetStuck = true;
         else if (UseNavMesh) canGetStuck = false;
+        windowClock = Time.fixedTime;
 
         if (UseNavMesh && navmeshagent != null)
         {
@@ -119,7 +120,7 @@ public partial class AI : Behaviour
     public override void OnTriggerStay(Collider other)
     {
         if (IsOwn(other)) return;
-        bool isSnake = other.CompareTag("player");
+        bool isSnake = IsSnake(other);
         if (!botIsAggresive && isSnake) return;
         if (player == null || !player.CheckIgnorePiece(other.transform))
         {
@@ -135,7 +136,7 @@ public partial class AI : Behaviour
 
     public override void OnTriggerExit(Collider other)
     {
-        if (!botIsAggresive || !other.CompareTag("player")) return;
+        if (!botIsAggresive || !IsSnake(other)) return;
         if (!botsChasing)
         {
             otherPlayers = null;
@@ -147,7 +148,7 @@ public partial class AI : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!botIsAggresive || !other.CompareTag("player") || IsOwn(other)) return;
+        if (!botIsAggresive || !IsSnake(other) || IsOwn(other)) return;
         if (oldAI) OldEncounter(other);
         else NewEncounter(other);
     }
@@ -249,6 +250,12 @@ public partial class AI : Behaviour
         retreatTimer = 0f;
     }
 
+    /// <summary>
+    /// A snake's collider: its segments are tagged "player", and its head collider sits on the snake's own
+    /// object, which carries no tag of its own. Both count as a snake, never as food.
+    /// </summary>
+    static bool IsSnake(Collider c) => c.CompareTag("player") || c.GetComponent<Player>() != null;
+
     /// <summary>The snake of a head collider: the Player on its parent, else the nearest one above it.</summary>
     static Player? PlayerOfHead(Collider c)
     {
@@ -298,65 +305,8 @@ public partial class AI : Behaviour
             else if (unstuckTimer > 3f) canGetStuck = true;
         }
 
-        if (state == State.Collect)
-        {
-            if (amountOfFood > 0)
-            {
-                if (UseNavMesh)
-                {
-                    hasFood = true;
-                    if (pointNumber != -1)
-                    {
-                        previousScore = Score;
-                        resetCounter = 0f;
-                    }
-                    if (DistanceTo(FoodCenter) > 1f && canGetStuck) HeadFor(FoodCenter);
-                    else KeepHeading();
-                }
-                else
-                {
-                    PrepareFoodChase();
-                    if (isStuck) KeepHeading();
-                    else HeadFor(centerOfFood);
-                }
-                FoodProgress(dt);
-            }
-            else
-            {
-                if (UseNavMesh) hasFood = false;
-                if (pointNumber == -1) FindPathPoint(true);
-                RidePath(wrapNewPathInPointMode: false);
-            }
-            GreedCheck();
-        }
-
-        switch (state)
-        {
-            case State.Reset: ResetStep(); break;
-            case State.Carry: CarryStep(); break;
-            case State.Build: StartCoroutine(Build()); break;
-            case State.Attack:
-                if (botsChasing)
-                {
-                    if (chaseTimer < chaseCooldown) state = State.Collect;
-                    else chaseTimer += dt;
-                    HeadFor(attackTarget);
-                    FollowTargetWhenNear();
-                    if (!HasOtherPlayer || otherPlayers!.OverallSpeed > OverallSpeed + 5f || chaseTimer > chaseTimerMax + chaseCooldown)
-                    {
-                        chaseTimer = 0f;
-                        state = State.Collect;
-                    }
-                }
-                else
-                {
-                    HeadFor(attackTarget);
-                    if (DistanceTo(attackTarget) < 2f || (HasOtherPlayer && otherPlayers!.blobs.Count <= 7)) state = State.Collect;
-                }
-                break;
-            case State.Retreat: FleeFrom(retreatTarget); break;
-        }
-
+        CollectStep(dt);
+        StateStep(dt);
         HomeCheck();
 
         PushMovementWindow();
@@ -366,9 +316,7 @@ public partial class AI : Behaviour
             else if (speedSum < 0.2f * windowScale && (UseNavMesh ? !isStuck && canGetStuck : speedSum != 0f && !isStuck)) isStuck = true;
         }
 
-        StuckRelease();
-        RetreatClock(dt);
-        if (HasOtherPlayer) retreatTarget = otherPlayers!.transform.position;
+        FrameEnd(dt);
         if (botsChasing && chaseTimer <= chaseCooldown) chaseTimer += dt;
     }
 
@@ -388,61 +336,111 @@ public partial class AI : Behaviour
             if (unstuckTimer == 0f) UnStuck();
         }
 
-        if (state == State.Collect)
-        {
-            if (amountOfFood > 0)
-            {
-                if (UseNavMesh)
-                {
-                    hasFood = true;
-                    if (pointNumber != -1)
-                    {
-                        previousScore = Score;
-                        resetCounter = 0f;
-                    }
-                }
-                else PrepareFoodChase();
-                if (DistanceTo(FoodCenter) > 2f && canGetStuck) HeadFor(FoodCenter);
-                else KeepHeading();
-                FoodProgress(dt);
-            }
-            else
-            {
-                if (UseNavMesh) hasFood = false;
-                if (pointNumber == -1) FindPathPoint(canGetStuck);
-                RidePath(wrapNewPathInPointMode: true);
-            }
-            GreedCheck();
-        }
+        CollectStep(dt);
+        StateStep(dt);
+        if (state != State.Attack) chaseCooldownTimer += dt;
+        HomeCheck();
 
+        PushMovementWindow();
+        if (!isStuck && (UseNavMesh || speedSum != 0f) && speedSum < 0.2f * windowScale && canGetStuck) isStuck = true;
+
+        FrameEnd(dt);
+    }
+
+    /// <summary>
+    /// Collect: head for the food in view, else ride the path; then the greed check. The brains differ in
+    /// how they close in on food (the old one in point mode heads for the raw mean, the others for the
+    /// marker until it is near) and in when a lost path point brings a new path.
+    /// </summary>
+    void CollectStep(float dt)
+    {
+        if (state != State.Collect) return;
+        if (amountOfFood > 0)
+        {
+            if (UseNavMesh)
+            {
+                hasFood = true;
+                if (pointNumber != -1)
+                {
+                    previousScore = Score;
+                    resetCounter = 0f;
+                }
+            }
+            else PrepareFoodChase();
+
+            if (oldAI && !UseNavMesh)
+            {
+                if (isStuck) KeepHeading();
+                else HeadFor(centerOfFood);
+            }
+            else if (DistanceTo(FoodCenter) > (oldAI ? 1f : 2f) && canGetStuck) HeadFor(FoodCenter);
+            else KeepHeading();
+            FoodProgress(dt);
+        }
+        else
+        {
+            if (UseNavMesh) hasFood = false;
+            if (pointNumber == -1) FindPathPoint(oldAI || canGetStuck);
+            RidePath(wrapNewPathInPointMode: !oldAI);
+        }
+        GreedCheck();
+    }
+
+    void StateStep(float dt)
+    {
         switch (state)
         {
             case State.Reset: ResetStep(); break;
             case State.Carry: CarryStep(); break;
             case State.Build: StartCoroutine(Build()); break;
             case State.Attack:
-                HeadFor(attackTarget);
-                cumulativeAngle += SignedAngleAboutUp(previousForward, targetVelocity);
-                previousForward = targetVelocity;
-                FollowTargetWhenNear();
-                if (!HasOtherPlayer || otherPlayers!.blobs.Count < 3 || otherPlayers.OverallSpeed > OverallSpeed + 3f
-                    || chaseTimer > chaseTime || MathF.Abs(cumulativeAngle) > 540f)
-                {
-                    chaseCooldownTimer = 0f;
-                    chaseTimer = 0f;
-                    state = State.Collect;
-                }
-                else if (MayChaseTimer) chaseTimer += dt;
+                if (oldAI) OldChaseStep(dt);
+                else NewChaseStep(dt);
                 break;
             case State.Retreat: FleeFrom(retreatTarget); break;
         }
-        if (state != State.Attack) chaseCooldownTimer += dt;
+    }
 
-        HomeCheck();
+    void OldChaseStep(float dt)
+    {
+        if (botsChasing)
+        {
+            if (chaseTimer < chaseCooldown) state = State.Collect;
+            else chaseTimer += dt;
+            HeadFor(attackTarget);
+            FollowTargetWhenNear();
+            if (!HasOtherPlayer || otherPlayers!.OverallSpeed > OverallSpeed + 5f || chaseTimer > chaseTimerMax + chaseCooldown)
+            {
+                chaseTimer = 0f;
+                state = State.Collect;
+            }
+        }
+        else
+        {
+            HeadFor(attackTarget);
+            if (DistanceTo(attackTarget) < 2f || (HasOtherPlayer && otherPlayers!.blobs.Count <= 7)) state = State.Collect;
+        }
+    }
 
-        PushMovementWindow();
-        if (!isStuck && (UseNavMesh || speedSum != 0f) && speedSum < 0.2f * windowScale && canGetStuck) isStuck = true;
+    void NewChaseStep(float dt)
+    {
+        HeadFor(attackTarget);
+        cumulativeAngle += SignedAngleAboutUp(previousForward, targetVelocity);
+        previousForward = targetVelocity;
+        FollowTargetWhenNear();
+        if (!HasOtherPlayer || otherPlayers!.blobs.Count < 3 || otherPlayers.OverallSpeed > OverallSpeed + 3f
+            || chaseTimer > chaseTime || MathF.Abs(cumulativeAngle) > 540f)
+        {
+            chaseCooldownTimer = 0f;
+            chaseTimer = 0f;
+            state = State.Collect;
+        }
+        else if (MayChaseTimer) chaseTimer += dt;
+    }
 
+    /// <summary>Both brains, after the movement window: the stuck release, the flight clock, the point fled from.</summary>
+    void FrameEnd(float dt)
+    {
         StuckRelease();
         RetreatClock(dt);
         if (HasOtherPlayer) retreatTarget = otherPlayers!.transform.position;
@@ -557,13 +555,26 @@ public partial class AI : Behaviour
     /// The movement window's limits (0.2, 0.3 and 0.8 units over two frames) are meant for a snake that
     /// covers at least a unit in two frames at full speed. A slower snake, or a faster frame rate, would
     /// never reach the release limit and stay marked stuck for good, so for it the limits shrink in
-    /// proportion to the distance it can cover in the window.
+    /// proportion to the distance it can cover in the time the window spans.
     /// </summary>
     [NonSerialized] float windowScale = 1f;
+    /// <summary>Physics time at the last frame, and the physics time each entry of the window spans.</summary>
+    [NonSerialized] float windowClock;
+    [NonSerialized] float spanBefore, spanLast;
 
+    /// <summary>
+    /// The snake moves in physics steps only. When frames come faster than steps, a frame without a step
+    /// shows no movement at all, which is no sign of being stuck: such a frame leaves the window as it was.
+    /// </summary>
     void PushMovementWindow()
     {
-        windowScale = Math.Min(1f, OverallSpeed * 2f * Time.deltaTime);
+        float clock = Time.fixedTime;
+        float span = clock - windowClock;
+        windowClock = clock;
+        if (span <= 0f) return;
+        spanBefore = spanLast;
+        spanLast = span;
+        windowScale = Math.Min(1f, OverallSpeed * (spanBefore + spanLast));
         lastSpeedSum.Add(player != null ? player.LastMoveMag : 0f);
         lastSpeedSum.RemoveAt(0);
         speedSum = 0f;
@@ -587,7 +598,13 @@ public partial class AI : Behaviour
         if (retreatTimer > 1f) state = State.Collect;
     }
 
-    float DistanceTo(Vector3 p) => Vector3.Distance(transform.position, p);
+    /// <summary>Distance on the floor: the brain heads along the floor, and a snake can ride a little high.</summary>
+    float DistanceTo(Vector3 p)
+    {
+        var pos = transform.position;
+        float dx = p.X - pos.X, dz = p.Z - pos.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 
     void HeadFor(Vector3 p)
     {

@@ -6,9 +6,9 @@ namespace Wriggle.Game;
 /// Lays out the points of an island's bot paths around the bases where the level actually put them, so
 /// that every level template (and every spawn draw) gets paths that fit. Each bot's three loops are
 /// ovals that start and end at its own base, so that every lap passes home (a bot with enough segments
-/// unloads on the way): 0 and 2 swing out to either side of the line to the arena centre, through the
-/// ground the food machines throw to, and 1 runs out to the centre and back. Points are kept inside the
-/// walls and off solid obstacles.
+/// unloads on the way): 0 and 2 swing out to either side, turned away from the line to the arena centre
+/// by the petal angle, and 1 runs out towards the centre and back. Points are kept inside the walls and
+/// off solid obstacles.
 /// Runs before the first frame, after the level has placed the bases (and again if asked).
 /// </summary>
 public sealed class BotPathLayout : Behaviour
@@ -53,7 +53,7 @@ public sealed class BotPathLayout : Behaviour
                 var (dir, length, width) = k switch
                 {
                     0 => (Turn(toCentre, -shape.petalAngle), shape.petalLength, shape.petalWidth),
-                    1 => (toCentre, toCentreDistance + shape.centreOvershoot, shape.centreWidth),
+                    1 => (toCentre, Math.Max(shape.centreWidth, toCentreDistance + shape.centreOvershoot), shape.centreWidth),
                     _ => (Turn(toCentre, shape.petalAngle), shape.petalLength, shape.petalWidth),
                 };
                 var side = new Vector3(dir.Z, 0f, -dir.X);

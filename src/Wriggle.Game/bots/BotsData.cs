@@ -6,7 +6,7 @@ namespace Wriggle.Game;
 public sealed class BotsData : IValidated
 {
     /// <summary>Radius of the sense volume.</summary>
-    public float senseRadius = 12f;
+    public float senseRadius = 8f;
     /// <summary>How far a bot's navigation agent may walk ahead of it.</summary>
     public float agentLead = 6f;
     public NavGridData grid = new();
@@ -51,7 +51,7 @@ public sealed class BotData
 {
     public int playerId;
     /// <summary>Follow the navigation agent around obstacles instead of heading straight for path points.</summary>
-    public bool UseNavMesh;
+    public bool UseNavMesh = true;
     /// <summary>Old brain only: chase with timers (the new brain always does).</summary>
     public bool botsChasing = true;
 }
@@ -73,12 +73,12 @@ public sealed class BotPathsData
 {
     public int pointsPerPath = 14;
     /// <summary>The two side loops: their turn away from the line to the centre (degrees), length and width.</summary>
-    public float petalAngle = 55f;
+    public float petalAngle = 150f;
     public float petalLength = 44f;
     public float petalWidth = 26f;
-    /// <summary>The centre loop: its width and how far it reaches past the centre.</summary>
+    /// <summary>The centre loop: its width and how far it reaches past the centre (below zero: how far it stops short).</summary>
     public float centreWidth = 18f;
-    public float centreOvershoot = 8f;
+    public float centreOvershoot = -25f;
     public float wallMargin = 6f;
 
     public void Validate(DataCheck check)
@@ -88,7 +88,7 @@ public sealed class BotPathsData
         check.Range(nameof(petalLength), petalLength, 2f, 200f);
         check.Range(nameof(petalWidth), petalWidth, 1f, 100f);
         check.Range(nameof(centreWidth), centreWidth, 1f, 100f);
-        check.Range(nameof(centreOvershoot), centreOvershoot, 0f, 100f);
+        check.Range(nameof(centreOvershoot), centreOvershoot, -100f, 100f);
         check.Range(nameof(wallMargin), wallMargin, 0f, 50f);
     }
 }

@@ -6,7 +6,7 @@ public static partial class ArenaBuilder
 {
     /// <summary>
     /// Gives a bot its brain on a child object of the snake: the sense volume (a trigger sphere on the
-    /// bot's "AI_N" layer), the food-centre marker and the navigation agent. The brain stays disabled
+    /// bot's "AI_N" layer), the food-centre marker on the brain's object and the navigation agent. The brain stays disabled
     /// until the bot starts. A brain the snake already has is configured rather than doubled.
     /// </summary>
     static partial void BuildBotBrain(ArenaContext ctx, Player player) => AddBotBrain(player, BotsData.Load());
@@ -52,8 +52,11 @@ public static partial class ArenaBuilder
         sense.radius = data.senseRadius;
         ai.sphereCollider = sense;
 
+        // The food marker rides on the brain's object, so that while no food is in view it stays with the
+        // bot: food sighted later is closed in on from where the bot is, not from where food was last seen.
         if (ai.foodCenterPoint == null)
             ai.foodCenterPoint = new GameObject("FoodCenterPoint_" + player.playerId).transform;
+        ai.foodCenterPoint.SetParent(go2.transform, false);
         ai.foodCenterPoint.position = player.transform.position;
 
         if (ai.navmeshagent == null)

@@ -10,12 +10,16 @@ public class AIEncounterTests
     static readonly Vector3 Far = new(200, 0, 0);
 
     [Theory]
-    [InlineData(Cahort.Control, 1)]
-    [InlineData(Cahort.NewAI, 1)]
-    [InlineData(Cahort.NoAds, 1)]
-    [InlineData(Cahort.Control, 2)]
-    [InlineData(Cahort.NewAI, 3)]
-    public void On_level_one_snakes_are_neither_food_nor_rivals(Cahort cohort, int level)
+    // cohort, level, head collider on the snake's own object (as the arena builds it) rather than on a tagged child
+    [InlineData(Cahort.Control, 1, false)]
+    [InlineData(Cahort.NewAI, 1, false)]
+    [InlineData(Cahort.NoAds, 1, false)]
+    [InlineData(Cahort.Control, 1, true)]
+    [InlineData(Cahort.NewAI, 1, true)]
+    [InlineData(Cahort.Control, 2, false)]
+    [InlineData(Cahort.NewAI, 3, false)]
+    [InlineData(Cahort.Control, 2, true)]
+    public void On_level_one_snakes_are_neither_food_nor_rivals(Cahort cohort, int level, bool headOnSnake)
     {
         using var fx = new BotFixture(cohort, level);
         var ai = fx.Bot(1, Vector3.Zero, entries: 12);
@@ -23,7 +27,7 @@ public class AIEncounterTests
         var user = fx.Snake(0, false, Far, entries: 2);
         var rival = fx.Snake(2, true, Far + new Vector3(10, 0, 0), entries: 2);
 
-        foreach (var c in new[] { BotFixture.Segment(user), BotFixture.Head(user), BotFixture.Segment(rival), BotFixture.Head(rival) })
+        foreach (var c in new[] { BotFixture.Segment(user), BotFixture.Head(user, headOnSnake), BotFixture.Segment(rival), BotFixture.Head(rival, headOnSnake) })
         {
             ai.OnTriggerEnter(c);
             ai.OnTriggerStay(c);
@@ -126,15 +130,17 @@ public class AIEncounterTests
     }
 
     [Theory]
-    // botsChasing, bot's entries, other's entries, other already set, expected
-    [InlineData(false, 8, 8, false, State.Retreat)]
-    [InlineData(false, 9, 8, false, State.Collect)]
-    [InlineData(true, 2, 2, false, State.Retreat)]
-    [InlineData(true, 5, 5, false, State.Retreat)]
-    [InlineData(true, 6, 4, false, State.Attack)]
-    [InlineData(true, 4, 6, false, State.Collect)]
-    [InlineData(true, 6, 4, true, State.Collect)]
-    public void Old_brain_meeting_a_head(bool chasing, int mine, int theirs, bool alreadyDealing, State expected)
+    // botsChasing, bot's entries, other's entries, other already set, expected, head collider on the snake's own object
+    [InlineData(false, 8, 8, false, State.Retreat, false)]
+    [InlineData(false, 9, 8, false, State.Collect, false)]
+    [InlineData(true, 2, 2, false, State.Retreat, false)]
+    [InlineData(true, 5, 5, false, State.Retreat, false)]
+    [InlineData(true, 6, 4, false, State.Attack, false)]
+    [InlineData(true, 4, 6, false, State.Collect, false)]
+    [InlineData(true, 6, 4, true, State.Collect, false)]
+    [InlineData(false, 8, 8, false, State.Retreat, true)]
+    [InlineData(true, 6, 4, false, State.Attack, true)]
+    public void Old_brain_meeting_a_head(bool chasing, int mine, int theirs, bool alreadyDealing, State expected, bool headOnSnake)
     {
         using var fx = new BotFixture(Cahort.Control);
         var ai = fx.Bot(1, Vector3.Zero, entries: mine, botsChasing: chasing);
@@ -142,7 +148,7 @@ public class AIEncounterTests
         var earlier = fx.Snake(3, true, Far * 3, entries: 2);
         if (alreadyDealing) ai.otherPlayers = earlier;
 
-        ai.OnTriggerEnter(BotFixture.Head(other));
+        ai.OnTriggerEnter(BotFixture.Head(other, headOnSnake));
 
         Assert.Equal(expected, ai.state);
         Assert.Same(alreadyDealing ? earlier : other, ai.otherPlayers);

@@ -339,6 +339,88 @@ public class AIFrameTests
         Assert.False(ai.isStuck);
     }
 
+    /// <summary>Moves a snake as physics does: only in physics steps, at a set speed.</summary>
+    sealed class StepWalker : Behaviour
+    {
+        public Player? snake;
+        public float speed;
+        public override void FixedUpdate() { if (snake != null) snake.LastMoveMag += speed * Time.fixedDeltaTime; }
+        public override void LateUpdate() { if (snake != null) snake.LastMoveMag = 0f; }
+    }
+
+    [Theory]
+    // physics step, frame time, share of full speed the snake moves at, navigation agent, marked stuck
+    [InlineData(0.02f, 1f / 60f, 1f, false, false)]
+    [InlineData(0.02f, 1f / 60f, 0.3f, false, false)]
+    [InlineData(0.02f, 1f / 144f, 1f, true, false)]
+    [InlineData(0.02f, 1f / 144f, 0.3f, false, false)]
+    [InlineData(0.02f, 1f / 60f, 0.03f, false, true)]
+    [InlineData(0.02f, 1f / 144f, 0.03f, true, true)]
+    public void A_frame_without_a_physics_step_is_no_sign_of_being_stuck(float step, float dt, float share, bool nav, bool stuck)
+    {
+        using var fx = new BotFixture(Cahort.NewAI);
+        fx.Island(Vector3.Zero, groups: 1);
+        var ai = fx.Bot(1, new Vector3(0, 0, -30), useNavMesh: nav, speed: 12f);
+        fx.world.time.fixedDeltaTime = step;
+        var walker = ai.player!.gameObject.AddComponent<StepWalker>();
+        walker.snake = ai.player;
+        walker.speed = share * 12f;
+
+        // Long enough for the stuck clock to let a nav-mesh bot, which counts as stuck before it first moves, be stuck again.
+        bool marked = false;
+        for (float t = 0f; t < 2f; t += dt)
+        {
+            fx.Tick(dt);
+            marked |= ai.isStuck;
+        }
+        Assert.Equal(stuck, marked);
+    }
+
+    [Theory]
+    // navigation agent, distance to the path point on the floor, height above the floor, steps on
+    [InlineData(false, 0.6f, 0f, true)]
+    [InlineData(false, 0.6f, 2.2f, true)]
+    [InlineData(false, 1.4f, 0f, false)]
+    [InlineData(true, 4.6f, 2.2f, true)]
+    [InlineData(true, 5.4f, 0f, false)]
+    public void A_snake_riding_above_the_floor_still_reaches_its_path_points(bool nav, float off, float height, bool steps)
+    {
+        var (fx, ai) = Setup(Cahort.Control, nav: nav);
+        using var _ = fx;
+        ai.pointNumber = 1;
+        var point = ai.currentPath![1].position;
+        ai.player!.transform.position = point + new Vector3(off, height, 0);
+
+        fx.Frame(ai, Cruise);
+
+        Assert.Equal(steps, ai.pointNumber != 1);
+    }
+
+    [Theory]
+    [InlineData(Cahort.NewAI, false)]
+    [InlineData(Cahort.NewAI, true)]
+    [InlineData(Cahort.Control, true)]
+    public void Food_sighted_after_a_long_way_without_is_closed_in_on_from_where_the_bot_is(Cahort cohort, bool nav)
+    {
+        var (fx, ai) = Setup(cohort, nav: nav);
+        using var _ = fx;
+        var p = ai.player!;
+        for (int i = 0; i < 200; i++) fx.Frame(ai, Cruise);
+
+        // Food seen behind, then a long way without any.
+        var behind = fx.Piece(p.transform.position + new Vector3(0, 0, -6));
+        for (int i = 0; i < 10; i++) { ai.OnTriggerStay(behind); fx.Frame(ai, Cruise); }
+        behind.gameObject.SetActive(false);
+        p.transform.position += new Vector3(0, 0, 60);
+        for (int i = 0; i < 10; i++) fx.Frame(ai, Cruise);
+
+        var ahead = fx.Piece(p.transform.position + new Vector3(6, 0, 0));
+        for (int i = 0; i < 10; i++) { ai.OnTriggerStay(ahead); fx.Frame(ai, Cruise); }
+
+        var toFood = Maths.Direction(Maths.Flat(ahead.transform.position - p.transform.position));
+        Assert.True(Vector3.Dot(Maths.Direction(ai.targetVelocity), toFood) > 0.9f, $"heading {ai.targetVelocity}, food {toFood}");
+    }
+
     [Fact]
     public void Riding_a_path_steps_point_by_point_and_wraps_to_a_new_path_in_the_new_brain()
     {

@@ -7,13 +7,12 @@ namespace Wriggle.Tests.Game.Bots;
 public class BotBuildTests
 {
     [Fact]
-    public void The_bundled_tuning_loads_and_covers_seven_bots_in_both_modes()
+    public void The_bundled_tuning_loads_and_covers_seven_bots()
     {
         TextResources.AddSource(typeof(BotsData).Assembly);
         var data = DataFiles.Load<BotsData>("bots.json");
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], data.bots.Select(b => b.playerId));
-        Assert.Contains(data.bots, b => b.UseNavMesh);
-        Assert.Contains(data.bots, b => !b.UseNavMesh);
+        Assert.Same(data.bots[2], data.For(3));
         Assert.Same(data.defaults, data.For(12));
     }
 
@@ -23,6 +22,7 @@ public class BotBuildTests
     [InlineData("{ \"bots\": [ { \"playerId\": 2 }, { \"playerId\": 2 } ] }", "bots[1].playerId")]
     [InlineData("{ \"bots\": [ { \"playerId\": 0 } ] }", "bots[0].playerId")]
     [InlineData("{ \"grid\": { \"cellSize\": 0 } }", "grid.cellSize")]
+    [InlineData("{ \"paths\": { \"centreOvershoot\": -101 } }", "paths.centreOvershoot")]
     [InlineData("{ \"senseRadus\": 12 }", "$")]
     public void Bad_tuning_names_the_file_and_the_field(string json, string field)
     {
@@ -70,7 +70,7 @@ public class BotBuildTests
     }
 
     /// <summary>Bases of <paramref name="bots"/> bots on a ring of <paramref name="ring"/> units round the centre of a 220-unit arena.</summary>
-    static (World world, Island island, List<Vector3> bases, NavGrid grid) Arena(int bots, float ring, float turn, Vector3 rock)
+    static (World world, Island island, List<Vector3> bases, NavGrid grid) Arena(int bots, float ring, float turn, Vector3 rock, BotPathsData? shape = null)
     {
         var world = new World();
         Island.all.Clear();
@@ -98,7 +98,7 @@ public class BotBuildTests
                 p.ProgressionBase = b.AddComponent<ProgressionBase>();
                 bases.Add(at);
             }
-            island = ArenaBuilder.AddBotNavigation(new BotsData(), bots);
+            island = ArenaBuilder.AddBotNavigation(new BotsData { paths = shape ?? new BotPathsData() }, bots);
         });
         world.Tick(1 / 60f);
         return (world, island, bases, NavGrid.instance!);
@@ -112,18 +112,22 @@ public class BotBuildTests
     }
 
     [Theory]
-    [InlineData(7, 64f, 0f)]
-    [InlineData(7, 60f, 0.4f)]
-    [InlineData(5, 55f, 1.1f)]
-    public void Each_bot_gets_three_loops_round_its_own_base_and_towards_the_centre(int bots, float ring, float turn)
+    // bots, ring of the bases, turn of the ring, side loops' turn from the way to the centre, centre loop past the centre
+    [InlineData(7, 64f, 0f, 150f, -25f)]
+    [InlineData(7, 60f, 0.4f, 150f, -25f)]
+    [InlineData(5, 55f, 1.1f, 150f, -25f)]
+    [InlineData(7, 64f, 0f, 55f, 8f)]
+    [InlineData(7, 70f, 0.2f, 120f, -10f)]
+    public void Each_bot_gets_three_loops_round_its_own_base(int bots, float ring, float turn, float petalAngle, float overshoot)
     {
-        var (_, island, bases, grid) = Arena(bots, ring, turn, rock: new Vector3(0, 1.5f, 0));
-        var shape = new BotPathsData();
+        var shape = new BotPathsData { petalAngle = petalAngle, centreOvershoot = overshoot };
+        var (_, island, bases, grid) = Arena(bots, ring, turn, rock: new Vector3(0, 1.5f, 0), shape);
         Assert.Equal(3 * bots, island.paths.Count);
 
         for (int g = 0; g < bots; g++)
         {
             var home = bases[g];
+            var toCentre = Maths.Direction(-home);
             for (int k = 0; k < 3; k++)
             {
                 var path = island.paths[3 * g + k];
@@ -140,21 +144,29 @@ public class BotBuildTests
                 // Each loop belongs to its own bot: its middle is nearer its own base than any other's.
                 for (int o = 0; o < bots; o++)
                     if (o != g) Assert.True(Vector3.Distance(mean, home) < Vector3.Distance(mean, bases[o]), $"path {3 * g + k} strays to base {o + 1}");
+                // Every loop passes home and reaches out.
+                Assert.Contains(path, pt => Vector3.Distance(pt.position, home) < 3f);
+                Assert.Contains(path, pt => Vector3.Distance(pt.position, home) > 25f);
             }
-            // Every loop passes home and reaches out; the centre loop reaches the middle.
-            for (int k = 0; k < 3; k++)
+
+            // The side loops head out ahead of the base or round behind it, as turned.
+            foreach (int k in new[] { 0, 2 })
             {
-                Assert.Contains(island.paths[3 * g + k], pt => Vector3.Distance(pt.position, home) < 3f);
-                Assert.Contains(island.paths[3 * g + k], pt => Vector3.Distance(pt.position, home) > 30f);
+                var tip = island.paths[3 * g + k].MaxBy(pt => Vector3.Distance(pt.position, home))!.position;
+                Assert.Equal(petalAngle < 90f, Vector3.Dot(tip - home, toCentre) > 0f);
             }
-            Assert.Contains(island.paths[3 * g + 1], pt => pt.position.Length() < 12f);
+            // The centre loop turns back as far short of the centre as told, or passes it by as much.
+            float nearest = island.paths[3 * g + 1].Min(pt => Maths.Flat(pt.position).Length());
+            Assert.InRange(nearest, MathF.Abs(overshoot) - 3f, MathF.Abs(overshoot) + 3f);
         }
     }
 
-    [Fact]
-    public void The_side_loops_lean_to_either_side_of_the_way_to_the_centre()
+    [Theory]
+    [InlineData(55f)]
+    [InlineData(150f)]
+    public void The_side_loops_lean_to_either_side_of_the_way_to_the_centre(float petalAngle)
     {
-        var (_, island, bases, _) = Arena(7, 64f, 0f, rock: new Vector3(0, 1.5f, 0));
+        var (_, island, bases, _) = Arena(7, 64f, 0f, rock: new Vector3(0, 1.5f, 0), new BotPathsData { petalAngle = petalAngle });
         var home = bases[0];
         var toCentre = Maths.Direction(-home);
         float Lean(List<Transform> path) => path.Average(pt => Vector3.Cross(toCentre, pt.position - home).Y);

@@ -71,9 +71,13 @@ sealed class BotFixture : IDisposable
         while (p.blobs.Count < entries) p.blobs.Add(p.blobs[0]);
     }
 
-    /// <summary>A head collider: tagged "player", no segment, on a child of the snake.</summary>
-    public static Collider Head(Player p)
+    /// <summary>
+    /// A head collider: tagged "player", no segment, on a child of the snake; or, as the arena builds
+    /// it, untagged on the snake's own object.
+    /// </summary>
+    public static Collider Head(Player p, bool onSnake = false)
     {
+        if (onSnake) return p.GetComponent<SphereCollider>() ?? p.gameObject.AddComponent<SphereCollider>();
         var go = new GameObject("Head");
         go.tag = "player";
         go.transform.SetParent(p.transform, false);
@@ -145,6 +149,7 @@ sealed class BotFixture : IDisposable
     /// <summary>Moves the bot's snake along the brain's output for one frame, as steering would, then runs the frame.</summary>
     public void Drive(AI ai, float dt = 1f / 60f)
     {
+        world.time.fixedDeltaTime = dt;
         var p = ai.player!;
         var v = ai.realVelocity;
         float speed = MathF.Min(v.Length(), p.OverallSpeed);
@@ -154,9 +159,13 @@ sealed class BotFixture : IDisposable
         world.Tick(dt);
     }
 
-    /// <summary>Runs a frame in which the snake moved exactly <paramref name="moved"/> units.</summary>
+    /// <summary>
+    /// Runs a frame in which the snake moved exactly <paramref name="moved"/> units. The frame carries one
+    /// physics step, as a snake only moves in physics steps.
+    /// </summary>
     public void Frame(AI ai, float moved, float dt = 1f / 60f)
     {
+        world.time.fixedDeltaTime = dt;
         ai.player!.LastMoveMag = moved;
         world.Tick(dt);
     }

@@ -1,6 +1,7 @@
 using System.Text;
 using Wriggle.Engine;
 using Wriggle.Game;
+using Wriggle.Tests.Game;
 using Xunit.Abstractions;
 
 namespace Wriggle.Tests.Game.Bots;
@@ -19,7 +20,8 @@ public sealed class LongFactAttribute : FactAttribute
 /// must unload at least once a round, and none may stand still (under 0.2 units in a second) for more
 /// than 5 seconds in a row. The user's snake plays on autopilot. Run:
 /// <c>WRIGGLE_LONG=1 dotnet test --filter FullyQualifiedName~BotRoundCheck --logger "console;verbosity=detailed"</c>
-/// (WRIGGLE_ROUNDS=n plays fewer rounds).
+/// (WRIGGLE_ROUNDS=n plays fewer rounds). Each run plays new rounds and prints its seed;
+/// WRIGGLE_SEED=that seed plays the same rounds again.
 /// </summary>
 [Trait("Category", "Long")]
 public class BotRoundCheckTests(ITestOutputHelper output)
@@ -42,13 +44,18 @@ public class BotRoundCheckTests(ITestOutputHelper output)
     {
         var folder = Path.Combine(Path.GetTempPath(), "wriggle-botcheck-" + Guid.NewGuid().ToString("N"));
         var oldFolder = DataFolder.Path;
+        var oldClock = Clock.Current;
         var report = new StringBuilder();
         var failures = new List<string>();
         try
         {
             int rounds = int.TryParse(Environment.GetEnvironmentVariable("WRIGGLE_ROUNDS"), out var n) ? n : 10;
+            long seed = long.TryParse(Environment.GetEnvironmentVariable("WRIGGLE_SEED"), out var given) ? given : Clock.Ticks;
+            report.AppendLine($"seed {seed}");
             for (int round = 0; round < rounds; round++)
             {
+                // The level draws its round from the clock once the snakes are placed.
+                Clock.Current = new FixedClock(seed + round);
                 int level = 1 + round;
                 string cohort = round % 2 == 0 ? "Control" : "NewAI";
                 DataFolder.Override(Path.Combine(folder, "r" + round));
@@ -57,6 +64,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
                 Prefs.SetInt("Cycled_Level_Index", round % 6);
                 var tracks = PlayRound(cohort, out var header);
                 report.AppendLine($"round {round}: level {level}, {cohort}, {header}");
+                if (tracks.Count == 0) failures.Add($"round {round} had no bots");
                 foreach (var t in tracks)
                 {
                     report.AppendLine($"  bot {t.id}: unloads {t.unloads}, points {t.lastPoints}, longest still {t.longestStill:0.0} s");
@@ -67,6 +75,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         }
         finally
         {
+            Clock.Current = oldClock;
             DataFolder.Override(oldFolder);
             Prefs.Reload();
             GameEntry.Configure([]);
