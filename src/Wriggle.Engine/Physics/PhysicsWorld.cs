@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every collider's baked shape in line with its transform and fields.</summary>
     void SyncProxies()
     {
-        if (bodiesChanged) ResolveAll();
+        if (bodiesChanged || seenMatrixVersion != Layers.matrixVersion) ResolveAll();
         for (int i = 0; i < proxies.Count; i++)
         {
             var p = proxies[i];

@@ -63,10 +63,16 @@ public class RaycastTests
         Assert.False(Wriggle.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, 1 << 9));
     }
 
-    [Fact]
-    public void The_ground_test_hits_the_zone_mesh_and_follows_its_rebuilds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ground_test_hits_the_zone_mesh_and_follows_its_rebuilds(bool zoneMeetsNothing)
     {
         var f = new PhysicsFixture();
+        // The arena's zones sit on a layer that meets nothing: ray casts must see them all the same.
+        if (zoneMeetsNothing)
+            for (int l = 0; l < Layers.Count; l++) Layers.IgnoreLayerCollision(12, l);
+        f.Head("head", new Vector3(0, 20, 0), 0.5f, probe: false);
         var zone = f.Object("zone", Vector3.Zero, probe: false).AddComponent<MeshCollider>();
         zone.gameObject.layer = 12;
         var mesh = PhysicsFixture.Square(0, 0, 10);
