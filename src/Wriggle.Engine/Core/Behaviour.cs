@@ -51,6 +51,17 @@ public abstract class Behaviour : Component
         return gameObject.world.routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does, but hands out no handle: for routines started
+    /// by the dozen every frame (one per eaten piece, per leg step), whose record is then reused. Such a
+    /// routine ends by itself, with <see cref="StopAllCoroutines"/> or when its object is deactivated.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        gameObject.world.routines.Run(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) gameObject.world.routines.Stop(routine);
