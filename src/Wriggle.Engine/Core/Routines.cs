@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Wriggle.Engine;
 
@@ -333,7 +334,9 @@ internal sealed class RoutineRunner
         }
     }
 
+    // The per-frame loops are compiled optimized from the start, so no recompilation lands mid-round.
     /// <summary>Resumes every routine whose wait (other than end of frame) is over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFramePhase()
     {
         long frame = world.frameCount;
@@ -346,6 +349,7 @@ internal sealed class RoutineRunner
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunEndOfFramePhase()
     {
         int n = endOfFrame.Count;
@@ -374,6 +378,7 @@ internal sealed class RoutineRunner
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Compact()
     {
         if (!compactPending) return;
