@@ -52,7 +52,18 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
-    /// Starts a routine as <see cref="StartCoroutine"/> does, but hands out no handle: for routines started
+    /// Starts a routine with <paramref name="reuse"/> as its handle when that one's routine has ended and
+    /// the scheduler has let go of it, else with a new handle: for an owner that starts the same routine
+    /// again and again and is the only one that keeps (or waits for) the handle.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return gameObject.world.routines.Start(this, routine, reuse);
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine(IEnumerator)"/> does, but hands out no handle: for routines started
     /// by the dozen every frame (one per eaten piece, per leg step), whose record is then reused. Such a
     /// routine ends by itself, with <see cref="StopAllCoroutines"/> or when its object is deactivated.
     /// </summary>

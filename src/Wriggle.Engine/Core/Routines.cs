@@ -121,9 +121,22 @@ internal sealed class RoutineRunner
 
     public int Count => running.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator body)
+    public Coroutine Start(Behaviour owner, IEnumerator body, Coroutine? reuse = null)
     {
-        var c = new Coroutine { owner = owner, body = body };
+        Coroutine c;
+        if (reuse != null && !reuse.pooled && reuse.isDone && !reuse.inRunning && !reuse.inEndOfFrame)
+        {
+            c = reuse;
+            c.owner = owner;
+            c.body = body;
+            c.isDone = false;
+            c.kind = WaitKind.NextFrame;
+            c.condition = null;
+            c.awaited = null;
+            c.parentWaiting = null;
+            c.nestedIn = null;
+        }
+        else c = new Coroutine { owner = owner, body = body };
         if (!CanStart(owner))
         {
             c.isDone = true;

@@ -450,4 +450,45 @@ public class RoutineTests
         Assert.True(routine.isRunning);
         Assert.Equal(["0:a 2", "1:a 1", "3:b 3", "4:b 2", "5:b 1", "7:c 5", "8:c 4"], h.journal.Where(e => e.Contains(' ')).ToArray());
     }
+
+    [Fact]
+    public void A_handle_handed_back_serves_the_next_run_only_once_its_own_run_is_over()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var first = h.StartCoroutine(Frames(h, 2));
+
+        // Still running: the new run gets a handle of its own and the first one goes on.
+        var second = h.StartCoroutine(Frames(h, 1), first);
+        Assert.NotSame(first, second);
+        world.Tick(Frame);
+        Assert.False(first.isDone);
+        Assert.True(second.isDone);
+        world.Tick(Frame);
+        world.Tick(Frame);
+        Assert.True(first.isDone);
+
+        // Over and let go of: the same handle, running again.
+        var third = h.StartCoroutine(Frames(h, 1), first);
+        Assert.Same(first, third);
+        Assert.False(third.isDone);
+        world.Tick(Frame);
+        Assert.True(third.isDone);
+        Assert.Equal(3, h.journal.Count(e => e.EndsWith(":inner done")));
+
+        // Ended in this very step, so the scheduler still lists it: a new handle.
+        static IEnumerator Instant() { yield break; }
+        Coroutine? fourth = null, fifth = null;
+        IEnumerator Restarts()
+        {
+            yield return null;
+            fourth = h.StartCoroutine(Instant(), third);
+            fifth = h.StartCoroutine(Instant(), fourth);
+        }
+        h.StartCoroutine(Restarts());
+        world.Tick(Frame);
+        Assert.Same(third, fourth);
+        Assert.NotSame(fourth, fifth);
+        Assert.True(fourth!.isDone && fifth!.isDone);
+    }
 }
