@@ -44,6 +44,13 @@ public class PoolManager : Behaviour
 
         if (p1s.Count > 0)
             for (int i = 0; i < p1_Pool_Size; i++) p1s.Add(Instantiate(p1s[0], p1_Parent));
+
+        // Everything pooled may be out at once: the physics makes room for its colliders now, not mid-round.
+        int pooledColliders = 0;
+        foreach (var p in pieces_MRs) pooledColliders += p.GetComponentsInChildren<Collider>(true).Count;
+        foreach (var b in blobs) pooledColliders += b.GetComponentsInChildren<Collider>(true).Count;
+        var physics = gameObject.World.physics;
+        physics.ReserveColliders(physics.colliderCount + pooledColliders);
     }
 
     MeshRenderer ClonePiece()
