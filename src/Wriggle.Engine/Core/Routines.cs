@@ -62,16 +62,17 @@ public sealed class WaitWhile(Func<bool> condition)
 /// times a frame, where an iterator method leaves a new object behind each time. The owner sets up a
 /// run and calls <see cref="Begin"/>; <see cref="Step"/> advances the run to its next wait (what to wait
 /// for goes in <see cref="Current"/>, as an iterator would yield it) and returns false at its end, after
-/// which <see cref="Ended"/> runs once: that is where the owner takes the object back. A run that is
-/// stopped never reaches its end, so its object is not handed back and must not be reused.
+/// which <see cref="Ended"/> runs once: that is where the owner takes the object back. A run that the
+/// scheduler stops (or that fails) ends there, and <see cref="Ended"/> runs then; each run starts from
+/// the state its owner sets before <see cref="Begin"/>, never from what a stopped run left.
 /// </summary>
 public abstract class ReusableRoutine : IEnumerator
 {
-    bool running;
+    bool running, stepping;
 
     public object? Current { get; protected set; }
 
-    /// <summary>Between <see cref="Begin"/> and the end of the run (or for good, once stopped).</summary>
+    /// <summary>Between <see cref="Begin"/> and the end of the run.</summary>
     public bool isRunning => running;
 
     /// <summary>Arms a new run, after the run's own state is set.</summary>
@@ -84,11 +85,35 @@ public abstract class ReusableRoutine : IEnumerator
     public bool MoveNext()
     {
         if (!running) return false;
-        if (Step()) return true;
+        bool more;
+        stepping = true;
+        try { more = Step(); }
+        finally { stepping = false; }
+        // Stopped by its own step: handed back only now that the step is over.
+        if (!running) { Ended(); return false; }
+        if (more) return true;
+        End();
+        return false;
+    }
+
+    /// <summary>The scheduler stopped the run, or it failed: it will not be stepped again.</summary>
+    internal void Abandon()
+    {
+        if (!running) return;
+        if (stepping)
+        {
+            running = false;
+            Current = null;
+            return;
+        }
+        End();
+    }
+
+    void End()
+    {
         running = false;
         Current = null;
         Ended();
-        return false;
     }
 
     protected abstract bool Step();
@@ -224,6 +249,7 @@ internal sealed class RoutineRunner
         if (c.isDone) return;
         c.isDone = true;
         c.owner.routineCount--;
+        if (!normally && c.body is ReusableRoutine reusable) reusable.Abandon();
         c.body = null;
         c.condition = null;
         compactPending = true;

@@ -441,14 +441,59 @@ public class RoutineTests
         for (int i = 0; i < 4; i++) world.Tick(Frame);
         Assert.Same(routine, Assert.Single(spare));
 
-        // Stopped halfway: not handed back, since its run never ended.
+        // Stopped halfway: handed back at once, and the next run starts from its own state.
         h.RunCoroutine(spare.Pop().Run("c", 5));
         world.Tick(Frame);
         h.StopAllCoroutines();
-        for (int i = 0; i < 6; i++) world.Tick(Frame);
-        Assert.Empty(spare);
-        Assert.True(routine.isRunning);
-        Assert.Equal(["0:a 2", "1:a 1", "3:b 3", "4:b 2", "5:b 1", "7:c 5", "8:c 4"], h.journal.Where(e => e.Contains(' ')).ToArray());
+        Assert.Same(routine, Assert.Single(spare));
+        Assert.False(routine.isRunning);
+        for (int i = 0; i < 2; i++) world.Tick(Frame);
+        h.RunCoroutine(spare.Pop().Run("d", 2));
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+        Assert.Same(routine, Assert.Single(spare));
+        Assert.Equal(["0:a 2", "1:a 1", "3:b 3", "4:b 2", "5:b 1", "7:c 5", "8:c 4", "10:d 2", "11:d 1"], h.journal.Where(e => e.Contains(' ')).ToArray());
+    }
+
+    /// <summary>Stops every routine of its owner in its second step, then goes on with that step.</summary>
+    sealed class StopsItsOwner(Host host, Stack<StopsItsOwner> spare) : ReusableRoutine
+    {
+        int steps;
+
+        public StopsItsOwner Run()
+        {
+            steps = 0;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (++steps == 2)
+            {
+                host.StopAllCoroutines();
+                // Still inside the step: the object must not be out for another run yet.
+                Assert.Empty(spare);
+                host.Mark("after stop");
+            }
+            return true;
+        }
+
+        protected override void Ended() => spare.Push(this);
+    }
+
+    [Fact]
+    public void A_reusable_routine_that_stops_itself_is_handed_back_once_its_step_is_over()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var spare = new Stack<StopsItsOwner>();
+        h.RunCoroutine(new StopsItsOwner(h, spare).Run());
+        world.Tick(Frame);
+        var routine = Assert.Single(spare);
+        Assert.False(routine.isRunning);
+        world.Tick(Frame);
+        Assert.Single(spare);
+        Assert.Equal(["1:after stop"], Marks(h, "after stop"));
     }
 
     [Fact]
