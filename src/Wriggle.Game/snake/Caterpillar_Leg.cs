@@ -26,7 +26,10 @@ public partial class Caterpillar_Leg : Behaviour
     public Transform? foot_Tr;
 
     /// <summary>The step routine, kept and run again for every step of this leg.</summary>
-    [NonSerialized] ReturnLegRoutine? returnLegRoutine;
+    [NonSerialized] ReturnLegRoutine returnLegRoutine;
+
+    // Made with the leg, so legs of pooled segments have theirs before the round.
+    public Caterpillar_Leg() => returnLegRoutine = new ReturnLegRoutine(this);
 
     public void InitializeLeg(Player _player, Material? _legsMaterial)
     {
@@ -85,7 +88,7 @@ public partial class Caterpillar_Leg : Behaviour
     {
         // A leg steps a few times a second, so its step routine is one object run again each time;
         // a step begun while one is under way (or after one was stopped) gets an object of its own.
-        if (returnLegRoutine == null || returnLegRoutine.isRunning) returnLegRoutine = new ReturnLegRoutine(this);
+        if (returnLegRoutine.isRunning) returnLegRoutine = new ReturnLegRoutine(this);
         return returnLegRoutine.Run();
     }
 

@@ -51,48 +51,81 @@ public partial class Player
         LeaderboardManager.Leaderboard_Manager?.UpdateLeaders();
     }
 
+    [NonSerialized] SuckRoutine? suckRoutine;
+
     /// <summary>Inside a rival base: keeps shooting free reservoir legs into its reservoirs.</summary>
     public IEnumerator SuckToReservoir(ProgressionBase _progressionBase)
     {
-        progressionBaseToSuck = _progressionBase;
-        while (true)
+        // Started at every entry into a rival base: one routine object serves them all.
+        if (suckRoutine == null || suckRoutine.isRunning) suckRoutine = new SuckRoutine(this);
+        return suckRoutine.Run(_progressionBase);
+    }
+
+    sealed class SuckRoutine(Player player) : ReusableRoutine
+    {
+        ProgressionBase pumped = null!;
+        bool started;
+        int framesToWait;
+
+        public SuckRoutine Run(ProgressionBase progressionBase)
         {
-            var g = Gameplay.instance;
-            if (g == null || !g.isGameLive || suckedLegCount >= reservoirLegsT.Count)
+            pumped = progressionBase;
+            started = false;
+            framesToWait = 0;
+            Begin();
+            return this;
+        }
+
+        /// <summary>One try a frame at most; after a try the routine waits the frames it asked for.</summary>
+        protected override bool Step()
+        {
+            if (!started)
             {
-                yield return null;
-                continue;
+                started = true;
+                player.progressionBaseToSuck = pumped;
             }
+            if (framesToWait > 0)
+            {
+                framesToWait--;
+                return true;
+            }
+            framesToWait = Try() - 1;
+            return true;
+        }
 
-            var origin = transform.position;
-            if (Rand.Range(-1, 1) == -1 && blobs.Count > 0) origin = blobs[Math.Min(blobs.Count - 1, 10)].transform.position;
+        /// <summary>Shoots one free reservoir leg if it can; returns the frames to wait before the next try.</summary>
+        int Try()
+        {
+            var p = player;
+            var g = Gameplay.instance;
+            if (g == null || !g.isGameLive || p.suckedLegCount >= p.reservoirLegsT.Count) return 1;
 
-            var reservoir = GetNearestReservoir(origin);
-            if (reservoir == null || reservoir.ReservoirCenter_Tr == null) { yield return null; yield return null; continue; }
+            var origin = p.transform.position;
+            if (Rand.Range(-1, 1) == -1 && p.blobs.Count > 0) origin = p.blobs[Math.Min(p.blobs.Count - 1, 10)].transform.position;
+
+            var reservoir = p.GetNearestReservoir(origin);
+            if (reservoir == null || reservoir.ReservoirCenter_Tr == null) return 2;
 
             var center = reservoir.ReservoirCenter_Tr.position;
-            var toSnake = transform.position - center;
+            var toSnake = p.transform.position - center;
             var d = Maths.Direction(new Vector3(toSnake.X, 0f, toSnake.Z));
             var side = Vector3.Cross(d, Vector3.UnitY);
             var aim = center + Vector3.UnitY * Rand.Range(-3.5f, 3.5f) + side * Rand.Range(-2.25f, 2.25f);
 
-            var from = transform.position;
-            if (!Physics.Raycast(from, Maths.Direction(aim - from), out var hit, 30f, ReservoirLayer)
+            var from = p.transform.position;
+            if (!Physics.Raycast(from, Maths.Direction(aim - from), out var hit, 30f, p.ReservoirLayer)
                 || hit.collider == null || hit.transform.parent != reservoir.transform)
-            {
-                yield return null; yield return null;
-                continue;
-            }
+                return 2;
 
-            var leg = GetLegFromList(reservoirLegsT);
-            if (leg == null || leg.ReservoirPoint == null) { yield return null; yield return null; continue; }
+            var leg = p.GetLegFromList(p.reservoirLegsT);
+            if (leg == null || leg.ReservoirPoint == null) return 2;
 
             leg.ReservoirPoint.position = hit.point;
             leg.ReservoirPoint.SetParent(reservoir.transform, true);
-            suckedLegCount += 1;
-            _progressionBase.AddSuckedReservoir(reservoir);
-            RunCoroutine(SuckLegToReservoir(leg, leg.ReservoirPoint, reservoir));
-            yield return null; yield return null; yield return null;
+            p.suckedLegCount += 1;
+            pumped.AddSuckedReservoir(reservoir);
+            p.RunCoroutine(p.SuckLegToReservoir(leg, leg.ReservoirPoint, reservoir));
+            return 3;
         }
     }
 
