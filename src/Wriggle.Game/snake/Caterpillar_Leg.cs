@@ -87,7 +87,7 @@ public partial class Caterpillar_Leg : Behaviour
     public IEnumerator ReturnLegCoroutine()
     {
         // A leg steps a few times a second, so its step routine is one object run again each time;
-        // a step begun while one is under way (or after one was stopped) gets an object of its own.
+        // a step begun while one is under way gets an object of its own.
         if (returnLegRoutine.isRunning) returnLegRoutine = new ReturnLegRoutine(this);
         return returnLegRoutine.Run();
     }
