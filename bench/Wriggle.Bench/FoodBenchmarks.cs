@@ -167,6 +167,8 @@ public class FoodRoundBenchmarks
     {
         DataFolder.Override(Path.Combine(Path.GetTempPath(), "wriggle-food-round-bench"));
         Prefs.DeleteAll();
+        // The level draws its seed from the clock once it is laid out: a fixed clock gives every run the same round.
+        Clock.Current = new FixedClock();
         Rand.InitState(4321);
         ArenaBuilder.RoundSecondsOverride = 100000f;
         GameEntry.Autoplay = true;
@@ -204,4 +206,10 @@ public class FoodRoundBenchmarks
         if (Player.MainPlayer is { isUpgrading: true }) ProgressManager.Progress_Manager?.CloseUpgradePanel();
         runner.Step();
     }
+}
+
+/// <summary>A wall clock that stands still.</summary>
+sealed class FixedClock : IClock
+{
+    public long Ticks => 637_000_000_000_000_000;
 }

@@ -51,6 +51,28 @@ public abstract class Behaviour : Component
         return gameObject.world.routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine with <paramref name="reuse"/> as its handle when that one's routine has ended and
+    /// the scheduler has let go of it, else with a new handle: for an owner that starts the same routine
+    /// again and again and is the only one that keeps (or waits for) the handle.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return gameObject.world.routines.Start(this, routine, reuse);
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine(IEnumerator)"/> does, but hands out no handle: for routines started
+    /// by the dozen every frame (one per eaten piece, per leg step), whose record is then reused. Such a
+    /// routine ends by itself, with <see cref="StopAllCoroutines"/> or when its object is deactivated.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        gameObject.world.routines.Run(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) gameObject.world.routines.Stop(routine);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Wriggle.Engine;
 
@@ -17,15 +18,21 @@ public sealed class Coroutine
     internal Coroutine? parentWaiting;
     /// <summary>Set when this routine runs an iterator yielded by another routine.</summary>
     internal Coroutine? nestedIn;
+    /// <summary>A record no one was handed (a nested iterator, a routine run without a handle): reused once it is off both lists.</summary>
+    internal bool pooled;
+    internal bool inRunning, inEndOfFrame;
     public bool isDone { get; internal set; }
 }
 
 internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, EndOfFrame, Until, While, Routine }
 
-/// <summary>Wait this many seconds of game time (scaled by the time scale).</summary>
+/// <summary>
+/// Wait this many seconds of game time (scaled by the time scale). The time is read when the wait is
+/// yielded, so a routine that waits a different time each round can keep one and set it before yielding.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public readonly float seconds = seconds;
+    public float seconds = seconds;
 }
 
 /// <summary>Wait this many seconds of real time.</summary>
@@ -51,6 +58,72 @@ public sealed class WaitWhile(Func<bool> condition)
 }
 
 /// <summary>
+/// A routine written as a class, so that one object serves run after run: for routines started many
+/// times a frame, where an iterator method leaves a new object behind each time. The owner sets up a
+/// run and calls <see cref="Begin"/>; <see cref="Step"/> advances the run to its next wait (what to wait
+/// for goes in <see cref="Current"/>, as an iterator would yield it) and returns false at its end, after
+/// which <see cref="Ended"/> runs once: that is where the owner takes the object back. A run that the
+/// scheduler stops (or that fails) ends there, and <see cref="Ended"/> runs then; each run starts from
+/// the state its owner sets before <see cref="Begin"/>, never from what a stopped run left.
+/// </summary>
+public abstract class ReusableRoutine : IEnumerator
+{
+    bool running, stepping;
+
+    public object? Current { get; protected set; }
+
+    /// <summary>Between <see cref="Begin"/> and the end of the run.</summary>
+    public bool isRunning => running;
+
+    /// <summary>Arms a new run, after the run's own state is set.</summary>
+    protected void Begin()
+    {
+        running = true;
+        Current = null;
+    }
+
+    public bool MoveNext()
+    {
+        if (!running) return false;
+        bool more;
+        stepping = true;
+        try { more = Step(); }
+        finally { stepping = false; }
+        // Stopped by its own step: handed back only now that the step is over.
+        if (!running) { Ended(); return false; }
+        if (more) return true;
+        End();
+        return false;
+    }
+
+    /// <summary>The scheduler stopped the run, or it failed: it will not be stepped again.</summary>
+    internal void Abandon()
+    {
+        if (!running) return;
+        if (stepping)
+        {
+            running = false;
+            Current = null;
+            return;
+        }
+        End();
+    }
+
+    void End()
+    {
+        running = false;
+        Current = null;
+        Ended();
+    }
+
+    protected abstract bool Step();
+
+    protected virtual void Ended() { }
+
+    void IEnumerator.Reset() => throw new NotSupportedException();
+}
+
+/// <summary>
 /// Runs routines. A routine is an iterator; what it yields says how long to wait:
 /// <c>null</c> one frame, <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>,
@@ -59,24 +132,38 @@ public sealed class WaitWhile(Func<bool> condition)
 /// Waits are resumed in the routine phase of the frame (after <c>Update</c>); conditions are checked
 /// there too, from the frame they were yielded in. End-of-frame waits resume after drawing.
 /// Wait objects hold no state, so one instance can be cached and yielded again and again.
+/// Records of routines whose handle no one holds (nested iterators, <see cref="Run"/>) are reused.
 /// </summary>
 internal sealed class RoutineRunner
 {
     readonly World world;
     readonly List<Coroutine> running = new(256);
     readonly List<Coroutine> endOfFrame = new(64);
+    readonly Stack<Coroutine> spare = new(64);
     bool compactPending;
 
     public RoutineRunner(World world) => this.world = world;
 
     public int Count => running.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator body)
+    public Coroutine Start(Behaviour owner, IEnumerator body, Coroutine? reuse = null)
     {
-        var c = new Coroutine { owner = owner, body = body };
-        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        Coroutine c;
+        if (reuse != null && !reuse.pooled && reuse.isDone && !reuse.inRunning && !reuse.inEndOfFrame)
         {
-            Log.Warning($"Routine not started: {owner} is inactive.");
+            c = reuse;
+            c.owner = owner;
+            c.body = body;
+            c.isDone = false;
+            c.kind = WaitKind.NextFrame;
+            c.condition = null;
+            c.awaited = null;
+            c.parentWaiting = null;
+            c.nestedIn = null;
+        }
+        else c = new Coroutine { owner = owner, body = body };
+        if (!CanStart(owner))
+        {
             c.isDone = true;
             return c;
         }
@@ -85,9 +172,49 @@ internal sealed class RoutineRunner
         return c;
     }
 
+    /// <summary>Starts a routine as <see cref="Start"/> does, but hands out no handle, so its record is reused.</summary>
+    public void Run(Behaviour owner, IEnumerator body)
+    {
+        if (!CanStart(owner)) return;
+        var c = Rent(owner, body);
+        Add(c);
+        Step(c);
+    }
+
+    static bool CanStart(Behaviour owner)
+    {
+        if (!owner.destroyed && owner.gameObject.activeInHierarchy) return true;
+        Log.Warning($"Routine not started: {owner} is inactive.");
+        return false;
+    }
+
+    Coroutine Rent(Behaviour owner, IEnumerator body)
+    {
+        var c = spare.Count > 0 ? spare.Pop() : new Coroutine { pooled = true };
+        c.owner = owner;
+        c.body = body;
+        c.isDone = false;
+        return c;
+    }
+
+    /// <summary>Takes back a pooled record once it has ended and neither list holds it.</summary>
+    void Recycle(Coroutine c)
+    {
+        if (!c.pooled || !c.isDone || c.inRunning || c.inEndOfFrame) return;
+        c.owner = null!;
+        c.body = null;
+        c.kind = WaitKind.NextFrame;
+        c.condition = null;
+        c.awaited = null;
+        c.parentWaiting = null;
+        c.nestedIn = null;
+        spare.Push(c);
+    }
+
     void Add(Coroutine c)
     {
         running.Add(c);
+        c.inRunning = true;
         c.owner.routineCount++;
     }
 
@@ -122,6 +249,7 @@ internal sealed class RoutineRunner
         if (c.isDone) return;
         c.isDone = true;
         c.owner.routineCount--;
+        if (!normally && c.body is ReusableRoutine reusable) reusable.Abandon();
         c.body = null;
         c.condition = null;
         compactPending = true;
@@ -183,6 +311,7 @@ internal sealed class RoutineRunner
                 c.kind = WaitKind.EndOfFrame;
                 c.eofMin = world.eofPass + 1;
                 endOfFrame.Add(c);
+                c.inEndOfFrame = true;
                 break;
             case WaitUntil u:
                 c.kind = WaitKind.Until;
@@ -205,7 +334,9 @@ internal sealed class RoutineRunner
                 break;
             case IEnumerator nested:
                 c.kind = WaitKind.Routine;
-                var child = new Coroutine { owner = c.owner, body = nested, nestedIn = c, parentWaiting = c };
+                var child = Rent(c.owner, nested);
+                child.nestedIn = c;
+                child.parentWaiting = c;
                 c.awaited = child;
                 Add(child);
                 Step(child);
@@ -242,7 +373,9 @@ internal sealed class RoutineRunner
         }
     }
 
+    // The per-frame loops are compiled optimized from the start, so no recompilation lands mid-round.
     /// <summary>Resumes every routine whose wait (other than end of frame) is over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFramePhase()
     {
         long frame = world.frameCount;
@@ -255,6 +388,7 @@ internal sealed class RoutineRunner
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunEndOfFramePhase()
     {
         int n = endOfFrame.Count;
@@ -263,17 +397,44 @@ internal sealed class RoutineRunner
             var c = endOfFrame[i];
             if (c.isDone || c.kind != WaitKind.EndOfFrame || c.eofMin > world.eofPass) continue;
             endOfFrame[i] = null!;
+            c.inEndOfFrame = false;
             Step(c);
         }
-        endOfFrame.RemoveAll(static c => c == null || c.isDone || c.kind != WaitKind.EndOfFrame);
+        int kept = 0;
+        for (int i = 0; i < endOfFrame.Count; i++)
+        {
+            var c = endOfFrame[i];
+            if (c == null) continue;
+            if (c.isDone || c.kind != WaitKind.EndOfFrame)
+            {
+                c.inEndOfFrame = false;
+                Recycle(c);
+                continue;
+            }
+            endOfFrame[kept++] = c;
+        }
+        endOfFrame.RemoveRange(kept, endOfFrame.Count - kept);
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Compact()
     {
         if (!compactPending) return;
         compactPending = false;
-        running.RemoveAll(static c => c.isDone);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var c = running[i];
+            if (c.isDone)
+            {
+                c.inRunning = false;
+                Recycle(c);
+                continue;
+            }
+            running[kept++] = c;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     public void Clear()
@@ -282,7 +443,11 @@ internal sealed class RoutineRunner
         {
             if (!c.isDone) c.owner.routineCount--;
             c.isDone = true;
+            c.inRunning = false;
         }
+        foreach (var c in endOfFrame)
+            if (c != null) c.inEndOfFrame = false;
+        foreach (var c in running) Recycle(c);
         running.Clear();
         endOfFrame.Clear();
     }

@@ -101,7 +101,7 @@ public sealed class World
             if (!b.destroyed && b.gameObject.activeInHierarchy && !b.awoken)
             {
                 b.awoken = true;
-                Safe(b.Awake, b);
+                Safe(b, Lifecycle.Awake);
             }
         foreach (var b in list) RefreshBehaviour(b);
     }
@@ -115,7 +115,7 @@ public sealed class World
         if (go.activeInHierarchy && !b.awoken)
         {
             b.awoken = true;
-            Safe(b.Awake, b);
+            Safe(b, Lifecycle.Awake);
             if (b.destroyed) return;
         }
         bool live = b.enabled && go.activeInHierarchy && b.awoken;
@@ -126,7 +126,7 @@ public sealed class World
             if (b.hooks.lateUpdate) lateUpdates.Add(b);
             if (b.hooks.fixedUpdate) fixedUpdates.Add(b);
             if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
-            Safe(b.OnEnable, b);
+            Safe(b, Lifecycle.OnEnable);
         }
         else if (!live && b.enabledCalled)
         {
@@ -134,19 +134,33 @@ public sealed class World
             if (b.hooks.update) updates.Remove(b);
             if (b.hooks.lateUpdate) lateUpdates.Remove(b);
             if (b.hooks.fixedUpdate) fixedUpdates.Remove(b);
-            Safe(b.OnDisable, b);
+            Safe(b, Lifecycle.OnDisable);
         }
     }
 
     internal void StopRoutinesOf(GameObject go) => routines.StopAllOf(go);
 
-    internal void Safe(Action a, Behaviour owner)
+    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    /// <summary>Calls one lifecycle method, catching and logging what it throws. A switch rather than a
+    /// delegate, so pooled objects switched on and off every frame allocate nothing here.</summary>
+    internal void Safe(Behaviour b, Lifecycle call)
     {
-        try { a(); }
+        try
+        {
+            switch (call)
+            {
+                case Lifecycle.Awake: b.Awake(); break;
+                case Lifecycle.OnEnable: b.OnEnable(); break;
+                case Lifecycle.OnDisable: b.OnDisable(); break;
+                case Lifecycle.Start: b.Start(); break;
+                default: b.OnDestroy(); break;
+            }
+        }
         catch (Exception e)
         {
             errorCount++;
-            Log.Exception(e, $"{owner} failed");
+            Log.Exception(e, $"{b} failed");
         }
     }
 
@@ -259,7 +273,7 @@ public sealed class World
             if (b.started || b.destroyed) continue;
             if (!b.isActiveAndEnabled) continue;
             b.started = true;
-            Safe(b.Start, b);
+            Safe(b, Lifecycle.Start);
         }
         pendingStart.RemoveRange(0, n);
         // Behaviours disabled before their start get it when they are next enabled.
@@ -321,9 +335,9 @@ public sealed class World
             {
                 b.enabledCalled = false;
                 updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
-                Safe(b.OnDisable, b);
+                Safe(b, Lifecycle.OnDisable);
             }
-            if (b.awoken) Safe(b.OnDestroy, b);
+            if (b.awoken) Safe(b, Lifecycle.OnDestroy);
         }
         c.destroyed = true;
         c.OnRemoved();

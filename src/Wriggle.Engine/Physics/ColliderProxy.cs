@@ -220,7 +220,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
             var idx = mesh.triangles;
             int vc = Math.Min(mesh.vertexCount, verts.Length);
             int ic = Math.Min(mesh.indexCount, idx.Length) / 3 * 3;
-            if (tris.Length < ic) tris = new Vector3[ic];
+            if (tris.Length < ic) tris = new Vector3[Math.Max(ic, tris.Length * 2)];
             for (int i = 0; i < ic; i += 3)
             {
                 int ia = idx[i], ib = idx[i + 1], ic2 = idx[i + 2];

@@ -138,12 +138,15 @@ public sealed class MeshCollider : Collider
     {
         get
         {
-            if (_sharedMesh == null || _sharedMesh.vertices.Length == 0) { var p = transform.position; return (p, p); }
+            // Only the vertices in use: a rebuilt mesh may keep longer arrays.
+            int n = _sharedMesh == null ? 0 : Math.Min(_sharedMesh.vertexCount, _sharedMesh.vertices.Length);
+            if (n == 0) { var p = transform.position; return (p, p); }
             var m = transform.localToWorldMatrix;
             var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (var v in _sharedMesh.vertices)
+            var vertices = _sharedMesh!.vertices;
+            for (int i = 0; i < n; i++)
             {
-                var w = Vector3.Transform(v, m);
+                var w = Vector3.Transform(vertices[i], m);
                 min = Vector3.Min(min, w); max = Vector3.Max(max, w);
             }
             return (min, max);

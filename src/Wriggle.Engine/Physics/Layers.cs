@@ -7,6 +7,9 @@ public static class Layers
     static readonly string[] names = new string[Count];
     static readonly uint[] matrix = new uint[Count];
 
+    /// <summary>Bumped whenever the collision matrix changes, so the physics can look at its solids again.</summary>
+    public static int matrixVersion { get; private set; }
+
     static Layers() => Reset();
 
     /// <summary>All layers unnamed but 0 ("Default"); every pair collides.</summary>
@@ -14,6 +17,7 @@ public static class Layers
     {
         for (int i = 0; i < Count; i++) { names[i] = ""; matrix[i] = 0xFFFFFFFFu; }
         names[0] = "Default";
+        matrixVersion++;
     }
 
     public static void SetName(int layer, string name) => names[layer] = name;
@@ -30,6 +34,7 @@ public static class Layers
     {
         if (ignore) { matrix[a] &= ~(1u << b); matrix[b] &= ~(1u << a); }
         else { matrix[a] |= 1u << b; matrix[b] |= 1u << a; }
+        matrixVersion++;
     }
 
     public static bool Collide(int a, int b) => (matrix[a] & (1u << b)) != 0;

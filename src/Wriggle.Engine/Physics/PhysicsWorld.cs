@@ -68,6 +68,34 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of overlapping pairs (trigger and collision).</summary>
     public int pairCount => pairList.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> switched-on colliders at once: their records and the
+    /// broadphase's storage are made now, so pooled objects that come out for the first time mid-round
+    /// find them ready. Called when the pools are filled.
+    /// </summary>
+    public void ReserveColliders(int count)
+    {
+        int missing = count - proxies.Count - proxyPool.Count;
+        if (missing <= 0) return;
+        if (proxies.Capacity < count) proxies.Capacity = count;
+        if (dirty.Capacity < count) dirty.Capacity = count;
+        var made = new ColliderProxy[missing];
+        for (int i = 0; i < missing; i++)
+        {
+            // In and out of the tree once, spread out so it stays shallow: it keeps the room.
+            var p = new ColliderProxy();
+            var at = new JVector(-1e6f + i, -1e6f, -1e6f);
+            p.fat = new JBoundingBox(at, at + JVector.One);
+            tree.AddProxy(p, false);
+            made[i] = p;
+        }
+        foreach (var p in made)
+        {
+            tree.RemoveProxy(p);
+            proxyPool.Push(p);
+        }
+    }
+
     // ---------------------------------------------------------------- registration
 
     internal void ColliderChanged(Collider c)
@@ -129,7 +157,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every collider's baked shape in line with its transform and fields.</summary>
     void SyncProxies()
     {
-        if (bodiesChanged) ResolveAll();
+        if (bodiesChanged || seenMatrixVersion != Layers.matrixVersion) ResolveAll();
         for (int i = 0; i < proxies.Count; i++)
         {
             var p = proxies[i];

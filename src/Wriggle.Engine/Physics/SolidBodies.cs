@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     readonly List<BodyProxy> bodies = new(16);
     readonly Dictionary<ulong, ColliderProxy> shapeOwners = new(64);
     bool bodiesChanged;
+    int seenMatrixVersion = -1;
 
     /// <summary>Number of rigid bodies the physics moves or holds.</summary>
     public int bodyCount => bodies.Count;
@@ -83,6 +84,7 @@ public sealed partial class PhysicsWorld
     void ResolveAll()
     {
         bodiesChanged = false;
+        seenMatrixVersion = Layers.matrixVersion;
         for (int i = 0; i < proxies.Count; i++)
         {
             ResolveBody(proxies[i]);
@@ -121,11 +123,13 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A solid collider is part of its rigid body's compound shape, or a static body of its own when it has
     /// no rigid body; triggers take no part in the simulation. Mesh colliders on rigid bodies are not simulated.
+    /// A static collider on a layer that meets no layer gets no body: nothing could touch it, and the zones
+    /// on the ground (ray casts only) would otherwise rebuild a triangle mesh in the library at every regrowth.
     /// </summary>
     void UpdateSolidRole(ColliderProxy p)
     {
         bool wantCompound = !p.isTrigger && p.body != null && p.kind != ShapeKind.Mesh;
-        bool wantStatic = !p.isTrigger && p.body == null && jitter != null;
+        bool wantStatic = !p.isTrigger && p.body == null && jitter != null && Layers.CollisionMask(p.layer) != 0;
         if (p.solidBody != null && (!wantCompound || p.solidBody != p.body))
         {
             p.solidBody.solids.Remove(p);

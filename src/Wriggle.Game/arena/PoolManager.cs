@@ -23,7 +23,8 @@ public class PoolManager : Behaviour
 
     /// <summary>Every food piece this pool ever made, in or out of the pool (for tools that look for food).</summary>
     [NonSerialized] public readonly List<Transform> allPieces = new();
-    [NonSerialized] WaitForSeconds? oneSecond;
+    [NonSerialized] readonly Stack<ReturnP1Routine> spareReturns = new();
+    static readonly WaitForSeconds oneSecond = new(1f);
 
     public override void Awake()
     {
@@ -43,6 +44,13 @@ public class PoolManager : Behaviour
 
         if (p1s.Count > 0)
             for (int i = 0; i < p1_Pool_Size; i++) p1s.Add(Instantiate(p1s[0], p1_Parent));
+
+        // Everything pooled may be out at once: the physics makes room for its colliders now, not mid-round.
+        int pooledColliders = 0;
+        foreach (var p in pieces_MRs) pooledColliders += p.GetComponentsInChildren<Collider>(true).Count;
+        foreach (var b in blobs) pooledColliders += b.GetComponentsInChildren<Collider>(true).Count;
+        var physics = gameObject.World.physics;
+        physics.ReserveColliders(physics.colliderCount + pooledColliders);
     }
 
     MeshRenderer ClonePiece()
@@ -112,16 +120,45 @@ public class PoolManager : Behaviour
         var p1 = p1s[0];
         p1s.RemoveAt(0);
         p1.gameObject.SetActive(true);
-        StartCoroutine(ReturnP1ToPoolCoroutine(p1));
+        RunCoroutine(ReturnP1ToPoolCoroutine(p1));
         return p1;
     }
 
+    /// <summary>Takes the popup back after a second; a routine object of its own, reused popup after popup.</summary>
     public IEnumerator ReturnP1ToPoolCoroutine(Transform p1)
+        => (spareReturns.Count > 0 ? spareReturns.Pop() : new ReturnP1Routine(this)).Run(p1);
+
+    sealed class ReturnP1Routine(PoolManager pool) : ReusableRoutine
     {
-        oneSecond ??= new WaitForSeconds(1f);
-        yield return oneSecond;
-        p1s.Add(p1);
-        p1.SetParent(p1_Parent, true);
-        p1.gameObject.SetActive(false);
+        Transform p1 = null!;
+        bool waited;
+
+        public ReturnP1Routine Run(Transform popup)
+        {
+            p1 = popup;
+            waited = false;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = oneSecond;
+                return true;
+            }
+            pool.p1s.Add(p1);
+            p1.SetParent(pool.p1_Parent, true);
+            p1.gameObject.SetActive(false);
+            return false;
+        }
+
+        protected override void Ended()
+        {
+            p1 = null!;
+            pool.spareReturns.Push(this);
+        }
     }
 }

@@ -15,14 +15,43 @@ public partial class Gameplay
     static readonly WaitForSeconds killPopupHideWait = new(0.5f);
 
     /// <summary>Dissolves a cut tail into food, one segment every 0.02 s, in the order given.</summary>
-    public void CutPlayerTail(Player player, List<Blob> blobsToDestroy) => StartCoroutine(CutPlayerTailCoroutine(player, blobsToDestroy));
+    public void CutPlayerTail(Player player, List<Blob> blobsToDestroy) => RunCoroutine(CutPlayerTailCoroutine(player, blobsToDestroy));
 
+    [NonSerialized] readonly Stack<CutTailRoutine> spareCutTails = new();
+
+    /// <summary>The dissolving of one cut tail (a copy of the list is taken), reused cut after cut.</summary>
     public IEnumerator CutPlayerTailCoroutine(Player player, List<Blob> blobsToDestroy)
+        => (spareCutTails.Count > 0 ? spareCutTails.Pop() : new CutTailRoutine(this)).Run(player, blobsToDestroy);
+
+    sealed class CutTailRoutine(Gameplay gameplay) : ReusableRoutine
     {
-        for (int i = 0; i < blobsToDestroy.Count; i++)
+        Player player = null!;
+        readonly List<Blob> tail = new();
+        int next;
+
+        public CutTailRoutine Run(Player cutPlayer, List<Blob> blobsToDestroy)
         {
-            player.BlobCutted(blobsToDestroy[i]);
-            yield return tailSegmentWait;
+            player = cutPlayer;
+            tail.Clear();
+            tail.AddRange(blobsToDestroy);
+            next = 0;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (next >= tail.Count) return false;
+            player.BlobCutted(tail[next++]);
+            Current = tailSegmentWait;
+            return true;
+        }
+
+        protected override void Ended()
+        {
+            player = null!;
+            tail.Clear();
+            gameplay.spareCutTails.Push(this);
         }
     }
 

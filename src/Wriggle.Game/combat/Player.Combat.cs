@@ -18,6 +18,9 @@ public partial class Player
     public int deaths;
 
     [NonSerialized] readonly List<Transform> cutRemovals = new();
+    /// <summary>The segments of the cut being handed over (the tail routine takes a copy).</summary>
+    [NonSerialized] readonly List<Blob> cutBlobs = new();
+    [NonSerialized] readonly Stack<CutSpeedRoutine> spareCutSpeeds = new();
 
     /// <summary>On the cutter: cuts <paramref name="otherPlayer"/> from segment <paramref name="cutPlace"/> on.</summary>
     public void CollideCut(Player otherPlayer, int cutPlace)
@@ -25,7 +28,7 @@ public partial class Player
         // A segment that has already left its chain (flying into its base) has nothing behind it to cut.
         if (cutPlace < 0 || cutPlace >= otherPlayer.blobs.Count) return;
 
-        StartCoroutine(CutSpeedCoroutine());
+        RunCoroutine(CutSpeedCoroutine());
         if (ai != null) ai.MayChaseTimer = true;
         if (!isBot) SoundManager.Sound_Manager?.SnakeCutSound();
         tailsCut++;
@@ -36,11 +39,35 @@ public partial class Player
     /// Every cut starts its own burst and none stops another, so the first one to end sets the
     /// factor back even while a later one is still running.
     /// </summary>
-    public IEnumerator CutSpeedCoroutine()
+    public IEnumerator CutSpeedCoroutine() => (spareCutSpeeds.Count > 0 ? spareCutSpeeds.Pop() : new CutSpeedRoutine(this)).Run();
+
+    sealed class CutSpeedRoutine(Player player) : ReusableRoutine
     {
-        thisCutterSpeedMult = CutterSpeedMult;
-        yield return new WaitForSeconds(CutterSpeedDuration);
-        thisCutterSpeedMult = 1f;
+        readonly WaitForSeconds burst = new(0f);
+        bool waited;
+
+        public CutSpeedRoutine Run()
+        {
+            waited = false;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                player.thisCutterSpeedMult = player.CutterSpeedMult;
+                burst.seconds = player.CutterSpeedDuration;
+                Current = burst;
+                return true;
+            }
+            player.thisCutterSpeedMult = 1f;
+            return false;
+        }
+
+        protected override void Ended() => player.spareCutSpeeds.Push(this);
     }
 
     /// <summary>On the victim: drops segments <paramref name="startFrom"/> onward and hands them to the match controller.</summary>
@@ -60,7 +87,8 @@ public partial class Player
         for (int i = 0; i < n; i++) blobs[i].SetScale(i == 0 ? 0.2f : scale, legScale, legLength);
 
         // The head segment is never cut.
-        var cut = new List<Blob>(Math.Max(0, n - Math.Max(startFrom, 1)));
+        var cut = cutBlobs;
+        cut.Clear();
         for (int i = Math.Max(startFrom, 1); i < n; i++) cut.Add(blobs[i]);
 
         var deadMaterial = gameplay?.DearPartMaterial;
@@ -72,6 +100,7 @@ public partial class Player
 
         UpdateBlobsPercent();
         gameplay?.CutPlayerTail(this, cut);
+        cut.Clear();
     }
 
     /// <summary>On the victim, once per cut segment: it bursts into food and goes back to the pool.</summary>

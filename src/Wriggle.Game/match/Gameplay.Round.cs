@@ -226,8 +226,20 @@ public partial class Gameplay
         return a;
     }
 
-    static string ClockText(int seconds) =>
-        seconds >= 0 && seconds < clockTexts.Length ? clockTexts[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
+    // Longer clocks (a round-length override) are formatted only when the shown second changes.
+    [NonSerialized] int longClockSeconds = int.MinValue;
+    [NonSerialized] string longClockText = "";
+
+    string ClockText(int seconds)
+    {
+        if (seconds >= 0 && seconds < clockTexts.Length) return clockTexts[seconds];
+        if (seconds != longClockSeconds)
+        {
+            longClockSeconds = seconds;
+            longClockText = seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        return longClockText;
+    }
 
     public void Finish() => StartCoroutine(FinishCoroutine());
 

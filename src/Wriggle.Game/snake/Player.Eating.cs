@@ -43,44 +43,112 @@ public partial class Player
         }
     }
 
-    public void Eat(Transform obj) => StartCoroutine(EatCoroutine(obj));
+    public void Eat(Transform obj) => RunCoroutine(EatCoroutine(obj));
+
+    // A snake eats several pieces a second and scatters many: these routines are objects that go back
+    // to their spare lists when a run ends, ready for the next piece.
+    [NonSerialized] readonly Stack<EatRoutine> spareEats = new();
+    [NonSerialized] readonly Stack<IgnoreRoutine> spareIgnores = new();
 
     /// <summary>Takes one piece: a free leg reaches for it, pulls it in shrinking, and the snake scores.</summary>
-    public IEnumerator EatCoroutine(Transform obj)
+    public IEnumerator EatCoroutine(Transform obj) => (spareEats.Count > 0 ? spareEats.Pop() : new EatRoutine(this)).Run(obj);
+
+    sealed class EatRoutine(Player player) : ReusableRoutine
     {
-        if (CheckIgnorePiece(obj) || Dead) yield break;
+        Transform obj = null!;
+        Leg? leg;
+        int stage;
 
-        var piece = obj.gameObject;
-        piece.layer = 0;
-        piece.tag = "taken";
-        piecesToEat.Add(obj);
-
-        var leg = GetLegFromList(legsT);
-        if (leg != null)
+        public EatRoutine Run(Transform piece)
         {
-            leg.Follow(obj, transform, Vector3.Zero);
-            yield return StartCoroutine(Leg_Stage_0(leg, obj, 0.2f));
+            obj = piece;
+            leg = null;
+            stage = 0;
+            Begin();
+            return this;
         }
 
-        if (!isBot) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.MediumImpact);
+        protected override bool Step()
+        {
+            var p = player;
+            switch (stage)
+            {
+                case 0:
+                    if (p.CheckIgnorePiece(obj) || p.Dead) return false;
+                    var piece = obj.gameObject;
+                    piece.layer = 0;
+                    piece.tag = "taken";
+                    p.piecesToEat.Add(obj);
+                    leg = p.GetLegFromList(p.legsT);
+                    stage = 1;
+                    if (leg != null)
+                    {
+                        leg.Follow(obj, p.transform, Vector3.Zero);
+                        Current = p.Leg_Stage_0(leg, obj, 0.2f);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (!p.isBot) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.MediumImpact);
+                    Current = p.Leg_Stage_2(leg, obj, Rand.Range(0.3f, 0.5f));
+                    stage = 2;
+                    return true;
+                default:
+                    if (leg != null) p.Leg_Stage_3(leg);
+                    p.piecesToEat.Remove(obj);
+                    p.GrowUp();
+                    PoolManager.Pool_Manager?.ReturnPieceToPool(obj);
+                    return false;
+            }
+        }
 
-        yield return StartCoroutine(Leg_Stage_2(leg, obj, Rand.Range(0.3f, 0.5f)));
-
-        if (leg != null) Leg_Stage_3(leg);
-        piecesToEat.Remove(obj);
-
-        GrowUp();
-        PoolManager.Pool_Manager?.ReturnPieceToPool(obj);
+        protected override void Ended()
+        {
+            obj = null!;
+            leg = null;
+            player.spareEats.Push(this);
+        }
     }
 
     /// <summary>True while the piece is one this snake scattered and still ignores.</summary>
     public bool CheckIgnorePiece(Transform _piece) => _piece.parent != null && _piece.parent == piecesToIgnoreParent;
 
     public IEnumerator IgnorePieceCoroutine(Transform _piece)
+        => (spareIgnores.Count > 0 ? spareIgnores.Pop() : new IgnoreRoutine(this)).Run(_piece);
+
+    sealed class IgnoreRoutine(Player player) : ReusableRoutine
     {
-        _piece.SetParent(piecesToIgnoreParent, true);
-        yield return new WaitForSeconds(ignorePieceTime);
-        // Only let go of it if nothing else has claimed it meanwhile (eaten, pooled, re-scattered).
-        if (_piece.parent == piecesToIgnoreParent) _piece.SetParent(null, true);
+        Transform piece = null!;
+        bool waited;
+        readonly WaitForSeconds wait = new(0f);
+
+        public IgnoreRoutine Run(Transform scattered)
+        {
+            piece = scattered;
+            waited = false;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                piece.SetParent(player.piecesToIgnoreParent, true);
+                wait.seconds = player.ignorePieceTime;
+                Current = wait;
+                return true;
+            }
+            // Only let go of it if nothing else has claimed it meanwhile (eaten, pooled, re-scattered).
+            if (piece.parent == player.piecesToIgnoreParent) piece.SetParent(null, true);
+            return false;
+        }
+
+        protected override void Ended()
+        {
+            piece = null!;
+            player.spareIgnores.Push(this);
+        }
     }
 }

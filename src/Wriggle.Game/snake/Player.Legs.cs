@@ -13,17 +13,56 @@ public partial class Player
         return null;
     }
 
+    // The stages run for every eaten piece and every pumping leg: each is a routine object that goes
+    // back to its spare list when its run ends, ready for the next one.
+    [NonSerialized] readonly Stack<ReachRoutine> spareReaches = new();
+    [NonSerialized] readonly Stack<HoldRoutine> spareHolds = new();
+    [NonSerialized] readonly Stack<PullRoutine> sparePulls = new();
+
     /// <summary>Reach: the leg grows from nothing to full length over the last 0.2 s of the stage.</summary>
     public IEnumerator Leg_Stage_0(Leg thisLeg, Transform obj, float stageTime)
+        => (spareReaches.Count > 0 ? spareReaches.Pop() : new ReachRoutine(this)).Run(thisLeg, obj, stageTime);
+
+    /// <summary>
+    /// Hold while pumping: lets go when the reservoir is empty, when the snake has turned more than 60°
+    /// away from it, or when the leg is stretched past its limit. A bot's leg does not hold.
+    /// </summary>
+    public IEnumerator Leg_Stage_1(Leg thisLeg, Transform obj, ReservoirScript _reservoirToSuck, float stageTime)
+        => (spareHolds.Count > 0 ? spareHolds.Pop() : new HoldRoutine(this)).Run(thisLeg, obj, _reservoirToSuck, stageTime);
+
+    /// <summary>Pull: moves the object onto the leg's anchor (or the snake) and shrinks it to a tenth.</summary>
+    public IEnumerator Leg_Stage_2(Leg? thisLeg, Transform obj, float stageTime)
+        => (sparePulls.Count > 0 ? sparePulls.Pop() : new PullRoutine(this)).Run(thisLeg, obj, stageTime);
+
+    sealed class ReachRoutine(Player player) : ReusableRoutine
     {
-        thisLeg.isBusy = true;
-        if (thisLeg.mesh != null) thisLeg.mesh.enabled = true;
-        float remaining = stageTime;
-        var t = thisLeg.transform;
-        while (remaining > 0f)
+        Leg leg = null!;
+        Transform obj = null!;
+        float remaining;
+        bool started;
+
+        public ReachRoutine Run(Leg thisLeg, Transform target, float stageTime)
         {
-            thisLeg.CalculateLengthT();
-            var root = thisLeg.Parent_Tr != null ? thisLeg.Parent_Tr.position : t.position;
+            leg = thisLeg;
+            obj = target;
+            remaining = stageTime;
+            started = false;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!started)
+            {
+                started = true;
+                leg.isBusy = true;
+                if (leg.mesh != null) leg.mesh.enabled = true;
+            }
+            if (!(remaining > 0f)) return false;
+            var t = leg.transform;
+            leg.CalculateLengthT();
+            var root = leg.Parent_Tr != null ? leg.Parent_Tr.position : t.position;
             var d = obj.position - root;
             float a = d.Length();
             t.localRotation = a == 0f ? Quaternion.Identity : Maths.LookRotation(d, Vector3.UnitY);
@@ -31,54 +70,131 @@ public partial class Player
             // The divisor is the reach time itself, whatever the stage time: longer stages wait first.
             float b = Maths.Clamp01(remaining / 0.2f);
             t.localScale = new Vector3(1f, 1f, a * 0.5f * (1f - b));
-            yield return null;
+            return true;
+        }
+
+        protected override void Ended()
+        {
+            leg = null!;
+            obj = null!;
+            player.spareReaches.Push(this);
         }
     }
 
-    /// <summary>
-    /// Hold while pumping: lets go when the reservoir is empty, when the snake has turned more than 60°
-    /// away from it, or when the leg is stretched past its limit. A bot's leg does not hold.
-    /// </summary>
-    public IEnumerator Leg_Stage_1(Leg thisLeg, Transform obj, ReservoirScript _reservoirToSuck, float stageTime)
+    sealed class HoldRoutine(Player player) : ReusableRoutine
     {
-        if (isBot) yield break;
-        var anchor = thisLeg.Parent_Tr != null ? thisLeg.Parent_Tr : transform;
-        float limit = legsUnstackK * Vector3.DistanceSquared(obj.position, anchor.position);
-        var toward = Maths.Direction(Maths.Flat(_reservoirToSuck.transform.position - obj.position));
-        float remaining = stageTime;
-        while (remaining > 0f)
+        Leg leg = null!;
+        Transform obj = null!;
+        ReservoirScript reservoir = null!;
+        Transform anchor = null!;
+        Vector3 toward;
+        float stageTime, remaining, limit;
+        int stage;
+        readonly WaitForSeconds letGo = new(0f);
+
+        public HoldRoutine Run(Leg thisLeg, Transform target, ReservoirScript reservoirToSuck, float time)
+        {
+            leg = thisLeg;
+            obj = target;
+            reservoir = reservoirToSuck;
+            stageTime = time;
+            stage = 0;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            switch (stage)
+            {
+                case 0:
+                    if (player.isBot) return false;
+                    anchor = leg.Parent_Tr != null ? leg.Parent_Tr : player.transform;
+                    limit = player.legsUnstackK * Vector3.DistanceSquared(obj.position, anchor.position);
+                    toward = Maths.Direction(Maths.Flat(reservoir.transform.position - obj.position));
+                    remaining = stageTime;
+                    stage = 1;
+                    goto case 1;
+                case 1:
+                    if (remaining > 0f && Holds()) return true;
+                    // A short random pause before letting go.
+                    letGo.seconds = Rand.Range(0f, 0.1f);
+                    Current = letGo;
+                    stage = 2;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        /// <summary>One frame of holding; false when the leg lets go.</summary>
+        bool Holds()
         {
             remaining -= Time.deltaTime;
-            thisLeg.CalculateLengthT();
-            if (thisLeg.Parent_Tr != null) anchor = thisLeg.Parent_Tr;
+            leg.CalculateLengthT();
+            if (leg.Parent_Tr != null) anchor = leg.Parent_Tr;
             var reach = obj.position - anchor.position;
-            if (_reservoirToSuck.TargetProgressValue >= 1f) break;
-            if (Maths.Angle(Maths.Flat(reach), toward) > 60f) break;
-            if (reach.LengthSquared() > limit) break;
-            yield return null;
+            if (reservoir.TargetProgressValue >= 1f) return false;
+            if (Maths.Angle(Maths.Flat(reach), toward) > 60f) return false;
+            return reach.LengthSquared() <= limit;
         }
-        yield return new WaitForSeconds(Rand.Range(0f, 0.1f));
+
+        protected override void Ended()
+        {
+            leg = null!;
+            obj = null!;
+            reservoir = null!;
+            anchor = null!;
+            player.spareHolds.Push(this);
+        }
     }
 
-    /// <summary>Pull: moves the object onto the leg's anchor (or the snake) and shrinks it to a tenth.</summary>
-    public IEnumerator Leg_Stage_2(Leg? thisLeg, Transform obj, float stageTime)
+    sealed class PullRoutine(Player player) : ReusableRoutine
     {
-        var p0 = obj.position;
-        var s0 = obj.localScale;
-        float elapsed = 0f;
-        while (elapsed < stageTime)
+        Leg? leg;
+        Transform obj = null!;
+        Vector3 p0, s0;
+        float stageTime, elapsed;
+        bool started;
+
+        public PullRoutine Run(Leg? thisLeg, Transform target, float time)
         {
-            elapsed += Time.deltaTime;
-            Transform target = transform;
-            if (thisLeg != null)
+            leg = thisLeg;
+            obj = target;
+            stageTime = time;
+            started = false;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!started)
             {
-                thisLeg.CalculateLengthT();
-                if (thisLeg.Parent_Tr != null) target = thisLeg.Parent_Tr;
+                started = true;
+                p0 = obj.position;
+                s0 = obj.localScale;
+                elapsed = 0f;
+            }
+            if (!(elapsed < stageTime)) return false;
+            elapsed += Time.deltaTime;
+            Transform target = player.transform;
+            if (leg != null)
+            {
+                leg.CalculateLengthT();
+                if (leg.Parent_Tr != null) target = leg.Parent_Tr;
             }
             float k = Maths.Clamp01(elapsed / stageTime);
             obj.position = p0 + (target.position - p0) * k;
             obj.localScale = s0 + (s0 / 10f - s0) * k;
-            yield return null;
+            return true;
+        }
+
+        protected override void Ended()
+        {
+            leg = null;
+            obj = null!;
+            player.sparePulls.Push(this);
         }
     }
 

@@ -131,7 +131,7 @@ public partial class Player
         {
             var progressionBase = other.GetComponentInParent<ProgressionBase>();
             if (progressionBase != null && progressionBase != ProgressionBase)
-                suckCoroutine = StartCoroutine(SuckToReservoir(progressionBase));
+                suckCoroutine = StartCoroutine(SuckToReservoir(progressionBase), suckCoroutine);
         }
     }
 

@@ -8,41 +8,53 @@ public partial class Gameplay
     static readonly Color LandedHeightColor = new(0.2f, 0.2f, 0.2f, 1f);
 
     /// <summary>The flight of a snake's segments into its base runs here, so it outlives the snake's own routines.</summary>
-    public void UnloadAllBlobs(Player player, List<Blob> blobsToUnload) => StartCoroutine(UnloadAllBlobsCoroutine(player, blobsToUnload));
+    public void UnloadAllBlobs(Player player, List<Blob> blobsToUnload) => RunCoroutine(UnloadAllBlobsCoroutine(player, blobsToUnload));
 
+    /// <summary>Every unload is a routine object with its own lists, back on the spare list when the flights are over.</summary>
+    [NonSerialized] readonly Stack<UnloadRoutine> spareUnloads = new();
+
+    /// <summary>Flies the segments (a copy of the list is taken) into the base and hands them back to the pool.</summary>
     public IEnumerator UnloadAllBlobsCoroutine(Player player, List<Blob> blobsToUnload)
+        => (spareUnloads.Count > 0 ? spareUnloads.Pop() : new UnloadRoutine(this)).Run(player, blobsToUnload);
+
+    sealed class UnloadRoutine(Gameplay gameplay) : ReusableRoutine
     {
-        int n = blobsToUnload.Count;
-        var finished = new bool[n];
-        var flightTime = new float[n];
-        var start = new Vector3[n];
-        var end = new Vector3[n];
-        var startColor = new Color[n];
-        var home = player.ProgressionBase != null ? player.ProgressionBase.transform.position : player.transform.position;
-        for (int i = 0; i < n; i++)
+        Player player = null!;
+        readonly List<Blob> blobs = new();
+        bool[] finished = [];
+        float[] flightTime = [];
+        Vector3[] start = [], end = [];
+        Color[] startColor = [];
+        float time;
+        int landed;
+        bool started;
+
+        public UnloadRoutine Run(Player unloading, List<Blob> blobsToUnload)
         {
-            var b = blobsToUnload[i];
-            flightTime[i] = Rand.Range(0.5f, 0.7f);
-            start[i] = b.transform.position;
-            float x = Rand.Range(-2f, 2f);
-            float z = Rand.Range(-2f, 2f);
-            end[i] = home + new Vector3(x, 0f, z);
-            startColor[i] = b.heightSprite != null ? b.heightSprite.color : Color.white;
-            b.DeactivatedCaterpillar_Legs();
+            player = unloading;
+            blobs.Clear();
+            blobs.AddRange(blobsToUnload);
+            started = false;
+            Begin();
+            return this;
         }
 
-        float time = 0f;
-        int landed = 0;
-        while (true)
+        protected override bool Step()
         {
+            int n = blobs.Count;
+            if (!started)
+            {
+                started = true;
+                TakeOff(n);
+            }
             if (landed >= n)
             {
-                foreach (var b in blobsToUnload)
+                foreach (var b in blobs)
                 {
                     b.DeactivateBlob();
                     PoolManager.Pool_Manager?.ReturnBlobToPool(b);
                 }
-                yield break;
+                return false;
             }
             // While the user picks an upgrade the flights stand still.
             if (ProgressManager.Progress_Manager == null || !ProgressManager.Progress_Manager.playerUpgrading)
@@ -50,7 +62,7 @@ public partial class Gameplay
                 time += Time.deltaTime;
                 for (int i = 0; i < n; i++)
                 {
-                    var b = blobsToUnload[i];
+                    var b = blobs[i];
                     float t = Maths.Clamp01(time / flightTime[i]);
                     b.transform.position = start[i] + (end[i] - start[i]) * t;
                     if (b.heightSprite != null) b.heightSprite.color = Color.Lerp(startColor[i], LandedHeightColor, t);
@@ -62,7 +74,43 @@ public partial class Gameplay
                     }
                 }
             }
-            yield return null;
+            return true;
+        }
+
+        /// <summary>Each segment's flight time and landing spot around the base.</summary>
+        void TakeOff(int n)
+        {
+            if (finished.Length < n)
+            {
+                int room = Math.Max(n, finished.Length * 2);
+                finished = new bool[room];
+                flightTime = new float[room];
+                start = new Vector3[room];
+                end = new Vector3[room];
+                startColor = new Color[room];
+            }
+            Array.Clear(finished, 0, n);
+            var home = player.ProgressionBase != null ? player.ProgressionBase.transform.position : player.transform.position;
+            for (int i = 0; i < n; i++)
+            {
+                var b = blobs[i];
+                flightTime[i] = Rand.Range(0.5f, 0.7f);
+                start[i] = b.transform.position;
+                float x = Rand.Range(-2f, 2f);
+                float z = Rand.Range(-2f, 2f);
+                end[i] = home + new Vector3(x, 0f, z);
+                startColor[i] = b.heightSprite != null ? b.heightSprite.color : Color.white;
+                b.DeactivatedCaterpillar_Legs();
+            }
+            time = 0f;
+            landed = 0;
+        }
+
+        protected override void Ended()
+        {
+            player = null!;
+            blobs.Clear();
+            gameplay.spareUnloads.Push(this);
         }
     }
 }

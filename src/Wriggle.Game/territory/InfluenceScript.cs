@@ -33,6 +33,9 @@ public partial class InfluenceScript : Behaviour
 
     [NonSerialized] readonly List<IntersectionObject_Script> mergeGroup = new();
     [NonSerialized] bool poolShortLogged;
+    // A growth wave asks for a rebuild nearly every frame: the routine and its handle serve again.
+    [NonSerialized] UpdateAreasRoutine? rebuildRoutine;
+    [NonSerialized] Coroutine? lastRebuild;
 
     public override void Awake()
     {
@@ -54,7 +57,8 @@ public partial class InfluenceScript : Behaviour
     {
         if (updateAreaCoroutine != null) return;
         if (!gameObject.activeInHierarchy) return;
-        var c = StartCoroutine(UpdateAreasCoroutine());
+        var c = StartCoroutine(UpdateAreasCoroutine(), lastRebuild);
+        lastRebuild = c;
         if (!c.isDone) updateAreaCoroutine = c;
     }
 
@@ -76,11 +80,36 @@ public partial class InfluenceScript : Behaviour
 
     public bool CompareLists(List<ProgressionBase>? aListA, List<ProgressionBase>? aListB) => ZoneGeometry.CompareLists(aListA, aListB);
 
+    /// <summary>Waits for the end of the frame, then rebuilds every zone once.</summary>
     public IEnumerator UpdateAreasCoroutine()
     {
-        yield return WaitForEndOfFrame.Instance;
-        RebuildAll();
-        updateAreaCoroutine = null;
+        if (rebuildRoutine == null || rebuildRoutine.isRunning) rebuildRoutine = new UpdateAreasRoutine(this);
+        return rebuildRoutine.Run();
+    }
+
+    sealed class UpdateAreasRoutine(InfluenceScript coordinator) : ReusableRoutine
+    {
+        bool waited;
+
+        public UpdateAreasRoutine Run()
+        {
+            waited = false;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            coordinator.RebuildAll();
+            coordinator.updateAreaCoroutine = null;
+            return false;
+        }
     }
 
     /// <summary>One complete rebuild of every zone.</summary>

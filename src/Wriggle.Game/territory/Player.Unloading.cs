@@ -20,15 +20,19 @@ public partial class Player
         unloadDistSqr = unloadDist * unloadDist;
     }
 
+    /// <summary>The segments of the unload being handed over (the unloading routine takes a copy).</summary>
+    [NonSerialized] readonly List<Blob> blobsToUnload = new();
+
     /// <summary>Hands every segment but the head segment to the base.</summary>
     public void UnloadAllBlobs()
     {
         var g = Gameplay.instance;
         if (g == null) return;
         if (!isBot && g.LevelIndex == 1) SetArrow(false);
-        var blobsToUnload = new List<Blob>(Math.Max(0, blobs.Count - 1));
+        blobsToUnload.Clear();
         for (int i = 1; i < blobs.Count; i++) blobsToUnload.Add(blobs[i]);
         g.UnloadAllBlobs(this, blobsToUnload);
+        blobsToUnload.Clear();
     }
 
     /// <summary>One segment landed in the base: a point, and a refill of a pumped reservoir or experience.</summary>
@@ -47,48 +51,81 @@ public partial class Player
         LeaderboardManager.Leaderboard_Manager?.UpdateLeaders();
     }
 
+    [NonSerialized] SuckRoutine? suckRoutine;
+
     /// <summary>Inside a rival base: keeps shooting free reservoir legs into its reservoirs.</summary>
     public IEnumerator SuckToReservoir(ProgressionBase _progressionBase)
     {
-        progressionBaseToSuck = _progressionBase;
-        while (true)
+        // Started at every entry into a rival base: one routine object serves them all.
+        if (suckRoutine == null || suckRoutine.isRunning) suckRoutine = new SuckRoutine(this);
+        return suckRoutine.Run(_progressionBase);
+    }
+
+    sealed class SuckRoutine(Player player) : ReusableRoutine
+    {
+        ProgressionBase pumped = null!;
+        bool started;
+        int framesToWait;
+
+        public SuckRoutine Run(ProgressionBase progressionBase)
         {
-            var g = Gameplay.instance;
-            if (g == null || !g.isGameLive || suckedLegCount >= reservoirLegsT.Count)
+            pumped = progressionBase;
+            started = false;
+            framesToWait = 0;
+            Begin();
+            return this;
+        }
+
+        /// <summary>One try a frame at most; after a try the routine waits the frames it asked for.</summary>
+        protected override bool Step()
+        {
+            if (!started)
             {
-                yield return null;
-                continue;
+                started = true;
+                player.progressionBaseToSuck = pumped;
             }
+            if (framesToWait > 0)
+            {
+                framesToWait--;
+                return true;
+            }
+            framesToWait = Try() - 1;
+            return true;
+        }
 
-            var origin = transform.position;
-            if (Rand.Range(-1, 1) == -1 && blobs.Count > 0) origin = blobs[Math.Min(blobs.Count - 1, 10)].transform.position;
+        /// <summary>Shoots one free reservoir leg if it can; returns the frames to wait before the next try.</summary>
+        int Try()
+        {
+            var p = player;
+            var g = Gameplay.instance;
+            if (g == null || !g.isGameLive || p.suckedLegCount >= p.reservoirLegsT.Count) return 1;
 
-            var reservoir = GetNearestReservoir(origin);
-            if (reservoir == null || reservoir.ReservoirCenter_Tr == null) { yield return null; yield return null; continue; }
+            var origin = p.transform.position;
+            if (Rand.Range(-1, 1) == -1 && p.blobs.Count > 0) origin = p.blobs[Math.Min(p.blobs.Count - 1, 10)].transform.position;
+
+            var reservoir = p.GetNearestReservoir(origin);
+            if (reservoir == null || reservoir.ReservoirCenter_Tr == null) return 2;
 
             var center = reservoir.ReservoirCenter_Tr.position;
-            var toSnake = transform.position - center;
+            var toSnake = p.transform.position - center;
             var d = Maths.Direction(new Vector3(toSnake.X, 0f, toSnake.Z));
             var side = Vector3.Cross(d, Vector3.UnitY);
             var aim = center + Vector3.UnitY * Rand.Range(-3.5f, 3.5f) + side * Rand.Range(-2.25f, 2.25f);
 
-            var from = transform.position;
-            if (!Physics.Raycast(from, Maths.Direction(aim - from), out var hit, 30f, ReservoirLayer)
+            var from = p.transform.position;
+            if (!Physics.Raycast(from, Maths.Direction(aim - from), out var hit, 30f, p.ReservoirLayer)
                 || hit.collider == null || hit.transform.parent != reservoir.transform)
-            {
-                yield return null; yield return null;
-                continue;
-            }
+                return 2;
 
-            var leg = GetLegFromList(reservoirLegsT);
-            if (leg == null || leg.ReservoirPoint == null) { yield return null; yield return null; continue; }
+            var leg = p.GetLegFromList(p.reservoirLegsT);
+            if (leg == null || leg.ReservoirPoint == null) return 2;
 
             leg.ReservoirPoint.position = hit.point;
             leg.ReservoirPoint.SetParent(reservoir.transform, true);
-            suckedLegCount += 1;
-            _progressionBase.AddSuckedReservoir(reservoir);
-            StartCoroutine(SuckLegToReservoir(leg, leg.ReservoirPoint, reservoir));
-            yield return null; yield return null; yield return null;
+            p.suckedLegCount += 1;
+            pumped.AddSuckedReservoir(reservoir);
+            p.RunCoroutine(p.SuckLegToReservoir(leg, leg.ReservoirPoint, reservoir));
+            return 3;
         }
     }
 
@@ -112,38 +149,86 @@ public partial class Player
         return best;
     }
 
+    static readonly WaitForSeconds suckReachWait = new(0.2f);
+    static readonly WaitForSeconds suckLetGoWait = new(0.25f);
+    [NonSerialized] readonly Stack<SuckLegRoutine> spareSuckLegs = new();
+
     /// <summary>One reservoir leg's cycle: reach, drain while holding, pull back, let go.</summary>
     public IEnumerator SuckLegToReservoir(Leg thisLeg, Transform obj, ReservoirScript _reservoirToSuck)
+        => (spareSuckLegs.Count > 0 ? spareSuckLegs.Pop() : new SuckLegRoutine(this)).Run(thisLeg, obj, _reservoirToSuck);
+
+    /// <summary>A pumping leg's cycle as a routine object, back on the snake's spare list when the leg lets go.</summary>
+    sealed class SuckLegRoutine(Player player) : ReusableRoutine
     {
-        Blob? holder = null;
-        if (blobs.Count > 0)
+        Leg leg = null!;
+        Transform obj = null!;
+        ReservoirScript reservoir = null!;
+        Blob? holder;
+        int stage;
+
+        public SuckLegRoutine Run(Leg thisLeg, Transform target, ReservoirScript reservoirToSuck)
         {
-            holder = blobs[Rand.Range(0, Math.Min(blobs.Count, 10))];
-            holder.AttachedLegs.Add(thisLeg);
+            leg = thisLeg;
+            obj = target;
+            reservoir = reservoirToSuck;
+            holder = null;
+            stage = 0;
+            Begin();
+            return this;
         }
-        thisLeg.Follow(obj, holder != null ? holder.transform : transform, Vector3.Zero);
-        StartCoroutine(Leg_Stage_0(thisLeg, obj, 0.4f));
-        yield return new WaitForSeconds(0.2f);
 
-        // The drained reservoir wears the pumper's colour.
-        _reservoirToSuck.Enemy_ReservoirMaterial_0 = my_ReservoirMaterial_0;
-        _reservoirToSuck.Enemy_ReservoirMaterial_1 = my_ReservoirMaterial_1;
-        reservoirsToSuck.Add(_reservoirToSuck);
-        yield return new WaitForSeconds(0.2f);
+        protected override bool Step()
+        {
+            var p = player;
+            switch (stage++)
+            {
+                case 0:
+                    // Reach, rooted on one of the first ten segments.
+                    if (p.blobs.Count > 0)
+                    {
+                        holder = p.blobs[Rand.Range(0, Math.Min(p.blobs.Count, 10))];
+                        holder.AttachedLegs.Add(leg);
+                    }
+                    leg.Follow(obj, holder != null ? holder.transform : p.transform, Vector3.Zero);
+                    p.RunCoroutine(p.Leg_Stage_0(leg, obj, 0.4f));
+                    Current = suckReachWait;
+                    return true;
+                case 1:
+                    // The drained reservoir wears the pumper's colour.
+                    reservoir.Enemy_ReservoirMaterial_0 = p.my_ReservoirMaterial_0;
+                    reservoir.Enemy_ReservoirMaterial_1 = p.my_ReservoirMaterial_1;
+                    p.reservoirsToSuck.Add(reservoir);
+                    Current = suckReachWait;
+                    return true;
+                case 2:
+                    Current = p.Leg_Stage_1(leg, obj, reservoir, 0.25f);
+                    return true;
+                case 3:
+                    p.RunCoroutine(p.Leg_Stage_2(leg, obj, 0.5f));
+                    Current = suckLetGoWait;
+                    return true;
+                case 4:
+                    p.reservoirsToSuck.Remove(reservoir);
+                    if (!p.reservoirsToSuck.Contains(reservoir) && reservoir.thisProgressValue < reservoir.TargetProgressValue)
+                        reservoir.thisProgressValue = reservoir.TargetProgressValue;
+                    Current = suckLetGoWait;
+                    return true;
+                default:
+                    p.suckedLegCount = Math.Max(p.suckedLegCount - 1, 0);
+                    holder?.AttachedLegs.Remove(leg);
+                    p.Leg_Stage_3(leg);
+                    return false;
+            }
+        }
 
-        yield return Leg_Stage_1(thisLeg, obj, _reservoirToSuck, 0.25f);
-
-        StartCoroutine(Leg_Stage_2(thisLeg, obj, 0.5f));
-        yield return new WaitForSeconds(0.25f);
-
-        reservoirsToSuck.Remove(_reservoirToSuck);
-        if (!reservoirsToSuck.Contains(_reservoirToSuck) && _reservoirToSuck.thisProgressValue < _reservoirToSuck.TargetProgressValue)
-            _reservoirToSuck.thisProgressValue = _reservoirToSuck.TargetProgressValue;
-        yield return new WaitForSeconds(0.25f);
-
-        suckedLegCount = Math.Max(suckedLegCount - 1, 0);
-        holder?.AttachedLegs.Remove(thisLeg);
-        Leg_Stage_3(thisLeg);
+        protected override void Ended()
+        {
+            leg = null!;
+            obj = null!;
+            reservoir = null!;
+            holder = null;
+            player.spareSuckLegs.Push(this);
+        }
     }
 
     /// <summary>Every live frame: drains the attached reservoirs, sharing the pump speed between the legs.</summary>

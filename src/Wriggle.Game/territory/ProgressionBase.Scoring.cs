@@ -12,10 +12,23 @@ public partial class ProgressionBase
         foreach (var r in Active_Reservoirs) collected += r.ScoresInReservoir;
         CollectedScore = collected;
         ProgressPercent = PercentOf(CollectedScore, ScoresToFinish);
-        string label = ProgressPercent.ToString(CultureInfo.InvariantCulture) + "%";
+        string label = PercentLabel(ProgressPercent);
         if (Player != null && Player.percentText != null) Player.percentText.text = label;
         if (blobsPercentText != null) blobsPercentText.text = label;
     }
+
+    // Reservoirs refresh the label every frame they move: the 101 texts are made once.
+    static readonly string[] percentLabels = MakePercentLabels();
+
+    static string[] MakePercentLabels()
+    {
+        var a = new string[101];
+        for (int i = 0; i < a.Length; i++) a[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        return a;
+    }
+
+    static string PercentLabel(int percent) =>
+        percent >= 0 && percent < percentLabels.Length ? percentLabels[percent] : percent.ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>collected / capacity in whole percent, clamped to 0..100, halves to even.</summary>
     public static int PercentOf(float collected, float capacity)

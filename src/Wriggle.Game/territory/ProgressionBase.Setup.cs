@@ -132,20 +132,41 @@ public partial class ProgressionBase
         }
         reservoirCounter = Math.Clamp(reservoirCounter + 1, 0, Math.Max(0, reservoirs.Count - 1));
         SetReservoirs();
-        if (gameObject.activeInHierarchy) StartCoroutine(ChangeInfluencePowerCoroutine(_targetInfluencePower));
+        if (gameObject.activeInHierarchy) RunCoroutine(ChangeInfluencePowerCoroutine(_targetInfluencePower));
     }
 
+    [NonSerialized] GrowthWaveRoutine? growthWave;
+
+    /// <summary>The zone regrows from nothing to the new power, one step a frame, rebuilding the zones each time.</summary>
     public IEnumerator ChangeInfluencePowerCoroutine(float _targetInfluencePower)
     {
-        float t = 0f;
-        while (true)
+        if (growthWave == null || growthWave.isRunning) growthWave = new GrowthWaveRoutine(this);
+        return growthWave.Run(_targetInfluencePower);
+    }
+
+    sealed class GrowthWaveRoutine(ProgressionBase pb) : ReusableRoutine
+    {
+        float target, t;
+        bool grown;
+
+        public GrowthWaveRoutine Run(float targetInfluencePower)
         {
-            t = Maths.Clamp01(t + Time.deltaTime * upgradeWaveSpeed);
-            InfluencePower = _targetInfluencePower * t;
-            progressBaseRadius = InfluencePower * 10f;
+            target = targetInfluencePower;
+            t = 0f;
+            grown = false;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (grown) return false;
+            t = Maths.Clamp01(t + Time.deltaTime * pb.upgradeWaveSpeed);
+            pb.InfluencePower = target * t;
+            pb.progressBaseRadius = pb.InfluencePower * 10f;
             InfluenceScript.Influence_Script?.UpdateAreas();
-            yield return null;
-            if (t >= 1f) yield break;
+            grown = t >= 1f;
+            return true;
         }
     }
 

@@ -153,11 +153,13 @@ public partial class ProgressionBase
             border_LR.positionCount = n;
         }
 
-        if (meshVertices.Length != n)
+        // The point count changes with almost every rebuild: the arrays only grow, the mesh uses the first n.
+        if (meshVertices.Length < n)
         {
-            meshVertices = new Vector3[n];
-            meshNormals = new Vector3[n];
-            meshTriangles = new int[3 * n - 6];
+            int room = Math.Max(n, meshVertices.Length * 2);
+            meshVertices = new Vector3[room];
+            meshNormals = new Vector3[room];
+            meshTriangles = new int[3 * room - 6];
         }
         for (int i = 0; i < n; i++)
         {
@@ -168,7 +170,7 @@ public partial class ProgressionBase
 
         zoneMesh ??= new Mesh { name = "Zone " + (Player?.playerId ?? 0) };
         zoneMesh.normals = meshNormals;
-        zoneMesh.SetData(meshVertices, meshTriangles);
+        zoneMesh.SetData(meshVertices, meshTriangles, n, 3 * n - 6);
         // The zone lies flat and is seen from above, whichever way its triangles wind.
         Array.Fill(zoneMesh.normals, Vector3.UnitY, 0, n);
         zoneMesh.MarkChanged();

@@ -12,9 +12,10 @@ public class RoutineTests
     {
         public readonly List<string> journal = new();
         public Func<Host, IEnumerator>? onStart;
+        public Action<Host>? onUpdate, onLateUpdate;
         public override void Start() { if (onStart != null) StartCoroutine(onStart(this)); }
-        public override void Update() => journal.Add($"{Time.frameCount}:update");
-        public override void LateUpdate() => journal.Add($"{Time.frameCount}:late");
+        public override void Update() { journal.Add($"{Time.frameCount}:update"); onUpdate?.Invoke(this); }
+        public override void LateUpdate() { journal.Add($"{Time.frameCount}:late"); onLateUpdate?.Invoke(this); }
         public void Mark(string what) => journal.Add($"{Time.frameCount}:{what}");
     }
 
@@ -300,5 +301,239 @@ public class RoutineTests
         Assert.True(self.isDone);
         Assert.True(waiting.isDone);
         Assert.DoesNotContain(h.journal, e => e.EndsWith("never"));
+    }
+
+    static IEnumerator Ticker(Host h, string name)
+    {
+        while (true) { h.Mark(name); yield return null; }
+    }
+
+    static IEnumerator EveryEnd(Host h, string name)
+    {
+        while (true) { yield return WaitForEndOfFrame.Instance; h.Mark(name); }
+    }
+
+    static string[] Marks(Host h, params string[] names) =>
+        h.journal.Where(e => names.Any(n => e.EndsWith(":" + n))).ToArray();
+
+    [Fact]
+    public void A_routine_run_without_a_handle_steps_at_once_and_stops_with_its_owner()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        h.RunCoroutine(Ticker(h, "t"));
+        Assert.Equal(["0:t"], h.journal);
+        world.Tick(Frame);
+        world.Tick(Frame);
+        h.StopAllCoroutines();
+        world.Tick(Frame);
+        h.RunCoroutine(Ticker(h, "u"));
+        h.gameObject.SetActive(false);
+        h.gameObject.SetActive(true);
+        world.Tick(Frame);
+        Assert.Equal(["0:t", "1:t", "2:t", "3:u"], Marks(h, "t", "u"));
+
+        h.gameObject.SetActive(false);
+        h.RunCoroutine(Ticker(h, "never"));
+        Assert.Empty(Marks(h, "never"));
+    }
+
+    public static TheoryData<string, Action<Host>?, Action<Host>?> Stops => new()
+    {
+        // how the routine waiting for the end of frame 2 is stopped: in Update, or in LateUpdate (after the routine phase)
+        { "in update", h => { if (Time.frameCount == 2) h.StopAllCoroutines(); }, null },
+        { "in late update", null, h => { if (Time.frameCount == 2) h.StopAllCoroutines(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void Records_freed_while_waiting_for_the_end_of_the_frame_serve_new_routines_one_each(string when, Action<Host>? onUpdate, Action<Host>? onLateUpdate)
+    {
+        var world = new World();
+        var h = NewHost(world);
+        h.onUpdate = onUpdate;
+        h.onLateUpdate = onLateUpdate;
+        h.RunCoroutine(EveryEnd(h, "end"));
+        // Nested iterators take pooled records too.
+        static IEnumerator Nesting(Host h) { while (true) yield return EveryEnd(h, "nested"); }
+        h.RunCoroutine(Nesting(h));
+        world.Tick(Frame);
+        world.Tick(Frame);
+        h.onUpdate = h.onLateUpdate = null;
+        // More new routines than records were freed: a record handed out twice would lose one of them.
+        string[] tickers = ["p", "q", "r", "s"], enders = ["x", "y"];
+        foreach (var t in tickers) h.RunCoroutine(Ticker(h, t));
+        foreach (var e in enders) h.RunCoroutine(EveryEnd(h, e));
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+
+        var expected = new List<string> { "1:end", "1:nested" };
+        expected.AddRange(tickers.Select(t => "2:" + t));
+        for (int f = 3; f <= 5; f++)
+        {
+            expected.AddRange(tickers.Select(t => $"{f}:{t}"));
+            expected.AddRange(enders.Select(e => $"{f}:{e}"));
+        }
+        var marks = Marks(h, [.. tickers, .. enders, "end", "nested"]);
+        Assert.True(expected.SequenceEqual(marks), $"{when}: {string.Join(", ", marks)}");
+    }
+
+    [Fact]
+    public void A_cached_wait_set_to_a_new_time_before_each_yield_waits_that_time()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var wait = new WaitForSeconds(0f);
+        IEnumerator Waits()
+        {
+            foreach (var seconds in new[] { 0.25f, 0.5f, 0.125f })
+            {
+                wait.seconds = seconds;
+                yield return wait;
+                h.Mark("after " + seconds);
+            }
+        }
+        h.StartCoroutine(Waits());
+        for (int i = 0; i < 8; i++) world.Tick(Frame);
+        Assert.Equal(["2:after 0.25", "6:after 0.5", "7:after 0.125"], Marks(h, "after 0.25", "after 0.5", "after 0.125"));
+    }
+
+    /// <summary>Marks each frame of a run of <see cref="frames"/> frames, then goes back to its owner's spare list.</summary>
+    sealed class Countdown(Host host, Stack<Countdown> spare) : ReusableRoutine
+    {
+        string name = "";
+        int left;
+
+        public Countdown Run(string runName, int frames)
+        {
+            name = runName;
+            left = frames;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (left == 0) return false;
+            host.Mark($"{name} {left--}");
+            return true;
+        }
+
+        protected override void Ended() => spare.Push(this);
+    }
+
+    [Fact]
+    public void A_reusable_routine_starts_each_run_afresh_and_is_handed_back_only_when_it_ends()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var spare = new Stack<Countdown>();
+        var routine = new Countdown(h, spare);
+
+        var first = h.StartCoroutine(routine.Run("a", 2));
+        Assert.True(routine.isRunning);
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+        Assert.True(first.isDone);
+        Assert.Same(routine, Assert.Single(spare));
+        Assert.False(routine.MoveNext());
+
+        // The next run from the spare list, with its own length.
+        h.RunCoroutine(spare.Pop().Run("b", 3));
+        for (int i = 0; i < 4; i++) world.Tick(Frame);
+        Assert.Same(routine, Assert.Single(spare));
+
+        // Stopped halfway: handed back at once, and the next run starts from its own state.
+        h.RunCoroutine(spare.Pop().Run("c", 5));
+        world.Tick(Frame);
+        h.StopAllCoroutines();
+        Assert.Same(routine, Assert.Single(spare));
+        Assert.False(routine.isRunning);
+        for (int i = 0; i < 2; i++) world.Tick(Frame);
+        h.RunCoroutine(spare.Pop().Run("d", 2));
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+        Assert.Same(routine, Assert.Single(spare));
+        Assert.Equal(["0:a 2", "1:a 1", "3:b 3", "4:b 2", "5:b 1", "7:c 5", "8:c 4", "10:d 2", "11:d 1"], h.journal.Where(e => e.Contains(' ')).ToArray());
+    }
+
+    /// <summary>Stops every routine of its owner in its second step, then goes on with that step.</summary>
+    sealed class StopsItsOwner(Host host, Stack<StopsItsOwner> spare) : ReusableRoutine
+    {
+        int steps;
+
+        public StopsItsOwner Run()
+        {
+            steps = 0;
+            Begin();
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (++steps == 2)
+            {
+                host.StopAllCoroutines();
+                // Still inside the step: the object must not be out for another run yet.
+                Assert.Empty(spare);
+                host.Mark("after stop");
+            }
+            return true;
+        }
+
+        protected override void Ended() => spare.Push(this);
+    }
+
+    [Fact]
+    public void A_reusable_routine_that_stops_itself_is_handed_back_once_its_step_is_over()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var spare = new Stack<StopsItsOwner>();
+        h.RunCoroutine(new StopsItsOwner(h, spare).Run());
+        world.Tick(Frame);
+        var routine = Assert.Single(spare);
+        Assert.False(routine.isRunning);
+        world.Tick(Frame);
+        Assert.Single(spare);
+        Assert.Equal(["1:after stop"], Marks(h, "after stop"));
+    }
+
+    [Fact]
+    public void A_handle_handed_back_serves_the_next_run_only_once_its_own_run_is_over()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var first = h.StartCoroutine(Frames(h, 2));
+
+        // Still running: the new run gets a handle of its own and the first one goes on.
+        var second = h.StartCoroutine(Frames(h, 1), first);
+        Assert.NotSame(first, second);
+        world.Tick(Frame);
+        Assert.False(first.isDone);
+        Assert.True(second.isDone);
+        world.Tick(Frame);
+        world.Tick(Frame);
+        Assert.True(first.isDone);
+
+        // Over and let go of: the same handle, running again.
+        var third = h.StartCoroutine(Frames(h, 1), first);
+        Assert.Same(first, third);
+        Assert.False(third.isDone);
+        world.Tick(Frame);
+        Assert.True(third.isDone);
+        Assert.Equal(3, h.journal.Count(e => e.EndsWith(":inner done")));
+
+        // Ended in this very step, so the scheduler still lists it: a new handle.
+        static IEnumerator Instant() { yield break; }
+        Coroutine? fourth = null, fifth = null;
+        IEnumerator Restarts()
+        {
+            yield return null;
+            fourth = h.StartCoroutine(Instant(), third);
+            fifth = h.StartCoroutine(Instant(), fourth);
+        }
+        h.StartCoroutine(Restarts());
+        world.Tick(Frame);
+        Assert.Same(third, fourth);
+        Assert.NotSame(fourth, fifth);
+        Assert.True(fourth!.isDone && fifth!.isDone);
     }
 }

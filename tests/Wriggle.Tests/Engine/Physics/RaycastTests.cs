@@ -63,10 +63,16 @@ public class RaycastTests
         Assert.False(Wriggle.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, 1 << 9));
     }
 
-    [Fact]
-    public void The_ground_test_hits_the_zone_mesh_and_follows_its_rebuilds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ground_test_hits_the_zone_mesh_and_follows_its_rebuilds(bool zoneMeetsNothing)
     {
         var f = new PhysicsFixture();
+        // The arena's zones sit on a layer that meets nothing: ray casts must see them all the same.
+        if (zoneMeetsNothing)
+            for (int l = 0; l < Layers.Count; l++) Layers.IgnoreLayerCollision(12, l);
+        f.Head("head", new Vector3(0, 20, 0), 0.5f, probe: false);
         var zone = f.Object("zone", Vector3.Zero, probe: false).AddComponent<MeshCollider>();
         zone.gameObject.layer = 12;
         var mesh = PhysicsFixture.Square(0, 0, 10);
@@ -114,5 +120,28 @@ public class RaycastTests
         Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(1, 1, 3), -Vector3.UnitY, 3f));
         Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(3, 1, 1), -Vector3.UnitY, 3f));
         Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(4.5f, 1, 1), -Vector3.UnitY, 3f));
+    }
+
+    [Fact]
+    public void A_mesh_rebuilt_in_place_with_fewer_vertices_in_use_leaves_the_rest_out()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Object("zone", Vector3.Zero, probe: false).AddComponent<MeshCollider>();
+        // A square at the origin and one around x = 30, in one pair of arrays.
+        Vector3[] verts = [new(-3, 0, -3), new(-3, 0, 3), new(3, 0, 3), new(3, 0, -3), new(28, 0, -2), new(28, 0, 2), new(32, 0, 2), new(32, 0, -2)];
+        int[] tris = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7];
+        var mesh = new Mesh();
+        mesh.SetData(verts, tris);
+        zone.sharedMesh = mesh;
+        var down = -Vector3.UnitY;
+        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 0), down, 3f));
+        Assert.Equal(32f, zone.bounds.max.X);
+
+        // The same arrays, now only the first square in use.
+        mesh.SetData(verts, tris, 4, 6);
+        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 0), down, 3f));
+        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(1, 1, 1), down, 3f));
+        Assert.Equal(new Vector3(-3, 0, -3), zone.bounds.min);
+        Assert.Equal(new Vector3(3, 0, 3), zone.bounds.max);
     }
 }

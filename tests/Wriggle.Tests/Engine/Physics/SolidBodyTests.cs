@@ -116,6 +116,29 @@ public class SolidBodyTests
         Assert.Empty(f.Take());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_on_a_layer_that_meets_nothing_stops_bodies_once_its_layer_meets_theirs(bool byMovingTheWall)
+    {
+        var f = new PhysicsFixture();
+        for (int l = 0; l < Layers.Count; l++) Layers.IgnoreLayerCollision(4, l);
+        var wall = f.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 20));
+        wall.gameObject.layer = 4;
+        var rb = f.Head("head", Vector3.Zero, 0.5f);
+        rb.gameObject.layer = 3;
+        for (int i = 0; i < 50; i++) { rb.velocity = new Vector3(10, 0, 0); f.Step(); }
+        Assert.True(rb.position.X > 9.9f);
+        Assert.Empty(f.Take());
+
+        rb.transform.position = Vector3.Zero;
+        if (byMovingTheWall) wall.gameObject.layer = 5;
+        else Layers.IgnoreLayerCollision(3, 4, false);
+        for (int i = 0; i < 50; i++) { rb.velocity = new Vector3(10, 0, 0); f.Step(); }
+        Assert.InRange(rb.position.X, 3.9f, 4.02f);
+        Assert.Contains("head touch wall", f.Take());
+    }
+
     [Fact]
     public void A_kinematic_body_is_not_moved_by_physics_but_follows_its_transform()
     {

@@ -26,6 +26,40 @@ public class TriggerTests
         Assert.Empty(f.Take());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void Colliders_that_come_out_after_room_was_made_for_them_meet_as_any_others(int reserved)
+    {
+        var f = new PhysicsFixture();
+        var catcher = f.Sphere("catcher", Vector3.Zero, 2f, trigger: true);
+        f.world.physics.ReserveColliders(reserved);
+        var pieces = new List<SphereCollider>();
+        for (int i = 0; i < 20; i++)
+        {
+            var piece = f.Sphere("piece", new Vector3(10 + i, 0, 0), 0.3f, trigger: true, probe: false);
+            piece.gameObject.SetActive(false);
+            pieces.Add(piece);
+        }
+        f.Step();
+        Assert.Equal(1, f.world.physics.colliderCount);
+
+        // Out of the pool, into the catcher, and back: every one enters and leaves once.
+        foreach (var p in pieces) { p.gameObject.SetActive(true); p.transform.position = new Vector3(0.5f, 0, 0); }
+        f.Step();
+        foreach (var p in pieces) p.transform.position = new Vector3(30, 0, 0);
+        f.Step();
+        var log = f.Take();
+        Assert.Equal(20, log.Count(l => l == "catcher enter piece"));
+        Assert.Equal(20, log.Count(l => l == "catcher exit piece"));
+        Assert.Equal(21, f.world.physics.colliderCount);
+        Assert.True(f.world.physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var hit, 100f));
+        Assert.Same(catcher, hit.collider);
+        // Nothing is left where the room was made.
+        Assert.False(f.world.physics.Raycast(new Vector3(-1e6f - 1f, -1e6f + 0.5f, -1e6f + 0.5f), Vector3.UnitX, out _, 1e3f));
+    }
+
     public static TheoryData<string, string, Vector3, Vector3, bool> ShapePairs => new()
     {
         // shape A at the origin, shape B placed at an offset with a rotation (Euler degrees), overlapping or not

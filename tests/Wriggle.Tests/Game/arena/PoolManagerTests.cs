@@ -147,15 +147,19 @@ public class PoolManagerTests : IDisposable
     {
         pool.CreatePools(1);
         var runner = new HeadlessRunner(world, 0.05f);
-        var p1 = pool.GetP1FromPool();
         var elsewhere = new GameObject("Player P1s").transform;
-        p1.SetParent(elsewhere);
-        runner.Step(19);
-        Assert.True(p1.gameObject.activeSelf);
-        Assert.DoesNotContain(p1, pool.p1s);
-        runner.Step(2);
-        Assert.False(p1.gameObject.activeSelf);
-        Assert.Contains(p1, pool.p1s);
-        Assert.Same(pool.p1_Parent, p1.parent);
+        // The second popup's return runs on the routine object the first one used.
+        for (int popup = 0; popup < 2; popup++)
+        {
+            var p1 = pool.GetP1FromPool();
+            p1.SetParent(elsewhere);
+            runner.Step(19);
+            Assert.True(p1.gameObject.activeSelf);
+            Assert.DoesNotContain(p1, pool.p1s);
+            runner.Step(2);
+            Assert.False(p1.gameObject.activeSelf);
+            Assert.Contains(p1, pool.p1s);
+            Assert.Same(pool.p1_Parent, p1.parent);
+        }
     }
 }

@@ -117,6 +117,32 @@ public class TailCuttingTests
         Assert.Equal(3 * bot.scoreforBlob, bot.objects.Count);
     }
 
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(2, 1)]
+    public void A_second_cut_after_the_first_has_dissolved_bursts_only_its_own_segments(int firstCut, int secondCut)
+    {
+        var (arena, user, bot) = Setup(6);
+        using var _ = arena;
+        int freeBefore = arena.FreePieces().Count;
+        var first = bot.blobs.GetRange(firstCut, bot.blobs.Count - firstCut);
+        bot.score = 100;
+        user.CollideCut(bot, firstCut);
+        arena.Seconds(0.2f);
+
+        // The tail routine serves the next cut: only the newly cut segments burst.
+        var second = bot.blobs.GetRange(secondCut, bot.blobs.Count - secondCut);
+        var kept = bot.blobs.GetRange(0, secondCut);
+        bot.score = 100;
+        user.CollideCut(bot, secondCut);
+        arena.Seconds(0.2f);
+
+        Assert.All(first.Concat(second), b => Assert.False(b.gameObject.activeSelf));
+        Assert.All(first.Concat(second), b => Assert.Single(arena.pool.blobs, x => x == b));
+        Assert.All(kept, b => Assert.True(b.gameObject.activeSelf));
+        Assert.Equal((first.Count + second.Count) * bot.scoreforBlob, arena.FreePieces().Count - freeBefore);
+    }
+
     [Fact]
     public void A_piece_scattered_by_a_cut_can_be_eaten_by_a_rival_at_once()
     {

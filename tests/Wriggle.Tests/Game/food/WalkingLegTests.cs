@@ -34,13 +34,21 @@ public class WalkingLegTests
     }
 
     [Theory]
-    [InlineData(10f)]
-    [InlineData(4f)]
-    public void A_foot_left_behind_glides_to_its_rest_point_at_three_times_the_snakes_speed(float speed)
+    [InlineData(10f, false)]
+    [InlineData(4f, false)]
+    [InlineData(10f, true)]
+    public void A_foot_left_behind_glides_to_its_rest_point_at_three_times_the_snakes_speed(float speed, bool afterAnEarlierStep)
     {
-        var (w, p, left, _) = Walker(speed);
-        left.target_Pos = new Vector3(left.target_Pos.X, 0, -3f);
+        var (w, p, left, right) = Walker(speed);
         Walk(w, p, speed);
+        if (afterAnEarlierStep)
+        {
+            // The leg's step routine serves again: the second step starts from where the foot now is.
+            left.target_Pos = new Vector3(left.target_Pos.X, 0, p.transform.position.Z - 2f);
+            w.Step();
+            w.runner.StepUntil(() => !left.IsReturning && !right.IsReturning, 200, "the first steps end");
+        }
+        left.target_Pos = new Vector3(left.target_Pos.X, 0, p.transform.position.Z - 3.5f);
         var track = new List<Vector3>();
         w.Step();
         Assert.True(left.IsReturning);

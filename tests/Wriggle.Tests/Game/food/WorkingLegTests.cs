@@ -111,6 +111,40 @@ public class WorkingLegTests
     }
 
     [Fact]
+    public void Reach_and_pull_run_again_for_the_next_piece_start_from_that_piece()
+    {
+        var (w, p, first) = Setup(new Vector3(5, 0, 5));
+        first.localScale = new Vector3(2f);
+        var leg = p.legsT[0];
+        leg.Follow(first, p.transform, Vector3.Zero);
+        w.runner.StepUntil(FoodWorld.Run(p, p.Leg_Stage_0(leg, first, 0.2f)), 100, "the first reach ends");
+        w.runner.StepUntil(FoodWorld.Run(p, p.Leg_Stage_2(leg, first, 0.3f)), 100, "the first pull ends");
+        p.Leg_Stage_3(leg);
+
+        var second = new GameObject("Second").transform;
+        var start = new Vector3(-6, 0, 0);
+        second.position = start;
+        leg.Follow(second, p.transform, Vector3.Zero);
+        var reach = FoodWorld.Run(p, p.Leg_Stage_0(leg, second, 0.4f));
+        w.Step(6);
+        // A tenth of a second into a 0.4 s stage the leg has not begun to grow.
+        Assert.False(reach());
+        Assert.Equal(0f, leg.transform.localScale.Z, 5);
+        w.runner.StepUntil(reach, 100, "the second reach ends");
+        Assert.Equal(3f, leg.transform.localScale.Z, 3);
+
+        var pull = FoodWorld.Run(p, p.Leg_Stage_2(leg, second, 0.4f));
+        w.Step(10);
+        Assert.False(pull());
+        // On its way from its own start to the snake, and shrunk by as much of the way from its own size.
+        var anchor = p.transform.position;
+        float k = (second.position - start).Length() / (anchor - start).Length();
+        Assert.InRange(k, 0.2f, 0.8f);
+        Assert.True(Maths.Same(second.position, start + (anchor - start) * k), $"the piece is at {second.position}");
+        Assert.Equal(1f - 0.9f * k, second.localScale.X, 3);
+    }
+
+    [Fact]
     public void Release_frees_folds_and_hides_the_leg()
     {
         var (_, p, target) = Setup(new Vector3(2, 0, 0));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wriggle.Engine;
 using Wriggle.Game;
 
@@ -113,6 +114,25 @@ public class MatchFlowTests
         Assert.False(gp.GameTimer_Text.transform.parent!.gameObject.activeSelf);
         Assert.True(gp.lastSecondsTimer_Text.gameObject.activeSelf);
         Assert.Equal(((int)MathF.Ceiling(gp.GameTimer)).ToString(), gp.lastSecondsTimer_Text.text);
+    }
+
+    [Theory]
+    [InlineData(1200.5f, 1199.5f)]
+    [InlineData(1500.5f, 1500.2f)]
+    [InlineData(1000.2f, 999.2f)]
+    [InlineData(998.2f, 1000.5f)]
+    [InlineData(1001.5f, 2001.5f)]
+    public void A_long_round_clock_shows_each_new_second(float first, float second)
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var gp = f.Gameplay;
+        foreach (var timer in new[] { first, second })
+        {
+            gp.GameTimer = timer;
+            f.runner.Step();
+            Assert.Equal(((int)MathF.Ceiling(gp.GameTimer)).ToString(CultureInfo.InvariantCulture), gp.GameTimer_Text!.text);
+        }
     }
 
     [Theory]

@@ -77,6 +77,12 @@ public class PumpingTests
         Assert.All(user.reservoirLegsT, l => Assert.True(l.isFree));
         f.Step(120);
         Assert.True(r.MyMaterial);
+
+        // Coming back in: the pumping starts over, on the routine the first visit used.
+        user.progressionBaseToSuck = null;
+        user.StartCoroutine(user.SuckToReservoir(pb));
+        Assert.Same(pb, user.progressionBaseToSuck);
+        f.runner.StepUntil(() => user.suckedLegCount >= 1, 60, "a leg takes hold again");
     }
 
     [Fact]

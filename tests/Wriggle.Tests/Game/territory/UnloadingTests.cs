@@ -64,6 +64,31 @@ public class UnloadingTests
         Assert.True(user.blobs[0].gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(6, 3)]
+    [InlineData(3, 6)]
+    public void Unloads_one_after_another_each_land_their_own_segments_once(int first, int second)
+    {
+        var (f, user, _, pm) = Round(segments: first);
+        // The level-up cards that the landings open are closed at once.
+        f.runner.BeforeFrame = _ => { if (user.isUpgrading || pm.playerUpgrading) pm.CloseUpgradePanel(); };
+        user.UnloadAllBlobs();
+        f.Step(60);
+        Assert.Equal(first - 1, user.Points);
+        user.blobs.RemoveRange(1, user.blobs.Count - 1);
+
+        // The next body, and the unloading routine serving again.
+        f.AddBlobs(user, second - 1);
+        var flying = user.blobs.Skip(1).ToList();
+        user.UnloadAllBlobs();
+        int frames = f.runner.StepUntil(() => user.Points == first + second - 2, 60, "the second unload lands");
+        Assert.InRange(frames, 30, 43);
+        f.Step(5);
+        Assert.Equal(first + second - 2, user.Points);
+        Assert.All(flying, b => Assert.False(b.gameObject.activeSelf));
+        Assert.True(user.blobs[0].gameObject.activeSelf);
+    }
+
     [Fact]
     public void Flights_stand_still_while_the_user_picks_an_upgrade()
     {
