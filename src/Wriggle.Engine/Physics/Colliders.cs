@@ -163,6 +163,8 @@ public sealed class Rigidbody : Component
     public bool useGravity = true;
     /// <summary>When true, physics never turns the body (the game turns it).</summary>
     public bool freezeRotation;
+    /// <summary>When true, physics never moves the body up or down: contacts push it only sideways.</summary>
+    public bool freezePositionY;
     public float mass = 1f;
     /// <summary>The physics world's record of this body while its object is active.</summary>
     [NonSerialized] internal BodyProxy? proxy;

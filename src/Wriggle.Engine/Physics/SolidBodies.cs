@@ -23,6 +23,8 @@ internal sealed class BodyProxy
     public bool placed;
     public float mass = float.NaN;
     public Vector3 writtenPos;
+    /// <summary>The height a body with a frozen height keeps through the step.</summary>
+    public float heldY;
     public Quaternion writtenRot;
 }
 
@@ -324,6 +326,7 @@ public sealed partial class PhysicsWorld
             var pos = bp.tr.position;
             var rot = bp.tr.rotation;
             if (!bp.placed || pos != bp.writtenPos) jb.Position = ColliderProxy.J(pos);
+            bp.heldY = pos.Y;
             if (!bp.placed || rot != bp.writtenRot) jb.Orientation = ColliderProxy.J(rot);
             bp.placed = true;
 
@@ -336,6 +339,7 @@ public sealed partial class PhysicsWorld
             {
                 // Gravity is added here rather than by the library, so it acts in the very step it is felt.
                 var v = rb.useGravity ? rb.velocity + gravity * dt : rb.velocity;
+                if (rb.freezePositionY) v.Y = 0;
                 jb.Velocity = ColliderProxy.J(v);
                 jb.AngularVelocity = rb.freezeRotation ? JVector.Zero : ColliderProxy.J(rb.angularVelocity);
             }
@@ -352,9 +356,11 @@ public sealed partial class PhysicsWorld
             if (!bp.kinematic)
             {
                 var p = ColliderProxy.V(jb.Position);
+                if (rb.freezePositionY) p.Y = bp.heldY;
                 var q = rb.freezeRotation ? tr.rotation : Quaternion.Normalize(ColliderProxy.Q(jb.Orientation));
                 if (p != tr.position || q != tr.rotation) tr.SetPositionAndRotation(p, q);
                 rb.velocity = ColliderProxy.V(jb.Velocity);
+                if (rb.freezePositionY) rb.velocity.Y = 0;
                 if (!rb.freezeRotation) rb.angularVelocity = ColliderProxy.V(jb.AngularVelocity);
             }
             bp.writtenPos = tr.position;

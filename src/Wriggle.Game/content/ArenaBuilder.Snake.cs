@@ -147,6 +147,8 @@ public static partial class ArenaBuilder
         var rb = go.AddComponent<Rigidbody>();
         rb.useGravity = false;
         rb.freezeRotation = true;
+        // Snakes crawl on the floor: a head-on push must not lift one into the air.
+        rb.freezePositionY = true;
         player.rb = rb;
         var coll = go.AddComponent<SphereCollider>();
         coll.radius = 1.1f;

@@ -184,6 +184,26 @@ public class SolidBodyTests
         Assert.Empty(f.Take());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_driven_into_a_low_obstacle_rides_up_unless_its_height_is_frozen(bool frozen)
+    {
+        var f = new PhysicsFixture();
+        f.Sphere("stone", new Vector3(3, -0.6f, 0), 0.5f);
+        var rb = f.Head("head", Vector3.Zero, 0.5f);
+        rb.freezePositionY = frozen;
+        for (int i = 0; i < 40; i++) { rb.velocity = new Vector3(6, 0, 0); f.Step(); }
+        if (frozen)
+        {
+            Assert.Equal(0f, rb.position.Y);
+            Assert.Equal(0f, rb.velocity.Y);
+            // Still stopped or deflected sideways by the stone, never lifted over it.
+            Assert.True(rb.position.X > 1f, $"moved to {rb.position}");
+        }
+        else Assert.True(rb.position.Y > 0.05f, $"expected the stone to lift the body, got {rb.position}");
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance)
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
