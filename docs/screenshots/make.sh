@@ -8,5 +8,9 @@ data=$(mktemp -d)
 dotnet build src/Wriggle.Desktop -c Release -v q -nologo
 run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build -c Release --project src/Wriggle.Desktop -- --data-dir "$data/$1" --seed 7 "${@:2}"; }
 run menu --frames 90 --screenshot "$PWD/$out/menu.png"
+# A returning player on level 3 with a few stars: the buy buttons show under the start control.
+mkdir -p "$data/shop"
+echo '{"ints":{"Level_Index":3,"Cycled_Level_Index":2,"CurrencyAmount":100,"Speed0":2},"strings":{"Player_Name":"Ada"}}' > "$data/shop/prefs.json"
+run shop --frames 90 --screenshot "$PWD/$out/menu-upgrades.png"
 run round --frames 2700 --autoplay --screenshot "$PWD/$out/round.png"
-echo "wrote $out/menu.png and $out/round.png"
+echo "wrote $out/menu.png, $out/menu-upgrades.png and $out/round.png"

@@ -83,7 +83,10 @@ public class PoolIntegrityTests
             if (!pooled)
             {
                 lying++;
-                Assert.True(piece.GetComponent<SphereCollider>()!.enabled, $"{piece} lies in the arena uncatchable");
+                // Flights stop with the round, so a piece may still hang in the air; it must then be in a flight list.
+                bool flying = players.Any(p => p.objects.Contains(piece))
+                    || f.world.FindAll<PopcornMachine>(true).Any(m => m.objects.Contains(piece));
+                Assert.True(flying || piece.GetComponent<SphereCollider>()!.enabled, $"{piece} lies in the arena uncatchable");
             }
         }
         Assert.Equal(pool.allPieces.Count, pooledPieces.Count + lying);

@@ -15,12 +15,14 @@ public class FoodRoundTests
         var user = game.User;
         var thrownBy = machines.ToDictionary(m => m, _ => new HashSet<Transform>());
         float liveSeconds = 0f;
-        int maxSegments = 0, walkingSegments = 0;
+        int maxSegments = 0, walkingSegments = 0, bestTally = 0;
         for (int f = 0; f < 60 * 40; f++)
         {
             game.runner.Step();
             if (game.Gameplay.isGameLive) liveSeconds += Time.deltaTime;
             foreach (var m in machines) foreach (var o in m.objects) thrownBy[m].Add(o);
+            // A rival may cut the tail later: what counts is that the snake ate at some point.
+            bestTally = Math.Max(bestTally, user.Points + user.score);
             if (user.blobs.Count - 1 > maxSegments)
             {
                 maxSegments = user.blobs.Count - 1;
@@ -30,7 +32,7 @@ public class FoodRoundTests
         // At reservoir counter 0 a machine pops about once a second of live time; faster once reservoirs fill.
         foreach (var m in machines)
             Assert.True(thrownBy[m].Count >= (int)(liveSeconds * 0.9f), $"{m.progressionBase!.name} threw {thrownBy[m].Count} in {liveSeconds:0.#} live seconds");
-        Assert.True(user.Points + user.score > 0, "the user's snake ate nothing");
+        Assert.True(bestTally > 0, "the user's snake ate nothing");
         Assert.True(maxSegments >= 3, $"the user's snake grew only {maxSegments} segments");
         Assert.InRange(walkingSegments, 1, maxSegments);
         Assert.Equal(0, game.world.errorCount);
