@@ -43,6 +43,19 @@ public sealed class AdsOverlay : Behaviour
 
     public bool ShowingAd => interstitialDone != null || rewardedDone != null;
 
+    /// <summary>Whether one of the cards (advert or consent) covers the game.</summary>
+    public bool Blocking => interstitialPanel.activeSelf || rewardedPanel.activeSelf || consentPanel.activeSelf;
+
+    /// <summary>
+    /// The button that moves a covering card on without a reward (Close once it can be pressed, Done on
+    /// the consent panel), or null while there is none to press yet.
+    /// </summary>
+    public Button? DismissButton =>
+        interstitialPanel.activeSelf ? (interstitialClose.interactable ? interstitialClose : null)
+        : rewardedPanel.activeSelf ? (watching ? null : closeRewardedButton)
+        : consentPanel.activeSelf ? consentDone
+        : null;
+
     public override void Update()
     {
         float dt = Time.unscaledDeltaTime;

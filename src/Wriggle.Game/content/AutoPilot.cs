@@ -44,6 +44,15 @@ public static class AutoPilot
             pressedOnce = false;
         }
 
+        // An advert or the consent panel covers the game: close it as a player would, once it lets us.
+        if (Ads.Sdk is DesktopAdsStandIn { Overlay: { Blocking: true } overlay })
+        {
+            down = false;
+            pressedOnce = false;
+            if (overlay.DismissButton is { } dismiss) Click(dismiss, ref pointer, ref down);
+            return;
+        }
+
         if (!gp.isGameLive)
         {
             down = false;

@@ -82,6 +82,36 @@ public class DesktopAdsStandInTests : IDisposable
         Assert.Equal(shows ? 0 : 1, done); // paced out: the game goes on at once
     }
 
+    public static TheoryData<string> Cards => new() { "interstitial", "rewarded", "consent" };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void A_covering_card_offers_its_dismiss_button_only_once_it_can_be_pressed_and_pressing_it_uncovers_the_game(string card)
+    {
+        var answers = new List<bool>();
+        switch (card)
+        {
+            case "interstitial": ads.ShowInterstitial(() => answers.Add(true)); break;
+            case "rewarded": ads.ShowRewardedVideo(answers.Add); break;
+            default: ads.ShowConsentSettings(); break;
+        }
+        runner.Step();
+        Assert.True(Overlay.Blocking);
+        if (card == "interstitial")
+        {
+            Assert.Null(Overlay.DismissButton); // still counting down
+            runner.RunSeconds(3f);
+        }
+        var dismiss = Overlay.DismissButton;
+        Assert.NotNull(dismiss);
+        dismiss.Click();
+        runner.Step();
+        Assert.False(Overlay.Blocking);
+        Assert.Null(Overlay.DismissButton);
+        if (card == "rewarded") Assert.Equal([false], answers);
+        if (card == "interstitial") Assert.Equal([true], answers);
+    }
+
     [Fact]
     public void Rewarded_video_watched_to_the_end_answers_watched()
     {
