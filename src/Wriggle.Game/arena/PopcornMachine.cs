@@ -110,8 +110,11 @@ public partial class PopcornMachine : Behaviour
                 continue;
             }
             // Explicit step: the position moves with last frame's velocity, then gravity acts.
-            var p = t.position + velocity[i] * dt;
-            t.position = p;
+            t.position += velocity[i] * dt;
+            var v = velocity[i];
+            ArenaField.KeepInside(t, ref v);
+            velocity[i] = v;
+            var p = t.position;
             t.Rotate(rotations[i] * dt);
             if (p.Y < groundY)
             {

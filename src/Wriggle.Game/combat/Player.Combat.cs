@@ -136,6 +136,9 @@ public partial class Player
             if (timer[i] > 1f) cutRemovals.Add(piece);
 
             piece.position += velocity[i] * dt;
+            var v = velocity[i];
+            ArenaField.KeepInside(piece, ref v);
+            velocity[i] = v;
             piece.Rotate(rotations[i] * dt);
             var p = piece.position;
             if (p.Y < ground)

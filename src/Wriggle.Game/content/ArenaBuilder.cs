@@ -89,6 +89,7 @@ public static partial class ArenaBuilder
         InfluenceScript.Influence_Script = null;
         LeaderboardManager.Leaderboard_Manager = null;
         HapticManager.Haptic_Manager = null;
+        ArenaField.halfSize = float.PositiveInfinity;
     }
 
     static void BuildLight()
@@ -103,6 +104,7 @@ public static partial class ArenaBuilder
     static void BuildArena(ArenaFile tuning)
     {
         float h = tuning.arenaHalfSize, t = tuning.wallThickness, wh = tuning.wallHeight;
+        ArenaField.halfSize = h;
 
         var outside = MeshObject("Surroundings", new GameObject("Arena").transform, Shapes.Disc,
             Material.Solid("Surroundings", Color.FromHex("#6DBE5A")), new Vector3(0, -0.05f, 0), new Vector3(h * 8, 1, h * 8));
