@@ -279,6 +279,7 @@ public partial class AI : Behaviour
     {
         if (player == null) return;
         transform.position = player.transform.position;
+        HoldSensingOverStepless();
         float dt = Time.deltaTime;
         if (oldAI) OldBrain(dt);
         else NewBrain(dt);
@@ -287,6 +288,34 @@ public partial class AI : Behaviour
         amountOfFood = 0;
         seeOtherPlayer = false;
         centerOfFood = Vector3.Zero;
+    }
+
+    /// <summary>Physics time at the last frame's sensing, and what the physics steps before it sensed.</summary>
+    [NonSerialized] float senseClock;
+    [NonSerialized] int heldFood;
+    [NonSerialized] Vector3 heldCentre;
+    [NonSerialized] bool heldSeeOther;
+
+    /// <summary>
+    /// The sense volume is filled in physics steps. When frames come faster than steps, a frame without a
+    /// step has sensed nothing, which is no sign that nothing is in view: such a frame decides on what the
+    /// last sensing saw. Otherwise food would blink out of view every few frames, and each blink puts the
+    /// bot back on its path and restarts the clock that gives up on food it cannot reach.
+    /// </summary>
+    void HoldSensingOverStepless()
+    {
+        float clock = Time.fixedTime;
+        if (clock == senseClock && amountOfFood == 0 && !seeOtherPlayer)
+        {
+            amountOfFood = heldFood;
+            centerOfFood = heldCentre;
+            seeOtherPlayer = heldSeeOther;
+            return;
+        }
+        senseClock = clock;
+        heldFood = amountOfFood;
+        heldCentre = centerOfFood;
+        heldSeeOther = seeOtherPlayer;
     }
 
     void OldBrain(float dt)

@@ -377,6 +377,52 @@ public class AIFrameTests
     }
 
     [Theory]
+    // cohort, navigation agent, physics step, frame time
+    [InlineData(Cahort.Control, false, 0.02f, 1f / 60f)]
+    [InlineData(Cahort.Control, false, 0.02f, 1f / 144f)]
+    [InlineData(Cahort.NewAI, false, 0.02f, 1f / 60f)]
+    [InlineData(Cahort.Control, true, 0.02f, 1f / 60f)]
+    [InlineData(Cahort.NewAI, true, 0.02f, 1f / 144f)]
+    [InlineData(Cahort.Control, false, 0.02f, 0.02f)]
+    public void Food_in_view_stays_in_view_over_frames_without_a_physics_step(Cahort cohort, bool nav, float step, float dt)
+    {
+        using var fx = new BotFixture(cohort);
+        fx.Island(Vector3.Zero, groups: 1);
+        var ai = fx.Bot(1, new Vector3(0, 0, -30), useNavMesh: nav);
+        fx.world.time.fixedDeltaTime = step;
+        // Out of reach of the snake, which never moves here: a straight rider must give up on it in time.
+        var piece = fx.Piece(new Vector3(4, 0, -27));
+        piece.gameObject.layer = GameLayers.FoodFor(2);
+
+        float gaveUpAt = -1f;
+        bool seen = false;
+        for (float t = 0f; t < 2f && gaveUpAt < 0f; t += dt)
+        {
+            fx.Tick(dt);
+            if (ai.state != State.Collect) { gaveUpAt = t; break; }
+            // From the first physics step that sensed it on.
+            seen |= nav ? ai.hasFood : ai.pointNumber == -1;
+            if (!seen) continue;
+            var towards = Maths.Direction(Maths.Flat(piece.transform.position - ai.transform.position));
+            if (nav) Assert.True(ai.hasFood, $"food lost from view at {t:0.000} s");
+            else
+            {
+                Assert.True(ai.pointNumber == -1, $"back on the path at {t:0.000} s");
+                // The old brain heads straight for the food in view, the new one for its trailing marker.
+                if (ai.oldAI && !ai.isStuck) Assert.True(Maths.Same(towards * ai.player!.OverallSpeed, ai.targetVelocity), $"{ai.targetVelocity} at {t:0.000} s");
+            }
+        }
+
+        // The navigation agent never gives up on food; a straight rider does after 1.5 s without a bite.
+        if (nav) Assert.Equal(-1f, gaveUpAt);
+        else
+        {
+            Assert.Equal(State.Reset, ai.state);
+            Assert.InRange(gaveUpAt, 1.5f, 1.5f + 3f * step);
+        }
+    }
+
+    [Theory]
     // navigation agent, distance to the path point on the floor, height above the floor, steps on
     [InlineData(false, 0.6f, 0f, true)]
     [InlineData(false, 0.6f, 2.2f, true)]
