@@ -279,6 +279,7 @@ public partial class AI : Behaviour
     {
         if (player == null) return;
         transform.position = player.transform.position;
+        if (!UseNavMesh) HoldSensingOverStepless();
         float dt = Time.deltaTime;
         if (oldAI) OldBrain(dt);
         else NewBrain(dt);
@@ -287,6 +288,36 @@ public partial class AI : Behaviour
         amountOfFood = 0;
         seeOtherPlayer = false;
         centerOfFood = Vector3.Zero;
+    }
+
+    /// <summary>Physics time at the last frame's sensing, and what the physics steps before it sensed.</summary>
+    [NonSerialized] float senseClock;
+    [NonSerialized] int heldFood;
+    [NonSerialized] Vector3 heldCentre;
+    [NonSerialized] bool heldSeeOther;
+
+    /// <summary>
+    /// The sense volume is filled in physics steps. When frames come faster than steps, a frame without a
+    /// step has sensed nothing, which is no sign that nothing is in view: such a frame decides on what the
+    /// last sensing saw. Otherwise food would blink out of view every few frames, and each blink puts a
+    /// straight rider back on its path and restarts the clock that gives up on food it cannot reach.
+    /// A navigation rider has no such clock, and a blank frame turns it towards its agent, which is what
+    /// pulls it off food it is pinned against, so it keeps sensing frame by frame.
+    /// </summary>
+    void HoldSensingOverStepless()
+    {
+        float clock = Time.fixedTime;
+        if (clock == senseClock && amountOfFood == 0 && !seeOtherPlayer)
+        {
+            amountOfFood = heldFood;
+            centerOfFood = heldCentre;
+            seeOtherPlayer = heldSeeOther;
+            return;
+        }
+        senseClock = clock;
+        heldFood = amountOfFood;
+        heldCentre = centerOfFood;
+        heldSeeOther = seeOtherPlayer;
     }
 
     void OldBrain(float dt)
@@ -441,6 +472,7 @@ public partial class AI : Behaviour
     /// <summary>Both brains, after the movement window: the stuck release, the flight clock, the point fled from.</summary>
     void FrameEnd(float dt)
     {
+        TurnBackWhenBlocked(dt);
         StuckRelease();
         RetreatClock(dt);
         if (HasOtherPlayer) retreatTarget = otherPlayers!.transform.position;
@@ -579,6 +611,27 @@ public partial class AI : Behaviour
         lastSpeedSum.RemoveAt(0);
         speedSum = 0f;
         for (int i = 0; i < lastSpeedSum.Count; i++) speedSum += lastSpeedSum[i];
+    }
+
+    /// <summary>Time a straight rider has been marked stuck without getting free.</summary>
+    [NonSerialized] float stuckFor;
+
+    /// <summary>
+    /// A stuck straight rider keeps the heading it had when it got stuck. When that heading runs into a wall
+    /// it never moves fast enough to be released and stays there for good; the navigation agent pulls such a
+    /// bot back, and without one the bot turns back itself after a second of being stuck.
+    /// </summary>
+    void TurnBackWhenBlocked(float dt)
+    {
+        if (UseNavMesh || !isStuck)
+        {
+            stuckFor = 0f;
+            return;
+        }
+        stuckFor += dt;
+        if (stuckFor < 1f) return;
+        stuckFor = 0f;
+        lastVelocity = -lastVelocity;
     }
 
     void StuckRelease()

@@ -38,6 +38,7 @@ public sealed class BotsData : IValidated
             c.Require(bots[i] != null, "is empty");
             c.Range(nameof(BotData.playerId), bots[i].playerId, 1, 31);
             c.Field(nameof(BotData.playerId)).Require(seen.Add(bots[i].playerId), "is listed twice");
+            c.Range(nameof(BotData.senseRadius), bots[i].senseRadius, 0f, 100f);
         }
     }
 
@@ -54,6 +55,8 @@ public sealed class BotData
     public bool UseNavMesh = true;
     /// <summary>Old brain only: chase with timers (the new brain always does).</summary>
     public bool botsChasing = true;
+    /// <summary>Radius of this bot's sense volume; 0 takes the shared one.</summary>
+    public float senseRadius;
 }
 
 public sealed class NavGridData

@@ -49,7 +49,7 @@ public static partial class ArenaBuilder
         if (layer >= 0) go2.layer = layer;
         var sense = go2.GetComponent<SphereCollider>() ?? go2.AddComponent<SphereCollider>();
         sense.isTrigger = true;
-        sense.radius = data.senseRadius;
+        sense.radius = bot.senseRadius > 0f ? bot.senseRadius : data.senseRadius;
         ai.sphereCollider = sense;
 
         // The food marker rides on the brain's object, so that while no food is in view it stays with the

@@ -377,6 +377,85 @@ public class AIFrameTests
     }
 
     [Theory]
+    // cohort, physics step, frame time
+    [InlineData(Cahort.Control, 0.02f, 1f / 60f)]
+    [InlineData(Cahort.Control, 0.02f, 1f / 144f)]
+    [InlineData(Cahort.NewAI, 0.02f, 1f / 60f)]
+    [InlineData(Cahort.NewAI, 0.02f, 1f / 144f)]
+    [InlineData(Cahort.Control, 0.02f, 0.02f)]
+    public void A_straight_rider_keeps_food_in_view_over_frames_without_a_physics_step(Cahort cohort, float step, float dt)
+    {
+        using var fx = new BotFixture(cohort);
+        fx.Island(Vector3.Zero, groups: 1);
+        var ai = fx.Bot(1, new Vector3(0, 0, -30));
+        fx.world.time.fixedDeltaTime = step;
+        // Out of reach of the snake, which never moves here: the bot must give up on it in time.
+        var piece = fx.Piece(new Vector3(4, 0, -27));
+        piece.gameObject.layer = GameLayers.FoodFor(2);
+
+        float gaveUpAt = -1f;
+        bool seen = false;
+        for (float t = 0f; t < 2f; t += dt)
+        {
+            fx.Tick(dt);
+            if (ai.state != State.Collect) { gaveUpAt = t; break; }
+            // From the first physics step that sensed it on.
+            seen |= ai.pointNumber == -1;
+            if (!seen) continue;
+            Assert.True(ai.pointNumber == -1, $"back on the path at {t:0.000} s");
+            // The old brain heads straight for the food in view, the new one for its trailing marker.
+            var towards = Maths.Direction(Maths.Flat(piece.transform.position - ai.transform.position));
+            if (ai.oldAI && !ai.isStuck)
+                Assert.True(Maths.Same(towards * ai.player!.OverallSpeed, ai.targetVelocity), $"{ai.targetVelocity} at {t:0.000} s");
+        }
+
+        // 1.5 s without a bite.
+        Assert.Equal(State.Reset, ai.state);
+        Assert.InRange(gaveUpAt, 1.5f, 1.5f + 3f * step);
+    }
+
+    [Theory]
+    // cohort, seconds held against a wall, heading turned back
+    [InlineData(Cahort.Control, 0.9f, false)]
+    [InlineData(Cahort.Control, 1.1f, true)]
+    [InlineData(Cahort.NewAI, 0.9f, false)]
+    [InlineData(Cahort.NewAI, 1.1f, true)]
+    [InlineData(Cahort.Control, 2.1f, false)]
+    public void A_stuck_straight_rider_held_against_a_wall_turns_back_every_second(Cahort cohort, float seconds, bool turnedBack)
+    {
+        var (fx, ai) = Setup(cohort);
+        using var _ = fx;
+        var into = new Vector3(0, 0, -1);
+        ai.isStuck = true;
+        ai.lastVelocity = into * ai.player!.OverallSpeed;
+
+        // The wall lets it move nothing at all.
+        for (float t = 0f; t < seconds; t += Dt) fx.Frame(ai, 0f);
+
+        Assert.True(ai.isStuck);
+        var expected = (turnedBack ? -into : into) * ai.player.OverallSpeed;
+        Assert.True(Maths.Same(expected, ai.targetVelocity), $"{ai.targetVelocity} after {seconds} s");
+    }
+
+    [Theory]
+    [InlineData(Cahort.Control)]
+    [InlineData(Cahort.NewAI)]
+    public void A_stuck_straight_rider_that_gets_going_is_released_before_it_turns_back(Cahort cohort)
+    {
+        var (fx, ai) = Setup(cohort);
+        using var _ = fx;
+        ai.isStuck = true;
+        ai.lastVelocity = new Vector3(0, 0, -1) * ai.player!.OverallSpeed;
+
+        for (int i = 0; i < 10; i++) fx.Frame(ai, 0f);
+        fx.Frame(ai, 0.5f);
+        fx.Frame(ai, 0.5f);
+
+        Assert.False(ai.isStuck);
+        Assert.Equal(State.Collect, ai.state);
+    }
+
+    [Theory]
     // navigation agent, distance to the path point on the floor, height above the floor, steps on
     [InlineData(false, 0.6f, 0f, true)]
     [InlineData(false, 0.6f, 2.2f, true)]

@@ -18,6 +18,7 @@ public class BotBuildTests
 
     [Theory]
     [InlineData("{ \"senseRadius\": 0 }", "senseRadius")]
+    [InlineData("{ \"bots\": [ { \"playerId\": 2, \"senseRadius\": -1 } ] }", "bots[0].senseRadius")]
     [InlineData("{ \"paths\": { \"pointsPerPath\": 2 } }", "paths.pointsPerPath")]
     [InlineData("{ \"bots\": [ { \"playerId\": 2 }, { \"playerId\": 2 } ] }", "bots[1].playerId")]
     [InlineData("{ \"bots\": [ { \"playerId\": 0 } ] }", "bots[0].playerId")]
@@ -67,6 +68,30 @@ public class BotBuildTests
             Assert.Same(p.transform, ai.navmeshagent!.follower);
         }
         finally { Layers.Reset(); }
+    }
+
+    [Theory]
+    // the bot's own sense radius, the shared one, the volume's radius
+    [InlineData(0f, 9f, 9f)]
+    [InlineData(5f, 9f, 5f)]
+    [InlineData(12f, 8f, 12f)]
+    public void A_bot_senses_with_its_own_radius_or_else_the_shared_one(float own, float shared, float expected)
+    {
+        var world = new World();
+        Player p = null!;
+        world.Build(() =>
+        {
+            p = new GameObject("Bot").AddComponent<Player>();
+            p.playerId = 3;
+            p.isBot = true;
+            var data = new BotsData { senseRadius = shared };
+            data.bots.Add(new BotData { playerId = 3, UseNavMesh = false, senseRadius = own });
+            data.bots.Add(new BotData { playerId = 4, senseRadius = 20f });
+            ArenaBuilder.AddBotBrain(p, data);
+        });
+
+        Assert.Equal(expected, p.ai!.sphereCollider!.radius);
+        Assert.False(p.ai.UseNavMesh);
     }
 
     /// <summary>Bases of <paramref name="bots"/> bots on a ring of <paramref name="ring"/> units round the centre of a 220-unit arena.</summary>
