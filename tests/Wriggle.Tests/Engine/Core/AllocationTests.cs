@@ -54,8 +54,11 @@ public class AllocationTests
             }
         });
         run.Step(60); // warm up: first calls, list growth, starts
+        // Two windows: a one-off cost of the runtime landing in the first (a type set up, a method
+        // compiled on first use) is not a per-frame allocation; the second must be clean.
+        run.Step(150);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Step(300);
+        run.Step(150);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

@@ -209,7 +209,24 @@ public class BotBuildTests
         world.Tick(1 / 60f);
 
         Assert.Same(island, ai.currentIsland);
-        Assert.InRange(island.paths.IndexOf(ai.currentPath!), 10, 11);
+        // Its own group's paths; starting at home it may already have lapped onto another of them.
+        Assert.InRange(island.paths.IndexOf(ai.currentPath!), 9, 11);
         Assert.Same(p.ProgressionBase.transform, ai.basePosition);
+    }
+
+    [Fact]
+    public void A_new_brains_first_path_is_never_its_groups_first_entry()
+    {
+        var (world, island, _, _) = Arena(7, 64f, 0f, rock: new Vector3(0, 1.5f, 0));
+        var p = world.FindAll<Player>().First(x => x.playerId == 4);
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            Rand.InitState(seed);
+            p.ai = null; // a brain of its own each time, not the last one reused
+            var ai = ArenaBuilder.AddBotBrain(p, new BotsData());
+            ai.currentIsland = island;
+            ai.FindPathPoint(true);
+            Assert.InRange(island.paths.IndexOf(ai.currentPath!), 10, 11);
+        }
     }
 }

@@ -16,6 +16,8 @@ sealed class BotFixture : IDisposable
     public BotFixture(Cahort cohort = Cahort.Control, int level = 2, int seed = 1234)
     {
         world = new World();
+        // The arena's layer plan, not whatever the last test left behind.
+        GameLayers.Setup();
         Rand.InitState(seed);
         Wriggle.Game.Island.all.Clear();
         NavGrid.instance = null;
