@@ -23,7 +23,9 @@ public class PoolManager : Behaviour
 
     /// <summary>Every food piece this pool ever made, in or out of the pool (for tools that look for food).</summary>
     [NonSerialized] public readonly List<Transform> allPieces = new();
-    [NonSerialized] readonly Stack<ReturnP1Routine> spareReturns = new();
+    [NonSerialized] readonly Stack<WaitThen<Transform>> spareReturns = new();
+    [NonSerialized] Func<Transform, object?>? waitASecond;
+    [NonSerialized] Action<Transform>? takeP1Back;
     static readonly WaitForSeconds oneSecond = new(1f);
 
     public override void Awake()
@@ -124,41 +126,14 @@ public class PoolManager : Behaviour
         return p1;
     }
 
-    /// <summary>Takes the popup back after a second; a routine object of its own, reused popup after popup.</summary>
+    /// <summary>Takes the popup back after a second; its runs are reused popup after popup.</summary>
     public IEnumerator ReturnP1ToPoolCoroutine(Transform p1)
-        => (spareReturns.Count > 0 ? spareReturns.Pop() : new ReturnP1Routine(this)).Run(p1);
+        => WaitThen<Transform>.Next(spareReturns, waitASecond ??= _ => oneSecond, takeP1Back ??= TakeP1Back).Run(p1);
 
-    sealed class ReturnP1Routine(PoolManager pool) : ReusableRoutine
+    void TakeP1Back(Transform p1)
     {
-        Transform p1 = null!;
-        bool waited;
-
-        public ReturnP1Routine Run(Transform popup)
-        {
-            p1 = popup;
-            waited = false;
-            Begin();
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = oneSecond;
-                return true;
-            }
-            pool.p1s.Add(p1);
-            p1.SetParent(pool.p1_Parent, true);
-            p1.gameObject.SetActive(false);
-            return false;
-        }
-
-        protected override void Ended()
-        {
-            p1 = null!;
-            pool.spareReturns.Push(this);
-        }
+        p1s.Add(p1);
+        p1.SetParent(p1_Parent, true);
+        p1.gameObject.SetActive(false);
     }
 }

@@ -20,7 +20,10 @@ public partial class Player
     [NonSerialized] readonly List<Transform> cutRemovals = new();
     /// <summary>The segments of the cut being handed over (the tail routine takes a copy).</summary>
     [NonSerialized] readonly List<Blob> cutBlobs = new();
-    [NonSerialized] readonly Stack<CutSpeedRoutine> spareCutSpeeds = new();
+    [NonSerialized] readonly Stack<WaitThen<Player>> spareCutSpeeds = new();
+    [NonSerialized] readonly WaitForSeconds cutSpeedBurst = new(0f);
+    [NonSerialized] Func<Player, object?>? startCutSpeed;
+    [NonSerialized] Action<Player>? endCutSpeed;
 
     /// <summary>On the cutter: cuts <paramref name="otherPlayer"/> from segment <paramref name="cutPlace"/> on.</summary>
     public void CollideCut(Player otherPlayer, int cutPlace)
@@ -39,36 +42,17 @@ public partial class Player
     /// Every cut starts its own burst and none stops another, so the first one to end sets the
     /// factor back even while a later one is still running.
     /// </summary>
-    public IEnumerator CutSpeedCoroutine() => (spareCutSpeeds.Count > 0 ? spareCutSpeeds.Pop() : new CutSpeedRoutine(this)).Run();
+    public IEnumerator CutSpeedCoroutine()
+        => WaitThen<Player>.Next(spareCutSpeeds, startCutSpeed ??= StartCutSpeed, endCutSpeed ??= EndCutSpeed).Run(this);
 
-    sealed class CutSpeedRoutine(Player player) : ReusableRoutine
+    static object? StartCutSpeed(Player p)
     {
-        readonly WaitForSeconds burst = new(0f);
-        bool waited;
-
-        public CutSpeedRoutine Run()
-        {
-            waited = false;
-            Begin();
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (!waited)
-            {
-                waited = true;
-                player.thisCutterSpeedMult = player.CutterSpeedMult;
-                burst.seconds = player.CutterSpeedDuration;
-                Current = burst;
-                return true;
-            }
-            player.thisCutterSpeedMult = 1f;
-            return false;
-        }
-
-        protected override void Ended() => player.spareCutSpeeds.Push(this);
+        p.thisCutterSpeedMult = p.CutterSpeedMult;
+        p.cutSpeedBurst.seconds = p.CutterSpeedDuration;
+        return p.cutSpeedBurst;
     }
+
+    static void EndCutSpeed(Player p) => p.thisCutterSpeedMult = 1f;
 
     /// <summary>On the victim: drops segments <paramref name="startFrom"/> onward and hands them to the match controller.</summary>
     public void SizeDownCut(int startFrom)

@@ -48,7 +48,10 @@ public partial class Player
     // A snake eats several pieces a second and scatters many: these routines are objects that go back
     // to their spare lists when a run ends, ready for the next piece.
     [NonSerialized] readonly Stack<EatRoutine> spareEats = new();
-    [NonSerialized] readonly Stack<IgnoreRoutine> spareIgnores = new();
+    [NonSerialized] readonly Stack<WaitThen<Transform>> spareIgnores = new();
+    [NonSerialized] readonly WaitForSeconds ignoreWait = new(0f);
+    [NonSerialized] Func<Transform, object?>? startIgnoring;
+    [NonSerialized] Action<Transform>? stopIgnoring;
 
     /// <summary>Takes one piece: a free leg reaches for it, pulls it in shrinking, and the snake scores.</summary>
     public IEnumerator EatCoroutine(Transform obj) => (spareEats.Count > 0 ? spareEats.Pop() : new EatRoutine(this)).Run(obj);
@@ -114,41 +117,18 @@ public partial class Player
     public bool CheckIgnorePiece(Transform _piece) => _piece.parent != null && _piece.parent == piecesToIgnoreParent;
 
     public IEnumerator IgnorePieceCoroutine(Transform _piece)
-        => (spareIgnores.Count > 0 ? spareIgnores.Pop() : new IgnoreRoutine(this)).Run(_piece);
+        => WaitThen<Transform>.Next(spareIgnores, startIgnoring ??= StartIgnoring, stopIgnoring ??= StopIgnoring).Run(_piece);
 
-    sealed class IgnoreRoutine(Player player) : ReusableRoutine
+    object? StartIgnoring(Transform piece)
     {
-        Transform piece = null!;
-        bool waited;
-        readonly WaitForSeconds wait = new(0f);
+        piece.SetParent(piecesToIgnoreParent, true);
+        ignoreWait.seconds = ignorePieceTime;
+        return ignoreWait;
+    }
 
-        public IgnoreRoutine Run(Transform scattered)
-        {
-            piece = scattered;
-            waited = false;
-            Begin();
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (!waited)
-            {
-                waited = true;
-                piece.SetParent(player.piecesToIgnoreParent, true);
-                wait.seconds = player.ignorePieceTime;
-                Current = wait;
-                return true;
-            }
-            // Only let go of it if nothing else has claimed it meanwhile (eaten, pooled, re-scattered).
-            if (piece.parent == player.piecesToIgnoreParent) piece.SetParent(null, true);
-            return false;
-        }
-
-        protected override void Ended()
-        {
-            piece = null!;
-            player.spareIgnores.Push(this);
-        }
+    // Only let go of it if nothing else has claimed it meanwhile (eaten, pooled, re-scattered).
+    void StopIgnoring(Transform piece)
+    {
+        if (piece.parent == piecesToIgnoreParent) piece.SetParent(null, true);
     }
 }

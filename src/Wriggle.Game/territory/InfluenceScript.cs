@@ -34,7 +34,9 @@ public partial class InfluenceScript : Behaviour
     [NonSerialized] readonly List<IntersectionObject_Script> mergeGroup = new();
     [NonSerialized] bool poolShortLogged;
     // A growth wave asks for a rebuild nearly every frame: the routine and its handle serve again.
-    [NonSerialized] UpdateAreasRoutine? rebuildRoutine;
+    [NonSerialized] readonly Stack<WaitThen<InfluenceScript>> spareRebuilds = new();
+    [NonSerialized] Func<InfluenceScript, object?>? waitForFrameEnd;
+    [NonSerialized] Action<InfluenceScript>? rebuildAfterFrame;
     [NonSerialized] Coroutine? lastRebuild;
 
     public override void Awake()
@@ -82,34 +84,12 @@ public partial class InfluenceScript : Behaviour
 
     /// <summary>Waits for the end of the frame, then rebuilds every zone once.</summary>
     public IEnumerator UpdateAreasCoroutine()
+        => WaitThen<InfluenceScript>.Next(spareRebuilds, waitForFrameEnd ??= _ => WaitForEndOfFrame.Instance, rebuildAfterFrame ??= RebuildAfterFrame).Run(this);
+
+    static void RebuildAfterFrame(InfluenceScript coordinator)
     {
-        if (rebuildRoutine == null || rebuildRoutine.isRunning) rebuildRoutine = new UpdateAreasRoutine(this);
-        return rebuildRoutine.Run();
-    }
-
-    sealed class UpdateAreasRoutine(InfluenceScript coordinator) : ReusableRoutine
-    {
-        bool waited;
-
-        public UpdateAreasRoutine Run()
-        {
-            waited = false;
-            Begin();
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = WaitForEndOfFrame.Instance;
-                return true;
-            }
-            coordinator.RebuildAll();
-            coordinator.updateAreaCoroutine = null;
-            return false;
-        }
+        coordinator.RebuildAll();
+        coordinator.updateAreaCoroutine = null;
     }
 
     /// <summary>One complete rebuild of every zone.</summary>

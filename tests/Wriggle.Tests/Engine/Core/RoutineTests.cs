@@ -397,6 +397,34 @@ public class RoutineTests
         Assert.Equal(["2:after 0.25", "6:after 0.5", "7:after 0.125"], Marks(h, "after 0.25", "after 0.5", "after 0.125"));
     }
 
+    [Fact]
+    public void A_wait_then_run_does_its_first_part_waits_does_the_rest_and_goes_back_to_its_spares_even_when_stopped()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var spares = new Stack<WaitThen<string>>();
+        var wait = new WaitForSeconds(0f);
+        Func<string, object?> first = name => { h.Mark("start " + name); wait.seconds = 2 * Frame; return wait; };
+        Action<string> last = name => h.Mark("end " + name);
+
+        var a = WaitThen<string>.Next(spares, first, last).Run("a");
+        h.RunCoroutine(a);
+        for (int i = 0; i < 4; i++) world.Tick(Frame);
+        Assert.Same(a, Assert.Single(spares));
+
+        // The spare is taken again; stopped during its wait, it skips the rest and is handed back.
+        var b = WaitThen<string>.Next(spares, first, last).Run("b");
+        Assert.Same(a, b);
+        Assert.Empty(spares);
+        h.RunCoroutine(b);
+        world.Tick(Frame);
+        h.StopAllCoroutines();
+        Assert.Same(b, Assert.Single(spares));
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+
+        Assert.Equal(["0:start a", "2:end a", "4:start b"], h.journal.Where(e => e.Contains(' ')).ToArray());
+    }
+
     /// <summary>Marks each frame of a run of <see cref="frames"/> frames, then goes back to its owner's spare list.</summary>
     sealed class Countdown(Host host, Stack<Countdown> spare) : ReusableRoutine
     {
