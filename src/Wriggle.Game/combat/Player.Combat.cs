@@ -99,7 +99,9 @@ public partial class Player
 
     /// <summary>
     /// Each frame of a live round: the pieces this snake has scattered fly on, spin, fall and land at
-    /// the snake's own height; after a second of flight they leave the lists and simply lie there.
+    /// the snake's own height; once they have flown a second and lie on the ground they leave the lists.
+    /// A piece thrown up at full speed is still high in the air after a second; released there it would
+    /// hang out of every snake's reach for the rest of the round, so it flies on until it lands.
     /// </summary>
     public void UpdateCut()
     {
@@ -117,7 +119,7 @@ public partial class Player
                 cutRemovals.Add(piece!);
                 continue;
             }
-            if (timer[i] > 1f) cutRemovals.Add(piece);
+            bool old = timer[i] > 1f;
 
             piece.position += velocity[i] * dt;
             var v = velocity[i];
@@ -125,12 +127,14 @@ public partial class Player
             velocity[i] = v;
             piece.Rotate(rotations[i] * dt);
             var p = piece.position;
+            bool onGround = p.Y <= ground;
             if (p.Y < ground)
             {
                 piece.position = new Vector3(p.X, ground, p.Z);
                 velocity[i] = Vector3.Zero;
                 rotations[i] = Vector3.Zero;
             }
+            if (old && onGround) cutRemovals.Add(piece);
             timer[i] += dt;
             velocity[i] += gravity * dt;
         }

@@ -110,7 +110,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
             runner.Step();
             if (!gp.isGameLive || world.time.timeScale < 0.99f) continue;
             t += Dt;
-            // WRIGGLE_BOTDEBUG=1 prints every bot's state every ten seconds.
+            // WRIGGLE_BOTDEBUG=1 prints every bot's state every ten seconds; =2 prints a bot standing still, and what is near it, each second.
             if (Environment.GetEnvironmentVariable("WRIGGLE_BOTDEBUG") == "1" && (int)(t / Dt) % 600 == 0)
                 foreach (var track in tracks)
                 {
@@ -137,6 +137,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
                 {
                     track.stillFor += Dt;
                     track.longestStill = MathF.Max(track.longestStill, track.stillFor + 1f);
+                    if (Environment.GetEnvironmentVariable("WRIGGLE_BOTDEBUG") == "2" && track.stillFor > 2f && (int)(track.stillFor / Dt) % 60 == 0) DumpStuck(world, p, t);
                 }
                 else track.stillFor = 0f;
             }
@@ -145,6 +146,21 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         foreach (var p in gp.PlayersInGame) if (p.isBot && p.ai != null) old = p.ai.oldAI;
         header = $"{tracks.Count} bots, {(old ? "old" : "new")} brain";
         return tracks;
+    }
+
+    void DumpStuck(World world, Player p, float t)
+    {
+        var ai = p.ai!;
+        var pos = p.transform.position;
+        output.WriteLine($"STUCK t={t:0.0} bot {p.playerId} {ai.state} stuck {ai.isStuck} tv {ai.targetVelocity:0.0} rv {ai.GetVelocity():0.0} pos {pos:0.0} pt {ai.pointNumber} entries {p.blobs.Count} must {ai.MustCarry} move {p.LastMoveMag:0.000}");
+        foreach (var c in world.FindAll<Collider>())
+        {
+            if (!c.enabled || !c.gameObject.activeInHierarchy) continue;
+            var (mn, mx) = c.bounds;
+            if (pos.X < mn.X - 2 || pos.X > mx.X + 2 || pos.Z < mn.Z - 2 || pos.Z > mx.Z + 2) continue;
+            if (c.GetComponent<Blob>() != null) continue;
+            output.WriteLine($"   near {c.gameObject.name} {c.GetType().Name} trig {c.isTrigger} layer {c.gameObject.layer} min {mn:0.0} max {mx:0.0} rb {c.attachedRigidbody != null}");
+        }
     }
 
     static Player FindBot(Gameplay gp, int id)

@@ -45,17 +45,18 @@ public class FlyingPiecesTests
     }
 
     [Fact]
-    public void A_piece_past_one_second_is_moved_once_more_and_then_released_where_it_lies()
+    public void A_landed_piece_past_one_second_is_moved_once_more_and_then_released_where_it_lies()
     {
         using var arena = new CombatArena();
         arena.GoLive();
         var p = arena.Bot(3);
-        var young = Throw(arena, p, Air, new Vector3(1, 0, 0), Vector3.Zero, 0.99f);
-        var old = Throw(arena, p, Air + new Vector3(5, 0, 0), new Vector3(1, 0, 0), Vector3.Zero, 1.001f);
+        var ground = new Vector3(0, p.transform.position.Y, 30);
+        var young = Throw(arena, p, ground, new Vector3(1, 0, 0), Vector3.Zero, 0.99f);
+        var old = Throw(arena, p, ground + new Vector3(5, 0, 0), new Vector3(1, 0, 0), Vector3.Zero, 1.001f);
 
         arena.Step();
 
-        Assert.Equal(Air.X + 5 + Frame, old.position.X, 4);
+        Assert.Equal(ground.X + 5 + Frame, old.position.X, 4);
         Assert.DoesNotContain(old, p.objects);
         Assert.Single(p.objects);
         Assert.Same(young, p.objects[0]);
@@ -67,6 +68,26 @@ public class FlyingPiecesTests
         Assert.Empty(p.objects);
         Assert.True(young.gameObject.activeSelf);
         Assert.True(old.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_piece_still_in_the_air_after_one_second_flies_on_until_it_lands()
+    {
+        using var arena = new CombatArena();
+        arena.GoLive();
+        var p = arena.Bot(3);
+        float ground = p.transform.position.Y;
+        // Thrown straight up at the fastest scatter speed: still about 15 units up after a second.
+        var piece = Throw(arena, p, new Vector3(0, ground, 30), new Vector3(0, 20, 0), Vector3.Zero, 0f);
+
+        arena.Step(70);
+        Assert.Contains(piece, p.objects);
+        Assert.True(piece.position.Y > ground + 10f, $"at {piece.position.Y}");
+
+        arena.Step(60 * 4);
+        Assert.DoesNotContain(piece, p.objects);
+        Assert.Equal(ground, piece.position.Y, 4);
+        Assert.Empty(p.velocity);
     }
 
     [Fact]
