@@ -505,9 +505,31 @@ public partial class AI : Behaviour
             {
                 state = State.Reset;
                 FindPathPoint(false);
+                if (!UseNavMesh) RideClearOf(centerOfFood);
             }
         }
         else previousScore = Score;
+    }
+
+    /// <summary>
+    /// A straight rider giving up on food takes the nearest path point, which may lie right under it or
+    /// next to the food it could not catch: reaching it would end the reset at once and send the bot
+    /// straight back for the same food. It takes the first point along its way that lies out of sight
+    /// of that food instead, so that it rides away from it.
+    /// </summary>
+    void RideClearOf(Vector3 food)
+    {
+        if (!HasPoint) return;
+        float sight = sphereCollider != null ? sphereCollider.radius : 0f;
+        for (int tries = 0; tries < currentPath!.Count; tries++)
+        {
+            var p = currentPath[pointNumber].position;
+            float dx = p.X - food.X, dz = p.Z - food.Z;
+            if (dx * dx + dz * dz > sight * sight && DistanceTo(p) >= 1f) return;
+            pointNumber += clockwise ? 1 : -1;
+            if (pointNumber >= currentPath.Count) pointNumber = 0;
+            else if (pointNumber < 0) pointNumber = currentPath.Count - 1;
+        }
     }
 
     /// <summary>Collect without food: step along the path when its point is close, then head on.</summary>
@@ -634,13 +656,19 @@ public partial class AI : Behaviour
         lastVelocity = -lastVelocity;
     }
 
+    /// <summary>
+    /// A released bot goes back to collecting, except a straight rider that has given up on food it could
+    /// not reach: it stays on its way back to the path. Food it cannot catch (two pieces too far apart, the
+    /// bot riding to and fro through the middle between them) slows it to a stop at every turn, and
+    /// collecting again would send it straight back and restart the give-up clock for good.
+    /// </summary>
     void StuckRelease()
     {
         if (!isStuck) lastVelocity = targetVelocity;
         else if (speedSum > 0.8f * windowScale && !MustCarry)
         {
             isStuck = false;
-            state = State.Collect;
+            if (UseNavMesh || state != State.Reset) state = State.Collect;
         }
     }
 

@@ -294,6 +294,55 @@ public class AIFrameTests
     }
 
     [Theory]
+    [InlineData(Cahort.Control)]
+    [InlineData(Cahort.NewAI)]
+    public void A_straight_rider_giving_up_on_food_over_its_own_path_rides_out_of_sight_of_it(Cahort cohort)
+    {
+        var (fx, ai) = Setup(cohort);
+        using var _ = fx;
+        // The bot sits on a point of its path, between two pieces too far apart to catch either.
+        var path = ai.currentPath!;
+        var spot = path[0].position;
+        ai.player!.transform.position = spot;
+        var left = fx.Piece(spot + new Vector3(-4, 0, 0));
+        var right = fx.Piece(spot + new Vector3(4, 0, 0));
+
+        int frames = 0;
+        while (ai.state == State.Collect && frames < 200)
+        {
+            ai.OnTriggerStay(left);
+            ai.OnTriggerStay(right);
+            fx.Frame(ai, Cruise);
+            frames++;
+        }
+
+        Assert.Equal(State.Reset, ai.state);
+        Assert.Same(path, ai.currentPath);
+        float sight = ai.sphereCollider!.radius;
+        var goal = path[ai.pointNumber].position;
+        Assert.True(Vector3.Distance(goal, spot) > sight, $"heads for {goal}, {Vector3.Distance(goal, spot):0.0} from the food");
+    }
+
+    [Theory]
+    // navigation agent, state once released
+    [InlineData(false, State.Reset)]
+    [InlineData(true, State.Collect)]
+    public void A_stuck_release_on_the_way_back_to_the_path_keeps_a_straight_rider_going_there(bool nav, State expected)
+    {
+        var (fx, ai) = Setup(Cahort.Control, nav: nav);
+        using var _ = fx;
+        ai.state = State.Reset;
+        ai.isStuck = true;
+        ai.lastVelocity = new Vector3(0, 0, 1) * ai.player!.OverallSpeed;
+
+        fx.Frame(ai, 0.5f);
+        fx.Frame(ai, 0.5f);
+
+        Assert.False(ai.isStuck);
+        Assert.Equal(expected, ai.state);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_stuck_bot_keeps_its_heading_until_it_moves_fast_again(bool mustCarry)

@@ -28,6 +28,8 @@ public class BotRoundCheckTests(ITestOutputHelper output)
 {
     const float Dt = 1f / 60f;
     const float RoundSeconds = 150f;
+    static readonly int DebugBot = int.TryParse(Environment.GetEnvironmentVariable("WRIGGLE_BOTDEBUG_ID"), out var id) ? id : 0;
+    static readonly int DebugEvery = DebugBot != 0 ? 30 : 600;
 
     sealed class BotTrack
     {
@@ -110,10 +112,12 @@ public class BotRoundCheckTests(ITestOutputHelper output)
             runner.Step();
             if (!gp.isGameLive || world.time.timeScale < 0.99f) continue;
             t += Dt;
-            // WRIGGLE_BOTDEBUG=1 prints every bot's state every ten seconds; =2 prints a bot standing still, and what is near it, each second.
-            if (Environment.GetEnvironmentVariable("WRIGGLE_BOTDEBUG") == "1" && (int)(t / Dt) % 600 == 0)
+            // WRIGGLE_BOTDEBUG=1 prints every bot's state every ten seconds (every half second for the bot WRIGGLE_BOTDEBUG_ID
+            // names); =2 prints a bot standing still, with the colliders and food around it, each second.
+            if (Environment.GetEnvironmentVariable("WRIGGLE_BOTDEBUG") == "1" && (int)(t / Dt) % DebugEvery == 0)
                 foreach (var track in tracks)
                 {
+                    if (DebugBot != 0 && track.id != DebugBot) continue;
                     var p = FindBot(gp, track.id); var ai = p.ai!;
                     output.WriteLine($"t={t:0} bot {p.playerId} {ai.state} entries {p.blobs.Count} score {p.score} est {ai.foodEstimate}/{ai.greedEstimate} pos {p.transform.position:0} base {Vector3.Distance(p.transform.position, p.ProgressionBase.transform.position):0} pt {ai.pointNumber} path {ai.currentIsland?.paths.IndexOf(ai.currentPath!)} stuck {ai.isStuck} nav {ai.UseNavMesh} spd {p.OverallSpeed:0.0} sfb {p.scoreforBlob}");
                 }
@@ -157,8 +161,13 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         {
             if (!c.enabled || !c.gameObject.activeInHierarchy) continue;
             var (mn, mx) = c.bounds;
-            if (pos.X < mn.X - 2 || pos.X > mx.X + 2 || pos.Z < mn.Z - 2 || pos.Z > mx.Z + 2) continue;
+            if (pos.X < mn.X - 7 || pos.X > mx.X + 7 || pos.Z < mn.Z - 7 || pos.Z > mx.Z + 7) continue;
             if (c.GetComponent<Blob>() != null) continue;
+            if (c.gameObject.name == "Piece")
+            {
+                output.WriteLine($"   piece {c.transform.position:0.00} tag {c.gameObject.tag} layer {c.gameObject.layer} parent {c.transform.parent?.gameObject.name} ignored {p.CheckIgnorePiece(c.transform)}");
+                continue;
+            }
             output.WriteLine($"   near {c.gameObject.name} {c.GetType().Name} trig {c.isTrigger} layer {c.gameObject.layer} min {mn:0.0} max {mx:0.0} rb {c.attachedRigidbody != null}");
         }
     }
