@@ -76,12 +76,12 @@ public sealed class BotPathsData
 {
     public int pointsPerPath = 14;
     /// <summary>The two side loops: their turn away from the line to the centre (degrees), length and width.</summary>
-    public float petalAngle = 150f;
-    public float petalLength = 44f;
-    public float petalWidth = 26f;
+    public float petalAngle = 140f;
+    public float petalLength = 60f;
+    public float petalWidth = 34f;
     /// <summary>The centre loop: its width and how far it reaches past the centre (below zero: how far it stops short).</summary>
     public float centreWidth = 18f;
-    public float centreOvershoot = -25f;
+    public float centreOvershoot = -10f;
     public float wallMargin = 6f;
 
     public void Validate(DataCheck check)

@@ -137,15 +137,16 @@ public class BotBuildTests
     }
 
     [Theory]
-    // bots, ring of the bases, turn of the ring, side loops' turn from the way to the centre, centre loop past the centre
-    [InlineData(7, 64f, 0f, 150f, -25f)]
-    [InlineData(7, 60f, 0.4f, 150f, -25f)]
-    [InlineData(5, 55f, 1.1f, 150f, -25f)]
-    [InlineData(7, 64f, 0f, 55f, 8f)]
-    [InlineData(7, 70f, 0.2f, 120f, -10f)]
-    public void Each_bot_gets_three_loops_round_its_own_base(int bots, float ring, float turn, float petalAngle, float overshoot)
+    // bots, ring of the bases, turn of the ring, side loops' turn from the way to the centre and their
+    // length and width, centre loop past the centre
+    [InlineData(7, 64f, 0f, 140f, 60f, 34f, -10f)]
+    [InlineData(7, 60f, 0.4f, 140f, 60f, 34f, -10f)]
+    [InlineData(5, 55f, 1.1f, 150f, 44f, 26f, -25f)]
+    [InlineData(7, 64f, 0f, 55f, 44f, 26f, 8f)]
+    [InlineData(7, 70f, 0.2f, 120f, 44f, 26f, -10f)]
+    public void Each_bot_gets_three_loops_round_its_own_base(int bots, float ring, float turn, float petalAngle, float petalLength, float petalWidth, float overshoot)
     {
-        var shape = new BotPathsData { petalAngle = petalAngle, centreOvershoot = overshoot };
+        var shape = new BotPathsData { petalAngle = petalAngle, petalLength = petalLength, petalWidth = petalWidth, centreOvershoot = overshoot };
         var (_, island, bases, grid) = Arena(bots, ring, turn, rock: new Vector3(0, 1.5f, 0), shape);
         Assert.Equal(3 * bots, island.paths.Count);
 
