@@ -423,7 +423,7 @@ public partial class AI : Behaviour
         {
             case State.Reset: ResetStep(); break;
             case State.Carry: CarryStep(); break;
-            case State.Build: StartCoroutine(Build()); break;
+            case State.Build: RunCoroutine(Build()); break;
             case State.Attack:
                 if (oldAI) OldChaseStep(dt);
                 else NewChaseStep(dt);
@@ -717,14 +717,24 @@ public partial class AI : Behaviour
 
     // ---------------------------------------------------------------- routines and queries
 
-    /// <summary>The unloading pause at home.</summary>
-    public IEnumerator Build()
+    /// <summary>The unloading pause at home. A bot at home starts one every frame, so the runs are reused.</summary>
+    public IEnumerator Build() => WaitThen<AI>.Next(spareBuilds, startBuild ??= StartBuild, endBuild ??= EndBuild).Run(this);
+
+    [NonSerialized] readonly Stack<WaitThen<AI>> spareBuilds = new();
+    [NonSerialized] Func<AI, object?>? startBuild;
+    [NonSerialized] Action<AI>? endBuild;
+
+    static object? StartBuild(AI ai)
     {
-        if (sphereCollider != null) sphereCollider.enabled = false;
-        yield return buildPause;
-        pointNumber = -1;
-        state = State.Collect;
-        if (sphereCollider != null) sphereCollider.enabled = true;
+        if (ai.sphereCollider != null) ai.sphereCollider.enabled = false;
+        return buildPause;
+    }
+
+    static void EndBuild(AI ai)
+    {
+        ai.pointNumber = -1;
+        ai.state = State.Collect;
+        if (ai.sphereCollider != null) ai.sphereCollider.enabled = true;
     }
 
     public Vector3 GetVelocity() => realVelocity;

@@ -20,8 +20,28 @@ public partial class ProgressManager
         for (int i = 0; i < reservoirCount && i < progressLevels.Count; i++) TargetPointsCount += progressLevels[i].TargetExperience;
     }
 
-    /// <summary>Called once per unloaded segment that gave experience.</summary>
-    public void CheckUpgrade(Player _player) => StartCoroutine(CheckUpgradeCoroutine(_player));
+    /// <summary>
+    /// Called once per unloaded segment that gave experience. Most segments only move the progress bar,
+    /// which needs no routine; only a level-up runs one.
+    /// </summary>
+    public void CheckUpgrade(Player _player)
+    {
+        var g = Gameplay.instance;
+        if (g == null || !g.isGameLive) return;
+        if (_player.Experience < TargetOf(_player.ProgressLevel)) ShowProgress(_player);
+        else StartCoroutine(CheckUpgradeCoroutine(_player));
+    }
+
+    void ShowProgress(Player _player)
+    {
+        float p = _player.Experience / (float)TargetOf(_player.ProgressLevel);
+        if (!_player.isBot)
+        {
+            if (progressBar != null) progressBar.value = p;
+            progressBarFill_GO?.SetActive(true);
+        }
+        _player.ProgressionBase?.UpdateProgressBar(p);
+    }
 
     public IEnumerator CheckUpgradeCoroutine(Player _player)
     {
@@ -31,13 +51,7 @@ public partial class ProgressManager
         int target = TargetOf(_player.ProgressLevel);
         if (_player.Experience < target)
         {
-            float p = _player.Experience / (float)target;
-            if (!_player.isBot)
-            {
-                if (progressBar != null) progressBar.value = p;
-                progressBarFill_GO?.SetActive(true);
-            }
-            _player.ProgressionBase?.UpdateProgressBar(p);
+            ShowProgress(_player);
             yield return null;
             yield break;
         }

@@ -579,6 +579,33 @@ public class AIAllocationTests
     [Theory]
     [InlineData(Cahort.Control)]
     [InlineData(Cahort.NewAI)]
+    public void A_bot_waiting_at_home_allocates_nothing_per_frame(Cahort cohort)
+    {
+        using var fx = new BotFixture(cohort);
+        fx.Island(Vector3.Zero, groups: 1);
+        var ai = fx.Bot(1, new Vector3(0, 0, -30), entries: 6);
+        ai.player!.transform.position = ai.basePosition!.position + new Vector3(10, 0, 0);
+        // Every frame at home starts a pause; the first ones warm up the spare runs.
+        for (int i = 0; i < 120; i++) fx.Frame(ai, 0.3f);
+
+        int atHome = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            fx.Frame(ai, 0.3f);
+            if (ai.state == State.Build) atHome++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Once the first pause is over, each frame's pause ends a frame after the last one and hands the bot
+        // back to collecting, until the home check sends it home again: it flickers, but stays.
+        Assert.True(atHome > 100, $"at home in {atHome} of 300 frames");
+        Assert.True(bytes < 1024, $"{bytes} bytes over 300 frames");
+    }
+
+    [Theory]
+    [InlineData(Cahort.Control)]
+    [InlineData(Cahort.NewAI)]
     public void Riding_and_walking_allocates_nothing_per_frame(Cahort cohort)
     {
         using var fx = new BotFixture(cohort);
