@@ -18,10 +18,11 @@ public sealed class LongFactAttribute : FactAttribute
 /// <summary>
 /// Whole rounds of the real arena, headless, on different levels and in both brains' cohorts: every bot
 /// must unload at least once a round, and none may stand still (under 0.2 units in a second) for more
-/// than 5 seconds in a row. The user's snake plays on autopilot. Run:
+/// than 5 seconds in a row. The user's snake plays on autopilot. Every test run plays the ten rounds of one
+/// known seed; to play new ones:
 /// <c>WRIGGLE_LONG=1 dotnet test --filter FullyQualifiedName~BotRoundCheck --logger "console;verbosity=detailed"</c>
-/// (WRIGGLE_ROUNDS=n plays fewer rounds). Each run plays new rounds and prints its seed;
-/// WRIGGLE_SEED=that seed plays the same rounds again.
+/// (WRIGGLE_ROUNDS=n plays fewer rounds). Each run prints its seed; WRIGGLE_SEED=that seed plays the same
+/// rounds again.
 /// </summary>
 [Trait("Category", "Long")]
 public class BotRoundCheckTests(ITestOutputHelper output)
@@ -41,8 +42,16 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         public float lastGain = -10f;
     }
 
+    /// <summary>A seed whose ten rounds passed when the rules and content were last tuned; a change that breaks them shows here.</summary>
+    const long KnownSeed = 639336972286179565;
+
+    [Fact]
+    public void Ten_seeded_rounds_every_bot_unloads_and_none_stays_stuck() => PlayTenRounds(KnownSeed);
+
     [LongFact]
-    public void Ten_rounds_every_bot_unloads_and_none_stays_stuck()
+    public void Ten_new_rounds_every_bot_unloads_and_none_stays_stuck() => PlayTenRounds(Clock.Ticks);
+
+    void PlayTenRounds(long defaultSeed)
     {
         var folder = Path.Combine(Path.GetTempPath(), "wriggle-botcheck-" + Guid.NewGuid().ToString("N"));
         var oldFolder = DataFolder.Path;
@@ -52,7 +61,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         try
         {
             int rounds = int.TryParse(Environment.GetEnvironmentVariable("WRIGGLE_ROUNDS"), out var n) ? n : 10;
-            long seed = long.TryParse(Environment.GetEnvironmentVariable("WRIGGLE_SEED"), out var given) ? given : Clock.Ticks;
+            long seed = long.TryParse(Environment.GetEnvironmentVariable("WRIGGLE_SEED"), out var given) ? given : defaultSeed;
             report.AppendLine($"seed {seed}");
             for (int round = 0; round < rounds; round++)
             {
