@@ -386,6 +386,14 @@ public partial class AI : Behaviour
     void CollectStep(float dt)
     {
         if (state != State.Collect) return;
+        // A bot sent home from the border can be drawn off into a chase or a flight, or end a pause short of
+        // where home clears the order; coming back to collecting it goes home instead. Left collecting with
+        // the order still on, a stuck bot could never be released and stayed stuck for the rest of the round.
+        if (MustCarry)
+        {
+            state = State.Carry;
+            return;
+        }
         if (amountOfFood > 0)
         {
             if (UseNavMesh)

@@ -61,6 +61,29 @@ public class AIFrameTests
     }
 
     [Theory]
+    // cohort, stuck when the flight ends
+    [InlineData(Cahort.Control, false)]
+    [InlineData(Cahort.Control, true)]
+    [InlineData(Cahort.NewAI, false)]
+    [InlineData(Cahort.NewAI, true)]
+    public void A_bot_sent_home_from_the_border_goes_home_again_after_a_flight(Cahort cohort, bool stuck)
+    {
+        var (fx, ai) = Setup(cohort, entries: 2);
+        using var _ = fx;
+        ai.MustCarry = true;
+        ai.state = State.Retreat;
+        ai.retreatTimer = 0.99f;
+        ai.isStuck = stuck;
+        ai.lastVelocity = new Vector3(1, 0, 0) * ai.player!.OverallSpeed;
+
+        for (int i = 0; i < 3; i++) fx.Frame(ai, Cruise);
+
+        Assert.Equal(State.Carry, ai.state);
+        var home = Maths.Direction(Maths.Flat(ai.basePosition!.position - ai.transform.position));
+        Assert.True(Maths.Same(home * ai.player.OverallSpeed, ai.targetVelocity), $"{ai.targetVelocity}");
+    }
+
+    [Theory]
     // cohort, state, sees a snake, retreat clock before, expected
     [InlineData(Cahort.Control, State.Attack, false, 0f, State.Retreat)]
     [InlineData(Cahort.Control, State.Collect, true, 0f, State.Retreat)]
