@@ -38,6 +38,8 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         public readonly Vector3[] window = new Vector3[60];
         public int samples;
         public float stillFor, longestStill;
+        /// <summary>Time the brain has held itself stuck: a bot can slide along a wall, moving but going nowhere.</summary>
+        public float markedFor, longestMarked;
         public int unloads, lastPoints;
         public float lastGain = -10f;
     }
@@ -78,7 +80,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
                 if (tracks.Count == 0) failures.Add($"round {round} had no bots");
                 foreach (var t in tracks)
                 {
-                    report.AppendLine($"  bot {t.id}: unloads {t.unloads}, points {t.lastPoints}, longest still {t.longestStill:0.0} s");
+                    report.AppendLine($"  bot {t.id}: unloads {t.unloads}, points {t.lastPoints}, longest still {t.longestStill:0.0} s, held stuck {t.longestMarked:0.0} s");
                     if (t.unloads == 0) failures.Add($"round {round} bot {t.id} never unloaded");
                     if (t.longestStill > 5f) failures.Add($"round {round} bot {t.id} stood still {t.longestStill:0.0} s");
                 }
@@ -145,7 +147,9 @@ public class BotRoundCheckTests(ITestOutputHelper output)
                 var aSecondAgo = track.window[slot];
                 track.window[slot] = pos;
                 track.samples++;
-                if (p.Dead || p.ai == null || !p.ai.isActiveAndEnabled || track.samples <= track.window.Length) { track.stillFor = 0f; continue; }
+                if (p.Dead || p.ai == null || !p.ai.isActiveAndEnabled || track.samples <= track.window.Length) { track.stillFor = track.markedFor = 0f; continue; }
+                track.markedFor = p.ai.isStuck ? track.markedFor + Dt : 0f;
+                track.longestMarked = MathF.Max(track.longestMarked, track.markedFor);
                 if (Vector3.Distance(pos, aSecondAgo) < 0.2f)
                 {
                     track.stillFor += Dt;
