@@ -53,7 +53,7 @@ public class GameDataTests
     }
 
     [Theory]
-    [InlineData("levels.json", "\"levelTime\": 120", "\"levelTime\": 30", "levels[0].levelTime")]
+    [InlineData("levels.json", "\"levelTime\": 130", "\"levelTime\": 30", "levels[0].levelTime")]
     [InlineData("levels.json", "\"reservoirCount\": 2", "\"reservoirCount\": 0", "levels[0].reservoirCount")]
     [InlineData("levels.json", "\"pointToBlockForPlayer\": 3", "\"pointToBlockForPlayer\": 6", "levels[3].pointToBlockForPlayer")]
     [InlineData("palettes.json", "\"body\": \"#5BD75B\"", "\"body\": \"#5BD7\"", "players[0].body")]
