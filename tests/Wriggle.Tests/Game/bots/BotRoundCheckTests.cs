@@ -107,8 +107,11 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         var runner = new HeadlessRunner(world, Dt);
         GameEntry.AttachTo(runner);
         GameEntry.RegisterScenes(world);
+        // A round left live by an earlier test (or round) must not pass for this one.
+        Gameplay.instance = null!;
         world.LoadSceneNow(0);
-        runner.StepUntil(() => Gameplay.instance != null && Gameplay.instance.exists && Gameplay.instance.isGameLive, 60 * 30, "the round starts");
+        runner.StepUntil(() => Gameplay.instance != null && Gameplay.instance.exists && Gameplay.instance.gameObject.World == world
+            && Gameplay.instance.isGameLive, 60 * 30, "the round starts");
         var gp = Gameplay.instance;
         var tracks = new List<BotTrack>();
         foreach (var p in gp.PlayersInGame)
