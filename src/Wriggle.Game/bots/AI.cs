@@ -534,10 +534,17 @@ public partial class AI : Behaviour
             var p = currentPath[pointNumber].position;
             float dx = p.X - food.X, dz = p.Z - food.Z;
             if (dx * dx + dz * dz > sight * sight && DistanceTo(p) >= 1f) return;
-            pointNumber += clockwise ? 1 : -1;
-            if (pointNumber >= currentPath.Count) pointNumber = 0;
-            else if (pointNumber < 0) pointNumber = currentPath.Count - 1;
+            StepAlongPath();
         }
+    }
+
+    /// <summary>The next point in the riding direction; true when that wrapped past an end of the path.</summary>
+    bool StepAlongPath()
+    {
+        pointNumber += clockwise ? 1 : -1;
+        if (pointNumber >= currentPath!.Count) { pointNumber = 0; return true; }
+        if (pointNumber < 0) { pointNumber = currentPath.Count - 1; return true; }
+        return false;
     }
 
     /// <summary>Collect without food: step along the path when its point is close, then head on.</summary>
@@ -548,10 +555,7 @@ public partial class AI : Behaviour
             float reach = UseNavMesh ? 5f : 1f;
             if (DistanceTo(currentPath[pointNumber].position) < reach)
             {
-                pointNumber += clockwise ? 1 : -1;
-                bool wrapped = false;
-                if (pointNumber >= currentPath.Count) { pointNumber = 0; wrapped = true; }
-                else if (pointNumber < 0) { pointNumber = currentPath.Count - 1; wrapped = true; }
+                bool wrapped = StepAlongPath();
                 if (wrapped && (UseNavMesh || wrapNewPathInPointMode)) FindPathPoint(true);
                 if (UseNavMesh) FindNavMeshPath();
             }
