@@ -28,13 +28,14 @@ public partial class ProgressManager
     {
         var g = Gameplay.instance;
         if (g == null || !g.isGameLive) return;
-        if (_player.Experience < TargetOf(_player.ProgressLevel)) ShowProgress(_player);
+        int target = TargetOf(_player.ProgressLevel);
+        if (_player.Experience < target) ShowProgress(_player, target);
         else StartCoroutine(CheckUpgradeCoroutine(_player));
     }
 
-    void ShowProgress(Player _player)
+    void ShowProgress(Player _player, int target)
     {
-        float p = _player.Experience / (float)TargetOf(_player.ProgressLevel);
+        float p = _player.Experience / (float)target;
         if (!_player.isBot)
         {
             if (progressBar != null) progressBar.value = p;
@@ -51,7 +52,7 @@ public partial class ProgressManager
         int target = TargetOf(_player.ProgressLevel);
         if (_player.Experience < target)
         {
-            ShowProgress(_player);
+            ShowProgress(_player, target);
             yield return null;
             yield break;
         }
