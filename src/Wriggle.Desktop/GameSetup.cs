@@ -16,7 +16,14 @@ public static class GameSetup
         // default, because an open card waits for a click nobody makes.
         if (windowed) DesktopAdsStandIn.Install(GameEntry.CohortName);
         GameEntry.RegisterScenes(world);
-        if (options.seed is int seed) Rand.InitState(seed);
+        if (options.seed is int seed)
+        {
+            Rand.InitState(seed);
+            // Each round draws its seed from the run's own sequence instead of the wall clock.
+            int round = 0;
+            Level.RoundSeeds = () => unchecked(seed * 1000003 + ++round * 7919);
+        }
+        else Level.RoundSeeds = null;
         world.LoadSceneNow(0);
         return world;
     }

@@ -5,6 +5,19 @@ namespace Wriggle.Game;
 /// <summary>A level template: spawn points, round time and per-level tuning.</summary>
 public partial class Level : Behaviour
 {
+    /// <summary>
+    /// Where each round's layout seed comes from. Normal play takes the wall clock so every round is new;
+    /// a run started with a seed sets a sequence of its own, so the same seed replays the same rounds.
+    /// </summary>
+    public static Func<int>? RoundSeeds;
+
+    static int NextRoundSeed()
+    {
+        if (RoundSeeds != null) return RoundSeeds();
+        long ticks = Clock.Ticks;
+        return (int)(ticks ^ (ticks >> 32));
+    }
+
     public List<Transform> spawnPoints = new();
     public List<Transform> progressSpawnPoints = new();
     public float levelTime = 120f;
@@ -60,8 +73,7 @@ public partial class Level : Behaviour
             }
         }
 
-        long ticks = Clock.Ticks;
-        Rand.InitState((int)(ticks ^ (ticks >> 32)));
+        Rand.InitState(NextRoundSeed());
         CameraScript.Camera_Script?.SetFlightCamera(true);
         gameplay.SetGameTimer(levelTime);
     }
