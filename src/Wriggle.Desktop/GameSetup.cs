@@ -6,10 +6,12 @@ namespace Wriggle.Desktop;
 /// <summary>What headless and windowed runs share: flags into the engine, the game's scenes, the first scene.</summary>
 public static class GameSetup
 {
-    public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false)
+    /// <param name="started">Runs once the log and the saved values are open, before anything else is logged.</param>
+    public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false, Action? started = null)
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         LogFile.Attach(DataFolder.Ensure());
+        started?.Invoke();
         var world = new World();
         GameEntry.Configure(args);
         // A desktop has no ad network: windowed runs show stand-in cards; headless runs keep the silent

@@ -37,8 +37,12 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Opens the sound device; null when there is none (the game then runs silent).</summary>
     public static AudioOutput? TryOpen()
     {
+        // Without a device the library reports its failure at length; our own line says it once.
+        SetTraceLogLevel(TraceLogLevel.None);
         InitAudioDevice();
-        if (!IsAudioDeviceReady())
+        bool ready = IsAudioDeviceReady();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!ready)
         {
             Log.Warning("No sound device: the game runs silent.");
             return null;

@@ -39,12 +39,12 @@ internal sealed class UiRenderer
         EventSystem.ArrangeLayouts(world);
         EventSystem.CollectRootCanvases(world, canvases);
         for (int i = 0; i < canvases.Count; i++)
-            Visit(canvases[i].transform, Matrix3x2.Identity, canvases[i].scaleFactor);
+            Visit(canvases[i].transform, Matrix3x2.Identity, canvases[i].scaleFactor, canvases[i].bottomOffset);
         canvases.Clear();
         Rlgl.DrawRenderBatchActive();
     }
 
-    void Visit(Transform t, Matrix3x2 parentToCanvas, float k)
+    void Visit(Transform t, Matrix3x2 parentToCanvas, float k, float dy)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed) return;
@@ -55,12 +55,13 @@ internal sealed class UiRenderer
             {
                 toCanvas = Matrix3x2.Identity;
                 k = own.scaleFactor;
+                dy = own.bottomOffset;
             }
             else toCanvas = UiGeometry.LocalToParent(rt) * parentToCanvas;
-            DrawNode(rt, toCanvas * Matrix3x2.CreateScale(k));
+            DrawNode(rt, toCanvas * Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(0, dy));
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], toCanvas, k);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], toCanvas, k, dy);
     }
 
     void DrawNode(RectTransform rt, Matrix3x2 toScreen)

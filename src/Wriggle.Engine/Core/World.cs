@@ -173,6 +173,8 @@ public sealed class World
         var t = time;
         if (!(realDeltaSeconds >= 0f)) realDeltaSeconds = 0f;
         t.frameCount++;
+        t.hostTime += realDeltaSeconds;
+        if (t.paused) realDeltaSeconds = 0f;
         t.unscaledDeltaTime = realDeltaSeconds;
         t.unscaledTime += realDeltaSeconds;
         float scale = t.timeScale > 0f ? t.timeScale : 0f;

@@ -20,6 +20,7 @@ public sealed class HeadlessRunner
         this.frameTime = frameTime;
         Screen.width = screenWidth;
         Screen.height = screenHeight;
+        Screen.bottomInset = 0;
         Input.Reset();
     }
 

@@ -56,8 +56,21 @@ public sealed class AdsOverlay : Behaviour
         : consentPanel.activeSelf ? consentDone
         : null;
 
+    /// <summary>Height of the banner strip in canvas units.</summary>
+    public const float BannerHeight = 92f;
+
+    int BannerPixels()
+    {
+        var c = GetComponent<Canvas>();
+        return (int)MathF.Ceiling(BannerHeight * (c?.scaleFactor ?? 1f));
+    }
+
+    public override void OnDisable() => Screen.bottomInset = 0;
+
     public override void Update()
     {
+        // The game lays its view and screens out above the banner while it shows.
+        Screen.bottomInset = banner.activeInHierarchy ? BannerPixels() : 0;
         float dt = Time.unscaledDeltaTime;
         if (interstitialDone != null && closeIn > 0f)
         {
@@ -214,7 +227,10 @@ public sealed class AdsOverlay : Behaviour
         _ = world;
         var root = GameObject.CreateUI("Ads Overlay");
         ((RectTransform)root.transform).Stretch();
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = SortingOrder;
+        // The banner sits in the strip the game's canvases leave free.
+        canvas.respectsBottomInset = false;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
         scaler.matchWidthOrHeight = 0.5f;
@@ -233,7 +249,7 @@ public sealed class AdsOverlay : Behaviour
         var bar = Node("Ad Banner", root);
         var rt = (RectTransform)bar.transform;
         rt.anchorMin = new Vector2(0, 0); rt.anchorMax = new Vector2(1, 0); rt.pivot = new Vector2(0.5f, 0);
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, 92);
+        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, BannerHeight);
         // A banner has nothing to press here: let drags through to the game.
         Img(bar, new Color(0.11f, 0.12f, 0.15f, 0.9f), ImageShape.Rect).raycastTarget = false;
         var tag = Node("Tag", bar.transform);

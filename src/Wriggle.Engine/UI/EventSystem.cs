@@ -33,9 +33,19 @@ public static class EventSystem
         bool released = Input.GetMouseButtonUp(0);
         if (!held && !released) IsPointerOverUI = false;
 
-        if (Input.GetMouseButtonDown(0)) OnPress(world, pos);
-        if (held) OnHold(world, pos);
-        if (released) OnRelease(world, pos);
+        bool pressed = Input.GetMouseButtonDown(0);
+        // Both in one frame: a button held now was let go first (release, press); else it is a whole click.
+        if (pressed && released && held)
+        {
+            OnRelease(world, pos);
+            OnPress(world, pos);
+        }
+        else
+        {
+            if (pressed) OnPress(world, pos);
+            if (held) OnHold(world, pos);
+            if (released) OnRelease(world, pos);
+        }
         EditFocusedField(world);
     }
 
