@@ -31,6 +31,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     readonly List<AudioSource> goneSources = new(16);
     readonly List<AudioClip> goneClips = new(16);
     long frame;
+    bool holding;
+    readonly List<Voice> held = new(16);
 
     AudioOutput() { }
 
@@ -53,6 +55,24 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Brings the device in line with the scene's sources; call once per frame.</summary>
     public void Sync(World world)
     {
+        // A paused game holds its sounds where they are and lets them go on when it resumes.
+        if (world.time.paused)
+        {
+            if (!holding)
+            {
+                holding = true;
+                foreach (var v in voices.Values)
+                    if (v.hasAlias && IsSoundPlaying(v.alias)) { PauseSound(v.alias); held.Add(v); }
+            }
+            return;
+        }
+        if (holding)
+        {
+            holding = false;
+            foreach (var v in held)
+                if (v.hasAlias) ResumeSound(v.alias);
+            held.Clear();
+        }
         frame++;
         bool muted = AudioListener.muted;
         // Every source, including inactive ones: a source that was just hidden must be silenced.

@@ -19,6 +19,8 @@ internal sealed class UiRenderer
     readonly TriangleList tris = new();
     readonly List<Canvas> canvases = new(16);
     float blinkClock;
+    /// <summary>Colour of the ring around the button the keys or the pad act on.</summary>
+
 
     public UiRenderer(Glyphs glyphs) => this.glyphs = glyphs;
 
@@ -71,6 +73,16 @@ internal sealed class UiRenderer
         var button = rt.gameObject.GetComponent<Button>();
         if (button != null && button.enabled)
             tint = !button.interactable ? button.disabledColor : button.isPressed ? button.pressedColor : button.normalColor;
+
+        if (button != null && button == Navigation.selected && Navigation.showSelection)
+        {
+            // The selected button wears a ring just outside its edge.
+            var (r, _) = rt.LocalRect();
+            var ring = new Rect(r.x - 12, r.y - 12, r.width + 24, r.height + 24);
+            tris.Clear();
+            ShapeBuilder.Outline(tris, ImageShape.RoundedRect, ring, Navigation.selectionColor, 8f, MathF.Min(ring.width, ring.height) * 0.5f, 0f);
+            Painter.Draw(tris, toScreen);
+        }
 
         for (int i = 0; i < comps.Count; i++)
         {

@@ -75,6 +75,9 @@ public static partial class ArenaBuilder
         BuildFoodServices(ctx);
         BuildBotNavigation(ctx);
         BuildSettingsToggles(ctx);
+        ViewBuild.Build(ctx);
+        PauseBuild.Build(ctx);
+        HintBuild.Build(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
@@ -89,6 +92,8 @@ public static partial class ArenaBuilder
         InfluenceScript.Influence_Script = null;
         LeaderboardManager.Leaderboard_Manager = null;
         HapticManager.Haptic_Manager = null;
+        PauseMenu.Pause_Menu = null;
+        HintGuide.Hint_Guide = null;
         ArenaField.halfSize = float.PositiveInfinity;
     }
 

@@ -1,0 +1,41 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>What keeps the view readable on a desktop: walls that make way for the snake and the screen-shape watch.</summary>
+public static class ViewBuild
+{
+    public static void Build(ArenaContext ctx)
+    {
+        var go = new GameObject("DesktopView");
+        go.AddComponent<ScreenShapeWatch>();
+        var view = go.AddComponent<WallView>();
+        var t = DesktopPlayTuning.Current.walls;
+        view.nearDistance = t.nearDistance;
+        view.loweredHeight = t.loweredHeight;
+        view.lowerSpeed = t.lowerSpeed;
+        _ = ctx;
+
+        var arena = ctx.world.FindObject("Arena");
+        if (arena == null) return;
+        foreach (var child in arena.transform.Children.ToArray())
+        {
+            var body = child.gameObject;
+            if (!body.CompareTag("border")) continue;
+            var renderer = body.GetComponent<MeshRenderer>();
+            if (renderer == null) continue;
+            // The look moves to a child of its own, so sinking it leaves the collider standing.
+            var look = new GameObject("View");
+            look.transform.SetParent(body.transform, false);
+            var drawn = look.AddComponent<MeshRenderer>();
+            drawn.mesh = renderer.mesh;
+            drawn.material = renderer.material;
+            renderer.enabled = false;
+            foreach (var part in body.transform.Children.ToArray())
+                if (part != look.transform) part.SetParent(look.transform, false);
+            var p = body.transform.position;
+            var inward = MathF.Abs(p.X) > MathF.Abs(p.Z) ? new Vector3(-MathF.Sign(p.X), 0, 0) : new Vector3(0, 0, -MathF.Sign(p.Z));
+            view.walls.Add(new WallView.Wall { body = body.transform, view = look.transform, inward = inward });
+        }
+    }
+}
