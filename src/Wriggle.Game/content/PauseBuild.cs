@@ -25,11 +25,13 @@ public static class PauseBuild
         var panel = Node("PausePanel", go.transform).Stretch();
         Paint(panel, GameData.ColorOf(c.shade), ImageShape.Rect, 0, catchesPointer: true);
         var card = Node("Card", panel).Anchor(0.5f, 0.5f, 760, 1060);
+        menu.card_RT = card;
         Paint(card, GameData.ColorOf(c.card), ImageShape.RoundedRect, 60).outlineColor = GameData.ColorOf(c.cardEdge);
         card.GetComponent<Image>()!.outlineWidth = 6;
-        TextNode("Title", card, "PAUSED", 110, GameData.ColorOf(c.title), 700, 150, new Vector2(0, 400));
+        Label(Node("Title", card).Anchor(0.5f, 1, 700, 150, 0.5f, 1).At(0, -50), "PAUSED", 110, GameData.ColorOf(c.title));
 
-        var column = Node("Buttons", card).Anchor(0.5f, 0.5f, 620, 760).At(0, -70);
+        var column = Node("Buttons", card).Anchor(0.5f, 0, 620, 760, 0.5f, 0).At(0, PauseMenu.CardPadding);
+        menu.buttons_RT = column;
         column.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 36;
         menu.resumeButton = MakeButton(column, "Resume", "RESUME", GameData.ColorOf(c.resume), c, menu.Resume, out _);
         menu.settingsButton = MakeButton(column, "Settings", "SETTINGS", GameData.ColorOf(c.settings), c, menu.Settings, out _);

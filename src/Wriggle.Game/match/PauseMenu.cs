@@ -24,6 +24,10 @@ public class PauseMenu : Behaviour
     public Button? giveUpButton;
     public Button? quitButton;
     public Text? quitCaption;
+    public RectTransform? card_RT;
+    public RectTransform? buttons_RT;
+
+    public const float ButtonHeight = 150f, ButtonSpacing = 36f, TitleSpace = 250f, CardPadding = 70f;
 
     public const string QuitToMenuText = "QUIT TO MENU";
     public const string QuitGameText = "QUIT GAME";
@@ -57,7 +61,7 @@ public class PauseMenu : Behaviour
         if (toggle)
         {
             if (isPaused) Resume();
-            else Pause();
+            else Pause(showSelection: true);
         }
 
         bool focused = Application.isFocused;
@@ -69,7 +73,10 @@ public class PauseMenu : Behaviour
         Navigation.onlyInPanels = gp != null && gp.exists && gp.isGameLive && !isPaused;
     }
 
-    public void Pause()
+    public void Pause() => Pause(false);
+
+    /// <param name="showSelection">Opened by a key or the pad: show which button Enter or A presses.</param>
+    public void Pause(bool showSelection)
     {
         if (isPaused) return;
         isPaused = true;
@@ -78,8 +85,20 @@ public class PauseMenu : Behaviour
         settingsButton?.gameObject.SetActive(OpenSettings != null);
         giveUpButton?.gameObject.SetActive(GiveUp != null && inRound && Gameplay.instance.isGameLive);
         if (quitCaption != null) quitCaption.text = inRound ? QuitToMenuText : QuitGameText;
+        FitCard();
         panel_GO?.SetActive(true);
-        Navigation.Select(resumeButton);
+        Navigation.Select(resumeButton, showSelection);
+    }
+
+    /// <summary>The card grows with the buttons it shows, so no gap is left where a hidden one would be.</summary>
+    void FitCard()
+    {
+        int shown = 0;
+        foreach (var b in new[] { resumeButton, settingsButton, giveUpButton, quitButton })
+            if (b != null && b.gameObject.activeSelf) shown++;
+        float column = shown * ButtonHeight + Math.Max(0, shown - 1) * ButtonSpacing;
+        if (buttons_RT != null) buttons_RT.sizeDelta = new Vector2(buttons_RT.sizeDelta.X, column);
+        if (card_RT != null) card_RT.sizeDelta = new Vector2(card_RT.sizeDelta.X, TitleSpace + column + CardPadding);
     }
 
     public void Resume()

@@ -65,6 +65,14 @@ internal sealed class UiHarness
         world.Tick(1f / 60f);
     }
 
+    /// <summary>A click shorter than a frame: the window saw the press and the release before this frame began.</summary>
+    public void Tap(Vector2 at, bool heldAfter = false)
+    {
+        Input.LatchPointer(true);
+        Input.LatchPointer(false);
+        Frame(at, heldAfter);
+    }
+
     /// <summary>Press at one point and release at another (or the same), one frame each, then an idle frame.</summary>
     public void Click(Vector2 at, Vector2? releaseAt = null)
     {
