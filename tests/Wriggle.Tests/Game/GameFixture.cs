@@ -72,6 +72,10 @@ sealed class GameFixture : IDisposable
         ArenaBuilder.RoundSecondsOverride = null;
         AutoPilot.Reset();
         Input.Reset();
+        Application.isFocused = true;
+        Screen.bottomInset = 0;
+        PauseMenu.OpenSettings = null;
+        PauseMenu.GiveUp = null;
     }
 
     public Gameplay Gameplay => Gameplay.instance;
