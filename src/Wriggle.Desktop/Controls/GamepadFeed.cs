@@ -1,17 +1,27 @@
 using System.Numerics;
-using Raylib_cs;
 using Wriggle.Engine;
 using EngineButton = Wriggle.Engine.GamepadButton;
-using PadButton = Raylib_cs.GamepadButton;
 
 namespace Wriggle.Desktop.Controls;
 
-/// <summary>The library's gamepad calls the game uses, behind an interface so tests can stand in a pad.</summary>
+/// <summary>
+/// The library's gamepad calls the game uses, with the library's own axis and button numbers, behind an
+/// interface so tests can stand in a pad (and load no graphics library doing it).
+/// </summary>
 public interface IGamepadDevice
 {
     bool IsGamepadAvailable(int gamepad);
-    float GetGamepadAxisMovement(int gamepad, GamepadAxis axis);
-    bool IsGamepadButtonDown(int gamepad, PadButton button);
+    float GetGamepadAxisMovement(int gamepad, int axis);
+    bool IsGamepadButtonDown(int gamepad, int button);
+}
+
+/// <summary>The library's numbers for the pad's axes and buttons.</summary>
+public static class PadCodes
+{
+    public const int LeftX = 0, LeftY = 1;
+    public const int LeftFaceUp = 1, LeftFaceRight = 2, LeftFaceDown = 3, LeftFaceLeft = 4;
+    public const int RightFaceUp = 5, RightFaceRight = 6, RightFaceDown = 7, RightFaceLeft = 8;
+    public const int LeftTrigger1 = 9, RightTrigger1 = 11, MiddleLeft = 13, MiddleRight = 15;
 }
 
 /// <summary>Reads the first connected gamepad into the engine's input: left stick and the buttons the game uses.</summary>
@@ -21,14 +31,14 @@ public static class GamepadFeed
     public const float DeadZone = 0.25f;
     const int MaxPads = 4;
 
-    static readonly (PadButton theirs, EngineButton ours)[] Buttons =
+    static readonly (int theirs, EngineButton ours)[] Buttons =
     [
-        (PadButton.RightFaceDown, EngineButton.A), (PadButton.RightFaceRight, EngineButton.B),
-        (PadButton.RightFaceLeft, EngineButton.X), (PadButton.RightFaceUp, EngineButton.Y),
-        (PadButton.MiddleRight, EngineButton.Start), (PadButton.MiddleLeft, EngineButton.Back),
-        (PadButton.LeftFaceUp, EngineButton.DpadUp), (PadButton.LeftFaceDown, EngineButton.DpadDown),
-        (PadButton.LeftFaceLeft, EngineButton.DpadLeft), (PadButton.LeftFaceRight, EngineButton.DpadRight),
-        (PadButton.LeftTrigger1, EngineButton.LeftShoulder), (PadButton.RightTrigger1, EngineButton.RightShoulder),
+        (PadCodes.RightFaceDown, EngineButton.A), (PadCodes.RightFaceRight, EngineButton.B),
+        (PadCodes.RightFaceLeft, EngineButton.X), (PadCodes.RightFaceUp, EngineButton.Y),
+        (PadCodes.MiddleRight, EngineButton.Start), (PadCodes.MiddleLeft, EngineButton.Back),
+        (PadCodes.LeftFaceUp, EngineButton.DpadUp), (PadCodes.LeftFaceDown, EngineButton.DpadDown),
+        (PadCodes.LeftFaceLeft, EngineButton.DpadLeft), (PadCodes.LeftFaceRight, EngineButton.DpadRight),
+        (PadCodes.LeftTrigger1, EngineButton.LeftShoulder), (PadCodes.RightTrigger1, EngineButton.RightShoulder),
     ];
 
     /// <summary>Feeds this frame's pad; call after <see cref="Wriggle.Engine.Input.BeginFrame"/>.</summary>
@@ -43,7 +53,7 @@ public static class GamepadFeed
             return;
         }
         // The library's stick y points down; the game's points up.
-        var raw = new Vector2(device.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -device.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        var raw = new Vector2(device.GetGamepadAxisMovement(pad, PadCodes.LeftX), -device.GetGamepadAxisMovement(pad, PadCodes.LeftY));
         int held = 0;
         foreach (var (theirs, ours) in Buttons)
             if (device.IsGamepadButtonDown(pad, theirs)) held |= Wriggle.Engine.Input.Bit(ours);
@@ -58,13 +68,4 @@ public static class GamepadFeed
         float k = MathF.Min(1f, (len - DeadZone) / (1f - DeadZone));
         return raw / len * k;
     }
-}
-
-/// <summary>The real pad, through the library.</summary>
-internal sealed class LibraryGamepad : IGamepadDevice
-{
-    public static readonly LibraryGamepad Instance = new();
-    public bool IsGamepadAvailable(int gamepad) => Raylib.IsGamepadAvailable(gamepad);
-    public float GetGamepadAxisMovement(int gamepad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(gamepad, axis);
-    public bool IsGamepadButtonDown(int gamepad, PadButton button) => Raylib.IsGamepadButtonDown(gamepad, button);
 }

@@ -133,8 +133,8 @@ public class KeySteeringTests
     {
         Input.Reset();
         var pad = new FakePad { x = 1, y = -1 };
-        pad.held.Add(Raylib_cs.GamepadButton.RightFaceDown);
-        pad.held.Add(Raylib_cs.GamepadButton.MiddleRight);
+        pad.held.Add(PadCodes.RightFaceDown);
+        pad.held.Add(PadCodes.MiddleRight);
         Input.BeginFrame(Vector2.Zero, false);
         GamepadFeed.Feed(pad);
         Assert.True(Input.gamepadConnected);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Raylib_cs;
 using Wriggle.Desktop.Controls;
 using Wriggle.Engine;
 using Wriggle.Game;
@@ -11,10 +10,10 @@ sealed class FakePad : IGamepadDevice
 {
     public bool connected = true;
     public float x, y;
-    public readonly HashSet<Raylib_cs.GamepadButton> held = new();
+    public readonly HashSet<int> held = new();
     public bool IsGamepadAvailable(int gamepad) => connected && gamepad == 0;
-    public float GetGamepadAxisMovement(int gamepad, GamepadAxis axis) => axis == GamepadAxis.LeftX ? x : axis == GamepadAxis.LeftY ? y : 0;
-    public bool IsGamepadButtonDown(int gamepad, Raylib_cs.GamepadButton button) => held.Contains(button);
+    public float GetGamepadAxisMovement(int gamepad, int axis) => axis == PadCodes.LeftX ? x : axis == PadCodes.LeftY ? y : 0;
+    public bool IsGamepadButtonDown(int gamepad, int button) => held.Contains(button);
 }
 
 public class PauseMenuTests
@@ -50,7 +49,7 @@ public class PauseMenuTests
 
         void Press()
         {
-            if (how == "Start") { pad.held.Add(Raylib_cs.GamepadButton.MiddleRight); f.runner.Step(); pad.held.Clear(); f.runner.Step(); }
+            if (how == "Start") { pad.held.Add(PadCodes.MiddleRight); f.runner.Step(); pad.held.Clear(); f.runner.Step(); }
             else f.runner.PressKey(how == "P" ? KeyCode.P : KeyCode.Escape);
         }
         Press();
