@@ -79,7 +79,8 @@ public static partial class ArenaBuilder
             gp.PlayersInGame.Find(p => !p.isBot)?.ChangeNickname(trimmed);
         });
 
-        var tap = Node("TapToStart", menu).Anchor(0.5f, 0, 780, 200, 0.5f, 0.5f).At(0, 650);
+        // Placed by its top edge: with the upgrade buttons shown it sits between them and the snake, not over the snake.
+        var tap = Node("TapToStart", menu).Anchor(0.5f, 0, 780, 200, 0.5f, 1f).At(0, 650);
         var tapVisual = Node("Pill", tap).Stretch();
         var pill = Paint(tapVisual, Amber, ImageShape.RoundedRect, 100);
         pill.outlineColor = Color.FromHex("#FFFFFF");
@@ -100,6 +101,8 @@ public static partial class ArenaBuilder
         gp.upgradeButtonsParent_GO = upgrades.gameObject;
 
         gp.debug_Level_Text = Label(Node("DebugLevel", menu).Anchor(0, 0, 120, 50, 0, 0).At(24, 20), "0", 30, Color.FromHex("#FFFFFF80"), false, null, TextAnchor.LowerLeft);
+        // The cycled template number is for developers only.
+        gp.debug_Level_Text.gameObject.SetActive(Prefs.GetInt("DeveloperMode", 0) == 1);
 
         // Game screen.
         var (game, gameScaler) = MakeScreen("GameCanvas", 10, 0, "GameScreen");

@@ -5,6 +5,16 @@ namespace Wriggle.Game;
 /// <summary>What keeps the view readable on a desktop: walls that make way for the snake and the screen-shape watch.</summary>
 public static class ViewBuild
 {
+    static Transform? Find(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.gameObject.name == name) return c;
+            if (Find(c, name) is Transform f) return f;
+        }
+        return null;
+    }
+
     public static void Build(ArenaContext ctx)
     {
         var go = new GameObject("DesktopView");
@@ -14,7 +24,17 @@ public static class ViewBuild
         view.nearDistance = t.nearDistance;
         view.loweredHeight = t.loweredHeight;
         view.lowerSpeed = t.lowerSpeed;
-        _ = ctx;
+        var labels = go.AddComponent<LabelSpacing>();
+        labels.players.AddRange(ctx.players);
+        labels.bases.AddRange(ctx.bases);
+        var hide = go.AddComponent<HideUnderPanels>();
+        var progress = ctx.world.FindAll<ProgressManager>(includeInactive: true).FirstOrDefault();
+        var board = Find(ctx.gameScreen, "Leaderboard");
+        if (progress?.progressPanel_GO != null && board != null)
+        {
+            hide.panels.Add(progress.progressPanel_GO);
+            hide.hidden.Add(board.gameObject);
+        }
 
         var arena = ctx.world.FindObject("Arena");
         if (arena == null) return;

@@ -16,10 +16,10 @@ public class HintGuide : Behaviour
 
     public static readonly string[] Texts =
     [
-        "Catch the food around the machines",
-        "Bring it home to your base",
+        "Catch the food near the machines",
+        "Bring the food home to your base",
         "Your base grows with every load!",
-        "Go into a rival's base to pump it dry",
+        "Drive into a rival base to pump it",
     ];
 
     public GameObject? hint_GO;

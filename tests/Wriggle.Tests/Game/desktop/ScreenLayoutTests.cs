@@ -107,5 +107,46 @@ public class ScreenLayoutTests
         Assert.True(head.Y > inset && head.Y < h, $"head at {head} with a {inset}-pixel banner");
     }
 
+    public static TheoryData<int, int, int> MenuCases => new()
+    {
+        { 1, 540, 960 }, { 5, 540, 960 }, { 5, 1280, 720 }, { 5, 1920, 1080 }, { 5, 500, 1600 }, { 5, 2560, 600 },
+    };
+
+    [Theory, MemberData(nameof(MenuCases))]
+    public void The_start_control_keeps_clear_of_the_snake_and_the_upgrade_buttons(int level, int w, int h)
+    {
+        using var f = new GameFixture(levelIndex: level, cycledIndex: level - 1, screenWidth: w, screenHeight: h);
+        f.WaitForArena();
+        f.runner.Step(60);
+        var tap = f.Gameplay.tapToStart_RT!.ScreenRect();
+        var head = Camera.main!.WorldToScreenPoint(f.User.headRoot.transform.position);
+        // The head with room for its eyes and a little more.
+        float r = 0.05f * MathF.Min(w, h);
+        Assert.False(head.Y + r > tap.y && head.Y - r < tap.yMax && head.X + r > tap.x && head.X - r < tap.xMax,
+            $"the snake's head at {head} is under TAP TO START at {tap}");
+        if (f.Gameplay.upgradeButtonsParent_GO!.activeSelf)
+            foreach (var b in f.Gameplay.upgradeButtonsParent_GO.GetComponentsInChildren<UpgradeButtonScript>())
+            {
+                var u = ((RectTransform)b.transform).ScreenRect();
+                Assert.False(u.yMax > tap.y && u.y < tap.yMax && u.xMax > tap.x && u.x < tap.xMax, $"an upgrade button at {u} runs into TAP TO START at {tap}");
+            }
+    }
+
+    [Fact]
+    public void The_level_up_panel_hides_the_live_board_it_would_cover()
+    {
+        using var f = new GameFixture();
+        f.StartRound();
+        var pm = ProgressManager.Progress_Manager!;
+        var board = f.world.FindObject("Leaderboard")!;
+        Assert.True(board.activeInHierarchy);
+        pm.progressPanel_GO!.SetActive(true);
+        f.runner.Step();
+        Assert.False(board.activeSelf);
+        pm.progressPanel_GO.SetActive(false);
+        f.runner.Step();
+        Assert.True(board.activeSelf);
+    }
+
     static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
 }
