@@ -49,7 +49,7 @@ public class HintGuide : Behaviour
         var gp = Gameplay.instance;
         var user = Player.MainPlayer;
         var step = Saved;
-        if (step == Step.Done || gp == null || !gp.exists || user == null || !gp.isGameLive || user.isUpgrading || user.Dead)
+        if (step == Step.Done || Time.paused || gp == null || !gp.exists || user == null || !gp.isGameLive || user.isUpgrading || user.Dead)
         {
             Show(false);
             return;
