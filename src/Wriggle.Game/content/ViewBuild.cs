@@ -34,6 +34,7 @@ public static class ViewBuild
         {
             hide.panels.Add(progress.progressPanel_GO);
             hide.hidden.Add(board.gameObject);
+            if (ctx.gameplay.GameTimer_Text?.transform.parent is Transform clock) hide.hidden.Add(clock.gameObject);
         }
 
         var arena = ctx.world.FindObject("Arena");

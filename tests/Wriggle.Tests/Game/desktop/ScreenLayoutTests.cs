@@ -133,19 +133,33 @@ public class ScreenLayoutTests
     }
 
     [Fact]
-    public void The_level_up_panel_hides_the_live_board_it_would_cover()
+    public void The_level_up_panel_hides_the_live_board_and_clock_it_would_cover_and_gives_them_back_as_they_were()
     {
         using var f = new GameFixture();
         f.StartRound();
         var pm = ProgressManager.Progress_Manager!;
         var board = f.world.FindObject("Leaderboard")!;
+        var clock = f.Gameplay.GameTimer_Text!.transform.parent!.gameObject;
         Assert.True(board.activeInHierarchy);
+        Assert.True(clock.activeInHierarchy);
         pm.progressPanel_GO!.SetActive(true);
         f.runner.Step();
         Assert.False(board.activeSelf);
+        Assert.False(clock.activeSelf);
         pm.progressPanel_GO.SetActive(false);
         f.runner.Step();
         Assert.True(board.activeSelf);
+        Assert.True(clock.activeSelf);
+
+        // Put away meanwhile for the last seconds, the clock stays away.
+        pm.progressPanel_GO.SetActive(true);
+        f.runner.Step();
+        f.Gameplay.GameTimer = 5;
+        f.runner.Step();
+        pm.progressPanel_GO.SetActive(false);
+        f.runner.Step(2);
+        Assert.False(clock.activeSelf);
+        Assert.True(f.Gameplay.lastSecondsTimer_Text!.gameObject.activeSelf);
     }
 
     static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
