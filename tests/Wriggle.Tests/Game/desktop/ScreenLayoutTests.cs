@@ -129,7 +129,9 @@ public class ScreenLayoutTests
             {
                 var u = ((RectTransform)b.transform).ScreenRect();
                 Assert.False(u.yMax > tap.y && u.y < tap.yMax && u.xMax > tap.x && u.x < tap.xMax, $"an upgrade button at {u} runs into TAP TO START at {tap}");
+                Assert.True(u.x >= -1 && u.xMax <= w + 1 && u.y >= -1, $"an upgrade button at {u} is cut off in a {w}x{h} window");
             }
+        Assert.True(tap.x >= -1 && tap.xMax <= w + 1, $"TAP TO START at {tap} is cut off in a {w}x{h} window");
     }
 
     [Fact]
