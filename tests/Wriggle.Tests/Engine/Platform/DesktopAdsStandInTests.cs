@@ -26,6 +26,7 @@ public class DesktopAdsStandInTests : IDisposable
     {
         Screen.width = 540;
         Screen.height = 960;
+        Screen.bottomInset = 0;
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, savedCohort);
         data.Dispose();
     }
@@ -179,6 +180,35 @@ public class DesktopAdsStandInTests : IDisposable
         Overlay.watchButton.Click();
         runner.RunSeconds(3.5f);
         Assert.Equal([false, true], answers);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_banner_keeps_a_strip_the_game_lays_itself_out_above(int w, int h)
+    {
+        Screen.width = w; Screen.height = h;
+        ads.ShowBanner();
+        runner.Step();
+        var bar = (RectTransform)Overlay.banner.transform;
+        var strip = bar.ScreenRect();
+        Assert.Equal(0, strip.y, 1);
+        Assert.Equal((int)MathF.Ceiling(strip.height), Screen.bottomInset);
+
+        // A game canvas starts above the strip; the banner's own does not move.
+        RectTransform node = null!;
+        world.Build(() =>
+        {
+            var go = GameObject.CreateUI("GameCanvas");
+            go.AddComponent<Canvas>();
+            node = ((RectTransform)GameObject.CreateUI("Bottom", go.transform).transform).Anchor(0.5f, 0, 100, 50, 0.5f, 0);
+        });
+        Assert.Equal(Screen.bottomInset, node.ScreenRect().y, 1);
+
+        ads.HideBanner();
+        runner.Step();
+        Assert.Equal(0, Screen.bottomInset);
+        Assert.Equal(0, node.ScreenRect().y, 1);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ internal sealed class UiHarness
     {
         Screen.width = screenWidth;
         Screen.height = screenHeight;
+        Screen.bottomInset = 0;
         Input.Reset();
         EventSystem.Reset();
         world.Build(() => canvas = AddCanvas("Canvas", sortingOrder));
