@@ -42,7 +42,14 @@ internal static class WindowHost
                 PlaceWindow();
                 RunLog.Started($"{GetScreenWidth()}x{GetScreenHeight()}", Renderer());
             });
-            world.Draw = renderer.Draw;
+            // Events are also polled around the drawing, so a short click during a slow frame falls between two polls.
+            var draw = renderer;
+            world.Draw = w =>
+            {
+                PollMidFrame();
+                draw.Draw(w);
+                PollMidFrame();
+            };
             audio = AudioOutput.TryOpen();
             bool shotOk = true;
             double frameStart = Clock.MonotonicSeconds;
@@ -80,6 +87,12 @@ internal static class WindowHost
             audio?.Dispose();
             CloseWindow();
         }
+    }
+
+    static void PollMidFrame()
+    {
+        PollInputEvents();
+        WindowInput.Sample();
     }
 
     /// <summary>Waits out the rest of the frame, polling the window's events about every millisecond.</summary>
