@@ -50,6 +50,7 @@ internal static class WindowHost
                 draw.Draw(w);
                 PollMidFrame();
             };
+            world.BetweenPhases = PollMidFrame;
             audio = AudioOutput.TryOpen();
             bool shotOk = true;
             double frameStart = Clock.MonotonicSeconds;
