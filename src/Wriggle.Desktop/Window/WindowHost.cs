@@ -40,7 +40,8 @@ internal static class WindowHost
             world = GameSetup.CreateWorld(options, args, windowed: true, started: () =>
             {
                 PlaceWindow();
-                RunLog.Started($"{GetScreenWidth()}x{GetScreenHeight()}", Renderer());
+                string full = DesktopSettings.Fullscreen ? $", full screen on a {GetMonitorWidth(GetCurrentMonitor())}x{GetMonitorHeight(GetCurrentMonitor())} monitor" : "";
+                RunLog.Started($"{GetScreenWidth()}x{GetScreenHeight()}{full}", Renderer());
             });
             // Events are also polled around the drawing, so a short click during a slow frame falls between two polls.
             var draw = renderer;
