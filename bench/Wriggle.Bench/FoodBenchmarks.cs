@@ -38,7 +38,7 @@ public class FoodBenchmarks
         Prefs.SetInt("Haptic_Enabled", 1);
         world = new World();
         runner = new HeadlessRunner(world);
-        var tuning = FoodTuning.Load();
+        var tuning = GameData.Current.food;
         Gameplay gameplay = null!;
         world.Build(() =>
         {

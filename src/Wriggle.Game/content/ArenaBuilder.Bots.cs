@@ -9,7 +9,7 @@ public static partial class ArenaBuilder
     /// bot's "AI_N" layer), the food-centre marker on the brain's object and the navigation agent. The brain stays disabled
     /// until the bot starts. A brain the snake already has is configured rather than doubled.
     /// </summary>
-    static partial void BuildBotBrain(ArenaContext ctx, Player player) => AddBotBrain(player, BotsData.Load());
+    static partial void BuildBotBrain(ArenaContext ctx, Player player) => AddBotBrain(player, GameData.Current.bots);
 
     /// <summary>Once: the navigation grid, the island with three looped paths per bot, and the path tool.</summary>
     static partial void BuildBotNavigation(ArenaContext ctx)
@@ -17,7 +17,7 @@ public static partial class ArenaBuilder
         int bots = 0;
         foreach (var p in ctx.gameplay.PlayersInGame)
             if (p != null && p.isBot) bots++;
-        AddBotNavigation(BotsData.Load(), Math.Max(bots, 7));
+        AddBotNavigation(GameData.Current.bots, Math.Max(bots, 7));
     }
 
     internal static AI AddBotBrain(Player player, BotsData data)
@@ -45,8 +45,7 @@ public static partial class ArenaBuilder
         ai.botsChasing = bot.botsChasing;
 
         var go2 = ai.gameObject;
-        int layer = Layers.NameToLayer("AI_" + player.playerId);
-        if (layer >= 0) go2.layer = layer;
+        go2.layer = GameLayers.AI(player.playerId);
         var sense = go2.GetComponent<SphereCollider>() ?? go2.AddComponent<SphereCollider>();
         sense.isTrigger = true;
         sense.radius = bot.senseRadius > 0f ? bot.senseRadius : data.senseRadius;

@@ -7,12 +7,7 @@ namespace Wriggle.Game;
 // clip; once, the developer key. The kill popup itself is part of the screens.
 public static partial class ArenaBuilder
 {
-    static CombatTuning? combatTuning;
-
-    /// <summary>Combat's tuning, read once from its data file.</summary>
-    internal static CombatTuning CombatTuning => combatTuning ??= CombatTuning.Load();
-
-    static partial void BuildSnakeCombat(ArenaContext ctx, Player player) => BuildSnakeCombatParts(ctx, player, CombatTuning);
+    static partial void BuildSnakeCombat(ArenaContext ctx, Player player) => BuildSnakeCombatParts(ctx, player, GameData.Current.combat);
 
     /// <summary>The head pops back in when a killed snake reappears.</summary>
     public static readonly AnimationClip PlayerAppear = new("Player_Appear", 0.45f, (go, t) =>
@@ -50,7 +45,7 @@ public static partial class ArenaBuilder
         var target = Child("Attack Target", anchor);
         target.transform.localPosition = tuning.attackTriggerOffset.ToVector();
 
-        var sphere = TriggerSphere("Attack Trigger " + player.playerId, player.transform, "AI_" + player.playerId, tuning.attackTriggerRadius, target.transform.position);
+        var sphere = TriggerSphere("Attack Trigger " + player.playerId, player.transform, GameLayers.AI(player.playerId), tuning.attackTriggerRadius, target.transform.position);
         var go = sphere.gameObject;
         var killer = go.AddComponent<SnakeKillerScript>();
         killer.player = player;
@@ -82,29 +77,5 @@ public static partial class ArenaBuilder
             leg.name = "Attack Leg " + legs.Count;
             legs.Add(leg);
         }
-    }
-}
-
-/// <summary>Tuning of tail cutting and attacks, read from content/combat.json.</summary>
-public sealed class CombatTuning : IValidated
-{
-    public const string FileName = "combat.json";
-
-    public float CutterSpeedMult = 1.6f;
-    public float CutterSpeedDuration = 1.5f;
-    public float attackTriggerRadius = 6f;
-    public Vec3Data attackTriggerOffset = new() { z = 3f };
-    public int attackLegs = 3;
-
-    public static CombatTuning Load() => GameData.LoadFile<CombatTuning>(FileName);
-
-    public void Validate(DataCheck check)
-    {
-        // Below 1 a cut would slow the cutter down; far above it the snake outruns the walls' contacts.
-        check.Range(nameof(CutterSpeedMult), CutterSpeedMult, 1f, 4f);
-        check.Range(nameof(CutterSpeedDuration), CutterSpeedDuration, 0f, 30f);
-        check.Range(nameof(attackTriggerRadius), attackTriggerRadius, 0.1f, 50f);
-        check.Require(attackTriggerOffset != null, "attackTriggerOffset is missing");
-        check.Range(nameof(attackLegs), attackLegs, 0, 32);
     }
 }

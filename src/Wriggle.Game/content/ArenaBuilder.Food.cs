@@ -7,23 +7,15 @@ namespace Wriggle.Game;
 // of every snake, walking feet on the segment template, a food machine per base, and haptics.
 public static partial class ArenaBuilder
 {
-    static FoodTuning? foodTuning;
+    static partial void BuildSnakeLegs(ArenaContext ctx, Player player) => BuildSnakeFoodParts(player, GameData.Current.food);
 
-    /// <summary>The eating path's tuning, read once from its data file.</summary>
-    internal static FoodTuning FoodTuning => foodTuning ??= FoodTuning.Load();
+    static partial void BuildBlobTemplate(ArenaContext ctx, Blob template) => BuildSegmentFeet(template, GameData.Current.food);
 
-    /// <summary>Layer of the catch volumes: it sees landed food on every "Food_For_" layer and fresh pieces on 16.</summary>
-    internal const string CatcherLayerName = "FoodCatcher";
-
-    static partial void BuildSnakeLegs(ArenaContext ctx, Player player) => BuildSnakeFoodParts(player, FoodTuning);
-
-    static partial void BuildBlobTemplate(ArenaContext ctx, Blob template) => BuildSegmentFeet(template, FoodTuning);
-
-    static partial void BuildFoodMachine(ArenaContext ctx, ProgressionBase progressionBase) => BuildPopcornMachine(progressionBase, FoodTuning);
+    static partial void BuildFoodMachine(ArenaContext ctx, ProgressionBase progressionBase) => BuildPopcornMachine(progressionBase, GameData.Current.food);
 
     static partial void BuildFoodServices(ArenaContext ctx)
     {
-        var tuning = FoodTuning;
+        var tuning = GameData.Current.food;
         new GameObject("HapticManager").AddComponent<HapticManager>();
         foreach (var pool in ctx.world.FindAll<PoolManager>(true)) pool.piecesPool_Size = tuning.piecesPerPlayer;
     }
@@ -60,7 +52,7 @@ public static partial class ArenaBuilder
 
         if (player.FoodCatcher == null)
         {
-            var catcher = TriggerSphere("Food Catcher", root, CatcherLayerName, tuning.catcherRadius);
+            var catcher = TriggerSphere("Food Catcher", root, GameLayers.Catcher, tuning.catcherRadius);
             catcher.gameObject.AddComponent<FoodCatcher>().player = player;
             player.FoodCatcher = catcher.transform;
         }
@@ -68,7 +60,7 @@ public static partial class ArenaBuilder
 
         if (player.playerHeadTrigger_GO == null)
         {
-            var sphere = TriggerSphere("Head Trigger", root, "Player_" + player.playerId, 0.7f);
+            var sphere = TriggerSphere("Head Trigger", root, GameLayers.Player(player.playerId), 0.7f);
             var trigger = sphere.gameObject.AddComponent<PlayerHeadTrigger>();
             trigger.player = player;
             trigger.target_Tr = player.headRoot != null ? player.headRoot.transform : root;
@@ -217,77 +209,5 @@ internal static class FoodMeshes
         m.SetData(verts.ToArray(), tris.ToArray());
         cache[("foot", radius, 0f)] = m;
         return m;
-    }
-}
-/// <summary>A vector as written in a data file.</summary>
-public sealed class Vec3Data
-{
-    public float x, y, z;
-    public Vector3 ToVector() => new(x, y, z);
-}
-
-/// <summary>Placement and stepping of one pair of walking legs.</summary>
-public sealed class WalkingLegData
-{
-    public float hipX = 0.38f;
-    public float hipY;
-    public Vec3Data targetOffset = new() { x = 0.55f, z = 0.45f };
-    public float contactHeight = -0.4f;
-    public float returnScale = 1.2f;
-    public float maxZScale = 1.6f;
-    public float thickness = 0.09f;
-    public float footRadius = 0.13f;
-}
-
-/// <summary>Tuning of the eating path, read from content/food.json.</summary>
-public sealed class FoodTuning : IValidated
-{
-    public const string FileName = "food.json";
-
-    public float foodCatcherPeriod = 0.5f;
-    public float catcherRadius = 1f;
-    public float catcherStartSize = 2.5f;
-    public float ignorePieceTime = 1f;
-    public int eatingLegs = 4;
-    public int reservoirLegs = 3;
-    public int attackLegs = 2;
-    public Vec3Data legStartOffset = new() { y = 0.35f };
-    public float legThickness = 0.14f;
-    public int blobsInterLegs = 3;
-    public WalkingLegData walkingLeg = new();
-    public WalkingLegData headWalkingLeg = new();
-    public int piecesPerPlayer = 800;
-    public float landingHeight = 0.3f;
-
-    public static FoodTuning Load() => GameData.LoadFile<FoodTuning>(FileName);
-
-    public void Validate(DataCheck check)
-    {
-        // A period of 0 would switch the catcher off every other frame for ever.
-        check.Range(nameof(foodCatcherPeriod), foodCatcherPeriod, 0.05f, 10f);
-        check.Range(nameof(catcherRadius), catcherRadius, 0.01f, 50f);
-        check.Range(nameof(catcherStartSize), catcherStartSize, 0f, 50f);
-        check.Range(nameof(ignorePieceTime), ignorePieceTime, 0f, 60f);
-        check.Range(nameof(eatingLegs), eatingLegs, 0, 32);
-        check.Range(nameof(reservoirLegs), reservoirLegs, 0, 32);
-        check.Range(nameof(attackLegs), attackLegs, 0, 32);
-        check.Require(legStartOffset != null, "legStartOffset is missing");
-        check.Range(nameof(legThickness), legThickness, 0.001f, 2f);
-        check.Range(nameof(blobsInterLegs), blobsInterLegs, 1, 1000);
-        CheckWalkingLeg(check.Field(nameof(walkingLeg)), walkingLeg);
-        CheckWalkingLeg(check.Field(nameof(headWalkingLeg)), headWalkingLeg);
-        check.Range(nameof(piecesPerPlayer), piecesPerPlayer, 2, 100000);
-        check.Range(nameof(landingHeight), landingHeight, -100f, 100f);
-    }
-
-    static void CheckWalkingLeg(DataCheck w, WalkingLegData? leg)
-    {
-        w.Require(leg != null, "is missing");
-        w.Require(leg!.targetOffset != null, "has no targetOffset");
-        w.Range(nameof(leg.returnScale), leg.returnScale, 0.01f, 100f);
-        w.Range(nameof(leg.maxZScale), leg.maxZScale, 0.01f, 100f);
-        w.Range(nameof(leg.thickness), leg.thickness, 0.001f, 2f);
-        w.Range(nameof(leg.footRadius), leg.footRadius, 0f, 2f);
-        w.Range("targetOffset.z", leg.targetOffset!.z, 0f, 10f);
     }
 }

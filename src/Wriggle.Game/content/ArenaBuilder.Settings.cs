@@ -31,11 +31,11 @@ public static partial class ArenaBuilder
         var rt = Node(name, menu).Anchor(0, 1, size, size, 0, 1);
         rt.anchoredPosition = new Vector2(30 + slot * (size + 24), -30);
         Paint(rt, Panel, ImageShape.Circle, 0, catchesPointer: true);
-        Paint(Node("Icon", rt).Stretch(26), Color.FromHex("#FFFFFF70"), icon);
-        Paint(Node("Cross", rt).Stretch(20), Color.FromHex("#FF6B6BE0"), ImageShape.Cross);
+        Paint(Node("Icon", rt).Stretch(26), UiColour(Ui.toggleIcon), icon);
+        Paint(Node("Cross", rt).Stretch(20), UiColour(Ui.toggleCross), ImageShape.Cross);
 
         var on = Node("On", rt).Stretch();
-        Paint(on, Amber, ImageShape.Circle).outlineColor = Color.FromHex("#B86E00");
+        Paint(on, Amber, ImageShape.Circle).outlineColor = UiColour(Ui.amberEdge);
         on.GetComponent<Image>()!.outlineWidth = 5;
         Paint(Node("Icon", on).Stretch(26), Color.white, icon);
         on.gameObject.SetActive(false);

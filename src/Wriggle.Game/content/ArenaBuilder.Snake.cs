@@ -56,8 +56,9 @@ public static partial class ArenaBuilder
 
     static readonly Material eyeWhite = Material.Solid("EyeWhite", new Color(1, 1, 1));
     static readonly Material eyePupil = Material.Solid("EyePupil", new Color(0.08f, 0.08f, 0.12f));
-    static readonly Material crownGold = Material.Solid("Crown", Color.FromHex("#FFCF33"));
-    static readonly Material arrowMat = new("HomeArrow") { color = Color.FromHex("#FFFFFFE6"), transparent = true, renderQueue = 3000, lit = false };
+    static Material? crownGold, arrowMat;
+    static Material CrownGold => crownGold ??= Material.Solid("Crown", GameData.ColorOf(GameData.Current.palettes.scene.crown));
+    static Material ArrowMat => arrowMat ??= new("HomeArrow") { color = GameData.ColorOf(GameData.Current.palettes.scene.homeArrow), transparent = true, renderQueue = 3000, lit = false };
 
     /// <summary>A segment: a colour disc on the floor, a round body wearing the same colour, a trigger.</summary>
     static Blob BuildBlobObject(string name, Transform parent, bool mainBlob, Material bodyTemplate)
@@ -100,11 +101,11 @@ public static partial class ArenaBuilder
     {
         var crown = Child("Crown", parent);
         crown.transform.localPosition = new Vector3(0, 2.75f, 0);
-        MeshObject("Band", crown.transform, Shapes.Cylinder, crownGold, Vector3.Zero, new Vector3(1.0f, 0.3f, 1.0f));
+        MeshObject("Band", crown.transform, Shapes.Cylinder, CrownGold, Vector3.Zero, new Vector3(1.0f, 0.3f, 1.0f));
         for (int k = 0; k < 5; k++)
         {
             float a = k * MathF.PI * 2 / 5;
-            MeshObject("Point", crown.transform, Shapes.Cone, crownGold, new Vector3(MathF.Cos(a) * 0.38f, 0.12f, MathF.Sin(a) * 0.38f), new Vector3(0.28f, 0.45f, 0.28f));
+            MeshObject("Point", crown.transform, Shapes.Cone, CrownGold, new Vector3(MathF.Cos(a) * 0.38f, 0.12f, MathF.Sin(a) * 0.38f), new Vector3(0.28f, 0.45f, 0.28f));
         }
         crown.SetActive(false);
         return crown;
@@ -210,7 +211,7 @@ public static partial class ArenaBuilder
 
         // The arrow home lies on the floor ahead of the snake.
         var arrow = Child("ArrowToBase", go.transform);
-        MeshObject("Arrow", arrow.transform, Shapes.Arrow, arrowMat, new Vector3(0, 0.15f, 4.2f), new Vector3(2.4f, 1, 2.4f));
+        MeshObject("Arrow", arrow.transform, Shapes.Arrow, ArrowMat, new Vector3(0, 0.15f, 4.2f), new Vector3(2.4f, 1, 2.4f));
         arrow.SetActive(false);
         player.arrowToBase_Tr = arrow.transform;
 

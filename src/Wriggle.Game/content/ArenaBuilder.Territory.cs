@@ -8,31 +8,18 @@ public static partial class ArenaBuilder
 {
     /// <summary>Zone mesh and collider, outline, work area, reservoirs in both looks, trigger, labels, bar.</summary>
     static partial void BuildBaseParts(ArenaContext ctx, ProgressionBase progressionBase) =>
-        TerritoryBuild.BaseParts(ctx, progressionBase, TerritoryTuning.Shared);
+        TerritoryBuild.BaseParts(ctx, progressionBase, GameData.Current.territory);
 
     /// <summary>Zone coordinator, upgrade manager with its panel, bar and buy buttons, and both leaderboards.</summary>
     static partial void BuildTerritoryAndUpgrades(ArenaContext ctx) =>
-        TerritoryBuild.Managers(ctx, TerritoryTuning.Shared, UpgradeCatalogue.Shared);
+        TerritoryBuild.Managers(ctx, GameData.Current.territory, GameData.Current.Catalogue);
 }
 
 /// <summary>The territory and upgrade objects of the arena scene.</summary>
 internal static class TerritoryBuild
 {
-    static readonly Color Glass = Color.FromHex("#E8F6FF30");
-    static readonly Color Video = Color.FromHex("#3DBE6B");
-
-    /// <summary>The physics layer with this name, or the given number when the arena did not name one.</summary>
-    static int Layer(string name, int fallback)
-    {
-        int l = Layers.NameToLayer(name);
-        if (l >= 0) return l;
-        Layers.SetName(fallback, name);
-        return fallback;
-    }
-
-    static int ZoneLayer => Layer("Zone", 2);
-    static int ReservoirLayer => Layer("Reservoir", 3);
-    static int BaseTriggerLayer => Layer("BaseTrigger", 5);
+    static SceneColours Scene => GameData.Current.palettes.scene;
+    static Color Video => UiColour(GameData.Current.palettes.ui.video);
 
     // ------------------------------------------------------------------ a base
 
@@ -45,7 +32,7 @@ internal static class TerritoryBuild
         var own = id < g.LeaderboardColors.Count ? g.LeaderboardColors[id] : Color.white;
 
         // The zone: mesh, ground collider and marker on one object (detached to the origin at setup).
-        var zone = new GameObject("Zone_" + id) { layer = ZoneLayer };
+        var zone = new GameObject("Zone_" + id) { layer = GameLayers.Zone };
         zone.transform.SetParent(t, false);
         pb.meshF = zone.transform;
         pb.meshR = zone.AddComponent<MeshRenderer>();
@@ -74,7 +61,7 @@ internal static class TerritoryBuild
         pb.workArea_SR.shape = SpriteShape.Disc;
 
         // The trigger: radius 10 at scale 1, scaled by the zone power.
-        var trigger = new GameObject("BaseTrigger") { tag = "ProgressionBase", layer = BaseTriggerLayer };
+        var trigger = new GameObject("BaseTrigger") { tag = "ProgressionBase", layer = GameLayers.BaseTrigger };
         trigger.transform.SetParent(t, false);
         var sphere = trigger.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
@@ -116,7 +103,7 @@ internal static class TerritoryBuild
         pb.currentCount_Text = home.AddComponent<WorldText>();
         pb.currentCount_Text.text = player != null && !player.isBot ? "HOME" : "";
         pb.currentCount_Text.size = 1.5f;
-        pb.currentCount_Text.color = Color.FromHex("#FFE066");
+        pb.currentCount_Text.color = GameData.ColorOf(Scene.homeLabel);
         home.SetActive(false);
 
         var barGo = Child("ProgressBar", t);
@@ -132,7 +119,7 @@ internal static class TerritoryBuild
         var back = Child("Back", barGo.transform);
         view.background = back.AddComponent<SpriteRenderer>();
         view.background.shape = SpriteShape.RoundedQuad;
-        view.background.color = Color.FromHex("#1E2235D0");
+        view.background.color = GameData.ColorOf(Scene.baseBarBack);
         var fill = Child("Fill", barGo.transform);
         view.fill = fill.AddComponent<SpriteRenderer>();
         view.fill.shape = SpriteShape.RoundedQuad;
@@ -163,7 +150,7 @@ internal static class TerritoryBuild
         r.discreteBase = bricks;
         r.maxScoresInReservoir = tuning.reservoirCapacity;
 
-        var body = new GameObject("Body") { layer = ReservoirLayer };
+        var body = new GameObject("Body") { layer = GameLayers.Reservoir };
         body.transform.SetParent(go.transform, false);
         var box = body.AddComponent<BoxCollider>();
         box.center = new Vector3(0, 1.7f, 0);
@@ -178,7 +165,7 @@ internal static class TerritoryBuild
 
         var liquid = Child("Liquid", body.transform);
         r.liquidBase_GO = liquid;
-        var glass = Material.Transparent("Glass", Glass);
+        var glass = Material.Transparent("Glass", GameData.ColorOf(Scene.reservoirGlass));
         MeshObject("Glass", liquid.transform, TerritoryMeshes.Tube, glass, new Vector3(0, 0.25f, 0), new Vector3(2.1f, 3.3f, 2.1f));
         int n = tuning.liquidParts;
         float slice = 3.1f / n;
@@ -231,8 +218,8 @@ internal static class TerritoryBuild
 
         foreach (var p in g.PlayersInGame)
         {
-            p.ZoneLayer = 1 << ZoneLayer;
-            p.ReservoirLayer = 1 << ReservoirLayer;
+            p.ZoneLayer = 1 << GameLayers.Zone;
+            p.ReservoirLayer = 1 << GameLayers.Reservoir;
             p.maxRandomOffset = tuning.p1Scatter.ToVector();
             p.minInterP1Time = tuning.minInterP1Time;
         }
@@ -249,7 +236,7 @@ internal static class TerritoryBuild
 
         var burst = new GameObject("StartUpgradeBurst");
         pm.startUpgrade_PS = burst.AddComponent<ParticleEmitter>();
-        pm.startUpgrade_PS.startColor = Color.FromHex("#FFD23F");
+        pm.startUpgrade_PS.startColor = GameData.ColorOf(Scene.upgradeBurst);
         pm.startUpgrade_PS.startSpeed = 9f;
         pm.startUpgrade_PS.lifetime = 0.9f;
         pm.startUpgrade_PS.size = 0.6f;
@@ -288,10 +275,10 @@ internal static class TerritoryBuild
     static void LevelUpPanel(RectTransform overlay, ProgressManager pm)
     {
         var panel = Node("LevelUpPanel", overlay).Stretch();
-        Paint(panel, Color.FromHex("#10131FB8"), ImageShape.Rect, 0, catchesPointer: true);
+        Paint(panel, UiColour(Ui.levelUpShade), ImageShape.Rect, 0, catchesPointer: true);
         TextNode("Title", panel, "LEVEL UP!", 120, StarYellow, 1000, 160, new Vector2(0, 430), true, Ink);
         pm.levelText = TextNode("Level", panel, "Level 1", 64, Color.white, 900, 90, new Vector2(0, 320), true, Ink);
-        TextNode("Hint", panel, "Pick an upgrade for this round", 46, Color.FromHex("#FFFFFFD0"), 1000, 70, new Vector2(0, -340), false);
+        TextNode("Hint", panel, "Pick an upgrade for this round", 46, UiColour(Ui.hint), 1000, 70, new Vector2(0, -340), false);
 
         var row = Node("Cards", panel).Anchor(0.5f, 0.5f, 1040, 480).At(0, 0);
         pm.cardsLayoutGroup = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -328,7 +315,7 @@ internal static class TerritoryBuild
         var badge = Badge(rt, 150, -30, rewarded ? Video : Amber);
         card.cardIcon = Paint(Node("Icon", badge).Stretch(28), Color.white, ImageShape.Star);
         card.cardName_Text = TextNode("Name", rt, "", 44, Ink, width - 30, 60, new Vector2(0, height * 0.5f - 225));
-        TextNode("LevelCaption", rt, "LEVEL", 28, Color.FromHex("#8A8470"), width - 40, 36, new Vector2(0, height * 0.5f - 275), true);
+        TextNode("LevelCaption", rt, "LEVEL", 28, UiColour(Ui.caption), width - 40, 36, new Vector2(0, height * 0.5f - 275), true);
         card.level_Text = TextNode("Level", rt, "1", 52, Ink, width - 40, 60, new Vector2(0, height * 0.5f - 318));
         if (withButton)
         {
@@ -373,7 +360,7 @@ internal static class TerritoryBuild
     {
         go.transform.localScale = Vector3.One;
         var img = go.GetComponent<Image>();
-        if (img != null) img.color = Color.FromHex("#C9C4B6");
+        if (img != null) img.color = UiColour(Ui.buttonIdle);
     });
 
     /// <summary>A main-menu buy button: icon, name, level, and a star price or a video offer.</summary>
@@ -385,7 +372,7 @@ internal static class TerritoryBuild
         var badge = Badge(rt, 110, -18, Amber);
         b.upgradeIcon = Paint(Node("Icon", badge).Stretch(22), Color.white, line.icon);
         b.upgradeName = TextNode("Name", rt, line.name, 40, Ink, 290, 52, new Vector2(0, 165 - 160));
-        TextNode("LevelCaption", rt, "LEVEL", 26, Color.FromHex("#8A8470"), 120, 34, new Vector2(-52, 165 - 208), true, null, TextAnchor.MiddleRight);
+        TextNode("LevelCaption", rt, "LEVEL", 26, UiColour(Ui.caption), 120, 34, new Vector2(-52, 165 - 208), true, null, TextAnchor.MiddleRight);
         b.upgradeLevel = TextNode("Level", rt, "1", 40, Ink, 100, 44, new Vector2(66, 165 - 208), true, null, TextAnchor.MiddleLeft);
 
         var price = PriceTag("Price", rt, Panel);
@@ -458,7 +445,7 @@ internal static class TerritoryBuild
         {
             var (row, e) = BoardRow<LeaderBoardFinishElement>(list, i, 0.5f, 860, 80, -92);
             e.RectTr = row;
-            e.underlayImage = Paint(row, Color.FromHex("#FFFFFF26"), ImageShape.RoundedRect, 40);
+            e.underlayImage = Paint(row, UiColour(Ui.boardRow), ImageShape.RoundedRect, 40);
             e.placeText = Cell(row, "Place", 0, 150, 80, 20, 48);
             e.infoText = Cell(row, "Name", 0, 440, 80, 190, 44, align: TextAnchor.MiddleLeft);
             e.currencyText = Cell(row, "Points", 1, 200, 80, -24, 44, align: TextAnchor.MiddleRight);

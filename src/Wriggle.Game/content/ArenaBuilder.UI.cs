@@ -5,8 +5,6 @@ namespace Wriggle.Game;
 
 public static partial class ArenaBuilder
 {
-    static readonly Color Alarm = Color.FromHex("#FF4D4D");
-
     // ------------------------------------------------------------------ widget helpers
 
     static (Canvas canvas, CanvasScaler scaler) MakeCanvas(string name, int order, float match)
@@ -82,9 +80,9 @@ public static partial class ArenaBuilder
         var tap = Node("TapToStart", menu).Anchor(0.5f, 0, 780, 200, 0.5f, 0.5f).At(0, 650);
         var tapVisual = Node("Pill", tap).Stretch();
         var pill = Paint(tapVisual, Amber, ImageShape.RoundedRect, 100);
-        pill.outlineColor = Color.FromHex("#FFFFFF");
+        pill.outlineColor = UiColour(Ui.pillOutline);
         pill.outlineWidth = 8;
-        Label(Node("Caption", tapVisual).Stretch(), "TAP TO START", 78, Color.white, true, Color.FromHex("#B86E00"));
+        Label(Node("Caption", tapVisual).Stretch(), "TAP TO START", 78, Color.white, true, UiColour(Ui.amberEdge));
         var tapAnim = tapVisual.gameObject.AddComponent<AnimationPlayer>();
         tapAnim.AddClip(Pulse);
         tapAnim.Play("Pulse");
@@ -99,7 +97,7 @@ public static partial class ArenaBuilder
         ctx.upgradeButtonsParent = upgrades;
         gp.upgradeButtonsParent_GO = upgrades.gameObject;
 
-        gp.debug_Level_Text = Label(Node("DebugLevel", menu).Anchor(0, 0, 120, 50, 0, 0).At(24, 20), "0", 30, Color.FromHex("#FFFFFF80"), false, null, TextAnchor.LowerLeft);
+        gp.debug_Level_Text = Label(Node("DebugLevel", menu).Anchor(0, 0, 120, 50, 0, 0).At(24, 20), "0", 30, UiColour(Ui.debugText), false, null, TextAnchor.LowerLeft);
 
         // Game screen.
         var (game, gameScaler) = MakeScreen("GameCanvas", 10, 0, "GameScreen");
@@ -114,12 +112,12 @@ public static partial class ArenaBuilder
         gp.GameTimer_Text = Label(Node("Clock", clockPanel).Anchor(0, 0, 180, 120, 0, 0).At(96, 0), "0", 74, Color.white, true);
 
         var lastSeconds = Node("LastSeconds", game).Anchor(0.5f, 1, 600, 300, 0.5f, 1).At(0, -250);
-        gp.lastSecondsTimer_Text = Label(lastSeconds, "10", 250, Alarm, true, Color.white);
+        gp.lastSecondsTimer_Text = Label(lastSeconds, "10", 250, UiColour(Ui.alarm), true, Color.white);
         lastSeconds.gameObject.SetActive(false);
 
         var finger = Node("TutorialFinger", game).Anchor(0.5f, 0, 170, 170, 0.5f, 0).At(0, 380);
         var fingerImage = Node("Hand", finger).Stretch();
-        Paint(fingerImage, Color.FromHex("#FFFFFFE0"), ImageShape.Hand);
+        Paint(fingerImage, UiColour(Ui.finger), ImageShape.Hand);
         var fingerAnim = fingerImage.gameObject.AddComponent<AnimationPlayer>();
         fingerAnim.AddClip(Swipe("Finger_Swipe", 1.6f, 150));
         fingerAnim.Play("Finger_Swipe");
@@ -128,13 +126,13 @@ public static partial class ArenaBuilder
 
         // Result screen.
         var (result, _) = MakeScreen("ResultCanvas", 20, 0.5f, "SuccessScreen");
-        Paint(result, Color.FromHex("#10131F80"), ImageShape.Rect, 0, catchesPointer: true);
+        Paint(result, UiColour(Ui.resultShade), ImageShape.Rect, 0, catchesPointer: true);
         ctx.successScreen = result;
         gp.successScreen = result.gameObject;
         var banner = Node("Banner", result).Anchor(0.5f, 1, 940, 240, 0.5f, 1).At(0, -170);
-        Paint(banner, Color.FromHex("#FFFFFFF2"), ImageShape.RoundedRect, 60);
+        Paint(banner, UiColour(Ui.banner), ImageShape.RoundedRect, 60);
         gp.wellDone_GO = LabelNode("WellDone", banner, "WELL DONE!", 118, StarYellow, 900, 180, true, Ink).gameObject;
-        gp.timeOut_GO = LabelNode("TimeOut", banner, "TIME OUT", 118, Color.FromHex("#5B6B8C"), 900, 180, true, Color.white).gameObject;
+        gp.timeOut_GO = LabelNode("TimeOut", banner, "TIME OUT", 118, UiColour(Ui.timeOut), 900, 180, true, Color.white).gameObject;
         var next = LabelNode("NextRound", result, "Next round is on its way", 46, Color.white, 900, 70, false, Ink).rectTransform;
         next.anchorMin = next.anchorMax = new Vector2(0.5f, 0);
         next.At(0, 120);
@@ -177,12 +175,12 @@ public static partial class ArenaBuilder
     static void BuildHalfTimePanel(Gameplay gp, RectTransform overlay)
     {
         var panel = Node("HalfTimePanel", overlay).Stretch();
-        Paint(panel, Color.FromHex("#10131FB0"), ImageShape.Rect, 0, catchesPointer: true);
+        Paint(panel, UiColour(Ui.halfTimeShade), ImageShape.Rect, 0, catchesPointer: true);
         var card = Node("Card", panel).Anchor(0.5f, 0.5f, 860, 620);
         Paint(card, Cream, ImageShape.RoundedRect, 60);
         LabelNode("Title", card, "HALF TIME", 96, Ink, 800, 140).rectTransform.At(0, 190);
         MakeButton(card, "Boost", "WATCH & BOOST", Amber, new Vector2(0, 10), gp.HalfTimeRV);
-        MakeButton(card, "NoThanks", "NO, THANKS", Color.FromHex("#8FA3B8"), new Vector2(0, -170), gp.HalfTimeThanks);
+        MakeButton(card, "NoThanks", "NO, THANKS", UiColour(Ui.noThanks), new Vector2(0, -170), gp.HalfTimeThanks);
         gp.timeOutPanel_GO = panel.gameObject;
         panel.gameObject.SetActive(false);
     }

@@ -18,12 +18,12 @@ public static partial class ArenaBuilder
         var ctx = new ArenaContext { world = world, arena = tuning };
 
         BuildLight();
-        BuildArena(tuning);
+        BuildArena(tuning, data.palettes.scene);
 
         // Every effect is flat (no 3D panning), so the listener can sit anywhere.
         SoundManager.Build(new GameObject("Listener"));
 
-        BuildPools(ctx, tuning);
+        BuildPools(ctx, tuning, data.palettes.scene);
 
         // The match controller is created after the managers it talks to when it wakes up.
         var gameplayGo = new GameObject("Gameplay");
@@ -67,7 +67,7 @@ public static partial class ArenaBuilder
         var director = CameraDirectorBuilder.Build(ctx, ctx.players[0]);
         if (director.MainCamera != null)
         {
-            director.MainCamera.backgroundColor = Color.FromHex("#8FD3F4");
+            director.MainCamera.backgroundColor = GameData.ColorOf(data.palettes.scene.sky);
             director.MainCamera.farClipPlane = 1500;
         }
 
@@ -101,19 +101,19 @@ public static partial class ArenaBuilder
         light.ambient = new Color(0.55f, 0.57f, 0.62f);
     }
 
-    static void BuildArena(ArenaFile tuning)
+    static void BuildArena(ArenaFile tuning, SceneColours colours)
     {
         float h = tuning.arenaHalfSize, t = tuning.wallThickness, wh = tuning.wallHeight;
         ArenaField.halfSize = h;
 
         var outside = MeshObject("Surroundings", new GameObject("Arena").transform, Shapes.Disc,
-            Material.Solid("Surroundings", Color.FromHex("#6DBE5A")), new Vector3(0, -0.05f, 0), new Vector3(h * 8, 1, h * 8));
+            Material.Solid("Surroundings", GameData.ColorOf(colours.surroundings)), new Vector3(0, -0.05f, 0), new Vector3(h * 8, 1, h * 8));
         var arena = outside.transform.parent!;
-        MeshObject("Floor", arena, Shapes.MakeFloor(h, 10, Color.FromHex("#CDEFB5"), Color.FromHex("#C1E8A6")),
+        MeshObject("Floor", arena, Shapes.MakeFloor(h, 10, GameData.ColorOf(colours.floor), GameData.ColorOf(colours.floorStripe)),
             Material.Solid("Floor", Color.white), Vector3.Zero, Vector3.One);
 
-        var wallMaterial = Material.Solid("Wall", Color.FromHex("#F2EEE4"));
-        var capMaterial = Material.Solid("WallCap", Color.FromHex("#FF9F43"));
+        var wallMaterial = Material.Solid("Wall", GameData.ColorOf(colours.wall));
+        var capMaterial = Material.Solid("WallCap", GameData.ColorOf(colours.wallCap));
         float span = 2 * h + 2 * t;
         var walls = new (string name, Vector3 pos, Vector3 size)[]
         {
@@ -132,7 +132,7 @@ public static partial class ArenaBuilder
         }
     }
 
-    static void BuildPools(ArenaContext ctx, ArenaFile tuning)
+    static void BuildPools(ArenaContext ctx, ArenaFile tuning, SceneColours colours)
     {
         var go = new GameObject("Pools");
         var pool = go.AddComponent<PoolManager>();
@@ -146,7 +146,7 @@ public static partial class ArenaBuilder
         pool.blobs_Parent = Holder("Blobs");
         pool.p1_Parent = Holder("P1s");
 
-        var piece = MeshObject("Piece", pool.pieces_Parent, Shapes.Sphere, Material.Solid("Piece", Color.FromHex("#FFE08A")), Vector3.Zero, new Vector3(0.8f, 0.65f, 0.8f));
+        var piece = MeshObject("Piece", pool.pieces_Parent, Shapes.Sphere, Material.Solid("Piece", GameData.ColorOf(colours.piece)), Vector3.Zero, new Vector3(0.8f, 0.65f, 0.8f));
         piece.gameObject.tag = "free";
         piece.gameObject.layer = GameLayers.Fresh;
         var pieceCollider = piece.gameObject.AddComponent<SphereCollider>();
@@ -245,7 +245,7 @@ public static partial class ArenaBuilder
         var group = Child("TutorialArrows", level);
         var toBase = Maths.Direction(basePos);
         if (toBase == Vector3.Zero) toBase = -Maths.Forward;
-        var material = new Material("TutorialArrow") { color = Color.FromHex("#FFFFFFCC"), transparent = true, renderQueue = 3000, lit = false };
+        var material = new Material("TutorialArrow") { color = GameData.ColorOf(GameData.Current.palettes.scene.tutorialArrow), transparent = true, renderQueue = 3000, lit = false };
         for (int k = 0; k < 3; k++)
         {
             var arrow = MeshObject("Arrow_" + k, group.transform, Shapes.Arrow, material, basePos - toBase * (20 - 4.5f * k) + new Vector3(0, 0.12f, 0), new Vector3(3.2f, 1, 3.2f));

@@ -24,7 +24,7 @@ public class BotBuildTests
     [InlineData("{ \"bots\": [ { \"playerId\": 0 } ] }", "bots[0].playerId")]
     [InlineData("{ \"grid\": { \"cellSize\": 0 } }", "grid.cellSize")]
     [InlineData("{ \"paths\": { \"centreOvershoot\": -101 } }", "paths.centreOvershoot")]
-    [InlineData("{ \"senseRadus\": 12 }", "$")]
+    [InlineData("{ \"senseRadus\": 12 }", "senseRadus")]
     public void Bad_tuning_names_the_file_and_the_field(string json, string field)
     {
         var e = Assert.Throws<ContentException>(() => DataFiles.Parse<BotsData>("bots.json", json));

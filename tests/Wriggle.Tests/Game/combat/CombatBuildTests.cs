@@ -9,7 +9,7 @@ public class CombatBuildTests
     public void Every_snake_gets_the_tuned_cutter_bonus_an_idle_attack_trigger_and_its_attack_legs()
     {
         using var arena = new CombatArena();
-        var tuning = CombatTuning.Load();
+        var tuning = GameData.Current.combat;
 
         foreach (var p in arena.gameplay.PlayersInGame)
         {

@@ -8,27 +8,46 @@ public class FoodBuildTests
     [Fact]
     public void The_shipped_tuning_loads()
     {
-        var t = FoodTuning.Load();
+        var t = GameData.Current.food;
         Assert.True(t.foodCatcherPeriod > 0f);
         Assert.True(t.eatingLegs > 0);
         Assert.True(t.blobsInterLegs >= 1);
     }
 
-    [Theory]
-    [InlineData("\"foodCatcherPeriod\": 0.5", "\"foodCatcherPeriod\": 0", "foodCatcherPeriod")]
-    [InlineData("\"eatingLegs\": 4", "\"eatingLegs\": -1", "eatingLegs")]
-    [InlineData("\"blobsInterLegs\": 3", "\"blobsInterLegs\": 0", "blobsInterLegs")]
-    [InlineData("\"returnScale\": 2.4", "\"returnScale\": -1", "walkingLeg.returnScale")]
-    [InlineData("\"maxZScale\": 3.0", "\"maxZScale\": 0", "headWalkingLeg.maxZScale")]
-    [InlineData("\"piecesPerPlayer\": 800", "\"piecesPerPlayer\": 1", "piecesPerPlayer")]
-    [InlineData("\"ignorePieceTime\": 1.0", "\"ignorePieceTime\": 1.0, \"ignoreTime\": 2", "ignoreTime")]
-    public void A_bad_value_is_refused_naming_the_file_and_the_field(string good, string bad, string field)
+    static readonly Dictionary<string, Action<FoodTuning>> Spoilers = new()
     {
-        var text = TextResources.Load(FoodTuning.FileName)!;
-        Assert.Contains(good, text);
-        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<FoodTuning>(FoodTuning.FileName, text.Replace(good, bad)));
+        ["foodCatcherPeriod"] = t => t.foodCatcherPeriod = 0,
+        ["eatingLegs"] = t => t.eatingLegs = -1,
+        ["blobsInterLegs"] = t => t.blobsInterLegs = 0,
+        ["walkingLeg.returnScale"] = t => t.walkingLeg.returnScale = -1,
+        ["headWalkingLeg.maxZScale"] = t => t.headWalkingLeg.maxZScale = 0,
+        ["piecesPerPlayer"] = t => t.piecesPerPlayer = 1,
+        ["legStartOffset.y"] = t => t.legStartOffset.y = float.PositiveInfinity,
+    };
+
+    [Theory]
+    [InlineData("foodCatcherPeriod")]
+    [InlineData("eatingLegs")]
+    [InlineData("blobsInterLegs")]
+    [InlineData("walkingLeg.returnScale")]
+    [InlineData("headWalkingLeg.maxZScale")]
+    [InlineData("piecesPerPlayer")]
+    [InlineData("legStartOffset.y")]
+    public void A_bad_value_is_refused_naming_the_file_and_the_field(string field)
+    {
+        var t = GameData.LoadFile<FoodTuning>(FoodTuning.FileName);
+        Spoilers[field](t);
+        var e = Assert.Throws<ContentException>(() => DataFiles.Check(FoodTuning.FileName, t));
         Assert.Equal("food.json", e.file);
-        Assert.Contains(field, e.Message);
+        Assert.Equal(field, e.field);
+    }
+
+    [Fact]
+    public void A_member_the_food_file_does_not_know_is_refused()
+    {
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<FoodTuning>(FoodTuning.FileName, """{ "ignorePieceTime": 1.0, "ignoreTime": 2 }"""));
+        Assert.Equal("food.json", e.file);
+        Assert.Contains("ignoreTime", e.Message);
     }
 
     [Fact]

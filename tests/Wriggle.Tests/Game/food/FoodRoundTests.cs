@@ -44,7 +44,7 @@ public class FoodRoundTests
         using var game = new GameFixture();
         game.WaitForArena();
         var pool = PoolManager.Pool_Manager;
-        int share = ArenaBuilder.FoodTuning.piecesPerPlayer;
+        int share = GameData.Current.food.piecesPerPlayer;
         int players = game.Gameplay.PlayersInGame.Count;
         Assert.Equal(share * players, pool.piecesPool_Size);
         // The template and a clone for every piece of every share, none handed out before the round.

@@ -31,7 +31,7 @@ sealed class FoodWorld
         Prefs.DeleteAll();
         HapticManager.Haptic_Manager = null;
         Player.MainPlayer = null;
-        this.tuning = tuning ?? FoodTuning.Load();
+        this.tuning = tuning ?? GameData.Current.food;
         world = new World();
         runner = new HeadlessRunner(world, frameTime);
         world.Build(() =>
@@ -71,7 +71,7 @@ sealed class FoodWorld
     static void SetUpLayers()
     {
         Layers.Reset();
-        Layers.SetName(CatcherLayer, ArenaBuilder.CatcherLayerName);
+        Layers.SetName(CatcherLayer, "FoodCatcher");
         for (int i = 0; i < 8; i++)
         {
             Layers.SetName(FoodLayerBase + i, "Food_For_" + i);

@@ -53,7 +53,7 @@ public class TerritoryBuildTests : IDisposable
                 Assert.True(r.inUse_GOs.Count > 0);
                 Assert.All(r.inUse_GOs, part => Assert.False(part.activeSelf));
             }
-            Assert.Equal(TerritoryTuning.Shared.scoresToFinish + TerritoryTuning.Shared.reservoirCapacity, b.ScoresToFinish);
+            Assert.Equal(GameData.Current.territory.scoresToFinish + GameData.Current.territory.reservoirCapacity, b.ScoresToFinish);
             Assert.Equal(72, b.workArea_LR!.positionCount);
             Assert.Equal(new Vector2(2 * b.workArea), b.workArea_SR!.size);
         }
@@ -109,7 +109,7 @@ public class TerritoryBuildTests : IDisposable
     [Fact]
     public void The_territory_tuning_file_loads_and_a_short_layout_is_refused()
     {
-        var t = TerritoryTuning.Shared;
+        var t = GameData.Current.territory;
         Assert.True(t.ReservoirCount >= 3);
         const string bad = """{ "layouts": [ { "angles": [0] }, { "angles": [90] } ] }""";
         var e = Assert.Throws<ContentException>(() => DataFiles.Parse<TerritoryTuning>(TerritoryTuning.File, bad));

@@ -95,8 +95,7 @@ internal sealed class TerritoryFixture
     /// <summary>The shipped catalogue, freshly read so no test sees another's levels.</summary>
     public static UpgradeCatalogue FreshCatalogue()
     {
-        TextResources.AddSource(typeof(UpgradeCatalogue).Assembly);
-        return UpgradeCatalogue.Parse(TextResources.Load(UpgradeCatalogue.File)!);
+        return UpgradeCatalogue.From(GameData.Current.upgrades);
     }
 
     public void Step(int frames = 1) => runner.Step(frames);
@@ -187,7 +186,8 @@ internal sealed class TerritoryFixture
     /// </summary>
     public ArenaContext BuildTerritory(bool live = false)
     {
-        Layers.Reset();
+        // The arena's layer plan: the builders only use its layers, they name none.
+        GameLayers.Setup();
         var g = Gameplay.instance ?? AddGameplay(live);
         g.isGameLive = live;
         for (int i = g.LeaderboardColors.Count; i < 8; i++) g.LeaderboardColors.Add(new Color(0.2f + 0.1f * i, 0.5f, 0.8f));
@@ -202,8 +202,8 @@ internal sealed class TerritoryFixture
             ctx.successScreen = Screen("Success");
             ctx.menuScreen = Screen("Menu");
             ctx.upgradeButtonsParent = (RectTransform)GameObject.CreateUI("Buttons", ctx.menuScreen).transform;
-            foreach (var b in bases) TerritoryBuild.BaseParts(ctx, b, TerritoryTuning.Shared);
-            TerritoryBuild.Managers(ctx, TerritoryTuning.Shared, FreshCatalogue());
+            foreach (var b in bases) TerritoryBuild.BaseParts(ctx, b, GameData.Current.territory);
+            TerritoryBuild.Managers(ctx, GameData.Current.territory, FreshCatalogue());
         });
         var pm = ProgressManager.Progress_Manager!;
         InfluenceScript.Influence_Script!.Initialize(g.ProgressionBases);

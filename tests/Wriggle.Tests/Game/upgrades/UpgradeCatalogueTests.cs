@@ -59,6 +59,6 @@ public class UpgradeCatalogueTests
         Assert.NotEqual(Good, json);
         var e = Assert.Throws<ContentException>(() => UpgradeCatalogue.Parse(json));
         Assert.Equal(field, e.field);
-        Assert.Equal(UpgradeCatalogue.File, e.file);
+        Assert.Equal(UpgradesFile.File, e.file);
     }
 }

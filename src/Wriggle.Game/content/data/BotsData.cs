@@ -2,9 +2,11 @@ using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
-/// <summary>Tuning of the bots, read from content/bots.json.</summary>
+/// <summary>bots.json: tuning of the bots.</summary>
 public sealed class BotsData : IValidated
 {
+    public const string File = "bots.json";
+
     /// <summary>Radius of the sense volume.</summary>
     public float senseRadius = 8f;
     /// <summary>How far a bot's navigation agent may walk ahead of it.</summary>
@@ -26,26 +28,20 @@ public sealed class BotsData : IValidated
     {
         check.Range(nameof(senseRadius), senseRadius, 1f, 100f);
         check.Range(nameof(agentLead), agentLead, 0f, 50f);
-        check.Require(grid != null, "grid is missing");
-        check.Require(paths != null, "paths is missing");
-        grid!.Validate(check.Field(nameof(grid)));
-        paths!.Validate(check.Field(nameof(paths)));
-        check.Require(bots != null, "bots is missing");
+        grid.Validate(check.Field(nameof(grid)));
+        paths.Validate(check.Field(nameof(paths)));
         var seen = new HashSet<int>();
-        for (int i = 0; i < bots!.Count; i++)
+        for (int i = 0; i < bots.Count; i++)
         {
             var c = check.Field(nameof(bots)).Index(i);
-            c.Require(bots[i] != null, "is empty");
             c.Range(nameof(BotData.playerId), bots[i].playerId, 1, 31);
             c.Field(nameof(BotData.playerId)).Require(seen.Add(bots[i].playerId), "is listed twice");
             c.Range(nameof(BotData.senseRadius), bots[i].senseRadius, 0f, 100f);
         }
+        var d = check.Field(nameof(defaults));
+        d.Range(nameof(BotData.playerId), defaults.playerId, 0, 31);
+        d.Range(nameof(BotData.senseRadius), defaults.senseRadius, 0f, 100f);
     }
-
-    static BotsData? loaded;
-
-    /// <summary>The bundled tuning, read once.</summary>
-    public static BotsData Load() => loaded ??= DataFiles.Load<BotsData>("bots.json");
 }
 
 public sealed class BotData
