@@ -3,7 +3,13 @@ using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
-public static partial class ArenaBuilder
+/// <summary>
+/// Builds the game scene in code. <see cref="Build"/> is the list of what a scene holds, in the order it
+/// is made; each subsystem's objects come from its own builder (<see cref="SnakeBuild"/>,
+/// <see cref="FoodBuild"/>, <see cref="CombatBuild"/>, <see cref="BotBuild"/>, <see cref="TerritoryBuild"/>,
+/// <see cref="UiBuild"/>).
+/// </summary>
+public static class ArenaBuilder
 {
     /// <summary>When set, every level template lasts this many seconds (a developer setting for quick rounds).</summary>
     public static float? RoundSecondsOverride;
@@ -19,27 +25,12 @@ public static partial class ArenaBuilder
 
         BuildLight();
         BuildArena(tuning, data.palettes.scene);
-
         // Every effect is flat (no 3D panning), so the listener can sit anywhere.
         SoundManager.Build(new GameObject("Listener"));
-
-        BuildPools(ctx, tuning, data.palettes.scene);
-
-        // The match controller is created after the managers it talks to when it wakes up.
-        var gameplayGo = new GameObject("Gameplay");
-        var gp = gameplayGo.AddComponent<Gameplay>();
-        gameplayGo.AddComponent<DeveloperKeys>();
-        ctx.gameplay = gp;
-        gp.gameTimer_TimeToRed = tuning.gameTimerTimeToRed;
-        gp.resultShowTime = tuning.resultShowTime;
-        gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
-        gp.BotNames = new List<string>(data.botNames.names);
-        FillLookTables(gp, data.palettes);
-        var reservoirPoints = new GameObject("ReservoirPoints");
-        gp.ReservoirPointParent_Tr = reservoirPoints.transform;
-
-        BuildScreens(ctx);
-        BuildLevels(gp, data.levels, tuning);
+        BuildPools(ctx, tuning, data);
+        BuildGameplay(ctx, data);
+        UiBuild.Screens(ctx);
+        BuildLevels(ctx.gameplay, data.levels, tuning);
 
         var firstLayout = data.levels.levels[0].bases;
         for (int id = 0; id < GameLayers.MaxPlayers; id++)
@@ -49,32 +40,58 @@ public static partial class ArenaBuilder
             if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
             var look = data.palettes.players[id];
 
-            var progressionBase = BuildBase(ctx, id, basePos, look, tuning);
-            var player = BuildSnake(ctx, id, basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre), look, tuning);
-            player.ProgressionBase = progressionBase;
-            progressionBase.Player = player;
-            ctx.players.Add(player);
-            ctx.bases.Add(progressionBase);
-            gp.PlayersInGame.Add(player);
+            var progressionBase = TerritoryBuild.Base(ctx, id, basePos, look, tuning);
+            var player = SnakeBuild.Build(ctx, id, basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre), look, tuning);
+            Link(ctx, player, progressionBase);
 
-            BuildSnakeLegs(ctx, player);
-            BuildSnakeCombat(ctx, player);
-            if (player.isBot) BuildBotBrain(ctx, player);
-            BuildFoodMachine(ctx, progressionBase);
-            BuildBaseParts(ctx, progressionBase);
+            FoodBuild.SnakeParts(player);
+            CombatBuild.SnakeParts(ctx, player);
+            if (player.isBot) BotBuild.Brain(player);
+            FoodBuild.Machine(progressionBase);
+            TerritoryBuild.BaseParts(ctx, progressionBase);
         }
 
+        BuildCamera(ctx, data.palettes.scene);
+        TerritoryBuild.Managers(ctx);
+        FoodBuild.Services(ctx);
+        BotBuild.Navigation(ctx);
+        UiBuild.SettingsToggles(ctx);
+    }
+
+    /// <summary>The match controller, with its tables; it is made after the managers it talks to when it wakes up.</summary>
+    static void BuildGameplay(ArenaContext ctx, GameData data)
+    {
+        var gameplayGo = new GameObject("Gameplay");
+        var gp = gameplayGo.AddComponent<Gameplay>();
+        gameplayGo.AddComponent<DeveloperKeys>();
+        ctx.gameplay = gp;
+        gp.gameTimer_TimeToRed = data.arena.gameTimerTimeToRed;
+        gp.resultShowTime = data.arena.resultShowTime;
+        gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
+        gp.BotNames = new List<string>(data.botNames.names);
+        FillLookTables(gp, data.palettes);
+        var reservoirPoints = new GameObject("ReservoirPoints");
+        gp.ReservoirPointParent_Tr = reservoirPoints.transform;
+    }
+
+    /// <summary>A snake and its base know each other, and the match controller and the context know both.</summary>
+    static void Link(ArenaContext ctx, Player player, ProgressionBase progressionBase)
+    {
+        player.ProgressionBase = progressionBase;
+        progressionBase.Player = player;
+        ctx.players.Add(player);
+        ctx.bases.Add(progressionBase);
+        ctx.gameplay.PlayersInGame.Add(player);
+    }
+
+    static void BuildCamera(ArenaContext ctx, SceneColours colours)
+    {
         var director = CameraDirectorBuilder.Build(ctx, ctx.players[0]);
         if (director.MainCamera != null)
         {
-            director.MainCamera.backgroundColor = GameData.ColorOf(data.palettes.scene.sky);
+            director.MainCamera.backgroundColor = GameData.ColorOf(colours.sky);
             director.MainCamera.farClipPlane = 1500;
         }
-
-        BuildTerritoryAndUpgrades(ctx);
-        BuildFoodServices(ctx);
-        BuildBotNavigation(ctx);
-        BuildSettingsToggles(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
@@ -132,7 +149,7 @@ public static partial class ArenaBuilder
         }
     }
 
-    static void BuildPools(ArenaContext ctx, ArenaFile tuning, SceneColours colours)
+    static void BuildPools(ArenaContext ctx, ArenaFile tuning, GameData data)
     {
         var go = new GameObject("Pools");
         var pool = go.AddComponent<PoolManager>();
@@ -146,19 +163,12 @@ public static partial class ArenaBuilder
         pool.blobs_Parent = Holder("Blobs");
         pool.p1_Parent = Holder("P1s");
 
-        var piece = MeshObject("Piece", pool.pieces_Parent, Shapes.Sphere, Material.Solid("Piece", GameData.ColorOf(colours.piece)), Vector3.Zero, new Vector3(0.8f, 0.65f, 0.8f));
-        piece.gameObject.tag = "free";
-        piece.gameObject.layer = GameLayers.Fresh;
-        var pieceCollider = piece.gameObject.AddComponent<SphereCollider>();
-        pieceCollider.isTrigger = true;
-        pieceCollider.radius = 0.5f;
-        piece.gameObject.SetActive(false);
-        pool.pieces_MRs.Add(piece);
+        FoodBuild.PieceTemplate(pool, data.palettes.scene);
 
-        var blob = BuildBlobObject("Blob", pool.blobs_Parent, false, Material.Solid("BlobBall", Color.white));
+        var blob = SnakeBuild.Segment("Blob", pool.blobs_Parent, false, Material.Solid("BlobBall", Color.white));
         blob.gameObject.SetActive(false);
         pool.blobs.Add(blob);
-        BuildBlobTemplate(ctx, blob);
+        FoodBuild.SegmentFeet(blob, data.food);
 
         var p1 = Child("P1", pool.p1_Parent);
         var p1Text = p1.AddComponent<WorldText>();

@@ -323,7 +323,7 @@ public class AIEncounterTests
     static Player RivalBot(BotFixture fx, int entries, int id = 2)
     {
         var rival = fx.Snake(id, true, Far + new Vector3(0, 0, 20 * id), entries);
-        ArenaBuilder.AddBotBrain(rival, BotFixture.Data);
+        BotBuild.Brain(rival, BotFixture.Data);
         return rival;
     }
 }

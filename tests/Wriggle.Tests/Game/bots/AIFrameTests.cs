@@ -97,7 +97,7 @@ public class AIFrameTests
         var (fx, ai) = Setup(cohort, entries: 4, chasing: false);
         using var _ = fx;
         var other = fx.Snake(2, true, new Vector3(100, 0, 0), entries: 10);
-        ArenaBuilder.AddBotBrain(other, BotFixture.Data);
+        BotBuild.Brain(other, BotFixture.Data);
         ai.otherPlayers = other;
         ai.state = start;
         ai.attackTarget = new Vector3(60, 0, 60);
@@ -201,7 +201,7 @@ public class AIFrameTests
         var (fx, ai) = Setup(Cahort.NewAI, entries: 4);
         using var _ = fx;
         var rival = fx.Snake(2, true, new Vector3(100, 0, 0), entries: 5);
-        ArenaBuilder.AddBotBrain(rival, BotFixture.Data);
+        BotBuild.Brain(rival, BotFixture.Data);
 
         while (ai.chaseCooldownTimer < 2.9f) fx.Frame(ai, Cruise);
         ai.OnTriggerEnter(BotFixture.Segment(rival));

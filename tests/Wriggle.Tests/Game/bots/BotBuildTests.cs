@@ -49,7 +49,7 @@ public class BotBuildTests
                 p.playerId = 3;
                 p.isBot = true;
                 if (brainOnSnake) p.ai = p.gameObject.AddComponent<AI>();
-                ArenaBuilder.AddBotBrain(p, new BotsData { senseRadius = 9f });
+                BotBuild.Brain(p, new BotsData { senseRadius = 9f });
             });
             world.Tick(1 / 60f);
 
@@ -87,7 +87,7 @@ public class BotBuildTests
             var data = new BotsData { senseRadius = shared };
             data.bots.Add(new BotData { playerId = 3, UseNavMesh = false, senseRadius = own });
             data.bots.Add(new BotData { playerId = 4, senseRadius = 20f });
-            ArenaBuilder.AddBotBrain(p, data);
+            BotBuild.Brain(p, data);
         });
 
         Assert.Equal(expected, p.ai!.sphereCollider!.radius);
@@ -123,7 +123,7 @@ public class BotBuildTests
                 p.ProgressionBase = b.AddComponent<ProgressionBase>();
                 bases.Add(at);
             }
-            island = ArenaBuilder.AddBotNavigation(new BotsData { paths = shape ?? new BotPathsData() }, bots);
+            island = BotBuild.Navigation(new BotsData { paths = shape ?? new BotPathsData() }, bots);
         });
         world.Tick(1 / 60f);
         return (world, island, bases, NavGrid.instance!);
@@ -205,7 +205,7 @@ public class BotBuildTests
         var (world, island, bases, _) = Arena(7, 64f, 0f, rock: new Vector3(0, 1.5f, 0));
         var p = world.FindAll<Player>().First(x => x.playerId == 4);
         p.transform.position = bases[3] + new Vector3(3, 0, 3);
-        var ai = ArenaBuilder.AddBotBrain(p, new BotsData());
+        var ai = BotBuild.Brain(p, new BotsData());
         ai.enabled = true;
         world.Tick(1 / 60f);
 
@@ -224,7 +224,7 @@ public class BotBuildTests
         {
             Rand.InitState(seed);
             p.ai = null; // a brain of its own each time, not the last one reused
-            var ai = ArenaBuilder.AddBotBrain(p, new BotsData());
+            var ai = BotBuild.Brain(p, new BotsData());
             ai.currentIsland = island;
             ai.FindPathPoint(true);
             Assert.InRange(island.paths.IndexOf(ai.currentPath!), 10, 11);

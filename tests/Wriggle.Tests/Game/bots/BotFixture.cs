@@ -103,7 +103,7 @@ sealed class BotFixture : IDisposable
     public AI Bot(int id, Vector3 pos, int entries = 1, bool useNavMesh = false, bool botsChasing = true, bool calm = true, float speed = 30f)
     {
         var p = Snake(id, true, pos, entries, speed);
-        var ai = ArenaBuilder.AddBotBrain(p, Data);
+        var ai = BotBuild.Brain(p, Data);
         ai.UseNavMesh = useNavMesh;
         ai.botsChasing = botsChasing;
         ai.enabled = true;

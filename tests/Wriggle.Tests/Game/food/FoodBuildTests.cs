@@ -92,7 +92,7 @@ public class FoodBuildTests
         w.world.Build(() =>
         {
             template = new GameObject("Segment").AddComponent<Blob>();
-            ArenaBuilder.BuildSegmentFeet(template, w.tuning);
+            FoodBuild.SegmentFeet(template, w.tuning);
         });
         var copy = GameObject.Instantiate(template);
         Assert.NotNull(copy.Legs);

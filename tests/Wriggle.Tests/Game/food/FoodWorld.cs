@@ -101,7 +101,7 @@ sealed class FoodWorld
             var head = new GameObject("Head");
             head.transform.SetParent(go.transform, false);
             player.headRoot = head;
-            ArenaBuilder.BuildSnakeFoodParts(player, tuning);
+            FoodBuild.SnakeParts(player, tuning);
         });
         if (!bot) Player.MainPlayer = player;
         player.piecesToIgnoreParent.SetParent(null, true);
@@ -120,7 +120,7 @@ sealed class FoodWorld
             b.Player = owner;
             owner.ProgressionBase = b;
             var t = new FoodTuning { landingHeight = landingHeight };
-            m = ArenaBuilder.BuildPopcornMachine(b, t);
+            m = FoodBuild.Machine(b, t);
         });
         return (b, m);
     }

@@ -76,19 +76,8 @@ internal sealed class TerritoryFixture
     /// <summary>An upgrade manager over the given catalogue, with levels for every player.</summary>
     public ProgressManager AddProgressManager(UpgradeCatalogue catalogue)
     {
-        catalogue.EnsurePlayers(Math.Max(8, players.Count));
         ProgressManager pm = null!;
-        world.Build(() =>
-        {
-            pm = new GameObject("ProgressManager").AddComponent<ProgressManager>();
-            pm.allUpgrades.AddRange(catalogue.allUpgrades);
-            pm.inGameUpgrades.AddRange(catalogue.inGameUpgrades);
-            pm.rvUpgrades.AddRange(catalogue.rvUpgrades);
-            pm.areaZone_UC = catalogue.areaZone;
-            pm.progressLevels.AddRange(catalogue.progressLevels);
-            pm.playerUpgradeTargets.AddRange(catalogue.playerUpgradeTargets);
-            pm.playerRVTargets.AddRange(catalogue.playerRVTargets);
-        });
+        world.Build(() => pm = TerritoryBuild.ProgressManagerFor(catalogue, players.Count));
         return pm;
     }
 

@@ -3,12 +3,12 @@ using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
-// Combat's part of the arena: every snake's cutter tuning, attack trigger, attack legs and reappear
-// clip; once, the developer key. The kill popup itself is part of the screens.
-public static partial class ArenaBuilder
+/// <summary>
+/// Combat's part of the arena: every snake's cutter tuning, attack trigger, attack legs and reappear
+/// clip; once, the developer key. The kill popup itself is part of the screens.
+/// </summary>
+public static class CombatBuild
 {
-    static partial void BuildSnakeCombat(ArenaContext ctx, Player player) => BuildSnakeCombatParts(ctx, player, GameData.Current.combat);
-
     /// <summary>The head pops back in when a killed snake reappears.</summary>
     public static readonly AnimationClip PlayerAppear = new("Player_Appear", 0.45f, (go, t) =>
     {
@@ -20,7 +20,10 @@ public static partial class ArenaBuilder
 
     static float Smooth(float k) => k * k * (3f - 2f * k);
 
-    internal static void BuildSnakeCombatParts(ArenaContext ctx, Player player, CombatTuning tuning)
+    /// <summary>A snake's cutter tuning, attack trigger, attack legs and reappear clip; with the user's snake, the developer key.</summary>
+    public static void SnakeParts(ArenaContext ctx, Player player) => SnakeParts(ctx, player, GameData.Current.combat);
+
+    public static void SnakeParts(ArenaContext ctx, Player player, CombatTuning tuning)
     {
         player.CutterSpeedMult = tuning.CutterSpeedMult;
         player.CutterSpeedDuration = tuning.CutterSpeedDuration;

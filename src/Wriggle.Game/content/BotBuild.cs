@@ -2,25 +2,48 @@ using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
-public static partial class ArenaBuilder
+/// <summary>The bots' part of the arena: each bot's brain, and once the navigation grid, the paths and the path tool.</summary>
+public static class BotBuild
 {
+    /// <summary>
+    /// The object a bot's brain lives on, made with the snake: it sits outside the snake's body, so the
+    /// contacts of its sense volume stay its own; the brain keeps itself on the snake.
+    /// </summary>
+    public static AI BrainObject(Player player, Vector3 position)
+    {
+        int id = player.playerId;
+        var brainGo = new GameObject("Brain_" + id);
+        brainGo.layer = GameLayers.AI(id);
+        brainGo.transform.position = position;
+        var ai = brainGo.AddComponent<AI>();
+        ai.player = player;
+        ai.enabled = false;
+        var sense = brainGo.AddComponent<SphereCollider>();
+        sense.isTrigger = true;
+        sense.radius = 12f;
+        sense.enabled = false;
+        ai.sphereCollider = sense;
+        player.ai = ai;
+        return ai;
+    }
+
     /// <summary>
     /// Gives a bot its brain on a child object of the snake: the sense volume (a trigger sphere on the
     /// bot's "AI_N" layer), the food-centre marker on the brain's object and the navigation agent. The brain stays disabled
     /// until the bot starts. A brain the snake already has is configured rather than doubled.
     /// </summary>
-    static partial void BuildBotBrain(ArenaContext ctx, Player player) => AddBotBrain(player, GameData.Current.bots);
+    public static AI Brain(Player player) => Brain(player, GameData.Current.bots);
 
     /// <summary>Once: the navigation grid, the island with three looped paths per bot, and the path tool.</summary>
-    static partial void BuildBotNavigation(ArenaContext ctx)
+    public static Island Navigation(ArenaContext ctx)
     {
         int bots = 0;
         foreach (var p in ctx.gameplay.PlayersInGame)
             if (p != null && p.isBot) bots++;
-        AddBotNavigation(GameData.Current.bots, Math.Max(bots, 7));
+        return Navigation(GameData.Current.bots, Math.Max(bots, 7));
     }
 
-    internal static AI AddBotBrain(Player player, BotsData data)
+    public static AI Brain(Player player, BotsData data)
     {
         var ai = player.ai;
         if (ai != null && ai.gameObject == player.gameObject)
@@ -69,7 +92,7 @@ public static partial class ArenaBuilder
         return ai;
     }
 
-    internal static Island AddBotNavigation(BotsData data, int botCount)
+    public static Island Navigation(BotsData data, int botCount)
     {
         var root = new GameObject("BotNavigation");
         var grid = root.AddComponent<NavGrid>();

@@ -3,7 +3,8 @@ using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
-public static partial class ArenaBuilder
+/// <summary>The snakes of the arena and the segment template of the pool.</summary>
+public static class SnakeBuild
 {
     // ------------------------------------------------------------------ animation clips
 
@@ -61,7 +62,7 @@ public static partial class ArenaBuilder
     static Material ArrowMat => arrowMat ??= new("HomeArrow") { color = GameData.ColorOf(GameData.Current.palettes.scene.homeArrow), transparent = true, renderQueue = 3000, lit = false };
 
     /// <summary>A segment: a colour disc on the floor, a round body wearing the same colour, a trigger.</summary>
-    static Blob BuildBlobObject(string name, Transform parent, bool mainBlob, Material bodyTemplate)
+    public static Blob Segment(string name, Transform parent, bool mainBlob, Material bodyTemplate)
     {
         var go = new GameObject(name) { tag = "player" };
         go.transform.SetParent(parent, false);
@@ -111,22 +112,13 @@ public static partial class ArenaBuilder
         return crown;
     }
 
-    // ------------------------------------------------------------------ a snake and its base
+    // ------------------------------------------------------------------ a snake
 
-    static ProgressionBase BuildBase(ArenaContext ctx, int id, Vector3 position, PaletteData look, ArenaFile tuning)
-    {
-        var go = new GameObject("Base_" + id);
-        go.transform.position = position;
-        var progressionBase = go.AddComponent<ProgressionBase>();
-        progressionBase.upgradeWaveSpeed = tuning.upgradeWaveSpeed;
-        var colour = GameData.ColorOf(look.leaderboard);
-        MeshObject("Pad", go.transform, Shapes.Cylinder, Material.Solid("Pad_" + id, colour), new Vector3(0, 0.15f, 0), new Vector3(9f, 0.3f, 9f));
-        MeshObject("PadRim", go.transform, Shapes.Cylinder, Material.Solid("PadRim_" + id, Color.Lerp(colour, Color.white, 0.55f)), new Vector3(0, 0.1f, 0), new Vector3(10.4f, 0.2f, 10.4f));
-        MeshObject("PadTop", go.transform, Shapes.Cylinder, Material.Solid("PadTop_" + id, Color.Lerp(colour, Color.white, 0.3f)), new Vector3(0, 0.32f, 0), new Vector3(5f, 0.06f, 5f));
-        return progressionBase;
-    }
-
-    static Player BuildSnake(ArenaContext ctx, int id, Vector3 position, Quaternion facing, PaletteData look, ArenaFile tuning)
+        /// <summary>
+    /// A snake: body, head with its emotions, eyes and crown, head segment, labels, the arrow home and
+    /// the menu's camera point; a bot also gets its brain's object (configured by <see cref="BotBuild"/>).
+    /// </summary>
+    public static Player Build(ArenaContext ctx, int id, Vector3 position, Quaternion facing, PaletteData look, ArenaFile tuning)
     {
         bool bot = id != 0;
         var bodyColour = GameData.ColorOf(look.body);
@@ -170,7 +162,7 @@ public static partial class ArenaBuilder
         player.crown = BuildCrown(pivot.transform);
         player.body = skull.transform;
 
-        player.blobs.Add(BuildBlobObject("HeadSegment", go.transform, true, bodyMaterial));
+        player.blobs.Add(Segment("HeadSegment", go.transform, true, bodyMaterial));
 
         var bodyParent = Child("Body_" + id, go.transform);
         player.blobsParent = bodyParent.transform;
@@ -231,23 +223,7 @@ public static partial class ArenaBuilder
             player.PlayerNickname = Prefs.GetString("Player_Name", "Blob");
             nickname.text = player.PlayerNickname;
         }
-        else
-        {
-            // The brain's sense volume lives outside the snake's body, so its contacts stay its own;
-            // the brain keeps itself on the snake.
-            var brainGo = new GameObject("Brain_" + id);
-            brainGo.layer = GameLayers.AI(id);
-            brainGo.transform.position = position;
-            var ai = brainGo.AddComponent<AI>();
-            ai.player = player;
-            ai.enabled = false;
-            var sense = brainGo.AddComponent<SphereCollider>();
-            sense.isTrigger = true;
-            sense.radius = 12f;
-            sense.enabled = false;
-            ai.sphereCollider = sense;
-            player.ai = ai;
-        }
+        else BotBuild.BrainObject(player, position);
         return player;
     }
 }

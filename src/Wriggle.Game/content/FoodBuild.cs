@@ -3,25 +3,56 @@ using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
-// The eating path's part of the arena: working legs, walking feet, the catch volume and head sensor
-// of every snake, walking feet on the segment template, a food machine per base, and haptics.
-public static partial class ArenaBuilder
+/// <summary>
+/// The eating path's part of the arena: working legs, walking feet, the catch volume and head sensor
+/// of every snake, walking feet on the segment template, the food piece template, a food machine per
+/// base, and haptics.
+/// </summary>
+public static class FoodBuild
 {
-    static partial void BuildSnakeLegs(ArenaContext ctx, Player player) => BuildSnakeFoodParts(player, GameData.Current.food);
-
-    static partial void BuildBlobTemplate(ArenaContext ctx, Blob template) => BuildSegmentFeet(template, GameData.Current.food);
-
-    static partial void BuildFoodMachine(ArenaContext ctx, ProgressionBase progressionBase) => BuildPopcornMachine(progressionBase, GameData.Current.food);
-
-    static partial void BuildFoodServices(ArenaContext ctx)
+    /// <summary>Once, after every snake: haptics and the piece pool's share per player.</summary>
+    public static void Services(ArenaContext ctx)
     {
         var tuning = GameData.Current.food;
         new GameObject("HapticManager").AddComponent<HapticManager>();
         foreach (var pool in ctx.world.FindAll<PoolManager>(true)) pool.piecesPool_Size = tuning.piecesPerPlayer;
     }
 
+    /// <summary>
+    /// The food piece every pooled one is cloned from: a small ball on the "fresh" layer with a trigger
+    /// sphere, entry 0 of the pool's pieces, inactive.
+    /// </summary>
+    public static MeshRenderer PieceTemplate(PoolManager pool, SceneColours colours)
+    {
+        var piece = MeshObject("Piece", pool.pieces_Parent!, Shapes.Sphere, Material.Solid("Piece", GameData.ColorOf(colours.piece)), Vector3.Zero, new Vector3(0.8f, 0.65f, 0.8f));
+        piece.gameObject.tag = "free";
+        piece.gameObject.layer = GameLayers.Fresh;
+        var pieceCollider = piece.gameObject.AddComponent<SphereCollider>();
+        pieceCollider.isTrigger = true;
+        pieceCollider.radius = 0.5f;
+        piece.gameObject.SetActive(false);
+        pool.pieces_MRs.Add(piece);
+        return piece;
+    }
+
+    /// <summary>
+    /// A pool of <paramref name="pieces"/> food pieces cloned from the arena's template, filled at once
+    /// (for worlds that want the eating path without the whole arena).
+    /// </summary>
+    public static PoolManager PiecePool(int pieces)
+    {
+        var pool = new GameObject("Pools").AddComponent<PoolManager>();
+        pool.pieces_Parent = Child("Pieces", pool.transform).transform;
+        PieceTemplate(pool, GameData.Current.palettes.scene);
+        pool.piecesPool_Size = pieces;
+        pool.CreatePools(1);
+        return pool;
+    }
+
     /// <summary>Working legs, head feet, catch volume, head sensor and tuning of one snake.</summary>
-    internal static void BuildSnakeFoodParts(Player player, FoodTuning tuning)
+    public static void SnakeParts(Player player) => SnakeParts(player, GameData.Current.food);
+
+    public static void SnakeParts(Player player, FoodTuning tuning)
     {
         var root = player.transform;
         player.foodCatcherPeriod = tuning.foodCatcherPeriod;
@@ -98,7 +129,7 @@ public static partial class ArenaBuilder
     }
 
     /// <summary>Walking feet on the segment template: a pair whose holder the chain shows on every n-th segment.</summary>
-    internal static void BuildSegmentFeet(Blob template, FoodTuning tuning)
+    public static void SegmentFeet(Blob template, FoodTuning tuning)
     {
         if (template.caterpillar_Legs.Count > 0) return;
         template.Legs = BuildFeetPair(template.transform, tuning.walkingLeg, template.caterpillar_Legs);
@@ -138,7 +169,9 @@ public static partial class ArenaBuilder
     }
 
     /// <summary>The food machine of a base: it stands at the base, its height the height pieces land at.</summary>
-    internal static PopcornMachine BuildPopcornMachine(ProgressionBase progressionBase, FoodTuning tuning)
+    public static PopcornMachine Machine(ProgressionBase progressionBase) => Machine(progressionBase, GameData.Current.food);
+
+    public static PopcornMachine Machine(ProgressionBase progressionBase, FoodTuning tuning)
     {
         var go = Child("Popcorn Machine", progressionBase.transform);
         go.transform.localPosition = Vector3.Zero;

@@ -4,24 +4,31 @@ using static Wriggle.Game.UiParts;
 
 namespace Wriggle.Game;
 
-public static partial class ArenaBuilder
-{
-    /// <summary>Zone mesh and collider, outline, work area, reservoirs in both looks, trigger, labels, bar.</summary>
-    static partial void BuildBaseParts(ArenaContext ctx, ProgressionBase progressionBase) =>
-        TerritoryBuild.BaseParts(ctx, progressionBase, GameData.Current.territory);
-
-    /// <summary>Zone coordinator, upgrade manager with its panel, bar and buy buttons, and both leaderboards.</summary>
-    static partial void BuildTerritoryAndUpgrades(ArenaContext ctx) =>
-        TerritoryBuild.Managers(ctx, GameData.Current.territory, GameData.Current.Catalogue);
-}
-
-/// <summary>The territory and upgrade objects of the arena scene.</summary>
-internal static class TerritoryBuild
+/// <summary>The territory and upgrade objects of the arena scene: bases, zones, reservoirs, the zone coordinator, the upgrade manager and its screens, the leaderboards.</summary>
+public static class TerritoryBuild
 {
     static SceneColours Scene => GameData.Current.palettes.scene;
     static Color Video => UiColour(GameData.Current.palettes.ui.video);
 
     // ------------------------------------------------------------------ a base
+
+    /// <summary>A base: its object with the pad in the player's colour (the parts come once its snake is linked).</summary>
+    public static ProgressionBase Base(ArenaContext ctx, int id, Vector3 position, PaletteData look, ArenaFile tuning)
+    {
+        var go = new GameObject("Base_" + id);
+        go.transform.position = position;
+        var progressionBase = go.AddComponent<ProgressionBase>();
+        progressionBase.upgradeWaveSpeed = tuning.upgradeWaveSpeed;
+        var colour = GameData.ColorOf(look.leaderboard);
+        MeshObject("Pad", go.transform, Shapes.Cylinder, Material.Solid("Pad_" + id, colour), new Vector3(0, 0.15f, 0), new Vector3(9f, 0.3f, 9f));
+        MeshObject("PadRim", go.transform, Shapes.Cylinder, Material.Solid("PadRim_" + id, Color.Lerp(colour, Color.white, 0.55f)), new Vector3(0, 0.1f, 0), new Vector3(10.4f, 0.2f, 10.4f));
+        MeshObject("PadTop", go.transform, Shapes.Cylinder, Material.Solid("PadTop_" + id, Color.Lerp(colour, Color.white, 0.3f)), new Vector3(0, 0.32f, 0), new Vector3(5f, 0.06f, 5f));
+        return progressionBase;
+    }
+
+
+    /// <summary>Zone mesh and collider, outline, work area, reservoirs in both looks, trigger, labels, bar.</summary>
+    public static void BaseParts(ArenaContext ctx, ProgressionBase pb) => BaseParts(ctx, pb, GameData.Current.territory);
 
     public static void BaseParts(ArenaContext ctx, ProgressionBase pb, TerritoryTuning tuning)
     {
@@ -199,6 +206,9 @@ internal static class TerritoryBuild
 
     // ------------------------------------------------------------------ managers and screens
 
+    /// <summary>Once, after every snake and base: zone coordinator, upgrade manager with its panel, bar and buy buttons, and both leaderboards.</summary>
+    public static void Managers(ArenaContext ctx) => Managers(ctx, GameData.Current.territory, GameData.Current.Catalogue);
+
     public static void Managers(ArenaContext ctx, TerritoryTuning tuning, UpgradeCatalogue catalogue)
     {
         var g = ctx.gameplay;
@@ -224,15 +234,7 @@ internal static class TerritoryBuild
             p.minInterP1Time = tuning.minInterP1Time;
         }
 
-        catalogue.EnsurePlayers(Math.Max(8, n));
-        var pm = new GameObject("ProgressManager").AddComponent<ProgressManager>();
-        pm.allUpgrades.AddRange(catalogue.allUpgrades);
-        pm.inGameUpgrades.AddRange(catalogue.inGameUpgrades);
-        pm.rvUpgrades.AddRange(catalogue.rvUpgrades);
-        pm.areaZone_UC = catalogue.areaZone;
-        pm.progressLevels.AddRange(catalogue.progressLevels);
-        pm.playerUpgradeTargets.AddRange(catalogue.playerUpgradeTargets);
-        pm.playerRVTargets.AddRange(catalogue.playerRVTargets);
+        var pm = ProgressManagerFor(catalogue, n);
 
         var burst = new GameObject("StartUpgradeBurst");
         pm.startUpgrade_PS = burst.AddComponent<ParticleEmitter>();
@@ -251,6 +253,21 @@ internal static class TerritoryBuild
 
         if (ctx.gameScreen != null) g.LeaderboardManager = LiveBoard(ctx.gameScreen, Math.Max(n, 1));
         if (ctx.successScreen != null) g.leaderboardFinishManager = FinalBoard(ctx.successScreen, Math.Max(n, 1));
+    }
+
+    /// <summary>An upgrade manager over the catalogue's lines and levels, each line holding a level for every player.</summary>
+    public static ProgressManager ProgressManagerFor(UpgradeCatalogue catalogue, int players)
+    {
+        catalogue.EnsurePlayers(Math.Max(8, players));
+        var pm = new GameObject("ProgressManager").AddComponent<ProgressManager>();
+        pm.allUpgrades.AddRange(catalogue.allUpgrades);
+        pm.inGameUpgrades.AddRange(catalogue.inGameUpgrades);
+        pm.rvUpgrades.AddRange(catalogue.rvUpgrades);
+        pm.areaZone_UC = catalogue.areaZone;
+        pm.progressLevels.AddRange(catalogue.progressLevels);
+        pm.playerUpgradeTargets.AddRange(catalogue.playerUpgradeTargets);
+        pm.playerRVTargets.AddRange(catalogue.playerRVTargets);
+        return pm;
     }
 
     /// <summary>The user's progress towards the next level, under the round clock.</summary>
