@@ -17,7 +17,8 @@ public static class ArenaBuilder
     /// <summary>Builds the game scene: arena, snakes and bases, pools, screens and the match controller.</summary>
     public static void Build(World world)
     {
-        ForgetManagers();
+        // Managers publish themselves when they wake; until then nothing may reach the last scene's.
+        GameStatics.Reset();
         GameLayers.Setup();
         var data = GameData.Current;
         var tuning = data.arena;
@@ -92,21 +93,6 @@ public static class ArenaBuilder
             director.MainCamera.backgroundColor = GameData.ColorOf(colours.sky);
             director.MainCamera.farClipPlane = 1500;
         }
-    }
-
-    /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
-    static void ForgetManagers()
-    {
-        Gameplay.instance = null!;
-        Player.MainPlayer = null;
-        PoolManager.Pool_Manager = null!;
-        SoundManager.Sound_Manager = null;
-        CameraScript.Camera_Script = null;
-        ProgressManager.Progress_Manager = null;
-        InfluenceScript.Influence_Script = null;
-        LeaderboardManager.Leaderboard_Manager = null;
-        HapticManager.Haptic_Manager = null;
-        ArenaField.halfSize = float.PositiveInfinity;
     }
 
     static void BuildLight()

@@ -62,15 +62,7 @@ sealed class GameFixture : IDisposable
     {
         DataFolder.Override(DataDir);
         Prefs.DeleteAll();
-        ABTests.ABManager = null;
-        EntryPoint_Manager.EntryPointManager = null;
-        Player.MainPlayer = null;
-        Gameplay.instance = null!;
-        PoolManager.Pool_Manager = null!;
-        GameEntry.ResetResults();
-        GameEntry.Autoplay = false;
-        ArenaBuilder.RoundSecondsOverride = null;
-        AutoPilot.Reset();
+        GameStatics.Reset(newRun: true);
         Input.Reset();
     }
 

@@ -19,12 +19,8 @@ sealed class BotFixture : IDisposable
         // The arena's layer plan, not whatever the last test left behind.
         GameLayers.Setup();
         Rand.InitState(seed);
-        Wriggle.Game.Island.all.Clear();
-        NavGrid.instance = null;
-        Gameplay.instance = null!;
-        Player.MainPlayer = null;
+        GameStatics.Reset(newRun: true);
         BotRules.LevelIndex = () => level;
-        ABTests.ABManager = null;
         var ab = new GameObject("ABTests").AddComponent<ABTests>();
         ABTests.ABManager = ab;
         ab.cohort = cohort;

@@ -19,7 +19,7 @@ public class SoundManagerTests : IDisposable
 
     public void Dispose()
     {
-        SoundManager.Sound_Manager = null;
+        GameStatics.Reset(newRun: true);
         data.Dispose();
     }
 

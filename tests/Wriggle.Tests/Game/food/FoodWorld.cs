@@ -29,8 +29,7 @@ sealed class FoodWorld
         // A fresh install: nothing saved.
         DataFolder.Override(SavedData);
         Prefs.DeleteAll();
-        HapticManager.Haptic_Manager = null;
-        Player.MainPlayer = null;
+        GameStatics.Reset(newRun: true);
         this.tuning = tuning ?? GameData.Current.food;
         world = new World();
         runner = new HeadlessRunner(world, frameTime);

@@ -158,10 +158,10 @@ public class PopcornMachineTests
     public void With_walls_close_by_every_piece_drops_inside_them_and_without_walls_some_fly_past(bool walled)
     {
         // The machine stands at (10, 10): walls 13 units from the centre are 3 units away on two sides.
-        ArenaField.halfSize = walled ? 13f : float.PositiveInfinity;
         try
         {
             var (w, _, m) = Machine(reservoirCounter: 5, pieces: 80);
+            ArenaField.halfSize = walled ? 13f : float.PositiveInfinity;
             var thrown = new HashSet<Transform>();
             for (int f = 0; f < 60 * 6; f++)
             {

@@ -57,9 +57,7 @@ sealed class CameraFixture : IDisposable
 
     public void Dispose()
     {
-        CameraScript.Camera_Script = null;
-        Follower.follower = null;
-        Gameplay.instance = null!;
+        GameStatics.Reset(newRun: true);
     }
 }
 
@@ -353,10 +351,7 @@ public class CameraDirectorBuilderTests
         }
         finally
         {
-            CameraScript.Camera_Script = null;
-            Follower.follower = null;
-            Gameplay.instance = null!;
-            Player.MainPlayer = null;
+            GameStatics.Reset(newRun: true);
         }
     }
 }

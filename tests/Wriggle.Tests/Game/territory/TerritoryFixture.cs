@@ -18,15 +18,7 @@ internal sealed class TerritoryFixture
     {
         runner = new HeadlessRunner(world);
         Prefs.DeleteAll();
-        Player.MainPlayer = null;
-        ProgressManager.Progress_Manager = null;
-        InfluenceScript.Influence_Script = null;
-        LeaderboardManager.Leaderboard_Manager = null;
-        Gameplay.instance = null!;
-        ABTests.ABManager = null;
-        PoolManager.Pool_Manager = null!;
-        SoundManager.Sound_Manager = null;
-        HapticManager.Haptic_Manager = null;
+        GameStatics.Reset(newRun: true);
         Rand.InitState(1234);
     }
 

@@ -55,7 +55,7 @@ public class UpgradeFlowTests : IDisposable
     public void Dispose()
     {
         Ads.Sdk = new Ads.SilentAds();
-        ABTests.ABManager = null;
+        GameStatics.Reset(newRun: true);
         Time.timeScale = 1f;
     }
 
