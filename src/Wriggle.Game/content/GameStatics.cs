@@ -50,6 +50,8 @@ public static class GameStatics
         GameEntry.ResetResults();
         GameEntry.Autoplay = false;
         ArenaBuilder.RoundSecondsOverride = null;
+        // A run started with --seed draws its rounds' seeds from its own sequence; a new run has none yet.
+        Level.RoundSeeds = null;
         AutoPilot.Reset();
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Wriggle.Engine;
 using Wriggle.Game;
-using Wriggle.Tests.Game.content;
+using Wriggle.Tests.Game.Content;
 
 namespace Wriggle.Tests.Desktop;
 

@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.arena;
+namespace Wriggle.Tests.Game.Arena;
 
 public class PoolManagerTests : IDisposable
 {

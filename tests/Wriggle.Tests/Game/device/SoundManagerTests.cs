@@ -2,7 +2,7 @@ using Wriggle.Engine;
 using Wriggle.Game;
 using Wriggle.Tests.Engine.Platform;
 
-namespace Wriggle.Tests.Game.device;
+namespace Wriggle.Tests.Game.Device;
 
 public class SoundManagerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.match;
+namespace Wriggle.Tests.Game.Match;
 
 public class LevelSetupTests : IDisposable
 {

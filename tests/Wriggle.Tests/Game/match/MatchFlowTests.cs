@@ -2,7 +2,7 @@ using System.Globalization;
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.match;
+namespace Wriggle.Tests.Game.Match;
 
 public class MatchFlowTests
 {

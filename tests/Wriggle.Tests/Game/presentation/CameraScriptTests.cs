@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.presentation;
+namespace Wriggle.Tests.Game.Presentation;
 
 /// <summary>A main camera with its director and a cinematic camera driven by a follow rig, in a headless world.</summary>
 sealed class CameraFixture : IDisposable

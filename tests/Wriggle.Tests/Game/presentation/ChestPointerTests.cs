@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.presentation;
+namespace Wriggle.Tests.Game.Presentation;
 
 public class ChestPointerTests
 {

@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.Food;
+namespace Wriggle.Tests.Game.Snake;
 
 public class WalkingLegTests
 {

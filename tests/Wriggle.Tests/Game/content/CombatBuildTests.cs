@@ -1,7 +1,8 @@
 using Wriggle.Engine;
 using Wriggle.Game;
+using Wriggle.Tests.Game.Combat;
 
-namespace Wriggle.Tests.Game.Combat;
+namespace Wriggle.Tests.Game.Content;
 
 public class CombatBuildTests
 {

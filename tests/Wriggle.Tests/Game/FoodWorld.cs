@@ -2,7 +2,7 @@ using System.Collections;
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.Food;
+namespace Wriggle.Tests.Game;
 
 /// <summary>
 /// A small arena for the eating path: a match controller, a piece pool, snakes with legs and catchers

@@ -1,8 +1,9 @@
 using Wriggle.Engine;
 using Wriggle.Game;
+using Wriggle.Tests.Game.Territory;
 using Wriggle.Tests.Game.Upgrades;
 
-namespace Wriggle.Tests.Game.Territory;
+namespace Wriggle.Tests.Game.Content;
 
 public class TerritoryBuildTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Wriggle.Desktop.Rendering;
 using Wriggle.Engine;
 
-namespace Wriggle.Tests.Desktop;
+namespace Wriggle.Tests.Desktop.Rendering;
 
 public class ShapeBuilderTests
 {

@@ -1,6 +1,6 @@
 using Wriggle.Engine;
 
-namespace Wriggle.Tests.Desktop;
+namespace Wriggle.Tests.Engine.Presentation;
 
 public class PrimitivesTests
 {

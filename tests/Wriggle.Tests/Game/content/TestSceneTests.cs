@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Desktop;
+namespace Wriggle.Tests.Game.Content;
 
 public class TestSceneTests
 {

@@ -1,7 +1,8 @@
 using Wriggle.Engine;
 using Wriggle.Game;
+using Wriggle.Tests.Game.Bots;
 
-namespace Wriggle.Tests.Game.Bots;
+namespace Wriggle.Tests.Game.Content;
 
 /// <summary>The bots' content: tuning data, the brain on each bot and the paths laid out round the bases.</summary>
 public class BotBuildTests
