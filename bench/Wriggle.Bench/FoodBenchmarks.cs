@@ -40,6 +40,7 @@ public class FoodBenchmarks
         runner = new HeadlessRunner(world);
         var tuning = GameData.Current.food;
         Gameplay gameplay = null!;
+        pool = FoodBuild.PiecePool(LivePieces + 4000);
         world.Build(() =>
         {
             var gameplayGo = new GameObject("Gameplay");
@@ -47,7 +48,6 @@ public class FoodBenchmarks
             gameplay = gameplayGo.AddComponent<Gameplay>();
             for (int i = 0; i < 8; i++) gameplay.playerMaterials.Add(Material.Solid("Food " + i, new Color(i / 8f, 0.6f, 0.4f)));
             new GameObject("Haptics").AddComponent<HapticManager>();
-            pool = FoodBuild.PiecePool(LivePieces + 4000);
 
             for (int id = 0; id < 8; id++)
             {

@@ -165,7 +165,8 @@ public static class ArenaBuilder
         pool.p1s.Add(p1.transform);
     }
 
-    static void FillLookTables(Gameplay gp, PalettesFile palettes)
+    /// <summary>The match controller's look tables (materials, gradients, colours per player) from the palettes.</summary>
+    public static void FillLookTables(Gameplay gp, PalettesFile palettes)
     {
         foreach (var look in palettes.players)
         {

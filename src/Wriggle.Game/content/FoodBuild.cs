@@ -36,14 +36,19 @@ public static class FoodBuild
     }
 
     /// <summary>
-    /// A pool of <paramref name="pieces"/> food pieces cloned from the arena's template, filled at once
-    /// (for worlds that want the eating path without the whole arena).
+    /// A pool of <paramref name="pieces"/> food pieces cloned from the arena's template, filled at once,
+    /// in the current world (for worlds that want the eating path without the whole arena). Call it
+    /// outside <see cref="World.Build"/>: the pool must be awake before it fills.
     /// </summary>
     public static PoolManager PiecePool(int pieces)
     {
-        var pool = new GameObject("Pools").AddComponent<PoolManager>();
-        pool.pieces_Parent = Child("Pieces", pool.transform).transform;
-        PieceTemplate(pool, GameData.Current.palettes.scene);
+        PoolManager pool = null!;
+        World.Current!.Build(() =>
+        {
+            pool = new GameObject("Pools").AddComponent<PoolManager>();
+            pool.pieces_Parent = Child("Pieces", pool.transform).transform;
+            PieceTemplate(pool, GameData.Current.palettes.scene);
+        });
         pool.piecesPool_Size = pieces;
         pool.CreatePools(1);
         return pool;

@@ -8,18 +8,18 @@ public class FoodRoundTests
     [Fact]
     public void In_a_round_every_base_pops_food_and_the_autoplayed_snake_eats_and_grows_walking_segments()
     {
-        using var game = new GameFixture(autoplay: true, roundSeconds: 200);
+        using var game = TestArena.Game(autoplay: true, roundSeconds: 200);
         game.StartRound();
         var machines = game.world.FindAll<PopcornMachine>();
-        Assert.Equal(game.Gameplay.ProgressionBases.Count, machines.Count);
-        var user = game.User;
+        Assert.Equal(game.gameplay.ProgressionBases.Count, machines.Count);
+        var user = game.user;
         var thrownBy = machines.ToDictionary(m => m, _ => new HashSet<Transform>());
         float liveSeconds = 0f;
         int maxSegments = 0, walkingSegments = 0, bestTally = 0;
         for (int f = 0; f < 60 * 40; f++)
         {
             game.runner.Step();
-            if (game.Gameplay.isGameLive) liveSeconds += Time.deltaTime;
+            if (game.gameplay.isGameLive) liveSeconds += Time.deltaTime;
             foreach (var m in machines) foreach (var o in m.objects) thrownBy[m].Add(o);
             // A rival may cut the tail later: what counts is that the snake ate at some point.
             bestTally = Math.Max(bestTally, user.Points + user.score);
@@ -41,11 +41,11 @@ public class FoodRoundTests
     [Fact]
     public void The_arena_fills_its_piece_pool_with_the_food_files_share_for_every_player()
     {
-        using var game = new GameFixture();
+        using var game = TestArena.Game();
         game.WaitForArena();
         var pool = PoolManager.Pool_Manager;
         int share = GameData.Current.food.piecesPerPlayer;
-        int players = game.Gameplay.PlayersInGame.Count;
+        int players = game.gameplay.PlayersInGame.Count;
         Assert.Equal(share * players, pool.piecesPool_Size);
         // The template and a clone for every piece of every share, none handed out before the round.
         Assert.Equal(share * players + 1, pool.pieces_MRs.Count);

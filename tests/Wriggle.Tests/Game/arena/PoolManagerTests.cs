@@ -46,7 +46,7 @@ public class PoolManagerTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= Record;
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
     }
 
     void Record(Log.Entry e) => log.Add(e.Message);

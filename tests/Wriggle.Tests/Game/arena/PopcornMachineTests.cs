@@ -5,10 +5,10 @@ namespace Wriggle.Tests.Game.Arena;
 
 public class PopcornMachineTests
 {
-    static (FoodWorld w, ProgressionBase b, PopcornMachine m) Machine(int reservoirCounter = 0, float radius = 10f,
+    static (TestArena w, ProgressionBase b, PopcornMachine m) Machine(int reservoirCounter = 0, float radius = 10f,
         float landingHeight = 0.3f, float frameTime = 1f / 60f, int seed = 7, int pieces = 60)
     {
-        var w = new FoodWorld(pieces: pieces, seed: seed, frameTime: frameTime);
+        var w = TestArena.Parts(pieces: pieces, seed: seed, frameTime: frameTime);
         // The owner is far away, so its catcher never takes what the machine throws.
         var owner = w.AddSnake(2, new Vector3(500, 0.5f, 500));
         var (b, m) = w.AddBase(owner, new Vector3(10, 0, 10), landingHeight);
@@ -18,7 +18,7 @@ public class PopcornMachineTests
         return (w, b, m);
     }
 
-    static int Popped(FoodWorld w, int poolBefore) => poolBefore - w.pool.pieces_MRs.Count;
+    static int Popped(TestArena w, int poolBefore) => poolBefore - w.pool.pieces_MRs.Count;
 
     [Theory]
     [InlineData(0, 1f)]
@@ -102,7 +102,7 @@ public class PopcornMachineTests
                 Assert.Equal(0f, offset.Y, 4);
                 Assert.Null(piece.parent);
                 Assert.Equal(0, piece.gameObject.layer);
-                Assert.Same(w.materials[2], piece.GetComponent<MeshRenderer>()!.material);
+                Assert.Same(w.gameplay.playerMaterials[2], piece.GetComponent<MeshRenderer>()!.material);
             }
         }
         Assert.True(seen.Count >= 50);
@@ -142,7 +142,7 @@ public class PopcornMachineTests
         Assert.True(piece.GetComponent<Collider>()!.enabled);
         Assert.Equal(height, piece.position.Y, 5);
         Assert.Equal("free", piece.tag);
-        Assert.Equal(FoodWorld.FoodLayerBase + 2, piece.gameObject.layer);
+        Assert.Equal(GameLayers.FoodFor(2), piece.gameObject.layer);
         Assert.True(piece.gameObject.activeSelf);
         Assert.Equal(m.objects.Count, m.velocity.Count);
         Assert.Equal(m.objects.Count, m.rotations.Count);

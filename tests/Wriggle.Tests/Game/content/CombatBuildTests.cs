@@ -9,7 +9,7 @@ public class CombatBuildTests
     [Fact]
     public void Every_snake_gets_the_tuned_cutter_bonus_an_idle_attack_trigger_and_its_attack_legs()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         var tuning = GameData.Current.combat;
 
         foreach (var p in arena.gameplay.PlayersInGame)
@@ -31,7 +31,7 @@ public class CombatBuildTests
     [Fact]
     public void The_attack_trigger_meets_every_rival_snake_but_not_its_own()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         var players = arena.gameplay.PlayersInGame;
         foreach (var attacker in players)
         {
@@ -55,7 +55,7 @@ public class CombatBuildTests
     [Fact]
     public void The_developer_key_gives_the_user_the_attack_ability_during_a_round()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         var trigger = arena.user.snakeKillerScript!.gameObject;
         void Press()
         {

@@ -53,9 +53,9 @@ public class FoodBuildTests
     [Fact]
     public void A_snake_gets_its_legs_feet_catcher_and_head_sensor()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var p = w.AddSnake(3, new Vector3(4, 0.5f, 4), bot: true);
-        var t = w.tuning;
+        var t = w.food;
         Assert.Equal(t.eatingLegs, p.legsT.Count);
         Assert.Equal(t.reservoirLegs, p.reservoirLegsT.Count);
         Assert.Equal(t.attackLegs, p.attackLegsT.Count);
@@ -73,7 +73,7 @@ public class FoodBuildTests
         Assert.Equal(t.foodCatcherPeriod, p.foodCatcherPeriod);
 
         var catcher = p.FoodCatcher!.gameObject;
-        Assert.Equal(FoodWorld.CatcherLayer, catcher.layer);
+        Assert.Equal(GameLayers.Catcher, catcher.layer);
         Assert.True(catcher.GetComponent<SphereCollider>()!.isTrigger);
         Assert.Same(p, catcher.GetComponent<FoodCatcher>()!.player);
         Assert.Equal(new Vector3(t.catcherStartSize), p.FoodCatcher.localScale);
@@ -87,12 +87,12 @@ public class FoodBuildTests
     [Fact]
     public void Copies_of_the_segment_template_walk_on_their_own_feet()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         Blob template = null!;
         w.world.Build(() =>
         {
             template = new GameObject("Segment").AddComponent<Blob>();
-            FoodBuild.SegmentFeet(template, w.tuning);
+            FoodBuild.SegmentFeet(template, w.food);
         });
         var copy = GameObject.Instantiate(template);
         Assert.NotNull(copy.Legs);
@@ -110,7 +110,7 @@ public class FoodBuildTests
     [Fact]
     public void Leg_and_foot_meshes_face_outwards()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var p = w.AddSnake(0, Vector3.Zero);
         var meshes = new[] { p.legsT[0].mesh!.mesh!, p.caterpillar_Legs[0].leg_MR!.mesh!, p.caterpillar_Legs[0].foot_Tr!.GetComponent<MeshRenderer>()!.mesh! };
         foreach (var m in meshes)
@@ -131,7 +131,7 @@ public class FoodBuildTests
     [Fact]
     public void A_base_gets_a_machine_standing_at_the_landing_height()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var p = w.AddSnake(1, Vector3.Zero);
         var (b, m) = w.AddBase(p, new Vector3(30, 0, -12), landingHeight: 0.3f);
         Assert.Same(b, m.progressionBase);

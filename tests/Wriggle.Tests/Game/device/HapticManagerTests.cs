@@ -5,9 +5,9 @@ namespace Wriggle.Tests.Game.Device;
 
 public class HapticManagerTests
 {
-    static (FoodWorld w, HapticManager h, GameObject icon) Manager(int? saved)
+    static (TestArena w, HapticManager h, GameObject icon) Manager(int? saved)
     {
-        var w = new FoodWorld(pieces: 2);
+        var w = TestArena.Parts(pieces: 2);
         if (saved is int s) Prefs.SetInt("Haptic_Enabled", s);
         HapticManager h = null!;
         var icon = new GameObject("Haptic Icon");

@@ -5,7 +5,7 @@ namespace Wriggle.Tests.Game.Match;
 
 public class LevelSelectionTests : IDisposable
 {
-    public void Dispose() => GameFixture.ResetGlobals();
+    public void Dispose() => TestArena.ResetGlobals();
 
     static Gameplay Controller(int templates, int levelIndex, int cycled)
     {

@@ -7,16 +7,16 @@ public class EatingTests
 {
     static FoodCatcher CatcherOf(Player p) => p.FoodCatcher!.GetComponent<FoodCatcher>()!;
 
-    static (FoodWorld w, Player user) World(bool haptics = true)
+    static (TestArena w, Player user) World(bool haptics = true)
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         if (haptics) w.AddHaptics(true);
         var user = w.AddSnake(0, new Vector3(0, 0.5f, 0));
         w.Step();
         return (w, user);
     }
 
-    static bool InPool(FoodWorld w, Transform piece) =>
+    static bool InPool(TestArena w, Transform piece) =>
         !piece.gameObject.activeSelf && w.pool.pieces_MRs.Contains(piece.GetComponent<MeshRenderer>()!) && piece.CompareTag("free");
 
     [Fact]
@@ -24,7 +24,7 @@ public class EatingTests
     {
         var (w, user) = World();
         var piece = w.LayPiece(new Vector3(2, 0.3f, 1));
-        CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(piece));
+        CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(piece));
 
         Assert.Equal("taken", piece.tag);
         Assert.Equal(0, piece.gameObject.layer);
@@ -55,7 +55,7 @@ public class EatingTests
         foreach (var l in user.legsT) l.Follow(holder, user.transform, Vector3.Zero);
         var piece = w.LayPiece(new Vector3(-2, 0.3f, 0));
         float size = piece.localScale.X;
-        CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(piece));
+        CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(piece));
         int frames = w.runner.StepUntil(() => user.score > 0, 120, "the piece is eaten");
         Assert.InRange(frames / 60f, 0.3f - 0.02f, 0.5f + 0.02f);
         Assert.True(Maths.Same(piece.position, user.transform.position));
@@ -69,7 +69,7 @@ public class EatingTests
     {
         var (w, user) = World();
         var pieces = Enumerable.Range(0, 6).Select(i => w.LayPiece(new Vector3(i - 3, 0.3f, 2))).ToList();
-        foreach (var p in pieces) CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(p));
+        foreach (var p in pieces) CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(p));
         // Four legs for six pieces: each leg holds one piece, the last two go without.
         var held = user.legsT.Select(l => l.FollowTo_Tr).ToList();
         Assert.Equal(pieces.Take(4), held);
@@ -85,8 +85,8 @@ public class EatingTests
         var rival = w.AddSnake(1, new Vector3(1, 0.5f, 0), bot: true);
         w.Step();
         var piece = w.LayPiece(new Vector3(0.5f, 0.3f, 1));
-        CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(piece));
-        CatcherOf(rival).OnTriggerEnter(FoodWorld.ColliderOf(piece));
+        CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(piece));
+        CatcherOf(rival).OnTriggerEnter(TestArena.ColliderOf(piece));
         Assert.Empty(rival.piecesToEat);
         Assert.True(rival.legsT.All(l => l.isFree));
         w.runner.RunSeconds(1f);
@@ -105,11 +105,11 @@ public class EatingTests
         Assert.True(user.CheckIgnorePiece(piece));
         Assert.False(rival.CheckIgnorePiece(piece));
 
-        CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(piece));
+        CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(piece));
         Assert.Equal("free", piece.tag);
         Assert.Empty(user.piecesToEat);
 
-        CatcherOf(rival).OnTriggerEnter(FoodWorld.ColliderOf(piece));
+        CatcherOf(rival).OnTriggerEnter(TestArena.ColliderOf(piece));
         Assert.Contains(piece, rival.piecesToEat);
         w.runner.RunSeconds(1f);
         Assert.Equal(1, rival.score);
@@ -128,7 +128,7 @@ public class EatingTests
         w.runner.RunSeconds(0.1f);
         Assert.False(user.CheckIgnorePiece(piece));
         Assert.Null(piece.parent);
-        CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(piece));
+        CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(piece));
         Assert.Contains(piece, user.piecesToEat);
     }
 
@@ -166,7 +166,7 @@ public class EatingTests
     {
         var (w, user) = World();
         var piece = w.LayPiece(new Vector3(2, 0.3f, 0));
-        CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(piece));
+        CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(piece));
         w.runner.RunSeconds(0.3f);
         Assert.Contains(piece, user.piecesToEat);
 
@@ -185,7 +185,7 @@ public class EatingTests
 
         // A dead snake takes nothing.
         var another = w.LayPiece(new Vector3(1, 0.3f, 0));
-        CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(another));
+        CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(another));
         Assert.Equal("free", another.tag);
         Assert.Empty(user.piecesToEat);
 
@@ -201,11 +201,11 @@ public class EatingTests
         var (w, user) = World();
         var bot = w.AddSnake(1, new Vector3(5, 0.5f, 0), bot: true);
         w.Step();
-        for (int i = 0; i < 10; i++) CatcherOf(bot).OnTriggerEnter(FoodWorld.ColliderOf(w.LayPiece(new Vector3(5, 0.3f, i * 0.1f))));
+        for (int i = 0; i < 10; i++) CatcherOf(bot).OnTriggerEnter(TestArena.ColliderOf(w.LayPiece(new Vector3(5, 0.3f, i * 0.1f))));
         w.runner.RunSeconds(0.25f);
         Assert.Equal(0, Haptics.playedCount);
 
-        for (int i = 0; i < 10; i++) CatcherOf(user).OnTriggerEnter(FoodWorld.ColliderOf(w.LayPiece(new Vector3(1, 0.3f, i * 0.1f))));
+        for (int i = 0; i < 10; i++) CatcherOf(user).OnTriggerEnter(TestArena.ColliderOf(w.LayPiece(new Vector3(1, 0.3f, i * 0.1f))));
         w.runner.RunSeconds(1f);
         Assert.Equal(10, user.score);
         // Four legs reach in the same frames; the six without legs skip the reach: two bursts, one pulse each.
@@ -249,7 +249,7 @@ public class EatingTests
             float r = GetComponent<SphereCollider>()!.radius * transform.lossyScale.X;
             foreach (var t in lying)
                 if (t.gameObject.activeInHierarchy && Vector3.Distance(t.position, transform.position) <= r)
-                    catcher.OnTriggerEnter(FoodWorld.ColliderOf(t));
+                    catcher.OnTriggerEnter(TestArena.ColliderOf(t));
         }
     }
 
@@ -273,7 +273,7 @@ public class CatcherPhysicsTests
     [Fact]
     public void A_piece_the_snake_ignored_while_it_lay_in_the_catcher_is_caught_within_a_period_of_the_ignore_ending()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var user = w.AddSnake(0, new Vector3(0, 0.5f, 0));
         user.foodCatcherPeriod = 0.5f;
         user.ignorePieceTime = 0.3f;
@@ -293,7 +293,7 @@ public class CatcherPhysicsTests
     [Fact]
     public void Landed_food_of_any_player_enters_a_catcher_by_itself_and_a_flying_piece_does_not()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var user = w.AddSnake(0, new Vector3(0, 0.5f, 0));
         w.Step();
         var landed = w.LayPiece(new Vector3(-1.5f, 0.4f, 0), foodOf: 5);
@@ -309,7 +309,7 @@ public class CatcherPhysicsTests
     [Fact]
     public void A_moving_snake_catches_the_pieces_along_its_path_and_none_beyond_its_reach()
     {
-        var w = new FoodWorld(pieces: 60);
+        var w = TestArena.Parts(pieces: 60);
         var user = w.AddSnake(0, new Vector3(0, 0, 0));
         w.Step();
         var onPath = Enumerable.Range(1, 10).Select(i => w.LayPiece(new Vector3(i % 2 == 0 ? 1f : -1f, 0.4f, i * 3f), foodOf: i % 8)).ToList();
@@ -326,7 +326,7 @@ public class CatcherPhysicsTests
     [Fact]
     public void A_thrown_piece_is_caught_only_once_it_has_landed()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var owner = w.AddSnake(0, new Vector3(0, 0, 0));
         // A catcher wide enough to hold the whole flight of a piece thrown from the middle of it.
         owner.FoodCatcherSize = 80f;

@@ -6,16 +6,16 @@ namespace Wriggle.Tests.Game.Snake;
 public class WalkingLegTests
 {
     /// <summary>A snake with its head feet planted, walking along +z at <paramref name="speed"/> when told to.</summary>
-    static (FoodWorld w, Player p, Caterpillar_Leg left, Caterpillar_Leg right) Walker(float speed)
+    static (TestArena w, Player p, Caterpillar_Leg left, Caterpillar_Leg right) Walker(float speed)
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var p = w.AddSnake(0, new Vector3(0, 0.5f, 0), speed: speed);
         foreach (var leg in p.caterpillar_Legs) leg.InitializeLeg(p, null);
         w.Step();
         return (w, p, p.caterpillar_Legs[0], p.caterpillar_Legs[1]);
     }
 
-    static void Walk(FoodWorld w, Player p, float speed) =>
+    static void Walk(TestArena w, Player p, float speed) =>
         w.runner.BeforeFrame = r => p.transform.position += new Vector3(0, 0, speed * r.frameTime);
 
     [Fact]

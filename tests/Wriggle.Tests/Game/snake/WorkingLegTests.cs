@@ -5,9 +5,9 @@ namespace Wriggle.Tests.Game.Snake;
 
 public class WorkingLegTests
 {
-    static (FoodWorld w, Player p, Transform target) Setup(Vector3 targetAt)
+    static (TestArena w, Player p, Transform target) Setup(Vector3 targetAt)
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var p = w.AddSnake(0, Vector3.Zero);
         var target = new GameObject("Target").transform;
         target.position = targetAt;
@@ -62,7 +62,7 @@ public class WorkingLegTests
         leg.Follow(target, p.transform, Vector3.Zero);
         var lengths = new List<(float remaining, float z)>();
         float remaining = stageTime;
-        var done = FoodWorld.Run(p, Reach());
+        var done = TestArena.Run(p, Reach());
         System.Collections.IEnumerator Reach()
         {
             var inner = p.Leg_Stage_0(leg, target, stageTime);
@@ -94,7 +94,7 @@ public class WorkingLegTests
         target.localScale = new Vector3(2f);
         var leg = p.legsT[0];
         leg.Follow(target, p.transform, Vector3.Zero);
-        var done = FoodWorld.Run(p, p.Leg_Stage_2(leg, target, 0.3f));
+        var done = TestArena.Run(p, p.Leg_Stage_2(leg, target, 0.3f));
         int frames = w.runner.StepUntil(done, 100, "the pull ends");
         Assert.InRange(frames, 17, 19);
         Assert.True(Maths.Same(target.position, p.transform.position));
@@ -103,7 +103,7 @@ public class WorkingLegTests
         // Without a leg the object goes straight to the snake, wherever it has moved meanwhile.
         var other = new GameObject("Other").transform;
         other.position = new Vector3(-4, 0, 0);
-        done = FoodWorld.Run(p, p.Leg_Stage_2(null, other, 0.3f));
+        done = TestArena.Run(p, p.Leg_Stage_2(null, other, 0.3f));
         w.Step(5);
         p.transform.position = new Vector3(0, 0, 3);
         w.runner.StepUntil(done, 100, "the pull ends");
@@ -117,15 +117,15 @@ public class WorkingLegTests
         first.localScale = new Vector3(2f);
         var leg = p.legsT[0];
         leg.Follow(first, p.transform, Vector3.Zero);
-        w.runner.StepUntil(FoodWorld.Run(p, p.Leg_Stage_0(leg, first, 0.2f)), 100, "the first reach ends");
-        w.runner.StepUntil(FoodWorld.Run(p, p.Leg_Stage_2(leg, first, 0.3f)), 100, "the first pull ends");
+        w.runner.StepUntil(TestArena.Run(p, p.Leg_Stage_0(leg, first, 0.2f)), 100, "the first reach ends");
+        w.runner.StepUntil(TestArena.Run(p, p.Leg_Stage_2(leg, first, 0.3f)), 100, "the first pull ends");
         p.Leg_Stage_3(leg);
 
         var second = new GameObject("Second").transform;
         var start = new Vector3(-6, 0, 0);
         second.position = start;
         leg.Follow(second, p.transform, Vector3.Zero);
-        var reach = FoodWorld.Run(p, p.Leg_Stage_0(leg, second, 0.4f));
+        var reach = TestArena.Run(p, p.Leg_Stage_0(leg, second, 0.4f));
         w.Step(6);
         // A tenth of a second into a 0.4 s stage the leg has not begun to grow.
         Assert.False(reach());
@@ -133,7 +133,7 @@ public class WorkingLegTests
         w.runner.StepUntil(reach, 100, "the second reach ends");
         Assert.Equal(3f, leg.transform.localScale.Z, 3);
 
-        var pull = FoodWorld.Run(p, p.Leg_Stage_2(leg, second, 0.4f));
+        var pull = TestArena.Run(p, p.Leg_Stage_2(leg, second, 0.4f));
         w.Step(10);
         Assert.False(pull());
         // On its way from its own start to the snake, and shrunk by as much of the way from its own size.
@@ -170,7 +170,7 @@ public class WorkingLegTests
     [InlineData(Hold.ReservoirEmpties)]
     public void A_pumping_leg_holds_until_the_snake_turns_away_stretches_it_or_the_reservoir_is_empty(Hold what)
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var p = w.AddSnake(0, Vector3.Zero);
         ReservoirScript reservoir = null!;
         w.world.Build(() => reservoir = new GameObject("Reservoir").AddComponent<ReservoirScript>());
@@ -184,7 +184,7 @@ public class WorkingLegTests
         point.position = new Vector3(0, 0.35f, 4);
         leg.Follow(point, p.transform, Vector3.Zero);
 
-        var done = FoodWorld.Run(p, p.Leg_Stage_1(leg, point, reservoir, 2f));
+        var done = TestArena.Run(p, p.Leg_Stage_1(leg, point, reservoir, 2f));
         w.Step(30);
         Assert.False(done());
         switch (what)
@@ -222,7 +222,7 @@ public class WorkingLegTests
     [Fact]
     public void A_bots_pumping_leg_does_not_hold()
     {
-        var w = new FoodWorld();
+        var w = TestArena.Parts();
         var bot = w.AddSnake(3, Vector3.Zero, bot: true);
         ReservoirScript reservoir = null!;
         w.world.Build(() => reservoir = new GameObject("Reservoir").AddComponent<ReservoirScript>());
@@ -230,7 +230,7 @@ public class WorkingLegTests
         w.Step();
         var leg = bot.reservoirLegsT[0];
         leg.Follow(leg.ReservoirPoint!, bot.transform, Vector3.Zero);
-        var done = FoodWorld.Run(bot, bot.Leg_Stage_1(leg, leg.ReservoirPoint!, reservoir, 5f));
+        var done = TestArena.Run(bot, bot.Leg_Stage_1(leg, leg.ReservoirPoint!, reservoir, 5f));
         Assert.True(done());
     }
 }
