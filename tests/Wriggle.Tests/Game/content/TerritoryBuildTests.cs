@@ -10,9 +10,9 @@ public class TerritoryBuildTests : IDisposable
     public void Dispose() => Ads.Sdk = new Ads.SilentAds();
 
     /// <summary>Four snakes with bases in a ring, the territory objects built by the arena hooks, all set up.</summary>
-    static (TerritoryFixture f, ArenaContext ctx) Arena()
+    static (TestArena f, ArenaContext ctx) Arena()
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         for (int i = 0; i < 4; i++) f.AddPlayer(ZoneGeometry.PointAt(Vector3.Zero, 90 * i, 50));
         var ctx = f.BuildTerritory();
         return (f, ctx);

@@ -7,7 +7,7 @@ public class ChestPointerTests
 {
     sealed class Scene : IDisposable
     {
-        public readonly CameraFixture f = new(withRig: false);
+        public readonly TestArena f = TestArena.Cameras(withRig: false);
         public RectTransform pointer = null!;
         public Transform icon = null!, chest = null!;
 

@@ -1,26 +1,26 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.Territory;
+namespace Wriggle.Tests.Game;
 
-/// <summary>
-/// A small world with snakes and their bases, without the arena: enough for the territory and
-/// upgrade rules. Every fixture starts from a fresh install (no saved values, no managers).
-/// </summary>
-internal sealed class TerritoryFixture
+// Parts of an arena for the territory and upgrade rules.
+sealed partial class TestArena
 {
-    public readonly World world = new();
-    public readonly HeadlessRunner runner;
+    /// <summary>
+    /// Parts of an arena for the territory and upgrade rules: nothing but what the test adds (players with
+    /// their bases, a match controller, managers, or the whole territory of <see cref="BuildTerritory"/>).
+    /// </summary>
+    public static TestArena Territory()
+    {
+        var a = new TestArena(1f / 60f, 540, 960, takeDevices: false, food: null);
+        Rand.InitState(1234);
+        GameLayers.Setup();
+        return a;
+    }
+
+    /// <summary>The players <see cref="AddPlayer"/> made, by id, and their bases.</summary>
     public readonly List<Player> players = new();
     public readonly List<ProgressionBase> bases = new();
-
-    public TerritoryFixture()
-    {
-        runner = new HeadlessRunner(world);
-        Prefs.DeleteAll();
-        GameStatics.Reset(newRun: true);
-        Rand.InitState(1234);
-    }
 
     /// <summary>A snake with id = index (0 is the user) and its base at the given floor point.</summary>
     public Player AddPlayer(Vector3 basePosition, bool? bot = null)
@@ -78,8 +78,6 @@ internal sealed class TerritoryFixture
     {
         return UpgradeCatalogue.From(GameData.Current.upgrades);
     }
-
-    public void Step(int frames = 1) => runner.Step(frames);
 
     /// <summary>The zone coordinator with a pool of crossing points, over the fixture's bases.</summary>
     public InfluenceScript AddInfluence(int poolSize = -1, float angleStep = 5f)
@@ -162,13 +160,11 @@ internal sealed class TerritoryFixture
     }
 
     /// <summary>
-    /// The territory objects of the arena built by its hooks over the fixture's snakes and bases (screens
+    /// The territory objects of the arena built by its builder over the arena's players and bases (screens
     /// included), then every player set up as at the end of the first frame.
     /// </summary>
     public ArenaContext BuildTerritory(bool live = false)
     {
-        // The arena's layer plan: the builders only use its layers, they name none.
-        GameLayers.Setup();
         var g = Gameplay.instance ?? AddGameplay(live);
         g.isGameLive = live;
         for (int i = g.LeaderboardColors.Count; i < 8; i++) g.LeaderboardColors.Add(new Color(0.2f + 0.1f * i, 0.5f, 0.8f));

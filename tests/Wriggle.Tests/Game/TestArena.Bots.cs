@@ -1,32 +1,31 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.Bots;
+namespace Wriggle.Tests.Game;
 
-/// <summary>
-/// A small world for one bot brain: the cohort holder, the level number, snakes with body segments and
-/// bases. Snakes' own updates stay off; tests move them by hand so the brain's inputs are exact.
-/// </summary>
-sealed class BotFixture : IDisposable
+// Parts of an arena for one bot brain.
+sealed partial class TestArena
 {
-    public readonly World world;
-    readonly Func<int> oldLevel = BotRules.LevelIndex;
-    public static readonly BotsData Data = new() { senseRadius = 12f, agentLead = 6f };
-
-    public BotFixture(Cahort cohort = Cahort.Control, int level = 2, int seed = 1234)
+    /// <summary>
+    /// Parts of an arena for one bot brain: the cohort holder and the level number the bot rules read,
+    /// and what the test adds (snakes with body segments and bases, bots, islands, food). Snakes' own
+    /// updates stay off; tests move them by hand so the brain's inputs are exact.
+    /// </summary>
+    public static TestArena Bots(Cahort cohort = Cahort.Control, int level = 2, int seed = 1234)
     {
-        world = new World();
-        // The arena's layer plan, not whatever the last test left behind.
+        var a = new TestArena(1f / 60f, 540, 960, takeDevices: false, food: null);
         GameLayers.Setup();
         Rand.InitState(seed);
-        GameStatics.Reset(newRun: true);
+        a.previousLevelIndex = BotRules.LevelIndex;
         BotRules.LevelIndex = () => level;
         var ab = new GameObject("ABTests").AddComponent<ABTests>();
         ABTests.ABManager = ab;
         ab.cohort = cohort;
+        return a;
     }
 
-    public void Dispose() => BotRules.LevelIndex = oldLevel;
+    /// <summary>Bot tuning with the sense radius and lead the brain tests are written for.</summary>
+    public static readonly BotsData BotTuning = new() { senseRadius = 12f, agentLead = 6f };
 
     /// <summary>
     /// A snake with <paramref name="entries"/> segments (entry 0 the head segment), standing still. At the
@@ -99,7 +98,7 @@ sealed class BotFixture : IDisposable
     public AI Bot(int id, Vector3 pos, int entries = 1, bool useNavMesh = false, bool botsChasing = true, bool calm = true, float speed = 30f)
     {
         var p = Snake(id, true, pos, entries, speed);
-        var ai = BotBuild.Brain(p, Data);
+        var ai = BotBuild.Brain(p, BotTuning);
         ai.UseNavMesh = useNavMesh;
         ai.botsChasing = botsChasing;
         ai.enabled = true;
