@@ -11,12 +11,6 @@ public class GameDataTests
         return GameData.Load();
     }
 
-    static string Text(string file)
-    {
-        TextResources.AddSource(typeof(GameData).Assembly);
-        return TextResources.Load(file)!;
-    }
-
     [Fact]
     public void The_level_templates_leave_room_for_zones_and_boosters()
     {
@@ -170,8 +164,10 @@ public class GameDataTests
         var data = Fresh();
         foreach (var (file, record) in data.Files())
         {
-            var again = DataFiles.Parse(file, Text(file), record.GetType());
-            Assert.Equal(Serialize(record), Serialize(again));
+            // A content folder is written this way by the process tests: what is written must read back the same.
+            var written = Serialize(record);
+            var again = DataFiles.Parse(file, written, record.GetType());
+            Assert.Equal(written, Serialize(again));
         }
     }
 
