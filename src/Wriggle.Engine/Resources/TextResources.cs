@@ -145,6 +145,9 @@ public static class DataFiles
         }
         catch (JsonException e)
         {
+            // A misspelt or stray member is the common slip; say so without the reader's type names.
+            if (e.Message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
+                throw new ContentException(file, FieldOf(e.Path), "cannot be read: the file has no such field");
             throw new ContentException(file, FieldOf(e.Path), $"cannot be read: {e.Message}");
         }
         if (value == null) throw new ContentException(file, "", "is empty (the file holds null)");
