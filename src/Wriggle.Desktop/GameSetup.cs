@@ -6,6 +6,13 @@ namespace Wriggle.Desktop;
 /// <summary>What headless and windowed runs share: flags into the engine, the game's scenes, the first scene.</summary>
 public static class GameSetup
 {
+    /// <summary>Reads and checks every data file (from <c>--content</c> first); a bad one throws a <see cref="ContentException"/>.</summary>
+    public static void LoadContent(LaunchOptions options)
+    {
+        GameData.ContentFolder = options.contentDir;
+        GameData.Reset(GameData.Load());
+    }
+
     /// <param name="started">Runs once the log and the saved values are open, before anything else is logged.</param>
     public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false, Action? started = null)
     {

@@ -18,27 +18,27 @@ public class HintTests
     [Fact]
     public void Each_hint_shows_at_its_moment_and_goes_once_done()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
         f.runner.Step(30);
         Assert.Equal("", Shown); // not in the menu
 
-        f.Gameplay.StartGame();
+        f.gameplay.StartGame();
         f.runner.RunSeconds(0.5f);
         Assert.Equal("", Shown);
         f.runner.RunSeconds(1);
         Assert.Equal(HintGuide.Texts[0], Shown);
 
         // Away from home (the snake starts close enough to unload), it eats.
-        Away(f.User);
-        f.User.AddScores(4);
+        Away(f.user);
+        f.user.AddScores(4);
         f.runner.Step(3);
         Assert.Equal(HintGuide.Step.BringHome, HintGuide.Saved);
         Assert.Equal(HintGuide.Texts[1], Shown);
 
         // At home the body unloads: points, and the base grows.
-        f.User.transform.position = f.User.ProgressionBase.transform.position;
-        f.runner.StepUntil(() => f.User.Points > 0, 600, "the snake unloads at home");
+        f.user.transform.position = f.user.ProgressionBase.transform.position;
+        f.runner.StepUntil(() => f.user.Points > 0, 600, "the snake unloads at home");
         f.runner.Step(2);
         Assert.Equal(HintGuide.Texts[2], Shown);
         f.runner.RunSeconds(Guide.tuning.baseGrewShow + 0.5f);
@@ -57,11 +57,11 @@ public class HintTests
     [InlineData(HintGuide.Step.Done, -1)]
     public void A_later_round_goes_on_from_the_first_hint_not_done(HintGuide.Step saved, int expected)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         HintGuide.Saved = saved;
         f.StartRound();
-        Away(f.User);
-        f.User.AddScores(4);
+        Away(f.user);
+        f.user.AddScores(4);
         f.runner.RunSeconds(3);
         Assert.Equal(expected < 0 ? "" : HintGuide.Texts[expected], Shown);
         Assert.Equal(saved, HintGuide.Saved);

@@ -21,11 +21,11 @@ public class KeySteeringTests
     [Theory, MemberData(nameof(Directions))]
     public void Keys_point_the_snake_on_the_screen_at_full_speed_and_it_keeps_going(KeyCode[] keys, float x, float z)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
         foreach (var k in keys) f.runner.keysHeld.Add(k);
         f.runner.Step(10);
-        var user = f.User;
+        var user = f.user;
         var v = user.velocityTo;
         Assert.Equal(user.OverallSpeed, v.Length(), 3);
         Assert.Equal(x, v.X / v.Length(), 3);
@@ -44,7 +44,7 @@ public class KeySteeringTests
     [Fact]
     public void The_stick_steers_by_its_direction_past_its_dead_zone()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         var pad = new FakePad();
         f.runner.FeedDevices = _ => GamepadFeed.Feed(pad);
         f.StartRound();
@@ -55,12 +55,12 @@ public class KeySteeringTests
         // Rest: nothing changes.
         pad.x = 0.15f; pad.y = 0.1f;
         f.runner.Step(5);
-        Assert.True(f.User.velocityTo.Z > 0.99f * f.User.OverallSpeed);
+        Assert.True(f.user.velocityTo.Z > 0.99f * f.user.OverallSpeed);
         // Pushed left and down (the library's y points down), at part travel: full speed that way.
         pad.x = -0.4f; pad.y = 0.4f;
         f.runner.Step(5);
-        var v = f.User.velocityTo;
-        Assert.Equal(f.User.OverallSpeed, v.Length(), 3);
+        var v = f.user.velocityTo;
+        Assert.Equal(f.user.OverallSpeed, v.Length(), 3);
         Assert.Equal(-0.7071f, v.X / v.Length(), 3);
         Assert.Equal(-0.7071f, v.Z / v.Length(), 3);
     }
@@ -68,7 +68,7 @@ public class KeySteeringTests
     [Fact]
     public void Each_way_of_steering_can_be_switched_off()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         var pad = new FakePad();
         f.runner.FeedDevices = _ => GamepadFeed.Feed(pad);
         f.StartRound();
@@ -80,40 +80,40 @@ public class KeySteeringTests
         f.runner.keysHeld.Add(KeyCode.Right);
         f.runner.Step(5);
         f.runner.keysHeld.Clear();
-        Assert.True(f.User.velocityTo.Z > 0.99f * f.User.OverallSpeed);
+        Assert.True(f.user.velocityTo.Z > 0.99f * f.user.OverallSpeed);
 
         DesktopSettings.SteerGamepad = false;
         pad.x = 1;
         f.runner.Step(5);
         pad.x = 0;
-        Assert.True(f.User.velocityTo.Z > 0.99f * f.User.OverallSpeed);
+        Assert.True(f.user.velocityTo.Z > 0.99f * f.user.OverallSpeed);
 
         DesktopSettings.SteerMouse = false;
         var from = new Vector2(270, 300);
         f.runner.pointer = from; f.runner.pointerDown = true; f.runner.Step();
         f.runner.pointer = from + new Vector2(200, 0); f.runner.Step(5);
         f.runner.pointerDown = false; f.runner.Step();
-        Assert.True(f.User.velocityTo.Z > 0.99f * f.User.OverallSpeed);
+        Assert.True(f.user.velocityTo.Z > 0.99f * f.user.OverallSpeed);
 
         DesktopSettings.SteerKeyboard = true;
         f.runner.keysHeld.Add(KeyCode.Right);
         f.runner.Step(3);
-        Assert.True(f.User.velocityTo.X > 0.99f * f.User.OverallSpeed);
+        Assert.True(f.user.velocityTo.X > 0.99f * f.user.OverallSpeed);
     }
 
     [Fact]
     public void A_tap_shorter_than_a_frame_begins_a_drag_and_starts_the_round()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var tap = f.Gameplay.tapToStart_RT!.ScreenRect().center;
+        var tap = f.gameplay.tapToStart_RT!.ScreenRect().center;
         f.runner.Tap(tap);
         f.runner.Step(2);
-        Assert.True(f.Gameplay.isGameLive);
+        Assert.True(f.gameplay.isGameLive);
 
         var at = new Vector2(100, 200);
         f.runner.Tap(at);
-        Assert.Equal(at, f.User.startClickPos);
+        Assert.Equal(at, f.user.startClickPos);
     }
 
     [Theory]

@@ -10,12 +10,12 @@ public class LabelSpacingTests
     [InlineData(1920, 1080)]
     public void A_rivals_name_rises_clear_of_a_base_percentage_and_settles_back(int w, int h)
     {
-        using var f = new GameFixture(screenWidth: w, screenHeight: h);
+        using var f = TestArena.Game(screenWidth: w, screenHeight: h);
         f.StartRound();
         f.runner.StepUntil(() => !CameraScript.Camera_Script!.CameraIsFlying, 600, "the opening flight ends");
         var spacing = f.world.FindAll<LabelSpacing>().Single();
         var cam = Camera.main!;
-        var bot = f.Gameplay.PlayersInGame[1];
+        var bot = f.gameplay.PlayersInGame[1];
         f.runner.StepUntil(() => bot.nickname_Text!.gameObject.activeInHierarchy && bot.ProgressionBase.blobsPercentText!.gameObject.activeInHierarchy, 600, "the labels show");
         var pad = bot.ProgressionBase.transform.position;
         // Somewhere behind its base (seen from the camera) the name would land on the percentage.

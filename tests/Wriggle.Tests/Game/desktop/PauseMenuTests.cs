@@ -36,7 +36,7 @@ public class PauseMenuTests
     [Theory, MemberData(nameof(PauseInputs))]
     public void Pausing_stops_the_round_clock_real_time_waits_and_the_snake_until_resumed(string how)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         var pad = new FakePad();
         f.runner.FeedDevices = _ => GamepadFeed.Feed(pad);
         f.StartRound();
@@ -56,18 +56,18 @@ public class PauseMenuTests
         var menu = PauseMenu.Pause_Menu!;
         Assert.True(menu.isPaused);
         Assert.True(menu.panel_GO!.activeInHierarchy);
-        float clock = f.Gameplay.GameTimer;
-        var at = f.User.transform.position;
+        float clock = f.gameplay.GameTimer;
+        var at = f.user.transform.position;
         f.runner.RunSeconds(2);
-        Assert.Equal(clock, f.Gameplay.GameTimer);
-        Assert.Equal(at, f.User.transform.position);
+        Assert.Equal(clock, f.gameplay.GameTimer);
+        Assert.Equal(at, f.user.transform.position);
         Assert.Equal(0, probe.woke);
 
         Press();
         Assert.False(menu.isPaused);
         f.runner.RunSeconds(1);
-        Assert.True(f.Gameplay.GameTimer < clock - 0.9f);
-        Assert.NotEqual(at, f.User.transform.position);
+        Assert.True(f.gameplay.GameTimer < clock - 0.9f);
+        Assert.NotEqual(at, f.user.transform.position);
         Assert.Equal(1, probe.woke);
         Assert.Equal(0, f.world.errorCount);
     }
@@ -75,7 +75,7 @@ public class PauseMenuTests
     [Fact]
     public void Resume_and_quit_are_pressed_by_mouse_or_keys_and_quit_leaves_the_round_for_the_menu()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
         f.runner.PressKey(KeyCode.Escape);
         var menu = PauseMenu.Pause_Menu!;
@@ -83,11 +83,11 @@ public class PauseMenuTests
         Assert.Same(menu.resumeButton, Navigation.selected);
         f.runner.PressKey(KeyCode.Enter);
         Assert.False(menu.isPaused);
-        Assert.True(f.Gameplay.isGameLive);
+        Assert.True(f.gameplay.isGameLive);
 
         f.runner.PressKey(KeyCode.Escape);
         Assert.Equal(PauseMenu.QuitToMenuText, menu.quitCaption!.text);
-        var first = f.Gameplay;
+        var first = f.gameplay;
         f.runner.Tap(CentreOf(menu.quitButton!));
         f.runner.StepUntil(() => Gameplay.instance != first && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 120, "the menu comes back");
         Assert.False(Gameplay.instance.isGameLive);
@@ -99,7 +99,7 @@ public class PauseMenuTests
     [Fact]
     public void From_the_main_menu_quit_ends_the_game()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
         f.runner.PressKey(KeyCode.Escape);
         var menu = PauseMenu.Pause_Menu!;
@@ -113,7 +113,7 @@ public class PauseMenuTests
     [Fact]
     public void Settings_and_give_up_show_only_once_wired_and_call_their_hooks()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
         f.runner.PressKey(KeyCode.Escape);
         var menu = PauseMenu.Pause_Menu!;
@@ -140,7 +140,7 @@ public class PauseMenuTests
     [InlineData(false, false)]
     public void Losing_the_focus_pauses_when_the_setting_is_on(bool setting, bool pauses)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         DesktopSettings.PauseOnFocusLoss = setting;
         f.StartRound();
         Application.isFocused = false;
@@ -155,9 +155,9 @@ public class PauseMenuTests
     [Fact]
     public void P_typed_into_the_name_field_is_a_letter_not_a_pause()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var field = f.Gameplay.mainMenu_PlayerName!;
+        var field = f.gameplay.mainMenu_PlayerName!;
         f.runner.Click(((RectTransform)field.transform).ScreenRect().center);
         Assert.True(field.isFocused);
         Input.TypeChar('p');

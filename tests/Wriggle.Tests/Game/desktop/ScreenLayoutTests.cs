@@ -44,23 +44,23 @@ public class ScreenLayoutTests
     public void A_resize_mid_round_lays_the_screens_out_as_a_fresh_start_at_that_size(int w, int h)
     {
         Dictionary<string, Rect> fresh, resized, menuFresh, menuResized;
-        using (var f = new GameFixture(screenWidth: w, screenHeight: h))
+        using (var f = TestArena.Game(screenWidth: w, screenHeight: h))
         {
             f.WaitForArena();
             f.runner.Step(30);
             menuFresh = Layout(f.world);
-            f.Gameplay.StartGame();
+            f.gameplay.StartGame();
             f.runner.RunSeconds(2);
             fresh = Layout(f.world);
         }
-        using (var f = new GameFixture(screenWidth: 700, screenHeight: 700))
+        using (var f = TestArena.Game(screenWidth: 700, screenHeight: 700))
         {
             f.WaitForArena();
             f.runner.Step(15);
             Screen.width = w; Screen.height = h;
             f.runner.Step(15);
             menuResized = Layout(f.world);
-            f.Gameplay.StartGame();
+            f.gameplay.StartGame();
             Screen.width = 540; Screen.height = 960;
             f.runner.RunSeconds(1);
             Screen.width = w; Screen.height = h;
@@ -76,7 +76,7 @@ public class ScreenLayoutTests
     [Theory, MemberData(nameof(Sizes))]
     public void The_round_screen_fits_the_window_above_the_banner(int w, int h)
     {
-        using var f = new GameFixture(screenWidth: w, screenHeight: h);
+        using var f = TestArena.Game(screenWidth: w, screenHeight: h);
         f.StartRound();
         int inset = (int)(h * 0.06f);
         Screen.bottomInset = inset;
@@ -103,7 +103,7 @@ public class ScreenLayoutTests
             Assert.True(visible >= 0.25f * s.width, $"{Path(r)} at {s} in a {w}x{h} window");
         }
         // The view is laid out above the banner too: the user's head is drawn above it.
-        var head = Camera.main!.WorldToScreenPoint(f.User.transform.position);
+        var head = Camera.main!.WorldToScreenPoint(f.user.transform.position);
         Assert.True(head.Y > inset && head.Y < h, $"head at {head} with a {inset}-pixel banner");
     }
 
@@ -115,17 +115,17 @@ public class ScreenLayoutTests
     [Theory, MemberData(nameof(MenuCases))]
     public void The_start_control_keeps_clear_of_the_snake_and_the_upgrade_buttons(int level, int w, int h)
     {
-        using var f = new GameFixture(levelIndex: level, cycledIndex: level - 1, screenWidth: w, screenHeight: h);
+        using var f = TestArena.Game(levelIndex: level, cycledIndex: level - 1, screenWidth: w, screenHeight: h);
         f.WaitForArena();
         f.runner.Step(60);
-        var tap = f.Gameplay.tapToStart_RT!.ScreenRect();
-        var head = Camera.main!.WorldToScreenPoint(f.User.headRoot.transform.position);
+        var tap = f.gameplay.tapToStart_RT!.ScreenRect();
+        var head = Camera.main!.WorldToScreenPoint(f.user.headRoot.transform.position);
         // The head with room for its eyes and a little more.
         float r = 0.05f * MathF.Min(w, h);
         Assert.False(head.Y + r > tap.y && head.Y - r < tap.yMax && head.X + r > tap.x && head.X - r < tap.xMax,
             $"the snake's head at {head} is under TAP TO START at {tap}");
-        if (f.Gameplay.upgradeButtonsParent_GO!.activeSelf)
-            foreach (var b in f.Gameplay.upgradeButtonsParent_GO.GetComponentsInChildren<UpgradeButtonScript>())
+        if (f.gameplay.upgradeButtonsParent_GO!.activeSelf)
+            foreach (var b in f.gameplay.upgradeButtonsParent_GO.GetComponentsInChildren<UpgradeButtonScript>())
             {
                 var u = ((RectTransform)b.transform).ScreenRect();
                 Assert.False(u.yMax > tap.y && u.y < tap.yMax && u.xMax > tap.x && u.x < tap.xMax, $"an upgrade button at {u} runs into TAP TO START at {tap}");
@@ -137,11 +137,11 @@ public class ScreenLayoutTests
     [Fact]
     public void The_level_up_panel_hides_the_live_board_and_clock_it_would_cover_and_gives_them_back_as_they_were()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
         var pm = ProgressManager.Progress_Manager!;
         var board = f.world.FindObject("Leaderboard")!;
-        var clock = f.Gameplay.GameTimer_Text!.transform.parent!.gameObject;
+        var clock = f.gameplay.GameTimer_Text!.transform.parent!.gameObject;
         Assert.True(board.activeInHierarchy);
         Assert.True(clock.activeInHierarchy);
         pm.progressPanel_GO!.SetActive(true);
@@ -156,12 +156,12 @@ public class ScreenLayoutTests
         // Put away meanwhile for the last seconds, the clock stays away.
         pm.progressPanel_GO.SetActive(true);
         f.runner.Step();
-        f.Gameplay.GameTimer = 5;
+        f.gameplay.GameTimer = 5;
         f.runner.Step();
         pm.progressPanel_GO.SetActive(false);
         f.runner.Step(2);
         Assert.False(clock.activeSelf);
-        Assert.True(f.Gameplay.lastSecondsTimer_Text!.gameObject.activeSelf);
+        Assert.True(f.gameplay.lastSecondsTimer_Text!.gameObject.activeSelf);
     }
 
     static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;

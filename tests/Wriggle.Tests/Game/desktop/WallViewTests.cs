@@ -26,17 +26,17 @@ public class WallViewTests
     [Theory, MemberData(nameof(NearWalls))]
     public void No_wall_stands_between_the_camera_and_the_users_head(float x, float z, KeyCode into)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
         f.runner.StepUntil(() => !CameraScript.Camera_Script!.CameraIsFlying, 600, "the opening flight ends");
-        Teleport(f.User, new Vector3(x, 0, z));
+        Teleport(f.user, new Vector3(x, 0, z));
         f.runner.keysHeld.Add(into);
         f.runner.RunSeconds(1.5f);
 
         var view = View(f.world);
         Assert.Equal(4, view.walls.Count);
         var eye = Camera.main!.transform.position;
-        var head = f.User.headRoot.transform.position + new Vector3(0, 0.5f, 0);
+        var head = f.user.headRoot.transform.position + new Vector3(0, 0.5f, 0);
         foreach (var w in view.walls)
         {
             var (min, max) = WallView.DrawnBounds(w);
@@ -44,21 +44,21 @@ public class WallViewTests
         }
         // The walls still hold the snake in.
         float half = ArenaField.halfSize;
-        Assert.True(MathF.Abs(f.User.transform.position.X) < half && MathF.Abs(f.User.transform.position.Z) < half);
+        Assert.True(MathF.Abs(f.user.transform.position.X) < half && MathF.Abs(f.user.transform.position.Z) < half);
     }
 
     [Fact]
     public void Away_from_the_walls_they_stand_at_full_height_and_their_colliders_never_move()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
         var view = View(f.world);
         var bodies = view.walls.Select(w => (w.body.position, w.body.lossyScale)).ToList();
-        Teleport(f.User, new Vector3(0, 0, -115));
+        Teleport(f.user, new Vector3(0, 0, -115));
         f.runner.RunSeconds(1);
         Assert.Contains(view.walls, w => w.share < 0.5f);
 
-        Teleport(f.User, Vector3.Zero);
+        Teleport(f.user, Vector3.Zero);
         f.runner.RunSeconds(1);
         Assert.All(view.walls, w => Assert.Equal(1f, w.share));
         Assert.Equal(bodies, view.walls.Select(w => (w.body.position, w.body.lossyScale)).ToList());
@@ -69,21 +69,21 @@ public class WallViewTests
     [InlineData(KeyCode.Right, 110f, 30f)]
     public void A_snake_left_pushing_into_a_wall_turns_along_it(KeyCode into, float x, float z)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        Teleport(f.User, new Vector3(x, 0, z));
+        Teleport(f.user, new Vector3(x, 0, z));
         f.runner.keysHeld.Add(into);
         f.runner.RunSeconds(1.5f);
         f.runner.keysHeld.Clear();
         // Held into the wall, it stays: the player asks for that.
-        var pushed = f.User.transform.position;
+        var pushed = f.user.transform.position;
 
         f.runner.RunSeconds(2);
-        var now = f.User.transform.position;
+        var now = f.user.transform.position;
         Assert.True(Vector3.Distance(pushed, now) > 5, $"still at {now} after letting go at {pushed}");
-        var v = f.User.velocityTo;
+        var v = f.user.velocityTo;
         var outward = into == KeyCode.Down ? new Vector3(0, 0, -1) : new Vector3(1, 0, 0);
         Assert.True(Vector3.Dot(v, outward) <= 1e-3f, $"still heading into the wall: {v}");
-        Assert.Equal(f.User.OverallSpeed, v.Length(), 2);
+        Assert.Equal(f.user.OverallSpeed, v.Length(), 2);
     }
 }
