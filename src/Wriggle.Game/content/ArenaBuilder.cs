@@ -75,6 +75,7 @@ public static partial class ArenaBuilder
         BuildFoodServices(ctx);
         BuildBotNavigation(ctx);
         BuildSettingsToggles(ctx);
+        EndScreenBuild.Build(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
@@ -89,6 +90,7 @@ public static partial class ArenaBuilder
         InfluenceScript.Influence_Script = null;
         LeaderboardManager.Leaderboard_Manager = null;
         HapticManager.Haptic_Manager = null;
+        LiquidFinishScript.LiquidFinish_Script = null;
         ArenaField.halfSize = float.PositiveInfinity;
     }
 
