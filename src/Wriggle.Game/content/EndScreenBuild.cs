@@ -16,7 +16,7 @@ public sealed class EndScreenTuning : IValidated
     public float flowSpeed = 2f;
     public float fillSpeed = 0.5f;
     public float starSpeed = 1.6f;
-    public float[] ringLevels = [2.7f, 3.1f, 3.6f];
+    public float[] ringLevels = [2.6f, 3.1f, 3.6f];
     public Dictionary<string, string> colors = new();
 
     static readonly string[] ColorNames =
@@ -170,7 +170,7 @@ public static class EndScreenBuild
         slider.interactable = false;
 
         var watch = Node("GetX", offer).Anchor(0.5f, 1, 640, 150, 0.5f, 1).At(0, -180);
-        Paint(watch, t.Color("watch"), ImageShape.RoundedRect, 75, catchesPointer: true).outlineColor = Color.white;
+        Paint(watch, t.Color("watch"), ImageShape.RoundedRect, 64, catchesPointer: true).outlineColor = Color.white;
         watch.GetComponent<Image>()!.outlineWidth = 6;
         Icon("Video", watch, 80, 40, Color.white, ImageShape.Play);
         var caption = Label(Node("Caption", watch).Anchor(0, 0, 520, 150, 0, 0).At(120, 0), "GET X2", 72, Color.white, true, Ink);
@@ -286,7 +286,9 @@ public static class EndScreenBuild
             float y = FlaskHeight * t.ringLevels[i] / LiquidFinishScript.MaxHeight;
             var ring = Node("Ring_" + i, flask).Anchor(0.5f, 0, FlaskWidth + 40, 14, 0.5f, 0.5f).At(0, y);
             lf.rings_MRs.Add(Paint(ring, t.Color("ring"), ImageShape.RoundedRect, 7));
-            var ringStar = Node("Star", ring).Anchor(1, 0.5f, 46, 46).At(12, 0);
+            // Stars on alternate sides, so that close rings keep their stars apart.
+            float side = i % 2 == 0 ? 1 : 0;
+            var ringStar = Node("Star", ring).Anchor(side, 0.5f, 40, 40).At(side > 0 ? 10 : -10, 0);
             Paint(ringStar, StarYellow, ImageShape.Star).outlineColor = StarEdge;
         }
 
