@@ -12,11 +12,11 @@ public sealed class EndScreenTuning : IValidated
     public float flyingStarsToTargetSpeed = 1.5f;
     public float flyingStarsToTargetDelay = 0.5f;
     public float sliderMovementTime = 2f;
-    public float tubeSpeed = 2f;
-    public float flowSpeed = 2f;
-    public float fillSpeed = 0.5f;
+    public float tubeSpeed = 3f;
+    public float flowSpeed = 3f;
+    public float fillSpeed = 0.8f;
     public float starSpeed = 1.6f;
-    public float[] ringLevels = [2.6f, 3.1f, 3.6f];
+    public float[] ringLevels = [2.62f, 2.9f, 3.15f];
     public Dictionary<string, string> colors = new();
 
     static readonly string[] ColorNames =
@@ -215,6 +215,8 @@ public static class EndScreenBuild
     // ------------------------------------------------------------------ the liquid finish
 
     const float FlaskHeight = 300, FlaskWidth = 220;
+    /// <summary>The liquid height the flask shows full: the highest a pour can reach lies just under it.</summary>
+    const float ShownHeight = 3.4f;
 
     static void BuildLiquidFinish(Gameplay gp, RectTransform screen, EndScreenTuning t)
     {
@@ -260,7 +262,7 @@ public static class EndScreenBuild
 
         // The flask: liquid from the floor, its rippling surface, the glass over both, the rings.
         var flask = Node("Flask", panel).Anchor(0.5f, 0.5f, FlaskWidth, FlaskHeight).At(fx, floor + FlaskHeight / 2);
-        var body = Node("Liquid", flask).Anchor(0.5f, 0, FlaskWidth - 20, FlaskHeight / LiquidFinishScript.MaxHeight, 0.5f, 0).At(0, 0);
+        var body = Node("Liquid", flask).Anchor(0.5f, 0, FlaskWidth - 20, FlaskHeight / ShownHeight, 0.5f, 0).At(0, 0);
         Paint(body, liquid, ImageShape.Rect);
         var topPoint = Node("TopPoint", body).Anchor(0.5f, 1, 4, 4);
         lf.BodyScaler_Tr = body;
@@ -280,12 +282,14 @@ public static class EndScreenBuild
         glassImage.outlineColor = t.Color("glassEdge");
         glassImage.outlineWidth = 6;
 
+        // The end screen waits hidden until the finish, so the flask is published now, not when it first wakes.
+        LiquidFinishScript.LiquidFinish_Script = lf;
         lf.rings_Levels.AddRange(t.ringLevels);
         for (int i = 0; i < t.ringLevels.Length; i++)
         {
-            float y = FlaskHeight * t.ringLevels[i] / LiquidFinishScript.MaxHeight;
-            var ring = Node("Ring_" + i, flask).Anchor(0.5f, 0, FlaskWidth + 40, 14, 0.5f, 0.5f).At(0, y);
-            lf.rings_MRs.Add(Paint(ring, t.Color("ring"), ImageShape.RoundedRect, 7));
+            float y = FlaskHeight * t.ringLevels[i] / ShownHeight;
+            var ring = Node("Ring_" + i, flask).Anchor(0.5f, 0, FlaskWidth + 40, 10, 0.5f, 0.5f).At(0, y);
+            lf.rings_MRs.Add(Paint(ring, t.Color("ring"), ImageShape.RoundedRect, 5));
             // Stars on alternate sides, so that close rings keep their stars apart.
             float side = i % 2 == 0 ? 1 : 0;
             var ringStar = Node("Star", ring).Anchor(side, 0.5f, 40, 40).At(side > 0 ? 10 : -10, 0);
@@ -335,6 +339,7 @@ public static class EndScreenBuild
             flying.gameObject.SetActive(false);
             lf.stars_PSs.Add(flying);
         }
+        lf.ResetLiquid();
     }
 
     // ------------------------------------------------------------------ the fail screen
