@@ -21,6 +21,14 @@ public class SliderMultiplier : Behaviour
 
     static readonly string[] captions = { "GET X0", "GET X1", "GET X2", "GET X3", "GET X4", "GET X5" };
 
+    /// <summary>The offer shows what the marker gives from its first frame on.</summary>
+    public override void OnEnable()
+    {
+        var g = Gameplay.instance;
+        if (g != null) g.StarsMultiplier = currentX;
+        if (getX_Text != null && currentX < captions.Length) getX_Text.text = captions[currentX];
+    }
+
     public override void Update()
     {
         timer += Time.deltaTime / MovementTime;
