@@ -10,12 +10,15 @@ namespace Wriggle.Game;
 /// and the result line of a run.
 /// Flags: <c>--autoplay</c> (the user's snake plays itself), <c>--cohort NAME</c> (or the environment
 /// variable <c>WRIGGLE_COHORT</c>), <c>--round-seconds S</c> (every round lasts S seconds),
-/// <c>--test-scene</c> (the renderer's test scene instead of the game).
+/// <c>--give-up-after S</c> (each round is given up after S seconds), <c>--test-scene</c> (the renderer's
+/// test scene instead of the game).
 /// Developer keys in a round: K adds score to the user's snake, G gives the round up.
 /// </summary>
 public static class GameEntry
 {
     public static bool Autoplay;
+    /// <summary>With <c>--give-up-after S</c> every round is given up S seconds after it starts (the lose sequence, for screenshots).</summary>
+    public static float? GiveUpAfter;
     public static bool UseTestScene;
     public const int TestSceneIndex = 99;
 
@@ -32,6 +35,12 @@ public static class GameEntry
                 case "--cohort":
                     if (i + 1 >= args.Length) throw new ArgumentException("--cohort needs a name");
                     cohort = args[++i];
+                    break;
+                case "--give-up-after":
+                    if (i + 1 >= args.Length || !float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var g) || !(g >= 0 && g < 100000))
+                        throw new ArgumentException("--give-up-after needs a number of seconds, 0 or more");
+                    GiveUpAfter = g;
+                    i++;
                     break;
                 case "--round-seconds":
                     if (i + 1 >= args.Length || !float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0 && s < 100000))

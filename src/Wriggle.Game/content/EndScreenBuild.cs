@@ -85,16 +85,14 @@ public static class EndScreenBuild
     // ------------------------------------------------------------------ the big star
 
     static readonly Vector2 StarCentre = new(0, 330);
-    static readonly Vector2 StarBesideBoard = new(380, 455);
 
     static void BuildBigStar(Gameplay gp, RectTransform screen, EndScreenTuning t)
     {
-        var glow = Node("StarsGlow", screen).Anchor(0.5f, 0.5f, 900, 900).At(StarCentre.X, StarCentre.Y);
+        var parent = Node("FinalStar", screen).Anchor(0.5f, 0.5f, 420, 420).At(StarCentre.X, StarCentre.Y);
+        var glow = Node("StarsGlow", parent).Anchor(0.5f, 0.5f, 900, 900);
         Paint(glow, t.Color("glow"), ImageShape.Circle);
         glow.gameObject.SetActive(false);
         gp.flyingStarsGlow_GO = glow.gameObject;
-
-        var parent = Node("FinalStar", screen).Anchor(0.5f, 0.5f, 420, 420).At(StarCentre.X, StarCentre.Y);
         var star = Node("Star", parent).Stretch();
         Paint(star, StarYellow, ImageShape.Star).outlineColor = StarEdge;
         star.GetComponent<Image>()!.outlineWidth = 10;
@@ -113,7 +111,14 @@ public static class EndScreenBuild
 
         var anim = parent.gameObject.AddComponent<AnimationPlayer>();
         anim.AddClip(Pop("FinalStar_Appear", StarCentre, 1f));
-        anim.AddClip(Pop("FinalStar_Joined", StarBesideBoard, 0.5f));
+        // Without an offer the star comes in alone and takes the board's place.
+        var board = gp.leaderboardFinishManager?.transform;
+        var pop = Pop("FinalStar_Joined", StarCentre, 1f);
+        anim.AddClip(new AnimationClip("FinalStar_Joined", pop.length, (go, time) =>
+        {
+            pop.sample(go, time);
+            if (board != null) board.localScale = new Vector3(1 - Maths.Clamp01(time / 0.35f));
+        }));
         anim.AddClip(new AnimationClip("FinalStar_Scale", 0.4f, (go, time) =>
             go.transform.localScale = new Vector3(1 + 0.25f * MathF.Sin(MathF.PI * Maths.Clamp01(time / 0.4f)))));
         gp.finalStar_Animation = anim;
@@ -170,8 +175,7 @@ public static class EndScreenBuild
         slider.interactable = false;
 
         var watch = Node("GetX", offer).Anchor(0.5f, 1, 640, 150, 0.5f, 1).At(0, -180);
-        Paint(watch, t.Color("watch"), ImageShape.RoundedRect, 64, catchesPointer: true).outlineColor = Color.white;
-        watch.GetComponent<Image>()!.outlineWidth = 6;
+        Paint(watch, t.Color("watch"), ImageShape.RoundedRect, 64, catchesPointer: true);
         Icon("Video", watch, 80, 40, Color.white, ImageShape.Play);
         var caption = Label(Node("Caption", watch).Anchor(0, 0, 520, 150, 0, 0).At(120, 0), "GET X2", 72, Color.white, true, Ink);
         var watchButton = watch.gameObject.AddComponent<Button>();
@@ -215,8 +219,8 @@ public static class EndScreenBuild
     // ------------------------------------------------------------------ the liquid finish
 
     const float FlaskHeight = 300, FlaskWidth = 220;
-    /// <summary>The liquid height the flask shows full: the highest a pour can reach lies just under it.</summary>
-    const float ShownHeight = 3.4f;
+    /// <summary>The liquid heights the flask shows as empty and full: a pour ends between 2.5 and 3.2.</summary>
+    const float ShownFrom = 1.6f, ShownTo = 3.3f;
 
     static void BuildLiquidFinish(Gameplay gp, RectTransform screen, EndScreenTuning t)
     {
@@ -262,14 +266,23 @@ public static class EndScreenBuild
 
         // The flask: liquid from the floor, its rippling surface, the glass over both, the rings.
         var flask = Node("Flask", panel).Anchor(0.5f, 0.5f, FlaskWidth, FlaskHeight).At(fx, floor + FlaskHeight / 2);
-        var body = Node("Liquid", flask).Anchor(0.5f, 0, FlaskWidth - 20, FlaskHeight / ShownHeight, 0.5f, 0).At(0, 0);
-        Paint(body, liquid, ImageShape.Rect);
-        var topPoint = Node("TopPoint", body).Anchor(0.5f, 1, 4, 4);
+        // The body scaler holds the height; the drawn liquid shows the part of it a pour can reach.
+        var body = Node("BodyScaler", flask).Anchor(0.5f, 0, FlaskWidth - 20, 10, 0.5f, 0);
+        var drawn = Node("Liquid", flask).Anchor(0.5f, 0, FlaskWidth - 20, 0, 0.5f, 0).At(0, 10);
+        Paint(drawn, liquid, ImageShape.Rect);
+        var topPoint = Node("TopPoint", drawn).Anchor(0.5f, 1, 4, 4);
         lf.BodyScaler_Tr = body;
         lf.TargetTopPoint_Tr = topPoint;
         var surface = Node("Surface", flask).Anchor(0.5f, 0.5f, FlaskWidth - 20, 18);
         Paint(surface, t.Color("liquidTop"), ImageShape.RoundedRect, 9);
         var look = panel.gameObject.AddComponent<LiquidLook>();
+        look.bodyScaler = body;
+        look.liquid_RT = drawn;
+        look.top = surface;
+        look.targetTop = topPoint;
+        look.shownFrom = ShownFrom;
+        look.shownTo = ShownTo;
+        look.fullHeight = FlaskHeight - 20;
         for (int i = 0; i < 5; i++)
             look.ripples.Add(Node("Ripple_" + i, surface).Anchor(0.5f, 0.5f, 34, 22).At(-76 + 38 * i, 0));
         foreach (var r in look.ripples) Paint(r, t.Color("liquidTop"), ImageShape.Circle);
@@ -287,7 +300,7 @@ public static class EndScreenBuild
         lf.rings_Levels.AddRange(t.ringLevels);
         for (int i = 0; i < t.ringLevels.Length; i++)
         {
-            float y = FlaskHeight * t.ringLevels[i] / ShownHeight;
+            float y = 10 + (FlaskHeight - 20) * Maths.Clamp01((t.ringLevels[i] - ShownFrom) / (ShownTo - ShownFrom));
             var ring = Node("Ring_" + i, flask).Anchor(0.5f, 0, FlaskWidth + 40, 10, 0.5f, 0.5f).At(0, y);
             lf.rings_MRs.Add(Paint(ring, t.Color("ring"), ImageShape.RoundedRect, 5));
             // Stars on alternate sides, so that close rings keep their stars apart.

@@ -12,7 +12,8 @@ public class DeveloperKeys : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.G) && Gameplay.instance is { isGameLive: true } live)
+        bool giveUpNow = GameEntry.GiveUpAfter is float after && Gameplay.instance is { isGameLive: true } g && g.CommonTimer >= after;
+        if ((giveUpNow || Input.GetKeyDown(KeyCode.G)) && Gameplay.instance is { isGameLive: true } live)
         {
             live.GiveUp();
             return;

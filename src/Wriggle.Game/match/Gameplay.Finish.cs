@@ -256,17 +256,23 @@ public partial class Gameplay
 
     // ------------------------------------------------------------------ the lose sequence
 
-    /// <summary>The user gives the round up: the leader of the live board takes it.</summary>
+    /// <summary>
+    /// The user gives the round up: the leader of the live board takes it. When the user leads, the
+    /// best placed rival does: a round given up is never won by the one who gave it up.
+    /// </summary>
     public void GiveUp()
     {
         if (GameFinished || losing) return;
         // A pause menu may have stopped time; the sequence runs on game time.
         ChangeTimeScale(1);
-        Player? leader = null;
-        if (LeaderboardManager != null && LeaderboardManager.leaderBoardElements.Count > 0)
-            leader = LeaderboardManager.leaderBoardElements[0].ThisPlayer;
-        leader ??= PlayersInGame.Count > 0 ? PlayersInGame[0] : null;
-        if (leader != null) Lose(leader.transform);
+        Player? winner = null;
+        if (LeaderboardManager != null)
+            foreach (var row in LeaderboardManager.leaderBoardElements)
+                if (row.ThisPlayer is { isBot: true } bot) { winner = bot; break; }
+        if (winner == null)
+            for (int i = 0; i < PlayersInGame.Count && winner == null; i++)
+                if (PlayersInGame[i].isBot) winner = PlayersInGame[i];
+        if (winner != null) Lose(winner.transform);
     }
 
     [NonSerialized] bool losing;

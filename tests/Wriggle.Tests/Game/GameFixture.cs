@@ -69,6 +69,7 @@ sealed class GameFixture : IDisposable
         PoolManager.Pool_Manager = null!;
         GameEntry.ResetResults();
         GameEntry.Autoplay = false;
+        GameEntry.GiveUpAfter = null;
         ArenaBuilder.RoundSecondsOverride = null;
         AutoPilot.Reset();
         Input.Reset();

@@ -108,6 +108,21 @@ public class OfferAndLoseTests
     }
 
     [Fact]
+    public void A_user_who_leads_and_gives_up_loses_to_the_best_placed_rival()
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var gp = f.Gameplay;
+        f.User.Points = 40;
+        gp.PlayersInGame[6].Points = 12;
+        gp.PlayersInGame[2].Points = 9;
+        gp.LeaderboardManager!.UpdateLeaders();
+        gp.GiveUp();
+        f.runner.RunSeconds(0.3f);
+        Assert.Equal(gp.PlayersInGame[6].PlayerNickname + " takes the round", gp.failWinner_Text!.text);
+    }
+
+    [Fact]
     public void The_restart_control_of_the_fail_screen_loads_the_same_level_again()
     {
         using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
