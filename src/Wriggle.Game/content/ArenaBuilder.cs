@@ -31,7 +31,6 @@ public static partial class ArenaBuilder
         gameplayGo.AddComponent<DeveloperKeys>();
         ctx.gameplay = gp;
         gp.gameTimer_TimeToRed = tuning.gameTimerTimeToRed;
-        gp.resultShowTime = tuning.resultShowTime;
         gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
         gp.BotNames = new List<string>(data.botNames.names);
         FillLookTables(gp, data.palettes);

@@ -13,9 +13,6 @@ public partial class Gameplay
     /// <summary>At least this many stars fly, even for a small reward (they are then worth nothing until the last).</summary>
     public const int MinFlyingStars = 10;
 
-    /// <summary>How long the result stays on screen, at the least, before the next round loads.</summary>
-    public float resultShowTime = 2.5f;
-
     /// <summary>The offer's controls: the multiplier slider, "GET X" and "No thanks".</summary>
     public GameObject? starsOffer_GO;
     public SliderMultiplier? sliderMultiplier;
@@ -152,9 +149,14 @@ public partial class Gameplay
         return (count, earned / count);
     }
 
+    [NonSerialized] int finalStarShown = int.MinValue;
+
+    /// <summary>The offer writes the star's count every frame: a new text only when the count changes.</summary>
     void SetFinalStarText(int stars)
     {
-        if (finalStar_Text != null) finalStar_Text.text = stars.ToString(CultureInfo.InvariantCulture);
+        if (finalStar_Text == null || (stars == finalStarShown && finalStar_Text.text.Length > 0)) return;
+        finalStarShown = stars;
+        finalStar_Text.text = stars.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>One star of the payout: out to its scatter place, then, once released, into the counter.</summary>
