@@ -102,6 +102,8 @@ public partial class Gameplay
                     {
                         SetFinalStarText(earnedCurrencyCount * StarsMultiplier);
                         rewardMultiplier = StarsMultiplier;
+                        // After a video the network needs a while for the next: until then "GET X" rests.
+                        if (offerWatch_Button != null) offerWatch_Button.interactable = Ads.Sdk.IsRewardedVideoAvailable(false);
                     }
                     yield return null;
                 }

@@ -1,0 +1,77 @@
+using Wriggle.Desktop;
+using Wriggle.Engine;
+using Wriggle.Game;
+using Wriggle.Tests.Game;
+
+namespace Wriggle.Tests.Desktop;
+
+/// <summary>The star offer played with the mouse against the desktop's advert stand-in.</summary>
+public class StarOfferWithStandInTests
+{
+    static (GameFixture f, DesktopAdsStandIn ads) OfferOpen()
+    {
+        var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        var ads = new DesktopAdsStandIn(GameFixture.DataDir) { rewardedFirstLoadSeconds = 0, rewardedWatchSeconds = 2, rewardedReloadSeconds = 30 };
+        Ads.Sdk = ads;
+        f.StartRound();
+        var gp = f.Gameplay;
+        gp.CurrencyAmount = 0;
+        f.User.Points = 20; // first: 100 stars
+        gp.GameTimer = 0;
+        f.runner.StepUntil(() => gp.OfferOpen, 60 * 3, "the offer opens");
+        var sm = gp.sliderMultiplier!;
+        sm.ProgressSpeedCurve = AnimationCurve.Linear(0, 0, 1, 1);
+        sm.MovementTime = 1e6f;
+        sm.timer = 0.3f; // x4
+        f.runner.Step();
+        return (f, ads);
+    }
+
+    static Vector2 Centre(Component c) => ((RectTransform)c.transform).ScreenRect().center;
+
+    [Fact]
+    public void Get_x_plays_the_video_over_the_offer_and_watching_it_to_the_end_pays_four_times()
+    {
+        var (f, ads) = OfferOpen();
+        using var _ = f;
+        var gp = f.Gameplay;
+
+        f.runner.Click(Centre(gp.offerWatch_Button!));
+        Assert.True(ads.PlayingRewardedVideo);
+        // The video covers the offer: a click on "No thanks" does not reach it.
+        f.runner.Click(Centre(gp.offerDecline_Button!));
+        Assert.True(gp.OfferOpen);
+        f.runner.RunSeconds(1.5f);
+        Assert.True(gp.OfferOpen);
+
+        f.runner.RunSeconds(0.7f);
+        Assert.False(ads.PlayingRewardedVideo);
+        Assert.False(gp.OfferOpen);
+        Assert.Equal(400, gp.CurrencyAmount);
+    }
+
+    [Fact]
+    public void Closing_the_video_early_leaves_the_offer_open_with_get_x_resting_until_the_next_video_and_no_thanks_pays_plain()
+    {
+        var (f, ads) = OfferOpen();
+        using var _ = f;
+        var gp = f.Gameplay;
+
+        f.runner.Click(Centre(gp.offerWatch_Button!));
+        f.runner.RunSeconds(1f);
+        f.runner.Click(Centre(ads.Overlay!.closeRewardedButton));
+        Assert.False(ads.PlayingRewardedVideo);
+        Assert.True(gp.OfferOpen);
+        Assert.False(gp.adsCalled);
+        Assert.False(gp.offerWatch_Button!.interactable);
+
+        f.runner.Click(Centre(gp.offerWatch_Button));
+        Assert.False(ads.ShowingAd);
+        Assert.True(gp.OfferOpen);
+
+        f.runner.Click(Centre(gp.offerDecline_Button!));
+        f.runner.Step();
+        Assert.False(gp.OfferOpen);
+        Assert.Equal(100, gp.CurrencyAmount);
+    }
+}
