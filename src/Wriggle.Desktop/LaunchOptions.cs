@@ -25,6 +25,7 @@ public sealed class LaunchOptions
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
           --data-dir DIR      keep saved values in DIR instead of the user's data folder
           --seed N            seed the shared random generator with N
+          --no-videos         the advert stand-in never has a rewarded video
           --help              show this help
 
         Without --frames or --seconds the game runs until it quits (or its window is closed).

@@ -75,3 +75,30 @@ public class StarOfferWithStandInTests
         Assert.Equal(100, gp.CurrencyAmount);
     }
 }
+
+/// <summary>Free upgrades for videos, at the pace of the stand-in's network.</summary>
+public class FreeUpgradePacingTests
+{
+    [Fact]
+    public void Clicking_a_free_upgrade_whenever_it_lights_up_for_forty_seconds_buys_one_level()
+    {
+        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
+        var ads = new DesktopAdsStandIn(GameFixture.DataDir);
+        Ads.Sdk = ads;
+        f.WaitForArena();
+        var gp = f.Gameplay;
+        gp.CurrencyAmount = 0;
+        var button = ProgressManager.Progress_Manager!.upgradeButtons[0];
+        var line = button.upgradeClass!;
+        int before = line.GetPlayerLevel(0);
+
+        for (float t = 0; t < 40f; t += 0.25f)
+        {
+            if (button.upgradeButton!.interactable && !ads.ShowingAd) f.runner.Click(((RectTransform)button.upgradeButton.transform).ScreenRect().center);
+            f.runner.RunSeconds(0.25f);
+        }
+
+        Assert.Equal(before + 1, line.GetPlayerLevel(0));
+        Assert.False(button.upgradeButton!.interactable); // the next video is still loading
+    }
+}
