@@ -21,7 +21,7 @@ public static class AutoPilot
     static int clickFrames;
     static bool pressedOnce;
     static Vector3 target, wander;
-    static float offerTime;
+    static float offerTime, failTime;
     static bool watchOffer;
     /// <summary>Seconds the offer's slider swings before the autopilot decides (a varying multiplier).</summary>
     public static float offerWait = 1.3f;
@@ -43,7 +43,7 @@ public static class AutoPilot
         if (!ReferenceEquals(gp, lastGameplay))
         {
             lastGameplay = gp;
-            menuTime = panelTime = retarget = wanderTime = offerTime = 0;
+            menuTime = panelTime = retarget = wanderTime = offerTime = failTime = 0;
             clicking = null;
             pressedOnce = false;
         }
@@ -68,6 +68,13 @@ public static class AutoPilot
                 return;
             }
             offerTime = 0;
+            // A round given up: read the fail screen for a moment, then try again.
+            if (gp.failScreen != null && gp.failScreen.activeInHierarchy && gp.fail_RestartButton != null)
+            {
+                failTime += dt;
+                if (failTime >= 1.5f) Click(gp.fail_RestartButton, ref pointer, ref down);
+                return;
+            }
             if (gp.GameFinished || gp.mainMenuScreen == null || !gp.mainMenuScreen.activeInHierarchy) return;
             menuTime += dt;
             var tap = gp.tapToStart_RT?.GetComponent<Button>();

@@ -34,7 +34,8 @@ public partial class Gameplay
     /// </summary>
     public IEnumerator FinishCoroutine()
     {
-        if (GameFinished) yield break;
+        // A round being given up ends through the lose sequence only.
+        if (GameFinished || losing) yield break;
         // 1. Stop, rank, report, captions.
         isGameLive = false;
         GameFinished = true;

@@ -158,4 +158,20 @@ public class OfferAndLoseTests
         Assert.Equal(1, GameEntry.RoundsFinished);
         Assert.False(GameEntry.LastRound!.won);
     }
+
+    [Fact]
+    public void The_autopilot_given_up_on_reads_the_fail_screen_and_tries_again()
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1, autoplay: true);
+        GameEntry.GiveUpAfter = 1f;
+        f.WaitForArena();
+        var first = f.Gameplay;
+        f.runner.StepUntil(() => first.failScreen!.activeSelf, 60 * 5, "the round is given up");
+        Assert.Equal(1, f.ads.Count("started"));
+        f.runner.RunSeconds(1f);
+        Assert.Same(first, Gameplay.instance);
+        f.runner.StepUntil(() => f.ads.Count("started") == 2, 60 * 6, "the next try starts");
+        Assert.NotSame(first, Gameplay.instance);
+        Assert.Equal(2, Gameplay.instance.LevelIndex);
+    }
 }
