@@ -3,59 +3,6 @@ using static Wriggle.Game.UiParts;
 
 namespace Wriggle.Game;
 
-/// <summary>Tuning and colours of the end of a round, read from content/endscreen.json.</summary>
-public sealed class EndScreenTuning : IValidated
-{
-    public const string FileName = "endscreen.json";
-
-    public float flyingStarsSpeed = 2f;
-    public float flyingStarsToTargetSpeed = 1.5f;
-    public float flyingStarsToTargetDelay = 0.5f;
-    public float sliderMovementTime = 2f;
-    public float tubeSpeed = 3f;
-    public float flowSpeed = 3f;
-    public float fillSpeed = 0.8f;
-    public float starSpeed = 1.6f;
-    public float[] ringLevels = [2.62f, 2.9f, 3.15f];
-    public Dictionary<string, string> colors = new();
-
-    static readonly string[] ColorNames =
-    {
-        "dim", "glow", "band2", "band3", "band4", "band5", "sliderBack", "watch", "decline", "liquid", "liquidTop",
-        "glass", "glassEdge", "metal", "ring", "ringCollected", "slot", "failCard", "failTitle", "restart",
-    };
-
-    public static EndScreenTuning Load() => GameData.LoadFile<EndScreenTuning>(FileName);
-
-    public Color Color(string name) => GameData.ColorOf(colors[name]);
-
-    public void Validate(DataCheck check)
-    {
-        check.Range(nameof(flyingStarsSpeed), flyingStarsSpeed, 0.1f, 20);
-        check.Range(nameof(flyingStarsToTargetSpeed), flyingStarsToTargetSpeed, 0.1f, 20);
-        // The last star must reach the counter in the second the sequence gives it.
-        check.Field(nameof(flyingStarsToTargetSpeed)).Require(flyingStarsToTargetSpeed >= 1.05f, "must be at least 1.05: the stars get one second to reach the counter");
-        check.Range(nameof(flyingStarsToTargetDelay), flyingStarsToTargetDelay, 0, 5);
-        check.Range(nameof(sliderMovementTime), sliderMovementTime, 0.2f, 20);
-        check.Range(nameof(tubeSpeed), tubeSpeed, 0.1f, 20);
-        check.Range(nameof(flowSpeed), flowSpeed, 0.1f, 20);
-        check.Range(nameof(fillSpeed), fillSpeed, 0.01f, LiquidFinishScript.MaxFillSpeed);
-        check.Range(nameof(starSpeed), starSpeed, 0.1f, 20);
-        check.NotEmpty(nameof(ringLevels), ringLevels);
-        for (int i = 0; i < ringLevels.Length; i++)
-        {
-            var c = check.Field(nameof(ringLevels)).Index(i);
-            c.Require(ringLevels[i] > LiquidFinishScript.MinHeight && ringLevels[i] <= LiquidFinishScript.MaxHeight, $"is {ringLevels[i]}, must lie above 1 and at most 4.4");
-            if (i > 0) c.Require(ringLevels[i] > ringLevels[i - 1], "must be higher than the ring before");
-        }
-        foreach (var name in ColorNames)
-        {
-            check.Field(nameof(colors)).Require(colors.ContainsKey(name), $"has no \"{name}\"");
-            GameData.CheckColor(check.Field(nameof(colors)), name, colors[name]);
-        }
-    }
-}
-
 /// <summary>
 /// The screens of the end of a round: the big star with its multiplier offer, the flying stars, the
 /// liquid finish under the final board, and the fail screen with its restart control.
@@ -67,7 +14,7 @@ public static class EndScreenBuild
     public static void Build(ArenaContext ctx)
     {
         var gp = ctx.gameplay;
-        var t = EndScreenTuning.Load();
+        var t = GameData.Current.endScreen;
         gp.flyingStars_Speed = t.flyingStarsSpeed;
         gp.flyingStarsToTarget_Speed = t.flyingStarsToTargetSpeed;
         gp.flyingStarsToTarget_Delay = t.flyingStarsToTargetDelay;
@@ -90,7 +37,7 @@ public static class EndScreenBuild
     {
         var parent = Node("FinalStar", screen).Anchor(0.5f, 0.5f, 420, 420).At(StarCentre.X, StarCentre.Y);
         var glow = Node("StarsGlow", parent).Anchor(0.5f, 0.5f, 900, 900);
-        Paint(glow, t.Color("glow"), ImageShape.Circle);
+        Paint(glow, t.Color(t.colors.glow), ImageShape.Circle);
         glow.gameObject.SetActive(false);
         gp.flyingStarsGlow_GO = glow.gameObject;
         var star = Node("Star", parent).Stretch();
@@ -157,14 +104,14 @@ public static class EndScreenBuild
     {
         var offer = Node("StarsOffer", screen).Anchor(0.5f, 0.5f, 960, 520).At(0, -110);
         var bar = Node("Slider", offer).Anchor(0.5f, 1, 880, 96, 0.5f, 1).At(0, -40);
-        Paint(bar, t.Color("sliderBack"), ImageShape.RoundedRect, 24);
+        Paint(bar, t.Color(t.colors.sliderBack), ImageShape.RoundedRect, 24);
         foreach (var (from, to, x) in Bands)
         {
             var band = Node("x" + x, bar).Stretch(8);
             band.anchorMin = new Vector2(from, 0);
             band.anchorMax = new Vector2(to, 1);
             band.sizeDelta = new Vector2(-4, -16);
-            Paint(band, t.Color("band" + x), ImageShape.RoundedRect, 14);
+            Paint(band, t.Color(x switch { 5 => t.colors.band5, 4 => t.colors.band4, 3 => t.colors.band3, _ => t.colors.band2 }), ImageShape.RoundedRect, 14);
             Label(Node("Label", band).Stretch(), "x" + x, 40, Color.white, true, Ink);
         }
         var handle = Node("Handle", bar).Anchor(0, 0.5f, 26, 140);
@@ -175,7 +122,7 @@ public static class EndScreenBuild
         slider.interactable = false;
 
         var watch = Node("GetX", offer).Anchor(0.5f, 1, 640, 150, 0.5f, 1).At(0, -180);
-        Paint(watch, t.Color("watch"), ImageShape.RoundedRect, 64, catchesPointer: true);
+        Paint(watch, t.Color(t.colors.watch), ImageShape.RoundedRect, 64, catchesPointer: true);
         Icon("Video", watch, 80, 40, Color.white, ImageShape.Play);
         var caption = Label(Node("Caption", watch).Anchor(0, 0, 520, 150, 0, 0).At(120, 0), "GET X2", 72, Color.white, true, Ink);
         var watchButton = watch.gameObject.AddComponent<Button>();
@@ -184,7 +131,7 @@ public static class EndScreenBuild
         var decline = Node("NoThanks", offer).Anchor(0.5f, 1, 420, 90, 0.5f, 1).At(0, -370);
         var declineHit = decline.gameObject.AddComponent<Image>();
         declineHit.color = Color.clear;
-        Label(Node("Caption", decline).Stretch(), "No thanks", 50, t.Color("decline"), true);
+        Label(Node("Caption", decline).Stretch(), "No thanks", 50, t.Color(t.colors.decline), true);
         var declineButton = decline.gameObject.AddComponent<Button>();
         declineButton.AddListener(gp.NoThanks);
 
@@ -231,12 +178,12 @@ public static class EndScreenBuild
         lf.flowSpeed = t.flowSpeed;
         lf.fillSpeed = t.fillSpeed;
         lf.star_Speed = t.starSpeed;
-        lf.TubeLiquid_Material = new Material("TubeLiquid") { color = t.Color("liquid") };
-        lf.FillLiquid_Material = new Material("FillLiquid") { color = t.Color("liquid") };
-        lf.normalRing_Mat = new Material("Ring") { color = t.Color("ring") };
-        lf.collectedRing_Mat = new Material("RingCollected") { color = t.Color("ringCollected") };
-        var liquid = t.Color("liquid");
-        var metal = t.Color("metal");
+        lf.TubeLiquid_Material = new Material("TubeLiquid") { color = t.Color(t.colors.liquid) };
+        lf.FillLiquid_Material = new Material("FillLiquid") { color = t.Color(t.colors.liquid) };
+        lf.normalRing_Mat = new Material("Ring") { color = t.Color(t.colors.ring) };
+        lf.collectedRing_Mat = new Material("RingCollected") { color = t.Color(t.colors.ringCollected) };
+        var liquid = t.Color(t.colors.liquid);
+        var metal = t.Color(t.colors.metal);
         const float fx = -230; // the flask's centre line
 
         // Feed pipe from the left edge, the nozzle on it, the clear tube down to the flask.
@@ -248,7 +195,7 @@ public static class EndScreenBuild
             go.transform.localScale = new Vector3(1 + 0.06f * MathF.Sin(2 * MathF.PI * time / 0.3f), 1 - 0.04f * MathF.Sin(2 * MathF.PI * time / 0.3f), 1), loop: true));
         lf.nozzile_Animation = nozzleAnim;
         var tube = Node("Tube", panel).Anchor(0.5f, 0.5f, 44, 90).At(fx, 110);
-        Paint(tube, t.Color("glass"), ImageShape.RoundedRect, 10).outlineColor = t.Color("glassEdge");
+        Paint(tube, t.Color(t.colors.glass), ImageShape.RoundedRect, 10).outlineColor = t.Color(t.colors.glassEdge);
         tube.GetComponent<Image>()!.outlineWidth = 4;
         var tubeLiquid = Node("TubeLiquid", tube).Stretch(6);
         tubeLiquid.sizeDelta = new Vector2(-12, 0);
@@ -274,7 +221,7 @@ public static class EndScreenBuild
         lf.BodyScaler_Tr = body;
         lf.TargetTopPoint_Tr = topPoint;
         var surface = Node("Surface", flask).Anchor(0.5f, 0.5f, FlaskWidth - 20, 18);
-        Paint(surface, t.Color("liquidTop"), ImageShape.RoundedRect, 9);
+        Paint(surface, t.Color(t.colors.liquidTop), ImageShape.RoundedRect, 9);
         var look = panel.gameObject.AddComponent<LiquidLook>();
         look.bodyScaler = body;
         look.liquid_RT = drawn;
@@ -285,14 +232,14 @@ public static class EndScreenBuild
         look.fullHeight = FlaskHeight - 20;
         for (int i = 0; i < 5; i++)
             look.ripples.Add(Node("Ripple_" + i, surface).Anchor(0.5f, 0.5f, 34, 22).At(-76 + 38 * i, 0));
-        foreach (var r in look.ripples) Paint(r, t.Color("liquidTop"), ImageShape.Circle);
+        foreach (var r in look.ripples) Paint(r, t.Color(t.colors.liquidTop), ImageShape.Circle);
         lf.Top_Tr = surface;
         look.tube = lf.TubeLiquid_Material;
         look.tubeLiquid_RT = tubeLiquid;
         look.fill = lf.FillLiquid_Material;
         var glass = Node("Glass", flask).Stretch(-6);
-        var glassImage = Paint(glass, t.Color("glass"), ImageShape.RoundedRect, 36);
-        glassImage.outlineColor = t.Color("glassEdge");
+        var glassImage = Paint(glass, t.Color(t.colors.glass), ImageShape.RoundedRect, 36);
+        glassImage.outlineColor = t.Color(t.colors.glassEdge);
         glassImage.outlineWidth = 6;
 
         // The end screen waits hidden until the finish, so the flask is published now, not when it first wakes.
@@ -302,7 +249,7 @@ public static class EndScreenBuild
         {
             float y = 10 + (FlaskHeight - 20) * Maths.Clamp01((t.ringLevels[i] - ShownFrom) / (ShownTo - ShownFrom));
             var ring = Node("Ring_" + i, flask).Anchor(0.5f, 0, FlaskWidth + 40, 10, 0.5f, 0.5f).At(0, y);
-            lf.rings_MRs.Add(Paint(ring, t.Color("ring"), ImageShape.RoundedRect, 5));
+            lf.rings_MRs.Add(Paint(ring, t.Color(t.colors.ring), ImageShape.RoundedRect, 5));
             // Stars on alternate sides, so that close rings keep their stars apart.
             float side = i % 2 == 0 ? 1 : 0;
             var ringStar = Node("Star", ring).Anchor(side, 0.5f, 40, 40).At(side > 0 ? 10 : -10, 0);
@@ -311,12 +258,12 @@ public static class EndScreenBuild
 
         // The slots the ring stars fly into: empty outlines, a star shown in each one earned.
         TextNode("Caption", panel, "THE ROUND'S STARS", 44, Color.white, 520, 70, new Vector2(230, 150), true, Ink);
-        lf.count_Text = TextNode("Delivered", panel, "", 38, t.Color("decline"), 520, 60, new Vector2(230, -150), false);
+        lf.count_Text = TextNode("Delivered", panel, "", 38, t.Color(t.colors.decline), 520, 60, new Vector2(230, -150), false);
         var slots = Node("StarSlots", panel).Stretch();
         for (int i = 0; i < t.ringLevels.Length; i++)
         {
             var at = new Vector2(230 + 150 * (i - (t.ringLevels.Length - 1) / 2f), 10);
-            Paint(Node("Slot_" + i, panel).Anchor(0.5f, 0.5f, 124, 124).At(at.X, at.Y), t.Color("slot"), ImageShape.Star);
+            Paint(Node("Slot_" + i, panel).Anchor(0.5f, 0.5f, 124, 124).At(at.X, at.Y), t.Color(t.colors.slot), ImageShape.Star);
             var filled = Node("SlotStar_" + i, slots).Anchor(0.5f, 0.5f, 124, 124).At(at.X, at.Y);
             Paint(filled, StarYellow, ImageShape.Star).outlineColor = StarEdge;
             filled.gameObject.SetActive(false);
@@ -337,7 +284,7 @@ public static class EndScreenBuild
         for (int i = 0; i < 24; i++)
         {
             var dot = Node("Dot_" + i, line).Anchor(0.5f, 0.5f, 10, 10);
-            Paint(dot, t.Color("ringCollected"), ImageShape.Circle);
+            Paint(dot, t.Color(t.colors.ringCollected), ImageShape.Circle);
             uiLine.dots.Add(dot);
         }
         var curveLine = line.gameObject.AddComponent<CurveLineScript>();
@@ -365,14 +312,14 @@ public static class EndScreenBuild
         scaler.referenceResolution = new Vector2(1080, 1920);
         scaler.matchWidthOrHeight = 0.5f;
         var screen = Node("FailScreen", go.transform).Stretch();
-        Paint(screen, t.Color("dim"), ImageShape.Rect, 0, catchesPointer: true);
+        Paint(screen, t.Color(t.colors.dim), ImageShape.Rect, 0, catchesPointer: true);
         var card = Node("Card", screen).Anchor(0.5f, 0.5f, 860, 700).At(0, 60);
-        Paint(card, t.Color("failCard"), ImageShape.RoundedRect, 60).outlineColor = CardEdge;
-        TextNode("Title", card, "ROUND LOST", 110, t.Color("failTitle"), 800, 150, new Vector2(0, 220), true, Color.white);
+        Paint(card, t.Color(t.colors.failCard), ImageShape.RoundedRect, 60).outlineColor = CardEdge;
+        TextNode("Title", card, "ROUND LOST", 110, t.Color(t.colors.failTitle), 800, 150, new Vector2(0, 220), true, Color.white);
         Paint(Node("Skull", card).Anchor(0.5f, 0.5f, 150, 150).At(0, 60), Ink, ImageShape.Skull);
         gp.failWinner_Text = TextNode("Winner", card, "", 50, Ink, 800, 80, new Vector2(0, -80), true);
         var restart = Node("Restart", card).Anchor(0.5f, 0.5f, 560, 140).At(0, -220);
-        Paint(restart, t.Color("restart"), ImageShape.RoundedRect, 70, catchesPointer: true).outlineColor = Color.white;
+        Paint(restart, t.Color(t.colors.restart), ImageShape.RoundedRect, 70, catchesPointer: true).outlineColor = Color.white;
         Label(Node("Caption", restart).Stretch(), "TRY AGAIN", 64, Color.white, true, Ink);
         var button = restart.gameObject.AddComponent<Button>();
         button.AddListener(gp.RestartLevel);

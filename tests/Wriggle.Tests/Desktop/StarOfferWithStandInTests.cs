@@ -8,15 +8,15 @@ namespace Wriggle.Tests.Desktop;
 /// <summary>The star offer played with the mouse against the desktop's advert stand-in.</summary>
 public class StarOfferWithStandInTests
 {
-    static (GameFixture f, DesktopAdsStandIn ads) OfferOpen()
+    static (TestArena f, DesktopAdsStandIn ads) OfferOpen()
     {
-        var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
-        var ads = new DesktopAdsStandIn(GameFixture.DataDir) { rewardedFirstLoadSeconds = 0, rewardedWatchSeconds = 2, rewardedReloadSeconds = 30 };
+        var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
+        var ads = new DesktopAdsStandIn(TestArena.DataDir) { rewardedFirstLoadSeconds = 0, rewardedWatchSeconds = 2, rewardedReloadSeconds = 30 };
         Ads.Sdk = ads;
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.CurrencyAmount = 0;
-        f.User.Points = 20; // first: 100 stars
+        f.user.Points = 20; // first: 100 stars
         gp.GameTimer = 0;
         f.runner.StepUntil(() => gp.OfferOpen, 60 * 3, "the offer opens");
         var sm = gp.sliderMultiplier!;
@@ -34,7 +34,7 @@ public class StarOfferWithStandInTests
     {
         var (f, ads) = OfferOpen();
         using var _ = f;
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
 
         f.runner.Click(Centre(gp.offerWatch_Button!));
         Assert.True(ads.PlayingRewardedVideo);
@@ -55,7 +55,7 @@ public class StarOfferWithStandInTests
     {
         var (f, ads) = OfferOpen();
         using var _ = f;
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
 
         f.runner.Click(Centre(gp.offerWatch_Button!));
         f.runner.RunSeconds(1f);
@@ -82,11 +82,11 @@ public class FreeUpgradePacingTests
     [Fact]
     public void Clicking_a_free_upgrade_whenever_it_lights_up_for_forty_seconds_buys_one_level()
     {
-        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
-        var ads = new DesktopAdsStandIn(GameFixture.DataDir);
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2);
+        var ads = new DesktopAdsStandIn(TestArena.DataDir);
         Ads.Sdk = ads;
         f.WaitForArena();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.CurrencyAmount = 0;
         var button = ProgressManager.Progress_Manager!.upgradeButtons[0];
         var line = button.upgradeClass!;

@@ -7,34 +7,34 @@ namespace Wriggle.Tests.Game.match;
 public class EndOfRoundTests
 {
     /// <summary>Gives the players points so that the user finishes at <paramref name="place"/> (1 for first).</summary>
-    static void RankUser(GameFixture f, int place)
+    static void RankUser(TestArena f, int place)
     {
-        var players = f.Gameplay.PlayersInGame;
-        f.User.Points = 50;
+        var players = f.gameplay.PlayersInGame;
+        f.user.Points = 50;
         int above = place - 1;
         for (int i = 1; i < players.Count; i++) players[i].Points = i <= above ? 80 + i : 10 + i;
     }
 
-    static GameFixture RoundAboutToEnd(int place, int startStars, bool videoAvailable, int levelIndex = 2, int cycledIndex = 1)
+    static TestArena RoundAboutToEnd(int place, int startStars, bool videoAvailable, int levelIndex = 2, int cycledIndex = 1)
     {
-        var f = new GameFixture(levelIndex: levelIndex, cycledIndex: cycledIndex);
+        var f = TestArena.Game(levelIndex: levelIndex, cycledIndex: cycledIndex);
         f.ads.videoAvailable = videoAvailable;
         f.StartRound();
-        f.Gameplay.CurrencyAmount = startStars;
-        f.Gameplay.UpdateCurrencyText();
+        f.gameplay.CurrencyAmount = startStars;
+        f.gameplay.UpdateCurrencyText();
         RankUser(f, place);
         return f;
     }
 
-    static void EndRound(GameFixture f)
+    static void EndRound(TestArena f)
     {
-        f.Gameplay.GameTimer = 0;
+        f.gameplay.GameTimer = 0;
         f.runner.Step();
-        Assert.True(f.Gameplay.GameFinished);
+        Assert.True(f.gameplay.GameFinished);
     }
 
-    static void WaitForOffer(GameFixture f) =>
-        f.runner.StepUntil(() => f.Gameplay.OfferOpen, 60 * 3, "the offer opens");
+    static void WaitForOffer(TestArena f) =>
+        f.runner.StepUntil(() => f.gameplay.OfferOpen, 60 * 3, "the offer opens");
 
     /// <summary>Holds the slider still at a position, so the multiplier under it is known.</summary>
     static void HoldSlider(Gameplay gp, float position)
@@ -65,7 +65,7 @@ public class EndOfRoundTests
     public void Without_a_video_the_place_is_paid_and_saved_before_a_star_flies_and_the_last_star_sets_the_counter(int place, int stars, int flying)
     {
         using var f = RoundAboutToEnd(place, startStars: 30, videoAvailable: false);
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         EndRound(f);
         Assert.Equal(0, f.ads.Count("button"));
 
@@ -93,7 +93,7 @@ public class EndOfRoundTests
     public void A_star_adds_its_value_to_the_counter_and_the_last_one_jumps_to_the_saved_total()
     {
         using var f = RoundAboutToEnd(1, startStars: 7, videoAvailable: false);
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.CurrencyAmount = 107; // as after a payout of 100
         gp.starsMayFlightToTarget = true;
         var (count, value) = Gameplay.FlyingStarsFor(100);
@@ -120,7 +120,7 @@ public class EndOfRoundTests
     public void The_video_multiplies_the_reward_by_the_band_under_the_marker_and_declining_pays_it_plain(bool watch, float position, int multiplier)
     {
         using var f = RoundAboutToEnd(3, startStars: 10, videoAvailable: true);
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         f.ads.watchVideos = true;
         EndRound(f);
         WaitForOffer(f);
@@ -147,7 +147,7 @@ public class EndOfRoundTests
     public void A_failed_video_leaves_the_offer_open_and_presses_while_a_video_runs_do_nothing()
     {
         using var f = RoundAboutToEnd(2, startStars: 0, videoAvailable: true);
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         var ads = new ScriptedAds { rewardedAvailable = true, rewardedAnswer = null };
         Ads.Sdk = ads;
         EndRound(f);
@@ -189,7 +189,7 @@ public class EndOfRoundTests
     public void A_round_not_won_reports_a_loss_keeps_the_level_and_still_pays_the_place()
     {
         using var f = RoundAboutToEnd(3, startStars: 4, videoAvailable: false, levelIndex: 4, cycledIndex: 3);
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         EndRound(f);
         Assert.Contains("finished False 50 4", f.ads.calls);
         Assert.True(gp.timeOut_GO!.activeSelf);
@@ -206,7 +206,7 @@ public class EndOfRoundTests
     public void The_steps_keep_their_waits_and_the_next_round_loads_after_the_stars()
     {
         using var f = RoundAboutToEnd(1, startStars: 0, videoAvailable: false, levelIndex: 5, cycledIndex: 3);
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         EndRound(f);
         Assert.True(gp.successScreen!.activeSelf);
         Assert.False(gp.gameScreen!.activeSelf);

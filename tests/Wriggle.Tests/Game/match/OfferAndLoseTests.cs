@@ -49,10 +49,10 @@ public class OfferAndLoseTests
     [Fact]
     public void The_slider_in_the_round_sets_the_multiplier_and_its_caption_as_it_swings()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.ads.videoAvailable = true;
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.GameTimer = 0;
         f.runner.StepUntil(() => gp.OfferOpen, 60 * 3, "the offer opens");
         var sm = gp.sliderMultiplier!;
@@ -70,9 +70,9 @@ public class OfferAndLoseTests
     [Fact]
     public void Giving_up_flies_the_camera_over_the_leader_stops_play_and_shows_the_fail_screen()
     {
-        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2);
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         var leader = gp.PlayersInGame[4];
         leader.Points = 30;
         gp.LeaderboardManager!.UpdateLeaders();
@@ -110,10 +110,10 @@ public class OfferAndLoseTests
     [Fact]
     public void A_user_who_leads_and_gives_up_loses_to_the_best_placed_rival()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.StartRound();
-        var gp = f.Gameplay;
-        f.User.Points = 40;
+        var gp = f.gameplay;
+        f.user.Points = 40;
         gp.PlayersInGame[6].Points = 12;
         gp.PlayersInGame[2].Points = 9;
         gp.LeaderboardManager!.UpdateLeaders();
@@ -125,9 +125,9 @@ public class OfferAndLoseTests
     [Fact]
     public void The_restart_control_of_the_fail_screen_loads_the_same_level_again()
     {
-        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2);
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.GiveUp();
         f.runner.RunSeconds(0.5f);
         var restart = gp.fail_RestartButton!;
@@ -142,9 +142,9 @@ public class OfferAndLoseTests
     [Fact]
     public void The_developer_key_gives_the_round_up_and_a_second_give_up_changes_nothing()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         Input.BeginFrame(Vector2.Zero, false);
         Input.SetKey(KeyCode.G, true);
         f.world.Tick(1f / 60f);
@@ -162,10 +162,10 @@ public class OfferAndLoseTests
     [Fact]
     public void The_autopilot_given_up_on_reads_the_fail_screen_and_tries_again()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1, autoplay: true);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1, autoplay: true);
         GameEntry.GiveUpAfter = 1f;
         f.WaitForArena();
-        var first = f.Gameplay;
+        var first = f.gameplay;
         f.runner.StepUntil(() => first.failScreen!.activeSelf, 60 * 5, "the round is given up");
         Assert.Equal(1, f.ads.Count("started"));
         f.runner.RunSeconds(1f);

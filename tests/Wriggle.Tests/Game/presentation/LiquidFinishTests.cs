@@ -123,10 +123,10 @@ public class LiquidFinishTests
     [MemberData(nameof(StarsForSegments))]
     public void At_the_end_of_a_real_round_the_flask_fills_the_slots_with_the_stars_of_what_was_brought_home(int segments, int stars)
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.StartRound();
-        var gp = f.Gameplay;
-        f.User.Points = segments;
+        var gp = f.gameplay;
+        f.user.Points = segments;
         gp.GameTimer = 0;
         var lf = LiquidFinishScript.LiquidFinish_Script!;
         f.runner.StepUntil(() => lf.FillComplete && (stars == 0 || lf.StarsComplete), 60 * 6, "the flask is done");
@@ -143,10 +143,10 @@ public class LiquidFinishTests
     [Fact]
     public void A_ring_star_lands_on_its_slot()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.StartRound();
-        var gp = f.Gameplay;
-        f.User.Points = 30;
+        var gp = f.gameplay;
+        f.user.Points = 30;
         gp.GameTimer = 0;
         var lf = LiquidFinishScript.LiquidFinish_Script!;
         var star = lf.stars_PSs[0];
