@@ -21,6 +21,8 @@ public static class PauseBuild
         scaler.referenceResolution = new Vector2(1080, 1920);
         scaler.matchWidthOrHeight = 1f; // the card fits by height on every shape
         var menu = go.AddComponent<PauseMenu>();
+        // Giving up is the match controller's lose sequence unless something else was wired.
+        PauseMenu.GiveUp ??= () => Gameplay.instance?.GiveUp();
 
         var panel = Node("PausePanel", go.transform).Stretch();
         Paint(panel, GameData.ColorOf(c.shade), ImageShape.Rect, 0, catchesPointer: true);

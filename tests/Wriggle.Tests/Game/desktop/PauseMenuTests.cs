@@ -111,28 +111,49 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Settings_and_give_up_show_only_once_wired_and_call_their_hooks()
+    public void Settings_shows_only_once_wired_and_calls_its_hook()
     {
         using var f = TestArena.Game();
         f.StartRound();
         f.runner.PressKey(KeyCode.Escape);
         var menu = PauseMenu.Pause_Menu!;
         Assert.False(menu.settingsButton!.gameObject.activeSelf);
-        Assert.False(menu.giveUpButton!.gameObject.activeSelf);
         f.runner.PressKey(KeyCode.Escape);
 
-        int settings = 0, gaveUp = 0;
+        int settings = 0;
         PauseMenu.OpenSettings = () => settings++;
-        PauseMenu.GiveUp = () => { gaveUp++; Assert.False(f.world.time.paused); };
         f.runner.PressKey(KeyCode.Escape);
         Assert.True(menu.settingsButton.gameObject.activeSelf);
-        Assert.True(menu.giveUpButton.gameObject.activeSelf);
         f.runner.Tap(CentreOf(menu.settingsButton));
         Assert.Equal(1, settings);
         Assert.True(menu.isPaused);
+    }
+
+    [Fact]
+    public void Give_up_runs_the_lose_sequence_with_the_clocks_going_again()
+    {
+        using var f = TestArena.Game();
+        f.StartRound();
+        f.runner.PressKey(KeyCode.Escape);
+        var menu = PauseMenu.Pause_Menu!;
+        Assert.True(menu.giveUpButton!.gameObject.activeSelf);
         f.runner.Tap(CentreOf(menu.giveUpButton));
-        Assert.Equal(1, gaveUp);
         Assert.False(menu.isPaused);
+        Assert.False(f.world.time.paused);
+        f.runner.StepUntil(() => !f.gameplay.isGameLive, 60 * 10, "the round is given up");
+        f.runner.StepUntil(() => GameEntry.RoundsFinished == 1, 60 * 10, "the lost round is recorded");
+        Assert.False(GameEntry.LastRound!.won);
+        Assert.True(f.gameplay.GameTimer > 60, "given up long before the clock ran out");
+        Assert.Equal(0, f.world.errorCount);
+
+        // A hook wired by someone else is the one called.
+        int gaveUp = 0;
+        using var g = TestArena.Game();
+        PauseMenu.GiveUp = () => gaveUp++;
+        g.StartRound();
+        g.runner.PressKey(KeyCode.Escape);
+        g.runner.Tap(CentreOf(PauseMenu.Pause_Menu!.giveUpButton!));
+        Assert.Equal(1, gaveUp);
     }
 
     [Theory]
