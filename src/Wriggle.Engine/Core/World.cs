@@ -140,9 +140,9 @@ public sealed class World
 
     internal void StopRoutinesOf(GameObject go) => routines.StopAllOf(go);
 
-    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
+    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy, FixedUpdate, Update, LateUpdate }
 
-    /// <summary>Calls one lifecycle method, catching and logging what it throws. A switch rather than a
+    /// <summary>Calls one lifecycle or frame method, catching and logging what it throws. A switch rather than a
     /// delegate, so pooled objects switched on and off every frame allocate nothing here.</summary>
     internal void Safe(Behaviour b, Lifecycle call)
     {
@@ -154,7 +154,10 @@ public sealed class World
                 case Lifecycle.OnEnable: b.OnEnable(); break;
                 case Lifecycle.OnDisable: b.OnDisable(); break;
                 case Lifecycle.Start: b.Start(); break;
-                default: b.OnDestroy(); break;
+                case Lifecycle.OnDestroy: b.OnDestroy(); break;
+                case Lifecycle.FixedUpdate: b.FixedUpdate(); break;
+                case Lifecycle.Update: b.Update(); break;
+                case Lifecycle.LateUpdate: b.LateUpdate(); break;
             }
         }
         catch (Exception e)
@@ -198,7 +201,7 @@ public sealed class World
             t.inFixedStep = true;
             try
             {
-                RunPass(fixedUpdates, 2);
+                RunPass(fixedUpdates, Lifecycle.FixedUpdate);
                 physics.Step(step);
             }
             finally { t.inFixedStep = false; }
@@ -206,9 +209,9 @@ public sealed class World
         if (fixedAccumulator >= step) fixedAccumulator = 0;
 
         RunStarts();
-        RunPass(updates, 0);
+        RunPass(updates, Lifecycle.Update);
         routines.RunFramePhase();
-        RunPass(lateUpdates, 1);
+        RunPass(lateUpdates, Lifecycle.LateUpdate);
         if (Draw != null)
         {
             try { Draw(this); }
@@ -232,34 +235,16 @@ public sealed class World
         return n;
     }
 
-    void RunPass(List<Behaviour> list, int which)
+    void RunPass(List<Behaviour> list, Lifecycle which)
     {
         int n = Snapshot(list);
         for (int i = 0; i < n; i++)
         {
             var b = pass[i];
-            if (b.isActiveAndEnabled && b.started) Call(b, which);
+            if (b.isActiveAndEnabled && b.started) Safe(b, which);
         }
         // Drop the references so a destroyed object is not kept alive by the buffer.
         Array.Clear(pass, 0, n);
-    }
-
-    void Call(Behaviour b, int which)
-    {
-        try
-        {
-            switch (which)
-            {
-                case 0: b.Update(); break;
-                case 1: b.LateUpdate(); break;
-                default: b.FixedUpdate(); break;
-            }
-        }
-        catch (Exception e)
-        {
-            errorCount++;
-            Log.Exception(e, $"{b} failed");
-        }
     }
 
     void RunStarts()
@@ -397,12 +382,4 @@ public sealed class World
         activeSceneIndex = index;
         Build(() => builder(this));
     }
-}
-
-/// <summary>Scene loading through the current world.</summary>
-public static class SceneManager
-{
-    public static void LoadScene(int index) => World.Current!.LoadScene(index);
-    public static int ActiveSceneIndex => World.Current!.activeSceneIndex;
-    public static void ReloadActiveScene() => World.Current!.LoadScene(World.Current!.activeSceneIndex);
 }
