@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Wriggle.Engine;
 
 /// <summary>
@@ -9,19 +7,17 @@ namespace Wriggle.Engine;
 /// Lifecycle: <see cref="Next"/> (a spare or a new run) → <see cref="Run"/> → first step, whose answer
 /// is waited for → last step → back on the spare list (also when stopped part-way).
 /// </summary>
-public sealed class WaitThen<T> : ReusableRoutine where T : class
+public sealed class WaitThen<T> : SpareRoutine<WaitThen<T>> where T : class
 {
     readonly Func<T, object?> first;
     readonly Action<T> last;
-    readonly Stack<WaitThen<T>> spares;
     T? arg;
     bool waited;
 
-    WaitThen(Func<T, object?> first, Action<T> last, Stack<WaitThen<T>> spares)
+    WaitThen(Func<T, object?> first, Action<T> last, Stack<WaitThen<T>> spares) : base(spares)
     {
         this.first = first;
         this.last = last;
-        this.spares = spares;
     }
 
     /// <summary>
@@ -31,12 +27,11 @@ public sealed class WaitThen<T> : ReusableRoutine where T : class
     public static WaitThen<T> Next(Stack<WaitThen<T>> spares, Func<T, object?> first, Action<T> last) =>
         spares.Count > 0 ? spares.Pop() : new WaitThen<T>(first, last, spares);
 
-    public WaitThen<T> Run(T value)
+    public ReusableRoutine Run(T value)
     {
         arg = value;
         waited = false;
-        Begin();
-        return this;
+        return Begin();
     }
 
     protected override bool Step()
@@ -51,9 +46,5 @@ public sealed class WaitThen<T> : ReusableRoutine where T : class
         return false;
     }
 
-    protected override void Ended()
-    {
-        arg = null;
-        spares.Push(this);
-    }
+    protected override void Forget() => arg = null;
 }
