@@ -123,12 +123,12 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>A static triangle mesh (for example a zone on the ground); hit by ray casts and triggers.</summary>
+/// <summary>A static triangle surface (for example a zone on the ground); hit by ray casts and triggers.</summary>
 public sealed class MeshCollider : Collider
 {
-    Mesh? _sharedMesh;
+    ITriangleSurface? _sharedMesh;
 
-    public Mesh? sharedMesh
+    public ITriangleSurface? sharedMesh
     {
         get => _sharedMesh;
         set { _sharedMesh = value; ShapeChanged(); }
@@ -139,11 +139,11 @@ public sealed class MeshCollider : Collider
         get
         {
             // Only the vertices in use: a rebuilt mesh may keep longer arrays.
-            int n = _sharedMesh == null ? 0 : Math.Min(_sharedMesh.vertexCount, _sharedMesh.vertices.Length);
+            int n = _sharedMesh == null ? 0 : Math.Min(_sharedMesh.VertexCount, _sharedMesh.Vertices.Length);
             if (n == 0) { var p = transform.position; return (p, p); }
             var m = transform.localToWorldMatrix;
             var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            var vertices = _sharedMesh!.vertices;
+            var vertices = _sharedMesh!.Vertices;
             for (int i = 0; i < n; i++)
             {
                 var w = Vector3.Transform(vertices[i], m);
