@@ -6,8 +6,6 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wriggle.Engine;
 
-internal enum ShapeKind : byte { Sphere, Box, Capsule, Mesh }
-
 /// <summary>
 /// The physics world's record of one switched-on collider: its shape baked into world space, its leaf in
 /// the broadphase tree, its overlaps, and its part in the solid simulation. Records are pooled; a record is
