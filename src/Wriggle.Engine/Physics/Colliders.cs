@@ -4,6 +4,8 @@ namespace Wriggle.Engine;
 /// A collision shape on a game object. A trigger reports overlaps (enter, stay, exit) and never pushes;
 /// a solid collider blocks rigid bodies. Switching a collider off, or deactivating its object, ends its
 /// overlaps silently (no exit); switching it on again reports an enter for everything already inside.
+/// Lifecycle: added → the physics world hears of every change of its switch, its object's active state, its
+/// layer and its shape, and takes it up before it next looks (a step or a ray cast) → dropped when removed.
 /// </summary>
 public abstract class Collider : Component
 {
