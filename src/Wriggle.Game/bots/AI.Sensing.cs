@@ -37,7 +37,9 @@ public partial class AI
     public override void OnTriggerEnter(Collider other)
     {
         if (!botIsAggresive || !IsSnake(other) || IsOwn(other)) return;
-        brain?.Encounter(other);
+        // The sense trigger reports to a bot that has not started yet as well; until Start picks its
+        // brain, the bot meets snakes as oldAI's default says.
+        (brain ??= new NewBrain(this)).Encounter(other);
     }
 
     /// <summary>
