@@ -36,7 +36,7 @@ internal sealed class SceneRenderer : IDisposable
             if (x.depthWrite != y.depthWrite) return x.depthWrite ? -1 : 1;
             if (x.order != y.order) return x.order.CompareTo(y.order);
             if (x.distance != y.distance) return x.depthWrite ? x.distance.CompareTo(y.distance) : y.distance.CompareTo(x.distance);
-            return x.sequence.CompareTo(y.sequence);
+            return SceneOrder.Compare(x.renderer, y.renderer);
         }
     }
 
@@ -85,7 +85,7 @@ internal sealed class SceneRenderer : IDisposable
 
     void SetLight(World world, Vector3 camPos)
     {
-        SceneWalk.Collect(world, lights);
+        world.registry.CollectOrdered(lights);
         Light? light = null;
         for (int i = 0; i < lights.Count; i++)
             if (lights[i].enabled) { light = lights[i]; break; }
@@ -103,7 +103,8 @@ internal sealed class SceneRenderer : IDisposable
 
     void Gather(World world, Vector3 camPos)
     {
-        SceneWalk.Collect(world, found);
+        // In no particular order: hierarchy order only settles exact ties in the sort.
+        world.registry.Collect(found);
         items.Clear();
         for (int i = 0; i < found.Count; i++)
         {
