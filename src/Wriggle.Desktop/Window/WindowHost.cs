@@ -15,13 +15,14 @@ internal static class WindowHost
         Application.ResetQuit();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        InitWindow(DefaultWidth, DefaultHeight, "Wriggle");
+        var size = options.windowSize ?? (DefaultWidth, DefaultHeight);
+        InitWindow(size.width, size.height, "Wriggle");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Wriggle: could not open a window (is a display available? --headless runs without one).");
             return 1;
         }
-        FitToMonitor();
+        if (options.windowSize == null) FitToMonitor();
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
 
@@ -33,12 +34,15 @@ internal static class WindowHost
             renderer = new WorldRenderer();
             WindowInput.Feed();
             var world = GameSetup.CreateWorld(options, args, windowed: true);
-            world.Draw = renderer.Draw;
+            using var stats = new FrameStats(options.stats);
+            var overlay = new FrameOverlay();
+            world.Draw = w => { stats.BeginDraw(); renderer.Draw(w); stats.EndDraw(); };
             int fps = int.MinValue;
             long frames = 0;
             bool shotOk = true;
             while (true)
             {
+                stats.BeginFrame(System.Diagnostics.Stopwatch.GetTimestamp());
                 if (world.time.targetFrameRate != fps)
                 {
                     fps = world.time.targetFrameRate;
@@ -47,15 +51,21 @@ internal static class WindowHost
                 WindowInput.Feed();
                 BeginDrawing();
                 float dt = frames == 0 ? HeadlessHost.FrameTime : GetFrameTime();
+                long tick0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Tick(dt);
+                long tick1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 pulse.Draw(GetFrameTime());
+                if (IsKeyPressed(KeyboardKey.F3)) overlay.visible = !overlay.visible;
+                overlay.Draw(stats);
                 frames++;
                 bool last = options.LimitReached(frames, world.time.unscaledTime) || Application.isQuitRequested || WindowShouldClose();
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
                 audio?.Sync(world);
                 EndDrawing();
+                stats.EndFrame(tick0, tick1, System.Diagnostics.Stopwatch.GetTimestamp());
                 if (last) break;
             }
+            if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
             int code = HeadlessHost.Report(world, frames, Console.Error);
             if (!shotOk) return 1;
             return code;
