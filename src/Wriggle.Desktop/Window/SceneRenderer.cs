@@ -40,7 +40,8 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    static readonly ItemOrder Order = new();
+    // A cached delegate: sorting with a comparer object makes a new delegate on every call.
+    static readonly Comparison<Item> Order = new ItemOrder().Compare;
     static readonly Material DefaultMaterial = new("Default");
     static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
@@ -54,13 +55,24 @@ internal sealed class SceneRenderer : IDisposable
     Vector3[] linePoints = new Vector3[256];
     Vector3 camRight, camUp;
     bool depthWrite = true;
+    // The view, for culling and for picking a mesh's coarse version.
+    Matrix4x4 view;
+    float tanHalfV, tanHalfH, cullSlackV, cullSlackH, near, far, pixelsPerUnitAtOne;
 
     public SceneRenderer(Glyphs glyphs) => this.glyphs = glyphs;
 
     public void Draw(World world, Camera camera, int width, int height)
     {
-        var view = camera.viewMatrix;
+        view = camera.viewMatrix;
         var proj = camera.projectionMatrix;
+        tanHalfV = MathF.Tan(camera.fieldOfView * Maths.Deg2Rad * 0.5f);
+        tanHalfH = tanHalfV * camera.aspect;
+        // A sphere touches a side plane when its centre is within radius / cos(half angle) of it.
+        cullSlackV = MathF.Sqrt(1f + tanHalfV * tanHalfV);
+        cullSlackH = MathF.Sqrt(1f + tanHalfH * tanHalfH);
+        near = camera.nearClipPlane;
+        far = camera.farClipPlane;
+        pixelsPerUnitAtOne = height * 0.5f / MathF.Max(1e-4f, tanHalfV);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(proj));
         Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(view));
@@ -115,12 +127,17 @@ internal sealed class SceneRenderer : IDisposable
             {
                 case MeshRenderer mr:
                     if (mr.mesh == null) continue;
+                    var (centre, radius) = mr.mesh.boundingSphere;
+                    if (!InView(Vector3.Transform(centre, r.transform.localToWorldMatrix), radius * MaxScale(r.transform))) continue;
                     var m = mr.material ?? DefaultMaterial;
                     item.kind = Kind.Mesh;
                     item.queue = m.renderQueue;
                     item.depthWrite = !m.transparent && m.renderQueue < 2500;
                     break;
-                case SpriteRenderer: item.kind = Kind.Sprite; break;
+                case SpriteRenderer sr:
+                    if (!InView(r.transform.position, 0.71f * MathF.Max(MathF.Abs(sr.size.X), MathF.Abs(sr.size.Y)) * MaxScale(r.transform))) continue;
+                    item.kind = Kind.Sprite;
+                    break;
                 case LineRenderer lr:
                     item.kind = Kind.Line;
                     if (lr.material != null) item.queue = lr.material.renderQueue;
@@ -135,6 +152,39 @@ internal sealed class SceneRenderer : IDisposable
         found.Clear();
         items.Sort(Order);
     }
+
+    static float MaxScale(Wriggle.Engine.Transform t)
+    {
+        var s = t.lossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
+    /// <summary>False when a sphere lies wholly outside the view: drawing it would cost the driver and show nothing.</summary>
+    bool InView(Vector3 centre, float radius)
+    {
+        if (!float.IsFinite(radius)) return true;
+        var v = Vector3.Transform(centre, view);
+        if (v.Z + radius < near || v.Z - radius > far) return false;
+        if (MathF.Abs(v.Y) - radius * cullSlackV > v.Z * tanHalfV) return false;
+        if (MathF.Abs(v.X) - radius * cullSlackH > v.Z * tanHalfH) return false;
+        return true;
+    }
+
+    /// <summary>The mesh to draw: its coarse version when the whole mesh covers only a few pixels.</summary>
+    Engine.Mesh PickDetail(MeshRenderer mr)
+    {
+        var mesh = mr.mesh!;
+        if (mesh.coarse == null) return mesh;
+        var (centre, radius) = mesh.boundingSphere;
+        var t = mr.transform;
+        float depth = Vector3.Transform(Vector3.Transform(centre, t.localToWorldMatrix), view).Z;
+        if (depth <= near) return mesh;
+        float pixels = radius * MaxScale(t) * pixelsPerUnitAtOne / depth;
+        return pixels < CoarseBelowPixels ? mesh.coarse : mesh;
+    }
+
+    /// <summary>Screen radius in pixels under which a mesh with a coarse version is drawn coarse.</summary>
+    const float CoarseBelowPixels = 12f;
 
     void SetDepthWrite(bool on)
     {
@@ -159,7 +209,7 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawMesh(MeshRenderer mr)
     {
-        if (!shader.valid || !meshes.TryGet(mr.mesh!, out var gpu)) return;
+        if (!shader.valid || !meshes.TryGet(PickDetail(mr), out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
         Rlgl.DrawRenderBatchActive();

@@ -14,7 +14,12 @@ internal static class WindowHost
         Application.isHeadless = false;
         Application.ResetQuit();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling belongs to the window: the quality level chosen when it opens decides it.
+        if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        if (Wriggle.Game.DesktopSettings.Quality is int q and >= QualitySettings.Low) QualitySettings.SetQualityLevel(q);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         var size = options.windowSize ?? (DefaultWidth, DefaultHeight);
         InitWindow(size.width, size.height, "Wriggle");
         if (!IsWindowReady())

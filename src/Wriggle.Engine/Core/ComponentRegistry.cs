@@ -78,13 +78,13 @@ public sealed class ComponentRegistry
     public void CollectOrdered<T>(List<T> into, bool includeInactive = false) where T : Component
     {
         Collect(into, includeInactive);
-        if (into.Count > 1) into.Sort(HierarchyOrder<T>.Instance);
+        if (into.Count > 1) into.Sort(HierarchyOrder<T>.Compare);
     }
 
-    sealed class HierarchyOrder<T> : IComparer<T> where T : Component
+    static class HierarchyOrder<T> where T : Component
     {
-        public static readonly HierarchyOrder<T> Instance = new();
-        public int Compare(T? x, T? y) => SceneOrder.Compare(x!, y!);
+        // Cached: sorting with a comparer object makes a new delegate on every call.
+        public static readonly Comparison<T> Compare = static (x, y) => SceneOrder.Compare(x, y);
     }
 }
 

@@ -53,7 +53,13 @@ public static class Shapes
     public static Mesh Cube => cube ??= MakeBox(Vector3.One, "Cube");
 
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
-    public static Mesh Sphere => sphere ??= MakeSphere(16, 24);
+    public static Mesh Sphere => sphere ??= WithCoarse(MakeSphere(16, 24), MakeSphere(8, 12));
+
+    static Mesh WithCoarse(Mesh fine, Mesh coarse)
+    {
+        fine.coarse = coarse;
+        return fine;
+    }
 
     /// <summary>A cylinder of diameter 1 and height 1 centred on the origin, along y.</summary>
     public static Mesh Cylinder => cylinder ??= MakeCylinder(32, 1f);
