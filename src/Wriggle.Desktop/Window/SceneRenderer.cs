@@ -56,23 +56,15 @@ internal sealed class SceneRenderer : IDisposable
     Vector3 camRight, camUp;
     bool depthWrite = true;
     // The view, for culling and for picking a mesh's coarse version.
-    Matrix4x4 view;
-    float tanHalfV, tanHalfH, cullSlackV, cullSlackH, near, far, pixelsPerUnitAtOne;
+    ViewVolume volume;
 
     public SceneRenderer(Glyphs glyphs) => this.glyphs = glyphs;
 
     public void Draw(World world, Camera camera, int width, int height)
     {
-        view = camera.viewMatrix;
+        var view = camera.viewMatrix;
         var proj = camera.projectionMatrix;
-        tanHalfV = MathF.Tan(camera.fieldOfView * Maths.Deg2Rad * 0.5f);
-        tanHalfH = tanHalfV * camera.aspect;
-        // A sphere touches a side plane when its centre is within radius / cos(half angle) of it.
-        cullSlackV = MathF.Sqrt(1f + tanHalfV * tanHalfV);
-        cullSlackH = MathF.Sqrt(1f + tanHalfH * tanHalfH);
-        near = camera.nearClipPlane;
-        far = camera.farClipPlane;
-        pixelsPerUnitAtOne = height * 0.5f / MathF.Max(1e-4f, tanHalfV);
+        volume = ViewVolume.Of(camera, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(proj));
         Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(view));
@@ -159,16 +151,7 @@ internal sealed class SceneRenderer : IDisposable
         return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
-    /// <summary>False when a sphere lies wholly outside the view: drawing it would cost the driver and show nothing.</summary>
-    bool InView(Vector3 centre, float radius)
-    {
-        if (!float.IsFinite(radius)) return true;
-        var v = Vector3.Transform(centre, view);
-        if (v.Z + radius < near || v.Z - radius > far) return false;
-        if (MathF.Abs(v.Y) - radius * cullSlackV > v.Z * tanHalfV) return false;
-        if (MathF.Abs(v.X) - radius * cullSlackH > v.Z * tanHalfH) return false;
-        return true;
-    }
+    bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
 
     /// <summary>The mesh to draw: its coarse version when the whole mesh covers only a few pixels.</summary>
     Engine.Mesh PickDetail(MeshRenderer mr)
@@ -177,9 +160,7 @@ internal sealed class SceneRenderer : IDisposable
         if (mesh.coarse == null) return mesh;
         var (centre, radius) = mesh.boundingSphere;
         var t = mr.transform;
-        float depth = Vector3.Transform(Vector3.Transform(centre, t.localToWorldMatrix), view).Z;
-        if (depth <= near) return mesh;
-        float pixels = radius * MaxScale(t) * pixelsPerUnitAtOne / depth;
+        float pixels = volume.PixelRadius(Vector3.Transform(centre, t.localToWorldMatrix), radius * MaxScale(t));
         return pixels < CoarseBelowPixels ? mesh.coarse : mesh;
     }
 
