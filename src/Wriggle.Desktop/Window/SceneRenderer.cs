@@ -60,7 +60,14 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Glyphs glyphs) => this.glyphs = glyphs;
 
-    public void Draw(World world, Camera camera, int width, int height)
+    readonly List<WorldText> heldLabels = new(32);
+    Matrix4x4 labelView, labelProj;
+
+    /// <summary>
+    /// Draws the world. With <paramref name="holdLabels"/> the world's labels are kept back for
+    /// <see cref="DrawHeldLabels"/>: a world drawn at a reduced scale gets sharp text on top.
+    /// </summary>
+    public void Draw(World world, Camera camera, int width, int height, bool holdLabels = false)
     {
         var view = camera.viewMatrix;
         var proj = camera.projectionMatrix;
@@ -79,12 +86,32 @@ internal sealed class SceneRenderer : IDisposable
         SetLight(world, camPos);
 
         Gather(world, camPos);
-        for (int i = 0; i < items.Count; i++) DrawItem(world, items[i]);
+        heldLabels.Clear();
+        labelView = view;
+        labelProj = proj;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (holdLabels && items[i].kind == Kind.Label) heldLabels.Add((WorldText)items[i].renderer);
+            else DrawItem(world, items[i]);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         items.Clear();
         meshes.EndFrame();
+    }
+
+    /// <summary>The labels the last <see cref="Draw"/> held back, at full resolution, over the picture of the world.</summary>
+    public void DrawHeldLabels()
+    {
+        if (heldLabels.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(labelProj));
+        Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(labelView));
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < heldLabels.Count; i++) DrawLabel(heldLabels[i]);
+        Rlgl.DrawRenderBatchActive();
+        heldLabels.Clear();
     }
 
     void SetLight(World world, Vector3 camPos)

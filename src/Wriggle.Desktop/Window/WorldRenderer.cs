@@ -45,12 +45,14 @@ internal sealed class WorldRenderer : IDisposable
         {
             BeginTextureMode(target);
             ClearBackground(clear);
-            scene.Draw(world, cam, sw, sh);
+            scene.Draw(world, cam, sw, sh, holdLabels: true);
             EndTextureMode();
             Rlgl.Viewport(0, 0, w, h);
             // Render textures come out upside down.
             DrawTexturePro(target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
+            // Names and figures in the world stay readable at any scale.
+            scene.DrawHeldLabels();
         }
         ui.Draw(world, w, h);
     }
