@@ -5,7 +5,8 @@ namespace Wriggle.Desktop;
 
 /// <summary>
 /// Per-frame times of a run: simulation (the frame's game work), drawing (the renderer) and the whole
-/// frame (start to start, so it includes the swap and any wait for the frame cap). Kept for the F3
+/// frame (start to start, so it includes the swap and any wait for the frame cap); the file also
+/// has the renderer's own share of drawing (building and sending the frame, before the swap). Kept for the F3
 /// overlay and, with <c>--stats FILE</c>, written one line a frame; the run ends with p50 / p95 / p99.
 /// </summary>
 public sealed class FrameStats : IDisposable
@@ -25,7 +26,7 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms");
     }
 
     public int count => frames.Count;
@@ -47,7 +48,7 @@ public sealed class FrameStats : IDisposable
         lastFrameMs = frame; lastSimMs = sim; lastDrawMs = draw;
         if (frame > 0) fps = fps <= 0 ? 1000 / frame : fps * 0.9 + 100 / frame;
         frames.Add(frame); sims.Add(sim); draws.Add(draw);
-        file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###}"));
+        file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###}"));
         drawMs = 0;
     }
 

@@ -188,11 +188,13 @@ internal sealed class SceneRenderer : IDisposable
         var (centre, radius) = mesh.boundingSphere;
         var t = mr.transform;
         float pixels = volume.PixelRadius(Vector3.Transform(centre, t.localToWorldMatrix), radius * MaxScale(t));
-        return pixels < CoarseBelowPixels ? mesh.coarse : mesh;
+        // Each step down the chain is good for about a third of the screen size of the one before.
+        for (float below = CoarseBelowPixels; mesh.coarse != null && pixels < below; below *= 0.35f) mesh = mesh.coarse;
+        return mesh;
     }
 
-    /// <summary>Screen radius in pixels under which a mesh with a coarse version is drawn coarse.</summary>
-    const float CoarseBelowPixels = 12f;
+    /// <summary>Screen radius in pixels under which a mesh with a coarse version is drawn coarse (the next step at a third of it).</summary>
+    const float CoarseBelowPixels = 36f;
 
     void SetDepthWrite(bool on)
     {

@@ -36,7 +36,7 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Equal(0, HeadlessHost.Run(options, ["--headless"], output, errors));
 
         var lines = File.ReadAllLines(file);
-        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms", lines[0]);
+        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms", lines[0]);
         Assert.Equal(41, lines.Length);
         for (int i = 1; i < lines.Length; i++)
         {
@@ -45,6 +45,7 @@ public sealed class FrameStatsTests : IDisposable
             double sim = double.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture);
             double frame = double.Parse(cells[3], System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(sim >= 0 && frame >= sim, lines[i]);
+            Assert.Equal("0", cells[4]); // nothing is drawn headless
         }
         Assert.Matches(@"frame times over 36 frames: p50 [\d.]+ ms, p95 [\d.]+ ms, p99 [\d.]+ ms", errors.ToString());
     }
