@@ -82,7 +82,7 @@ public class ArenaBenchmarks
 
     /// <summary>Segments of each snake and the pieces lying about, to check the mark holds.</summary>
     public string Describe() => "segments " + string.Join(",", snakes.Select(p => p.blobs.Count - 1)) + ", pieces " + Live()
- + $", mean {segmentFrames / Math.Max(1.0, frames * snakes.Count):0.0} segments a snake";
+ + $", mean {segmentFrames / Math.Max(1.0, frames * snakes.Count):0.0} segments a snake, {world.physics.pairCount} pairs, {world.physics.colliderCount} colliders";
 
     long segmentFrames, frames;
 
