@@ -12,7 +12,7 @@ namespace Wriggle.Desktop;
 public sealed class FrameStats : IDisposable
 {
     readonly TextWriter? file;
-    readonly List<double> frames = new(1 << 16), sims = new(1 << 16), draws = new(1 << 16);
+    readonly List<double> frames = new(), sims = new(), draws = new();
     long frameStart, drawStart;
     double drawMs;
 
@@ -47,8 +47,12 @@ public sealed class FrameStats : IDisposable
         double draw = Math.Max(0, frame - sim);
         lastFrameMs = frame; lastSimMs = sim; lastDrawMs = draw;
         if (frame > 0) fps = fps <= 0 ? 1000 / frame : fps * 0.9 + 100 / frame;
-        frames.Add(frame); sims.Add(sim); draws.Add(draw);
-        file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###}"));
+        // Kept only for a stats file: a long session without one must not grow a list for ever.
+        if (file != null)
+        {
+            frames.Add(frame); sims.Add(sim); draws.Add(draw);
+            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###}"));
+        }
         drawMs = 0;
     }
 
