@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public string? stats;
     /// <summary>Open the window at this size in pixels instead of the portrait default.</summary>
     public (int width, int height)? windowSize;
+    /// <summary>A folder of data files that replace the game's own of the same name.</summary>
+    public string? contentDir;
 
     public const string Usage =
         """
@@ -31,6 +33,7 @@ public sealed class LaunchOptions
           --seed N            seed the shared random generator with N
           --stats FILE        write each frame's simulation and drawing times (ms) to FILE, CSV
           --window-size WxH   open the window W by H pixels (for example 1280x720)
+          --content DIR       read data files (food.json, arena.json, ...) from DIR first
           --help              show this help
 
         Without --frames or --seconds the game runs until it quits (or its window is closed).
@@ -87,6 +90,12 @@ public sealed class LaunchOptions
                         !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 180 || wh < 180 || ww > 16384 || wh > 16384)
                         return Fail(out error, $"--window-size needs WIDTHxHEIGHT in pixels, each 180 to 16384, not '{ws}'.");
                     o.windowSize = (ww, wh);
+                    break;
+                case "--content":
+                    if (!TakeValue(args, ref i, a, out var content, out error)) return null;
+                    if (content.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !Directory.Exists(content))
+                        return Fail(out error, $"--content needs an existing folder, not '{content}'.");
+                    o.contentDir = content;
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, a, out var seed, out error)) return null;

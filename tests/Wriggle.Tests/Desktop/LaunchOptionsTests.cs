@@ -26,6 +26,8 @@ public class LaunchOptionsTests
     [InlineData("--window-size", "100x720")]
     [InlineData("--window-size", "-1280x720")]
     [InlineData("--window-size", "1280x720x2")]
+    [InlineData("--content")]
+    [InlineData("--content", "/no/such/wriggle/folder")]
     public void A_bad_value_is_refused_naming_the_flag(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -54,6 +56,10 @@ public class LaunchOptionsTests
         Assert.Equal("shot.png", o.screenshot);
         Assert.Equal("f.csv", o.stats);
         Assert.Equal((1280, 720), o.windowSize);
+        Assert.Null(o.contentDir);
+        var dir = Path.GetTempPath();
+        Assert.Equal(dir, LaunchOptions.Parse(["--content", dir], out _)!.contentDir);
+        Assert.Contains("--content DIR", LaunchOptions.Usage);
     }
 
     [Theory]
