@@ -19,9 +19,15 @@ public static class GameSetup
         LogFile.Attach(DataFolder.Ensure());
         var world = new World();
         GameEntry.Configure(args);
-        // A desktop has no ad network: windowed runs show stand-in cards; headless runs keep the silent
-        // default, because an open card waits for a click nobody makes.
-        if (windowed) DesktopAdsStandIn.Install(GameEntry.CohortName);
+        // A desktop has no ad network: windowed runs show stand-in cards, and so do runs the autopilot
+        // plays (it presses what a player would); other headless runs keep the silent default, because
+        // an open card waits for a click nobody makes.
+        if (windowed || GameEntry.Autoplay)
+        {
+            var ads = DesktopAdsStandIn.Install(GameEntry.CohortName);
+            // "--no-videos": the network never has a rewarded video (offers stay hidden).
+            if (Array.IndexOf(args, "--no-videos") >= 0) ads.RewardedVideosEnabled = false;
+        }
         GameEntry.RegisterScenes(world);
         if (options.seed is int seed)
         {

@@ -33,6 +33,7 @@ public sealed class LaunchOptions
           --seed N            seed the shared random generator with N
           --stats FILE        write each frame's simulation and drawing times (ms) to FILE, CSV
           --window-size WxH   open the window W by H pixels (for example 1280x720)
+          --no-videos         the advert stand-in never has a rewarded video
           --content DIR       read data files (food.json, arena.json, ...) from DIR first
           --help              show this help
 

@@ -57,6 +57,7 @@ public static class ArenaBuilder
         FoodBuild.Services(ctx);
         BotBuild.Navigation(ctx);
         UiBuild.SettingsToggles(ctx);
+        EndScreenBuild.Build(ctx);
     }
 
     /// <summary>The match controller, with its tables; it is made after the managers it talks to when it wakes up.</summary>
@@ -67,7 +68,6 @@ public static class ArenaBuilder
         gameplayGo.AddComponent<DeveloperKeys>();
         ctx.gameplay = gp;
         gp.gameTimer_TimeToRed = data.arena.gameTimerTimeToRed;
-        gp.resultShowTime = data.arena.resultShowTime;
         gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
         gp.BotNames = new List<string>(data.botNames.names);
         FillLookTables(gp, data.palettes);

@@ -135,9 +135,6 @@ public static class UiBuild
         Paint(banner, UiColour(Ui.banner), ImageShape.RoundedRect, 60);
         gp.wellDone_GO = LabelNode("WellDone", banner, "WELL DONE!", 118, StarYellow, 900, 180, true, Ink).gameObject;
         gp.timeOut_GO = LabelNode("TimeOut", banner, "TIME OUT", 118, UiColour(Ui.timeOut), 900, 180, true, Color.white).gameObject;
-        var next = LabelNode("NextRound", result, "Next round is on its way", 46, Color.white, 900, 70, false, Ink).rectTransform;
-        next.anchorMin = next.anchorMax = new Vector2(0.5f, 0);
-        next.At(0, 120);
         result.gameObject.SetActive(false);
 
         // Top bar with the stars; it stays over every screen.
