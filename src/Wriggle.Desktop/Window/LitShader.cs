@@ -42,6 +42,37 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The same light for many copies of one mesh in one call: each copy's model matrix comes in as
+    // a vertex attribute, and the view-projection arrives as mvp.
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float lit;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 base = colDiffuse * vertexColor;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+            if (lit < 0.5) { fragColor = base; return; }
+            vec3 position = world.xyz;
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            if (dot(n, viewPosition - position) < 0.0) n = -n;
+            float d = dot(n, -lightDirection) * 0.5 + 0.5;
+            vec3 c = base.rgb * (ambientColor + lightColor * d * d);
+            fragColor = vec4(min(c, vec3(1.0)), base.a);
+        }
+        """;
+
     const string Fragment = """
         #version 330
         in vec4 fragColor;
@@ -57,9 +88,13 @@ internal sealed class LitShader : IDisposable
     readonly int litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
     float lastLit = -1f;
 
-    public LitShader()
+    /// <param name="instanced">For <see cref="Raylib.DrawMeshInstanced"/>: the model matrix per copy as an attribute.</param>
+    public unsafe LitShader(bool instanced = false)
     {
-        shader = LoadShaderFromMemory(Vertex, Fragment);
+        this.instanced = instanced;
+        shader = LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        if (instanced && IsShaderValid(shader))
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         litLoc = GetShaderLocation(shader, "lit");
         lightDirLoc = GetShaderLocation(shader, "lightDirection");
         lightColorLoc = GetShaderLocation(shader, "lightColor");
@@ -69,7 +104,8 @@ internal sealed class LitShader : IDisposable
         material.Shader = shader;
     }
 
-    public bool valid => IsShaderValid(shader);
+    public unsafe bool valid => IsShaderValid(shader) && (!instanced || shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
+    readonly bool instanced;
 
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
     {

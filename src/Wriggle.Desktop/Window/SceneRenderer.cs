@@ -47,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
 
     readonly GpuMeshes meshes = new();
     readonly LitShader shader = new();
+    readonly MeshBatches batches;
     readonly Glyphs glyphs;
     readonly List<Renderer> found = new(1024);
     readonly List<Item> items = new(1024);
@@ -58,7 +59,11 @@ internal sealed class SceneRenderer : IDisposable
     // The view, for culling and for picking a mesh's coarse version.
     ViewVolume volume;
 
-    public SceneRenderer(Glyphs glyphs) => this.glyphs = glyphs;
+    public SceneRenderer(Glyphs glyphs)
+    {
+        this.glyphs = glyphs;
+        batches = new MeshBatches(shader);
+    }
 
     readonly List<WorldText> heldLabels = new(32);
     Matrix4x4 labelView, labelProj;
@@ -91,9 +96,23 @@ internal sealed class SceneRenderer : IDisposable
         labelProj = proj;
         for (int i = 0; i < items.Count; i++)
         {
-            if (holdLabels && items[i].kind == Kind.Label) heldLabels.Add((WorldText)items[i].renderer);
-            else DrawItem(world, items[i]);
+            var it = items[i];
+            // Opaque meshes of one queue and order draw in any order (the depth test settles them), so
+            // copies of one mesh in one colour go to the GPU together.
+            if (it.kind == Kind.Mesh && it.depthWrite && batches.enabled)
+            {
+                if (batches.count > 0 && (it.queue != runQueue || it.order != runOrder)) batches.Flush();
+                runQueue = it.queue; runOrder = it.order;
+                SetDepthWrite(true);
+                AddMesh((MeshRenderer)it.renderer);
+                continue;
+            }
+            if (batches.count > 0) batches.Flush();
+            if (holdLabels && it.kind == Kind.Label) heldLabels.Add((WorldText)it.renderer);
+            else DrawItem(world, it);
         }
+        if (batches.count > 0) batches.Flush();
+        batches.EndFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -130,6 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         var lc = light != null ? light.color * light.intensity : EColor.white;
         float k = MathF.Max(0f, 1f - ambLevel);
         shader.SetFrame(dir, new Vector3(lc.r, lc.g, lc.b) * k, ambient, camPos);
+        batches.SetFrame(dir, new Vector3(lc.r, lc.g, lc.b) * k, ambient, camPos);
     }
 
     void Gather(World world, Vector3 camPos)
@@ -225,6 +245,18 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         shader.SetMaterial(m.color, m.lit);
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
+    }
+
+    int runQueue, runOrder;
+
+    void AddMesh(MeshRenderer mr)
+    {
+        if (!shader.valid) return;
+        var mesh = PickDetail(mr);
+        if (!meshes.TryGet(mesh, out var gpu)) return;
+        var m = mr.material ?? DefaultMaterial;
+        if (m.color.a <= 0f) return;
+        batches.Add(mesh, gpu, m.color, m.lit, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
     }
 
     void DrawSprite(SpriteRenderer sr)
@@ -331,6 +363,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        batches.Dispose();
         shader.Dispose();
     }
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Wriggle.Engine.Color;
+using EngineMesh = Wriggle.Engine.Mesh;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>
+/// Opaque meshes gathered by mesh, colour and lighting, then drawn one call per group: a lone copy
+/// the ordinary way, several in one instanced call. Thousands of food pieces and body segments are a
+/// handful of meshes in a few colours, and on a software renderer each call costs more than its
+/// triangles. Groups are kept from frame to frame so a steady frame allocates nothing.
+/// </summary>
+internal sealed class MeshBatches : IDisposable
+{
+    const int ForgetUnusedFrames = 300;
+
+    readonly record struct Key(EngineMesh mesh, uint color, bool lit);
+
+    sealed class Group
+    {
+        public Raylib_cs.Mesh gpu;
+        public EColor color;
+        public bool lit;
+        public Matrix4x4[] transforms = new Matrix4x4[16];
+        public int count;
+        public long lastUsed;
+    }
+
+    readonly LitShader single;
+    readonly LitShader instanced = new(instanced: true);
+    readonly Dictionary<Key, Group> groups = new(64);
+    readonly List<Group> pending = new(64);
+    readonly List<Key> stale = new(16);
+    long frame;
+
+    public MeshBatches(LitShader single) => this.single = single;
+
+    /// <summary>False when the instancing shader did not build: meshes are then drawn one by one.</summary>
+    public bool enabled => instanced.valid;
+
+    /// <summary>Meshes added since the last <see cref="Flush"/>.</summary>
+    public int count { get; private set; }
+
+    /// <param name="toWorld">The model matrix as the graphics library takes it.</param>
+    public void Add(EngineMesh mesh, Raylib_cs.Mesh gpu, EColor color, bool lit, in Matrix4x4 toWorld)
+    {
+        var key = new Key(mesh, Pack(color), lit);
+        if (!groups.TryGetValue(key, out var g))
+        {
+            g = new Group { color = color, lit = lit };
+            groups[key] = g;
+        }
+        if (g.count == 0) pending.Add(g);
+        g.gpu = gpu;
+        g.lastUsed = frame;
+        if (g.count == g.transforms.Length) Array.Resize(ref g.transforms, g.count * 2);
+        g.transforms[g.count++] = toWorld;
+        count++;
+    }
+
+    /// <summary>Draws everything added since the last flush.</summary>
+    public unsafe void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var g = pending[i];
+            if (g.count == 1)
+            {
+                single.SetMaterial(g.color, g.lit);
+                DrawMesh(g.gpu, single.material, g.transforms[0]);
+            }
+            else
+            {
+                instanced.SetMaterial(g.color, g.lit);
+                fixed (Matrix4x4* t = g.transforms) DrawMeshInstanced(g.gpu, instanced.material, t, g.count);
+            }
+            g.count = 0;
+        }
+        pending.Clear();
+        count = 0;
+    }
+
+    /// <summary>The light of this frame, for the instanced shader too.</summary>
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
+        => instanced.SetFrame(lightDirection, lightColor, ambient, viewPosition);
+
+    /// <summary>Ends a frame: forgets groups of meshes nobody drew for a while (a rebuilt zone's old mesh).</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        stale.Clear();
+        foreach (var (key, g) in groups)
+            if (frame - g.lastUsed > ForgetUnusedFrames) stale.Add(key);
+        for (int i = 0; i < stale.Count; i++) groups.Remove(stale[i]);
+        stale.Clear();
+    }
+
+    static uint Pack(EColor c) => (uint)GpuMeshes.Byte(c.r) | (uint)GpuMeshes.Byte(c.g) << 8 | (uint)GpuMeshes.Byte(c.b) << 16 | (uint)GpuMeshes.Byte(c.a) << 24;
+
+    public void Dispose() => instanced.Dispose();
+}
