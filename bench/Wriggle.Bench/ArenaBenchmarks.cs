@@ -68,6 +68,9 @@ public class ArenaBenchmarks
         segmentFrames = frames = 0;
     }
 
+    /// <summary>Food pieces the pool has made so far: it clones one whenever more lie about than it holds.</summary>
+    public int PiecesMade => pool.allPieces.Count;
+
     int Live() => pool.allPieces.Count - pool.pieces_MRs.Count;
 
     void Lay()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wriggle.Engine;
 using BenchmarkDotNet.Running;
 using Wriggle.Bench;
 
@@ -9,17 +10,70 @@ if (args.Length >= 3 && args[0] == "quick")
     var b = new ArenaBenchmarks { Segments = int.Parse(args[1]), Pieces = int.Parse(args[2]), Unloading = args.Length > 3 && args[3] == "unload" };
     int frames = args.Length > 4 ? int.Parse(args[4]) : 3000;
     b.Setup();
+    // `allocs` after FRAMES: the runtime's allocation samples (one about every 100 KB) by type, to find
+    // what a frame allocates.
+    using var sampler = args.Length > 5 && args[5] == "allocs" ? new AllocationSampler() : null;
+    var logged = new Dictionary<string, int>();
+    if (sampler != null) Log.AddSink(e => logged[e.Message] = logged.GetValueOrDefault(e.Message) + 1);
     var times = new double[frames];
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    // Frames in which the pool cloned a piece (more food lying about than ever) apart from the rest.
+    long growthBytes = 0, otherBytes = 0;
+    int growthFrames = 0, allocatingFrames = 0;
     for (int i = 0; i < frames; i++)
     {
+        int made = b.PiecesMade;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         b.Frame();
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+        sampler?.EndFrame(keep: b.PiecesMade == made);
+        if (b.PiecesMade != made) { growthFrames++; growthBytes += a; }
+        else { otherBytes += a; if (a > 0) allocatingFrames++; }
     }
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
     Array.Sort(times);
     Console.WriteLine($"segments {b.Segments} pieces {b.Pieces}: p50 {times[frames / 2]:0.000} ms, p95 {times[frames * 95 / 100]:0.000} ms, mean {times.Average():0.000} ms, {bytes / (double)frames:0.0} B/frame; {b.Describe()}");
+    Console.WriteLine($"  {growthFrames} frames cloned pieces ({growthBytes / Math.Max(1, growthFrames)} B each); the other {frames - growthFrames}: {otherBytes / (double)Math.Max(1, frames - growthFrames):0.0} B/frame, {allocatingFrames} of them allocating");
+    sampler?.Print();
+    foreach (var (m, n) in logged) Console.WriteLine($"{n,6}× log: {m}");
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+/// <summary>Counts the runtime's allocation-tick events by allocated type, in the frames it is told to keep.</summary>
+sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    readonly Dictionary<string, int> byType = new();
+    readonly List<string> frame = new();
+
+    public void EndFrame(bool keep)
+    {
+        lock (byType)
+        {
+            if (keep) foreach (var t in frame) byType[t] = byType.GetValueOrDefault(t) + 1;
+            frame.Clear();
+        }
+    }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        var type = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (byType) frame.Add(type);
+    }
+
+    public void Print()
+    {
+        lock (byType)
+            foreach (var (type, n) in byType.OrderByDescending(p => p.Value)) Console.WriteLine($"{n,6}  {type}");
+    }
+}

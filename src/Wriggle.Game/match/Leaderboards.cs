@@ -53,6 +53,9 @@ public partial class LeaderBoardElement : Behaviour, IBoardRow
     public Text? infoTextScore;
     public Player? ThisPlayer;
     public bool useProgressPercent;
+    [NonSerialized] int shownValue = int.MinValue;
+    [NonSerialized] bool shownPercent;
+    [NonSerialized] string? shownText;
 
     public void SetElement(Player player)
     {
@@ -69,9 +72,18 @@ public partial class LeaderBoardElement : Behaviour, IBoardRow
         if (p == null) return;
         if (infoText != null) infoText.text = p.PlayerNickname;
         if (infoTextScore != null)
-            infoTextScore.text = useProgressPercent && p.ProgressionBase != null
-                ? p.ProgressionBase.ProgressPercent.ToString(CultureInfo.InvariantCulture) + "%"
-                : p.Points.ToString(CultureInfo.InvariantCulture);
+        {
+            bool percent = useProgressPercent && p.ProgressionBase != null;
+            int value = percent ? p.ProgressionBase!.ProgressPercent : p.Points;
+            // The board is refreshed on every point pumped away: a new text only when the figure moved.
+            if (value != shownValue || percent != shownPercent || !ReferenceEquals(infoTextScore.text, shownText))
+            {
+                shownText = percent ? value.ToString(CultureInfo.InvariantCulture) + "%" : value.ToString(CultureInfo.InvariantCulture);
+                infoTextScore.text = shownText;
+                shownValue = value;
+                shownPercent = percent;
+            }
+        }
         var g = Gameplay.instance;
         if (backImage != null && g != null && p.playerVisualId >= 0 && p.playerVisualId < g.LeaderboardColors.Count)
             backImage.color = g.LeaderboardColors[p.playerVisualId];

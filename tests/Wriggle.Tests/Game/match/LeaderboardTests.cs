@@ -134,6 +134,41 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void Refreshing_the_board_makes_a_new_score_text_only_when_a_figure_moves()
+    {
+        var f = Players(3);
+        var board = LiveBoard(f, rows: 3);
+        board.SetLeaderboard(f.players);
+        string Score(Player p) => board.leaderBoardElements.First(r => r.ThisPlayer == p).infoTextScore!.text;
+        Assert.Equal(["0", "0", "0"], f.players.Select(Score));
+
+        // A big score and a percentage: texts the runtime does not keep ready-made.
+        f.players[0].Points = 4321;
+        board.leaderBoardElements.First(r => r.ThisPlayer == f.players[1]).useProgressPercent = true;
+        f.players[1].ProgressionBase.ProgressPercent = 42;
+        board.UpdateLeaders();
+        Assert.Equal(["4321", "42%", "0"], f.players.Select(Score));
+        board.UpdateLeaders();
+        // Pumping refreshes the board on every point: unchanged figures must cost nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) board.UpdateLeaders();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        f.players[2].Points = 7;
+        f.players[0].Points = 3;
+        board.UpdateLeaders();
+        Assert.Equal(["3", "42%", "7"], f.players.Select(Score));
+
+        // Someone else writing the text is not masked by the remembered figure.
+        var row = board.leaderBoardElements.First(r => r.ThisPlayer == f.players[2]);
+        row.infoTextScore!.text = "?";
+        row.useProgressPercent = true;
+        f.players[2].ProgressionBase.ProgressPercent = 7;
+        board.UpdateLeaders();
+        Assert.Equal("7%", Score(f.players[2]));
+    }
+
+    [Fact]
     public void A_tie_for_first_at_the_finish_goes_to_the_user_who_was_filled_first()
     {
         var f = Players(3);
