@@ -65,7 +65,11 @@ internal sealed class LitShader : IDisposable
             gl_Position = mvp * world;
             if (lit < 0.5) { fragColor = base; return; }
             vec3 position = world.xyz;
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The inverse-transpose up to a factor: the cofactors, three cross products instead of an
+            // inverse per vertex (the factor goes in the normalize, a mirror's sign in the flip below).
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cof * vertexNormal);
             if (dot(n, viewPosition - position) < 0.0) n = -n;
             float d = dot(n, -lightDirection) * 0.5 + 0.5;
             vec3 c = base.rgb * (ambientColor + lightColor * d * d);

@@ -7,14 +7,15 @@ using EngineMesh = Wriggle.Engine.Mesh;
 namespace Wriggle.Desktop.Window;
 
 /// <summary>
-/// Opaque meshes gathered by mesh, colour and lighting, then drawn one call per group: a lone copy
-/// the ordinary way, several in one instanced call. Thousands of food pieces and body segments are a
+/// Opaque meshes gathered by mesh, colour and lighting, then drawn one call per group: a few copies
+/// the ordinary way, many in one instanced call. Thousands of food pieces and body segments are a
 /// handful of meshes in a few colours, and on a software renderer each call costs more than its
 /// triangles. Groups are kept from frame to frame so a steady frame allocates nothing.
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
     const int ForgetUnusedFrames = 300;
+    const int InstancedFrom = 4;
 
     readonly record struct Key(EngineMesh mesh, uint color, bool lit);
 
@@ -67,10 +68,11 @@ internal sealed class MeshBatches : IDisposable
         for (int i = 0; i < pending.Count; i++)
         {
             var g = pending[i];
-            if (g.count == 1)
+            // A few copies go one by one: an instanced call sets up a buffer of its own each time.
+            if (g.count < InstancedFrom)
             {
                 single.SetMaterial(g.color, g.lit);
-                DrawMesh(g.gpu, single.material, g.transforms[0]);
+                for (int k = 0; k < g.count; k++) DrawMesh(g.gpu, single.material, g.transforms[k]);
             }
             else
             {
