@@ -18,6 +18,8 @@ public static class EndScreenBuild
         gp.flyingStars_Speed = t.flyingStarsSpeed;
         gp.flyingStarsToTarget_Speed = t.flyingStarsToTargetSpeed;
         gp.flyingStarsToTarget_Delay = t.flyingStarsToTargetDelay;
+        gp.flyingStars_Stagger = t.flyingStarsStagger;
+        gp.flyingStars_StaggerSpread = t.flyingStarsStaggerSpread;
         if (ctx.successScreen != null)
         {
             BuildBigStar(gp, ctx.successScreen, t);

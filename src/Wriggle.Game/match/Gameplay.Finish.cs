@@ -130,13 +130,14 @@ public partial class Gameplay
             finalStar_GO?.SetActive(false);
             finalStar_Text?.gameObject.SetActive(false);
             StarsLanded = 0;
+            flyingStarsGap = StarGapFor(starCount, flyingStars_Stagger, flyingStars_StaggerSpread);
             for (int i = 0; i < starCount; i++) StartCoroutine(FlyingStarCoroutine(i, starValue, i == starCount - 1));
             yield return new WaitForSeconds(flyingStarsToTarget_Delay);
 
-            // 7.
+            // 7. The stars leave one after another; the wait grows by the time the last one waits for its turn.
             starsMayFlightToTarget = true;
             yield return new WaitForSeconds(0.5f);
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitForSeconds(0.5f + (starCount - 1) * flyingStarsGap);
         }
 
         // 8.
@@ -151,6 +152,13 @@ public partial class Gameplay
         if (count <= MinFlyingStars) count = MinFlyingStars;
         return (count, earned / count);
     }
+
+    /// <summary>
+    /// Seconds between two stars leaving for the counter: all at once, they would land in one frame and
+    /// the counter would skip straight to the total. The whole stream stays within the spread.
+    /// </summary>
+    public static float StarGapFor(int starCount, float stagger, float spread) =>
+        starCount <= 1 ? 0 : Math.Min(stagger, spread / (starCount - 1));
 
     [NonSerialized] int finalStarShown = int.MinValue;
 
@@ -195,8 +203,9 @@ public partial class Gameplay
             yield return null;
         } while (ratio < 1);
 
-        // 3.
+        // 3. Then wait for this star's turn: the higher the index, the later, so the last star lands last.
         while (!starsMayFlightToTarget) yield return null;
+        for (float waited = 0, turn = index * flyingStarsGap; waited < turn; waited += Time.deltaTime) yield return null;
 
         // 4. Into the counter.
         start = UiPoints.PositionOf(star);
