@@ -81,7 +81,8 @@ public static class GameEntry
 
     // ------------------------------------------------------------------ results
 
-    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths);
+    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths,
+        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened);
     public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players);
 
     /// <summary>The last finished round, if any.</summary>
@@ -98,7 +99,8 @@ public static class GameEntry
     {
         var players = new List<PlayerResult>();
         foreach (var p in gp.PlayersInGame)
-            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths));
+            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths,
+                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened));
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
@@ -144,6 +146,13 @@ public static class GameEntry
                     w.WriteNumber("tailsCut", p.tailsCut);
                     w.WriteNumber("kills", p.kills);
                     w.WriteNumber("deaths", p.deaths);
+                    w.WriteStartObject("bustersEaten");
+                    foreach (BusterType kind in Enum.GetValues<BusterType>())
+                        w.WriteNumber(kind.ToString(), (int)kind < p.bustersEaten.Length ? p.bustersEaten[(int)kind] : 0);
+                    w.WriteEndObject();
+                    w.WriteNumber("buildingNibbles", p.buildingNibbles);
+                    w.WriteNumber("buildingCollapses", p.buildingCollapses);
+                    w.WriteBoolean("chestOpened", p.chestOpened);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

@@ -75,6 +75,8 @@ public static partial class ArenaBuilder
         BuildFoodServices(ctx);
         BuildBotNavigation(ctx);
         BuildSettingsToggles(ctx);
+        BusterBuild.Build(ctx);
+        BuildingBuild.Build(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
@@ -89,6 +91,7 @@ public static partial class ArenaBuilder
         InfluenceScript.Influence_Script = null;
         LeaderboardManager.Leaderboard_Manager = null;
         HapticManager.Haptic_Manager = null;
+        BustersManager.Busters_Manager = null;
         ArenaField.halfSize = float.PositiveInfinity;
     }
 

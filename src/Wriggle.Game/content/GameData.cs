@@ -22,9 +22,11 @@ public sealed class LevelData : IValidated
     public int reservoirCount = 3;
     /// <summary>Base positions; each snake starts a few units from its base, towards the arena centre.</summary>
     public FloorPoint[] bases = [];
+    public LevelObjectsData objects = new();
 
     public void Validate(DataCheck check)
     {
+        objects.Validate(check.Field(nameof(objects)));
         check.Field(nameof(name)).Require(name.Trim().Length > 0, "must not be empty");
         check.Range(nameof(levelTime), levelTime, 90, 150);
         check.Field(nameof(greedEstimateExtremes)).Require(greedEstimateExtremes.Length == 2 && greedEstimateExtremes[0] <= greedEstimateExtremes[1],
@@ -173,6 +175,7 @@ public sealed class GameData
     public PalettesFile palettes = null!;
     public BotNamesFile botNames = null!;
     public ArenaFile arena = null!;
+    public ArenaObjectsFile objects = null!;
 
     static GameData? current;
 
@@ -188,6 +191,7 @@ public sealed class GameData
             palettes = LoadFile<PalettesFile>("palettes.json"),
             botNames = LoadFile<BotNamesFile>("botnames.json"),
             arena = LoadFile<ArenaFile>("arena.json"),
+            objects = LoadFile<ArenaObjectsFile>("objects.json"),
         };
         // Every base must keep clear of the walls.
         for (int i = 0; i < data.levels.levels.Length; i++)

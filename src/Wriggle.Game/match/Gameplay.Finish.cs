@@ -17,6 +17,7 @@ public partial class Gameplay
     public IEnumerator FinishCoroutine()
     {
         if (GameFinished) yield break;
+        BustersManager.Busters_Manager?.StopBusters();
         isGameLive = false;
         GameFinished = true;
         ChangeTimeScale(1);

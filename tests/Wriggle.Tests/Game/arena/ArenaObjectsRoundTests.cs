@@ -1,0 +1,22 @@
+using System.Text.Json;
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Tests.Game.Arena;
+
+[Collection("game")]
+public class ArenaObjectsRoundTests
+{
+    [Fact]
+    public void Scratch()
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1, roundSeconds: 60, autoplay: true);
+        f.WaitForArena();
+        f.runner.StepUntil(() => f.Gameplay.isGameLive, 240, "start");
+        f.runner.RunSeconds(58);
+        var m = BustersManager.Busters_Manager!;
+        Console.WriteLine($"placed {m.placed} skipped {m.skippedPlacements} lying {string.Join(",", m.busterTypesOnLevel)} letters {f.Gameplay.LettersCount} err {f.world.errorCount}");
+        foreach (var b in f.world.FindAll<Building>()) Console.WriteLine($"{b.name} counter {b.destroyCounter} collapses {b.collapses} objects {b.objects.Count}");
+        Console.WriteLine(GameEntry.ResultJson());
+    }
+}
