@@ -77,6 +77,7 @@ public static partial class ArenaBuilder
         BuildSettingsToggles(ctx);
         BusterBuild.Build(ctx);
         BuildingBuild.Build(ctx);
+        ChestBuild.Build(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
@@ -92,6 +93,7 @@ public static partial class ArenaBuilder
         LeaderboardManager.Leaderboard_Manager = null;
         HapticManager.Haptic_Manager = null;
         BustersManager.Busters_Manager = null;
+        BonusChestScript.live = null;
         ArenaField.halfSize = float.PositiveInfinity;
     }
 

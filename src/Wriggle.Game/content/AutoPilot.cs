@@ -57,6 +57,13 @@ public static class AutoPilot
         {
             down = false;
             pressedOnce = false;
+            // The chest's cards: take the free one.
+            if (BonusChestScript.live is { chestBonus_Panel_GO.activeInHierarchy: true, getOne_Button: { } getOne })
+            {
+                panelTime += dt;
+                if (panelTime >= 0.5f) Click(getOne, ref pointer, ref down);
+                return;
+            }
             if (gp.GameFinished || gp.mainMenuScreen == null || !gp.mainMenuScreen.activeInHierarchy) return;
             menuTime += dt;
             var tap = gp.tapToStart_RT?.GetComponent<Button>();
@@ -138,8 +145,27 @@ public static class AutoPilot
 
     static Vector3 ChooseTarget(Player user, Vector3 position)
     {
+        // The chest is worth more than a trip home.
+        var chest = BonusChestScript.live;
+        if (chest != null && chest.isShown && !chest.opened && chest.chest_Tr != null && Vector3.DistanceSquared(chest.chest_Tr.position, position) < 4f * reach * reach)
+            return chest.chest_Tr.position;
         if (user.blobs.Count - 1 > carryHome && user.ProgressionBase != null)
             return user.ProgressionBase.transform.position;
+
+        // Boosters are worth a detour when they are near.
+        var busters = BustersManager.Busters_Manager;
+        if (busters != null)
+        {
+            float nearest = reach * reach;
+            Vector3? booster = null;
+            foreach (var b in busters.instances)
+            {
+                if (!b.gameObject.activeInHierarchy || !b.gameObject.CompareTag("free")) continue;
+                float dd = Vector3.DistanceSquared(b.transform.position, position);
+                if (dd < nearest) { nearest = dd; booster = b.transform.position; }
+            }
+            if (booster is Vector3 bp) return bp;
+        }
 
         var pool = PoolManager.Pool_Manager;
         float best = reach * reach;

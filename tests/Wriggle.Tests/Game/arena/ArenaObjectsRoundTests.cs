@@ -13,7 +13,7 @@ public class ArenaObjectsRoundTests
         using var f = new GameFixture(levelIndex: 2, cycledIndex: 1, roundSeconds: 60, autoplay: true);
         f.WaitForArena();
         f.runner.StepUntil(() => f.Gameplay.isGameLive, 240, "start");
-        f.runner.RunSeconds(58);
+        for (int k = 0; k < 58; k++) { f.runner.RunSeconds(1); var c = BonusChestScript.live!; if (c.isShown || c.opened) Console.WriteLine($"t{k} chest shown {c.isShown} opened {c.opened} closed {c.closed} live {f.Gameplay.isGameLive} user {f.User.transform.position} chest {c.chest_Tr!.position}"); }
         var m = BustersManager.Busters_Manager!;
         Console.WriteLine($"placed {m.placed} skipped {m.skippedPlacements} lying {string.Join(",", m.busterTypesOnLevel)} letters {f.Gameplay.LettersCount} err {f.world.errorCount}");
         foreach (var b in f.world.FindAll<Building>()) Console.WriteLine($"{b.name} counter {b.destroyCounter} collapses {b.collapses} objects {b.objects.Count}");
