@@ -78,6 +78,7 @@ public static partial class ArenaBuilder
         BusterBuild.Build(ctx);
         BuildingBuild.Build(ctx);
         ChestBuild.Build(ctx);
+        BridgeBuild.Build(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
