@@ -41,6 +41,7 @@ public static class GameEntry
                     break;
             }
         }
+        ShotCue.Configure(args);
         CohortName = string.IsNullOrWhiteSpace(cohort) ? null : cohort.Trim();
         if (CohortName == null) return;
         if (Ads.Sdk is DesktopAdsStandIn standIn) standIn.CohortName = CohortName;
@@ -73,6 +74,7 @@ public static class GameEntry
     public static void BeforeFrame(ref Vector2 pointer, ref bool down, float frameSeconds)
     {
         if (Autoplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
+        ShotCue.Check(frameSeconds);
     }
 
     /// <summary>Hooks the frame prelude into a headless runner.</summary>

@@ -145,6 +145,7 @@ public static class AutoPilot
 
     static Vector3 ChooseTarget(Player user, Vector3 position)
     {
+        if (ShotCue.Target(position) is Vector3 cue) return cue;
         // The chest is worth more than a trip home.
         var chest = BonusChestScript.live;
         if (chest != null && chest.isShown && !chest.opened && chest.chest_Tr != null && Vector3.DistanceSquared(chest.chest_Tr.position, position) < 4f * reach * reach)
