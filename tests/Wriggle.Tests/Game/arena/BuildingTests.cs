@@ -74,8 +74,11 @@ public class BuildingTests
         Assert.Equal(4, burst.Count);
         Assert.All(burst, o => Assert.Null(o.parent));
         Assert.All(b.renderers, r => Assert.True(r.enabled));
+        // Thrown high, they fly on past the first two seconds until they land.
         w.runner.RunSeconds(2.5f);
-        Assert.Empty(b.objects);
+        Assert.NotEmpty(b.objects);
+        w.runner.StepUntil(() => b.objects.Count == 0, 60 * 10, "the burst lands");
+        Assert.True(b.isDestroyed);
         Assert.All(burst, o =>
         {
             Assert.Equal(b.floor, o.position.Y, 3);
