@@ -16,7 +16,7 @@ shot() { # name level template seed what
 }
 shot arena-boosters 2 1 7 busters
 shot arena-booster-effect 2 1 7 effect
-shot arena-letter-collapse 3 2 7 collapse
+shot arena-letter-collapse 2 1 7 collapse
 shot arena-chest 3 2 7 chest
 shot arena-chest-cards 3 2 7 chest-panel
 shot arena-bridge 3 2 7 bridge

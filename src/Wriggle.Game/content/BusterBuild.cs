@@ -49,7 +49,7 @@ public static class BusterBuild
         var streaks = Child("Speed Trail", head);
         for (int k = -1; k <= 1; k++)
         {
-            var s = MeshObject("Streak", streaks.transform, Shapes.Cone, trail, new Vector3(0.45f * k, 0.1f + 0.15f * MathF.Abs(k), -0.6f), new Vector3(0.35f, 3.2f - 0.8f * MathF.Abs(k), 0.35f));
+            var s = MeshObject("Streak", streaks.transform, Shapes.Cone, trail, new Vector3(0.55f * k, 0.35f + 0.2f * MathF.Abs(k), -0.5f), new Vector3(0.7f, 4.2f - 1.2f * MathF.Abs(k), 0.45f));
             s.transform.localRotation = Maths.Euler(-90f, 0f, 0f);
         }
         streaks.SetActive(false);

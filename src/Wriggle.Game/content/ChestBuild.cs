@@ -129,7 +129,7 @@ public static class ChestBuild
     /// <summary>A banner that drops in at the top, holds and leaves while the chest shows up.</summary>
     static void BuildNotification(BonusChestScript chest, RectTransform overlay)
     {
-        var banner = Node("ChestNotification", overlay).Anchor(0.5f, 1, 760, 150, 0.5f, 1).At(0, -340);
+        var banner = Node("ChestNotification", overlay).Anchor(0.5f, 0, 760, 150, 0.5f, 0).At(0, 300);
         Paint(banner, Panel, ImageShape.RoundedRect, 75);
         Icon("Chest", banner, 96, 30, StarYellow, ImageShape.Star);
         Label(Node("Caption", banner).Anchor(0, 0, 600, 150, 0, 0).At(140, 0), "A CHEST APPEARED!", 54, Color.white, true, Ink, TextAnchor.MiddleLeft);

@@ -81,17 +81,17 @@ public static class ShotCue
                 int seen = 0;
                 if (m != null)
                     foreach (var b in m.instances)
-                        if (b.gameObject.activeInHierarchy && Near(b.transform.position, 28f)) seen++;
+                        if (b.gameObject.activeInHierarchy && b.CompareTag("free") && Near(b.transform.position, 16f)) seen++;
                 if (seen >= 1 && gp.isGameLive) after = 0.3f;
                 break;
             case "effect":
-                if (user.thisSpeedBusterMult > 1f || user.MagnetScale > 1f) after = 0.4f;
+                if (user.thisSpeedBusterMult > 1f || user.MagnetScale > 1f) after = 0.6f;
                 break;
             case "collapse":
                 int collapses = 0;
                 foreach (var b in gp.gameObject.World.FindAll<Building>())
-                    if (Near(b.transform.position, 45f)) collapses += b.collapses;
-                if (collapses > lastCollapses) after = 0.35f;
+                    if (Near(b.transform.position, 16f)) collapses += b.collapses;
+                if (collapses > lastCollapses) after = 0.25f;
                 lastCollapses = collapses;
                 break;
             case "chest":
