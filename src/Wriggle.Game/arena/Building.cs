@@ -69,6 +69,16 @@ public class Building : Behaviour
         renderers = new List<MeshRenderer>(32);
         velocity = new List<Vector3>(32);
         rotations = new List<Vector3>(32);
+        // Letters of the level wake with it, before the round fills the pools: they fill up right after.
+        var pool = PoolManager.Pool_Manager;
+        if (pool != null && !pool.poolsCreated && Gameplay.instance != null && Gameplay.instance.isActiveAndEnabled)
+            StartCoroutine(SetMeshWhenPooled(pool));
+        else SetMesh();
+    }
+
+    IEnumerator SetMeshWhenPooled(PoolManager pool)
+    {
+        while (!pool.poolsCreated) yield return null;
         SetMesh();
     }
 

@@ -34,8 +34,12 @@ public class PoolManager : Behaviour
         foreach (var p in pieces_MRs) allPieces.Add(p.transform);
     }
 
+    /// <summary>True once <see cref="CreatePools"/> has filled the lists.</summary>
+    [NonSerialized] public bool poolsCreated;
+
     public void CreatePools(int _playersCount)
     {
+        poolsCreated = true;
         piecesPool_Size *= _playersCount;
         if (pieces_MRs.Count > 0)
             for (int i = 0; i < piecesPool_Size; i++) pieces_MRs.Add(ClonePiece());
