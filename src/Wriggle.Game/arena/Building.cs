@@ -63,8 +63,38 @@ public class Building : Behaviour
         }
     }
 
+    /// <summary>
+    /// A building copied with its level shares the look records of the original, whose meshes are the
+    /// original's: each copy takes records of its own, pointing at its own meshes (found by name).
+    /// </summary>
+    void OwnBuildTypes()
+    {
+        for (int i = 0; i < buildTypes.Count; i++)
+        {
+            var type = buildTypes[i];
+            var own = new BuildType();
+            own.piecesMaterials.AddRange(type.piecesMaterials);
+            foreach (var mesh in type.meshes)
+                own.meshes.Add(mesh != null && !mesh.IsChildOf(transform) ? FindOwn(transform, mesh.name) ?? mesh : mesh!);
+            buildTypes[i] = own;
+        }
+    }
+
+    static Transform? FindOwn(Transform root, string name)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var c = root.GetChild(i);
+            if (c.name == name) return c;
+            var deeper = FindOwn(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
     public override void Start()
     {
+        OwnBuildTypes();
         objects = new List<Transform>(32);
         renderers = new List<MeshRenderer>(32);
         velocity = new List<Vector3>(32);

@@ -172,4 +172,24 @@ public class BuildingTests
             Assert.True(mesh.vertices.Length >= blocks.Count * 4);
         }
     }
+
+    [Fact]
+    public void In_a_round_the_levels_letters_stand_fill_and_fall_on_their_own_meshes()
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1, roundSeconds: 100);
+        f.StartRound();
+        var word = GameData.Current.levels.levels[1].objects.word;
+        var live = f.world.FindAll<Building>().Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(word.Length, live.Count);
+        Assert.Equal(word.Length, f.Gameplay.LettersCount);
+        var b = live[0];
+        Assert.True(b.thisObject!.IsChildOf(b.transform));
+        Assert.True(b.thisObject.gameObject.activeInHierarchy);
+        Assert.All(b.objects, o => Assert.Same(b.transform, o.parent));
+        for (int i = 0; i < b.blocksToDemolish; i++) b.Destroy(f.User);
+        Assert.False(b.thisObject.gameObject.activeInHierarchy);
+        Assert.Equal(word.Length - 1, f.Gameplay.LettersCount);
+        // Nothing was cloned from the last free piece.
+        Assert.Equal(PoolManager.Pool_Manager.piecesPool_Size + 1, PoolManager.Pool_Manager.allPieces.Count);
+    }
 }
