@@ -15,7 +15,8 @@ shot() { # name level template seed what
     --data-dir "$data/$1" --seed "$4" --autoplay --frames 4800 --round-seconds 70 --shot-at "$5" --screenshot "$PWD/$out/$1.png"
 }
 shot arena-boosters 2 1 7 busters
-shot arena-booster-effect 2 1 7 effect
+shot arena-booster-speed 2 1 7 speed
+shot arena-booster-magnet 2 1 7 magnet
 shot arena-letter-collapse 2 1 7 collapse
 shot arena-chest 3 2 7 chest
 shot arena-chest-cards 3 2 7 chest-panel

@@ -49,7 +49,8 @@ public static class BusterBuild
         var streaks = Child("Speed Trail", head);
         for (int k = -1; k <= 1; k++)
         {
-            var s = MeshObject("Streak", streaks.transform, Shapes.Cone, trail, new Vector3(0.55f * k, 0.35f + 0.2f * MathF.Abs(k), -0.5f), new Vector3(0.7f, 4.2f - 1.2f * MathF.Abs(k), 0.45f));
+            // Streaks flow past the sides and over the top of the head, clear of the body behind it.
+            var s = MeshObject("Streak", streaks.transform, Shapes.Cone, trail, new Vector3(1.7f * k, k == 0 ? 3.1f : 1.4f, -0.8f), new Vector3(0.6f, 5f - 1f * MathF.Abs(k), 0.4f));
             s.transform.localRotation = Maths.Euler(-90f, 0f, 0f);
         }
         streaks.SetActive(false);

@@ -5,7 +5,7 @@ namespace Wriggle.Game;
 /// <summary>
 /// For the screenshot script: <c>--shot-at WHAT</c> ends the run (and so takes the window's last-frame
 /// screenshot) a moment after something worth a picture happens near the user's snake: "busters" (boosters
-/// lying in view), "effect" (a booster working on the user's snake), "collapse" (a letter building just
+/// lying in view), "speed" and "magnet" (that booster working on the user's snake), "collapse" (a letter building just
 /// fell), "chest" (the chest showing up, its pointer and notification), "chest-panel" (the opened chest's
 /// cards), "bridge" (a bridge being claimed).
 /// </summary>
@@ -30,10 +30,12 @@ public static class ShotCue
         }
         switch (What)
         {
-            case "busters" or "effect":
+            case "busters" or "speed" or "magnet":
                 if (BustersManager.Busters_Manager is { } m)
                     foreach (var b in m.instances)
-                        if (b.gameObject.activeInHierarchy && b.gameObject.CompareTag("free")) Consider(b.transform.position);
+                        if (b.gameObject.activeInHierarchy && b.gameObject.CompareTag("free")
+                            && (What == "busters" || b.ThisBusterType == (What == "speed" ? BusterType.Speed : BusterType.Magnet)))
+                            Consider(b.transform.position);
                 break;
             case "collapse":
                 foreach (var b in gp.gameObject.World.FindAll<Building>())
@@ -84,8 +86,11 @@ public static class ShotCue
                         if (b.gameObject.activeInHierarchy && b.CompareTag("free") && Near(b.transform.position, 16f)) seen++;
                 if (seen >= 1 && gp.isGameLive) after = 0.3f;
                 break;
-            case "effect":
-                if (user.thisSpeedBusterMult > 1f || user.MagnetScale > 1f) after = 0.6f;
+            case "speed":
+                if (user.thisSpeedBusterMult > 1f) after = 0.6f;
+                break;
+            case "magnet":
+                if (user.MagnetScale > 1f) after = 0.6f;
                 break;
             case "collapse":
                 int collapses = 0;
