@@ -105,3 +105,49 @@ public class ArenaObjectsRoundCheckTests(ITestOutputHelper output)
         Assert.True(eaten > 0 && nibbles > 0 && collapses > 0 && claimed > 0, "the rounds used the arena objects");
     }
 }
+
+/// <summary>The arena objects' share of a steady frame.</summary>
+public class ArenaObjectsFrameTests
+{
+    [Fact]
+    public void A_round_with_boosters_lying_and_working_letters_standing_and_snakes_on_a_bridge_allocates_nothing_per_frame()
+    {
+        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2, roundSeconds: 140);
+        f.StartRound();
+        f.runner.RunSeconds(3);
+        var m = BustersManager.Busters_Manager!;
+        m.StopBusters();
+        var user = f.User;
+        var userAt = user.transform.position;
+        user.transform.position = new Vector3(500, 0, 500);
+        for (int i = 0; i < 10; i++) m.CreateBuster();
+        user.transform.position = userAt;
+        // A working speed and magnet booster for the whole measurement.
+        user.busterDuration = 100f;
+        user.ApplyBuster(m.instances.First(b => b.ThisBusterType == BusterType.Speed));
+        user.ApplyBuster(m.instances.First(b => b.ThisBusterType == BusterType.Magnet));
+        var bridge = f.world.FindAll<Bridge>()[0];
+        foreach (var p in f.Gameplay.PlayersInGame) bridge.AddPlayer(p.playerId);
+        f.runner.RunSeconds(1);
+        Assert.True(f.world.FindAll<Building>().Count(b => b.gameObject.activeInHierarchy && !b.isDestroyed) > 0);
+
+        // Only the arena objects' own frame work is measured: the rest of the round has checks of its own.
+        var behaviours = new List<Behaviour>();
+        behaviours.AddRange(m.instances.Where(b => b.gameObject.activeInHierarchy));
+        behaviours.AddRange(f.world.FindAll<BusterEffects>());
+        behaviours.AddRange(f.world.FindAll<FoodCatcher>());
+        behaviours.Add(BonusChestScript.live!);
+        behaviours.Add(bridge);
+        for (int i = 0; i < 10; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 256, $"{bytes} bytes over 300 frames");
+        Assert.True(user.thisSpeedBusterMult > 1f && user.MagnetScale > 1f);
+
+        void Frame()
+        {
+            for (int i = 0; i < behaviours.Count; i++) { behaviours[i].Update(); behaviours[i].LateUpdate(); }
+        }
+    }
+}
