@@ -702,6 +702,8 @@ public partial class AI : Behaviour
     void HeadFor(Vector3 p)
     {
         var pos = transform.position;
+        // Over a bridge or round the moat rather than into the water.
+        p = MoatIsland.Around(pos, p);
         targetVelocity = Maths.Direction(new Vector3(p.X - pos.X, 0f, p.Z - pos.Z)) * OverallSpeed;
     }
 
@@ -715,8 +717,8 @@ public partial class AI : Behaviour
 
     void FleeFrom(Vector3 p)
     {
-        HeadFor(p);
-        targetVelocity = -targetVelocity;
+        var pos = transform.position;
+        targetVelocity = -Maths.Direction(new Vector3(p.X - pos.X, 0f, p.Z - pos.Z)) * OverallSpeed;
     }
 
     /// <summary>Signed turn in degrees from a to b about world up (positive turns right, from +z towards +x).</summary>

@@ -95,6 +95,7 @@ public static partial class ArenaBuilder
         HapticManager.Haptic_Manager = null;
         BustersManager.Busters_Manager = null;
         BonusChestScript.live = null;
+        MoatIsland.Forget();
         ArenaField.halfSize = float.PositiveInfinity;
     }
 

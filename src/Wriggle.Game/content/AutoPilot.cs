@@ -105,7 +105,7 @@ public static class AutoPilot
         if (retarget <= 0)
         {
             retarget = 0.25f;
-            target = ChooseTarget(user, position);
+            target = MoatIsland.Around(position, ChooseTarget(user, position));
         }
         var d = new Vector2(target.X - position.X, target.Z - position.Z);
         var u = Maths.Direction(d);

@@ -4,9 +4,8 @@ using static Wriggle.Game.SceneParts;
 namespace Wriggle.Game;
 
 /// <summary>
-/// The centre island of the levels that have one: a moat of water around it that snakes cannot cross
-/// (solid blocks, which the bots' grid sees) except over its bridges, each a row of bricks that
-/// leads inwards.
+/// The centre island of the levels that have one: a shallow moat round it and bridges over the moat,
+/// each a row of bricks that leads inwards.
 /// </summary>
 public static class BridgeBuild
 {
@@ -62,19 +61,19 @@ public static class BridgeBuild
             var (outward, yaw) = Side(side);
             bridges.Add(BuildBridge(root.transform, "Bridge_" + side, outward * (h + w / 2), yaw, tuning));
         }
+        var island = root.AddComponent<MoatIsland>();
+        island.halfSize = h;
+        island.moatWidth = w;
+        island.bridges.AddRange(bridges);
         return bridges;
     }
 
     static void Moat(Transform parent, Material water, Vector3 centre, bool alongX, float length, float width)
     {
-        var size = alongX ? new Vector3(length, 3f, width) : new Vector3(width, 3f, length);
-        var block = Child("Moat", parent);
-        block.transform.position = centre + new Vector3(0, 1f, 0);
-        block.transform.localScale = size;
-        block.layer = GameLayers.Border;
-        block.AddComponent<BoxCollider>();
-        // The water surface lies just above the floor; the block under it is what stops the snakes.
-        MeshObject("Water", parent, Shapes.Cube, water, centre + new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Z));
+        // Shallow water: snakes wade through it (a solid moat pinned the bots that ride straight against
+        // its banks); the bridges are the dry way over, which the bots take when they cross.
+        var size = alongX ? new Vector3(length, 0.06f, width) : new Vector3(width, 0.06f, length);
+        MeshObject("Water", parent, Shapes.Cube, water, centre + new Vector3(0, 0.03f, 0), size);
     }
 
     /// <summary>

@@ -163,7 +163,7 @@ public class BridgeTests
     }
 
     [Fact]
-    public void Two_levels_hold_an_island_whose_moat_is_crossed_only_at_their_bridges()
+    public void Two_levels_hold_an_island_and_riders_onto_or_off_it_are_sent_over_a_bridge()
     {
         var levels = GameData.Current.levels.levels;
         var bridged = levels.Where(l => l.objects.bridges.Length > 0).ToList();
@@ -171,6 +171,8 @@ public class BridgeTests
         Assert.All(bridged, l => Assert.NotEmpty(l.objects.word));
 
         var world = MiniWorld.New();
+        // Islands of rounds other tests played are not this world's.
+        MoatIsland.Forget();
         List<Bridge> bridges = null!;
         var tuning = GameData.Current.objects.bridges;
         world.Build(() =>
@@ -179,15 +181,23 @@ public class BridgeTests
             bridges = BridgeBuild.BuildIsland(new GameObject("Level").transform, ["south", "east"], tuning);
         });
         Assert.Equal(2, bridges.Count);
-        var solids = world.FindAll<BoxCollider>().Where(c => !c.isTrigger).ToList();
-        bool Blocked(Vector3 p) => solids.Any(c => { var (lo, hi) = c.bounds; return p.X > lo.X && p.X < hi.X && p.Z > lo.Z && p.Z < hi.Z; });
-        float mid = tuning.islandHalfSize + tuning.moatWidth / 2;
-        Assert.False(Blocked(new Vector3(0, 0.5f, -mid)));
-        Assert.False(Blocked(new Vector3(mid, 0.5f, 0)));
-        Assert.True(Blocked(new Vector3(0, 0.5f, mid)));
-        Assert.True(Blocked(new Vector3(-mid, 0.5f, 0)));
-        Assert.True(Blocked(new Vector3(tuning.bridgeWidth, 0.5f, -mid)));
-        Assert.True(Blocked(new Vector3(mid, 0.5f, mid)));
         Assert.All(bridges, br => Assert.True(Vector3.Dot(br.transform.forward, -br.transform.position) > 0, "a bridge leads inwards"));
+        float h = tuning.islandHalfSize, w = tuning.moatWidth, mid = h + w / 2, end = w / 2 + 4f;
+        var south = bridges[0];
+        Assert.Equal(new Vector3(0, 0, -mid), south.transform.position);
+
+        // From the south, outside, to the island's centre: the bridge's outer end first.
+        var steer = MoatIsland.Around(new Vector3(-10, 0, -60), Vector3.Zero);
+        Assert.Equal(-mid - end, steer.Z, 2);
+        Assert.Equal(0f, steer.X, 2);
+        // In its lane: on to the inner end.
+        steer = MoatIsland.Around(new Vector3(1, 0, -mid - end + 1), Vector3.Zero);
+        Assert.Equal(-mid + end, steer.Z, 2);
+        // Leaving eastwards from the island: the east bridge's inner end, then across.
+        steer = MoatIsland.Around(new Vector3(5, 0, 0), new Vector3(80, 0, 0));
+        Assert.Equal(mid - end, steer.X, 2);
+        // Both ends on one side: straight on.
+        Assert.Equal(new Vector3(60, 0, 60), MoatIsland.Around(new Vector3(60, 0, -60), new Vector3(60, 0, 60)));
+        Assert.Equal(new Vector3(3, 0, 3), MoatIsland.Around(new Vector3(-3, 0, -3), new Vector3(3, 0, 3)));
     }
 }
