@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public string? screenshot;
     public string? dataDir;
     public int? seed;
+    /// <summary>A folder of data files that replace the game's own of the same name.</summary>
+    public string? contentDir;
 
     public const string Usage =
         """
@@ -25,6 +27,8 @@ public sealed class LaunchOptions
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
           --data-dir DIR      keep saved values in DIR instead of the user's data folder
           --seed N            seed the shared random generator with N
+          --no-videos         the advert stand-in never has a rewarded video
+          --content DIR       read data files (food.json, arena.json, ...) from DIR first
           --help              show this help
 
         Without --frames or --seconds the game runs until it quits (or its window is closed).
@@ -67,6 +71,12 @@ public sealed class LaunchOptions
                     if (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
                         return Fail(out error, $"--data-dir needs a folder path, not '{dir}'.");
                     o.dataDir = dir;
+                    break;
+                case "--content":
+                    if (!TakeValue(args, ref i, a, out var content, out error)) return null;
+                    if (content.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !Directory.Exists(content))
+                        return Fail(out error, $"--content needs an existing folder, not '{content}'.");
+                    o.contentDir = content;
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, a, out var seed, out error)) return null;

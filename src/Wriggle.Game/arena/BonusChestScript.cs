@@ -38,7 +38,7 @@ public class BonusChestScript : Behaviour
     public const int BurstPieces = 50;
 
     /// <summary>The scene's chest (for tools that play the round).</summary>
-    internal static BonusChestScript? live;
+    public static BonusChestScript? live;
     /// <summary>The free choice's button (for tools that play the round).</summary>
     [NonSerialized] public Button? getOne_Button;
     public bool isShown => chestShown;

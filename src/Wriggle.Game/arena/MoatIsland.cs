@@ -10,7 +10,7 @@ namespace Wriggle.Game;
 public class MoatIsland : Behaviour
 {
     /// <summary>The islands of the level being played.</summary>
-    internal static readonly List<MoatIsland> live = new(2);
+    public static readonly List<MoatIsland> live = new(2);
 
     public float halfSize = 20f;
     public float moatWidth = 9f;

@@ -43,7 +43,7 @@ public static class BusterBuild
         var effectsGo = Child("Buster Effects", player.transform);
         var effects = effectsGo.AddComponent<BusterEffects>();
         effects.player = player;
-        effects.catcherRadius = ArenaBuilder.FoodTuning.catcherRadius;
+        effects.catcherRadius = GameData.Current.food.catcherRadius;
 
         var head = player.headRoot != null ? player.headRoot.transform : player.transform;
         var streaks = Child("Speed Trail", head);

@@ -27,7 +27,7 @@ public static class ChestBuild
         var root = Child("Chest", go.transform);
         chest.chest_Tr = root.transform;
         BuildModel(chest, root.transform, tuning);
-        var trigger = TriggerSphere("Chest Trigger", root.transform, "BaseTrigger", tuning.triggerRadius, null);
+        var trigger = TriggerSphere("Chest Trigger", root.transform, GameLayers.BaseTrigger, tuning.triggerRadius, null);
         trigger.gameObject.layer = GameLayers.BaseTrigger;
         trigger.transform.localPosition = new Vector3(0, 0.5f, 0);
         trigger.gameObject.AddComponent<ChestTrigger>().chest = chest;

@@ -59,12 +59,12 @@ public class ArenaObjectsRoundCheckTests(ITestOutputHelper output)
         {
             int templates = GameData.Current.levels.levels.Length;
             float? seconds = Environment.GetEnvironmentVariable("WRIGGLE_FULL_ROUNDS") == "1" ? null : 50f;
-            using var f = new GameFixture(levelIndex: level, cycledIndex: TemplateOf(level, templates), roundSeconds: seconds, autoplay: true);
+            using var f = TestArena.Game(levelIndex: level, cycledIndex: TemplateOf(level, templates), roundSeconds: seconds, autoplay: true);
             Rand.InitState(level);
             f.WaitForArena();
-            f.runner.StepUntil(() => f.Gameplay.isGameLive, 240, "the autopilot starts the round");
+            f.runner.StepUntil(() => f.gameplay.isGameLive, 240, "the autopilot starts the round");
             var bridges = f.world.FindAll<Bridge>();
-            var bots = f.Gameplay.PlayersInGame.Where(p => p.isBot).ToList();
+            var bots = f.gameplay.PlayersInGame.Where(p => p.isBot).ToList();
             var still = bots.ToDictionary(b => b, b => (at: b.transform.position, since: 0.0));
             double longest = 0;
             string? worst = null;
@@ -72,7 +72,7 @@ public class ArenaObjectsRoundCheckTests(ITestOutputHelper output)
             {
                 f.runner.RunSeconds(0.25f);
                 double now = f.world.time.unscaledTime;
-                if (!f.Gameplay.isGameLive) { foreach (var b in bots) still[b] = (b.transform.position, now); continue; }
+                if (!f.gameplay.isGameLive) { foreach (var b in bots) still[b] = (b.transform.position, now); continue; }
                 foreach (var b in bots)
                 {
                     var (at, since) = still[b];
@@ -112,12 +112,12 @@ public class ArenaObjectsFrameTests
     [Fact]
     public void A_round_with_boosters_lying_and_working_letters_standing_and_snakes_on_a_bridge_allocates_nothing_per_frame()
     {
-        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2, roundSeconds: 140);
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2, roundSeconds: 140);
         f.StartRound();
         f.runner.RunSeconds(3);
         var m = BustersManager.Busters_Manager!;
         m.StopBusters();
-        var user = f.User;
+        var user = f.user;
         var userAt = user.transform.position;
         user.transform.position = new Vector3(500, 0, 500);
         for (int i = 0; i < 10; i++) m.CreateBuster();
@@ -127,7 +127,7 @@ public class ArenaObjectsFrameTests
         user.ApplyBuster(m.instances.First(b => b.ThisBusterType == BusterType.Speed));
         user.ApplyBuster(m.instances.First(b => b.ThisBusterType == BusterType.Magnet));
         var bridge = f.world.FindAll<Bridge>()[0];
-        foreach (var p in f.Gameplay.PlayersInGame) bridge.AddPlayer(p.playerId);
+        foreach (var p in f.gameplay.PlayersInGame) bridge.AddPlayer(p.playerId);
         f.runner.RunSeconds(1);
         Assert.True(f.world.FindAll<Building>().Count(b => b.gameObject.activeInHierarchy && !b.isDestroyed) > 0);
 

@@ -6,9 +6,9 @@ namespace Wriggle.Tests.Game.Arena;
 /// <summary>The bonus chest in a live round of a level that has one.</summary>
 public class BonusChestTests
 {
-    static (GameFixture f, BonusChestScript chest) Round(bool video = false)
+    static (TestArena f, BonusChestScript chest) Round(bool video = false)
     {
-        var f = new GameFixture(levelIndex: 3, cycledIndex: 2, roundSeconds: 140);
+        var f = TestArena.Game(levelIndex: 3, cycledIndex: 2, roundSeconds: 140);
         f.ads.videoAvailable = video;
         f.ads.watchVideos = true;
         f.StartRound();
@@ -17,7 +17,7 @@ public class BonusChestTests
     }
 
     /// <summary>Shows the chest at once (the appearance routine, started by hand).</summary>
-    static void Show(GameFixture f, BonusChestScript chest)
+    static void Show(TestArena f, BonusChestScript chest)
     {
         chest.appearStarted = true;
         chest.StartCoroutine(chest.AppearCoroutine());
@@ -31,13 +31,13 @@ public class BonusChestTests
     {
         var (f, chest) = Round();
         using var _ = f;
-        var level = f.Gameplay.thisLevel!;
+        var level = f.gameplay.thisLevel!;
         Assert.InRange(chest.appearAt, level.ChestWindow.X * level.levelTime, level.ChestWindow.Y * level.levelTime);
         Assert.False(chest.chest_Tr!.gameObject.activeSelf);
 
-        float start = f.Gameplay.GameTimer;
+        float start = f.gameplay.GameTimer;
         f.runner.StepUntil(() => chest.isShown, 60 * 140, "the chest shows up");
-        float elapsed = start - f.Gameplay.GameTimer;
+        float elapsed = start - f.gameplay.GameTimer;
         Assert.InRange(elapsed, chest.appearAt + 5f - 0.1f, chest.appearAt + 6f + 0.1f);
         var places = level.BonusChestPlaces!;
         Assert.Contains(Enumerable.Range(0, places.childCount), i => Vector3.Distance(places.GetChild(i).position, chest.chest_Tr.position) < 0.01f);
@@ -51,7 +51,7 @@ public class BonusChestTests
     [Fact]
     public void A_level_without_a_window_never_shows_it()
     {
-        using var f = new GameFixture(levelIndex: 1, cycledIndex: 0, roundSeconds: 40);
+        using var f = TestArena.Game(levelIndex: 1, cycledIndex: 0, roundSeconds: 40);
         f.StartRound();
         var chest = BonusChestScript.live!;
         Assert.True(chest.appearAt < 0);
@@ -66,23 +66,23 @@ public class BonusChestTests
         var (f, chest) = Round(video: true);
         using var _ = f;
         Show(f, chest);
-        var bot = f.Gameplay.PlayersInGame[2];
+        var bot = f.gameplay.PlayersInGame[2];
         chest.OnChestTrigger(HeadOf(bot));
         f.runner.Step(30);
         Assert.False(chest.opened || chest.opening);
         Assert.False(bot.chestOpened);
 
-        chest.OnChestTrigger(HeadOf(f.User));
+        chest.OnChestTrigger(HeadOf(f.user));
         // Every segment entering after the head does not open it again.
-        chest.OnChestTrigger(HeadOf(f.User));
+        chest.OnChestTrigger(HeadOf(f.user));
         double start = f.world.time.unscaledTime;
         f.runner.StepUntil(() => !chest.bonusBox_GO!.activeSelf, 60, "the box opens");
         Assert.InRange(f.world.time.unscaledTime - start, 0.1 - 0.02, 0.1 + 0.02);
         int frames = f.runner.StepUntil(() => chest.chestBonus_Panel_GO!.activeSelf, 60, "the panel shows");
         Assert.InRange(f.world.time.unscaledTime - start, 0.4 - 0.02, 0.4 + 0.02);
         Assert.Equal(0.1f, Time.timeScale, 3);
-        Assert.False(f.Gameplay.isGameLive);
-        Assert.True(f.User.chestOpened);
+        Assert.False(f.gameplay.isGameLive);
+        Assert.True(f.user.chestOpened);
         Assert.True(chest.twoCardsParent_GO!.activeSelf);
         Assert.All(chest.progressCards, c => Assert.True(c.gameObject.activeSelf));
         Assert.Equal(chest.upgrades.Select(u => u.name), chest.progressCards.Select(c => c.upgradeClass!.name));
@@ -95,7 +95,7 @@ public class BonusChestTests
         var (f, chest) = Round(video: false);
         using var _ = f;
         Show(f, chest);
-        chest.OnChestTrigger(HeadOf(f.User));
+        chest.OnChestTrigger(HeadOf(f.user));
         f.runner.StepUntil(() => chest.chestBonus_Panel_GO!.activeSelf, 60, "the panel shows");
         Assert.False(chest.twoCardsParent_GO!.activeSelf);
         Assert.Equal(Vector2.Zero, chest.chestCards_RectTr!.anchoredPosition);
@@ -111,7 +111,7 @@ public class BonusChestTests
         using var _ = f;
         Show(f, chest);
         int pooled = PoolManager.Pool_Manager.pieces_MRs.Count;
-        chest.OnChestTrigger(HeadOf(f.User));
+        chest.OnChestTrigger(HeadOf(f.user));
         var burst = chest.objects.ToList();
         Assert.Equal(50, burst.Count);
         Assert.Equal(pooled - 50, PoolManager.Pool_Manager.pieces_MRs.Count);
@@ -142,7 +142,7 @@ public class BonusChestTests
         var (f, chest) = Round(video: true);
         using var _ = f;
         Show(f, chest);
-        chest.OnChestTrigger(HeadOf(f.User));
+        chest.OnChestTrigger(HeadOf(f.user));
         f.runner.StepUntil(() => chest.chestBonus_Panel_GO!.activeSelf, 60, "the panel shows");
         var first = chest.upgrades[0];
         var levels = chest.upgrades.Select(u => u.playersLevels[0]).ToList();
@@ -151,10 +151,10 @@ public class BonusChestTests
         for (int i = 1; i < levels.Count; i++) Assert.Equal(levels[i], chest.upgrades[i].playersLevels[0]);
         Assert.False(chest.chestBonus_Panel_GO!.activeSelf);
         Assert.False(chest.chest_Tr!.gameObject.activeSelf);
-        Assert.True(f.Gameplay.isGameLive);
+        Assert.True(f.gameplay.isGameLive);
         Assert.Equal(1f, Time.timeScale);
         // A closed chest does not come back or open again.
-        chest.OnChestTrigger(HeadOf(f.User));
+        chest.OnChestTrigger(HeadOf(f.user));
         f.runner.Step(40);
         Assert.False(chest.chestBonus_Panel_GO.activeSelf);
     }
@@ -168,14 +168,14 @@ public class BonusChestTests
         using var _ = f;
         f.ads.watchVideos = watched;
         Show(f, chest);
-        chest.OnChestTrigger(HeadOf(f.User));
+        chest.OnChestTrigger(HeadOf(f.user));
         f.runner.StepUntil(() => chest.chestBonus_Panel_GO!.activeSelf, 60, "the panel shows");
         var levels = chest.upgrades.Select(u => u.playersLevels[0]).ToList();
         chest.GetAll();
         Assert.Equal(1, f.ads.Count("rewarded"));
         for (int i = 0; i < levels.Count; i++) Assert.Equal(levels[i] + (watched ? 1 : 0), chest.upgrades[i].playersLevels[0]);
         Assert.Equal(!watched, chest.chestBonus_Panel_GO!.activeSelf);
-        Assert.Equal(watched, f.Gameplay.isGameLive);
+        Assert.Equal(watched, f.gameplay.isGameLive);
         Assert.False(chest.adsCalled);
     }
 

@@ -1,15 +1,15 @@
 using Wriggle.Engine;
 using Wriggle.Game;
-using Wriggle.Tests.Game.Food;
+
 
 namespace Wriggle.Tests.Game.Arena;
 
 /// <summary>A letter building built by the arena's builder, nibbled through a snake's catcher.</summary>
 public class BuildingTests
 {
-    static (FoodWorld w, Player user, Building building) World(char letter = 'T', int pieces = 120)
+    static (TestArena w, Player user, Building building) World(char letter = 'T', int pieces = 120)
     {
-        var w = new FoodWorld(pieces: pieces);
+        var w = TestArena.Parts(pieces: pieces);
         w.AddHaptics(true);
         var user = w.AddSnake(0, new Vector3(0, 0.5f, -20));
         Building b = null!;
@@ -19,7 +19,7 @@ public class BuildingTests
         return (w, user, b);
     }
 
-    static void Nibble(FoodWorld w, Player p, Building b, int times)
+    static void Nibble(TestArena w, Player p, Building b, int times)
     {
         for (int i = 0; i < times; i++)
         {
@@ -41,14 +41,14 @@ public class BuildingTests
         Assert.All(b.objects, o =>
         {
             Assert.True(o.gameObject.activeInHierarchy);
-            Assert.Equal(FoodWorld.FreshLayer, o.gameObject.layer);
+            Assert.Equal(GameLayers.Fresh, o.gameObject.layer);
             Assert.Equal("free", o.tag);
             Assert.Equal(1.25f * 2.2f, o.localScale.X, 3);
         });
         Assert.True(b.thisObject!.gameObject.activeSelf);
         Assert.Equal(1, w.gameplay.LettersCount);
         // Catchers see the fresh layer the hidden pieces are on.
-        Assert.True(Layers.Collide(FoodWorld.CatcherLayer, FoodWorld.FreshLayer));
+        Assert.True(Layers.Collide(GameLayers.Catcher, GameLayers.Fresh));
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class BuildingTests
     [InlineData("FOOD")]
     public void A_word_is_centred_with_one_letter_building_per_letter(string word)
     {
-        var w = new FoodWorld(pieces: 200);
+        var w = TestArena.Parts(pieces: 200);
         List<Building> list = null!;
         var tuning = GameData.Current.objects.buildings;
         w.world.Build(() => list = BuildingBuild.BuildWord(new GameObject("L").transform, word, new Vector3(5, 0, 5), 0, tuning, Material.Solid("P", Color.white)));
@@ -176,19 +176,19 @@ public class BuildingTests
     [Fact]
     public void In_a_round_the_levels_letters_stand_fill_and_fall_on_their_own_meshes()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1, roundSeconds: 100);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1, roundSeconds: 100);
         f.StartRound();
         var word = GameData.Current.levels.levels[1].objects.word;
         var live = f.world.FindAll<Building>().Where(b => b.gameObject.activeInHierarchy).ToList();
         Assert.Equal(word.Length, live.Count);
-        Assert.Equal(word.Length, f.Gameplay.LettersCount);
+        Assert.Equal(word.Length, f.gameplay.LettersCount);
         var b = live[0];
         Assert.True(b.thisObject!.IsChildOf(b.transform));
         Assert.True(b.thisObject.gameObject.activeInHierarchy);
         Assert.All(b.objects, o => Assert.Same(b.transform, o.parent));
-        for (int i = 0; i < b.blocksToDemolish; i++) b.Destroy(f.User);
+        for (int i = 0; i < b.blocksToDemolish; i++) b.Destroy(f.user);
         Assert.False(b.thisObject.gameObject.activeInHierarchy);
-        Assert.Equal(word.Length - 1, f.Gameplay.LettersCount);
+        Assert.Equal(word.Length - 1, f.gameplay.LettersCount);
         // Nothing was cloned from the last free piece.
         Assert.Equal(PoolManager.Pool_Manager.piecesPool_Size + 1, PoolManager.Pool_Manager.allPieces.Count);
     }

@@ -6,9 +6,9 @@ namespace Wriggle.Tests.Game.Arena;
 /// <summary>Boosters in the arena the builder makes: the spawner, the effects on a snake, the eating path.</summary>
 public class BusterTests
 {
-    static GameFixture Round(int level)
+    static TestArena Round(int level)
     {
-        var f = new GameFixture(levelIndex: level, cycledIndex: Math.Min(level - 1, 5), roundSeconds: 140);
+        var f = TestArena.Game(levelIndex: level, cycledIndex: Math.Min(level - 1, 5), roundSeconds: 140);
         f.StartRound();
         return f;
     }
@@ -44,7 +44,7 @@ public class BusterTests
         using var f = Round(2);
         Manager.StopBusters();
         float period = Manager.interBustersTime;
-        f.Gameplay.ChangeTimeScale(0.1f);
+        f.gameplay.ChangeTimeScale(0.1f);
         float start = (float)f.world.time.unscaledTime;
         Manager.StartBusters();
         var times = new List<float>();
@@ -70,7 +70,7 @@ public class BusterTests
         using var f = Round(2);
         Manager.StopBusters();
         // With the user far out of the way every draw lands.
-        f.User.transform.position = new Vector3(500, 0, 500);
+        f.user.transform.position = new Vector3(500, 0, 500);
         for (int i = 0; i < 4; i++) Manager.CreateBuster();
         Assert.Equal(4, Manager.busterTypesOnLevel.Distinct().Count());
         int made = Manager.instances.Count;
@@ -80,7 +80,7 @@ public class BusterTests
         Assert.Equal(4, Manager.placed);
 
         var magnet = Lying(BusterType.Magnet);
-        f.User.ApplyBuster(magnet);
+        f.user.ApplyBuster(magnet);
         Assert.False(magnet.gameObject.activeSelf);
         Assert.DoesNotContain(BusterType.Magnet, Manager.busterTypesOnLevel);
         Manager.CreateBuster();
@@ -98,13 +98,13 @@ public class BusterTests
         using var f = Round(2);
         Manager.StopBusters();
         Manager.maxRadius = radius;
-        f.User.transform.position = new Vector3(userX, 0, userZ);
+        f.user.transform.position = new Vector3(userX, 0, userZ);
         for (int i = 0; i < 200; i++)
         {
             Assert.True(Manager.TryPlace(out var p));
             var flat = new Vector2(p.X, p.Z);
             Assert.InRange(flat.Length(), radius - 0.01f, radius + 0.01f);
-            Assert.True(Vector3.Distance(p, f.User.transform.position) >= 40f, $"{p} is near the user");
+            Assert.True(Vector3.Distance(p, f.user.transform.position) >= 40f, $"{p} is near the user");
         }
     }
 
@@ -114,14 +114,14 @@ public class BusterTests
         using var f = Round(2);
         Manager.StopBusters();
         Manager.maxRadius = 30f;
-        f.User.transform.position = Vector3.Zero;
+        f.user.transform.position = Vector3.Zero;
         Manager.CreateBuster();
         Assert.Equal(1, Manager.skippedPlacements);
         Assert.Equal(0, Manager.placed);
         Assert.Empty(Manager.busterTypesOnLevel);
 
         // The user moves off: the next attempt finds room.
-        f.User.transform.position = new Vector3(60, 0, 0);
+        f.user.transform.position = new Vector3(60, 0, 0);
         Manager.CreateBuster();
         Assert.Equal(1, Manager.placed);
         Assert.Single(Manager.busterTypesOnLevel);
@@ -139,8 +139,8 @@ public class BusterTests
     {
         using var f = Round(2);
         Manager.StopBusters();
-        var user = f.User;
-        f.User.transform.position = new Vector3(500, 0, 500);
+        var user = f.user;
+        f.user.transform.position = new Vector3(500, 0, 500);
         Assert.Single(user.blobs);
         user.ApplyBuster(Place(BusterType.Length));
         f.runner.RunSeconds(1);
@@ -165,8 +165,8 @@ public class BusterTests
     {
         using var f = Round(2);
         Manager.StopBusters();
-        var user = f.User;
-        f.User.transform.position = new Vector3(500, 0, 500);
+        var user = f.user;
+        f.user.transform.position = new Vector3(500, 0, 500);
         float d = user.busterDuration;
         float before = user.OverallSpeed;
         user.ApplyBuster(Place(BusterType.Speed));
@@ -191,8 +191,8 @@ public class BusterTests
     {
         using var f = Round(2);
         Manager.StopBusters();
-        var user = f.User;
-        f.User.transform.position = new Vector3(500, 0, 500);
+        var user = f.user;
+        f.user.transform.position = new Vector3(500, 0, 500);
         float d = user.busterDuration;
         var catcher = user.FoodCatcher!;
         float normal = catcher.localScale.X;
@@ -213,8 +213,8 @@ public class BusterTests
     {
         using var f = Round(2);
         Manager.StopBusters();
-        var user = f.User;
-        f.User.transform.position = new Vector3(500, 0, 500);
+        var user = f.user;
+        f.user.transform.position = new Vector3(500, 0, 500);
         var shield = Place(BusterType.Shield);
         float speed = user.OverallSpeed;
         user.ApplyBuster(shield);
@@ -235,8 +235,8 @@ public class BusterTests
     {
         using var f = Round(2);
         Manager.StopBusters();
-        var bot = f.Gameplay.PlayersInGame[1];
-        f.User.transform.position = new Vector3(500, 0, 500);
+        var bot = f.gameplay.PlayersInGame[1];
+        f.user.transform.position = new Vector3(500, 0, 500);
         var speed = Place(BusterType.Speed);
         int score = bot.score;
         int pooled = PoolManager.Pool_Manager.pieces_MRs.Count;
@@ -262,8 +262,8 @@ public class BusterTests
     {
         using var f = Round(2);
         Manager.StopBusters();
-        var bot = f.Gameplay.PlayersInGame[1];
-        f.User.transform.position = new Vector3(500, 0, 500);
+        var bot = f.gameplay.PlayersInGame[1];
+        f.user.transform.position = new Vector3(500, 0, 500);
         var length = Place(BusterType.Length);
         bot.FoodCatcher!.GetComponent<FoodCatcher>()!.OnTriggerEnter(length.GetComponent<Collider>()!);
         // Death hands everything being eaten to the piece pool.
@@ -278,8 +278,8 @@ public class BusterTests
     {
         using var f = Round(2);
         Manager.StopBusters();
-        var bot = f.Gameplay.PlayersInGame[1];
-        f.User.transform.position = new Vector3(500, 0, 500);
+        var bot = f.gameplay.PlayersInGame[1];
+        f.user.transform.position = new Vector3(500, 0, 500);
         bot.ApplyBuster(Place(BusterType.Speed));
         bot.ApplyBuster(Place(BusterType.Magnet));
         // Out in the open, away from every zone.
@@ -288,7 +288,7 @@ public class BusterTests
         bot.prevPos = bot.prevPosWritten = open;
         for (int i = 0; i < bot.positions.Length; i++) bot.positions[i] = open;
         f.runner.Step(1);
-        bot.CheckTerritoryAndDeath(f.User, false);
+        bot.CheckTerritoryAndDeath(f.user, false);
         Assert.True(bot.Dead);
         f.runner.StepUntil(() => !bot.Dead, 60 * 10, "the bot revives");
         Assert.Equal(1f, bot.thisSpeedBusterMult);
