@@ -26,20 +26,27 @@ public static class HeadlessHost
         var runner = new HeadlessRunner(world, FrameTime);
         GameEntry.AttachTo(runner);
         long frames = 0;
+        int failedSaves = Prefs.FailedSaves;
         while (!options.LimitReached(frames, world.time.unscaledTime) && !Application.isQuitRequested)
         {
             runner.Step();
             frames++;
         }
-        int code = Report(world, frames, errors);
+        int code = Report(world, frames, errors, Prefs.FailedSaves - failedSaves);
         // The result of the round is the run's last line on standard output, for scripts to read.
         output.WriteLine(GameEntry.ResultJson());
         return code;
     }
 
     /// <summary>Says how the run went (on the diagnostics stream) and gives the exit code.</summary>
-    public static int Report(World world, long frames, TextWriter log)
+    public static int Report(World world, long frames, TextWriter log, int failedSaves = 0)
     {
+        if (failedSaves > 0)
+        {
+            // A run that looked fine but kept nothing must not pass for a good one.
+            log.WriteLine($"Wriggle: {failedSaves} save(s) failed during {frames} frame(s); progress was not saved ({Prefs.Store.saveProblem ?? "see the log above"}).");
+            return 1;
+        }
         if (world.errorCount > 0)
         {
             log.WriteLine($"Wriggle: {world.errorCount} error(s) in behaviours during {frames} frame(s); see the log above.");

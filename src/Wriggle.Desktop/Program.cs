@@ -5,21 +5,21 @@ namespace Wriggle.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line.</summary>
+    /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line or data folder, 3 data folder in use.</summary>
     public static int Main(string[] args)
     {
+        // Every flag is checked before anything is opened or created.
         var options = LaunchOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"Wriggle: {error}");
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return 2;
-        }
+        if (options == null) return Refuse(error! + " --help lists the options.", 2);
         if (options.help)
         {
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (!options.headless && MissingDisplay() is { } noDisplay) return Refuse(noDisplay, 1);
+        if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        if (!DataFolder.TryEnsure(out error)) return Refuse(error!, 2);
+        if (!DataFolder.TryLock(out error)) return Refuse(error!, 3);
         Log.AddSink(WriteLogLine);
         try
         {
@@ -33,6 +33,24 @@ public static class Program
             Console.Error.WriteLine($"Wriggle: stopped by an error: {e}");
             return 1;
         }
+    }
+
+    static int Refuse(string why, int code)
+    {
+        Console.Error.WriteLine($"Wriggle: {why}");
+        return code;
+    }
+
+    /// <summary>
+    /// Without a display the graphics library crashes inside window creation; this looks first, before
+    /// the library is loaded.
+    /// </summary>
+    internal static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without one.";
     }
 
     static void WriteLogLine(Log.Entry e)

@@ -36,6 +36,7 @@ internal static class WindowHost
             world.Draw = renderer.Draw;
             int fps = int.MinValue;
             long frames = 0;
+            int failedSaves = Prefs.FailedSaves;
             bool shotOk = true;
             while (true)
             {
@@ -56,7 +57,7 @@ internal static class WindowHost
                 EndDrawing();
                 if (last) break;
             }
-            int code = HeadlessHost.Report(world, frames, Console.Error);
+            int code = HeadlessHost.Report(world, frames, Console.Error, Prefs.FailedSaves - failedSaves);
             if (!shotOk) return 1;
             return code;
         }

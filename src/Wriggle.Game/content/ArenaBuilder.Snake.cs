@@ -227,7 +227,7 @@ public static partial class ArenaBuilder
 
         if (!bot)
         {
-            player.PlayerNickname = Prefs.GetString("Player_Name", "Blob");
+            player.PlayerNickname = Gameplay.CleanName(Prefs.GetString("Player_Name", "Blob"));
             nickname.text = player.PlayerNickname;
         }
         else

@@ -75,6 +75,7 @@ public static partial class ArenaBuilder
         BuildFoodServices(ctx);
         BuildBotNavigation(ctx);
         BuildSettingsToggles(ctx);
+        SaveNoticeBuild.Build(ctx);
     }
 
     /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>

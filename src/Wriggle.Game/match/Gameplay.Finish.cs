@@ -30,11 +30,19 @@ public partial class Gameplay
         Ads.Sdk.ReportRoundFinished(won, userPoints, LevelIndex.ToString(CultureInfo.InvariantCulture));
         GameEntry.RecordRound(this, won);
 
+        // The level advance and the payout go to disk in one write, before anything is shown: a kill
+        // at any moment after this keeps both, a kill before it keeps neither.
+        earnedCurrencyCount = PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
+        using (Prefs.Batch())
+        {
+            if (won) AdvanceLevelAfterWin();
+            if (earnedCurrencyCount > 0) AddCurrency(earnedCurrencyCount);
+        }
+
         if (won)
         {
             wellDone_GO?.SetActive(true);
             timeOut_GO?.SetActive(false);
-            AdvanceLevelAfterWin();
         }
         else
         {
@@ -51,12 +59,8 @@ public partial class Gameplay
         HUD_Animation?.Play("HUD_Appear");
         yield return new WaitForSeconds(1f);
 
-        earnedCurrencyCount = PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
-        if (earnedCurrencyCount > 0)
-        {
-            CurrencyAmount += earnedCurrencyCount;
-            UpdateCurrencyText();
-        }
+        // The stars were saved with the level above; the label catches up now.
+        if (earnedCurrencyCount > 0) UpdateCurrencyText();
         yield return new WaitForSeconds(MathF.Max(0.5f, resultShowTime - 1.5f));
 
         if (!NoAds && LevelIndex > 2) Ads.Sdk.ShowInterstitial();
