@@ -140,6 +140,7 @@ public static partial class ArenaBuilder
         ctx.poolManager = pool;
         // Food pieces per player are the food file's, set with the food services.
         pool.blobsPool_Size = tuning.blobsPoolSize;
+        pool.blobsPoolPointsPerSegment = tuning.blobsPoolPointsPerSegment;
         pool.p1_Pool_Size = tuning.p1PoolSize;
 
         Transform Holder(string name) => Child(name, go.transform).transform;

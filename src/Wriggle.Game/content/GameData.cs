@@ -144,6 +144,7 @@ public sealed class ArenaFile : IValidated
     public float gameTimerTimeToRed = 10;
     public float resultShowTime = 2.5f;
     public int blobsPoolSize = 40;
+    public int blobsPoolPointsPerSegment = 3;
     public int p1PoolSize = 20;
 
     public void Validate(DataCheck check)
@@ -161,6 +162,7 @@ public sealed class ArenaFile : IValidated
         check.Range(nameof(gameTimerTimeToRed), gameTimerTimeToRed, 0, 60);
         check.Range(nameof(resultShowTime), resultShowTime, 0, 30);
         check.Range(nameof(blobsPoolSize), blobsPoolSize, 1, 5000);
+        check.Range(nameof(blobsPoolPointsPerSegment), blobsPoolPointsPerSegment, 1, 50);
         check.Range(nameof(p1PoolSize), p1PoolSize, 1, 5000);
     }
 }

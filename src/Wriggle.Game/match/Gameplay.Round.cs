@@ -164,6 +164,9 @@ public partial class Gameplay
             bot.SetMateirals();
         }
 
+        var segmentPrices = new int[PlayersInGame.Count];
+        for (int i = 0; i < segmentPrices.Length; i++) segmentPrices[i] = PlayersInGame[i].scoreforBlob;
+        PoolManager.Pool_Manager?.SizeSegmentsFor(segmentPrices);
         PoolManager.Pool_Manager?.CreatePools(PlayersInGame.Count);
         ClockPanel?.SetActive(true);
         if (!NoAds) Ads.Sdk.ShowBanner();
