@@ -46,6 +46,7 @@ public sealed class LaunchOptions
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
                 ? Set(() => o.seed = n) : "needs a whole number"),
         new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),
+        new("--autoplay-shop", null, "as --autoplay, and spend the stars on upgrades in the menu", (o, _) => { o.autoplay = true; return null; }),
         new("--cohort", "NAME", "play as the cohort NAME (Control, NewAI, NoAds); also WRIGGLE_COHORT", (o, v) =>
             v.Trim().Length > 0 ? Set(() => o.cohort = v.Trim()) : "needs a cohort name"),
         new("--round-seconds", "S", "every round lasts S seconds", (o, v) =>

@@ -23,7 +23,7 @@ public partial class UpgradeButtonScript : Behaviour
     public int price;
     public bool adsCalled;
 
-    bool Maxed => upgradeClass != null && upgradeClass.IsMaxed(0);
+    internal bool Maxed => upgradeClass != null && upgradeClass.IsMaxed(0);
 
     public void SetButton()
     {
