@@ -16,6 +16,10 @@ public static class GameSetup
         // default, because an open card waits for a click nobody makes.
         if (windowed) DesktopAdsStandIn.Install(GameEntry.CohortName);
         GameEntry.RegisterScenes(world);
+        // A seeded run is a replay: it starts from the saved progress and leaves it as it was, so the
+        // same seed gives the same rounds run after run.
+        Prefs.MemoryOnly = options.seed != null;
+        if (options.seed != null) Log.Info("Seeded run: progress is read but not saved, so the run can be replayed.");
         if (options.seed is int seed)
         {
             Rand.InitState(seed);

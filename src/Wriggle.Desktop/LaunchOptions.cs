@@ -42,7 +42,7 @@ public sealed class LaunchOptions
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.screenshot = v) : "needs a file path"),
         new("--data-dir", "DIR", "keep saved values and the log in DIR instead of the user's data folder", (o, v) =>
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.dataDir = v) : "needs a folder path"),
-        new("--seed", "N", "seed the shared random generator with N; every round of the run replays", (o, v) =>
+        new("--seed", "N", "a replay: seed every round from N; progress is read but not saved", (o, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
                 ? Set(() => o.seed = n) : "needs a whole number"),
         new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),

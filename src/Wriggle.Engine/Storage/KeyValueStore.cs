@@ -56,6 +56,8 @@ public sealed class KeyValueStore
     public bool savesFailing { get; private set; }
     /// <summary>How many saves did not reach the disk.</summary>
     public int failedSaves { get; private set; }
+    /// <summary>Values change in memory only and the file is left as it is (a replay must not move the progress it starts from).</summary>
+    public bool memoryOnly;
     /// <summary>How many times the file was written.</summary>
     public int writes { get; private set; }
 
@@ -161,6 +163,7 @@ public sealed class KeyValueStore
             batchDirty = true;
             return true;
         }
+        if (memoryOnly) return true;
         if (!canSave)
         {
             Failed(saveProblem ?? "saving is off");

@@ -7,6 +7,21 @@ namespace Wriggle.Engine;
 public static class Prefs
 {
     static KeyValueStore? store;
+    static bool memoryOnly;
+
+    /// <summary>
+    /// When set, saved values are read from the file but changes stay in memory: a seeded replay starts
+    /// from the saved progress and leaves it as it was, so the next replay starts from the same place.
+    /// </summary>
+    public static bool MemoryOnly
+    {
+        get => memoryOnly;
+        set
+        {
+            memoryOnly = value;
+            if (store != null) store.memoryOnly = value;
+        }
+    }
     static int storeVersion;
 
     public static KeyValueStore Store
@@ -16,7 +31,7 @@ public static class Prefs
             if (store == null || storeVersion != DataFolder.version)
             {
                 failedBefore += store?.failedSaves ?? 0;
-                store = new KeyValueStore(DataFolder.Path);
+                store = new KeyValueStore(DataFolder.Path) { memoryOnly = memoryOnly };
                 storeVersion = DataFolder.version;
             }
             return store;

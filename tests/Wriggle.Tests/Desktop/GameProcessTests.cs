@@ -142,17 +142,26 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void The_same_seed_gives_the_same_result_line_in_two_processes_round_after_round()
     {
-        string Play(string name)
+        // Both runs start from the same saved progress, and a seeded run leaves it as it was.
+        var dir = Folder("seed");
+        const string saved = "{\"ints\": {\"Level_Index\": 2, \"Cycled_Level_Index\": 1, \"CurrencyAmount\": 50}}";
+        GameProcess.WritePrefs(dir, saved);
+        string Play()
         {
-            var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "100", "--round-seconds", "20", "--seed", "5", "--data-dir", Folder(name)]);
+            var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "100", "--round-seconds", "20", "--seed", "5", "--data-dir", dir]);
             Assert.True(r.code == 0, r.ToString());
             return r.LastLine;
         }
-        var first = Play("seed-a");
-        var second = Play("seed-b");
+        var first = Play();
+        var second = Play();
+        Assert.Equal(first, second);
         using (var doc = System.Text.Json.JsonDocument.Parse(first))
             Assert.True(doc.RootElement.GetProperty("roundsFinished").GetInt32() >= 3, first);  // several rounds, each seeded afresh
-        Assert.Equal(first, second);
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(dir, "prefs.json")));
+
+        // Another seed plays other rounds.
+        var other = GameProcess.Run(["--headless", "--autoplay", "--seconds", "100", "--round-seconds", "20", "--seed", "6", "--data-dir", dir]);
+        Assert.NotEqual(first, other.LastLine);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class HeadlessHostTests : IDisposable
 
     public void Dispose()
     {
+        Prefs.MemoryOnly = false;
         DataFolder.Override(null);
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     }

@@ -61,6 +61,7 @@ sealed class GameFixture : IDisposable
     public static void ResetGlobals()
     {
         DataFolder.Override(DataDir);
+        Prefs.MemoryOnly = false;
         Prefs.DeleteAll();
         ABTests.ABManager = null;
         EntryPoint_Manager.EntryPointManager = null;
