@@ -120,3 +120,35 @@ public class SavedProgressTests : IDisposable
         Assert.Equal([(2, 1, 100 + earned)], saved);
     }
 }
+
+public class SaveNoticeTests : IDisposable
+{
+    public void Dispose()
+    {
+        Prefs.Store.beforeCommit = null;
+        GameFixture.ResetGlobals();
+    }
+
+    [Fact]
+    public void The_notice_shows_while_saves_fail_and_goes_once_one_succeeds()
+    {
+        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        f.WaitForArena();
+        var notice = f.world.FindAll<SaveNotice>(true).Single();
+        f.runner.Step();
+        Assert.False(notice.notice_GO!.activeInHierarchy);
+
+        Prefs.Store.beforeCommit = _ => throw new IOException("No space left on device");
+        f.Gameplay.AddCurrency(5);
+        f.runner.Step();
+        Assert.True(notice.notice_GO.activeInHierarchy);
+        var text = notice.notice_GO.GetComponentInChildren<Text>()!.text;
+        Assert.Contains("not", text);
+        Assert.Contains("saved", text);
+
+        Prefs.Store.beforeCommit = null;
+        f.Gameplay.AddCurrency(5);
+        f.runner.Step();
+        Assert.False(notice.notice_GO.activeInHierarchy);
+    }
+}
