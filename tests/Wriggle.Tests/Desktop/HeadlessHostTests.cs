@@ -11,6 +11,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void Dispose()
     {
         Prefs.MemoryOnly = false;
+        Wriggle.Game.Level.RoundSeeds = null;
         DataFolder.Override(null);
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     }

@@ -62,6 +62,8 @@ sealed class GameFixture : IDisposable
     {
         DataFolder.Override(DataDir);
         Prefs.MemoryOnly = false;
+        // A seeded run's round sequence must not carry into the next test's rounds.
+        Level.RoundSeeds = null;
         Prefs.DeleteAll();
         ABTests.ABManager = null;
         EntryPoint_Manager.EntryPointManager = null;
