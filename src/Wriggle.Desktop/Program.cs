@@ -48,9 +48,39 @@ public static class Program
     internal static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without one.";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without one.";
+        if (LocalDisplayIsGone(display))
+            return $"no display server answers on DISPLAY={display}; start one, or run with --headless to play without one.";
+        return null;
+    }
+
+    /// <summary>
+    /// True only when DISPLAY names a display on this machine (":N") and nothing listens on its socket,
+    /// neither the file nor the abstract one. Remote and unusual displays are left to the library.
+    /// </summary>
+    static bool LocalDisplayIsGone(string display)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(unix)?:(\d+)(\.\d+)?$");
+        if (!m.Success) return false;
+        string path = "/tmp/.X11-unix/X" + m.Groups[2].Value;
+        return !Answers(path) && !Answers("\0" + path);
+    }
+
+    static bool Answers(string socketPath)
+    {
+        try
+        {
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     static void WriteLogLine(Log.Entry e)

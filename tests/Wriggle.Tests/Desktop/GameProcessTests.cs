@@ -65,12 +65,14 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(file));
     }
 
-    [Fact]
-    public void A_windowed_start_without_a_display_says_so_in_one_line_and_suggests_headless()
+    [Theory]
+    [InlineData(null)]       // no display at all
+    [InlineData(":9871")]    // a display left over from a server that is gone
+    public void A_windowed_start_without_a_display_says_so_in_one_line_and_suggests_headless(string? display)
     {
         var dir = Folder("nodisplay");
         var r = GameProcess.Run(["--frames", "5", "--data-dir", dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         Assert.NotEqual(0, r.code);
         Assert.NotEqual(139, r.code);
         Assert.Single(r.ErrorLines);
