@@ -78,7 +78,17 @@ static class GameProcess
     public static string[]? Unprivileged()
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return [];
-        return File.Exists("/usr/bin/setpriv") ? ["/usr/bin/setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] : null;
+        if (!File.Exists("/usr/bin/setpriv") || !OthersMayRun(AppContext.BaseDirectory)) return null;
+        return ["/usr/bin/setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"];
+    }
+
+    /// <summary>Whether a user without rights can reach the built game (a checkout under /root cannot be).</summary>
+    static bool OthersMayRun(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        for (var d = new DirectoryInfo(folder); d != null; d = d.Parent)
+            if ((d.UnixFileMode & UnixFileMode.OtherExecute) == 0) return false;
+        return (File.GetUnixFileMode(Dll) & UnixFileMode.OtherRead) != 0;
     }
 
     public static void WritePrefs(string folder, string json)
