@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public string? cohort;
     public float? roundSeconds;
     public bool testScene;
+    /// <summary>A folder of data files that replace the game's own of the same name.</summary>
+    public string? contentDir;
 
     /// <summary>One flag: its name, the name of its value (null when it takes none), its help line, and how it is read.</summary>
     /// <param name="read">Takes the value ("" for a flag without one); returns the reason it is refused, or null.</param>
@@ -45,6 +47,8 @@ public sealed class LaunchOptions
         new("--seed", "N", "a replay: seed every round from N; progress is read but not saved", (o, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
                 ? Set(() => o.seed = n) : "needs a whole number"),
+        new("--content", "DIR", "read data files (food.json, arena.json, ...) from DIR first", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 && Directory.Exists(v) ? Set(() => o.contentDir = v) : "needs an existing folder"),
         new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),
         new("--autoplay-shop", null, "as --autoplay, and spend the stars on upgrades in the menu", (o, _) => { o.autoplay = true; return null; }),
         new("--cohort", "NAME", "play as the cohort NAME (Control, NewAI, NoAds); also WRIGGLE_COHORT", (o, v) =>
@@ -80,7 +84,7 @@ public sealed class LaunchOptions
             The data folder is, in order: --data-dir, the environment variable WRIGGLE_DATA_DIR, the user's data folder.
             F11 or Alt+Enter toggles borderless full screen.
             Exit codes: 0 done, 1 errors during the run (a failed save among them), 2 bad command line or data folder,
-            3 the data folder is in use by another copy of the game.
+            3 a bad data file, 4 the data folder is in use by another copy of the game.
             """);
         return sb.ToString();
     }

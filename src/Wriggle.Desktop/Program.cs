@@ -5,7 +5,7 @@ namespace Wriggle.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line or data folder, 3 data folder in use.</summary>
+    /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line or data folder, 3 a bad data file, 4 data folder in use.</summary>
     public static int Main(string[] args)
     {
         // Every flag is checked before anything is opened or created.
@@ -16,10 +16,20 @@ public static class Program
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        try
+        {
+            // Every data file is read and checked before a window opens, a folder is made or a scene exists.
+            GameSetup.LoadContent(options);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Wriggle: bad data file: {e.Message}");
+            return 3;
+        }
         if (!options.headless && MissingDisplay() is { } noDisplay) return Refuse(noDisplay, 1);
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         if (!DataFolder.TryEnsure(out error)) return Refuse(error!, 2);
-        if (!DataFolder.TryLock(out error)) return Refuse(error!, 3);
+        if (!DataFolder.TryLock(out error)) return Refuse(error!, 4);
         Log.AddSink(WriteLogLine);
         try
         {

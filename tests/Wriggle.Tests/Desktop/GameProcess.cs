@@ -107,7 +107,7 @@ static class GameProcess
     public static int PriceOfSavedLevels(Dictionary<string, int> ints)
     {
         int spent = 0;
-        foreach (var line in UpgradeCatalogue.Shared.menuButtons)
+        foreach (var line in GameData.Current.Catalogue.menuButtons)
         {
             int level = ints.GetValueOrDefault(line.name + "0");
             for (int k = 0; k < level; k++) spent += line.prices[Math.Min(k, line.prices.Count - 1)];

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Wriggle.Engine;
+using Wriggle.Game;
 
 namespace Wriggle.Tests.Desktop;
 
@@ -89,7 +90,7 @@ public sealed class GameProcessTests : IDisposable
         {
             WaitFor(() => File.Exists(Path.Combine(dir, "prefs.json")), first, "the first copy saves");
             var second = GameProcess.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", dir]);
-            Assert.Equal(3, second.code);
+            Assert.Equal(4, second.code);
             Assert.Single(second.ErrorLines);
             Assert.Contains("another copy of the game", second.ErrorLines[0]);
             Assert.False(first.HasExited);
@@ -220,7 +221,7 @@ static class KillTrial
         var ints = GameProcess.ReadInts(dir);
         int spent = Stars - ints["CurrencyAmount"];
         int levels = 0;
-        foreach (var line in Wriggle.Game.UpgradeCatalogue.Shared.menuButtons) levels += ints.GetValueOrDefault(line.name + "0");
+        foreach (var line in GameData.Current.Catalogue.menuButtons) levels += ints.GetValueOrDefault(line.name + "0");
         Assert.Equal(GameProcess.PriceOfSavedLevels(ints), spent);
         Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
         return (levels, spent);

@@ -19,6 +19,8 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--headless")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "")]
+    [InlineData("--content")]
+    [InlineData("--content", "/no/such/wriggle/folder")]
     public void A_bad_value_is_refused_naming_the_flag(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -65,6 +67,10 @@ public class LaunchOptionsTests
         Assert.True(o.autoplay);
         Assert.Equal(30f, o.roundSeconds);
         Assert.True(o.help);
+        Assert.Null(o.contentDir);
+        var dir = Path.GetTempPath();
+        Assert.Equal(dir, LaunchOptions.Parse(["--content", dir], out _)!.contentDir);
+        Assert.Contains("--content DIR", LaunchOptions.Usage);
     }
 
     [Fact]
@@ -73,7 +79,8 @@ public class LaunchOptionsTests
         foreach (var flag in LaunchOptions.Flags)
         {
             Assert.Contains("  " + flag.name, LaunchOptions.Usage);
-            var args = flag.value == null ? new[] { flag.name } : new[] { flag.name, flag.name == "--cohort" ? "NoAds" : "5" };
+            var value = flag.name switch { "--cohort" => "NoAds", "--content" => Path.GetTempPath(), _ => "5" };
+            var args = flag.value == null ? new[] { flag.name } : new[] { flag.name, value };
             Assert.True(LaunchOptions.Parse(args, out var error) != null, $"{flag.name}: {error}");
         }
     }

@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.arena;
+namespace Wriggle.Tests.Game.Arena;
 
 public class PoolManagerTests : IDisposable
 {
@@ -46,7 +46,7 @@ public class PoolManagerTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= Record;
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
     }
 
     void Record(Log.Entry e) => log.Add(e.Message);
@@ -166,7 +166,7 @@ public class PoolManagerTests : IDisposable
 
 public class SegmentPoolSizingTests : IDisposable
 {
-    public void Dispose() => GameFixture.ResetGlobals();
+    public void Dispose() => TestArena.ResetGlobals();
 
     [Theory]
     // At one point a segment the bots grow three times as fast: full rounds of the last template at
@@ -178,10 +178,10 @@ public class SegmentPoolSizingTests : IDisposable
     [InlineData(20, 3, (60 + 5 * 120 + 5) / 6)]
     public void The_segment_pool_holds_what_the_level_s_snakes_grow_to(int levelIndex, int cycled, int perPlayer)
     {
-        using var f = new GameFixture(levelIndex, cycled);
+        using var f = TestArena.Game(levelIndex, cycled);
         f.WaitForArena();
         var pool = PoolManager.Pool_Manager;
-        int players = f.Gameplay.PlayersInGame.Count;
+        int players = f.gameplay.PlayersInGame.Count;
         Assert.Equal(perPlayer * players + 1, pool.blobs.Count);
         Assert.Equal(0, pool.blobsOut);
     }
@@ -189,7 +189,7 @@ public class SegmentPoolSizingTests : IDisposable
     [Fact]
     public void Taking_and_returning_segments_keeps_count_of_those_out_and_the_most_at_once()
     {
-        using var f = new GameFixture(1, 0);
+        using var f = TestArena.Game(1, 0);
         f.WaitForArena();
         var pool = PoolManager.Pool_Manager;
         var taken = Enumerable.Range(0, 5).Select(_ => pool.GetBlobFromPool()).ToList();

@@ -185,6 +185,6 @@ public sealed class JsonControllerTests : IDisposable
         Assert.False(jc.isRecording);
         Assert.Equal(5, jc.fileIndex);
         Assert.Equal([Vector3.Zero, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(6, 0, 0), new Vector3(8, 0, 0), new Vector3(10, 0, 0)], jc.ReadData(4));
-        Player.MainPlayer = null;
+        GameStatics.Reset(newRun: true);
     }
 }

@@ -6,11 +6,11 @@ namespace Wriggle.Tests.Game.match;
 /// <summary>Saved progress as the game reads and writes it: clamped, saturated, and written in one piece.</summary>
 public class SavedProgressTests : IDisposable
 {
-    public void Dispose() => GameFixture.ResetGlobals();
+    public void Dispose() => TestArena.ResetGlobals();
 
     static Gameplay Controller()
     {
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
         MiniWorld.New();
         return MiniWorld.DormantGameplay(5);
     }
@@ -90,11 +90,11 @@ public class SavedProgressTests : IDisposable
     [Fact]
     public void A_won_round_saves_the_level_advance_and_the_stars_in_one_write()
     {
-        using var f = new GameFixture(levelIndex: 1, cycledIndex: 0);
+        using var f = TestArena.Game(levelIndex: 1, cycledIndex: 0);
         f.StartRound();
         Prefs.SetInt("CurrencyAmount", 100);
-        var first = f.Gameplay;
-        f.User.Points = 10;
+        var first = f.gameplay;
+        f.user.Points = 10;
         int writes = Prefs.Store.writes;
         var saved = new List<(int level, int cycled, int stars)>();
         Prefs.Store.beforeCommit = tmp =>
@@ -126,20 +126,20 @@ public class SaveNoticeTests : IDisposable
     public void Dispose()
     {
         Prefs.Store.beforeCommit = null;
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
     }
 
     [Fact]
     public void The_notice_shows_while_saves_fail_and_goes_once_one_succeeds()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.WaitForArena();
         var notice = f.world.FindAll<SaveNotice>(true).Single();
         f.runner.Step();
         Assert.False(notice.notice_GO!.activeInHierarchy);
 
         Prefs.Store.beforeCommit = _ => throw new IOException("No space left on device");
-        f.Gameplay.AddCurrency(5);
+        f.gameplay.AddCurrency(5);
         f.runner.Step();
         Assert.True(notice.notice_GO.activeInHierarchy);
         var text = notice.notice_GO.GetComponentInChildren<Text>()!.text;
@@ -147,7 +147,7 @@ public class SaveNoticeTests : IDisposable
         Assert.Contains("saved", text);
 
         Prefs.Store.beforeCommit = null;
-        f.Gameplay.AddCurrency(5);
+        f.gameplay.AddCurrency(5);
         f.runner.Step();
         Assert.False(notice.notice_GO.activeInHierarchy);
     }
