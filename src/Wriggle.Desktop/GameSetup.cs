@@ -13,20 +13,30 @@ public static class GameSetup
         GameData.Reset(GameData.Load());
     }
 
-    public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false)
+    /// <param name="started">Runs once the log and the saved values are open, before anything else is logged.</param>
+    public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false, Action? started = null)
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         LogFile.Attach(DataFolder.Ensure());
+        started?.Invoke();
         var world = new World();
         GameEntry.Configure(args);
-        // A desktop has no ad network: windowed runs show stand-in cards; headless runs keep the silent
-        // default, because an open card waits for a click nobody makes.
-        if (windowed) DesktopAdsStandIn.Install(GameEntry.CohortName);
+        // A desktop has no ad network: windowed runs show stand-in cards, and so do runs the autopilot
+        // plays (it presses what a player would); other headless runs keep the silent default, because
+        // an open card waits for a click nobody makes.
+        if (windowed || GameEntry.Autoplay)
+        {
+            var ads = DesktopAdsStandIn.Install(GameEntry.CohortName);
+            // "--no-videos": the network never has a rewarded video (offers stay hidden).
+            if (Array.IndexOf(args, "--no-videos") >= 0) ads.RewardedVideosEnabled = false;
+        }
         GameEntry.RegisterScenes(world);
-        // A seeded run is a replay: it starts from the saved progress and leaves it as it was, so the
-        // same seed gives the same rounds run after run.
-        Prefs.MemoryOnly = options.seed != null;
-        if (options.seed != null) Log.Info("Seeded run: progress is read but not saved, so the run can be replayed.");
+        // A seeded run in the player's own data folder is a replay: it starts from their saved progress
+        // and leaves it as it was, so the same seed gives the same rounds run after run. Given a folder of
+        // its own (--data-dir or WRIGGLE_DATA_DIR) it saves there as any run does.
+        Prefs.MemoryOnly = options.seed != null && options.dataDir == null
+            && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+        if (Prefs.MemoryOnly) Log.Info("Seeded run in the player's own data folder: progress is read but not saved, so the run can be replayed.");
         if (options.seed is int seed)
         {
             Rand.InitState(seed);

@@ -26,6 +26,12 @@ public sealed class LaunchOptions
     public bool testScene;
     /// <summary>A folder of data files that replace the game's own of the same name.</summary>
     public string? contentDir;
+    /// <summary>Write per-frame simulation and drawing times to this file (CSV).</summary>
+    public string? stats;
+    /// <summary>Open the window at this size in pixels instead of the portrait default.</summary>
+    public (int width, int height)? windowSize;
+    public float? giveUpAfter;
+    public bool noVideos;
 
     /// <summary>One flag: its name, the name of its value (null when it takes none), its help line, and how it is read.</summary>
     /// <param name="read">Takes the value ("" for a flag without one); returns the reason it is refused, or null.</param>
@@ -44,9 +50,14 @@ public sealed class LaunchOptions
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.screenshot = v) : "needs a file path"),
         new("--data-dir", "DIR", "keep saved values and the log in DIR instead of the user's data folder", (o, v) =>
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.dataDir = v) : "needs a folder path"),
-        new("--seed", "N", "a replay: seed every round from N; progress is read but not saved", (o, v) =>
+        new("--seed", "N", "seed every round from N; in the player's own data folder a replay that saves nothing", (o, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
                 ? Set(() => o.seed = n) : "needs a whole number"),
+        new("--stats", "FILE", "write each frame's simulation and drawing times (ms) to FILE, CSV", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.stats = v) : "needs a file path"),
+        new("--window-size", "WxH", "open the window W by H pixels (for example 1280x720)", (o, v) =>
+            WindowSize(v) is { } size ? Set(() => o.windowSize = size) : "needs WIDTHxHEIGHT in pixels, each 180 to 16384"),
+        new("--no-videos", null, "the advert stand-in never has a rewarded video", (o, _) => { o.noVideos = true; return null; }),
         new("--content", "DIR", "read data files (food.json, arena.json, ...) from DIR first", (o, v) =>
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 && Directory.Exists(v) ? Set(() => o.contentDir = v) : "needs an existing folder"),
         new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),
@@ -56,11 +67,22 @@ public sealed class LaunchOptions
         new("--round-seconds", "S", "every round lasts S seconds", (o, v) =>
             float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s < 100000
                 ? Set(() => o.roundSeconds = s) : "needs a number of seconds above 0 and below 100000"),
+        new("--give-up-after", "S", "give each round up S seconds after it starts (the lose sequence)", (o, v) =>
+            float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && g >= 0 && g < 100000
+                ? Set(() => o.giveUpAfter = g) : "needs a number of seconds, 0 or more"),
         new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
         new("--help", null, "show this help", (o, _) => { o.help = true; return null; }),
     ];
 
     static readonly Dictionary<string, string> aliases = new(StringComparer.Ordinal) { ["-h"] = "--help", ["-?"] = "--help" };
+
+    static (int, int)? WindowSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 180 and <= 16384 && h is >= 180 and <= 16384 ? (w, h) : null;
+    }
 
     static string? Set(Action assign)
     {

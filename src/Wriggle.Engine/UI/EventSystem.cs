@@ -7,8 +7,17 @@ namespace Wriggle.Engine;
 /// </summary>
 public static class EventSystem
 {
-    /// <summary>True while the current press began over a UI control that catches the pointer (its release frame included).</summary>
-    public static bool IsPointerOverUI { get; private set; }
+    /// <summary>
+    /// True while the current press began over a UI control that catches the pointer (its release frame included);
+    /// never in a world that routes no pointer, whatever an earlier world left.
+    /// </summary>
+    public static bool IsPointerOverUI
+    {
+        get => pointerOverUI && owner != null && owner == World.Current;
+        private set => pointerOverUI = value;
+    }
+
+    static bool pointerOverUI;
 
     /// <summary>The text field being edited, if any.</summary>
     public static InputField? focusedField { get; private set; }
@@ -21,6 +30,16 @@ public static class EventSystem
     static readonly List<Canvas> rootCanvases = new(16);
     static readonly List<Graphic> graphicScratch = new(256);
     static readonly List<HorizontalLayoutGroup> layoutScratch = new(16);
+    static readonly List<VerticalLayoutGroup> columnScratch = new(16);
+
+    public const string PointerPhase = "ui pointer";
+    static readonly Action<World> process = Process;
+
+    /// <summary>Has <paramref name="world"/> route the pointer in every frame from now on, before any behaviour starts or updates.</summary>
+    internal static void JoinWorld(World world)
+    {
+        if (!world.HasFramePhase(PointerPhase)) world.AddFramePhase(new FramePhase(PointerPhase, process), FramePhase.Starts);
+    }
 
     /// <summary>Runs once per frame, after input was read and before any behaviour updates.</summary>
     internal static void Process(World world)
@@ -33,10 +52,22 @@ public static class EventSystem
         bool released = Input.GetMouseButtonUp(0);
         if (!held && !released) IsPointerOverUI = false;
 
-        if (Input.GetMouseButtonDown(0)) OnPress(world, pos);
-        if (held) OnHold(world, pos);
-        if (released) OnRelease(world, pos);
+        bool pressed = Input.GetMouseButtonDown(0);
+        // Both in one frame: a button held now was let go first (release, press); else it is a whole click.
+        if (pressed && released && held)
+        {
+            OnRelease(world, pos);
+            OnPress(world, pos);
+        }
+        else
+        {
+            if (pressed) OnPress(world, pos);
+            if (held) OnHold(world, pos);
+            if (released) OnRelease(world, pos);
+        }
+        bool editing = focusedField != null;
         EditFocusedField(world);
+        Navigation.Process(world, editing);
     }
 
     /// <summary>Forgets presses and focus, as at the start of a new world.</summary>
@@ -50,6 +81,7 @@ public static class EventSystem
         pressedField = null;
         focusedField = null;
         IsPointerOverUI = false;
+        Navigation.Reset();
     }
 
     /// <summary>Places the children of every active layout group.</summary>
@@ -59,6 +91,10 @@ public static class EventSystem
         for (int i = 0; i < layoutScratch.Count; i++)
             if (layoutScratch[i].enabled) layoutScratch[i].Arrange();
         layoutScratch.Clear();
+        SceneWalk.Collect(world, columnScratch);
+        for (int i = 0; i < columnScratch.Count; i++)
+            if (columnScratch[i].enabled) columnScratch[i].Arrange();
+        columnScratch.Clear();
     }
 
     /// <summary>

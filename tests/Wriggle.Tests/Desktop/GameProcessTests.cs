@@ -145,26 +145,34 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void The_same_seed_gives_the_same_result_line_in_two_processes_round_after_round()
     {
-        // Both runs start from the same saved progress, and a seeded run leaves it as it was.
-        var dir = Folder("seed");
+        // The player's own data folder (no --data-dir): both runs start from the same saved progress, and
+        // a seeded run there leaves it as it was.
+        var home = Folder("seed-home");
+        var dir = Path.Combine(home, "wriggle");
         const string saved = "{\"ints\": {\"Level_Index\": 2, \"Cycled_Level_Index\": 1, \"CurrencyAmount\": 50}}";
         GameProcess.WritePrefs(dir, saved);
-        string Play()
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home, ["HOME"] = home };
+        string Play(string seed)
         {
-            var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "100", "--round-seconds", "20", "--seed", "5", "--data-dir", dir]);
+            var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "100", "--round-seconds", "20", "--seed", seed], env);
             Assert.True(r.code == 0, r.ToString());
             return r.LastLine;
         }
-        var first = Play();
-        var second = Play();
+        var first = Play("5");
+        var second = Play("5");
         Assert.Equal(first, second);
         using (var doc = System.Text.Json.JsonDocument.Parse(first))
             Assert.True(doc.RootElement.GetProperty("roundsFinished").GetInt32() >= 3, first);  // several rounds, each seeded afresh
         Assert.Equal(saved, File.ReadAllText(Path.Combine(dir, "prefs.json")));
-
         // Another seed plays other rounds.
-        var other = GameProcess.Run(["--headless", "--autoplay", "--seconds", "100", "--round-seconds", "20", "--seed", "6", "--data-dir", dir]);
-        Assert.NotEqual(first, other.LastLine);
+        Assert.NotEqual(first, Play("6"));
+
+        // Given a folder of its own, a seeded run saves there like any other.
+        var own = Folder("seed-own");
+        GameProcess.WritePrefs(own, saved);
+        var r = GameProcess.Run(["--headless", "--autoplay", "--seconds", "100", "--round-seconds", "20", "--seed", "5", "--data-dir", own]);
+        Assert.Equal(first, r.LastLine);
+        Assert.NotEqual(saved, File.ReadAllText(Path.Combine(own, "prefs.json")));
     }
 
     [Fact]

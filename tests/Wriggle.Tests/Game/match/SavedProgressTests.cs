@@ -109,8 +109,9 @@ public class SavedProgressTests : IDisposable
         try
         {
             first.GameTimer = 0;
-            f.runner.StepUntil(() => first.GameFinished, 10, "the round finishes");
-            f.runner.Step(2);
+            f.runner.StepUntil(() => saved.Count > 0, 60 * 10, "the round's result is saved");
+            // Nothing more is written while the stars fly.
+            f.runner.StepUntil(() => first.StarsLanded > 0, 60 * 10, "the stars land");
         }
         finally { Prefs.Store.beforeCommit = null; }
 
