@@ -88,8 +88,7 @@ sealed partial class TestArena
     public ProgressionBase NewBase(Player owner, Vector3 at)
     {
         ProgressionBase b = null!;
-        var looks = GameData.Current.palettes.players;
-        world.Build(() => b = TerritoryBuild.Base(ctx, owner.playerId, at, looks[owner.playerId % looks.Length], ctx.arena));
+        world.Build(() => b = TerritoryBuild.Base(ctx, owner.playerId, at, Look(owner.playerId), ctx.arena));
         SnakeBuild.Link(owner, b);
         ctx.bases.Add(b);
         return b;
@@ -119,13 +118,20 @@ sealed partial class TestArena
         return b;
     }
 
+    Material BodyMaterial(int id) => BodyMaterial(id, ctx.gameplay ?? Gameplay.instance);
+
     /// <summary>The body colour of player <paramref name="id"/>: the match controller's, or else the palette's.</summary>
-    Material BodyMaterial(int id)
+    public static Material BodyMaterial(int id, Gameplay? g)
     {
-        var g = ctx.gameplay ?? Gameplay.instance;
         if (g != null && id < g.playerMaterials.Count) return g.playerMaterials[id];
-        var looks = GameData.Current.palettes.players;
-        var look = looks[id % looks.Length];
+        var look = Look(id);
         return Material.Solid("Body_" + look.name, GameData.ColorOf(look.body));
+    }
+
+    /// <summary>The palette's look of player <paramref name="id"/>.</summary>
+    public static PaletteData Look(int id)
+    {
+        var looks = GameData.Current.palettes.players;
+        return looks[id % looks.Length];
     }
 }

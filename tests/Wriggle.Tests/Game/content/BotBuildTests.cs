@@ -98,7 +98,8 @@ public class BotBuildTests
     /// <summary>Bases of <paramref name="bots"/> bots on a ring of <paramref name="ring"/> units round the centre of a 220-unit arena.</summary>
     static (World world, Island island, List<Vector3> bases, NavGrid grid) Arena(int bots, float ring, float turn, Vector3 rock, BotPathsData? shape = null)
     {
-        var world = new World();
+        var arena = TestArena.Build(new TestArena.Options());
+        var world = arena.world;
         Island.all.Clear();
         var bases = new List<Vector3>();
         Island island = null!;
@@ -115,13 +116,8 @@ public class BotBuildTests
             {
                 float a = MathF.Tau * (i - 1) / bots + turn;
                 var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * ring;
-                var p = new GameObject("Bot" + i).AddComponent<Player>();
-                p.enabled = false;
-                p.playerId = i;
-                p.isBot = true;
-                var b = new GameObject("Base" + i);
-                b.transform.position = at;
-                p.ProgressionBase = b.AddComponent<ProgressionBase>();
+                var p = arena.NewSnake(i, true, Vector3.Zero, Quaternion.Identity);
+                arena.NewBase(p, at);
                 bases.Add(at);
             }
             island = BotBuild.Navigation(new BotsData { paths = shape ?? new BotPathsData() }, bots);
