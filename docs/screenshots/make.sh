@@ -13,4 +13,12 @@ mkdir -p "$data/shop"
 echo '{"ints":{"Level_Index":3,"Cycled_Level_Index":2,"CurrencyAmount":100,"Speed0":2},"strings":{"Player_Name":"Ada"}}' > "$data/shop/prefs.json"
 run shop --frames 90 --screenshot "$PWD/$out/menu-upgrades.png"
 run round --frames 2700 --autoplay --screenshot "$PWD/$out/round.png"
-echo "wrote $out/menu.png, $out/menu-upgrades.png and $out/round.png"
+# The end of a 40-second round: the final board while the flask pours, then the star offer;
+# with no video to offer the stars of a five-second round fly at once; a round
+# given up shows the fail screen. Times are simulated seconds; the start of a round depends a
+# little on the frame rate, so look at the results: a moment can come a second early or late.
+run end-board --seconds 43.8 --autoplay --round-seconds 40 --screenshot "$PWD/$out/end-board-liquid.png"
+run end-offer --seconds 46 --autoplay --round-seconds 40 --screenshot "$PWD/$out/end-offer.png"
+run end-stars --seconds 9 --autoplay --no-videos --round-seconds 5 --screenshot "$PWD/$out/end-stars.png"
+run end-fail --seconds 7 --autoplay --give-up-after 4 --screenshot "$PWD/$out/end-fail.png"
+echo "wrote $out/menu.png, $out/menu-upgrades.png, $out/round.png and the end-*.png screens"

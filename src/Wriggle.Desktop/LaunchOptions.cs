@@ -27,6 +27,7 @@ public sealed class LaunchOptions
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
           --data-dir DIR      keep saved values in DIR instead of the user's data folder
           --seed N            seed the shared random generator with N
+          --no-videos         the advert stand-in never has a rewarded video
           --content DIR       read data files (food.json, arena.json, ...) from DIR first
           --help              show this help
 

@@ -33,6 +33,8 @@ public sealed class GameData
     public BotsData bots = null!;
     public TerritoryTuning territory = null!;
     public UpgradesFile upgrades = null!;
+    public EndScreenTuning endScreen = null!;
+    public DesktopPlayTuning desktop = null!;
 
     UpgradeCatalogue? catalogue;
 
@@ -67,6 +69,8 @@ public sealed class GameData
             bots = LoadFile<BotsData>(BotsData.File),
             territory = LoadFile<TerritoryTuning>(TerritoryTuning.File),
             upgrades = LoadFile<UpgradesFile>(UpgradesFile.File),
+            endScreen = LoadFile<EndScreenTuning>(EndScreenTuning.FileName),
+            desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
         };
         CheckAcrossFiles(data);
         return data;
@@ -85,6 +89,8 @@ public sealed class GameData
         (BotsData.File, bots),
         (TerritoryTuning.File, territory),
         (UpgradesFile.File, upgrades),
+        (EndScreenTuning.FileName, endScreen),
+        (DesktopPlayTuning.FileName, desktop),
     ];
 
     /// <summary>Checks every file's record again, as at loading, and what the files must agree on (tests change records and check them).</summary>

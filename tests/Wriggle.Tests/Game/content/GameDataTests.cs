@@ -77,6 +77,14 @@ public class GameDataTests
         ["negative price"] = ("upgrades.json", "lines[1].prices[0]", d => d.upgrades.lines[1].prices[0] = -1),
         ["unknown zone line"] = ("upgrades.json", "areaZone", d => d.upgrades.areaZone = "Nothing"),
         ["line without values"] = ("upgrades.json", "lines[0].values", d => d.upgrades.lines[0].values = null!),
+        // The stars must reach the counter in the second before the next round loads.
+        ["stars too slow for the counter"] = ("endscreen.json", "flyingStarsToTargetSpeed", d => d.endScreen.flyingStarsToTargetSpeed = 0.9f),
+        ["rings out of order"] = ("endscreen.json", "ringLevels[2]", d => d.endScreen.ringLevels[2] = d.endScreen.ringLevels[1]),
+        ["ring above the flask"] = ("endscreen.json", "ringLevels[0]", d => d.endScreen.ringLevels[0] = 5f),
+        ["band not a colour"] = ("endscreen.json", "colors.band5", d => d.endScreen.colors.band5 = "red"),
+        ["hint gone at once"] = ("desktop.json", "hints.minimumShow", d => d.desktop.hints.minimumShow = 0),
+        ["selection not a colour"] = ("desktop.json", "colours.selection", d => d.desktop.colours.selection = "orange"),
+        ["walls never lowered"] = ("desktop.json", "walls.loweredHeight", d => d.desktop.walls.loweredHeight = 2),
     };
 
     public static IEnumerable<object[]> FaultNames => Faults.Keys.Select(k => new object[] { k });
