@@ -1,7 +1,10 @@
 namespace Wriggle.Engine;
 
-/// <summary>Triangles over vertices. Build it, then the renderer uploads it again whenever <see cref="version"/> changes.</summary>
-public sealed class Mesh
+/// <summary>
+/// Triangles over vertices. Build it, then the renderer uploads it again whenever <see cref="version"/> changes.
+/// A mesh collider may use the same triangles as its surface.
+/// </summary>
+public sealed class Mesh : ITriangleSurface
 {
     public string name = "Mesh";
     public Vector3[] vertices = [];
@@ -12,6 +15,12 @@ public sealed class Mesh
     /// <summary>Number of vertices and triangle indices in use (arrays may be longer, to be reused).</summary>
     public int vertexCount, indexCount;
     public int version { get; private set; }
+
+    Vector3[] ITriangleSurface.Vertices => vertices;
+    int[] ITriangleSurface.Triangles => triangles;
+    int ITriangleSurface.VertexCount => vertexCount;
+    int ITriangleSurface.IndexCount => indexCount;
+    int ITriangleSurface.Version => version;
 
     public void SetData(Vector3[] verts, int[] tris, int vCount = -1, int iCount = -1)
     {

@@ -149,13 +149,12 @@ public partial class ProgressionBase
         float target, t;
         bool grown;
 
-        public GrowthWaveRoutine Run(float targetInfluencePower)
+        public ReusableRoutine Run(float targetInfluencePower)
         {
             target = targetInfluencePower;
             t = 0f;
             grown = false;
-            Begin();
-            return this;
+            return Begin();
         }
 
         protected override bool Step()
