@@ -19,6 +19,13 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--headless")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "")]
+    [InlineData("--stats")]
+    [InlineData("--window-size", "1280")]
+    [InlineData("--window-size", "1280x")]
+    [InlineData("--window-size", "ax720")]
+    [InlineData("--window-size", "100x720")]
+    [InlineData("--window-size", "-1280x720")]
+    [InlineData("--window-size", "1280x720x2")]
     [InlineData("--content")]
     [InlineData("--content", "/no/such/wriggle/folder")]
     public void A_bad_value_is_refused_naming_the_flag(params string[] args)
@@ -54,7 +61,7 @@ public class LaunchOptionsTests
     public void Known_flags_are_read_the_desktop_s_and_the_game_s()
     {
         var o = LaunchOptions.Parse(["--cohort", "NoAds", "--frames", "120", "--seed", "-7", "--seconds", "2.5",
-            "--data-dir", "/tmp/w", "--screenshot", "shot.png", "--autoplay", "--round-seconds", "30", "-h"], out var error);
+            "--data-dir", "/tmp/w", "--screenshot", "shot.png", "--autoplay", "--round-seconds", "30", "-h", "--stats", "f.csv", "--window-size", "1280X720"], out var error);
         Assert.NotNull(o);
         Assert.Null(error);
         Assert.False(o.headless);
@@ -67,6 +74,8 @@ public class LaunchOptionsTests
         Assert.True(o.autoplay);
         Assert.Equal(30f, o.roundSeconds);
         Assert.True(o.help);
+        Assert.Equal("f.csv", o.stats);
+        Assert.Equal((1280, 720), o.windowSize);
         Assert.Null(o.contentDir);
         var dir = Path.GetTempPath();
         Assert.Equal(dir, LaunchOptions.Parse(["--content", dir], out _)!.contentDir);
