@@ -10,6 +10,8 @@ namespace Wriggle.Desktop.Window;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lit per vertex: the meshes are low-poly and flat, so the picture is the same, and on a software
+    // renderer the per-pixel work is what a frame costs.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -18,40 +20,35 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform float lit;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            if (lit < 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+            vec4 base = colDiffuse * vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (lit < 0.5) { fragColor = base; return; }
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (dot(n, viewPosition - position) < 0.0) n = -n;
             // Half-Lambert keeps the shadow side readable, as a bright toy-like look wants.
             float d = dot(n, -lightDirection) * 0.5 + 0.5;
             vec3 c = base.rgb * (ambientColor + lightColor * d * d);
-            finalColor = vec4(min(c, vec3(1.0)), base.a);
+            fragColor = vec4(min(c, vec3(1.0)), base.a);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

@@ -41,6 +41,8 @@ public abstract class Component
     public bool isActiveAndEnabled => _enabled && _gameObject != null && _gameObject.activeInHierarchy && !destroyed;
 
     internal void Attach(GameObject go) => _gameObject = go;
+    /// <summary>Place in the world's <see cref="ComponentRegistry"/>, or −1.</summary>
+    internal int registryIndex = -1;
 
     internal virtual void OnEnabledChanged() { }
     internal virtual void OnActiveChanged() { }

@@ -28,6 +28,8 @@ public sealed class World
     public readonly GameTime time = new();
     internal readonly RoutineRunner routines;
     public readonly PhysicsWorld physics;
+    /// <summary>The live cameras, lights, renderers, canvases, layouts and sound components.</summary>
+    public readonly ComponentRegistry registry = new();
     readonly List<GameObject> roots = new(1024);
     readonly List<Behaviour> updates = new(256);
     readonly List<Behaviour> lateUpdates = new(256);
@@ -132,6 +134,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        registry.Added(c);
         if (c is Behaviour b)
         {
             b.hooks = BehaviourHooks.For(b.GetType());
@@ -388,6 +391,7 @@ public sealed class World
             if (b.awoken) Safe(b, Lifecycle.OnDestroy);
         }
         c.destroyed = true;
+        registry.Removed(c);
         c.OnRemoved();
         c.gameObject.components.Remove(c);
     }

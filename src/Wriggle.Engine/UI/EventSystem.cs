@@ -87,7 +87,7 @@ public static class EventSystem
     /// <summary>Places the children of every active layout group.</summary>
     public static void ArrangeLayouts(World world)
     {
-        SceneWalk.Collect(world, layoutScratch);
+        world.registry.CollectOrdered(layoutScratch);
         for (int i = 0; i < layoutScratch.Count; i++)
             if (layoutScratch[i].enabled) layoutScratch[i].Arrange();
         layoutScratch.Clear();
@@ -103,7 +103,7 @@ public static class EventSystem
     /// </summary>
     public static void CollectRootCanvases(World world, List<Canvas> into)
     {
-        SceneWalk.Collect(world, canvasScratch);
+        world.registry.CollectOrdered(canvasScratch);
         into.Clear();
         for (int i = 0; i < canvasScratch.Count; i++)
         {
