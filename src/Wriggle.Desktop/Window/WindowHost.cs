@@ -38,6 +38,7 @@ internal static class WindowHost
         WorldRenderer? renderer = null;
         World? world = null;
         long frames = 0;
+        int failedSaves = Prefs.FailedSaves;
         using var pulse = new HapticPulse();
         using var stats = new FrameStats(options.stats);
         try
@@ -91,7 +92,7 @@ internal static class WindowHost
                 WaitForNextFrame(frameStart, world.time.targetFrameRate);
             }
             if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
-            int code = HeadlessHost.Report(world, frames, Console.Error);
+            int code = HeadlessHost.Report(world, frames, Console.Error, Prefs.FailedSaves - failedSaves);
             if (!shotOk) return 1;
             return code;
         }

@@ -35,6 +35,7 @@ public sealed class GameData
     public UpgradesFile upgrades = null!;
     public EndScreenTuning endScreen = null!;
     public DesktopPlayTuning desktop = null!;
+    public ArenaObjectsFile objects = null!;
 
     UpgradeCatalogue? catalogue;
 
@@ -71,6 +72,7 @@ public sealed class GameData
             upgrades = LoadFile<UpgradesFile>(UpgradesFile.File),
             endScreen = LoadFile<EndScreenTuning>(EndScreenTuning.FileName),
             desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
+            objects = LoadFile<ArenaObjectsFile>(ArenaObjectsFile.File),
         };
         CheckAcrossFiles(data);
         return data;
@@ -91,6 +93,7 @@ public sealed class GameData
         (UpgradesFile.File, upgrades),
         (EndScreenTuning.FileName, endScreen),
         (DesktopPlayTuning.FileName, desktop),
+        (ArenaObjectsFile.File, objects),
     ];
 
     /// <summary>Checks every file's record again, as at loading, and what the files must agree on (tests change records and check them).</summary>
