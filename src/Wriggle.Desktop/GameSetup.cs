@@ -15,6 +15,8 @@ public static class GameSetup
         // A desktop has no ad network: windowed runs show stand-in cards; headless runs keep the silent
         // default, because an open card waits for a click nobody makes.
         if (windowed) DesktopAdsStandIn.Install(GameEntry.CohortName);
+        // The device level reads this machine instead of a phone's plugin.
+        DesktopDeviceInfo.Install();
         GameEntry.RegisterScenes(world);
         if (options.seed is int seed)
         {

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Wriggle.Engine;
+using Wriggle.Game;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
@@ -22,6 +23,7 @@ internal static class WindowHost
             return 1;
         }
         FitToMonitor();
+        DesktopDeviceInfo.RendererName = GlInfo.RendererName();
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
 

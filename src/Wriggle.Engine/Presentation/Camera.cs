@@ -108,9 +108,9 @@ public static class Screen
     public static bool fullScreen;
 }
 
-/// <summary>Graphics quality level 0 (low) to 2 (high).</summary>
+/// <summary>Graphics quality level 0 (low) to 2 (high); the same level as <see cref="QualitySettings"/>.</summary>
 public static class Quality
 {
-    public static int level = 2;
-    public static void SetQualityLevel(int l) => level = Math.Clamp(l, 0, 2);
+    public static int level => QualitySettings.GetQualityLevel();
+    public static void SetQualityLevel(int l) => QualitySettings.SetQualityLevel(l);
 }
