@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public string? screenshot;
     public string? dataDir;
     public int? seed;
+    /// <summary>The finger pointer stands in for the cursor (the game reads the flag itself).</summary>
+    public bool finger;
 
     public const string Usage =
         """
@@ -25,6 +27,8 @@ public sealed class LaunchOptions
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
           --data-dir DIR      keep saved values in DIR instead of the user's data folder
           --seed N            seed the shared random generator with N
+          --finger            show a finger picture instead of the mouse cursor (M presses it too)
+          --settings          open the settings panel over the first menu
           --help              show this help
 
         Without --frames or --seconds the game runs until it quits (or its window is closed).
@@ -43,6 +47,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.headless = true; break;
+                case "--finger": o.finger = true; break;
                 case "--help" or "-h" or "-?": o.help = true; break;
                 case "--frames":
                     if (!TakeValue(args, ref i, a, out var f, out error)) return null;

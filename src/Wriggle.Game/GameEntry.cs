@@ -17,6 +17,8 @@ public static class GameEntry
 {
     public static bool Autoplay;
     public static bool UseTestScene;
+    /// <summary>Opens the settings panel over the first menu (<c>--settings</c>, for looking at it).</summary>
+    public static bool OpenSettingsAtStart;
     public const int TestSceneIndex = 99;
 
     /// <summary>Reads the game's own command-line flags (the desktop passes all of them); others are ignored.</summary>
@@ -29,6 +31,8 @@ public static class GameEntry
             {
                 case "--autoplay": Autoplay = true; break;
                 case "--test-scene": UseTestScene = true; break;
+                case "--finger": FingerMouse.ForcedByFlag = true; break;
+                case "--settings": OpenSettingsAtStart = true; break;
                 case "--cohort":
                     if (i + 1 >= args.Length) throw new ArgumentException("--cohort needs a name");
                     cohort = args[++i];

@@ -21,8 +21,11 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLocal;
         void main()
         {
+            // Object space at world scale: a pattern moves with its object and keeps its size.
+            fragLocal = vertexPosition * vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
@@ -35,16 +38,34 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLocal;
         uniform vec4 colDiffuse;
+        uniform float pattern;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform float lit;
         out vec4 finalColor;
+        // 1 where the pattern's ink lies, 0 elsewhere, on the floor plane (the view looks down).
+        float ink(int p, vec2 q)
+        {
+            const float s = 1.1;
+            if (p == 1) return step(0.5, fract((q.x + q.y) / (2.0 * s)));
+            if (p == 2) { vec2 c = fract(q / s) - 0.5; return step(length(c), 0.26); }
+            if (p == 3) { vec2 c = floor(q / s); return mod(c.x + c.y, 2.0); }
+            if (p == 4) return step(0.55, fract(q.y / s));
+            if (p == 5) { vec2 c = fract(q / s); return max(step(c.x, 0.22), step(c.y, 0.22)); }
+            if (p == 6) return step(0.5, fract(length(q) / (1.4 * s)));
+            if (p == 7) return step(0.5, fract((q.x - q.y) / (2.0 * s)));
+            if (p == 8) { float z = abs(fract(q.x / (2.0 * s)) - 0.5) * 2.0 * s; return step(0.5, fract((q.y + z) / s)); }
+            return 0.0;
+        }
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+            int p = int(pattern + 0.5);
+            if (p > 0) base.rgb = mix(base.rgb, base.rgb * 0.42, ink(p, fragLocal.xz));
             if (lit < 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
@@ -57,13 +78,14 @@ internal sealed class LitShader : IDisposable
 
     public readonly Shader shader;
     public Material material;
-    readonly int litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
-    float lastLit = -1f;
+    readonly int patternLoc, litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
+    float lastLit = -1f, lastPattern = -1f;
 
     public LitShader()
     {
         shader = LoadShaderFromMemory(Vertex, Fragment);
         litLoc = GetShaderLocation(shader, "lit");
+        patternLoc = GetShaderLocation(shader, "pattern");
         lightDirLoc = GetShaderLocation(shader, "lightDirection");
         lightColorLoc = GetShaderLocation(shader, "lightColor");
         ambientLoc = GetShaderLocation(shader, "ambientColor");
@@ -81,10 +103,17 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
         lastLit = -1f;
+        lastPattern = -1f;
     }
 
-    public unsafe void SetMaterial(Wriggle.Engine.Color color, bool lit)
+    public unsafe void SetMaterial(Wriggle.Engine.Color color, bool lit, int pattern = 0)
     {
+        float pt = pattern;
+        if (pt != lastPattern)
+        {
+            SetShaderValue(shader, patternLoc, pt, ShaderUniformDataType.Float);
+            lastPattern = pt;
+        }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(GpuMeshes.Byte(color.r), GpuMeshes.Byte(color.g), GpuMeshes.Byte(color.b), GpuMeshes.Byte(color.a));
         float l = lit ? 1f : 0f;
         if (l != lastLit)

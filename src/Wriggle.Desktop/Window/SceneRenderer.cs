@@ -162,7 +162,7 @@ internal sealed class SceneRenderer : IDisposable
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
         Rlgl.DrawRenderBatchActive();
-        shader.SetMaterial(m.color, m.lit);
+        shader.SetMaterial(m.color, m.lit, ColourPatterns.enabled ? m.pattern : 0);
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
     }
 

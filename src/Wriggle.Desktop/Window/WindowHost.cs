@@ -37,15 +37,23 @@ internal static class WindowHost
             var world = GameSetup.CreateWorld(options, args, windowed: true);
             world.Draw = renderer.Draw;
             int fps = int.MinValue;
+            int displayVersion = -1;
             long frames = 0;
             bool shotOk = true;
             while (true)
             {
-                if (world.time.targetFrameRate != fps)
+                if (Display.version != displayVersion)
                 {
-                    fps = world.time.targetFrameRate;
+                    displayVersion = Display.version;
+                    ApplyDisplay();
+                    fps = int.MinValue;
+                }
+                if (FrameRate() != fps)
+                {
+                    fps = FrameRate();
                     SetTargetFPS(Math.Max(0, fps));
                 }
+                ApplyCursor();
                 WindowInput.Feed();
                 BeginDrawing();
                 float dt = frames == 0 ? HeadlessHost.FrameTime : GetFrameTime();
@@ -67,6 +75,42 @@ internal static class WindowHost
             renderer?.Dispose();
             audio?.Dispose();
             CloseWindow();
+        }
+    }
+
+    /// <summary>Full screen (borderless, as F11 gives) and vertical sync as the game asks.</summary>
+    static void ApplyDisplay()
+    {
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        if (full != Display.fullScreen) ToggleBorderlessWindowed();
+        if (Display.frameCap == Display.VSync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>The cap asked for; vertical sync also paces by the display's rate, as a display without sync (a virtual one) would not.</summary>
+    static int FrameRate()
+    {
+        if (Display.frameCap != Display.VSync) return Math.Max(0, Display.frameCap);
+        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+        return hz > 0 ? hz : 60;
+    }
+
+    static bool cursorHidden, cursorLocked;
+
+    /// <summary>Hides or locks the system cursor only when the game's wish changes (each call is a window-system round trip).</summary>
+    static void ApplyCursor()
+    {
+        if (Cursor.locked != cursorLocked)
+        {
+            cursorLocked = Cursor.locked;
+            if (cursorLocked) DisableCursor(); else EnableCursor();
+            cursorHidden = cursorLocked;
+        }
+        bool hide = cursorLocked || !Cursor.visible;
+        if (hide != cursorHidden && !cursorLocked)
+        {
+            cursorHidden = hide;
+            if (hide) HideCursor(); else ShowCursor();
         }
     }
 

@@ -20,7 +20,7 @@ public class EntryPoint_Manager : Behaviour
     {
         int level = PerformanceManager.GetPerformanceLevel(out var debug);
         Log.Info(debug);
-        DesktopSettings.ApplyQuality();
+        SettingsEffects.ApplyAll();
         yield return new WaitForSecondsRealtime(0.2f);
         SceneManager.LoadScene(1);
     }

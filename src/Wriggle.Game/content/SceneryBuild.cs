@@ -1,0 +1,164 @@
+using Wriggle.Engine;
+using static Wriggle.Game.SceneParts;
+
+namespace Wriggle.Game;
+
+/// <summary>One kind of obstacle the scenery scatters: its share of cells, its size and two colours.</summary>
+public sealed class SceneryObstacle : IValidated
+{
+    public string name = "";
+    public float weight;
+    public float size = 10;
+    public string trunk = "#FFFFFF";
+    public string crown = "#FFFFFF";
+
+    public void Validate(DataCheck check)
+    {
+        check.Field(nameof(name)).Require(name is "Tree" or "Pine" or "Rock" or "Bush", $"is \"{name}\", must be Tree, Pine, Rock or Bush");
+        check.Range(nameof(weight), weight, 0f, 100f);
+        check.Range(nameof(size), size, 0.5f, 100f);
+        GameData.CheckColor(check, nameof(trunk), trunk);
+        GameData.CheckColor(check, nameof(crown), crown);
+    }
+}
+
+/// <summary>The scenery around the arena, read from content/scenery.json.</summary>
+public sealed class SceneryTuning : IValidated
+{
+    public const string FileName = "scenery.json";
+
+    public int width = 256, height = 256, depth = 20;
+    public float scaleX = 20, scaleY = 20;
+    public Vec3Data origin = new();
+    /// <summary>Empty ground kept beyond the arena's walls before obstacles may stand.</summary>
+    public float clearMargin = 8;
+    public float fade = 30;
+    public int meshStep = 25;
+    public string ground = "#FFFFFF";
+    public SceneryObstacle[] obstacles = [];
+
+    public static SceneryTuning Load() => GameData.LoadFile<SceneryTuning>(FileName);
+
+    public void Validate(DataCheck check)
+    {
+        check.Range(nameof(width), width, 1, 4000);
+        check.Range(nameof(height), height, 1, 4000);
+        check.Range(nameof(depth), depth, 0, 200);
+        check.Range(nameof(scaleX), scaleX, 0.01f, 200f);
+        check.Range(nameof(scaleY), scaleY, 0.01f, 200f);
+        check.Require(origin != null, "origin is missing");
+        check.Range(nameof(clearMargin), clearMargin, 0f, 500f);
+        check.Range(nameof(fade), fade, 0f, 500f);
+        check.Range(nameof(meshStep), meshStep, 0, 500);
+        GameData.CheckColor(check, nameof(ground), ground);
+        float total = 0;
+        for (int i = 0; i < obstacles.Length; i++)
+        {
+            obstacles[i].Validate(check.Field(nameof(obstacles)).Index(i));
+            total += obstacles[i].weight;
+        }
+        check.Field(nameof(obstacles)).Require(total <= 100f, $"weights add up to {total}, at most 100 percent of cells");
+    }
+}
+
+/// <summary>Hills, trees and rocks around the arena, and the ground effects' follower rig.</summary>
+public static class SceneryBuild
+{
+    public static void Build(ArenaContext ctx)
+    {
+        var tuning = SceneryTuning.Load();
+
+        // Built under one node, then released to the root, so nothing of it moves with the builder's holder.
+        var scenery = new GameObject("Scenery");
+        scenery.AddComponent<Unparenter>();
+        var templates = Child("ObstacleTemplates", scenery.transform);
+
+        var terrain = Child("Terrain", scenery.transform);
+        terrain.transform.position = tuning.origin.ToVector();
+        var generator = terrain.AddComponent<TerrainGenerator>();
+        generator.width = tuning.width;
+        generator.height = tuning.height;
+        generator.depth = tuning.depth;
+        generator.scaleX = tuning.scaleX;
+        generator.scaleY = tuning.scaleY;
+        generator.clearHalfSize = ctx.arena.arenaHalfSize + ctx.arena.wallThickness + tuning.clearMargin;
+        generator.fade = tuning.fade;
+        generator.meshStep = tuning.meshStep;
+        generator.groundMaterial = Material.Solid("Ground", GameData.ColorOf(tuning.ground));
+        foreach (var o in tuning.obstacles)
+        {
+            var template = Template(o, templates.transform);
+            template.SetActive(false);
+            generator.obstacle.Add(template);
+            generator.proximity.Add(o.weight);
+        }
+
+        BuildFollowerRig();
+    }
+
+    static readonly Dictionary<string, Mesh> meshes = new();
+
+    static Mesh LowPoly(string key, Func<Mesh> make)
+    {
+        if (!meshes.TryGetValue(key, out var m)) meshes[key] = m = make();
+        return m;
+    }
+
+    /// <summary>An obstacle of about <c>size</c> units, few triangles, standing on its origin.</summary>
+    static GameObject Template(SceneryObstacle o, Transform parent)
+    {
+        var go = Child(o.name, parent);
+        go.transform.localScale = new Vector3(o.size);
+        var trunk = Material.Solid(o.name + "Trunk", GameData.ColorOf(o.trunk));
+        var crown = Material.Solid(o.name + "Crown", GameData.ColorOf(o.crown));
+        var cylinder = LowPoly("cylinder", () => Shapes.MakeCylinder(7, 1f));
+        var cone = LowPoly("cone", () => Shapes.MakeCylinder(7, 0f, "Cone"));
+        var ball = LowPoly("ball", () => Shapes.MakeSphere(4, 7));
+        switch (o.name)
+        {
+            case "Tree":
+                MeshObject("Trunk", go.transform, cylinder, trunk, new Vector3(0, 0.25f, 0), new Vector3(0.14f, 0.5f, 0.14f));
+                MeshObject("Crown", go.transform, ball, crown, new Vector3(0, 0.75f, 0), new Vector3(0.7f, 0.6f, 0.7f));
+                break;
+            case "Pine":
+                MeshObject("Trunk", go.transform, cylinder, trunk, new Vector3(0, 0.15f, 0), new Vector3(0.12f, 0.3f, 0.12f));
+                MeshObject("Crown", go.transform, cone, crown, new Vector3(0, 0.65f, 0), new Vector3(0.6f, 0.9f, 0.6f));
+                break;
+            case "Rock":
+                MeshObject("Stone", go.transform, ball, trunk, new Vector3(0, 0.1f, 0), new Vector3(1f, 0.55f, 0.8f));
+                MeshObject("Top", go.transform, ball, crown, new Vector3(0.15f, 0.3f, 0.05f), new Vector3(0.55f, 0.35f, 0.5f));
+                break;
+            default:
+                MeshObject("Bush", go.transform, ball, trunk, new Vector3(0, 0.2f, 0), new Vector3(1f, 0.6f, 1f));
+                MeshObject("Top", go.transform, ball, crown, new Vector3(-0.1f, 0.45f, 0.1f), new Vector3(0.6f, 0.45f, 0.6f));
+                break;
+        }
+        return go;
+    }
+
+    /// <summary>The ground effects' views and plane under the follower: they widen as the camera zooms out.</summary>
+    static void BuildFollowerRig()
+    {
+        // The follower publishes itself only when it wakes, after the scene is built.
+        var follower = GameObject.Find("Ground Follower")?.GetComponent<Follower>();
+        if (follower == null) return;
+        Camera EffectView(string name)
+        {
+            var view = Child(name, follower.transform);
+            view.transform.localPosition = new Vector3(0, 60, 0);
+            view.transform.localRotation = Maths.Euler(90, 0, 0);
+            var cam = view.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.farClipPlane = 200;
+            return cam;
+        }
+        follower.colorCamera = EffectView("ColorCamera");
+        follower.heightCamera = EffectView("HeightCamera");
+        var offset = Child("LocalOffset", follower.transform);
+        var plane = Child("LiquidPlane", offset.transform);
+        plane.transform.localRotation = Maths.Euler(90, 0, 0);
+        follower.localOffset_Tr = offset.transform;
+        follower.liquidPlane_Tr = plane.transform;
+        follower.SetPlaneScale(0);
+    }
+}
