@@ -100,7 +100,7 @@ public static class SettingsBuild
 
         var pill = Node("Value", rt).Anchor(1, 0.5f, 330, 78, 1, 0.5f).At(-10, 0);
         var image = Paint(pill, Choice, ImageShape.RoundedRect, 39, catchesPointer: true);
-        row.value_Text = Label(Node("Caption", pill).Stretch(8), "", 42, Color.white, true, Ink);
+        row.value_Text = Label(Node("Caption", pill).Stretch(8), "", 44, Color.white, true, Ink);
         pill.gameObject.AddComponent<Button>().AddListener(() => panel.Click(row));
         panel.rows.Add(row);
         // On/off rows take their colour from the value; choices stay blue.
