@@ -101,7 +101,7 @@ internal sealed class UiRenderer
         if (img.pattern > 0 && ColourPatterns.enabled && color.a > 0f)
         {
             float inset = img.shape == ImageShape.RoundedRect ? Math.Min(img.cornerRadius, rect.height / 2) : img.shape == ImageShape.Rect ? 0 : rect.width;
-            PatternBuilder.Add(tris, img.pattern, rect, new EColor(color.r * 0.45f, color.g * 0.45f, color.b * 0.45f, color.a), inset);
+            PatternBuilder.Add(tris, img.pattern, rect, new EColor(color.r * 0.62f, color.g * 0.62f, color.b * 0.62f, color.a), inset);
         }
         if (img.fillAmount < 1f) ShapeBuilder.ApplyFill(tris, 0, img.fillMethod, img.fillAmount, rect);
         Painter.Draw(tris, toScreen);

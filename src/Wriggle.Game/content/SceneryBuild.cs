@@ -35,6 +35,9 @@ public sealed class SceneryTuning : IValidated
     public float fade = 30;
     public int meshStep = 25;
     public string ground = "#FFFFFF";
+    /// <summary>The soft shadow under each segment, drawn from medium quality up.</summary>
+    public string shadow = "#00000030";
+    public float shadowSize = 3.2f;
     public SceneryObstacle[] obstacles = [];
 
     public static SceneryTuning Load() => GameData.LoadFile<SceneryTuning>(FileName);
@@ -51,6 +54,8 @@ public sealed class SceneryTuning : IValidated
         check.Range(nameof(fade), fade, 0f, 500f);
         check.Range(nameof(meshStep), meshStep, 0, 500);
         GameData.CheckColor(check, nameof(ground), ground);
+        GameData.CheckColor(check, nameof(shadow), shadow);
+        check.Range(nameof(shadowSize), shadowSize, 0f, 20f);
         float total = 0;
         for (int i = 0; i < obstacles.Length; i++)
         {
@@ -94,6 +99,30 @@ public static class SceneryBuild
         }
 
         BuildFollowerRig();
+        BuildShadows(ctx, tuning);
+        new GameObject("QualityEffects").AddComponent<QualityEffects>();
+    }
+
+    /// <summary>A soft disc under the head and the segment template (the pools copy it onto every segment).</summary>
+    static void BuildShadows(ArenaContext ctx, SceneryTuning tuning)
+    {
+        var blobs = new List<Blob>();
+        if (ctx.poolManager != null && ctx.poolManager.blobs.Count > 0) blobs.Add(ctx.poolManager.blobs[0]);
+        foreach (var p in ctx.players) blobs.AddRange(p.blobs);
+        var colour = GameData.ColorOf(tuning.shadow);
+        foreach (var blob in blobs)
+        {
+            var visual = blob.transform.Find("Visual");
+            if (visual == null || visual.Find("Shadow") != null) continue;
+            var go = Child("Shadow", visual);
+            go.transform.localPosition = new Vector3(0, 0.03f, 0);
+            go.transform.localRotation = Maths.Euler(90, 0, 0);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.shape = SpriteShape.Disc;
+            sr.size = new Vector2(tuning.shadowSize, tuning.shadowSize);
+            sr.color = colour;
+            sr.enabled = QualitySettings.glow;
+        }
     }
 
     static readonly Dictionary<string, Mesh> meshes = new();
