@@ -85,7 +85,7 @@ public static class SettingsBuild
         float consentY = -RowTop - index * RowPitch - 75;
         ConsentButton(card, "PrivacyButton", "PRIVACY", new Vector2(-235, consentY), gp.ShowGDPR);
         ConsentButton(card, "ConsentButton", "AD CONSENT", new Vector2(235, consentY), gp.OpenBrindleCohortMenu);
-        panel.cardHeight = -consentY + 100 + 40;
+        panel.cardHeight = -consentY + 50 + 40;
         card.sizeDelta = new Vector2(CardWidth, panel.cardHeight);
 
         BuildDeveloperPanel(gp, panel, card, -panel.cardHeight + 10);
