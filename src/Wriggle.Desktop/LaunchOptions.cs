@@ -29,6 +29,7 @@ public sealed class LaunchOptions
           --seed N            seed the shared random generator with N
           --finger            show a finger picture instead of the mouse cursor (M presses it too)
           --settings          open the settings panel over the first menu
+          --overview          watch from a camera high over the arena and its scenery
           --help              show this help
 
         Without --frames or --seconds the game runs until it quits (or its window is closed).

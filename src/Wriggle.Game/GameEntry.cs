@@ -19,6 +19,8 @@ public static class GameEntry
     public static bool UseTestScene;
     /// <summary>Opens the settings panel over the first menu (<c>--settings</c>, for looking at it).</summary>
     public static bool OpenSettingsAtStart;
+    /// <summary>Shows the arena from high above, in its scenery (<c>--overview</c>, for looking at the whole scene).</summary>
+    public static bool Overview;
     public const int TestSceneIndex = 99;
 
     /// <summary>Reads the game's own command-line flags (the desktop passes all of them); others are ignored.</summary>
@@ -33,6 +35,7 @@ public static class GameEntry
                 case "--test-scene": UseTestScene = true; break;
                 case "--finger": FingerMouse.ForcedByFlag = true; break;
                 case "--settings": OpenSettingsAtStart = true; break;
+                case "--overview": Overview = true; break;
                 case "--cohort":
                     if (i + 1 >= args.Length) throw new ArgumentException("--cohort needs a name");
                     cohort = args[++i];

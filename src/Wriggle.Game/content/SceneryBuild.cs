@@ -101,6 +101,23 @@ public static class SceneryBuild
         BuildFollowerRig();
         BuildShadows(ctx, tuning);
         new GameObject("QualityEffects").AddComponent<QualityEffects>();
+        if (GameEntry.Overview) BuildOverview();
+    }
+
+    /// <summary>A camera high over the south side that shows the arena in its scenery (<c>--overview</c>).</summary>
+    static void BuildOverview()
+    {
+        foreach (var cam in World.Current!.FindAll<Camera>(true)) cam.isMain = false;
+        var go = new GameObject("Overview Camera");
+        go.transform.position = new Vector3(0, 230, -430);
+        go.transform.rotation = Maths.LookRotation(Maths.Direction(new Vector3(0, 0, 40) - go.transform.position), Vector3.UnitY);
+        var overview = go.AddComponent<Camera>();
+        overview.isMain = true;
+        overview.fieldOfView = 50;
+        overview.farClipPlane = 3000;
+        // Far from the floor: a near plane this far keeps the depth steps small enough that the ground under the floor stays under it.
+        overview.nearClipPlane = 20;
+        overview.backgroundColor = Color.FromHex("#8FD3F4");
     }
 
     /// <summary>A soft disc under the head and the segment template (the pools copy it onto every segment).</summary>

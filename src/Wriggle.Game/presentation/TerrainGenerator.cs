@@ -124,7 +124,7 @@ public class TerrainGenerator : Behaviour
                 float dist = MathF.Max(MathF.Abs(transform.position.X + row), MathF.Abs(transform.position.Z + col));
                 float k = clearHalfSize > 0 ? Maths.Clamp01((dist - clearHalfSize) / Math.Max(1f, fade)) : 1f;
                 k = k * k * (3 - 2 * k);
-                verts[i * nr + j] = new Vector3(row, v * depth * k - (1 - k) * 2f, col);
+                verts[i * nr + j] = new Vector3(row, v * depth * k - (1 - k) * 4f, col);
                 colors[i * nr + j] = low + (high - low) * v;
             }
         var tris = new int[(nc - 1) * (nr - 1) * 6];
