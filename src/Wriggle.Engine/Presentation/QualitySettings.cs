@@ -51,6 +51,9 @@ public static class QualitySettings
     /// </summary>
     public static int feetPerSegment => level switch { Low => 0, Medium => 1, _ => 2 };
 
+    /// <summary>Trees and rocks around the arena (the hills stay at every level).</summary>
+    public static bool sceneryProps => level != Low;
+
     /// <summary>Soft glow and shadow effects (blob shadows, highlight rings).</summary>
     public static bool glow => level != Low;
 

@@ -3,8 +3,8 @@ using Wriggle.Engine;
 namespace Wriggle.Game;
 
 /// <summary>
-/// What the graphics quality changes in the arena: the walking feet drawn on segments and the soft
-/// shadows under them. Only renderers are switched, never objects, so the round plays the same at
+/// What the graphics quality changes in the arena: the walking feet drawn on segments, the soft
+/// shadows under them and the trees and rocks around the arena. Only renderers are switched, never objects, so the round plays the same at
 /// every quality.
 /// </summary>
 public class QualityEffects : Behaviour
@@ -12,6 +12,8 @@ public class QualityEffects : Behaviour
     /// <summary>Frames between passes over the snakes; new segments wait at most this long for their look.</summary>
     public int everyFrames = 10;
 
+    /// <summary>The merged scenery props, switched off at the lowest quality.</summary>
+    public readonly List<MeshRenderer> props = new();
     readonly Dictionary<GameObject, MeshRenderer[]> feet = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Blob, SpriteRenderer?> shadows = new(ReferenceEqualityComparer.Instance);
     int countdown;
@@ -32,6 +34,9 @@ public class QualityEffects : Behaviour
     {
         var gp = Gameplay.instance;
         if (gp == null) return;
+        bool showProps = QualitySettings.sceneryProps;
+        foreach (var r in props)
+            if (r.enabled != showProps) r.enabled = showProps;
         int perTwo = QualitySettings.feetPerSegment;
         bool glow = QualitySettings.glow;
         foreach (var p in gp.PlayersInGame)

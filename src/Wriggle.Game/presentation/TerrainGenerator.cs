@@ -41,6 +41,8 @@ public class TerrainGenerator : Behaviour
     public bool batch = true;
 
     public TerrainData terrainData = new();
+    /// <summary>The merged obstacle renderers, once generated.</summary>
+    [NonSerialized] public List<MeshRenderer> merged = new();
     [NonSerialized] public readonly List<GameObject> created = new();
     uint state;
 
@@ -51,8 +53,15 @@ public class TerrainGenerator : Behaviour
         terrainData.heightmapResolution = width + 1;
         terrainData.size = new Vector3(width, depth, height);
         terrainData.SetHeights(GenerateHeights());
+        if (batch && created.Count > 0) merged = StaticBatch.Combine(transform, "Obstacles");
+        // After the merge, which would take the ground in with the obstacles.
         if (meshStep > 0) BuildGround();
-        if (batch && created.Count > 0) StaticBatch.Combine(transform, "Obstacles");
+        var effects = World.Current?.FindAll<QualityEffects>();
+        if (effects != null && effects.Count > 0)
+        {
+            effects[0].props.AddRange(merged);
+            effects[0].Apply();
+        }
     }
 
     float[,] GenerateHeights()

@@ -46,6 +46,20 @@ public sealed class QualityEffectsTests : IDisposable
         Assert.All(carrying, b => Assert.True(b.Legs!.activeSelf));
     }
 
+    [Theory]
+    [InlineData(QualitySettings.Low, false)]
+    [InlineData(QualitySettings.Medium, true)]
+    public void Trees_and_rocks_stand_from_medium_quality_up_and_the_hills_always(int level, bool props)
+    {
+        using var f = new GameFixture();
+        f.WaitForArena();
+        QualitySettings.SetQualityLevel(level);
+        var gen = f.world.FindAll<TerrainGenerator>()[0];
+        Assert.NotEmpty(gen.merged);
+        Assert.All(gen.merged, r => Assert.Equal(props, r.enabled));
+        Assert.True(gen.transform.Find("Ground")!.GetComponent<MeshRenderer>()!.enabled);
+    }
+
     [Fact]
     public void A_seeded_round_plays_the_same_at_the_lowest_and_the_highest_quality()
     {
