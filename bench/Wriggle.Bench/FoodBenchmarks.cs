@@ -38,8 +38,9 @@ public class FoodBenchmarks
         Prefs.SetInt("Haptic_Enabled", 1);
         world = new World();
         runner = new HeadlessRunner(world);
-        var tuning = FoodTuning.Load();
+        var tuning = GameData.Current.food;
         Gameplay gameplay = null!;
+        pool = FoodBuild.PiecePool(LivePieces + 4000);
         world.Build(() =>
         {
             var gameplayGo = new GameObject("Gameplay");
@@ -47,17 +48,6 @@ public class FoodBenchmarks
             gameplay = gameplayGo.AddComponent<Gameplay>();
             for (int i = 0; i < 8; i++) gameplay.playerMaterials.Add(Material.Solid("Food " + i, new Color(i / 8f, 0.6f, 0.4f)));
             new GameObject("Haptics").AddComponent<HapticManager>();
-            pool = new GameObject("Pools").AddComponent<PoolManager>();
-            var parent = new GameObject("Pieces").transform;
-            pool.pieces_Parent = parent;
-            var template = new GameObject("Piece") { tag = "free" };
-            template.transform.SetParent(parent, false);
-            template.AddComponent<MeshRenderer>();
-            template.AddComponent<SphereCollider>().radius = 0.3f;
-            template.SetActive(false);
-            pool.pieces_MRs.Add(template.GetComponent<MeshRenderer>()!);
-            pool.piecesPool_Size = LivePieces + 4000;
-            pool.CreatePools(1);
 
             for (int id = 0; id < 8; id++)
             {
@@ -73,7 +63,7 @@ public class FoodBenchmarks
                 p.StartSpeed = 12f;
                 p.headRoot = new GameObject("Head");
                 p.headRoot.transform.SetParent(go.transform, false);
-                ArenaBuilder.BuildSnakeFoodParts(p, tuning);
+                FoodBuild.SnakeParts(p, tuning);
                 snakes.Add(p);
                 catchers.Add(p.FoodCatcher!.GetComponent<FoodCatcher>()!);
 
@@ -83,7 +73,7 @@ public class FoodBenchmarks
                 b.reservoirCounter = 2;
                 b.progressBaseRadius = 10f;
                 p.ProgressionBase = b;
-                machines.Add(ArenaBuilder.BuildPopcornMachine(b, tuning));
+                machines.Add(FoodBuild.Machine(b, tuning));
             }
         });
         Gameplay.instance = gameplay;

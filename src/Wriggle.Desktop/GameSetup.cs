@@ -6,6 +6,13 @@ namespace Wriggle.Desktop;
 /// <summary>What headless and windowed runs share: flags into the engine, the game's scenes, the first scene.</summary>
 public static class GameSetup
 {
+    /// <summary>Reads and checks every data file (from <c>--content</c> first); a bad one throws a <see cref="ContentException"/>.</summary>
+    public static void LoadContent(LaunchOptions options)
+    {
+        GameData.ContentFolder = options.contentDir;
+        GameData.Reset(GameData.Load());
+    }
+
     public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false)
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);

@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>The finger pointer stands in for the cursor (the game reads the flag itself).</summary>
     public bool finger;
+    /// <summary>A folder of data files that replace the game's own of the same name.</summary>
+    public string? contentDir;
 
     public const string Usage =
         """
@@ -30,6 +32,7 @@ public sealed class LaunchOptions
           --finger            show a finger picture instead of the mouse cursor (M presses it too)
           --settings          open the settings panel over the first menu
           --overview          watch from a camera high over the arena and its scenery
+          --content DIR       read data files (food.json, arena.json, ...) from DIR first
           --help              show this help
 
         Without --frames or --seconds the game runs until it quits (or its window is closed).
@@ -73,6 +76,12 @@ public sealed class LaunchOptions
                     if (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
                         return Fail(out error, $"--data-dir needs a folder path, not '{dir}'.");
                     o.dataDir = dir;
+                    break;
+                case "--content":
+                    if (!TakeValue(args, ref i, a, out var content, out error)) return null;
+                    if (content.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !Directory.Exists(content))
+                        return Fail(out error, $"--content needs an existing folder, not '{content}'.");
+                    o.contentDir = content;
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, a, out var seed, out error)) return null;

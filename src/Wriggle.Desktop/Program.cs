@@ -5,7 +5,7 @@ namespace Wriggle.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line.</summary>
+    /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line, 3 a bad data file.</summary>
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -23,10 +23,17 @@ public static class Program
         Log.AddSink(WriteLogLine);
         try
         {
+            // Every data file is read and checked before a window opens or a scene exists.
+            GameSetup.LoadContent(options);
             // The window lives in its own class so that a headless run never loads the graphics library.
             return options.headless
                 ? HeadlessHost.Run(options, args, Console.Out, Console.Error)
                 : WindowHost.Run(options, args);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Wriggle: bad data file: {e.Message}");
+            return 3;
         }
         catch (Exception e)
         {

@@ -67,7 +67,8 @@ public static class GameEntry
             world.RegisterScene(1, TestScene.Build);
             return;
         }
-        // Bad data stops the game here, with the file and the field in the message.
+        // The desktop loads the data first; a host that did not gets it read and checked here, before any
+        // scene: a bad file stops the game with the file and the field in the message.
         _ = GameData.Current;
         world.RegisterScene(0, BootScene.Build);
         world.RegisterScene(1, ArenaBuilder.Build);

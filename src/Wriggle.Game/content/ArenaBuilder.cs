@@ -3,7 +3,13 @@ using static Wriggle.Game.SceneParts;
 
 namespace Wriggle.Game;
 
-public static partial class ArenaBuilder
+/// <summary>
+/// Builds the game scene in code. <see cref="Build"/> is the list of what a scene holds, in the order it
+/// is made; each subsystem's objects come from its own builder (<see cref="SnakeBuild"/>,
+/// <see cref="FoodBuild"/>, <see cref="CombatBuild"/>, <see cref="BotBuild"/>, <see cref="TerritoryBuild"/>,
+/// <see cref="UiBuild"/>).
+/// </summary>
+public static class ArenaBuilder
 {
     /// <summary>When set, every level template lasts this many seconds (a developer setting for quick rounds).</summary>
     public static float? RoundSecondsOverride;
@@ -11,35 +17,21 @@ public static partial class ArenaBuilder
     /// <summary>Builds the game scene: arena, snakes and bases, pools, screens and the match controller.</summary>
     public static void Build(World world)
     {
-        ForgetManagers();
+        // Managers publish themselves when they wake; until then nothing may reach the last scene's.
+        GameStatics.Reset();
         GameLayers.Setup();
         var data = GameData.Current;
         var tuning = data.arena;
         var ctx = new ArenaContext { world = world, arena = tuning };
 
         BuildLight();
-        BuildArena(tuning);
-
+        BuildArena(tuning, data.palettes.scene);
         // Every effect is flat (no 3D panning), so the listener can sit anywhere.
         SoundManager.Build(new GameObject("Listener"));
-
-        BuildPools(ctx, tuning);
-
-        // The match controller is created after the managers it talks to when it wakes up.
-        var gameplayGo = new GameObject("Gameplay");
-        var gp = gameplayGo.AddComponent<Gameplay>();
-        gameplayGo.AddComponent<DeveloperKeys>();
-        ctx.gameplay = gp;
-        gp.gameTimer_TimeToRed = tuning.gameTimerTimeToRed;
-        gp.resultShowTime = tuning.resultShowTime;
-        gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
-        gp.BotNames = new List<string>(data.botNames.names);
-        FillLookTables(gp, data.palettes);
-        var reservoirPoints = new GameObject("ReservoirPoints");
-        gp.ReservoirPointParent_Tr = reservoirPoints.transform;
-
-        BuildScreens(ctx);
-        BuildLevels(gp, data.levels, tuning);
+        BuildPools(ctx, tuning, data);
+        BuildGameplay(ctx, data);
+        UiBuild.Screens(ctx);
+        BuildLevels(ctx.gameplay, data.levels, tuning);
 
         var firstLayout = data.levels.levels[0].bases;
         for (int id = 0; id < GameLayers.MaxPlayers; id++)
@@ -49,51 +41,60 @@ public static partial class ArenaBuilder
             if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
             var look = data.palettes.players[id];
 
-            var progressionBase = BuildBase(ctx, id, basePos, look, tuning);
-            var player = BuildSnake(ctx, id, basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre), look, tuning);
-            player.ProgressionBase = progressionBase;
-            progressionBase.Player = player;
-            ctx.players.Add(player);
-            ctx.bases.Add(progressionBase);
-            gp.PlayersInGame.Add(player);
+            var progressionBase = TerritoryBuild.Base(ctx, id, basePos, look, tuning);
+            var player = SnakeBuild.Build(ctx, id, basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre), look, tuning);
+            Link(ctx, player, progressionBase);
 
-            BuildSnakeLegs(ctx, player);
-            BuildSnakeCombat(ctx, player);
-            if (player.isBot) BuildBotBrain(ctx, player);
-            BuildFoodMachine(ctx, progressionBase);
-            BuildBaseParts(ctx, progressionBase);
+            FoodBuild.SnakeParts(player);
+            CombatBuild.SnakeParts(ctx, player);
+            if (player.isBot) BotBuild.Brain(player);
+            FoodBuild.Machine(progressionBase);
+            TerritoryBuild.BaseParts(ctx, progressionBase);
         }
 
-        var director = CameraDirectorBuilder.Build(ctx, ctx.players[0]);
-        if (director.MainCamera != null)
-        {
-            director.MainCamera.backgroundColor = Color.FromHex("#8FD3F4");
-            director.MainCamera.farClipPlane = 1500;
-        }
-
-        BuildTerritoryAndUpgrades(ctx);
-        BuildFoodServices(ctx);
-        BuildBotNavigation(ctx);
-        BuildSettingsToggles(ctx);
+        BuildCamera(ctx, data.palettes.scene);
+        TerritoryBuild.Managers(ctx);
+        FoodBuild.Services(ctx);
+        BotBuild.Navigation(ctx);
+        UiBuild.SettingsToggles(ctx);
         SettingsBuild.Build(ctx);
         SceneryBuild.Build(ctx);
     }
 
-    /// <summary>Managers publish themselves when they wake; until then nothing may reach the last scene's.</summary>
-    static void ForgetManagers()
+    /// <summary>The match controller, with its tables; it is made after the managers it talks to when it wakes up.</summary>
+    static void BuildGameplay(ArenaContext ctx, GameData data)
     {
-        Gameplay.instance = null!;
-        Player.MainPlayer = null;
-        PoolManager.Pool_Manager = null!;
-        SoundManager.Sound_Manager = null;
-        CameraScript.Camera_Script = null;
-        ProgressManager.Progress_Manager = null;
-        InfluenceScript.Influence_Script = null;
-        LeaderboardManager.Leaderboard_Manager = null;
-        HapticManager.Haptic_Manager = null;
-        SettingsPanel.Settings_Panel = null;
-        FingerMouse.fingerMouse = null;
-        ArenaField.halfSize = float.PositiveInfinity;
+        var gameplayGo = new GameObject("Gameplay");
+        var gp = gameplayGo.AddComponent<Gameplay>();
+        gameplayGo.AddComponent<DeveloperKeys>();
+        ctx.gameplay = gp;
+        gp.gameTimer_TimeToRed = data.arena.gameTimerTimeToRed;
+        gp.resultShowTime = data.arena.resultShowTime;
+        gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
+        gp.BotNames = new List<string>(data.botNames.names);
+        FillLookTables(gp, data.palettes);
+        var reservoirPoints = new GameObject("ReservoirPoints");
+        gp.ReservoirPointParent_Tr = reservoirPoints.transform;
+    }
+
+    /// <summary>A snake and its base know each other, and the match controller and the context know both.</summary>
+    static void Link(ArenaContext ctx, Player player, ProgressionBase progressionBase)
+    {
+        player.ProgressionBase = progressionBase;
+        progressionBase.Player = player;
+        ctx.players.Add(player);
+        ctx.bases.Add(progressionBase);
+        ctx.gameplay.PlayersInGame.Add(player);
+    }
+
+    static void BuildCamera(ArenaContext ctx, SceneColours colours)
+    {
+        var director = CameraDirectorBuilder.Build(ctx, ctx.players[0]);
+        if (director.MainCamera != null)
+        {
+            director.MainCamera.backgroundColor = GameData.ColorOf(colours.sky);
+            director.MainCamera.farClipPlane = 1500;
+        }
     }
 
     static void BuildLight()
@@ -105,19 +106,19 @@ public static partial class ArenaBuilder
         light.ambient = new Color(0.55f, 0.57f, 0.62f);
     }
 
-    static void BuildArena(ArenaFile tuning)
+    static void BuildArena(ArenaFile tuning, SceneColours colours)
     {
         float h = tuning.arenaHalfSize, t = tuning.wallThickness, wh = tuning.wallHeight;
         ArenaField.halfSize = h;
 
         var outside = MeshObject("Surroundings", new GameObject("Arena").transform, Shapes.Disc,
-            Material.Solid("Surroundings", Color.FromHex("#6DBE5A")), new Vector3(0, -0.05f, 0), new Vector3(h * 8, 1, h * 8));
+            Material.Solid("Surroundings", GameData.ColorOf(colours.surroundings)), new Vector3(0, -0.05f, 0), new Vector3(h * 8, 1, h * 8));
         var arena = outside.transform.parent!;
-        MeshObject("Floor", arena, Shapes.MakeFloor(h, 10, Color.FromHex("#CDEFB5"), Color.FromHex("#C1E8A6")),
+        MeshObject("Floor", arena, Shapes.MakeFloor(h, 10, GameData.ColorOf(colours.floor), GameData.ColorOf(colours.floorStripe)),
             Material.Solid("Floor", Color.white), Vector3.Zero, Vector3.One);
 
-        var wallMaterial = Material.Solid("Wall", Color.FromHex("#F2EEE4"));
-        var capMaterial = Material.Solid("WallCap", Color.FromHex("#FF9F43"));
+        var wallMaterial = Material.Solid("Wall", GameData.ColorOf(colours.wall));
+        var capMaterial = Material.Solid("WallCap", GameData.ColorOf(colours.wallCap));
         float span = 2 * h + 2 * t;
         var walls = new (string name, Vector3 pos, Vector3 size)[]
         {
@@ -136,7 +137,7 @@ public static partial class ArenaBuilder
         }
     }
 
-    static void BuildPools(ArenaContext ctx, ArenaFile tuning)
+    static void BuildPools(ArenaContext ctx, ArenaFile tuning, GameData data)
     {
         var go = new GameObject("Pools");
         var pool = go.AddComponent<PoolManager>();
@@ -150,19 +151,12 @@ public static partial class ArenaBuilder
         pool.blobs_Parent = Holder("Blobs");
         pool.p1_Parent = Holder("P1s");
 
-        var piece = MeshObject("Piece", pool.pieces_Parent, Shapes.Sphere, Material.Solid("Piece", Color.FromHex("#FFE08A")), Vector3.Zero, new Vector3(0.8f, 0.65f, 0.8f));
-        piece.gameObject.tag = "free";
-        piece.gameObject.layer = GameLayers.Fresh;
-        var pieceCollider = piece.gameObject.AddComponent<SphereCollider>();
-        pieceCollider.isTrigger = true;
-        pieceCollider.radius = 0.5f;
-        piece.gameObject.SetActive(false);
-        pool.pieces_MRs.Add(piece);
+        FoodBuild.PieceTemplate(pool, data.palettes.scene);
 
-        var blob = BuildBlobObject("Blob", pool.blobs_Parent, false, Material.Solid("BlobBall", Color.white));
+        var blob = SnakeBuild.Segment("Blob", pool.blobs_Parent, false, Material.Solid("BlobBall", Color.white));
         blob.gameObject.SetActive(false);
         pool.blobs.Add(blob);
-        BuildBlobTemplate(ctx, blob);
+        FoodBuild.SegmentFeet(blob, data.food);
 
         var p1 = Child("P1", pool.p1_Parent);
         var p1Text = p1.AddComponent<WorldText>();
@@ -173,7 +167,8 @@ public static partial class ArenaBuilder
         pool.p1s.Add(p1.transform);
     }
 
-    static void FillLookTables(Gameplay gp, PalettesFile palettes)
+    /// <summary>The match controller's look tables (materials, gradients, colours per player) from the palettes.</summary>
+    public static void FillLookTables(Gameplay gp, PalettesFile palettes)
     {
         foreach (var look in palettes.players)
         {
@@ -250,7 +245,7 @@ public static partial class ArenaBuilder
         var group = Child("TutorialArrows", level);
         var toBase = Maths.Direction(basePos);
         if (toBase == Vector3.Zero) toBase = -Maths.Forward;
-        var material = new Material("TutorialArrow") { color = Color.FromHex("#FFFFFFCC"), transparent = true, renderQueue = 3000, lit = false };
+        var material = new Material("TutorialArrow") { color = GameData.ColorOf(GameData.Current.palettes.scene.tutorialArrow), transparent = true, renderQueue = 3000, lit = false };
         for (int k = 0; k < 3; k++)
         {
             var arrow = MeshObject("Arrow_" + k, group.transform, Shapes.Arrow, material, basePos - toBase * (20 - 4.5f * k) + new Vector3(0, 0.12f, 0), new Vector3(3.2f, 1, 3.2f));

@@ -9,7 +9,7 @@ public static class BootScene
     {
         var cam = new GameObject("Boot Camera").AddComponent<Camera>();
         cam.isMain = true;
-        cam.backgroundColor = Color.FromHex("#8FD3F4");
+        cam.backgroundColor = GameData.ColorOf(GameData.Current.palettes.scene.sky);
 
         new GameObject("ABTests").AddComponent<ABTests>();
         new GameObject("EntryPoint").AddComponent<EntryPoint_Manager>();

@@ -26,15 +26,14 @@ internal static class SceneParts
     }
 
     /// <summary>
-    /// A trigger sphere on a child of <paramref name="parent"/>, on the named layer when the arena has it;
+    /// A trigger sphere on a child of <paramref name="parent"/>, on a layer of <see cref="GameLayers"/>;
     /// <paramref name="position"/> places it in world space before the sphere is added.
     /// </summary>
-    public static SphereCollider TriggerSphere(string name, Transform parent, string layerName, float radius, Vector3? position = null)
+    public static SphereCollider TriggerSphere(string name, Transform parent, int layer, float radius, Vector3? position = null)
     {
         var go = Child(name, parent);
         if (position is Vector3 p) go.transform.position = p;
-        int layer = Layers.NameToLayer(layerName);
-        if (layer >= 0) go.layer = layer;
+        go.layer = layer;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = radius;

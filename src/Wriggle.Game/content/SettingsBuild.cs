@@ -9,10 +9,12 @@ namespace Wriggle.Game;
 /// </summary>
 public static class SettingsBuild
 {
-    static readonly Color Off = Color.FromHex("#8FA3B8");
-    static readonly Color Choice = Color.FromHex("#4D9DE0");
-    static readonly Color Dim = Color.FromHex("#10131FB8");
-    static readonly Color RowLine = Color.FromHex("#2B2D4218");
+    static SettingsColours C => GameData.Current.palettes.settings;
+    static Color Of(string hex) => GameData.ColorOf(hex);
+    static Color Off => Of(C.off);
+    static Color Choice => Of(C.choice);
+    static Color Dim => Of(C.shade);
+    static Color RowLine => Of(C.rowLine);
 
     const float CardWidth = 1000, RowPitch = 96, RowTop = 150;
 
@@ -75,7 +77,7 @@ public static class SettingsBuild
         title.gameObject.AddComponent<Button>().AddListener(gp.AddStarsCheat);
 
         var close = Node("Close", card).Anchor(1, 1, 96, 96, 1, 1).At(-28, -28);
-        Paint(close, Color.FromHex("#FF6B6B"), ImageShape.Circle, 0, catchesPointer: true);
+        Paint(close, Of(C.close), ImageShape.Circle, 0, catchesPointer: true);
         Paint(Node("Cross", close).Stretch(24), Color.white, ImageShape.Cross);
         close.gameObject.AddComponent<Button>().AddListener(SettingsPanel.Close);
 
@@ -111,7 +113,7 @@ public static class SettingsBuild
     static void ConsentButton(RectTransform card, string name, string caption, Vector2 at, Action onClick)
     {
         var rt = Node(name, card).Anchor(0.5f, 1, 440, 100, 0.5f, 0.5f).At(at.X, at.Y);
-        Paint(rt, Color.FromHex("#5B6B8C"), ImageShape.RoundedRect, 50, catchesPointer: true);
+        Paint(rt, Of(C.consent), ImageShape.RoundedRect, 50, catchesPointer: true);
         Label(Node("Caption", rt).Stretch(), caption, 44, Color.white, true, Ink);
         rt.gameObject.AddComponent<Button>().AddListener(onClick);
     }
@@ -120,7 +122,7 @@ public static class SettingsBuild
     static void BuildDeveloperPanel(Gameplay gp, SettingsPanel panel, RectTransform card, float top)
     {
         var dev = Node("DeveloperPanel", card).Anchor(0.5f, 1, CardWidth - 60, panel.developerHeight - 20, 0.5f, 1).At(0, top);
-        Paint(dev, Color.FromHex("#2B2D42"), ImageShape.RoundedRect, 36);
+        Paint(dev, Of(C.developer), ImageShape.RoundedRect, 36);
         gp.developerPanel = dev.gameObject;
 
         Label(Node("Title", dev).Anchor(0, 1, 400, 60, 0, 1).At(30, -14), "DEVELOPER", 40, StarYellow, true, null, TextAnchor.MiddleLeft);
@@ -129,11 +131,11 @@ public static class SettingsBuild
 
         var levelText = Node("LevelText", dev).Anchor(0, 1, 300, 60, 0, 1).At(30, -136);
         levelText.gameObject.AddComponent<LevelText>().text = Label(levelText, "LEVEL 1", 36, Color.white, false, null, TextAnchor.MiddleLeft);
-        panel.levelCheat_Text = Label(Node("LevelCheat", dev).Anchor(0, 1, 420, 60, 0, 1).At(240, -136), "", 34, Color.FromHex("#FFFFFFB0"), false, null, TextAnchor.MiddleLeft);
+        panel.levelCheat_Text = Label(Node("LevelCheat", dev).Anchor(0, 1, 420, 60, 0, 1).At(240, -136), "", 34, Of(C.developerText), false, null, TextAnchor.MiddleLeft);
 
         CheatButton(dev, "PreviousLevel", "< LEVEL", 30, gp.PreviousLevel_Cheat);
         CheatButton(dev, "NextLevel", "LEVEL >", 260, gp.NextLevel_Cheat);
-        Label(Node("Keys", dev).Anchor(0, 0, 640, 50, 0, 0).At(30, 12), "Keys: K food · X attack · J path · hold L", 30, Color.FromHex("#FFFFFFA0"), false, null, TextAnchor.MiddleLeft);
+        Label(Node("Keys", dev).Anchor(0, 0, 640, 50, 0, 0).At(30, 12), "Keys: K food · X attack · J path · hold L", 30, Of(C.keysText), false, null, TextAnchor.MiddleLeft);
 
         BuildVessel(dev);
         dev.gameObject.SetActive(false);
@@ -152,13 +154,13 @@ public static class SettingsBuild
     {
         const int slices = 24;
         var glass = Node("Vessel", dev).Anchor(1, 0.5f, 150, 250, 1, 0.5f).At(-40, 0);
-        Paint(glass, Color.FromHex("#FFFFFF30"), ImageShape.RoundedRect, 24).outlineColor = Color.FromHex("#FFFFFFC0");
+        Paint(glass, Of(C.vesselGlass), ImageShape.RoundedRect, 24).outlineColor = Of(C.vesselEdge);
         glass.GetComponent<Image>()!.outlineWidth = 4;
         var liquid = Node("Liquid", glass).Stretch(10);
         for (int i = 0; i < slices; i++)
         {
             var slice = Node("Slice_" + i, liquid).Anchor(0.5f, 0, 126, 230f / slices + 1, 0.5f, 0).At(0, i * 230f / slices);
-            Paint(slice, Color.FromHex("#4FC3F7"), ImageShape.Rect, 0);
+            Paint(slice, Of(C.liquid), ImageShape.Rect, 0);
             slice.gameObject.SetActive(false);
         }
         var blobs = Node("Blobs", dev).Anchor(1, 0.5f, 40, 250, 1, 0.5f).At(-200, 0);
@@ -183,13 +185,13 @@ public static class SettingsBuild
         // The pivot is the finger's tip, so the tip sits on the mouse.
         var parent = Node("Finger", canvasGo.transform).Anchor(0, 0, 90, 90, 0.48f, 0.95f);
         var up = Node("FingerUp", parent).Stretch();
-        Paint(Node("Shadow", up).Stretch().At(4, -4), Color.FromHex("#00000050"), ImageShape.Hand);
-        Paint(Node("Hand", up).Stretch(), Color.FromHex("#FFE3CC"), ImageShape.Hand);
+        Paint(Node("Shadow", up).Stretch().At(4, -4), Of(C.fingerShadow), ImageShape.Hand);
+        Paint(Node("Hand", up).Stretch(), Of(C.fingerSkin), ImageShape.Hand);
         var down = Node("FingerDown", parent).Stretch();
-        Paint(Node("Ripple", down).Anchor(0.48f, 0.95f, 70, 70), Color.FromHex("#FFFFFFB0"), ImageShape.Ring).ringWidth = 6;
+        Paint(Node("Ripple", down).Anchor(0.48f, 0.95f, 70, 70), Of(C.ripple), ImageShape.Ring).ringWidth = 6;
         var pressed = Node("Hand", down).Stretch();
         pressed.localScale = new Vector3(0.88f, 0.82f, 1);
-        Paint(pressed, Color.FromHex("#F2C7A5"), ImageShape.Hand);
+        Paint(pressed, Of(C.fingerPressed), ImageShape.Hand);
         down.gameObject.SetActive(false);
 
         finger.parent = parent;

@@ -5,13 +5,17 @@ namespace Wriggle.Game;
 /// <summary>The colours and the node, paint and label helpers every screen and panel of the arena is built from.</summary>
 internal static class UiParts
 {
-    public static readonly Color Ink = Color.FromHex("#2B2D42");
-    public static readonly Color Panel = Color.FromHex("#1E2235C8");
-    public static readonly Color Cream = Color.FromHex("#FFF8E8");
-    public static readonly Color CardEdge = Color.FromHex("#D9CBA6");
-    public static readonly Color Amber = Color.FromHex("#FFB020");
-    public static readonly Color StarYellow = Color.FromHex("#FFD23F");
-    public static readonly Color StarEdge = Color.FromHex("#C98A00");
+    /// <summary>The screens' colours, from palettes.json.</summary>
+    public static UiColours Ui => GameData.Current.palettes.ui;
+    public static Color UiColour(string hex) => GameData.ColorOf(hex);
+
+    public static Color Ink => UiColour(Ui.ink);
+    public static Color Panel => UiColour(Ui.panel);
+    public static Color Cream => UiColour(Ui.cream);
+    public static Color CardEdge => UiColour(Ui.cardEdge);
+    public static Color Amber => UiColour(Ui.amber);
+    public static Color StarYellow => UiColour(Ui.starYellow);
+    public static Color StarEdge => UiColour(Ui.starEdge);
 
     public static RectTransform Node(string name, Transform parent) => (RectTransform)GameObject.CreateUI(name, parent).transform;
 

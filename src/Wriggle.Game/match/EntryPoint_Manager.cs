@@ -6,7 +6,7 @@ namespace Wriggle.Game;
 /// <summary>The boot object: rates the device, sets the graphics quality and opens the game scene.</summary>
 public class EntryPoint_Manager : Behaviour
 {
-    public static EntryPoint_Manager? EntryPointManager;
+    [KeptAcrossScenes] public static EntryPoint_Manager? EntryPointManager;
 
     public override void Awake()
     {

@@ -35,6 +35,8 @@ public class TerrainGenerator : Behaviour
     /// <summary>Sample spacing of the drawn ground, in cells (0: no ground mesh).</summary>
     public int meshStep;
     public Material? groundMaterial;
+    /// <summary>The ground's colour in the valleys and on the tops.</summary>
+    public Color lowColour = Color.white, highColour = Color.white;
     /// <summary>Seed of the scenery's own draws (decoration never takes from the shared generator).</summary>
     public uint seed = 0x9E3779B9u;
     /// <summary>Merge the copies into one mesh per material after scattering.</summary>
@@ -123,8 +125,8 @@ public class TerrainGenerator : Behaviour
         int nc = width / meshStep + 1, nr = height / meshStep + 1;
         var verts = new Vector3[nc * nr];
         var colors = new Color[nc * nr];
-        var low = Color.FromHex("#5FAE4E");
-        var high = Color.FromHex("#9ACD6A");
+        var low = lowColour;
+        var high = highColour;
         for (int i = 0; i < nc; i++)
             for (int j = 0; j < nr; j++)
             {

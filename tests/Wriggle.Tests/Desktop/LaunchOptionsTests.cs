@@ -19,6 +19,8 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--headless")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "")]
+    [InlineData("--content")]
+    [InlineData("--content", "/no/such/wriggle/folder")]
     public void A_bad_value_is_refused_naming_the_flag(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -45,6 +47,10 @@ public class LaunchOptionsTests
         Assert.Equal(2.5, o.seconds);
         Assert.Equal("/tmp/w", o.dataDir);
         Assert.Equal("shot.png", o.screenshot);
+        Assert.Null(o.contentDir);
+        var dir = Path.GetTempPath();
+        Assert.Equal(dir, LaunchOptions.Parse(["--content", dir], out _)!.contentDir);
+        Assert.Contains("--content DIR", LaunchOptions.Usage);
     }
 
     [Theory]

@@ -9,14 +9,14 @@ public class GameRoundTests
     [Fact]
     public void Autoplay_plays_a_round_to_the_end_and_the_next_round_loads()
     {
-        using var f = new GameFixture(roundSeconds: 9, autoplay: true);
+        using var f = TestArena.Game(roundSeconds: 9, autoplay: true);
         f.WaitForArena();
-        var first = f.Gameplay;
-        var user = f.User;
+        var first = f.gameplay;
+        var user = f.user;
         var start = user.transform.position;
         Assert.Equal(0, f.world.errorCount);
 
-        f.runner.StepUntil(() => f.Gameplay.isGameLive, 240, "the autopilot taps the start control");
+        f.runner.StepUntil(() => f.gameplay.isGameLive, 240, "the autopilot taps the start control");
         Assert.Single(f.ads.calls, "started 1");
         f.runner.RunSeconds(6);
         Assert.True(user.distanceTravelled > 20, $"travelled {user.distanceTravelled}");
@@ -44,10 +44,10 @@ public class GameRoundTests
     {
         string Run()
         {
-            using var f = new GameFixture(roundSeconds: 5, autoplay: true);
+            using var f = TestArena.Game(roundSeconds: 5, autoplay: true);
             Rand.InitState(42);
             f.runner.StepUntil(() => GameEntry.RoundsFinished == 1, 60 * 20, "the round ends");
-            var u = f.User;
+            var u = f.user;
             return $"{u.transform.position} {u.distanceTravelled} {GameEntry.ResultJson()}";
         }
         Assert.Equal(Run(), Run());
@@ -56,22 +56,22 @@ public class GameRoundTests
     [Fact]
     public void A_click_on_the_start_control_starts_the_round_and_does_not_steer()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var user = f.User;
-        var tap = f.Gameplay.tapToStart_RT!.ScreenRect().center;
+        var user = f.user;
+        var tap = f.gameplay.tapToStart_RT!.ScreenRect().center;
         f.runner.Click(tap);
-        Assert.True(f.Gameplay.isGameLive);
+        Assert.True(f.gameplay.isGameLive);
         Assert.Equal(Vector3.Zero, user.lastVelocityTo);
     }
 
     [Fact]
     public void A_drag_that_begins_on_a_control_does_not_steer_the_snake()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
-        var control = GameObject.CreateUI("Test control", f.Gameplay.gameScreen!.transform);
+        var user = f.user;
+        var control = GameObject.CreateUI("Test control", f.gameplay.gameScreen!.transform);
         var rt = ((RectTransform)control.transform).Anchor(0.5f, 0.5f, 300, 300);
         control.AddComponent<Image>();
         control.AddComponent<Button>();
@@ -100,9 +100,9 @@ public class GameRoundTests
     [Fact]
     public void The_snake_stops_at_the_wall_and_keeps_pressing_along_its_heading()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         float half = GameData.Current.arena.arenaHalfSize;
         user.transform.position = new Vector3(half - 20, 0, 0);
         f.runner.pointer = new Vector2(200, 300);

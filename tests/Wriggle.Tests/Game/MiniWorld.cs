@@ -8,7 +8,7 @@ static class MiniWorld
 {
     public static World New()
     {
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
         return new World();
     }
 

@@ -48,10 +48,16 @@ public class DataFilesTests
         { """{ "tiers": [ { "name": "Speed", "price": 2000, "values": [1] } ] }""", "tiers[0].price", "between 0 and 1000" },
         { """{ "tiers": [ { "name": "A", "values": [1] }, { "name": "", "values": [1] } ] }""", "tiers[1].name", "must not be empty" },
         { """{ "tiers": [ { "name": "A", "values": [] } ] }""", "tiers[0].values", "must not be empty" },
-        { """{ "tiers": [ { "name": "A", "prize": 3, "values": [1] } ] }""", "$.tiers[0].prize", "cannot be read" },
-        { """{ "tiers": [ { "name": "A", "price": "cheap" } ] }""", "$.tiers[0].price", "cannot be read" },
-        { """{ "tiers": [ { "name": "A" """, "$", "cannot be read" },
-        { "null", "$", "is empty" },
+        { """{ "tiers": [ { "name": "A", "prize": 3, "values": [1] } ] }""", "tiers[0].prize", "cannot be read" },
+        { """{ "tiers": [ { "name": "A", "price": "cheap" } ] }""", "tiers[0].price", "cannot be read" },
+        { """{ "tiers": [ { "name": "A" """, "tiers[0]", "cannot be read" },
+        { "null", "", "is empty" },
+        // Every member is checked for presence and finiteness before the record's own checks.
+        { """{ "tiers": [ { "name": null, "values": [1] } ] }""", "tiers[0].name", "is missing" },
+        { """{ "tiers": [ null ] }""", "tiers[0]", "is missing" },
+        { """{ "tiers": null }""", "tiers", "is missing" },
+        { """{ "tiers": [ { "name": "A", "values": [1, 1e39] } ] }""", "tiers[0].values[1]", "finite" },
+        { """{ "tiers": [ { "name": "A", "price": 1e39, "values": [1] } ] }""", "tiers[0].price", "finite" },
     };
 
     [Theory]
@@ -60,9 +66,11 @@ public class DataFilesTests
     {
         var e = Assert.Throws<ContentException>(() => DataFiles.Parse<Table>("upgrades.json", json));
         Assert.Equal("upgrades.json", e.file);
-        Assert.StartsWith(field, e.field);
+        Assert.Equal(field, e.field);
         Assert.Contains(problem, e.Message);
-        Assert.StartsWith("upgrades.json: field '", e.Message);
+        // A fault of the whole file says so rather than naming an empty field.
+        Assert.StartsWith(field.Length > 0 ? $"upgrades.json: field '{field}' " : "upgrades.json: ", e.Message);
+        Assert.DoesNotContain("field ''", e.Message);
     }
 
     [Fact]

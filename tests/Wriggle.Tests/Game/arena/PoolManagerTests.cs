@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.arena;
+namespace Wriggle.Tests.Game.Arena;
 
 public class PoolManagerTests : IDisposable
 {
@@ -46,7 +46,7 @@ public class PoolManagerTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= Record;
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
     }
 
     void Record(Log.Entry e) => log.Add(e.Message);

@@ -21,13 +21,13 @@ public class AIEncounterTests
     [InlineData(Cahort.Control, 2, true)]
     public void On_level_one_snakes_are_neither_food_nor_rivals(Cahort cohort, int level, bool headOnSnake)
     {
-        using var fx = new BotFixture(cohort, level);
+        using var fx = TestArena.Bots(cohort, level);
         var ai = fx.Bot(1, Vector3.Zero, entries: 12);
         ai.chaseCooldownTimer = 10f;
         var user = fx.Snake(0, false, Far, entries: 2);
         var rival = fx.Snake(2, true, Far + new Vector3(10, 0, 0), entries: 2);
 
-        foreach (var c in new[] { BotFixture.Segment(user), BotFixture.Head(user, headOnSnake), BotFixture.Segment(rival), BotFixture.Head(rival, headOnSnake) })
+        foreach (var c in new[] { TestArena.Segment(user), TestArena.Head(user, headOnSnake), TestArena.Segment(rival), TestArena.Head(rival, headOnSnake) })
         {
             ai.OnTriggerEnter(c);
             ai.OnTriggerStay(c);
@@ -49,7 +49,7 @@ public class AIEncounterTests
     [Fact]
     public void Sensing_keeps_a_running_mean_and_skips_the_snakes_own_ignored_pieces()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         var ai = fx.Bot(1, Vector3.Zero);
         var a = fx.Piece(new Vector3(2, 0, 0));
         var b = fx.Piece(new Vector3(4, 0, 6));
@@ -74,11 +74,11 @@ public class AIEncounterTests
     [InlineData(true, 5, 9, State.Attack)]
     public void Old_brain_meeting_the_users_body(bool chasing, int mine, int users, State expected)
     {
-        using var fx = new BotFixture(Cahort.Control);
+        using var fx = TestArena.Bots(Cahort.Control);
         var ai = fx.Bot(1, Vector3.Zero, entries: mine, botsChasing: chasing);
         var user = fx.Snake(0, false, Far, entries: users);
 
-        ai.OnTriggerEnter(BotFixture.Segment(user));
+        ai.OnTriggerEnter(TestArena.Segment(user));
 
         Assert.Equal(expected, ai.state);
         Assert.Same(user, ai.otherPlayers);
@@ -93,10 +93,10 @@ public class AIEncounterTests
         int attacks = 0, flights = 0;
         for (int seed = 0; seed < 60; seed++)
         {
-            using var fx = new BotFixture(Cahort.NoAds, seed: seed);
+            using var fx = TestArena.Bots(Cahort.NoAds, seed: seed);
             var ai = fx.Bot(1, Vector3.Zero, entries: mine, botsChasing: true);
             var user = fx.Snake(0, false, Far, entries: users);
-            ai.OnTriggerEnter(BotFixture.Segment(user));
+            ai.OnTriggerEnter(TestArena.Segment(user));
             if (ai.state == State.Attack) attacks++;
             else if (ai.state == State.Retreat) flights++;
         }
@@ -114,7 +114,7 @@ public class AIEncounterTests
     [InlineData(false, false, false, 9, State.Attack)]
     public void Old_brain_meeting_a_bots_body(bool chasing, bool rivalAttacking, bool targetsMe, int rivalEntries, State expected)
     {
-        using var fx = new BotFixture(Cahort.Control);
+        using var fx = TestArena.Bots(Cahort.Control);
         var ai = fx.Bot(1, Vector3.Zero, entries: 4, botsChasing: chasing);
         var rival = RivalBot(fx, rivalEntries);
         if (rivalAttacking)
@@ -123,7 +123,7 @@ public class AIEncounterTests
             rival.ai.otherPlayers = targetsMe ? ai.player : fx.Snake(0, false, Far * 2);
         }
 
-        ai.OnTriggerEnter(BotFixture.Segment(rival));
+        ai.OnTriggerEnter(TestArena.Segment(rival));
 
         Assert.Equal(expected, ai.state);
         Assert.Same(rival, ai.otherPlayers);
@@ -142,13 +142,13 @@ public class AIEncounterTests
     [InlineData(true, 6, 4, false, State.Attack, true)]
     public void Old_brain_meeting_a_head(bool chasing, int mine, int theirs, bool alreadyDealing, State expected, bool headOnSnake)
     {
-        using var fx = new BotFixture(Cahort.Control);
+        using var fx = TestArena.Bots(Cahort.Control);
         var ai = fx.Bot(1, Vector3.Zero, entries: mine, botsChasing: chasing);
         var other = RivalBot(fx, theirs);
         var earlier = fx.Snake(3, true, Far * 3, entries: 2);
         if (alreadyDealing) ai.otherPlayers = earlier;
 
-        ai.OnTriggerEnter(BotFixture.Head(other, headOnSnake));
+        ai.OnTriggerEnter(TestArena.Head(other, headOnSnake));
 
         Assert.Equal(expected, ai.state);
         Assert.Same(alreadyDealing ? earlier : other, ai.otherPlayers);
@@ -159,13 +159,13 @@ public class AIEncounterTests
     [InlineData(State.Attack)]
     public void Old_brain_ignores_encounters_while_carrying_or_attacking(State busy)
     {
-        using var fx = new BotFixture(Cahort.Control);
+        using var fx = TestArena.Bots(Cahort.Control);
         var ai = fx.Bot(1, Vector3.Zero, entries: 4);
         var user = fx.Snake(0, false, Far, entries: 20);
         ai.state = busy;
         ai.attackTarget = new Vector3(7, 0, 7);
 
-        ai.OnTriggerEnter(BotFixture.Segment(user));
+        ai.OnTriggerEnter(TestArena.Segment(user));
 
         Assert.Equal(busy, ai.state);
         Assert.Equal(new Vector3(7, 0, 7), ai.attackTarget);
@@ -180,13 +180,13 @@ public class AIEncounterTests
     [InlineData(10f, State.Attack)]
     public void New_brain_chases_a_bot_only_after_more_than_three_seconds_out_of_a_chase(float cooldown, State expected)
     {
-        using var fx = new BotFixture(Cahort.NewAI);
+        using var fx = TestArena.Bots(Cahort.NewAI);
         var ai = fx.Bot(1, Vector3.Zero, entries: 4);
         var rival = RivalBot(fx, 5);
         ai.chaseCooldownTimer = cooldown;
         ai.MayChaseTimer = true;
 
-        ai.OnTriggerEnter(BotFixture.Segment(rival));
+        ai.OnTriggerEnter(TestArena.Segment(rival));
 
         Assert.Equal(expected, ai.state);
         if (expected == State.Attack)
@@ -210,12 +210,12 @@ public class AIEncounterTests
         int attacks = 0, flights = 0;
         for (int seed = 0; seed < 40; seed++)
         {
-            using var fx = new BotFixture(Cahort.NewAI, seed: seed);
+            using var fx = TestArena.Bots(Cahort.NewAI, seed: seed);
             var ai = fx.Bot(1, Vector3.Zero, entries: 4);
             var user = fx.Snake(0, false, Far, entries: 30);
             ai.chaseCooldownTimer = cooldown;
             ai.retreatTimer = 0.7f;
-            ai.OnTriggerEnter(BotFixture.Segment(user));
+            ai.OnTriggerEnter(TestArena.Segment(user));
             if (ai.state == State.Attack) attacks++;
             if (ai.state == State.Retreat) { flights++; Assert.Equal(0f, ai.retreatTimer); }
         }
@@ -229,7 +229,7 @@ public class AIEncounterTests
     [InlineData(false, State.Collect)]
     public void New_brain_attacked_by_a_bot_turns_to_flee_keeping_its_retreat_clock(bool targetsMe, State expected)
     {
-        using var fx = new BotFixture(Cahort.NewAI);
+        using var fx = TestArena.Bots(Cahort.NewAI);
         var ai = fx.Bot(1, Vector3.Zero, entries: 4);
         var rival = RivalBot(fx, 5);
         rival.ai!.state = State.Attack;
@@ -237,7 +237,7 @@ public class AIEncounterTests
         ai.chaseCooldownTimer = 10f;
         ai.retreatTimer = 0.4f;
 
-        ai.OnTriggerEnter(BotFixture.Segment(rival));
+        ai.OnTriggerEnter(TestArena.Segment(rival));
 
         Assert.Equal(expected, ai.state);
         Assert.Equal(0.4f, ai.retreatTimer);
@@ -246,14 +246,14 @@ public class AIEncounterTests
     [Fact]
     public void New_brain_meeting_a_head_only_notes_the_snake()
     {
-        using var fx = new BotFixture(Cahort.NewAI);
+        using var fx = TestArena.Bots(Cahort.NewAI);
         var ai = fx.Bot(1, Vector3.Zero, entries: 10);
         ai.chaseCooldownTimer = 10f;
         var small = RivalBot(fx, 2);
         var second = fx.Snake(3, true, Far * 2, entries: 2);
 
-        ai.OnTriggerEnter(BotFixture.Head(small));
-        ai.OnTriggerEnter(BotFixture.Head(second));
+        ai.OnTriggerEnter(TestArena.Head(small));
+        ai.OnTriggerEnter(TestArena.Head(second));
 
         Assert.Equal(State.Collect, ai.state);
         Assert.Same(small, ai.otherPlayers);
@@ -262,10 +262,10 @@ public class AIEncounterTests
     [Fact]
     public void A_bot_never_reacts_to_its_own_body()
     {
-        using var fx = new BotFixture(Cahort.NewAI);
+        using var fx = TestArena.Bots(Cahort.NewAI);
         var ai = fx.Bot(1, Vector3.Zero, entries: 10);
         ai.chaseCooldownTimer = 10f;
-        var own = BotFixture.Segment(ai.player!, 3);
+        var own = TestArena.Segment(ai.player!, 3);
 
         ai.OnTriggerEnter(own);
         ai.OnTriggerStay(own);
@@ -286,7 +286,7 @@ public class AIEncounterTests
     [InlineData(true, "segment", true)]
     public void Leaving_the_sense_volume(bool chasing, string leaving, bool clears)
     {
-        using var fx = new BotFixture(Cahort.Control);
+        using var fx = TestArena.Bots(Cahort.Control);
         var ai = fx.Bot(1, Vector3.Zero, entries: 4, botsChasing: chasing);
         var other = RivalBot(fx, 5);
         var stranger = fx.Snake(3, true, Far * 2, entries: 3);
@@ -294,9 +294,9 @@ public class AIEncounterTests
 
         var c = leaving switch
         {
-            "head" => BotFixture.Head(other),
-            "segment" => BotFixture.Segment(other, 2),
-            _ => BotFixture.Segment(stranger, 1),
+            "head" => TestArena.Head(other),
+            "segment" => TestArena.Segment(other, 2),
+            _ => TestArena.Segment(stranger, 1),
         };
         ai.OnTriggerExit(c);
 
@@ -306,7 +306,7 @@ public class AIEncounterTests
     [Fact]
     public void A_destroyed_snake_counts_as_none()
     {
-        using var fx = new BotFixture(Cahort.Control);
+        using var fx = TestArena.Bots(Cahort.Control);
         var ai = fx.Bot(1, Vector3.Zero, entries: 6, botsChasing: true);
         var gone = RivalBot(fx, 4);
         ai.otherPlayers = gone;
@@ -314,16 +314,16 @@ public class AIEncounterTests
         fx.Tick();
 
         var other = RivalBot(fx, 3, id: 4);
-        ai.OnTriggerEnter(BotFixture.Head(other));
+        ai.OnTriggerEnter(TestArena.Head(other));
 
         Assert.Same(other, ai.otherPlayers);
         Assert.Equal(State.Attack, ai.state);
     }
 
-    static Player RivalBot(BotFixture fx, int entries, int id = 2)
+    static Player RivalBot(TestArena fx, int entries, int id = 2)
     {
         var rival = fx.Snake(id, true, Far + new Vector3(0, 0, 20 * id), entries);
-        ArenaBuilder.AddBotBrain(rival, BotFixture.Data);
+        BotBuild.Brain(rival, TestArena.BotTuning);
         return rival;
     }
 }

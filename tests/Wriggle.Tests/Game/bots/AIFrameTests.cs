@@ -11,9 +11,9 @@ public class AIFrameTests
     /// <summary>Two frames of this much movement are neither slow (flight, stuck) nor fast (unstuck).</summary>
     const float Cruise = 0.3f;
 
-    static (BotFixture fx, AI ai) Setup(Cahort cohort, int entries = 3, bool chasing = true, bool nav = false)
+    static (TestArena fx, AI ai) Setup(Cahort cohort, int entries = 3, bool chasing = true, bool nav = false)
     {
-        var fx = new BotFixture(cohort);
+        var fx = TestArena.Bots(cohort);
         fx.Island(Vector3.Zero, groups: 1);
         var ai = fx.Bot(1, new Vector3(0, 0, -30), entries, useNavMesh: nav, botsChasing: chasing);
         return (fx, ai);
@@ -97,13 +97,13 @@ public class AIFrameTests
         var (fx, ai) = Setup(cohort, entries: 4, chasing: false);
         using var _ = fx;
         var other = fx.Snake(2, true, new Vector3(100, 0, 0), entries: 10);
-        ArenaBuilder.AddBotBrain(other, BotFixture.Data);
+        BotBuild.Brain(other, TestArena.BotTuning);
         ai.otherPlayers = other;
         ai.state = start;
         ai.attackTarget = new Vector3(60, 0, 60);
         ai.chaseTime = 5f;
         ai.retreatTimer = clock;
-        if (seesSnake) ai.OnTriggerStay(BotFixture.Head(other));
+        if (seesSnake) ai.OnTriggerStay(TestArena.Head(other));
 
         fx.Frame(ai, 0.1f);
 
@@ -201,15 +201,15 @@ public class AIFrameTests
         var (fx, ai) = Setup(Cahort.NewAI, entries: 4);
         using var _ = fx;
         var rival = fx.Snake(2, true, new Vector3(100, 0, 0), entries: 5);
-        ArenaBuilder.AddBotBrain(rival, BotFixture.Data);
+        BotBuild.Brain(rival, TestArena.BotTuning);
 
         while (ai.chaseCooldownTimer < 2.9f) fx.Frame(ai, Cruise);
-        ai.OnTriggerEnter(BotFixture.Segment(rival));
+        ai.OnTriggerEnter(TestArena.Segment(rival));
         Assert.NotEqual(State.Attack, ai.state);
 
         while (ai.chaseCooldownTimer <= 3.05f) fx.Frame(ai, Cruise);
         ai.state = State.Collect;
-        ai.OnTriggerEnter(BotFixture.Segment(rival));
+        ai.OnTriggerEnter(TestArena.Segment(rival));
         Assert.Equal(State.Attack, ai.state);
     }
 
@@ -273,7 +273,7 @@ public class AIFrameTests
         using var _ = fx;
         ai.greedEstimate = 10;
         ai.foodEstimate = 12;
-        BotFixture.SetEntries(ai.player!, 12 + over);
+        TestArena.SetEntries(ai.player!, 12 + over);
         var piece = fx.Piece(ai.transform.position + new Vector3(0, 0, 30));
         for (int i = 0; i < sensings; i++) ai.OnTriggerStay(piece);
 
@@ -397,7 +397,7 @@ public class AIFrameTests
     [InlineData(60f, 1f / 60f)]
     public void The_movement_window_marks_a_crawling_bot_stuck_and_releases_it_at_full_speed_whatever_its_speed(float speed, float dt)
     {
-        using var fx = new BotFixture(Cahort.Control);
+        using var fx = TestArena.Bots(Cahort.Control);
         fx.Island(Vector3.Zero, groups: 1);
         var ai = fx.Bot(1, new Vector3(0, 0, -30), speed: speed);
         float full = speed * dt;
@@ -430,7 +430,7 @@ public class AIFrameTests
     [InlineData(0.02f, 1f / 144f, 0.03f, true, true)]
     public void A_frame_without_a_physics_step_is_no_sign_of_being_stuck(float step, float dt, float share, bool nav, bool stuck)
     {
-        using var fx = new BotFixture(Cahort.NewAI);
+        using var fx = TestArena.Bots(Cahort.NewAI);
         fx.Island(Vector3.Zero, groups: 1);
         var ai = fx.Bot(1, new Vector3(0, 0, -30), useNavMesh: nav, speed: 12f);
         fx.world.time.fixedDeltaTime = step;
@@ -457,7 +457,7 @@ public class AIFrameTests
     [InlineData(Cahort.Control, 0.02f, 0.02f)]
     public void A_straight_rider_keeps_food_in_view_over_frames_without_a_physics_step(Cahort cohort, float step, float dt)
     {
-        using var fx = new BotFixture(cohort);
+        using var fx = TestArena.Bots(cohort);
         fx.Island(Vector3.Zero, groups: 1);
         var ai = fx.Bot(1, new Vector3(0, 0, -30));
         fx.world.time.fixedDeltaTime = step;
@@ -604,7 +604,7 @@ public class AIAllocationTests
     [InlineData(Cahort.NewAI)]
     public void A_bot_waiting_at_home_allocates_nothing_per_frame(Cahort cohort)
     {
-        using var fx = new BotFixture(cohort);
+        using var fx = TestArena.Bots(cohort);
         fx.Island(Vector3.Zero, groups: 1);
         var ai = fx.Bot(1, new Vector3(0, 0, -30), entries: 6);
         ai.player!.transform.position = ai.basePosition!.position + new Vector3(10, 0, 0);
@@ -631,7 +631,7 @@ public class AIAllocationTests
     [InlineData(Cahort.NewAI)]
     public void Riding_and_walking_allocates_nothing_per_frame(Cahort cohort)
     {
-        using var fx = new BotFixture(cohort);
+        using var fx = TestArena.Bots(cohort);
         NavGrid grid = null!;
         fx.world.Build(() =>
         {

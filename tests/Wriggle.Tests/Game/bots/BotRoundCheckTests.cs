@@ -100,15 +100,13 @@ public class BotRoundCheckTests(ITestOutputHelper output)
 
     List<BotTrack> PlayRound(string cohort, out string header)
     {
-        ABTests.ABManager = null;
+        // A round left live by an earlier test (or round) must not pass for this one.
+        GameStatics.Reset(newRun: true);
         GameEntry.Configure(["--autoplay", "--cohort", cohort]);
-        ArenaBuilder.RoundSecondsOverride = null;
         var world = new World();
         var runner = new HeadlessRunner(world, Dt);
         GameEntry.AttachTo(runner);
         GameEntry.RegisterScenes(world);
-        // A round left live by an earlier test (or round) must not pass for this one.
-        Gameplay.instance = null!;
         world.LoadSceneNow(0);
         runner.StepUntil(() => Gameplay.instance != null && Gameplay.instance.exists && Gameplay.instance.gameObject.World == world
             && Gameplay.instance.isGameLive, 60 * 30, "the round starts");

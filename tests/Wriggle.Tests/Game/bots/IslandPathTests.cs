@@ -9,7 +9,7 @@ public class IslandPathTests
     [Fact]
     public void An_island_takes_the_active_nodes_below_each_path_parent_depth_first()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         Island island = null!;
         Transform a = null!, a1 = null!, b = null!, hidden = null!, c = null!;
         fx.world.Build(() =>
@@ -48,7 +48,7 @@ public class IslandPathTests
     [InlineData(3, 1, 0)]
     public void Every_bot_id_lands_on_a_group_that_exists(int id, int groups, int expected)
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         var island = fx.Island(Vector3.Zero, groups);
         Assert.Equal(expected, island.GroupOf(id));
 
@@ -60,7 +60,7 @@ public class IslandPathTests
     [Fact]
     public void An_island_with_fewer_than_three_paths_gives_no_path()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         Island island = null!;
         fx.world.Build(() =>
         {
@@ -83,7 +83,7 @@ public class IslandPathTests
     [InlineData(5)]
     public void A_bots_first_path_is_never_the_first_of_its_group_and_no_new_path_repeats_the_last(int seed)
     {
-        using var fx = new BotFixture(seed: seed);
+        using var fx = TestArena.Bots(seed: seed);
         var island = fx.Island(Vector3.Zero, groups: 3);
         var ai = fx.Bot(2, new Vector3(0, 0, -5));
         int group = island.GroupOf(2);
@@ -109,7 +109,7 @@ public class IslandPathTests
     [Fact]
     public void Choosing_a_point_on_the_same_path_keeps_the_path_and_takes_the_nearest_point()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         var island = fx.Island(Vector3.Zero, groups: 1, points: 8);
         var ai = fx.Bot(1, new Vector3(0, 0, -5));
         var path = ai.currentPath!;
@@ -129,7 +129,7 @@ public class IslandPathTests
     [Fact]
     public void Ties_go_to_the_first_island_and_the_lowest_point()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         var west = fx.Island(new Vector3(-10, 0, 0));
         fx.Island(new Vector3(10, 0, 0));
         var ai = fx.Bot(1, Vector3.Zero);
@@ -144,7 +144,7 @@ public class IslandPathTests
         Assert.Equal(1, ai.pointNumber);
     }
 
-    static Transform Point(BotFixture fx, float x, float z)
+    static Transform Point(TestArena fx, float x, float z)
     {
         var t = new GameObject("pt").transform;
         t.position = new Vector3(x, 0, z);
@@ -155,8 +155,8 @@ public class IslandPathTests
     public void Islands_of_a_world_left_behind_are_not_this_scenes()
     {
         Island stale;
-        using (var old = new BotFixture()) stale = old.Island(Vector3.Zero);
-        using var fx = new BotFixture();
+        using (var old = TestArena.Bots()) stale = old.Island(Vector3.Zero);
+        using var fx = TestArena.Bots();
         Island.all.Add(stale);
         var own = fx.Island(new Vector3(50, 0, 0));
         var ai = fx.Bot(1, Vector3.Zero);
@@ -166,7 +166,7 @@ public class IslandPathTests
     [Fact]
     public void Without_an_island_a_bot_has_no_path()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         var ai = fx.Bot(1, Vector3.Zero);
         Assert.Null(ai.currentIsland);
         Assert.Null(ai.currentPath);
@@ -178,7 +178,7 @@ public class IslandPathTests
     [Fact]
     public void UnStuck_frees_a_stuck_bot_with_a_new_path_and_the_agent_behind_it()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         var island = fx.Island(Vector3.Zero, groups: 1);
         var ai = fx.Bot(1, new Vector3(0, 0, -30), useNavMesh: true);
         var before = ai.currentPath;
@@ -200,7 +200,7 @@ public class IslandPathTests
     [Fact]
     public void In_nav_mesh_mode_the_agent_leaves_for_the_root_and_is_sent_to_the_point_twice_a_second()
     {
-        using var fx = new BotFixture();
+        using var fx = TestArena.Bots();
         fx.Island(Vector3.Zero, groups: 1);
         var ai = fx.Bot(1, new Vector3(0, 0, -30), useNavMesh: true);
         var agent = ai.navmeshagent!;

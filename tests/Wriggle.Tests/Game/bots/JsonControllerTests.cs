@@ -167,7 +167,7 @@ public sealed class JsonControllerTests : IDisposable
         Assert.False(jc.isRecording);
         Assert.Equal(5, jc.fileIndex);
         Prefs.DeleteKey(Gameplay.DeveloperModeKey);
-        Player.MainPlayer = null;
         Assert.Equal([Vector3.Zero, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(6, 0, 0), new Vector3(8, 0, 0), new Vector3(10, 0, 0)], jc.ReadData(4));
+        GameStatics.Reset(newRun: true);
     }
 }

@@ -8,22 +8,22 @@ public class AttackTests
     static readonly Vector3 Field = new(0, 0, 30);
 
     /// <summary>The user and a bot side by side in the open, the bot with a body; nobody moves.</summary>
-    static (CombatArena arena, Player user, Player bot) Setup(int botSegments, int userSegments = 0)
+    static (TestArena arena, Player user, Player bot) Setup(int botSegments, int userSegments = 0)
     {
-        var arena = new CombatArena();
+        var arena = TestArena.Menu();
         arena.GoLive();
         var user = arena.user;
         var bot = arena.Bot(1);
-        CombatArena.Place(user, Field + new Vector3(-25, 0, 0));
-        CombatArena.Grow(user, userSegments);
-        CombatArena.Place(bot, Field);
-        CombatArena.Grow(bot, botSegments);
+        TestArena.Place(user, Field + new Vector3(-25, 0, 0));
+        TestArena.Grow(user, userSegments);
+        TestArena.Place(bot, Field);
+        TestArena.Grow(bot, botSegments);
         arena.Step();
         return (arena, user, bot);
     }
 
     /// <summary>Runs until the attack on <paramref name="b"/> has swallowed it.</summary>
-    static int RunToSwallow(CombatArena arena, Blob b) =>
+    static int RunToSwallow(TestArena arena, Blob b) =>
         arena.runner.StepUntil(() => !b.gameObject.activeSelf, 120, "the segment is swallowed");
 
     [Fact]
@@ -210,9 +210,9 @@ public class AttackTests
         using var _ = arena;
         var home = bot.ProgressionBase.transform.position;
         var at = atHome ? new Vector3(home.X, 0, home.Z) + Maths.Direction(-Maths.Flat(home)) * 4f : Field;
-        CombatArena.Place(bot, at);
-        CombatArena.Place(user, at + new Vector3(0, 0, 8));
-        CombatArena.Grow(bot, 1);
+        TestArena.Place(bot, at);
+        TestArena.Place(user, at + new Vector3(0, 0, 8));
+        TestArena.Grow(bot, 1);
         arena.Step();
 
         var target = bot.blobs[1];
@@ -230,10 +230,10 @@ public class AttackTests
         using var _ = arena;
         var popup = arena.gameplay.killPopup_Animation!.gameObject;
         var killer = arena.Bot(2);
-        CombatArena.Place(killer, Field + new Vector3(25, 0, 0));
+        TestArena.Place(killer, Field + new Vector3(25, 0, 0));
         var other = arena.Bot(3);
-        CombatArena.Place(other, Field + new Vector3(0, 0, 40));
-        CombatArena.Grow(other, 1);
+        TestArena.Place(other, Field + new Vector3(0, 0, 40));
+        TestArena.Grow(other, 1);
 
         var first = other.blobs[1];
         killer.AttackBlob(first);
@@ -257,7 +257,7 @@ public class AttackTests
         using var _ = arena;
         user.playerHeadTrigger_GO!.SetActive(true);
         bot.playerHeadTrigger_GO!.SetActive(true);
-        CombatArena.Place(user, Field + new Vector3(0.5f, 0, 0));
+        TestArena.Place(user, Field + new Vector3(0.5f, 0, 0));
 
         arena.Seconds(0.5f);
 

@@ -11,13 +11,13 @@ public class AttackTriggerTests
     /// The user with the attack ability in the open, facing +z; its trigger is awake and pulsing. The
     /// snakes' own frame updates are off, so bodies stay exactly where a test lays them.
     /// </summary>
-    static (CombatArena arena, Player user, SnakeKillerScript killer) Armed()
+    static (TestArena arena, Player user, SnakeKillerScript killer) Armed()
     {
-        var arena = new CombatArena();
+        var arena = TestArena.Menu();
         arena.GoLive();
         foreach (var p in arena.gameplay.PlayersInGame) p.enabled = false;
         var user = arena.user;
-        CombatArena.Place(user, Field);
+        TestArena.Place(user, Field);
         user.headRoot.transform.rotation = Quaternion.Identity;
         user.SetAttackTrigger(true);
         arena.Step(2);
@@ -43,7 +43,7 @@ public class AttackTriggerTests
         }
         Assert.Equal(new[] { seen[0], !seen[0], seen[0], !seen[0] }, seen);
 
-        CombatArena.Place(user, Field + new Vector3(10, 0, 0));
+        TestArena.Place(user, Field + new Vector3(10, 0, 0));
         arena.Step();
         Assert.Equal(killer.target_Tr.position, killer.transform.position);
     }
@@ -53,12 +53,12 @@ public class AttackTriggerTests
     {
         var (arena, user, killer) = Armed();
         using var _ = arena;
-        CombatArena.Grow(user, 4, spacing: 0.5f);
+        TestArena.Grow(user, 4, spacing: 0.5f);
         // The user's own body curls round into its own trigger.
         foreach (var b in user.blobs.GetRange(1, 4)) b.transform.position = killer.transform.position + new Vector3(0.5f, 0, 0);
         var bot = arena.Bot(1);
-        CombatArena.Place(bot, killer.transform.position + new Vector3(0, 0, 12));
-        CombatArena.Grow(bot, 5, spacing: 0.3f);
+        TestArena.Place(bot, killer.transform.position + new Vector3(0, 0, 12));
+        TestArena.Grow(bot, 5, spacing: 0.3f);
         foreach (var b in bot.blobs.GetRange(1, 5)) b.transform.position = killer.transform.position + new Vector3(-0.5f, 0, 0);
         int before = bot.blobs.Count;
 
@@ -100,8 +100,8 @@ public class AttackTriggerTests
         var (arena, _, killer) = Armed();
         using var __ = arena;
         var bot = arena.Bot(1);
-        CombatArena.Place(bot, killer.transform.position + new Vector3(0, 0, 12));
-        CombatArena.Grow(bot, 1);
+        TestArena.Place(bot, killer.transform.position + new Vector3(0, 0, 12));
+        TestArena.Grow(bot, 1);
 
         arena.runner.StepUntil(() => !killer.mayTrigger && killer.triggerRechargeTimer > 0f, 10, "the trigger fires");
         bot.blobs[^1].transform.position = new Vector3(0, 0, 200);

@@ -8,15 +8,15 @@ public class DeathAndReviveTests
     static readonly Vector3 Field = new(0, 0, 30);
 
     /// <summary>A live round in which the user (the killer) stands next to a bot in the open.</summary>
-    static (CombatArena arena, Player killer, Player victim) Setup(int victimSegments = 0)
+    static (TestArena arena, Player killer, Player victim) Setup(int victimSegments = 0)
     {
-        var arena = new CombatArena();
+        var arena = TestArena.Menu();
         arena.GoLive();
         var killer = arena.user;
         var victim = arena.Bot(1);
-        CombatArena.Place(killer, Field + new Vector3(-8, 0, 0));
-        CombatArena.Place(victim, Field);
-        CombatArena.Grow(victim, victimSegments);
+        TestArena.Place(killer, Field + new Vector3(-8, 0, 0));
+        TestArena.Place(victim, Field);
+        TestArena.Grow(victim, victimSegments);
         arena.Step();
         return (arena, killer, victim);
     }
@@ -32,7 +32,7 @@ public class DeathAndReviveTests
         var (arena, killer, victim) = Setup();
         using var _ = arena;
         var rival = arena.Bot(2);
-        CombatArena.Place(rival, Field + new Vector3(1, 0, 1));
+        TestArena.Place(rival, Field + new Vector3(1, 0, 1));
         int rivalScore = rival.score;
         var at = victim.blobs[^1].transform.position;
 
@@ -117,7 +117,7 @@ public class DeathAndReviveTests
 
         Kill(victim, killer);
         arena.Step(10);
-        CombatArena.Place(killer, killer.transform.position + new Vector3(0, 0, 15));
+        TestArena.Place(killer, killer.transform.position + new Vector3(0, 0, 15));
         arena.Step();
         Assert.Equal(killer.transform.position + offset, victim.transform.position);
 
@@ -167,13 +167,13 @@ public class DeathAndReviveTests
     [Fact]
     public void The_users_snake_reappears_only_once_the_camera_has_flown_back_to_it()
     {
-        var arena = new CombatArena();
+        var arena = TestArena.Menu();
         using var _ = arena;
         arena.GoLive();
         var user = arena.user;
         var killer = arena.Bot(1);
-        CombatArena.Place(killer, Field);
-        CombatArena.Place(user, Field + new Vector3(-60, 0, 60));
+        TestArena.Place(killer, Field);
+        TestArena.Place(user, Field + new Vector3(-60, 0, 60));
         arena.Step();
         var cam = CameraScript.Camera_Script!;
         arena.runner.StepUntil(() => !cam.CameraIsFlying, 60 * 4, "the opening flight ends");

@@ -8,7 +8,7 @@ public class FlyingPiecesTests
     const float Frame = 1f / 60f;
 
     /// <summary>A piece from the pool, put into the snake's flying lists by hand.</summary>
-    static Transform Throw(CombatArena arena, Player p, Vector3 at, Vector3 velocity, Vector3 spin, float age)
+    static Transform Throw(TestArena arena, Player p, Vector3 at, Vector3 velocity, Vector3 spin, float age)
     {
         var piece = arena.pool.GetPieceFromPool().transform;
         piece.SetParent(null, true);
@@ -26,7 +26,7 @@ public class FlyingPiecesTests
     [Fact]
     public void A_piece_flies_on_its_velocity_and_falls_with_gravity()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         arena.GoLive();
         var p = arena.Bot(3);
         var piece = Throw(arena, p, Air, new Vector3(6, 0, 0), new Vector3(0, 90, 0), 0f);
@@ -47,7 +47,7 @@ public class FlyingPiecesTests
     [Fact]
     public void A_landed_piece_past_one_second_is_moved_once_more_and_then_released_where_it_lies()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         arena.GoLive();
         var p = arena.Bot(3);
         var ground = new Vector3(0, p.transform.position.Y, 30);
@@ -73,7 +73,7 @@ public class FlyingPiecesTests
     [Fact]
     public void A_piece_still_in_the_air_after_one_second_flies_on_until_it_lands()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         arena.GoLive();
         var p = arena.Bot(3);
         float ground = p.transform.position.Y;
@@ -93,7 +93,7 @@ public class FlyingPiecesTests
     [Fact]
     public void A_piece_lands_at_the_snake_height_and_stops_dead()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         arena.GoLive();
         var p = arena.Bot(3);
         float ground = p.transform.position.Y;
@@ -113,7 +113,7 @@ public class FlyingPiecesTests
     [Fact]
     public void Pieces_hang_still_while_the_round_is_not_live()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         var p = arena.Bot(3);
         var piece = Throw(arena, p, Air, new Vector3(6, 3, 0), Vector3.Zero, 0f);
 
@@ -134,7 +134,7 @@ public class FlyingPiecesTests
     [InlineData(Condition.Disabled)]
     public void Pieces_of_a_dead_or_disabled_snake_fly_on(Condition condition)
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         arena.GoLive();
         var p = arena.Bot(3);
         if (condition == Condition.Dead) p.Dead = true;
@@ -149,7 +149,7 @@ public class FlyingPiecesTests
     [Fact]
     public void Pieces_that_are_gone_or_back_in_the_pool_leave_the_lists_untouched()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         arena.GoLive();
         var p = arena.Bot(3);
         var destroyed = Throw(arena, p, Air, Vector3.UnitX, Vector3.Zero, 0f);

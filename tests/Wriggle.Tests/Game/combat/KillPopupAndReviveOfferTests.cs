@@ -10,7 +10,7 @@ public class KillPopupAndReviveOfferTests
     [Fact]
     public void A_second_kill_cuts_the_first_popup_short_and_runs_in_full()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         var gp = arena.gameplay;
         var popup = gp.killPopup_Animation!;
         var first = arena.Bot(1);
@@ -41,7 +41,7 @@ public class KillPopupAndReviveOfferTests
     [Fact]
     public void The_revive_offer_asks_for_one_video_at_a_time_and_a_watched_one_grants_the_revive()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         var ads = TestAds.Install();
         ads.answerAtOnce = false;
         var user = arena.user;
@@ -71,13 +71,13 @@ public class KillPopupAndReviveOfferTests
     [Fact]
     public void The_result_line_counts_each_snakes_cut_tails_kills_and_deaths()
     {
-        using var arena = new CombatArena();
+        using var arena = TestArena.Menu();
         arena.GoLive();
         var user = arena.user;
         var bot = arena.Bot(1);
-        CombatArena.Place(bot, new Vector3(0, 0, 30));
-        CombatArena.Place(user, new Vector3(-10, 0, 30));
-        CombatArena.Grow(bot, 3);
+        TestArena.Place(bot, new Vector3(0, 0, 30));
+        TestArena.Place(user, new Vector3(-10, 0, 30));
+        TestArena.Grow(bot, 3);
 
         user.CollideCut(bot, 3);
         user.CollideCut(bot, 2);

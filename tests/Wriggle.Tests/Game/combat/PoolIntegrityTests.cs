@@ -14,10 +14,10 @@ public class PoolIntegrityTests
     [Fact]
     public void After_a_round_of_cuts_attacks_and_kills_every_segment_and_piece_is_in_use_or_pooled_exactly_once()
     {
-        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2, roundSeconds: 300, autoplay: true);
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2, roundSeconds: 300, autoplay: true);
         f.WaitForArena();
-        f.runner.StepUntil(() => f.Gameplay.isGameLive, 300, "the autopilot starts the round");
-        var gp = f.Gameplay;
+        f.runner.StepUntil(() => f.gameplay.isGameLive, 300, "the autopilot starts the round");
+        var gp = f.gameplay;
         var players = gp.PlayersInGame;
         var user = players[0];
         user.SetAttackTrigger(true);
@@ -35,13 +35,13 @@ public class PoolIntegrityTests
                 var cutter = players[random.Next(players.Count)];
                 var victim = players[random.Next(players.Count)];
                 if (cutter != victim && !cutter.Dead && !victim.Dead && victim.blobs.Count > 1)
-                    CombatArena.HeadOnto(cutter, victim, random.Next(1, victim.blobs.Count));
+                    TestArena.HeadOnto(cutter, victim, random.Next(1, victim.blobs.Count));
             }
             if (frame % 40 == 0)
             {
                 var prey = players[1 + random.Next(players.Count - 1)];
                 var killer = user.snakeKillerScript!.transform.position;
-                if (!prey.Dead) CombatArena.Place(prey, new Vector3(killer.X, 0, killer.Z) + Maths.Flat(user.headRoot.transform.forward) * 3f);
+                if (!prey.Dead) TestArena.Place(prey, new Vector3(killer.X, 0, killer.Z) + Maths.Flat(user.headRoot.transform.forward) * 3f);
             }
             f.runner.Step();
         }

@@ -8,15 +8,15 @@ public class TailCuttingTests
     static readonly Vector3 Field = new(0, 0, 30);
 
     /// <summary>A bot with a body laid out in the open, and the user's head standing clear of it.</summary>
-    static (CombatArena arena, Player user, Player bot) Setup(int segments, int levelIndex = 2)
+    static (TestArena arena, Player user, Player bot) Setup(int segments, int levelIndex = 2)
     {
-        var arena = new CombatArena(levelIndex);
+        var arena = TestArena.Menu(levelIndex);
         var user = arena.user;
         var bot = arena.Bot(1);
         bot.scoreforBlob = 2;
-        CombatArena.Place(bot, Field);
-        CombatArena.Grow(bot, segments);
-        CombatArena.Place(user, Field + new Vector3(20, 0, 0));
+        TestArena.Place(bot, Field);
+        TestArena.Grow(bot, segments);
+        TestArena.Place(user, Field + new Vector3(20, 0, 0));
         arena.Step();
         return (arena, user, bot);
     }
@@ -33,7 +33,7 @@ public class TailCuttingTests
         bot.score = score;
         bot.ai!.state = state;
 
-        CombatArena.HeadOnto(user, bot, 2);
+        TestArena.HeadOnto(user, bot, 2);
         arena.Step(2);
 
         Assert.Equal(cuts ? 2 : 4, bot.blobs.Count);
@@ -48,7 +48,7 @@ public class TailCuttingTests
         using var _ = arena;
         bot.blobs[2].isCutted = true;
 
-        CombatArena.HeadOnto(user, bot, 2);
+        TestArena.HeadOnto(user, bot, 2);
         arena.Step(2);
 
         Assert.Equal(4, bot.blobs.Count);
@@ -149,7 +149,7 @@ public class TailCuttingTests
         var (arena, user, bot) = Setup(1);
         using var _ = arena;
         arena.GoLive();
-        CombatArena.HeadOnto(user, bot, 1);
+        TestArena.HeadOnto(user, bot, 1);
         int before = user.score;
 
         arena.Seconds(1.5f);
@@ -167,8 +167,8 @@ public class TailCuttingTests
     {
         var (arena, user, bot) = Setup(1, levelIndex);
         using var _ = arena;
-        CombatArena.Place(user, Field + new Vector3(-20, 0, 0));
-        CombatArena.Grow(user, segments);
+        TestArena.Place(user, Field + new Vector3(-20, 0, 0));
+        TestArena.Grow(user, segments);
         user.NextExperienceTarget = target;
         user.SetArrow(true);
 

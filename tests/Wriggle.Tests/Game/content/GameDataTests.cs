@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.content;
+namespace Wriggle.Tests.Game.Content;
 
 public class GameDataTests
 {
@@ -9,12 +9,6 @@ public class GameDataTests
     {
         TextResources.AddSource(typeof(GameData).Assembly);
         return GameData.Load();
-    }
-
-    static string Text(string file)
-    {
-        TextResources.AddSource(typeof(GameData).Assembly);
-        return TextResources.Load(file)!;
     }
 
     [Fact]
@@ -52,44 +46,136 @@ public class GameDataTests
         Assert.NotEmpty(data.difficulty.levelDifficulties);
     }
 
-    [Theory]
-    [InlineData("levels.json", "\"levelTime\": 130", "\"levelTime\": 30", "levels[0].levelTime")]
-    [InlineData("levels.json", "\"reservoirCount\": 2", "\"reservoirCount\": 0", "levels[0].reservoirCount")]
-    [InlineData("levels.json", "\"pointToBlockForPlayer\": 3", "\"pointToBlockForPlayer\": 6", "levels[3].pointToBlockForPlayer")]
-    [InlineData("palettes.json", "\"body\": \"#5BD75B\"", "\"body\": \"#5BD7\"", "players[0].body")]
-    [InlineData("palettes.json", "\"#FFE066\"", "\"yellow\"", "players[3].gradient[0]")]
-    [InlineData("arena.json", "\"startSpeed\": 12", "\"startSpeed\": 0", "startSpeed")]
-    [InlineData("arena.json", "\"startSpeed\": 12", "\"startSped\": 12", "startSped")]
-    // The food file alone sets these; a second copy in the arena file is refused, not ignored.
-    [InlineData("arena.json", "\"startSpeed\": 12", "\"startSpeed\": 12, \"blobsInterLegs\": 3", "blobsInterLegs")]
-    [InlineData("arena.json", "\"startSpeed\": 12", "\"startSpeed\": 12, \"piecesPoolSize\": 60", "piecesPoolSize")]
-    [InlineData("botnames.json", "\"Mochi\"", "\"Noodle\"", "names[23]")]
-    [InlineData("difficulty.json", "[3, 3, 3,", "[3, 0, 3,", "levelDifficulties[1]")]
-    public void A_bad_value_names_its_file_and_field(string file, string find, string replace, string field)
+    /// <summary>One fault per file (and the kinds of fault: a range, a null, a number that is not finite), with the field it must name.</summary>
+    static readonly Dictionary<string, (string file, string field, Action<GameData> spoil)> Faults = new()
     {
-        var text = Text(file);
-        Assert.Contains(find, text);
-        var bad = text.Replace(find, replace);
-        var e = Assert.Throws<ContentException>(() => Parse(file, bad));
-        Assert.Equal(file, e.file);
+        ["level too short"] = ("levels.json", "levels[0].levelTime", d => d.levels.levels[0].levelTime = 30),
+        ["no reservoirs"] = ("levels.json", "levels[0].reservoirCount", d => d.levels.levels[0].reservoirCount = 0),
+        ["blocked base out of range"] = ("levels.json", "levels[3].pointToBlockForPlayer", d => d.levels.levels[3].pointToBlockForPlayer = 6),
+        ["base at the wall"] = ("levels.json", "levels[1].bases[2]", d => d.levels.levels[1].bases[2].x = d.arena.arenaHalfSize - 5),
+        ["level without bases"] = ("levels.json", "levels[2].bases", d => d.levels.levels[2].bases = null!),
+        ["difficulty zero"] = ("difficulty.json", "levelDifficulties[1]", d => d.difficulty.levelDifficulties[1] = 0),
+        ["short colour"] = ("palettes.json", "players[0].body", d => d.palettes.players[0].body = "#5BD7"),
+        ["named colour"] = ("palettes.json", "players[3].gradient[0]", d => d.palettes.players[3].gradient[0] = "yellow"),
+        ["no ui colours"] = ("palettes.json", "ui", d => d.palettes.ui = null!),
+        ["bad scene colour"] = ("palettes.json", "scene.wallCap", d => d.palettes.scene.wallCap = "orange"),
+        ["missing bot name"] = ("botnames.json", "names[4]", d => d.botNames.names[4] = null!),
+        ["bot name twice"] = ("botnames.json", "names[1]", d => d.botNames.names[1] = d.botNames.names[0]),
+        ["standing snakes"] = ("arena.json", "startSpeed", d => d.arena.startSpeed = 0),
+        ["infinite arena"] = ("arena.json", "arenaHalfSize", d => d.arena.arenaHalfSize = float.PositiveInfinity),
+        ["catcher inside out"] = ("food.json", "catcherRadius", d => d.food.catcherRadius = -1),
+        ["leg offset lost"] = ("food.json", "walkingLeg.targetOffset", d => d.food.walkingLeg.targetOffset = null!),
+        ["leg offset NaN"] = ("food.json", "headWalkingLeg.targetOffset.y", d => d.food.headWalkingLeg.targetOffset.y = float.NaN),
+        ["slowing cutter"] = ("combat.json", "CutterSpeedMult", d => d.combat.CutterSpeedMult = 0.5f),
+        ["attack offset far off"] = ("combat.json", "attackTriggerOffset.z", d => d.combat.attackTriggerOffset.z = 1e6f),
+        ["no grid"] = ("bots.json", "grid", d => d.bots.grid = null!),
+        ["bot listed twice"] = ("bots.json", "bots[1].playerId", d => d.bots.bots[1].playerId = d.bots.bots[0].playerId),
+        ["bot defaults lost"] = ("bots.json", "defaults", d => d.bots.defaults = null!),
+        ["zone step zero"] = ("territory.json", "angleStep", d => d.territory.angleStep = 0),
+        ["layout angle NaN"] = ("territory.json", "layouts[2].angles[1]", d => d.territory.layouts[2].angles[1] = float.NaN),
+        ["brick base of nobody"] = ("territory.json", "brickBases[0]", d => d.territory.brickBases[0] = 9),
+        ["negative price"] = ("upgrades.json", "lines[1].prices[0]", d => d.upgrades.lines[1].prices[0] = -1),
+        ["unknown zone line"] = ("upgrades.json", "areaZone", d => d.upgrades.areaZone = "Nothing"),
+        ["line without values"] = ("upgrades.json", "lines[0].values", d => d.upgrades.lines[0].values = null!),
+        ["unknown obstacle"] = ("scenery.json", "obstacles[2].name", d => d.scenery.obstacles[2].name = "Castle"),
+        ["weights over the whole"] = ("scenery.json", "obstacles", d => d.scenery.obstacles[0].weight = 100),
+        ["scenery origin far away"] = ("scenery.json", "origin.z", d => d.scenery.origin.z = 1e6f),
+        ["settings colour"] = ("palettes.json", "settings.off", d => d.palettes.settings.off = "grey"),
+    };
+
+    public static IEnumerable<object[]> FaultNames => Faults.Keys.Select(k => new object[] { k });
+
+    /// <summary>A fresh copy of the shipped data, for a test to change.</summary>
+    internal static GameData Fresh()
+    {
+        GameData.ContentFolder = null;
+        return GameData.Load();
+    }
+
+    internal static (string file, string field, Action<GameData> spoil) Fault(string name) => Faults[name];
+
+    [Theory]
+    [MemberData(nameof(FaultNames))]
+    public void A_bad_value_in_any_file_names_the_file_and_the_full_field(string fault)
+    {
+        var (file, field, spoil) = Faults[fault];
+        var data = Fresh();
+        GameData.Check(data);
+        spoil(data);
+        var e = Assert.Throws<ContentException>(() => GameData.Check(data));
+        Assert.Equal((file, field), (e.file, e.field));
+        Assert.StartsWith($"{file}: field '{field}' ", e.Message);
+    }
+
+    [Fact]
+    public void Every_file_of_the_catalogue_is_checked()
+    {
+        var data = Fresh();
+        var files = data.Files();
+        // A record added to the catalogue but left out of the list would never be checked again.
+        var records = typeof(GameData).GetFields().Where(f => !f.IsStatic).Select(f => f.GetValue(data)).ToList();
+        Assert.Equal(records.Count, files.Count);
+        Assert.All(records, r => Assert.Contains(files, f => ReferenceEquals(f.record, r)));
+        Assert.Equal(files.Count, files.Select(f => f.file).Distinct().Count());
+        Assert.All(files, f => Assert.NotNull(TextResources.Load(f.file)));
+        // Every fault table above covers every file.
+        Assert.Equal(files.Select(f => f.file).Order(), Faults.Values.Select(f => f.file).Distinct().Order());
+    }
+
+    [Theory]
+    [InlineData("{ \"startSped\": 12 }", "startSped")]
+    // The food file alone sets these; a second copy in the arena file is refused, not ignored.
+    [InlineData("{ \"blobsInterLegs\": 3 }", "blobsInterLegs")]
+    [InlineData("{ \"piecesPoolSize\": 60 }", "piecesPoolSize")]
+    public void A_member_the_arena_file_does_not_know_is_refused(string json, string field)
+    {
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<ArenaFile>("arena.json", json));
+        Assert.Equal("arena.json", e.file);
         Assert.Contains(field, e.Message);
     }
 
-    static object Parse(string file, string json) => file switch
+    [Fact]
+    public void A_file_in_the_content_folder_replaces_the_shipped_one()
     {
-        "levels.json" => DataFiles.Parse<LevelsFile>(file, json),
-        "palettes.json" => DataFiles.Parse<PalettesFile>(file, json),
-        "arena.json" => DataFiles.Parse<ArenaFile>(file, json),
-        "botnames.json" => DataFiles.Parse<BotNamesFile>(file, json),
-        _ => DataFiles.Parse<DifficultyFile>(file, json),
-    };
+        var shipped = Fresh();
+        var dir = Directory.CreateTempSubdirectory("wriggle-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "arena.json"), """{ "startSpeed": 20 }""");
+            GameData.ContentFolder = dir;
+            var data = GameData.Load();
+            Assert.Equal(20, data.arena.startSpeed);
+            // Files the folder does not hold come from the game.
+            Assert.NotEqual(shipped.arena.startSpeed, data.arena.startSpeed);
+            Assert.Equal(Serialize(shipped.food), Serialize(data.food));
+            Assert.Equal(Serialize(shipped.levels), Serialize(data.levels));
+
+            File.WriteAllText(Path.Combine(dir, "food.json"), """{ "catcherRadius": -1 }""");
+            GameData.ContentFolder = dir;
+            var e = Assert.Throws<ContentException>(() => GameData.Load());
+            Assert.Equal((Path.Combine(dir, "food.json"), "catcherRadius"), (e.file, e.field));
+        }
+        finally
+        {
+            GameData.ContentFolder = null;
+            Directory.Delete(dir, true);
+        }
+    }
 
     [Fact]
-    public void The_shipped_files_read_back_as_written()
+    public void The_shipped_records_read_back_as_written_out()
     {
-        foreach (var file in new[] { "levels.json", "palettes.json", "arena.json", "botnames.json", "difficulty.json" })
-            Parse(file, Text(file));
+        var data = Fresh();
+        foreach (var (file, record) in data.Files())
+        {
+            // A content folder is written this way by the process tests: what is written must read back the same.
+            var written = Serialize(record);
+            var again = DataFiles.Parse(file, written, record.GetType());
+            Assert.Equal(written, Serialize(again));
+        }
     }
+
+    internal static string Serialize(object record) => System.Text.Json.JsonSerializer.Serialize(record, record.GetType(), DataFiles.Options);
 }
 
 public class GameLayersTests

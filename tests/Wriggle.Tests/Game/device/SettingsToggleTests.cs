@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.device;
+namespace Wriggle.Tests.Game.Device;
 
 public class SettingsToggleTests
 {
@@ -19,7 +19,7 @@ public class SettingsToggleTests
     [MemberData(nameof(Toggles))]
     public void A_menu_click_flips_the_setting_saves_it_and_shows_its_face(string toggle, string key)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
         var button = (RectTransform)GameObject.Find(toggle)!.transform;
         var on = button.Find("On")!.gameObject;
@@ -30,7 +30,7 @@ public class SettingsToggleTests
         Assert.True(Enabled(toggle));
         Assert.Equal(1, Prefs.GetInt(key, -1));
         Assert.True(on.activeSelf);
-        Assert.False(f.Gameplay.isGameLive);
+        Assert.False(f.gameplay.isGameLive);
 
         f.runner.Click(button.ScreenRect().center);
         Assert.False(Enabled(toggle));

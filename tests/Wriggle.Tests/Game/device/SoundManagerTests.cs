@@ -2,7 +2,7 @@ using Wriggle.Engine;
 using Wriggle.Game;
 using Wriggle.Tests.Engine.Platform;
 
-namespace Wriggle.Tests.Game.device;
+namespace Wriggle.Tests.Game.Device;
 
 public class SoundManagerTests : IDisposable
 {
@@ -19,7 +19,7 @@ public class SoundManagerTests : IDisposable
 
     public void Dispose()
     {
-        SoundManager.Sound_Manager = null;
+        GameStatics.Reset(newRun: true);
         data.Dispose();
     }
 

@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.device;
+namespace Wriggle.Tests.Game.Device;
 
 public class SoundSynthTests
 {

@@ -6,9 +6,9 @@ namespace Wriggle.Tests.Game.Match;
 
 public class LeaderboardTests
 {
-    static TerritoryFixture Players(int count)
+    static TestArena Players(int count)
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         for (int i = 0; i < count; i++) f.AddPlayer(new Vector3(50 * i, 0, 0));
         var g = f.AddGameplay(live: false);
         for (int i = 0; i < 8; i++)
@@ -19,7 +19,7 @@ public class LeaderboardTests
         return f;
     }
 
-    static LeaderboardManager LiveBoard(TerritoryFixture f, int rows = 8)
+    static LeaderboardManager LiveBoard(TestArena f, int rows = 8)
     {
         LeaderboardManager board = null!;
         f.world.Build(() =>
@@ -40,7 +40,7 @@ public class LeaderboardTests
         return board;
     }
 
-    static LeaderboardFinishManager FinalBoard(TerritoryFixture f, int rows = 8)
+    static LeaderboardFinishManager FinalBoard(TestArena f, int rows = 8)
     {
         LeaderboardFinishManager board = null!;
         f.world.Build(() =>

@@ -1,11 +1,11 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.match;
+namespace Wriggle.Tests.Game.Match;
 
 public class LevelSelectionTests : IDisposable
 {
-    public void Dispose() => GameFixture.ResetGlobals();
+    public void Dispose() => TestArena.ResetGlobals();
 
     static Gameplay Controller(int templates, int levelIndex, int cycled)
     {

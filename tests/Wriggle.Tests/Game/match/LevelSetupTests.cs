@@ -1,11 +1,11 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.match;
+namespace Wriggle.Tests.Game.Match;
 
 public class LevelSetupTests : IDisposable
 {
-    public void Dispose() => GameFixture.ResetGlobals();
+    public void Dispose() => TestArena.ResetGlobals();
 
     static (Gameplay gp, List<Player> players, Level level) Setup(int players, int points, int levelIndex, int blocked = -1)
     {
@@ -59,9 +59,9 @@ public class LevelSetupTests : IDisposable
     public void In_the_arena_the_six_point_template_leaves_two_bots_out_with_their_brains()
     {
         int six = Array.FindIndex(GameData.Current.levels.levels, l => l.bases.Length == 6);
-        using var f = new GameFixture(levelIndex: 4, cycledIndex: six);
+        using var f = TestArena.Game(levelIndex: 4, cycledIndex: six);
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         Assert.Equal(6, gp.PlayersInGame.Count);
         Assert.Equal(6, gp.ProgressionBases.Count);
         var outOfPlay = f.world.FindAll<Player>(includeInactive: true).Where(p => !gp.PlayersInGame.Contains(p)).ToList();

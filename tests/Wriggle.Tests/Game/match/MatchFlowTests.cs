@@ -2,14 +2,14 @@ using System.Globalization;
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.match;
+namespace Wriggle.Tests.Game.Match;
 
 public class MatchFlowTests
 {
     [Fact]
     public void Boot_rates_the_device_then_opens_the_arena_after_a_fifth_of_a_second()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         Quality.SetQualityLevel(0);
         f.runner.Step(6);
         Assert.Equal(0, f.world.activeSceneIndex);
@@ -24,7 +24,7 @@ public class MatchFlowTests
     [Fact]
     public void The_arena_opened_without_the_boot_scene_goes_back_to_it_first()
     {
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
         var world = new World();
         var runner = new HeadlessRunner(world);
         GameEntry.RegisterScenes(world);
@@ -33,7 +33,7 @@ public class MatchFlowTests
         Assert.Equal(0, world.activeSceneIndex);
         runner.StepUntil(() => world.activeSceneIndex == 1 && Gameplay.instance != null, 60, "the arena loads after the boot");
         Assert.Equal(0, world.errorCount);
-        GameFixture.ResetGlobals();
+        TestArena.ResetGlobals();
     }
 
     [Theory]
@@ -52,9 +52,9 @@ public class MatchFlowTests
     [InlineData(4, true, 1000)]
     public void The_menu_shows_the_level_and_places_the_start_control_by_level(int levelIndex, bool upgradesShown, float startY)
     {
-        using var f = new GameFixture(levelIndex: levelIndex, cycledIndex: 2);
+        using var f = TestArena.Game(levelIndex: levelIndex, cycledIndex: 2);
         f.WaitForArena();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         Assert.Equal("Level " + levelIndex, gp.mainMenu_LevelText!.text);
         Assert.Equal(upgradesShown, gp.upgradeButtonsParent_GO!.activeSelf);
         Assert.Equal(new Vector2(0, startY), gp.tapToStart_RT!.anchoredPosition);
@@ -67,9 +67,9 @@ public class MatchFlowTests
     [Fact]
     public void Starting_the_round_swaps_the_screens_reports_the_level_and_starts_the_bots_after_the_camera()
     {
-        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2);
         f.WaitForArena();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.StartGame();
         Assert.True(gp.isGameLive);
         Assert.False(gp.mainMenuScreen!.activeSelf);
@@ -84,9 +84,9 @@ public class MatchFlowTests
     [Fact]
     public void The_frame_in_which_the_clock_crosses_zero_starts_the_finish_once()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.GameTimer = 0.01f;
         f.runner.Step(20);
         Assert.Equal(1, f.ads.Count("finished"));
@@ -100,9 +100,9 @@ public class MatchFlowTests
     [Fact]
     public void The_last_seconds_replace_the_clock()
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         gp.GameTimer = gp.gameTimer_TimeToRed + 2.5f;
         f.runner.Step();
         Assert.Equal(((int)MathF.Ceiling(gp.GameTimer)).ToString(), gp.GameTimer_Text!.text);
@@ -124,9 +124,9 @@ public class MatchFlowTests
     [InlineData(1001.5f, 2001.5f)]
     public void A_long_round_clock_shows_each_new_second(float first, float second)
     {
-        using var f = new GameFixture(levelIndex: 2, cycledIndex: 1);
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         f.StartRound();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         foreach (var timer in new[] { first, second })
         {
             gp.GameTimer = timer;
@@ -140,9 +140,9 @@ public class MatchFlowTests
     [InlineData("NoAds", false)]
     public void The_no_ads_cohort_sees_no_banner_or_interstitial_but_the_round_is_still_reported(string? cohort, bool adverts)
     {
-        using var f = new GameFixture(levelIndex: 5, cycledIndex: 3, cohort: cohort);
+        using var f = TestArena.Game(levelIndex: 5, cycledIndex: 3, cohort: cohort);
         f.StartRound();
-        f.Gameplay.GameTimer = 0;
+        f.gameplay.GameTimer = 0;
         f.runner.StepUntil(() => GameEntry.RoundsFinished == 1 && f.world.activeSceneIndex == 1 && Gameplay.instance.ProgressionBases.Count > 0 && !Gameplay.instance.GameFinished,
             60 * 6, "the round ends and the next loads");
         Assert.Equal(adverts, f.ads.Count("banner") > 0);
@@ -162,14 +162,14 @@ public class MatchFlowTests
     [InlineData("2", Cahort.Control)]
     public void The_cohort_comes_from_the_name_up_to_its_first_space(string? name, Cahort expected)
     {
-        using var f = new GameFixture(cohort: name);
+        using var f = TestArena.Game(cohort: name);
         Assert.Equal(expected, ABTests.ABManager!.cohort);
     }
 
     [Fact]
     public void A_second_cohort_holder_leaves_and_the_first_stays()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         var first = ABTests.ABManager;
         var again = new GameObject("ABTests again").AddComponent<ABTests>();
         f.runner.Step();
@@ -180,10 +180,10 @@ public class MatchFlowTests
     [Fact]
     public void Winning_advances_the_level_and_the_next_round_loads_it()
     {
-        using var f = new GameFixture(levelIndex: 1, cycledIndex: 0);
+        using var f = TestArena.Game(levelIndex: 1, cycledIndex: 0);
         f.StartRound();
-        var first = f.Gameplay;
-        f.User.Points = 10;
+        var first = f.gameplay;
+        f.user.Points = 10;
         first.GameTimer = 0;
         f.runner.StepUntil(() => Gameplay.instance != null && Gameplay.instance != first && Gameplay.instance.ProgressionBases.Count > 0, 60 * 6, "the next round loads");
         Assert.Contains("finished True 10 1", f.ads.calls);

@@ -24,9 +24,9 @@ public class SettingsPanelTests : IDisposable
 
     static string Caption(string row) => Pill(row).Find("Caption")!.GetComponent<Text>()!.text;
 
-    static GameFixture OpenPanel(string? cohort = null, int width = 540, int height = 960)
+    static TestArena OpenPanel(string? cohort = null, int width = 540, int height = 960)
     {
-        var f = new GameFixture(cohort: cohort, screenWidth: width, screenHeight: height);
+        var f = TestArena.Game(cohort: cohort, screenWidth: width, screenHeight: height);
         f.WaitForArena();
         f.runner.Click(Centre("SettingsButton"));
         Assert.True(SettingsPanel.IsOpen);
@@ -37,7 +37,7 @@ public class SettingsPanelTests : IDisposable
     public void The_gear_opens_the_panel_without_the_developer_section_and_the_close_button_shuts_it()
     {
         using var f = OpenPanel(cohort: "NoAds");
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         Assert.True(gp.settingsCanvas!.activeSelf);
         Assert.False(gp.developerPanel!.activeSelf);
         Assert.False(gp.abTest_Name!.gameObject.activeInHierarchy);
@@ -60,7 +60,7 @@ public class SettingsPanelTests : IDisposable
     public void Presses_on_the_hidden_title_unlock_developer_mode_and_every_press_from_then_on_adds_100_stars()
     {
         using var f = OpenPanel(cohort: "NoAds from the store");
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         var title = Node("Title").ScreenRect().center;
         int presses = gp.developerModeCounter;
         for (int i = 1; i < presses; i++)
@@ -89,10 +89,10 @@ public class SettingsPanelTests : IDisposable
     [Fact]
     public void With_developer_mode_saved_the_first_press_already_adds_stars_and_the_level_cheats_reload_the_scene()
     {
-        using var f = new GameFixture(levelIndex: 1, cycledIndex: 0);
+        using var f = TestArena.Game(levelIndex: 1, cycledIndex: 0);
         Prefs.SetInt("DeveloperMode", 1);
         f.WaitForArena();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         int counter = gp.developerModeCounter;
         gp.ShowSettings();
         f.runner.Step();
@@ -132,8 +132,8 @@ public class SettingsPanelTests : IDisposable
         Prefs.Reload();
         Assert.True(Prefs.HasKey(key), key + " is saved");
 
-        var before = f.Gameplay;
-        f.Gameplay.RestartLevel();
+        var before = f.gameplay;
+        f.gameplay.RestartLevel();
         f.runner.StepUntil(() => Gameplay.instance != null && Gameplay.instance != before && Gameplay.instance.ProgressionBases.Count > 0, 120, "the scene reloads");
         Gameplay.instance.ShowSettings();
         Assert.Equal(after, Caption(row));
@@ -185,7 +185,7 @@ public class SettingsPanelTests : IDisposable
     {
         using var f = OpenPanel(width: width, height: height);
         Prefs.SetInt("DeveloperMode", 1);
-        f.Gameplay.ShowSettings();
+        f.gameplay.ShowSettings();
         f.runner.Step();
         var card = Node("Card").ScreenRect();
         Assert.InRange(card.x, 0, width);
@@ -200,9 +200,9 @@ public class SettingsPanelTests : IDisposable
     [Fact]
     public void The_developer_keys_work_only_in_developer_mode()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         void PressK()
         {
             foreach (var down in new[] { true, false })

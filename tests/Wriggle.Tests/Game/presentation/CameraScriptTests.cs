@@ -1,67 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.presentation;
-
-/// <summary>A main camera with its director and a cinematic camera driven by a follow rig, in a headless world.</summary>
-sealed class CameraFixture : IDisposable
-{
-    public readonly World world = new();
-    public readonly HeadlessRunner runner;
-    public CameraScript director = null!;
-    public Camera main = null!, cinematic = null!;
-    public VirtualCamera rig = null!;
-    public CameraRigBrain brain = null!;
-    public Transform snake = null!;
-    public CameraPoint target = null!;
-
-    public CameraFixture(bool withRig = true)
-    {
-        runner = new HeadlessRunner(world);
-        world.Build(() =>
-        {
-            var mainGo = new GameObject("Main Camera");
-            main = mainGo.AddComponent<Camera>();
-            main.isMain = true;
-            director = mainGo.AddComponent<CameraScript>();
-            var cinGo = new GameObject("Cinematic");
-            cinematic = cinGo.AddComponent<Camera>();
-            snake = new GameObject("Snake").transform;
-            target = new GameObject("Target").AddComponent<CameraPoint>();
-            director.MainCamera = main;
-            director.CinematicCamera = cinematic;
-            director.targetStart_CP = target;
-            if (withRig)
-            {
-                brain = cinGo.AddComponent<CameraRigBrain>();
-                rig = new GameObject("Rig").AddComponent<VirtualCamera>();
-                rig.Follow = snake;
-                brain.outputCamera = cinematic;
-                brain.liveCamera = rig;
-                director.rigBrain = brain;
-                director.rigVirtualCamera = rig;
-            }
-        });
-        director.Initialize();
-    }
-
-    public CameraPoint Point(Vector3 position, Quaternion rotation, float fov, float time)
-    {
-        CameraPoint cp = null!;
-        world.Build(() => cp = new GameObject("Point").AddComponent<CameraPoint>());
-        cp.transform.SetPositionAndRotation(position, rotation);
-        cp.FieldOfView = fov;
-        cp.TransitionTime = time;
-        return cp;
-    }
-
-    public void Dispose()
-    {
-        CameraScript.Camera_Script = null;
-        Follower.follower = null;
-        Gameplay.instance = null!;
-    }
-}
+namespace Wriggle.Tests.Game.Presentation;
 
 public class CameraScriptTests
 {
@@ -79,7 +19,7 @@ public class CameraScriptTests
     [InlineData(300f, 3f)]
     public void Flight_time_grows_with_distance_between_bounds(float distance, float expected)
     {
-        using var f = new CameraFixture(withRig: false);
+        using var f = TestArena.Cameras(withRig: false);
         f.director.transform.position = new Vector3(5, 10, -3);
         var cp = f.Point(new Vector3(5, 10, -3) + Vector3.Normalize(new Vector3(1, 2, 2)) * distance, Quaternion.Identity, 60, 9f);
 
@@ -90,7 +30,7 @@ public class CameraScriptTests
     [Fact]
     public void Flight_time_without_a_point_is_set_on_the_start_target()
     {
-        using var f = new CameraFixture(withRig: false);
+        using var f = TestArena.Cameras(withRig: false);
         f.target.transform.position = new Vector3(0, 0, 100);
 
         Assert.Equal(1.5f, f.director.SetTargetStartTime(), 3);
@@ -104,7 +44,7 @@ public class CameraScriptTests
     [InlineData(-20, 45f, 25f, 73f)]
     public void Rig_zooms_out_with_the_score(int score, float arm, float dist, float fov)
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         f.world.time.maximumDeltaTime = 1f;
         f.runner.frameTime = 0.5f; // k = 2 × 0.5 = 1: the rig lands on the targets in one call
         f.runner.Step();
@@ -122,7 +62,7 @@ public class CameraScriptTests
     [Fact]
     public void Rig_eases_towards_the_zoom_by_twice_the_frame_time()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         f.runner.frameTime = 0.1f;
         f.runner.Step();
         f.rig.VerticalArmLength = 45f; f.rig.CameraDistance = 25f; f.rig.FieldOfView = 73f;
@@ -139,7 +79,7 @@ public class CameraScriptTests
     [Fact]
     public void Zoom_without_its_own_rig_uses_the_directors_and_widens_the_follower()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         Follower follower = null!;
         Transform plane = null!;
         f.world.Build(() =>
@@ -167,7 +107,7 @@ public class CameraScriptTests
     [InlineData(-1f)]
     public void Blend_moves_the_main_camera_towards_the_cinematic_one(float ratio)
     {
-        using var f = new CameraFixture(withRig: false);
+        using var f = TestArena.Cameras(withRig: false);
         var mainPos = new Vector3(0, 50, -40);
         var mainRot = Maths.Euler(40, 0, 0);
         var cinPos = new Vector3(10, 30, -20);
@@ -189,7 +129,7 @@ public class CameraScriptTests
     [Fact]
     public void Flight_with_zero_time_still_takes_one_step()
     {
-        using var f = new CameraFixture(withRig: false);
+        using var f = TestArena.Cameras(withRig: false);
         f.main.transform.position = Vector3.Zero;
         f.main.fieldOfView = 60f;
         var cp = f.Point(new Vector3(0, 20, -10), Maths.Euler(45, 0, 0), 40f, 0f);
@@ -209,7 +149,7 @@ public class CameraScriptTests
     [Fact]
     public void Flight_eases_over_its_time_and_follows_a_moving_point()
     {
-        using var f = new CameraFixture(withRig: false);
+        using var f = TestArena.Cameras(withRig: false);
         f.main.transform.position = Vector3.Zero;
         var cp = f.Point(new Vector3(0, 0, 100), Quaternion.Identity, 60f, 1f);
 
@@ -229,7 +169,7 @@ public class CameraScriptTests
     [Fact]
     public void A_new_flight_replaces_the_running_one()
     {
-        using var f = new CameraFixture(withRig: false);
+        using var f = TestArena.Cameras(withRig: false);
         var first = f.Point(new Vector3(0, 0, 100), Quaternion.Identity, 60f, 0.5f);
         var second = f.Point(new Vector3(-50, 10, 0), Quaternion.Identity, 60f, 1f);
 
@@ -246,7 +186,7 @@ public class CameraScriptTests
     [Fact]
     public void Start_flight_waits_for_the_round_then_hands_over_to_the_rig()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         Gameplay.instance = new Gameplay { isGameLive = false };
         var start = f.Point(new Vector3(0, 95, -75), Maths.Euler(50, 0, 0), 55f, 1f);
         var player = new Player { Start_CP = start, virtualCam = f.rig };
@@ -283,7 +223,7 @@ public class CameraScriptTests
     [Fact]
     public void Flight_back_during_the_round_starts_where_the_camera_is()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         Gameplay.instance = new Gameplay { isGameLive = true };
         var start = f.Point(new Vector3(0, 95, -75), Quaternion.Identity, 55f, 1f);
         f.director.mainPlayer = new Player { Start_CP = start, virtualCam = f.rig };
@@ -353,10 +293,7 @@ public class CameraDirectorBuilderTests
         }
         finally
         {
-            CameraScript.Camera_Script = null;
-            Follower.follower = null;
-            Gameplay.instance = null!;
-            Player.MainPlayer = null;
+            GameStatics.Reset(newRun: true);
         }
     }
 }

@@ -1,13 +1,13 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.presentation;
+namespace Wriggle.Tests.Game.Presentation;
 
 public class ChestPointerTests
 {
     sealed class Scene : IDisposable
     {
-        public readonly CameraFixture f = new(withRig: false);
+        public readonly TestArena f = TestArena.Cameras(withRig: false);
         public RectTransform pointer = null!;
         public Transform icon = null!, chest = null!;
 

@@ -26,9 +26,9 @@ public sealed class QualityEffectsTests : IDisposable
     [InlineData(QualitySettings.High, 4, true)]
     public void The_level_thins_the_segment_feet_and_the_shadows_at_once(int level, int feetPairsDrawn, bool shadows)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         user.transform.position = user.ProgressionBase!.transform.position + new Vector3(0, 0, 60);
         // Enough segments that four of them carry feet.
         for (int i = 0; i < 200 && user.blobs.Skip(1).Count(b => b.Legs != null && b.Legs.activeSelf) < 4; i++)
@@ -51,7 +51,7 @@ public sealed class QualityEffectsTests : IDisposable
     [InlineData(QualitySettings.Medium, true)]
     public void Trees_and_rocks_stand_from_medium_quality_up_and_the_hills_always(int level, bool props)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
         QualitySettings.SetQualityLevel(level);
         var gen = f.world.FindAll<TerrainGenerator>()[0];
@@ -65,13 +65,13 @@ public sealed class QualityEffectsTests : IDisposable
     {
         string Run(int level)
         {
-            using var f = new GameFixture(roundSeconds: 5, autoplay: true);
+            using var f = TestArena.Game(roundSeconds: 5, autoplay: true);
             Rand.InitState(7);
             f.runner.Step();
             DesktopSettings.Quality = level;
             DesktopSettings.ApplyQuality();
             f.runner.StepUntil(() => GameEntry.RoundsFinished == 1, 60 * 20, "the round ends");
-            return $"{f.User.transform.position} {GameEntry.ResultJson()}";
+            return $"{f.user.transform.position} {GameEntry.ResultJson()}";
         }
         Assert.Equal(Run(QualitySettings.Low), Run(QualitySettings.High));
     }

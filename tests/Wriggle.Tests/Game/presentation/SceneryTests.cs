@@ -130,7 +130,7 @@ public sealed class SceneryTests
     [Fact]
     public void The_arena_stands_in_scenery_that_keeps_off_the_play_field_and_draws_in_a_few_meshes()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
         var gen = f.world.FindAll<TerrainGenerator>()[0];
         Assert.InRange(gen.created.Count, 60, 600);

@@ -1,7 +1,7 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.presentation;
+namespace Wriggle.Tests.Game.Presentation;
 
 public class VirtualCameraTests
 {
@@ -11,7 +11,7 @@ public class VirtualCameraTests
     [InlineData(-80f, 140f, 50f, 28f)]
     public void Rig_sits_above_and_behind_the_snake_looking_at_it(float x, float z, float arm, float dist)
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         f.rig.Damping = 0f;
         f.rig.VerticalArmLength = arm;
         f.rig.CameraDistance = dist;
@@ -29,7 +29,7 @@ public class VirtualCameraTests
     [Fact]
     public void Yaw_stays_fixed_so_screen_up_is_world_forward_wherever_the_snake_goes()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         f.rig.Damping = 0f; // keeps the snake at the screen centre, where +z must point straight up
         f.runner.BeforeFrame = r => f.snake.position = new Vector3(MathF.Sin(r.frames * 0.1f) * 40f, 0, MathF.Cos(r.frames * 0.07f) * 40f);
 
@@ -51,7 +51,7 @@ public class VirtualCameraTests
     [Fact]
     public void Damping_lags_behind_a_jump_and_then_settles()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         f.runner.Step();
         f.snake.position = new Vector3(0, 0, 20);
 
@@ -66,7 +66,7 @@ public class VirtualCameraTests
     [Fact]
     public void Noise_is_off_at_zero_gain_and_a_gentle_shake_at_full_gain()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         f.rig.Damping = 0f;
         var still = Maths.LookRotation(new Vector3(0, -f.rig.VerticalArmLength, f.rig.CameraDistance));
 
@@ -98,7 +98,7 @@ public class VirtualCameraTests
     [InlineData(7f, 140f, 55f)]
     public void Follower_widens_the_ground_plane_with_the_zoom(float factor, float size, float forward)
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         Follower follower = null!;
         Transform plane = null!, offset = null!;
         f.world.Build(() =>
@@ -119,7 +119,7 @@ public class VirtualCameraTests
     [Fact]
     public void Follower_tracks_the_snake_on_the_floor_at_its_own_height()
     {
-        using var f = new CameraFixture();
+        using var f = TestArena.Cameras();
         Follower follower = null!;
         f.world.Build(() =>
         {

@@ -1,18 +1,18 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.snake;
+namespace Wriggle.Tests.Game.Snake;
 
 public class BodyChainTests
 {
     static readonly Vector3 Start = new(0, 0, 0);
 
     /// <summary>The user's snake set up, moved away from home (where segments are unloaded) with a fresh history.</summary>
-    static (GameFixture f, Player p) Snake(int segments = 0)
+    static (TestArena f, Player p) Snake(int segments = 0)
     {
-        var f = new GameFixture();
+        var f = TestArena.Game();
         f.WaitForArena();
-        var p = f.User;
+        var p = f.user;
         p.transform.position = Start;
         p.positions = new Vector3[200];
         p.positions[0] = Start;
@@ -122,7 +122,7 @@ public class BodyChainTests
         Assert.Equal(p.PlayerLayer, blob.gameObject.layer);
         Assert.Equal(p.blobs[0].transform.position, blob.transform.position);
         Assert.Equal(p.playerGradient.Evaluate(2 / 50f), blob.colorSprite!.color);
-        Assert.Equal(f.Gameplay.DearPartColor, blob.deadBlobColor);
+        Assert.Equal(f.gameplay.DearPartColor, blob.deadBlobColor);
         Assert.True(blob.sphere_Coll!.enabled);
         Assert.Equal(0.2f, blob.weight);
     }

@@ -1,11 +1,11 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.snake;
+namespace Wriggle.Tests.Game.Snake;
 
 public class LooksTests : IDisposable
 {
-    public void Dispose() => GameFixture.ResetGlobals();
+    public void Dispose() => TestArena.ResetGlobals();
 
     /// <summary>A snake carrying <paramref name="carried"/> segments, its base, the level and the progress targets.</summary>
     static Player Carrier(int carried, int score, float sucked, float toFinish, int progressLevel, int reservoirCount, params int[] targets)
@@ -56,9 +56,9 @@ public class LooksTests : IDisposable
     [Fact]
     public void The_crown_replaces_the_name_except_on_a_dead_snake()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var p = f.Gameplay.PlayersInGame[2];
+        var p = f.gameplay.PlayersInGame[2];
         p.SetCrown(true);
         Assert.True(p.crown!.activeSelf);
         Assert.False(p.nickname_Text!.gameObject.activeSelf);
@@ -73,9 +73,9 @@ public class LooksTests : IDisposable
     [Fact]
     public void A_lost_segment_scatters_its_worth_as_free_food_its_snake_ignores_for_a_while()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var p = f.User;
+        var p = f.user;
         p.transform.position = Vector3.Zero;
         p.scoreforBlob = 3;
         p.AddBlob();
@@ -105,9 +105,9 @@ public class LooksTests : IDisposable
     [Fact]
     public void Looks_come_from_the_tables_by_visual_id()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var gp = f.Gameplay;
+        var gp = f.gameplay;
         foreach (var p in gp.PlayersInGame)
         {
             int v = p.playerVisualId;
@@ -126,21 +126,21 @@ public class LooksTests : IDisposable
     [Fact]
     public void A_new_name_for_the_user_is_saved_and_shown_a_bot_name_is_not_saved()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        f.User.ChangeNickname("Zed");
-        Assert.Equal("Zed", f.Gameplay.PlayerName);
-        Assert.Equal("Zed", f.User.nickname_Text!.text);
-        f.Gameplay.PlayersInGame[1].ChangeNickname("Bob");
+        f.user.ChangeNickname("Zed");
+        Assert.Equal("Zed", f.gameplay.PlayerName);
+        Assert.Equal("Zed", f.user.nickname_Text!.text);
+        f.gameplay.PlayersInGame[1].ChangeNickname("Bob");
         Assert.Equal("Zed", Prefs.GetString("Player_Name", ""));
     }
 
     [Fact]
     public void The_menu_emotions_play_different_clips_in_turn_and_stop_when_the_round_starts()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var p = f.User;
+        var p = f.user;
         var played = new List<string>();
         for (int i = 0; i < 60 * 14; i++)
         {
@@ -152,7 +152,7 @@ public class LooksTests : IDisposable
         for (int i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1], played[i]);
         Assert.All(played, c => Assert.Contains(p.startAnimations, a => a.name == c));
 
-        f.Gameplay.StartGame();
+        f.gameplay.StartGame();
         f.runner.Step();
         Assert.Equal(new Vector3(0, -0.5f, 0), p.headRoot.transform.localPosition);
         f.runner.Step(60 * 4);
@@ -162,9 +162,9 @@ public class LooksTests : IDisposable
     [Fact]
     public void A_single_emotion_clip_is_replayed_instead_of_drawing_for_ever()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var p = f.User;
+        var p = f.user;
         p.StopCoroutine(p.emotionsCoroutine);
         p.startAnimations = [p.startAnimations[0]];
         p.emotionsCoroutine = p.StartCoroutine(p.StartEmotions());

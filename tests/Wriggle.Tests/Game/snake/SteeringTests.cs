@@ -1,18 +1,18 @@
 using Wriggle.Engine;
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.snake;
+namespace Wriggle.Tests.Game.Snake;
 
 public class SteeringTests
 {
-    static void Press(GameFixture f, Vector2 at)
+    static void Press(TestArena f, Vector2 at)
     {
         f.runner.pointer = at;
         f.runner.pointerDown = true;
         f.runner.Step();
     }
 
-    static void MoveTo(GameFixture f, Vector2 to, int steps = 4)
+    static void MoveTo(TestArena f, Vector2 to, int steps = 4)
     {
         var from = f.runner.pointer;
         for (int i = 1; i <= steps; i++)
@@ -22,7 +22,7 @@ public class SteeringTests
         }
     }
 
-    static void Release(GameFixture f)
+    static void Release(TestArena f)
     {
         f.runner.pointerDown = false;
         f.runner.Step();
@@ -38,9 +38,9 @@ public class SteeringTests
     [InlineData(5, 5, 0.7071068f, 0.7071068f)]
     public void A_drag_of_any_length_steers_at_full_speed_with_screen_up_as_world_forward(float dx, float dy, float x, float z)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         var start = new Vector2(270, 400);
         Press(f, start);
         MoveTo(f, start + new Vector2(dx, dy));
@@ -49,15 +49,15 @@ public class SteeringTests
         Assert.Equal(x, Heading(user).X, 3);
         Assert.Equal(z, Heading(user).Z, 3);
         Assert.Equal(user.velocityTo, user.rb.velocity);
-        Assert.False(f.Gameplay.TutorialFinger!.activeSelf);
+        Assert.False(f.gameplay.TutorialFinger!.activeSelf);
     }
 
     [Fact]
     public void After_release_and_after_a_press_without_movement_the_snake_keeps_its_heading()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         Press(f, new Vector2(200, 300));
         MoveTo(f, new Vector2(200, 360));
         var heading = user.velocityTo;
@@ -74,9 +74,9 @@ public class SteeringTests
     [Fact]
     public void The_drag_origin_trails_a_long_drag_so_a_short_reversal_turns_at_once()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         float radius = user.maxDragCenter;
         Press(f, new Vector2(100, 400));
         MoveTo(f, new Vector2(400, 400), 6);
@@ -90,18 +90,18 @@ public class SteeringTests
     [Fact]
     public void Setup_shrinks_the_drag_radius_by_a_third()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        Assert.Equal(GameData.Current.arena.maxDragCenter / 1.5f, f.User.maxDragCenter, 3);
-        Assert.Equal(GameData.Current.arena.maxDrag / 1.5f, f.User.maxDrag, 3);
+        Assert.Equal(GameData.Current.arena.maxDragCenter / 1.5f, f.user.maxDragCenter, 3);
+        Assert.Equal(GameData.Current.arena.maxDrag / 1.5f, f.user.maxDrag, 3);
     }
 
     [Fact]
     public void While_choosing_an_upgrade_the_snake_stands_but_its_body_still_grows()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         Press(f, new Vector2(200, 300));
         MoveTo(f, new Vector2(260, 300));
         user.transform.position = Vector3.Zero;
@@ -117,9 +117,9 @@ public class SteeringTests
     [Fact]
     public void Before_the_round_nothing_steers_or_grows_but_the_home_arrow_turns()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var user = f.User;
+        var user = f.user;
         user.transform.position = Vector3.Zero;
         user.blobScore = 5;
         user.arrowIsActive = true;
@@ -137,9 +137,9 @@ public class SteeringTests
     [Fact]
     public void With_two_points_per_segment_the_first_point_adds_one_and_then_every_second()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var user = f.User;
+        var user = f.user;
         // Away from home, where segments are unloaded as soon as they appear.
         user.transform.position = Vector3.Zero;
         Assert.Equal(2, user.scoreforBlob);
@@ -157,9 +157,9 @@ public class SteeringTests
     [Fact]
     public void A_bot_steers_along_its_brain_at_most_at_its_speed()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var bot = f.Gameplay.PlayersInGame[1];
+        var bot = f.gameplay.PlayersInGame[1];
         f.runner.StepUntil(() => bot.ai!.enabled, 60 * 5, "the bots start");
         bot.ai!.realVelocity = new Vector3(0, 0, 1000);
         f.runner.Step();
@@ -177,9 +177,9 @@ public class SteeringTests
     [InlineData(true, AI.State.Build, true)]
     public void At_home_the_user_always_unloads_and_a_bot_only_while_building(bool bot, AI.State state, bool unloads)
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var p = f.Gameplay.PlayersInGame[bot ? 2 : 0];
+        var p = f.gameplay.PlayersInGame[bot ? 2 : 0];
         if (p.ai != null) p.ai.state = state;
         p.AddScores(6);
         p.blobScore = 0;
@@ -196,23 +196,23 @@ public class SteeringTests
     [Fact]
     public void Every_bot_takes_a_different_name_off_the_list()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        var bots = f.Gameplay.PlayersInGame.Where(p => p.isBot).ToList();
+        var bots = f.gameplay.PlayersInGame.Where(p => p.isBot).ToList();
         var names = bots.Select(b => b.PlayerNickname).ToList();
         Assert.Equal(bots.Count, names.Distinct().Count());
         Assert.All(names, n => Assert.Contains(n, GameData.Current.botNames.names));
-        Assert.Equal(GameData.Current.botNames.names.Length - bots.Count, f.Gameplay.BotNames.Count);
-        Assert.All(names, n => Assert.DoesNotContain(n, f.Gameplay.BotNames));
+        Assert.Equal(GameData.Current.botNames.names.Length - bots.Count, f.gameplay.BotNames.Count);
+        Assert.All(names, n => Assert.DoesNotContain(n, f.gameplay.BotNames));
         Assert.All(bots, b => Assert.Equal(b.PlayerNickname, b.nickname_Text!.text));
     }
 
     [Fact]
     public void A_bot_that_keeps_touching_a_wall_turns_home()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.StartRound();
-        var bot = f.Gameplay.PlayersInGame[3];
+        var bot = f.gameplay.PlayersInGame[3];
         var wall = f.world.FindObject("Wall_North")!.GetComponent<BoxCollider>()!;
         bot.OnCollisionStay(new Collision { collider = wall });
         Assert.Equal(AI.State.Carry, bot.ai!.state);
@@ -222,9 +222,9 @@ public class SteeringTests
     [Fact]
     public void Setup_puts_the_snake_on_its_layer_and_records_its_start()
     {
-        using var f = new GameFixture();
+        using var f = TestArena.Game();
         f.WaitForArena();
-        foreach (var p in f.Gameplay.PlayersInGame)
+        foreach (var p in f.gameplay.PlayersInGame)
         {
             Assert.Equal("Player_" + p.playerId, LayerMask.LayerToName(p.coll.gameObject.layer));
             Assert.Equal(p.transform.position, p.startPlayerPos);
@@ -232,7 +232,7 @@ public class SteeringTests
             Assert.Null(p.blobsParent.parent);
             if (p.ai != null) Assert.Equal("AI_" + p.playerId, LayerMask.LayerToName(p.ai.gameObject.layer));
         }
-        Assert.Same(f.User, Player.MainPlayer);
-        Assert.Same(f.User, f.Gameplay.Player);
+        Assert.Same(f.user, Player.MainPlayer);
+        Assert.Same(f.user, f.gameplay.Player);
     }
 }

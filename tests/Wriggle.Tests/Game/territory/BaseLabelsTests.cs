@@ -7,10 +7,10 @@ public class BaseLabelsTests
     [Fact]
     public void The_labels_over_every_base_stay_hidden_in_the_menu_and_show_when_the_round_starts()
     {
-        using var f = new GameFixture(levelIndex: 3, cycledIndex: 2);
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2);
         f.WaitForArena();
         f.runner.Step(5);
-        var bases = f.Gameplay.ProgressionBases;
+        var bases = f.gameplay.ProgressionBases;
         Assert.All(bases, b =>
         {
             Assert.False(b.progressBar!.gameObject.activeSelf);

@@ -6,9 +6,9 @@ namespace Wriggle.Tests.Game.Territory;
 public class PumpingTests
 {
     /// <summary>The user and one rival 60 units apart, the territory built, the round live.</summary>
-    static (TerritoryFixture f, Player user, Player rival) Pair()
+    static (TestArena f, Player user, Player rival) Pair()
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         var user = f.AddPlayer(new Vector3(-30, 0, 0));
         var rival = f.AddPlayer(new Vector3(30, 0, 0));
         f.world.Build(() =>

@@ -8,9 +8,9 @@ public class ReservoirTests
     const int Parts = 4;
 
     /// <summary>A base with three reservoirs of four liquid parts (each with a top) and four bricks.</summary>
-    static (TerritoryFixture f, ProgressionBase b) Base(bool bricks = false)
+    static (TestArena f, ProgressionBase b) Base(bool bricks = false)
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         var owner = f.AddPlayer(Vector3.Zero, bot: true);
         var b = owner.ProgressionBase;
         f.world.Build(() =>

@@ -5,14 +5,14 @@ namespace Wriggle.Tests.Game.Territory;
 
 public class UnloadingTests
 {
-    static (TerritoryFixture f, Player user, UpgradeCatalogue c, ProgressManager pm) Round(int segments)
+    static (TestArena f, Player user, UpgradeCatalogue c, ProgressManager pm) Round(int segments)
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         var user = f.AddPlayer(Vector3.Zero);
         f.AddReservoirs(user.ProgressionBase, 3);
         f.AddBlobs(user, segments);
         f.AddGameplay(live: true);
-        var c = TerritoryFixture.FreshCatalogue();
+        var c = TestArena.FreshCatalogue();
         var pm = f.AddProgressManager(c);
         f.Step();
         pm.SetInitialStat(user);

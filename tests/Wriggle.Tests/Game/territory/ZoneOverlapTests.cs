@@ -5,13 +5,13 @@ namespace Wriggle.Tests.Game.Territory;
 
 public class ZoneOverlapTests
 {
-    static (TerritoryFixture f, InfluenceScript inf) Bases(params (float x, float z, float power)[] bases)
+    static (TestArena f, InfluenceScript inf) Bases(params (float x, float z, float power)[] bases)
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         foreach (var (x, z, power) in bases)
         {
             var p = f.AddPlayer(new Vector3(x, 0, z));
-            TerritoryFixture.SetPower(p.ProgressionBase, power);
+            TestArena.SetPower(p.ProgressionBase, power);
         }
         var inf = f.AddInfluence();
         return (f, inf);
@@ -43,10 +43,10 @@ public class ZoneOverlapTests
 
         // The crossing points in use are shown, the rest of the pool hidden; apart again, all are hidden.
         Assert.Equal(4, inf.intersectionObjects.Count(o => o.gameObject.activeSelf));
-        TerritoryFixture.SetPower(a, 0.5f);
+        TestArena.SetPower(a, 0.5f);
         inf.RebuildAll();
         Assert.DoesNotContain(inf.intersectionObjects, o => o.gameObject.activeSelf);
-        TerritoryFixture.SetPower(a, 2f);
+        TestArena.SetPower(a, 2f);
         inf.RebuildAll();
 
         var chordA = a.IntersectionObjects.Select(o => o.point).ToList();
@@ -121,7 +121,7 @@ public class ZoneOverlapTests
         Assert.All(weak.zonePointInfos, p => Assert.Equal(radius, Vector3.Distance(p.ConflictPoint, weak.transform.position), 3));
         Assert.Equal((1500, 1000), (weak.zoneMaterial!.renderQueue, weak.zoneOutlineMaterial!.renderQueue));
 
-        TerritoryFixture.SetPower(weak, 3.5f);
+        TestArena.SetPower(weak, 3.5f);
         inf.RebuildAll();
         Assert.Equal((3000, 2000), (weak.zoneMaterial!.renderQueue, weak.zoneOutlineMaterial!.renderQueue));
     }
@@ -200,8 +200,8 @@ public class ZoneOverlapTests
     [Fact]
     public void A_short_pool_skips_the_crossings_it_cannot_hold_and_says_so_once()
     {
-        var f = new TerritoryFixture();
-        foreach (var x in new[] { 0f, 30f, 60f }) TerritoryFixture.SetPower(f.AddPlayer(new Vector3(x, 0, 0)).ProgressionBase, 2);
+        var f = TestArena.Territory();
+        foreach (var x in new[] { 0f, 30f, 60f }) TestArena.SetPower(f.AddPlayer(new Vector3(x, 0, 0)).ProgressionBase, 2);
         var inf = f.AddInfluence(poolSize: 3);
         var warnings = new List<string>();
         void Listen(Log.Entry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }

@@ -5,9 +5,9 @@ namespace Wriggle.Tests.Game.Territory;
 
 public class ZoneWaveTests
 {
-    static (TerritoryFixture f, InfluenceScript inf, ProgressionBase b) OneBase(float waveSpeed = 2f, int reservoirs = 0)
+    static (TestArena f, InfluenceScript inf, ProgressionBase b) OneBase(float waveSpeed = 2f, int reservoirs = 0)
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         var b = f.AddPlayer(Vector3.Zero).ProgressionBase;
         b.upgradeWaveSpeed = waveSpeed;
         f.world.Build(() =>

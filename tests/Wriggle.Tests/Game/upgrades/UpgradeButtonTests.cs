@@ -6,9 +6,9 @@ namespace Wriggle.Tests.Game.Upgrades;
 
 public class UpgradeButtonTests : IDisposable
 {
-    readonly TerritoryFixture f = new();
+    readonly TestArena f = TestArena.Territory();
     readonly TestAds ads = TestAds.Install();
-    readonly UpgradeCatalogue c = TerritoryFixture.FreshCatalogue();
+    readonly UpgradeCatalogue c = TestArena.FreshCatalogue();
     readonly ProgressManager pm;
     readonly Player user;
     readonly UpgradeButtonScript button;

@@ -9,7 +9,7 @@ public class UpgradeCatalogueTests
     [Fact]
     public void The_shipped_catalogue_has_the_eight_lines_long_enough_for_a_round()
     {
-        var c = TerritoryFixture.FreshCatalogue();
+        var c = TestArena.FreshCatalogue();
         string[] names = ["Speed", "Area Size", "Speed Boost", "Attack", "Pump Boost", "Catch", "Catch Boost", "Pump"];
         Assert.Equal(names.Order(), c.lines.Select(l => l.name).Order());
         foreach (var l in c.lines)
@@ -59,6 +59,6 @@ public class UpgradeCatalogueTests
         Assert.NotEqual(Good, json);
         var e = Assert.Throws<ContentException>(() => UpgradeCatalogue.Parse(json));
         Assert.Equal(field, e.field);
-        Assert.Equal(UpgradeCatalogue.File, e.file);
+        Assert.Equal(UpgradesFile.File, e.file);
     }
 }

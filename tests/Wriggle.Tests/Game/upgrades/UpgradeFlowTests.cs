@@ -6,9 +6,9 @@ namespace Wriggle.Tests.Game.Upgrades;
 
 public class UpgradeFlowTests : IDisposable
 {
-    readonly TerritoryFixture f = new();
+    readonly TestArena f = TestArena.Territory();
     readonly TestAds ads = TestAds.Install();
-    readonly UpgradeCatalogue c = TerritoryFixture.FreshCatalogue();
+    readonly UpgradeCatalogue c = TestArena.FreshCatalogue();
     readonly ProgressManager pm;
     readonly Player user, bot;
 
@@ -55,7 +55,7 @@ public class UpgradeFlowTests : IDisposable
     public void Dispose()
     {
         Ads.Sdk = new Ads.SilentAds();
-        ABTests.ABManager = null;
+        GameStatics.Reset(newRun: true);
         Time.timeScale = 1f;
     }
 

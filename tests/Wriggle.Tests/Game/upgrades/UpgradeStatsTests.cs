@@ -6,16 +6,16 @@ namespace Wriggle.Tests.Game.Upgrades;
 
 public class UpgradeStatsTests
 {
-    static (TerritoryFixture f, UpgradeCatalogue c, ProgressManager pm) Round(int bots)
+    static (TestArena f, UpgradeCatalogue c, ProgressManager pm) Round(int bots)
     {
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         for (int i = 0; i <= bots; i++) f.AddPlayer(new Vector3(60 * i, 0, 0));
-        var c = TerritoryFixture.FreshCatalogue();
+        var c = TestArena.FreshCatalogue();
         var pm = f.AddProgressManager(c);
         return (f, c, pm);
     }
 
-    static void SetUp(TerritoryFixture f, ProgressManager pm)
+    static void SetUp(TestArena f, ProgressManager pm)
     {
         foreach (var p in f.players) pm.SetInitialStat(p);
     }
@@ -185,12 +185,12 @@ public class UpgradeStatsTests
     [Fact]
     public void Creating_the_manager_resets_the_rounds_lines_but_not_the_others()
     {
-        var c = TerritoryFixture.FreshCatalogue();
+        var c = TestArena.FreshCatalogue();
         c.EnsurePlayers(8);
         c.Line("Speed").SetPlayerLevel(3, 4);   // in allUpgrades
         c.Line("Attack").SetPlayerLevel(0, 1);  // in rvUpgrades
         var stray = new UpgradeClass { name = "Stray", values = { 0, 1 }, prices = { 5 }, playersLevels = { 1 } };
-        var f = new TerritoryFixture();
+        var f = TestArena.Territory();
         f.world.Build(() =>
         {
             var pm = new GameObject("pm").AddComponent<ProgressManager>();

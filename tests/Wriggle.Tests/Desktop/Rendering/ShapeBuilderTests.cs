@@ -1,0 +1,126 @@
+using Wriggle.Desktop.Rendering;
+using Wriggle.Engine;
+
+namespace Wriggle.Tests.Desktop.Rendering;
+
+public class ShapeBuilderTests
+{
+    static readonly Rect Box = new(100, 50, 200, 120);
+
+    static TriangleList Build(ImageShape shape, Rect r, float ringWidth = 0f)
+    {
+        var list = new TriangleList();
+        ShapeBuilder.Shape(list, shape, r, Color.white, 16f, ringWidth);
+        return list;
+    }
+
+    static IEnumerable<Vector2> Points(TriangleList l)
+    {
+        for (int t = 0; t < l.Count; t++) { yield return l.A(t); yield return l.B(t); yield return l.C(t); }
+    }
+
+    [Theory]
+    [InlineData(ImageShape.Rect, 200 * 120)]
+    [InlineData(ImageShape.Circle, MathF.PI * 100 * 60)]
+    [InlineData(ImageShape.RoundedRect, 200 * 120 - (4 - MathF.PI) * 16 * 16)]
+    [InlineData(ImageShape.Bar, 200 * 120 - (4 - MathF.PI) * 60 * 60)]
+    public void Basic_shapes_cover_their_area(ImageShape shape, float area)
+    {
+        Assert.Equal(area, Build(shape, Box).Area(), area * 0.01f);
+    }
+
+    [Fact]
+    public void A_ring_covers_the_band_between_its_edges()
+    {
+        var square = new Rect(0, 0, 100, 100);
+        Assert.Equal(MathF.PI * (50 * 50 - 40 * 40), Build(ImageShape.Ring, square).Area(), 30f);            // default: a fifth of the radius
+        Assert.Equal(MathF.PI * (50 * 50 - 45 * 45), Build(ImageShape.Ring, square, 5f).Area(), 20f);
+    }
+
+    public static IEnumerable<object[]> AllShapes => Enum.GetValues<ImageShape>().Select(s => new object[] { s });
+
+    [Theory]
+    [MemberData(nameof(AllShapes))]
+    public void Every_shape_and_icon_draws_something_inside_its_rectangle(ImageShape shape)
+    {
+        var list = Build(shape, Box);
+        Assert.True(list.Area() > 0.05f * Box.width * Box.height, $"{shape} covers almost nothing");
+        foreach (var p in Points(list))
+            Assert.True(p.X >= Box.x - 0.01f && p.X <= Box.xMax + 0.01f && p.Y >= Box.y - 0.01f && p.Y <= Box.yMax + 0.01f, $"{shape} leaves its box at {p}");
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0.3f)]
+    [InlineData(FillMethod.Vertical, 0.7f)]
+    [InlineData(FillMethod.Radial, 0.25f)]
+    [InlineData(FillMethod.Radial, 0.5f)]
+    public void A_partial_fill_keeps_its_share_of_a_rectangle(FillMethod method, float amount)
+    {
+        var list = Build(ImageShape.Rect, Box);
+        ShapeBuilder.ApplyFill(list, 0, method, amount, Box);
+        Assert.Equal(Box.width * Box.height * amount, list.Area(), 1f);
+        foreach (var p in Points(list))
+        {
+            if (method == FillMethod.Horizontal) Assert.True(p.X <= Box.x + Box.width * amount + 1e-3f);
+            if (method == FillMethod.Vertical) Assert.True(p.Y <= Box.y + Box.height * amount + 1e-3f);
+            // Clockwise from the top: the first quarter is the top-right quarter, the first half the right half.
+            if (method == FillMethod.Radial) Assert.True(p.X >= Box.center.X - 1e-3f);
+            if (method == FillMethod.Radial && amount <= 0.25f) Assert.True(p.Y >= Box.center.Y - 1e-3f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    [InlineData(0.95f)]
+    public void A_radial_fill_of_a_disc_sweeps_its_share(float amount)
+    {
+        var square = new Rect(0, 0, 100, 100);
+        var list = Build(ImageShape.Circle, square);
+        float full = list.Area();
+        ShapeBuilder.ApplyFill(list, 0, FillMethod.Radial, amount, square);
+        Assert.Equal(full * amount, list.Area(), full * 0.01f);
+    }
+
+    [Fact]
+    public void No_fill_removes_the_shape_and_a_full_fill_keeps_it()
+    {
+        var empty = Build(ImageShape.Star, Box);
+        ShapeBuilder.ApplyFill(empty, 0, FillMethod.Radial, 0f, Box);
+        Assert.Equal(0, empty.Count);
+
+        var full = Build(ImageShape.Star, Box);
+        float area = full.Area();
+        ShapeBuilder.ApplyFill(full, 0, FillMethod.Horizontal, 1f, Box);
+        Assert.Equal(area, full.Area());
+    }
+
+    [Fact]
+    public void A_fill_leaves_earlier_triangles_alone()
+    {
+        var list = Build(ImageShape.Rect, Box);
+        int before = list.Count;
+        ShapeBuilder.Shape(list, ImageShape.Rect, Box, Color.red);
+        ShapeBuilder.ApplyFill(list, before, FillMethod.Horizontal, 0.5f, Box);
+        Assert.Equal(Box.width * Box.height * 1.5f, list.Area(), 1f);
+    }
+
+    [Fact]
+    public void A_rectangle_outline_is_a_band_of_its_width_outside_it()
+    {
+        var list = new TriangleList();
+        ShapeBuilder.Outline(list, ImageShape.Rect, Box, Color.black, 6f);
+        Assert.Equal((Box.width + 12) * (Box.height + 12) - Box.width * Box.height, list.Area(), 0.5f);
+        foreach (var p in Points(list))
+            Assert.False(p.X > Box.x + 1e-3f && p.X < Box.xMax - 1e-3f && p.Y > Box.y + 1e-3f && p.Y < Box.yMax - 1e-3f, $"outline reaches inside at {p}");
+    }
+
+    [Fact]
+    public void A_circle_outline_rings_the_circle()
+    {
+        var square = new Rect(0, 0, 100, 100);
+        var list = new TriangleList();
+        ShapeBuilder.Outline(list, ImageShape.Circle, square, Color.black, 4f);
+        Assert.Equal(MathF.PI * (54 * 54 - 50 * 50), list.Area(), 15f);
+    }
+}

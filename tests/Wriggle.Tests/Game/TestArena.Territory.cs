@@ -1,0 +1,196 @@
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Tests.Game;
+
+// Parts of an arena for the territory and upgrade rules.
+sealed partial class TestArena
+{
+    /// <summary>
+    /// Parts of an arena for the territory and upgrade rules: nothing but what the test adds (players with
+    /// their bases, a match controller, managers, or the whole territory of <see cref="BuildTerritory"/>).
+    /// </summary>
+    public static TestArena Territory()
+    {
+        var a = new TestArena(1f / 60f, 540, 960, takeDevices: false, food: null);
+        Rand.InitState(1234);
+        GameLayers.Setup();
+        return a;
+    }
+
+    /// <summary>The players <see cref="AddPlayer"/> made, by id, and their bases.</summary>
+    public readonly List<Player> players = new();
+    public readonly List<ProgressionBase> bases = new();
+
+    /// <summary>A snake with id = index (0 is the user) and its base at the given floor point.</summary>
+    public Player AddPlayer(Vector3 basePosition, bool? bot = null)
+    {
+        Player p = null!;
+        world.Build(() =>
+        {
+            int id = players.Count;
+            var go = new GameObject("Player " + id);
+            p = go.AddComponent<Player>();
+            p.enabled = false;
+            p.playerId = id;
+            p.playerVisualId = id;
+            p.isBot = bot ?? id != 0;
+            p.PlayerNickname = "P" + id;
+            var baseGo = new GameObject("Base " + id);
+            baseGo.transform.position = basePosition;
+            var pb = baseGo.AddComponent<ProgressionBase>();
+            pb.Player = p;
+            p.ProgressionBase = pb;
+            go.transform.position = basePosition;
+            players.Add(p);
+            bases.Add(pb);
+        });
+        if (!p.isBot) Player.MainPlayer = p;
+        return p;
+    }
+
+    /// <summary>A match controller with the round live or not.</summary>
+    public Gameplay AddGameplay(bool live = true)
+    {
+        Gameplay g = null!;
+        world.Build(() =>
+        {
+            g = new GameObject("Gameplay").AddComponent<Gameplay>();
+            g.enabled = false;
+        });
+        Gameplay.instance = g;
+        g.isGameLive = live;
+        g.PlayersInGame.AddRange(players);
+        g.ProgressionBases.AddRange(bases);
+        return g;
+    }
+
+    /// <summary>An upgrade manager over the given catalogue, with levels for every player.</summary>
+    public ProgressManager AddProgressManager(UpgradeCatalogue catalogue)
+    {
+        ProgressManager pm = null!;
+        world.Build(() => pm = TerritoryBuild.ProgressManagerFor(catalogue, players.Count));
+        return pm;
+    }
+
+    /// <summary>The shipped catalogue, freshly read so no test sees another's levels.</summary>
+    public static UpgradeCatalogue FreshCatalogue()
+    {
+        return UpgradeCatalogue.From(GameData.Current.upgrades);
+    }
+
+    /// <summary>The zone coordinator with a pool of crossing points, over the fixture's bases.</summary>
+    public InfluenceScript AddInfluence(int poolSize = -1, float angleStep = 5f)
+    {
+        int n = bases.Count;
+        if (poolSize < 0) poolSize = 2 * n * Math.Max(0, n - 1);
+        InfluenceScript inf = null!;
+        world.Build(() =>
+        {
+            var go = new GameObject("Influence");
+            inf = go.AddComponent<InfluenceScript>();
+            inf.AngleStep = angleStep;
+            for (int i = 0; i < poolSize; i++)
+            {
+                var o = new GameObject("Intersection " + i).AddComponent<IntersectionObject_Script>();
+                o.transform.SetParent(go.transform, false);
+                inf.intersectionObjects.Add(o);
+            }
+        });
+        foreach (var b in bases)
+        {
+            b.ProgressionBases.Clear();
+            b.ProgressionBases.AddRange(bases.Where(o => o != b));
+            b.IntersectProgressionBases.Clear();
+            b.IntersectProgressionBases.AddRange(b.ProgressionBases);
+        }
+        inf.Initialize(bases);
+        return inf;
+    }
+
+    /// <summary>Sets a base's power at once (radius = 10 × power), without asking for a rebuild.</summary>
+    public static void SetPower(ProgressionBase b, float power)
+    {
+        b.InfluencePower = power;
+        b.progressBaseRadius = 10f * power;
+    }
+
+    /// <summary>Gives a snake a head segment and <paramref name="count"/> − 1 body segments behind it.</summary>
+    public void AddBlobs(Player p, int count)
+    {
+        world.Build(() =>
+        {
+            if (p.headRoot == null)
+            {
+                p.headRoot = new GameObject("Head " + p.playerId);
+                p.headRoot.transform.SetParent(p.transform, false);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var go = new GameObject($"Blob {p.playerId}.{p.blobs.Count}") { tag = "player" };
+                var b = go.AddComponent<Blob>();
+                b.isMainBlob = p.blobs.Count == 0;
+                b.ThisPlayer = p;
+                b.heightSprite = go.AddComponent<SpriteRenderer>();
+                b.heightSprite.color = new Color(0.7f, 1f, 0.7f);
+                go.transform.position = p.transform.position + new Vector3(0, 0, -p.blobs.Count);
+                p.blobs.Add(b);
+            }
+        });
+    }
+
+    /// <summary>Gives a base <paramref name="count"/> bare reservoirs (a body child each) laid out round it.</summary>
+    public void AddReservoirs(ProgressionBase b, int count)
+    {
+        world.Build(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var r = new GameObject($"Reservoir {b.Player.playerId}.{i}").AddComponent<ReservoirScript>();
+                r.transform.SetParent(b.transform, false);
+                var body = new GameObject("Body");
+                body.transform.SetParent(r.transform, false);
+                r.ReservoirCenter_Tr = body.transform;
+                r.progressionBase = b;
+                b.reservoirs.Add(r);
+            }
+            for (int c = 0; c < count; c++)
+                b.reservoirInfos.Add(new ReservoirInfo { firstInCenter = false, angles = Enumerable.Range(0, count).Select(k => k * 360f / count).ToList(), distance = 4 });
+        });
+    }
+
+    /// <summary>
+    /// The territory objects of the arena built by its builder over the arena's players and bases (screens
+    /// included), then every player set up as at the end of the first frame.
+    /// </summary>
+    public ArenaContext BuildTerritory(bool live = false)
+    {
+        var g = Gameplay.instance ?? AddGameplay(live);
+        g.isGameLive = live;
+        for (int i = g.LeaderboardColors.Count; i < 8; i++) g.LeaderboardColors.Add(new Color(0.2f + 0.1f * i, 0.5f, 0.8f));
+        var ctx = new ArenaContext { world = world, gameplay = g };
+        world.Build(() =>
+        {
+            var canvas = GameObject.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>();
+            RectTransform Screen(string n) => (RectTransform)GameObject.CreateUI(n, canvas.transform).transform;
+            ctx.gameScreen = Screen("Game");
+            ctx.overlay = Screen("Overlay");
+            ctx.successScreen = Screen("Success");
+            ctx.menuScreen = Screen("Menu");
+            ctx.upgradeButtonsParent = (RectTransform)GameObject.CreateUI("Buttons", ctx.menuScreen).transform;
+            foreach (var b in bases) TerritoryBuild.BaseParts(ctx, b, GameData.Current.territory);
+            TerritoryBuild.Managers(ctx, GameData.Current.territory, FreshCatalogue());
+        });
+        var pm = ProgressManager.Progress_Manager!;
+        InfluenceScript.Influence_Script!.Initialize(g.ProgressionBases);
+        Step();
+        foreach (var p in players)
+        {
+            pm.SetInitialStat(p);
+            p.ProgressionBase.SetBase(p.unloadDist * 0.5f);
+        }
+        Step();
+        return ctx;
+    }
+}

@@ -1,0 +1,168 @@
+using Wriggle.Engine;
+using Wriggle.Game;
+
+namespace Wriggle.Tests.Game;
+
+/// <summary>
+/// The arena of a test, always on the game's own layer plan and built by the game's own builders.
+/// <see cref="Game"/> plays the whole game (boot scene, then the arena); <see cref="Menu"/> is that arena
+/// set up and waiting in the main menu; <see cref="Parts"/> holds only what a test adds (snakes with their
+/// food parts, bases with their food machines) beside a match controller that never wakes and a pool of
+/// real food pieces. Every arena starts from a fresh install.
+/// </summary>
+sealed partial class TestArena : IDisposable
+{
+    public readonly World world;
+    public readonly HeadlessRunner runner;
+    public readonly RecordingAds ads = new();
+    /// <summary>The eating path's tuning the snakes and machines of <see cref="Parts"/> are built with.</summary>
+    public readonly FoodTuning food;
+    readonly IAdsSdk? previousAds;
+    readonly IClock? previousClock;
+    Func<int>? previousLevelIndex;
+
+    /// <summary>Saved values of the tests go to a folder of their own, never the user's.</summary>
+    public static readonly string DataDir = Path.Combine(Path.GetTempPath(), "wriggle-game-tests-" + Environment.ProcessId);
+
+    TestArena(float frameTime, int screenWidth, int screenHeight, bool takeDevices, FoodTuning? food)
+    {
+        ResetGlobals();
+        this.food = food ?? GameData.Current.food;
+        if (takeDevices)
+        {
+            previousAds = Ads.Sdk;
+            previousClock = Clock.Current;
+            Ads.Sdk = ads;
+            Clock.Current = new FixedClock(637_000_000_000_000_000);
+        }
+        world = new World();
+        runner = new HeadlessRunner(world, frameTime, screenWidth, screenHeight);
+    }
+
+    /// <summary>The whole game in a headless world: the boot scene is loaded, the arena follows.</summary>
+    public static TestArena Game(int levelIndex = 1, int cycledIndex = 0, float? roundSeconds = null, bool autoplay = false, string? cohort = null,
+        int screenWidth = 540, int screenHeight = 960)
+    {
+        var a = new TestArena(1f / 60f, screenWidth, screenHeight, takeDevices: true, food: null);
+        Prefs.SetInt("Level_Index", levelIndex);
+        Prefs.SetInt("Cycled_Level_Index", cycledIndex);
+        ArenaBuilder.RoundSecondsOverride = roundSeconds;
+        GameEntry.Autoplay = autoplay;
+        a.ads.CohortName = cohort;
+        GameEntry.AttachTo(a.runner);
+        GameEntry.RegisterScenes(a.world);
+        a.world.LoadSceneNow(0);
+        return a;
+    }
+
+    /// <summary>
+    /// The real arena, set up and waiting in the main menu (nobody moves, nothing is live) unless a test
+    /// starts the round. Snakes are grown and placed by hand so contacts happen exactly where a test wants.
+    /// </summary>
+    public static TestArena Menu(int levelIndex = 2)
+    {
+        var a = Game(levelIndex: levelIndex, cycledIndex: levelIndex - 1);
+        a.WaitForArena();
+        // One more frame so every behaviour has had its first frame (trigger objects detach in it).
+        a.runner.Step();
+        return a;
+    }
+
+    /// <summary>A fresh install: no saved values, no managers, no results, no input.</summary>
+    public static void ResetGlobals()
+    {
+        DataFolder.Override(DataDir);
+        Prefs.DeleteAll();
+        GameStatics.Reset(newRun: true);
+        Input.Reset();
+    }
+
+    public Gameplay gameplay => Gameplay.instance;
+    public Player user => gameplay.PlayersInGame[0];
+    public Player Bot(int i) => gameplay.PlayersInGame[i];
+    public PoolManager pool => PoolManager.Pool_Manager;
+
+    public void Step(int frames = 1) => runner.Step(frames);
+    public void Seconds(float s) => runner.RunSeconds(s);
+
+    // ------------------------------------------------------------------ the whole game
+
+    /// <summary>Runs until the arena is loaded and every player is set up (the end of its first frame).</summary>
+    public void WaitForArena()
+    {
+        runner.StepUntil(() => world.activeSceneIndex == 1 && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 120, "the arena is set up");
+    }
+
+    public void StartRound()
+    {
+        WaitForArena();
+        gameplay.StartGame();
+        runner.Step(3);
+    }
+
+    /// <summary>The round is live (clock, flying pieces), with every snake standing still.</summary>
+    public void GoLive()
+    {
+        gameplay.isGameLive = true;
+        foreach (var p in gameplay.PlayersInGame)
+        {
+            p.StopPlayer();
+            if (p.ai != null) p.ai.enabled = false;
+        }
+    }
+
+    /// <summary>Moves a snake (head and body history) to a point on the floor, out of everyone's way.</summary>
+    public static void Place(Player p, Vector3 at)
+    {
+        p.transform.position = at;
+        p.prevPos = at;
+        p.prevPosWritten = at;
+        for (int i = 0; i < p.positions.Length; i++) p.positions[i] = at;
+    }
+
+    /// <summary>
+    /// Gives a snake <paramref name="segments"/> more segments (their points included), laid out in a
+    /// straight line behind its head, <paramref name="spacing"/> units apart.
+    /// </summary>
+    public static void Grow(Player p, int segments, float spacing = 3f)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            p.score += p.scoreforBlob;
+            p.blobScore += p.scoreforBlob;
+            p.AddBlob();
+        }
+        Lay(p, spacing);
+    }
+
+    /// <summary>Lays the body in a straight line along −z from the head.</summary>
+    public static void Lay(Player p, float spacing = 3f)
+    {
+        var head = p.transform.position;
+        for (int i = 1; i < p.blobs.Count; i++) p.blobs[i].transform.position = head + new Vector3(0, 0, -spacing * (i + 1));
+    }
+
+    /// <summary>Puts the snake's head exactly on segment <paramref name="index"/> of <paramref name="victim"/>.</summary>
+    public static void HeadOnto(Player cutter, Player victim, int index)
+    {
+        var at = victim.blobs[index].transform.position;
+        cutter.transform.position = new Vector3(at.X, cutter.transform.position.Y, at.Z);
+    }
+
+    /// <summary>Every piece in the arena that is out of the pool and tagged free.</summary>
+    public List<Transform> FreePieces()
+    {
+        var list = new List<Transform>();
+        foreach (var t in pool.allPieces)
+            if (t.gameObject.activeInHierarchy && t.CompareTag("free")) list.Add(t);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (previousLevelIndex != null) BotRules.LevelIndex = previousLevelIndex;
+        if (previousAds != null) Ads.Sdk = previousAds;
+        if (previousClock != null) Clock.Current = previousClock;
+        ResetGlobals();
+    }
+}
