@@ -20,4 +20,12 @@ run patterns --frames 1500 --autoplay --screenshot "$PWD/$out/colour-patterns.pn
 # Full screen on a 1920 x 1080 virtual screen, seen from the overview camera.
 echo '{"ints":{"Settings_Fullscreen":1,"Settings_Quality":2}}' > "$data/scenery/prefs.json"
 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --no-build -c Release --project src/Wriggle.Desktop -- --data-dir "$data/scenery" --seed 7 --frames 400 --autoplay --overview --screenshot "$PWD/$out/scenery.png"
-echo "wrote $out/menu.png, $out/menu-upgrades.png and $out/round.png"
+# The end of a 40-second round: the final board while the flask pours, then the star offer;
+# with no video to offer the stars of a five-second round fly at once; a round
+# given up shows the fail screen. Times are simulated seconds; the start of a round depends a
+# little on the frame rate, so look at the results: a moment can come a second early or late.
+run end-board --seconds 43.8 --autoplay --round-seconds 40 --screenshot "$PWD/$out/end-board-liquid.png"
+run end-offer --seconds 46 --autoplay --round-seconds 40 --screenshot "$PWD/$out/end-offer.png"
+run end-stars --seconds 9 --autoplay --no-videos --round-seconds 5 --screenshot "$PWD/$out/end-stars.png"
+run end-fail --seconds 7 --autoplay --give-up-after 4 --screenshot "$PWD/$out/end-fail.png"
+echo "wrote $out/menu.png, $out/menu-upgrades.png, $out/round.png the end-*.png screens, settings.png, colour-patterns.png and scenery.png"

@@ -13,15 +13,23 @@ public static class GameSetup
         GameData.Reset(GameData.Load());
     }
 
-    public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false)
+    /// <param name="started">Runs once the log and the saved values are open, before anything else is logged.</param>
+    public static World CreateWorld(LaunchOptions options, string[] args, bool windowed = false, Action? started = null)
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         LogFile.Attach(DataFolder.Ensure());
+        started?.Invoke();
         var world = new World();
         GameEntry.Configure(args);
-        // A desktop has no ad network: windowed runs show stand-in cards; headless runs keep the silent
-        // default, because an open card waits for a click nobody makes.
-        if (windowed) DesktopAdsStandIn.Install(GameEntry.CohortName);
+        // A desktop has no ad network: windowed runs show stand-in cards, and so do runs the autopilot
+        // plays (it presses what a player would); other headless runs keep the silent default, because
+        // an open card waits for a click nobody makes.
+        if (windowed || GameEntry.Autoplay)
+        {
+            var ads = DesktopAdsStandIn.Install(GameEntry.CohortName);
+            // "--no-videos": the network never has a rewarded video (offers stay hidden).
+            if (Array.IndexOf(args, "--no-videos") >= 0) ads.RewardedVideosEnabled = false;
+        }
         // The device level reads this machine instead of a phone's plugin.
         DesktopDeviceInfo.Install();
         GameEntry.RegisterScenes(world);

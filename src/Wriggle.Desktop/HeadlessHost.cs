@@ -16,12 +16,13 @@ public static class HeadlessHost
     {
         Application.isHeadless = true;
         Application.ResetQuit();
-        var world = GameSetup.CreateWorld(options, args);
-        return RunWorld(world, options, output, errors);
+        var world = GameSetup.CreateWorld(options, args, started: () => RunLog.Started("none (headless)", "none"));
+        return RunWorld(world, options, output, errors, closeLog: true);
     }
 
     /// <summary>Runs an already loaded world until the limits or a quit request.</summary>
-    public static int RunWorld(World world, LaunchOptions options, TextWriter output, TextWriter errors)
+    /// <param name="closeLog">Save and write the closing line before the result line (a whole run does).</param>
+    public static int RunWorld(World world, LaunchOptions options, TextWriter output, TextWriter errors, bool closeLog = false)
     {
         var runner = new HeadlessRunner(world, FrameTime);
         GameEntry.AttachTo(runner);
@@ -32,6 +33,7 @@ public static class HeadlessHost
             frames++;
         }
         int code = Report(world, frames, errors);
+        if (closeLog) RunLog.Closing(world, frames);
         // The result of the round is the run's last line on standard output, for scripts to read.
         output.WriteLine(GameEntry.ResultJson());
         return code;

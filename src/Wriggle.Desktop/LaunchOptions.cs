@@ -29,6 +29,7 @@ public sealed class LaunchOptions
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
           --data-dir DIR      keep saved values in DIR instead of the user's data folder
           --seed N            seed the shared random generator with N
+          --no-videos         the advert stand-in never has a rewarded video
           --finger            show a finger picture instead of the mouse cursor (M presses it too)
           --settings          open the settings panel over the first menu
           --overview          watch from a camera high over the arena and its scenery

@@ -10,12 +10,15 @@ namespace Wriggle.Game;
 /// and the result line of a run.
 /// Flags: <c>--autoplay</c> (the user's snake plays itself), <c>--cohort NAME</c> (or the environment
 /// variable <c>WRIGGLE_COHORT</c>), <c>--round-seconds S</c> (every round lasts S seconds),
-/// <c>--test-scene</c> (the renderer's test scene instead of the game).
-/// Developer key in a round: K adds score to the user's snake.
+/// <c>--give-up-after S</c> (each round is given up after S seconds), <c>--test-scene</c> (the renderer's
+/// test scene instead of the game).
+/// Developer keys in a round: K adds score to the user's snake, G gives the round up.
 /// </summary>
 public static class GameEntry
 {
     public static bool Autoplay;
+    /// <summary>With <c>--give-up-after S</c> every round is given up S seconds after it starts (the lose sequence, for screenshots).</summary>
+    public static float? GiveUpAfter;
     public static bool UseTestScene;
     /// <summary>Opens the settings panel over the first menu (<c>--settings</c>, for looking at it).</summary>
     public static bool OpenSettingsAtStart;
@@ -40,6 +43,12 @@ public static class GameEntry
                     if (i + 1 >= args.Length) throw new ArgumentException("--cohort needs a name");
                     cohort = args[++i];
                     break;
+                case "--give-up-after":
+                    if (i + 1 >= args.Length || !float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var g) || !(g >= 0 && g < 100000))
+                        throw new ArgumentException("--give-up-after needs a number of seconds, 0 or more");
+                    GiveUpAfter = g;
+                    i++;
+                    break;
                 case "--round-seconds":
                     if (i + 1 >= args.Length || !float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0 && s < 100000))
                         throw new ArgumentException("--round-seconds needs a positive number of seconds");
@@ -50,8 +59,7 @@ public static class GameEntry
         }
         CohortName = string.IsNullOrWhiteSpace(cohort) ? null : cohort.Trim();
         if (CohortName == null) return;
-        if (Ads.Sdk is DesktopAdsStandIn standIn) standIn.CohortName = CohortName;
-        else if (Ads.Sdk is Ads.SilentAds silent) silent.CohortName = CohortName;
+        if (Ads.Sdk is Ads.SilentAds silent) silent.CohortName = CohortName;
     }
 
     /// <summary>The cohort name from <c>--cohort</c> or <c>WRIGGLE_COHORT</c>; hand it to the advertising stand-in when installing one later.</summary>
@@ -90,7 +98,19 @@ public static class GameEntry
     // ------------------------------------------------------------------ results
 
     public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths);
-    public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players);
+    public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players)
+    {
+        /// <summary>The user's place on the final board, 1 for first; 0 when the round had no final board.</summary>
+        public int place { get; init; }
+        /// <summary>Stars of the place, before any multiplier.</summary>
+        public int starsEarned { get; init; }
+        /// <summary>The video multiplier taken (1 when declined or not offered).</summary>
+        public int multiplier { get; init; } = 1;
+        /// <summary>The saved star total after the payout; null until the payout.</summary>
+        public int? starsSaved { get; init; }
+        /// <summary>Stars paid: the place's stars times the multiplier.</summary>
+        public int starsPaid { get; init; }
+    }
 
     /// <summary>The last finished round, if any.</summary>
     public static RoundResult? LastRound { get; private set; }
@@ -99,7 +119,16 @@ public static class GameEntry
     internal static void RecordRound(Gameplay gp, bool won)
     {
         RoundsFinished++;
-        LastRound = Snapshot(gp, won);
+        var place = gp.PlayerLeaderboardElement is { } row && gp.GameFinished ? row.transform.GetSiblingIndex() + 1 : 0;
+        LastRound = Snapshot(gp, won) with { place = place, starsEarned = gp.PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0, starsSaved = null };
+    }
+
+    /// <summary>The payout of the round just recorded: what the user was paid and the saved total.</summary>
+    internal static void RecordPayout(Gameplay gp, int paid, int multiplier, int savedTotal)
+    {
+        if (LastRound == null) return;
+        _ = gp;
+        LastRound = LastRound with { multiplier = multiplier, starsSaved = savedTotal, starsPaid = paid };
     }
 
     static RoundResult Snapshot(Gameplay gp, bool won)
@@ -118,7 +147,9 @@ public static class GameEntry
 
     /// <summary>
     /// One line of JSON: the last finished round (or the round in progress when none has finished),
-    /// with level number, round time and every player's id, points, score, segments and death.
+    /// with level number, round time, the user's place and payout (stars of the place, multiplier
+    /// taken, stars paid, saved total after the payout) and every player's id, points, score,
+    /// segments and death.
     /// </summary>
     public static string ResultJson()
     {
@@ -139,6 +170,14 @@ public static class GameEntry
                 w.WriteNumber("roundTime", round.roundTime);
                 w.WriteNumber("elapsed", MathF.Round(round.elapsed, 2));
                 w.WriteBoolean("won", round.won);
+                w.WriteStartObject("user");
+                w.WriteNumber("place", round.place);
+                w.WriteNumber("starsEarned", round.starsEarned);
+                w.WriteNumber("multiplier", round.multiplier);
+                w.WriteNumber("starsPaid", round.starsPaid);
+                if (round.starsSaved is int saved) w.WriteNumber("starsSaved", saved);
+                else w.WriteNull("starsSaved");
+                w.WriteEndObject();
                 w.WriteStartArray("players");
                 foreach (var p in round.players)
                 {

@@ -31,14 +31,24 @@ internal sealed unsafe class AudioOutput : IDisposable
     readonly List<AudioSource> goneSources = new(16);
     readonly List<AudioClip> goneClips = new(16);
     long frame;
+    bool holding;
+    readonly List<Voice> held = new(16);
 
     AudioOutput() { }
 
     /// <summary>Opens the sound device; null when there is none (the game then runs silent).</summary>
     public static AudioOutput? TryOpen()
     {
-        InitAudioDevice();
-        if (!IsAudioDeviceReady())
+        // Without a device the library reports its failure at length; our own line says it once.
+        SetTraceLogLevel(TraceLogLevel.None);
+        bool ready;
+        using (QuietStandardError.Begin())
+        {
+            InitAudioDevice();
+            ready = IsAudioDeviceReady();
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!ready)
         {
             Log.Warning("No sound device: the game runs silent.");
             return null;
@@ -49,6 +59,24 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Brings the device in line with the scene's sources; call once per frame.</summary>
     public void Sync(World world)
     {
+        // A paused game holds its sounds where they are and lets them go on when it resumes.
+        if (world.time.paused)
+        {
+            if (!holding)
+            {
+                holding = true;
+                foreach (var v in voices.Values)
+                    if (v.hasAlias && IsSoundPlaying(v.alias)) { PauseSound(v.alias); held.Add(v); }
+            }
+            return;
+        }
+        if (holding)
+        {
+            holding = false;
+            foreach (var v in held)
+                if (v.hasAlias) ResumeSound(v.alias);
+            held.Clear();
+        }
         frame++;
         bool muted = AudioListener.muted;
         // Every source, including inactive ones: a source that was just hidden must be silenced.
@@ -157,5 +185,47 @@ internal sealed unsafe class AudioOutput : IDisposable
             if (u.sound.FrameCount > 0) UnloadSound(u.sound);
         clips.Clear();
         CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// Keeps what native sound libraries print straight to the process's error stream (the system's audio
+/// layer reports a missing card at length) out of the console while the sound device opens.
+/// </summary>
+internal static class QuietStandardError
+{
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int dup(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int dup2(int fd, int fd2);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPStr)] string path, int flags);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int close(int fd);
+
+    sealed class Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            Console.Error.Flush();
+            dup2(saved, 2);
+            close(saved);
+        }
+    }
+
+    public static IDisposable Begin()
+    {
+        if (OperatingSystem.IsWindows()) return new Restore(-1);
+        try
+        {
+            Console.Error.Flush();
+            int saved = dup(2);
+            int sink = open("/dev/null", 1); // write only
+            if (saved < 0 || sink < 0) return new Restore(saved < 0 ? -1 : saved);
+            dup2(sink, 2);
+            close(sink);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Restore(-1);
+        }
     }
 }

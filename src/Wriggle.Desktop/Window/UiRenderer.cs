@@ -19,6 +19,8 @@ internal sealed class UiRenderer
     readonly TriangleList tris = new();
     readonly List<Canvas> canvases = new(16);
     float blinkClock;
+    /// <summary>Colour of the ring around the button the keys or the pad act on.</summary>
+
 
     public UiRenderer(Glyphs glyphs) => this.glyphs = glyphs;
 
@@ -39,12 +41,12 @@ internal sealed class UiRenderer
         EventSystem.ArrangeLayouts(world);
         EventSystem.CollectRootCanvases(world, canvases);
         for (int i = 0; i < canvases.Count; i++)
-            Visit(canvases[i].transform, Matrix3x2.Identity, canvases[i].scaleFactor);
+            Visit(canvases[i].transform, Matrix3x2.Identity, canvases[i].scaleFactor, canvases[i].bottomOffset);
         canvases.Clear();
         Rlgl.DrawRenderBatchActive();
     }
 
-    void Visit(Transform t, Matrix3x2 parentToCanvas, float k)
+    void Visit(Transform t, Matrix3x2 parentToCanvas, float k, float dy)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed) return;
@@ -55,12 +57,13 @@ internal sealed class UiRenderer
             {
                 toCanvas = Matrix3x2.Identity;
                 k = own.scaleFactor;
+                dy = own.bottomOffset;
             }
             else toCanvas = UiGeometry.LocalToParent(rt) * parentToCanvas;
-            DrawNode(rt, toCanvas * Matrix3x2.CreateScale(k));
+            DrawNode(rt, toCanvas * Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(0, dy));
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], toCanvas, k);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], toCanvas, k, dy);
     }
 
     void DrawNode(RectTransform rt, Matrix3x2 toScreen)
@@ -70,6 +73,16 @@ internal sealed class UiRenderer
         var button = rt.gameObject.GetComponent<Button>();
         if (button != null && button.enabled)
             tint = !button.interactable ? button.disabledColor : button.isPressed ? button.pressedColor : button.normalColor;
+
+        if (button != null && button == Navigation.selected && Navigation.showSelection)
+        {
+            // The selected button wears a ring just outside its edge.
+            var (r, _) = rt.LocalRect();
+            var ring = new Rect(r.x - 12, r.y - 12, r.width + 24, r.height + 24);
+            tris.Clear();
+            ShapeBuilder.Outline(tris, ImageShape.RoundedRect, ring, Navigation.selectionColor, 8f, MathF.Min(ring.width, ring.height) * 0.5f, 0f);
+            Painter.Draw(tris, toScreen);
+        }
 
         for (int i = 0; i < comps.Count; i++)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wriggle.Engine;
 using Wriggle.Game;
@@ -5,7 +6,7 @@ using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
 
-/// <summary>The game in a native window: real frame time, mouse and keys, drawing, sound, screenshots.</summary>
+/// <summary>The game in a native window: real frame time, mouse, keys and pad, drawing, sound, screenshots.</summary>
 internal static class WindowHost
 {
     const int DefaultWidth = 540, DefaultHeight = 960;
@@ -22,49 +23,65 @@ internal static class WindowHost
             Console.Error.WriteLine("Wriggle: could not open a window (is a display available? --headless runs without one).");
             return 1;
         }
-        FitToMonitor();
-        DesktopDeviceInfo.RendererName = GlInfo.RendererName();
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
+        // Before the boot scene asks for the device level.
+        DesktopDeviceInfo.RendererName = GlInfo.RendererName();
+        // Frames are paced here, not by the library, so that input is polled while a frame waits.
+        SetTargetFPS(0);
 
-        AudioOutput? audio = AudioOutput.TryOpen();
+        AudioOutput? audio = null;
         WorldRenderer? renderer = null;
+        World? world = null;
+        long frames = 0;
         using var pulse = new HapticPulse();
         try
         {
             renderer = new WorldRenderer();
             WindowInput.Feed();
-            var world = GameSetup.CreateWorld(options, args, windowed: true);
-            world.Draw = renderer.Draw;
-            int fps = int.MinValue;
-            int displayVersion = -1;
-            long frames = 0;
+            world = GameSetup.CreateWorld(options, args, windowed: true, started: () =>
+            {
+                PlaceWindow();
+                string full = DesktopSettings.Fullscreen ? $", full screen on a {GetMonitorWidth(GetCurrentMonitor())}x{GetMonitorHeight(GetCurrentMonitor())} monitor" : "";
+                RunLog.Started($"{GetScreenWidth()}x{GetScreenHeight()}{full}", Renderer());
+            });
+            // Events are also polled around the drawing, so a short click during a slow frame falls between two polls.
+            var draw = renderer;
+            world.Draw = w =>
+            {
+                PollMidFrame();
+                draw.Draw(w);
+                PollMidFrame();
+            };
+            world.BetweenPhases = PollMidFrame;
+            audio = AudioOutput.TryOpen();
             bool shotOk = true;
+            double frameStart = Clock.MonotonicSeconds;
+            int displayVersion = -1;
             while (true)
             {
+                ApplyFullscreenSetting();
                 if (Display.version != displayVersion)
                 {
                     displayVersion = Display.version;
-                    ApplyDisplay();
-                    fps = int.MinValue;
-                }
-                if (FrameRate() != fps)
-                {
-                    fps = FrameRate();
-                    SetTargetFPS(Math.Max(0, fps));
+                    ApplyVSync();
                 }
                 ApplyCursor();
                 WindowInput.Feed();
                 BeginDrawing();
-                float dt = frames == 0 ? HeadlessHost.FrameTime : GetFrameTime();
+                double now = Clock.MonotonicSeconds;
+                float dt = frames == 0 ? HeadlessHost.FrameTime : (float)(now - frameStart);
+                frameStart = now;
                 world.Tick(dt);
-                pulse.Draw(GetFrameTime());
+                pulse.Draw(dt);
                 frames++;
-                bool last = options.LimitReached(frames, world.time.unscaledTime) || Application.isQuitRequested || WindowShouldClose();
+                bool last = options.LimitReached(frames, world.time.hostTime) || Application.isQuitRequested || WindowShouldClose();
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
                 audio?.Sync(world);
+                RememberWindow();
                 EndDrawing();
                 if (last) break;
+                WaitForNextFrame(frameStart, FrameRate());
             }
             int code = HeadlessHost.Report(world, frames, Console.Error);
             if (!shotOk) return 1;
@@ -72,22 +89,28 @@ internal static class WindowHost
         }
         finally
         {
+            if (world != null)
+            {
+                SaveWindow();
+                RunLog.Closing(world, frames);
+            }
             renderer?.Dispose();
             audio?.Dispose();
             CloseWindow();
         }
     }
 
-    /// <summary>Full screen (borderless, as F11 gives) and vertical sync as the game asks.</summary>
-    static void ApplyDisplay()
+    /// <summary>Vertical sync as the frame-rate setting asks.</summary>
+    static void ApplyVSync()
     {
-        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
-        if (full != Display.fullScreen) ToggleBorderlessWindowed();
         if (Display.frameCap == Display.VSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    /// <summary>The cap asked for; vertical sync also paces by the display's rate, as a display without sync (a virtual one) would not.</summary>
+    /// <summary>
+    /// The frames per second the setting asks for: its cap, nothing for unlimited, and for vertical sync the
+    /// display's rate as well (a display without sync, a virtual one, would otherwise run free).
+    /// </summary>
     static int FrameRate()
     {
         if (Display.frameCap != Display.VSync) return Math.Max(0, Display.frameCap);
@@ -114,13 +137,96 @@ internal static class WindowHost
         }
     }
 
-    /// <summary>Keeps the portrait window on small screens, shrunk to fit with its proportions.</summary>
-    static void FitToMonitor()
+    static void PollMidFrame()
+    {
+        PollInputEvents();
+        WindowInput.Sample();
+    }
+
+    /// <summary>Waits out the rest of the frame, polling the window's events about every millisecond.</summary>
+    static void WaitForNextFrame(double frameStart, int fps)
+    {
+        if (fps <= 0) return;
+        double until = frameStart + 1.0 / fps;
+        while (Clock.MonotonicSeconds < until - 0.0008)
+        {
+            Thread.Sleep(1);
+            PollInputEvents();
+            WindowInput.Sample();
+        }
+        while (Clock.MonotonicSeconds < until) Thread.SpinWait(50);
+    }
+
+    // ------------------------------------------------------------------ size, place and full screen
+
+    static WindowPlacement.Box? windowed;
+
+    /// <summary>The window as it was left last time, or a portrait window that fits the screen.</summary>
+    static void PlaceWindow()
     {
         int mon = GetCurrentMonitor();
-        int mh = GetMonitorHeight(mon), mw = GetMonitorWidth(mon);
-        if (mh <= 0 || mw <= 0) return;
-        float k = Math.Min(1f, Math.Min((mh - 60) / (float)DefaultHeight, (mw - 20) / (float)DefaultWidth));
-        if (k < 1f && k > 0.2f) SetWindowSize((int)(DefaultWidth * k), (int)(DefaultHeight * k));
+        int mw = GetMonitorWidth(mon), mh = GetMonitorHeight(mon);
+        var box = WindowPlacement.Fit(WindowPlacement.Saved(), mw, mh);
+        if (box is WindowPlacement.Box b)
+        {
+            SetWindowSize(b.width, b.height);
+            SetWindowPosition(b.x, b.y);
+        }
+        else if (mh > 0 && mw > 0)
+        {
+            // Keeps the portrait window on small screens, shrunk to fit with its proportions.
+            float k = Math.Min(1f, Math.Min((mh - 60) / (float)DefaultHeight, (mw - 20) / (float)DefaultWidth));
+            if (k < 1f && k > 0.2f) SetWindowSize((int)(DefaultWidth * k), (int)(DefaultHeight * k));
+        }
+        RememberWindow();
+        ApplyFullscreenSetting();
+    }
+
+    static bool IsFull => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    /// <summary>The full-screen setting is the truth: F11, Alt+Enter and the settings panel change it, the window follows.</summary>
+    static void ApplyFullscreenSetting()
+    {
+        bool want = DesktopSettings.Fullscreen;
+        if (want != IsFull) ToggleBorderlessWindowed();
+    }
+
+    static void RememberWindow()
+    {
+        if (IsFull || IsWindowMinimized()) return;
+        var p = GetWindowPosition();
+        windowed = new WindowPlacement.Box((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    static void SaveWindow()
+    {
+        try
+        {
+            if (windowed is WindowPlacement.Box b) WindowPlacement.Save(b);
+        }
+        catch (Exception e) { Log.Warning($"The window's place could not be kept: {e.Message}"); }
+    }
+
+    // ------------------------------------------------------------------ renderer name
+
+    const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
+    delegate IntPtr GetString(uint name);
+
+    /// <summary>The graphics driver's own name for the renderer, or the library's level when it cannot be asked.</summary>
+    static string Renderer()
+    {
+        string level = $"OpenGL {Rlgl.GetVersion()}";
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS()
+            ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+            var get = Marshal.GetDelegateForFunctionPointer<GetString>(fn);
+            string? Ask(uint what) { var p = get(what); return p == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(p); }
+            var renderer = Ask(GlRenderer);
+            if (renderer != null) return $"{renderer} ({Ask(GlVendor)}, {Ask(GlVersion)})";
+        }
+        return level;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wriggle.Engine;
+using Wriggle.Desktop.Controls;
 using Wriggle.Game;
 using static Raylib_cs.Raylib;
 
@@ -31,13 +32,27 @@ internal static class WindowInput
     }
 
     static readonly List<KeyboardKey> pressed = new(16);
+    static readonly List<int> chars = new(16);
+    static bool mousePressed, mouseReleased;
+
+    /// <summary>
+    /// Collects what the library saw in its last poll of the window's events: key presses, typed
+    /// characters and mouse button changes. Call after every poll; the host polls several times while it
+    /// waits for the next frame, so a click shorter than a frame is still seen as a press and a release.
+    /// </summary>
+    public static void Sample()
+    {
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+            if (!pressed.Contains(k)) pressed.Add(k);
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed()) chars.Add(c);
+        if (IsMouseButtonPressed(MouseButton.Left)) mousePressed = true;
+        if (IsMouseButtonReleased(MouseButton.Left)) mouseReleased = true;
+    }
 
     /// <summary>Reads this frame's window state into the engine; call before the frame runs.</summary>
     public static void Feed()
     {
-        // Presses come from the library's queue, so a tap shorter than a frame still counts.
-        pressed.Clear();
-        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed()) pressed.Add(k);
+        Sample();
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         if (pressed.Contains(KeyboardKey.F11) || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter))))
             ToggleBorderlessWindowed();
@@ -51,6 +66,7 @@ internal static class WindowInput
         var dpi = GetWindowScaleDPI();
         Screen.dpi = 96f * (dpi.X > 0 ? dpi.X : 1f);
         Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        Application.isFocused = IsWindowFocused();
 
         // The mouse comes in window coordinates, y down; the game wants render pixels, y up.
         float sx = Screen.width / (float)Math.Max(1, GetScreenWidth());
@@ -59,16 +75,23 @@ internal static class WindowInput
         var pointer = new Vector2(m.X * sx, Screen.height - m.Y * sy);
         bool down = IsMouseButtonDown(MouseButton.Left);
         // The game may steer the pointer itself (autoplay).
+        bool real = !GameEntry.Autoplay;
         GameEntry.BeforeFrame(ref pointer, ref down, GetFrameTime());
 
         // Typed characters belong to the frame about to start; keys are compared with the last frame.
-        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+        foreach (int c in chars)
         {
             if (c <= 0xFFFF) Input.TypeChar((char)c);
             else foreach (var ch in char.ConvertFromUtf32(c)) Input.TypeChar(ch);
         }
+        if (real && mousePressed) Input.LatchPointer(true);
+        if (real && mouseReleased) Input.LatchPointer(false);
         Input.BeginFrame(pointer, down);
         foreach (var (ours, theirs) in Keys) Input.SetKey(ours, IsKeyDown(theirs) || pressed.Contains(theirs));
         if (IsKeyDown(KeyboardKey.KpEnter) || pressed.Contains(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Enter, true);
+        GamepadFeed.Feed(LibraryGamepad.Instance);
+        pressed.Clear();
+        chars.Clear();
+        mousePressed = mouseReleased = false;
     }
 }

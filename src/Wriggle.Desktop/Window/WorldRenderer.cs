@@ -25,7 +25,15 @@ internal sealed class WorldRenderer : IDisposable
         var cam = Camera.main;
         var bg = cam?.backgroundColor ?? Wriggle.Engine.Color.black;
         ClearBackground(new Raylib_cs.Color(GpuMeshes.Byte(bg.r), GpuMeshes.Byte(bg.g), GpuMeshes.Byte(bg.b), (byte)255));
-        if (cam != null) scene.Draw(world, cam, w, h);
+        if (cam != null)
+        {
+            // The 3D view lies above the banner strip; the UI covers the whole window.
+            int inset = Screen.usableInset;
+            Rlgl.Viewport(0, inset, w, Screen.viewHeight);
+            scene.Draw(world, cam, w, Screen.viewHeight);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, w, h);
+        }
         ui.Draw(world, w, h);
     }
 

@@ -17,6 +17,11 @@ public sealed class GameTime
     public double unscaledTime { get; internal set; }
     public long frameCount { get; internal set; }
     public int targetFrameRate = 60;
+    /// <summary>While true, neither game time nor the real time the game sees moves: routines waiting
+    /// on either clock wait on, physics stands, and the UI still takes clicks.</summary>
+    public bool paused;
+    /// <summary>Real seconds of all frames run, paused ones included (for hosts and their limits).</summary>
+    public double hostTime { get; internal set; }
     public bool inFixedStep { get; internal set; }
 }
 
@@ -35,6 +40,7 @@ public static class Time
     public static float realtimeSinceStartup => (float)T.unscaledTime;
     public static long frameCount => T.frameCount;
     public static int targetFrameRate { get => T.targetFrameRate; set => T.targetFrameRate = value; }
+    public static bool paused { get => T.paused; set => T.paused = value; }
 }
 
 /// <summary>The wall clock, behind an interface so tests and replays can fix it.</summary>

@@ -43,6 +43,9 @@ public sealed class World
     public int activeSceneIndex { get; private set; } = -1;
     /// <summary>Called in the drawing phase of every frame; the desktop renders here.</summary>
     public Action<World>? Draw;
+    /// <summary>Called between the phases of a frame; the desktop polls the window's events here, so input
+    /// that comes and goes during a long frame is still seen by the next one.</summary>
+    public Action? BetweenPhases;
     /// <summary>Number of exceptions caught in behaviours and routines.</summary>
     public int errorCount { get; internal set; }
 
@@ -173,6 +176,8 @@ public sealed class World
         var t = time;
         if (!(realDeltaSeconds >= 0f)) realDeltaSeconds = 0f;
         t.frameCount++;
+        t.hostTime += realDeltaSeconds;
+        if (t.paused) realDeltaSeconds = 0f;
         t.unscaledDeltaTime = realDeltaSeconds;
         t.unscaledTime += realDeltaSeconds;
         float scale = t.timeScale > 0f ? t.timeScale : 0f;
@@ -204,9 +209,11 @@ public sealed class World
             finally { t.inFixedStep = false; }
         }
         if (fixedAccumulator >= step) fixedAccumulator = 0;
+        BetweenPhases?.Invoke();
 
         RunStarts();
         RunPass(updates, 0);
+        BetweenPhases?.Invoke();
         routines.RunFramePhase();
         RunPass(lateUpdates, 1);
         if (Draw != null)

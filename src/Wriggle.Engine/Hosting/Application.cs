@@ -9,6 +9,9 @@ public static class Application
     /// <summary>True when no window exists (tests, benchmarks, <c>--headless</c> runs).</summary>
     public static bool isHeadless { get; set; } = true;
 
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    public static bool isFocused { get; set; } = true;
+
     public static void Quit() => isQuitRequested = true;
 
     /// <summary>Forgets an earlier quit request, for hosts and tests that run several worlds in one process.</summary>

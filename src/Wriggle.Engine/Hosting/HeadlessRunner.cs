@@ -13,6 +13,12 @@ public sealed class HeadlessRunner
     public bool pointerDown;
     /// <summary>Called before each frame, to script input (drag, keys) frame by frame.</summary>
     public Action<HeadlessRunner>? BeforeFrame;
+    /// <summary>Keys held from the next frame on (set before a step, as a player holds them).</summary>
+    public readonly HashSet<KeyCode> keysHeld = new();
+    /// <summary>Called after the frame's pointer and keys are in, to feed other devices (a gamepad).</summary>
+    public Action<HeadlessRunner>? FeedDevices;
+    readonly HashSet<KeyCode> keysFed = new();
+    bool tapPending;
 
     public HeadlessRunner(World world, float frameTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960)
     {
@@ -20,6 +26,7 @@ public sealed class HeadlessRunner
         this.frameTime = frameTime;
         Screen.width = screenWidth;
         Screen.height = screenHeight;
+        Screen.bottomInset = 0;
         Input.Reset();
     }
 
@@ -29,7 +36,19 @@ public sealed class HeadlessRunner
     public void Step()
     {
         BeforeFrame?.Invoke(this);
+        if (tapPending)
+        {
+            Input.LatchPointer(true);
+            Input.LatchPointer(false);
+            tapPending = false;
+        }
         Input.BeginFrame(pointer, pointerDown);
+        foreach (var k in keysFed)
+            if (!keysHeld.Contains(k)) Input.SetKey(k, false);
+        foreach (var k in keysHeld) Input.SetKey(k, true);
+        keysFed.Clear();
+        keysFed.UnionWith(keysHeld);
+        FeedDevices?.Invoke(this);
         world.Tick(frameTime);
     }
 
@@ -58,6 +77,24 @@ public sealed class HeadlessRunner
         }
         if (condition()) return maxFrames;
         throw new TimeoutException($"Gave up after {maxFrames} frames ({maxFrames * frameTime:0.##} s) waiting until {what}.");
+    }
+
+    /// <summary>A click shorter than a frame: pressed and released between two frames, seen by the next one.</summary>
+    public void Tap(Vector2 at)
+    {
+        pointer = at;
+        pointerDown = false;
+        tapPending = true;
+        Step();
+    }
+
+    /// <summary>A key pressed and let go again before the next frame (the window's key queue reports it for one frame).</summary>
+    public void PressKey(KeyCode k)
+    {
+        keysHeld.Add(k);
+        Step();
+        keysHeld.Remove(k);
+        Step();
     }
 
     /// <summary>Press at a point this frame, then release on the next (a click).</summary>

@@ -8,6 +8,9 @@ public enum KeyCode
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
 }
 
+/// <summary>Gamepad buttons the game reads, by their place on the pad (A is the bottom face button).</summary>
+public enum GamepadButton { A, B, X, Y, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, LeftShoulder, RightShoulder }
+
 /// <summary>
 /// Pointer and keyboard state of the current frame. The desktop feeds it from the window; headless
 /// runs and tests feed it synthetic input through the same calls.
@@ -15,17 +18,27 @@ public enum KeyCode
 /// </summary>
 public static class Input
 {
-    static bool down, prevDown;
+    static bool down, prevDown, pressedNow, releasedNow;
+    static bool latchedPress, latchedRelease;
+    static int pad, prevPad;
+    static Vector2 stick;
+    static bool padConnected;
     static Vector2 pos, prevPos;
     static readonly HashSet<KeyCode> keys = new(), prevKeys = new();
     static readonly List<char> typed = new();
     static readonly List<char> typedFrame = new();
 
     /// <summary>Begins a frame: what was held last frame becomes the reference for presses and releases.</summary>
+    /// <remarks>A press or release reported through <see cref="LatchPointer"/> since the last frame counts
+    /// even when the button is back where it was, so a click shorter than a frame is seen whole.</remarks>
     public static void BeginFrame(Vector2 pointer, bool pointerDown)
     {
         prevDown = down; prevPos = pos;
         down = pointerDown; pos = pointer;
+        pressedNow = (down && !prevDown) || latchedPress;
+        releasedNow = (!down && prevDown) || latchedRelease;
+        latchedPress = latchedRelease = false;
+        prevPad = pad;
         prevKeys.Clear();
         foreach (var k in keys) prevKeys.Add(k);
         typedFrame.Clear();
@@ -40,20 +53,46 @@ public static class Input
 
     public static void TypeChar(char c) => typed.Add(c);
 
+    /// <summary>Reports a change of the primary pointer button seen between frames; the next frame sees it
+    /// as a press or release even if the button went back before the frame began.</summary>
+    public static void LatchPointer(bool isDown)
+    {
+        if (isDown) latchedPress = true;
+        else latchedRelease = true;
+    }
+
+    /// <summary>The gamepad for the frame about to begin: its left stick (x right, y up, each −1..1) and held buttons.</summary>
+    public static void SetGamepad(bool connected, Vector2 leftStick, int heldButtons)
+    {
+        padConnected = connected;
+        stick = connected ? leftStick : Vector2.Zero;
+        pad = connected ? heldButtons : 0;
+    }
+
+    /// <summary>Bit of a button in the held-buttons mask of <see cref="SetGamepad"/>.</summary>
+    public static int Bit(GamepadButton b) => 1 << (int)b;
+
     public static void Reset()
     {
-        down = prevDown = false; pos = prevPos = Vector2.Zero;
+        down = prevDown = pressedNow = releasedNow = latchedPress = latchedRelease = false;
+        pad = prevPad = 0; stick = Vector2.Zero; padConnected = false;
+        pos = prevPos = Vector2.Zero;
         keys.Clear(); prevKeys.Clear(); typed.Clear(); typedFrame.Clear();
     }
 
     public static Vector2 mousePosition => pos;
     public static Vector2 mouseDelta => pos - prevPos;
     public static bool GetMouseButton(int button) => button == 0 && down;
-    public static bool GetMouseButtonDown(int button) => button == 0 && down && !prevDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 && !down && prevDown;
+    public static bool GetMouseButtonDown(int button) => button == 0 && pressedNow;
+    public static bool GetMouseButtonUp(int button) => button == 0 && releasedNow;
     public static bool GetKey(KeyCode k) => keys.Contains(k);
     public static bool GetKeyDown(KeyCode k) => keys.Contains(k) && !prevKeys.Contains(k);
     public static bool GetKeyUp(KeyCode k) => !keys.Contains(k) && prevKeys.Contains(k);
+    public static bool gamepadConnected => padConnected;
+    /// <summary>The gamepad's left stick, x right and y up, each −1..1 (zero without a pad).</summary>
+    public static Vector2 gamepadLeftStick => stick;
+    public static bool GetGamepadButton(GamepadButton b) => (pad & Bit(b)) != 0;
+    public static bool GetGamepadButtonDown(GamepadButton b) => (pad & Bit(b)) != 0 && (prevPad & Bit(b)) == 0;
     /// <summary>Characters typed this frame.</summary>
     public static IReadOnlyList<char> inputString => typedFrame;
 }

@@ -42,7 +42,8 @@ public sealed class Camera : Component
         }
     }
 
-    public float aspect => Screen.height == 0 ? 1f : Screen.width / (float)Screen.height;
+    /// <summary>Width over height of the view, which lies above <see cref="Screen.bottomInset"/>.</summary>
+    public float aspect => Screen.width <= 0 ? 1f : Screen.width / (float)Screen.viewHeight;
 
     /// <summary>View matrix (world to camera space, camera looking along +z).</summary>
     public Matrix4x4 viewMatrix
@@ -89,7 +90,7 @@ public sealed class Camera : Component
         if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
         float ndcX = v.X * f / (aspect * z);
         float ndcY = v.Y * f / z;
-        return new Vector3((ndcX * 0.5f + 0.5f) * Screen.width, (ndcY * 0.5f + 0.5f) * Screen.height, v.Z);
+        return new Vector3((ndcX * 0.5f + 0.5f) * Screen.width, Screen.usableInset + (ndcY * 0.5f + 0.5f) * Screen.viewHeight, v.Z);
     }
 
     /// <summary>The ray from the camera through a screen pixel (y up).</summary>
@@ -97,7 +98,7 @@ public sealed class Camera : Component
     {
         float f = MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
         float x = (pixel.X / Math.Max(1, Screen.width) * 2f - 1f) * f * aspect;
-        float y = (pixel.Y / Math.Max(1, Screen.height) * 2f - 1f) * f;
+        float y = ((pixel.Y - Screen.usableInset) / Screen.viewHeight * 2f - 1f) * f;
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
         return (transform.position, dir);
     }
@@ -110,6 +111,14 @@ public static class Screen
     public static int height = 960;
     public static float dpi = 96f;
     public static bool fullScreen;
+    /// <summary>Pixels at the bottom of the window kept for a banner strip: the 3D view and the game's
+    /// canvases are laid out above it.</summary>
+    public static int bottomInset;
+
+    /// <summary>The bottom inset, kept to at most half of the window.</summary>
+    public static int usableInset => Math.Clamp(bottomInset, 0, Math.Max(0, height / 2));
+    /// <summary>Height of the part of the window above the bottom inset, at least one pixel.</summary>
+    public static int viewHeight => Math.Max(1, height - usableInset);
 }
 
 /// <summary>Graphics quality level 0 (low) to 2 (high); the same level as <see cref="QualitySettings"/>.</summary>

@@ -4,6 +4,11 @@ namespace Wriggle.Engine;
 public sealed class Canvas : Component
 {
     public int sortingOrder;
+    /// <summary>Whether the canvas lies above <see cref="Screen.bottomInset"/> (the banner's own canvas does not).</summary>
+    public bool respectsBottomInset = true;
+
+    /// <summary>Pixels between the bottom of the window and the bottom of this canvas.</summary>
+    public int bottomOffset => respectsBottomInset ? Screen.usableInset : 0;
 
     /// <summary>Pixels per canvas unit, from the canvas scaler (1 without one).</summary>
     public float scaleFactor
@@ -11,17 +16,17 @@ public sealed class Canvas : Component
         get
         {
             var s = GetComponent<CanvasScaler>();
-            return s?.ScaleFactor(Screen.width, Screen.height) ?? 1f;
+            return s?.ScaleFactor(Screen.width, Screen.height - bottomOffset) ?? 1f;
         }
     }
 
-    /// <summary>Size of the whole screen in canvas units.</summary>
+    /// <summary>Size of the screen the canvas covers, in canvas units.</summary>
     public Vector2 canvasSize
     {
         get
         {
             float k = scaleFactor;
-            return new Vector2(Screen.width / k, Screen.height / k);
+            return new Vector2(Screen.width / k, (Screen.height - bottomOffset) / k);
         }
     }
 }

@@ -21,6 +21,7 @@ public static class EventSystem
     static readonly List<Canvas> rootCanvases = new(16);
     static readonly List<Graphic> graphicScratch = new(256);
     static readonly List<HorizontalLayoutGroup> layoutScratch = new(16);
+    static readonly List<VerticalLayoutGroup> columnScratch = new(16);
 
     /// <summary>Runs once per frame, after input was read and before any behaviour updates.</summary>
     internal static void Process(World world)
@@ -33,10 +34,22 @@ public static class EventSystem
         bool released = Input.GetMouseButtonUp(0);
         if (!held && !released) IsPointerOverUI = false;
 
-        if (Input.GetMouseButtonDown(0)) OnPress(world, pos);
-        if (held) OnHold(world, pos);
-        if (released) OnRelease(world, pos);
+        bool pressed = Input.GetMouseButtonDown(0);
+        // Both in one frame: a button held now was let go first (release, press); else it is a whole click.
+        if (pressed && released && held)
+        {
+            OnRelease(world, pos);
+            OnPress(world, pos);
+        }
+        else
+        {
+            if (pressed) OnPress(world, pos);
+            if (held) OnHold(world, pos);
+            if (released) OnRelease(world, pos);
+        }
+        bool editing = focusedField != null;
         EditFocusedField(world);
+        Navigation.Process(world, editing);
     }
 
     /// <summary>Forgets presses and focus, as at the start of a new world.</summary>
@@ -50,6 +63,7 @@ public static class EventSystem
         pressedField = null;
         focusedField = null;
         IsPointerOverUI = false;
+        Navigation.Reset();
     }
 
     /// <summary>Places the children of every active layout group.</summary>
@@ -59,6 +73,10 @@ public static class EventSystem
         for (int i = 0; i < layoutScratch.Count; i++)
             if (layoutScratch[i].enabled) layoutScratch[i].Arrange();
         layoutScratch.Clear();
+        SceneWalk.Collect(world, columnScratch);
+        for (int i = 0; i < columnScratch.Count; i++)
+            if (columnScratch[i].enabled) columnScratch[i].Arrange();
+        columnScratch.Clear();
     }
 
     /// <summary>

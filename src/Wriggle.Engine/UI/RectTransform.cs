@@ -113,6 +113,6 @@ public sealed class RectTransform : Transform
         var r = CanvasRect();
         var c = canvas;
         float k = c?.scaleFactor ?? 1f;
-        return new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
+        return new Rect(r.x * k, r.y * k + (c?.bottomOffset ?? 0), r.width * k, r.height * k);
     }
 }

@@ -45,7 +45,9 @@ public static class UiGeometry
     {
         var c = rt.canvas;
         float k = c != null ? c.scaleFactor : 1f;
-        return CanvasMatrix(rt) * Matrix3x2.CreateScale(k);
+        var m = CanvasMatrix(rt) * Matrix3x2.CreateScale(k);
+        if (c != null && c.bottomOffset != 0) m *= Matrix3x2.CreateTranslation(0, c.bottomOffset);
+        return m;
     }
 
     /// <summary>True when a screen pixel (y up) falls inside the node's rectangle as drawn.</summary>

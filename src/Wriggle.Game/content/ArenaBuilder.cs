@@ -57,6 +57,10 @@ public static class ArenaBuilder
         FoodBuild.Services(ctx);
         BotBuild.Navigation(ctx);
         UiBuild.SettingsToggles(ctx);
+        EndScreenBuild.Build(ctx);
+        ViewBuild.Build(ctx);
+        PauseBuild.Build(ctx);
+        HintBuild.Build(ctx);
         SettingsBuild.Build(ctx);
         SceneryBuild.Build(ctx);
     }
@@ -69,7 +73,6 @@ public static class ArenaBuilder
         gameplayGo.AddComponent<DeveloperKeys>();
         ctx.gameplay = gp;
         gp.gameTimer_TimeToRed = data.arena.gameTimerTimeToRed;
-        gp.resultShowTime = data.arena.resultShowTime;
         gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
         gp.BotNames = new List<string>(data.botNames.names);
         FillLookTables(gp, data.palettes);

@@ -21,6 +21,10 @@ public static class AutoPilot
     static int clickFrames;
     static bool pressedOnce;
     static Vector3 target, wander;
+    static float offerTime, failTime;
+    static bool watchOffer;
+    /// <summary>Seconds the offer's slider swings before the autopilot decides (a varying multiplier).</summary>
+    public static float offerWait = 1.3f;
 
     public static void Reset()
     {
@@ -39,17 +43,18 @@ public static class AutoPilot
         if (!ReferenceEquals(gp, lastGameplay))
         {
             lastGameplay = gp;
-            menuTime = panelTime = retarget = wanderTime = 0;
+            menuTime = panelTime = retarget = wanderTime = offerTime = failTime = 0;
             clicking = null;
             pressedOnce = false;
         }
 
-        // An advert or the consent panel covers the game: close it as a player would, once it lets us.
-        if (Ads.Sdk is DesktopAdsStandIn { Overlay: { Blocking: true } overlay })
+        // An advert or the consent panel covers the game: close it as a player would, once it lets us;
+        // a rewarded video is watched to its end.
+        if (Ads.Sdk is IAdScreens { Blocking: true } screens)
         {
             down = false;
             pressedOnce = false;
-            if (overlay.DismissButton is { } dismiss) Click(dismiss, ref pointer, ref down);
+            if (!screens.PlayingRewardedVideo && screens.DismissButton is { } dismiss) Click(dismiss, ref pointer, ref down);
             return;
         }
 
@@ -57,6 +62,19 @@ public static class AutoPilot
         {
             down = false;
             pressedOnce = false;
+            if (gp.OfferOpen)
+            {
+                PlayOffer(gp, ref pointer, ref down, dt);
+                return;
+            }
+            offerTime = 0;
+            // A round given up: read the fail screen for a moment, then try again.
+            if (gp.failScreen != null && gp.failScreen.activeInHierarchy && gp.fail_RestartButton != null)
+            {
+                failTime += dt;
+                if (failTime >= 1.5f) Click(gp.fail_RestartButton, ref pointer, ref down);
+                return;
+            }
             if (gp.GameFinished || gp.mainMenuScreen == null || !gp.mainMenuScreen.activeInHierarchy) return;
             menuTime += dt;
             var tap = gp.tapToStart_RT?.GetComponent<Button>();
@@ -105,6 +123,21 @@ public static class AutoPilot
         if (u == Vector2.Zero) u = Vector2.UnitY;
         pointer = centre + u * dragLength;
         down = true;
+    }
+
+    /// <summary>
+    /// The star offer: once the slider has swung a while, watch the video or decline, decided by the
+    /// shared generator so that a seeded run makes the same choices.
+    /// </summary>
+    static void PlayOffer(Gameplay gp, ref Vector2 pointer, ref bool down, float dt)
+    {
+        if (offerTime == 0) watchOffer = Rand.Range(0, 2) == 0;
+        offerTime += dt;
+        if (offerTime < offerWait || gp.adsCalled) return;
+        // A video that did not come (or did not pay) leaves the offer open: then decline.
+        bool watch = watchOffer && offerTime < offerWait + 3f;
+        var button = watch ? gp.offerWatch_Button : gp.offerDecline_Button;
+        if (button != null) Click(button, ref pointer, ref down);
     }
 
     /// <summary>Presses and releases on a button; a press the UI does not route still reaches it directly.</summary>

@@ -49,6 +49,7 @@ public static class GameStatics
         if (!newRun) return;
         GameEntry.ResetResults();
         GameEntry.Autoplay = false;
+        GameEntry.GiveUpAfter = null;
         ArenaBuilder.RoundSecondsOverride = null;
         // A run started with --seed draws its rounds' seeds from its own sequence; a new run has none yet.
         Level.RoundSeeds = null;

@@ -79,7 +79,8 @@ public static class UiBuild
             gp.PlayersInGame.Find(p => !p.isBot)?.ChangeNickname(trimmed);
         });
 
-        var tap = Node("TapToStart", menu).Anchor(0.5f, 0, 780, 200, 0.5f, 0.5f).At(0, 650);
+        // Placed by its top edge: with the upgrade buttons shown it sits between them and the snake, not over the snake.
+        var tap = Node("TapToStart", menu).Anchor(0.5f, 0, 780, 200, 0.5f, 1f).At(0, 650);
         var tapVisual = Node("Pill", tap).Stretch();
         var pill = Paint(tapVisual, Amber, ImageShape.RoundedRect, 100);
         pill.outlineColor = UiColour(Ui.pillOutline);
@@ -100,6 +101,8 @@ public static class UiBuild
         gp.upgradeButtonsParent_GO = upgrades.gameObject;
 
         gp.debug_Level_Text = Label(Node("DebugLevel", menu).Anchor(0, 0, 120, 50, 0, 0).At(24, 20), "0", 30, UiColour(Ui.debugText), false, null, TextAnchor.LowerLeft);
+        // The cycled template number is for developers only.
+        gp.debug_Level_Text.gameObject.SetActive(Prefs.GetInt("DeveloperMode", 0) == 1);
 
         // Game screen.
         var (game, gameScaler) = MakeScreen("GameCanvas", 10, 0, "GameScreen");
@@ -135,9 +138,6 @@ public static class UiBuild
         Paint(banner, UiColour(Ui.banner), ImageShape.RoundedRect, 60);
         gp.wellDone_GO = LabelNode("WellDone", banner, "WELL DONE!", 118, StarYellow, 900, 180, true, Ink).gameObject;
         gp.timeOut_GO = LabelNode("TimeOut", banner, "TIME OUT", 118, UiColour(Ui.timeOut), 900, 180, true, Color.white).gameObject;
-        var next = LabelNode("NextRound", result, "Next round is on its way", 46, Color.white, 900, 70, false, Ink).rectTransform;
-        next.anchorMin = next.anchorMax = new Vector2(0.5f, 0);
-        next.At(0, 120);
         result.gameObject.SetActive(false);
 
         // Top bar with the stars; it stays over every screen.

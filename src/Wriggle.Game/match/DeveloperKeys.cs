@@ -3,8 +3,8 @@ using Wriggle.Engine;
 namespace Wriggle.Game;
 
 /// <summary>
-/// Developer keys during a round, in developer mode only: K feeds the user's snake <see cref="scorePerPress"/> points,
-/// as if it had eaten that much.
+/// Developer keys during a round: K (in developer mode only) feeds the user's snake <see cref="scorePerPress"/> points,
+/// as if it had eaten that much; G gives the round up (the lose sequence, won by the leader).
 /// </summary>
 public class DeveloperKeys : Behaviour
 {
@@ -12,6 +12,12 @@ public class DeveloperKeys : Behaviour
 
     public override void Update()
     {
+        bool giveUpNow = GameEntry.GiveUpAfter is float after && Gameplay.instance is { isGameLive: true } g && g.CommonTimer >= after;
+        if ((giveUpNow || Input.GetKeyDown(KeyCode.G)) && Gameplay.instance is { isGameLive: true } live)
+        {
+            live.GiveUp();
+            return;
+        }
         if (!Input.GetKeyDown(KeyCode.K) || !Gameplay.DeveloperModeOn) return;
         var gameplay = Gameplay.instance;
         var user = Player.MainPlayer;

@@ -95,12 +95,14 @@ public partial class Gameplay
         StartCoroutine(CheckForRewardedVideos());
     }
 
-    /// <summary>Short, wide screens fit the UI by height; tall ones by width.</summary>
+    /// <summary>Short, wide screens fit the UI by height; tall ones by width; the menu's blend only down to
+    /// the reference shape, so a window taller than that still shows the whole menu across.</summary>
     public void ApplyScreenShape(int width, int height)
     {
         bool wide = width > 0 && height / (float)width < 1.5f;
+        bool taller = width > 0 && height / (float)width > 1920f / 1080f + 0.001f;
         if (gameCanvasScaler != null) gameCanvasScaler.matchWidthOrHeight = wide ? 1f : 0f;
-        if (menuCanvasScaler != null) menuCanvasScaler.matchWidthOrHeight = wide ? 1f : 0.75f;
+        if (menuCanvasScaler != null) menuCanvasScaler.matchWidthOrHeight = wide ? 1f : taller ? 0f : 0.75f;
     }
 
     public void LoadLevel()

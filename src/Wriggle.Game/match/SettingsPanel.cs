@@ -57,6 +57,11 @@ public class SettingsPanel : Behaviour
     {
         // The card is a 1080 × 1920 design: fit it by the side that would otherwise clip it.
         if (scaler != null) scaler.matchWidthOrHeight = Screen.height * 1080f < Screen.width * 1920f ? 1f : 0f;
+    }
+
+    // After every Update, so the pause menu below sees the panel still open and leaves this Esc alone.
+    public override void LateUpdate()
+    {
         if (Input.GetKeyDown(KeyCode.Escape)) Close();
     }
 

@@ -60,13 +60,18 @@ public partial class Player
         // A press that began on a button or a field belongs to the UI, not to the snake.
         bool overUI = EventSystem.IsPointerOverUI;
         var pointer = Input.mousePosition;
-        if (Input.GetMouseButtonDown(0) && !overUI)
+        bool mouse = SteerInput.MouseSteers;
+        if (mouse && Input.GetMouseButtonDown(0) && !overUI)
         {
             startClickPos = thisClickPos = pointer;
             holdTimer = 0;
         }
-        if (Input.GetMouseButton(0) && !overUI) Drag(pointer, dt);
+        if (mouse && Input.GetMouseButton(0) && !overUI) Drag(pointer, dt);
         if (Input.GetMouseButtonUp(0)) holdTimer = 0;
+        // Keys and the pad point the snake the way a drag does, when no drag steers this frame.
+        if (velocityTo.LengthSquared() < 1e-10f) PointByKeys(SteerInput.KeysAndPad());
+        bool steered = velocityTo.LengthSquared() >= 1e-10f;
+        SlideAlongWall(dt, steered);
 
         if (velocityTo.LengthSquared() < 1e-10f) velocityTo = lastVelocityTo;
         else lastVelocityTo = velocityTo;
@@ -86,6 +91,16 @@ public partial class Player
         float speed = OverallSpeed;
         velocityTo = new Vector3(u.X * speed, 0, u.Y * speed);
         holdTimer += dt;
+        Gameplay.instance?.TutorialFinger?.SetActive(false);
+    }
+
+    /// <summary>Full speed along a screen direction (x right, y up), as a drag that way gives.</summary>
+    public void PointByKeys(Vector2 screenDirection)
+    {
+        if (screenDirection.LengthSquared() < 1e-10f) return;
+        var u = Vector2.Normalize(screenDirection);
+        float speed = OverallSpeed;
+        velocityTo = new Vector3(u.X * speed, 0, u.Y * speed);
         Gameplay.instance?.TutorialFinger?.SetActive(false);
     }
 

@@ -98,7 +98,7 @@ public class GameRoundTests
     }
 
     [Fact]
-    public void The_snake_stops_at_the_wall_and_keeps_pressing_along_its_heading()
+    public void The_snake_stops_at_the_wall_keeps_its_speed_and_then_turns_along_the_wall()
     {
         using var f = TestArena.Game();
         f.StartRound();
@@ -113,7 +113,9 @@ public class GameRoundTests
         f.runner.pointerDown = false;
         f.runner.RunSeconds(4);
         Assert.InRange(user.transform.position.X, half - 4, half);
-        Assert.Equal(0f, user.transform.position.Z, 1);
         Assert.Equal(user.OverallSpeed, user.velocityTo.Length(), 3);
+        // Left pushing into the wall, it does not stay stuck there: it heads along the wall.
+        Assert.True(user.velocityTo.X <= 1e-3f, $"still heading into the wall: {user.velocityTo}");
+        Assert.True(MathF.Abs(user.transform.position.Z) > 3, $"still at {user.transform.position}");
     }
 }

@@ -75,6 +75,9 @@ sealed partial class TestArena : IDisposable
         Prefs.DeleteAll();
         GameStatics.Reset(newRun: true);
         Input.Reset();
+        Application.isFocused = true;
+        PauseMenu.OpenSettings = null;
+        PauseMenu.GiveUp = null;
     }
 
     public Gameplay gameplay => Gameplay.instance;

@@ -18,7 +18,6 @@ public sealed class ArenaFile : IValidated
     public float unloadDist = 13;
     public float upgradeWaveSpeed = 1;
     public float gameTimerTimeToRed = 10;
-    public float resultShowTime = 2.5f;
     public int blobsPoolSize = 40;
     public int p1PoolSize = 20;
 
@@ -35,7 +34,6 @@ public sealed class ArenaFile : IValidated
         check.Range(nameof(unloadDist), unloadDist, 1, 50);
         check.Range(nameof(upgradeWaveSpeed), upgradeWaveSpeed, 0.01f, 20);
         check.Range(nameof(gameTimerTimeToRed), gameTimerTimeToRed, 0, 60);
-        check.Range(nameof(resultShowTime), resultShowTime, 0, 30);
         check.Range(nameof(blobsPoolSize), blobsPoolSize, 1, 5000);
         check.Range(nameof(p1PoolSize), p1PoolSize, 1, 5000);
     }

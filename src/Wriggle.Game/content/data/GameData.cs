@@ -33,6 +33,8 @@ public sealed class GameData
     public BotsData bots = null!;
     public TerritoryTuning territory = null!;
     public UpgradesFile upgrades = null!;
+    public EndScreenTuning endScreen = null!;
+    public DesktopPlayTuning desktop = null!;
     public SceneryTuning scenery = null!;
 
     UpgradeCatalogue? catalogue;
@@ -68,6 +70,8 @@ public sealed class GameData
             bots = LoadFile<BotsData>(BotsData.File),
             territory = LoadFile<TerritoryTuning>(TerritoryTuning.File),
             upgrades = LoadFile<UpgradesFile>(UpgradesFile.File),
+            endScreen = LoadFile<EndScreenTuning>(EndScreenTuning.FileName),
+            desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
             scenery = LoadFile<SceneryTuning>(SceneryTuning.File),
         };
         CheckAcrossFiles(data);
@@ -87,6 +91,8 @@ public sealed class GameData
         (BotsData.File, bots),
         (TerritoryTuning.File, territory),
         (UpgradesFile.File, upgrades),
+        (EndScreenTuning.FileName, endScreen),
+        (DesktopPlayTuning.FileName, desktop),
         (SceneryTuning.File, scenery),
     ];
 

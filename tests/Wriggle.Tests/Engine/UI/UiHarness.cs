@@ -16,6 +16,7 @@ internal sealed class UiHarness
     {
         Screen.width = screenWidth;
         Screen.height = screenHeight;
+        Screen.bottomInset = 0;
         Input.Reset();
         EventSystem.Reset();
         world.Build(() => canvas = AddCanvas("Canvas", sortingOrder));
@@ -63,6 +64,14 @@ internal sealed class UiHarness
         held.Clear();
         foreach (var k in keys) { Input.SetKey(k, true); held.Add(k); }
         world.Tick(1f / 60f);
+    }
+
+    /// <summary>A click shorter than a frame: the window saw the press and the release before this frame began.</summary>
+    public void Tap(Vector2 at, bool heldAfter = false)
+    {
+        Input.LatchPointer(true);
+        Input.LatchPointer(false);
+        Frame(at, heldAfter);
     }
 
     /// <summary>Press at one point and release at another (or the same), one frame each, then an idle frame.</summary>

@@ -81,6 +81,14 @@ public class GameDataTests
         ["weights over the whole"] = ("scenery.json", "obstacles", d => d.scenery.obstacles[0].weight = 100),
         ["scenery origin far away"] = ("scenery.json", "origin.z", d => d.scenery.origin.z = 1e6f),
         ["settings colour"] = ("palettes.json", "settings.off", d => d.palettes.settings.off = "grey"),
+        // The stars must reach the counter in the second before the next round loads.
+        ["stars too slow for the counter"] = ("endscreen.json", "flyingStarsToTargetSpeed", d => d.endScreen.flyingStarsToTargetSpeed = 0.9f),
+        ["rings out of order"] = ("endscreen.json", "ringLevels[2]", d => d.endScreen.ringLevels[2] = d.endScreen.ringLevels[1]),
+        ["ring above the flask"] = ("endscreen.json", "ringLevels[0]", d => d.endScreen.ringLevels[0] = 5f),
+        ["band not a colour"] = ("endscreen.json", "colors.band5", d => d.endScreen.colors.band5 = "red"),
+        ["hint gone at once"] = ("desktop.json", "hints.minimumShow", d => d.desktop.hints.minimumShow = 0),
+        ["selection not a colour"] = ("desktop.json", "colours.selection", d => d.desktop.colours.selection = "orange"),
+        ["walls never lowered"] = ("desktop.json", "walls.loweredHeight", d => d.desktop.walls.loweredHeight = 2),
     };
 
     public static IEnumerable<object[]> FaultNames => Faults.Keys.Select(k => new object[] { k });

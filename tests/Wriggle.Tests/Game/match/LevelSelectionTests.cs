@@ -78,6 +78,7 @@ public class LevelSelectionTests : IDisposable
     [InlineData(540, 960, 0f, 0.75f)]
     [InlineData(1080, 1619, 1f, 1f)]
     [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(500, 1600, 0f, 0f)]
     public void Short_screens_fit_the_ui_by_height(int width, int height, float gameMatch, float menuMatch)
     {
         MiniWorld.New();

@@ -222,3 +222,33 @@ public class SettingsPanelTests : IDisposable
         Assert.True(user.score > before, "K feeds the snake in developer mode");
     }
 }
+
+public class SettingsOverPauseTests
+{
+    [Fact]
+    public void The_pause_menu_opens_the_panel_and_Esc_closes_only_the_panel()
+    {
+        using var f = TestArena.Game();
+        f.StartRound();
+        var pause = f.world.FindAll<PauseMenu>(true)[0];
+        void Esc()
+        {
+            foreach (var down in new[] { true, false })
+            {
+                Input.BeginFrame(Vector2.Zero, false);
+                Input.SetKey(KeyCode.Escape, down);
+                f.world.Tick(1f / 60f);
+            }
+        }
+        Esc();
+        Assert.True(pause.isPaused);
+        Assert.NotNull(PauseMenu.OpenSettings);
+        pause.Settings();
+        f.runner.Step();
+        Assert.True(SettingsPanel.IsOpen);
+
+        Esc();
+        Assert.False(SettingsPanel.IsOpen);
+        Assert.True(pause.isPaused);
+    }
+}

@@ -1,9 +1,12 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine;
+
+namespace Wriggle.Desktop;
 
 /// <summary>
 /// The stand-in's screens on a canvas of their own, above every game canvas and kept across scene loads:
-/// the banner strip, the interstitial card, the rewarded-video card and the consent panel. The full-screen
-/// backdrops catch the pointer, so nothing behind an open card reaches the game. Timers run in real time.
+/// the banner strip, the interstitial card, the full-screen rewarded video and the consent panel. The
+/// full-screen backdrops catch the pointer, so nothing behind an open card reaches the game. Timers run
+/// in real time.
 /// </summary>
 public sealed class AdsOverlay : Behaviour
 {
@@ -15,8 +18,8 @@ public sealed class AdsOverlay : Behaviour
     public Text interstitialCloseLabel = null!;
     public Text interstitialNote = null!;
     public GameObject rewardedPanel = null!;
-    public Button watchButton = null!;
     public Button closeRewardedButton = null!;
+    public Text rewardedCountdown = null!;
     public Image rewardedBar = null!;
     public Text rewardedStatus = null!;
     public GameObject consentPanel = null!;
@@ -28,7 +31,6 @@ public sealed class AdsOverlay : Behaviour
     [NonSerialized] float closeIn;
     [NonSerialized] int shownSeconds = -1;
     [NonSerialized] Action<bool>? rewardedDone;
-    [NonSerialized] bool watching;
     [NonSerialized] float watched, watchLength;
     [NonSerialized] DesktopAdsStandIn? consentOwner;
 
@@ -43,6 +45,9 @@ public sealed class AdsOverlay : Behaviour
 
     public bool ShowingAd => interstitialDone != null || rewardedDone != null;
 
+    /// <summary>A rewarded video is running; it ends by itself (watched) or by Close (not watched).</summary>
+    public bool PlayingRewardedVideo => rewardedDone != null;
+
     /// <summary>Whether one of the cards (advert or consent) covers the game.</summary>
     public bool Blocking => interstitialPanel.activeSelf || rewardedPanel.activeSelf || consentPanel.activeSelf;
 
@@ -52,28 +57,35 @@ public sealed class AdsOverlay : Behaviour
     /// </summary>
     public Button? DismissButton =>
         interstitialPanel.activeSelf ? (interstitialClose.interactable ? interstitialClose : null)
-        : rewardedPanel.activeSelf ? (watching ? null : closeRewardedButton)
+        : rewardedPanel.activeSelf ? closeRewardedButton
         : consentPanel.activeSelf ? consentDone
         : null;
 
+    /// <summary>Height of the banner strip in canvas units.</summary>
+    public const float BannerHeight = 92f;
+
+    int BannerPixels()
+    {
+        var c = GetComponent<Canvas>();
+        return (int)MathF.Ceiling(BannerHeight * (c?.scaleFactor ?? 1f));
+    }
+
+    public override void OnDisable() => Screen.bottomInset = 0;
+
     public override void Update()
     {
+        // The game lays its view and screens out above the banner while it shows.
+        Screen.bottomInset = banner.activeInHierarchy ? BannerPixels() : 0;
         float dt = Time.unscaledDeltaTime;
         if (interstitialDone != null && closeIn > 0f)
         {
             closeIn -= dt;
             UpdateCloseLabel();
         }
-        if (rewardedDone != null && watching)
+        if (rewardedDone != null)
         {
             watched += dt;
-            rewardedBar.fillAmount = Maths.Clamp01(watched / Math.Max(watchLength, 1e-3f));
-            int left = (int)MathF.Ceiling(Math.Max(0f, watchLength - watched));
-            if (left != shownSeconds)
-            {
-                shownSeconds = left;
-                rewardedStatus.text = $"Playing… {left} s";
-            }
+            UpdateRewardedCountdown();
             if (watched >= watchLength) FinishRewarded(true);
         }
     }
@@ -117,35 +129,32 @@ public sealed class AdsOverlay : Behaviour
 
     // ------------------------------------------------------------------ rewarded
 
+    /// <summary>The video starts at once; it pays out only when its countdown runs out.</summary>
     internal void OpenRewarded(Action<bool> done, float length)
     {
         rewardedDone = done;
-        watching = false;
         watched = 0f;
-        watchLength = length;
+        watchLength = Math.Max(0.1f, length);
         shownSeconds = -1;
-        rewardedBar.fillAmount = 0f;
-        rewardedStatus.text = "Watch to the end to get the reward";
-        watchButton.gameObject.SetActive(true);
-        ((RectTransform)closeRewardedButton.transform).anchoredPosition = new Vector2(-170, 80);
+        UpdateRewardedCountdown();
         rewardedPanel.SetActive(true);
         rewardedPanel.transform.SetAsLastSibling();
     }
 
-    void Watch()
+    void UpdateRewardedCountdown()
     {
-        if (rewardedDone == null || watching) return;
-        watching = true;
-        watchButton.gameObject.SetActive(false);
-        // Only Close is left: centre it under the bar.
-        ((RectTransform)closeRewardedButton.transform).anchoredPosition = new Vector2(0, 80);
+        rewardedBar.fillAmount = Maths.Clamp01(watched / watchLength);
+        int left = (int)MathF.Ceiling(Math.Max(0f, watchLength - watched));
+        if (left == shownSeconds) return;
+        shownSeconds = left;
+        rewardedCountdown.text = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        rewardedStatus.text = left == 1 ? "Reward in 1 second" : $"Reward in {left} seconds";
     }
 
     void FinishRewarded(bool result)
     {
         var done = rewardedDone;
         rewardedDone = null;
-        watching = false;
         rewardedPanel.SetActive(false);
         if (done != null)
         {
@@ -214,7 +223,10 @@ public sealed class AdsOverlay : Behaviour
         _ = world;
         var root = GameObject.CreateUI("Ads Overlay");
         ((RectTransform)root.transform).Stretch();
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = SortingOrder;
+        // The banner sits in the strip the game's canvases leave free.
+        canvas.respectsBottomInset = false;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
         scaler.matchWidthOrHeight = 0.5f;
@@ -233,7 +245,7 @@ public sealed class AdsOverlay : Behaviour
         var bar = Node("Ad Banner", root);
         var rt = (RectTransform)bar.transform;
         rt.anchorMin = new Vector2(0, 0); rt.anchorMax = new Vector2(1, 0); rt.pivot = new Vector2(0.5f, 0);
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, 92);
+        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, BannerHeight);
         // A banner has nothing to press here: let drags through to the game.
         Img(bar, new Color(0.11f, 0.12f, 0.15f, 0.9f), ImageShape.Rect).raycastTarget = false;
         var tag = Node("Tag", bar.transform);
@@ -284,16 +296,23 @@ public sealed class AdsOverlay : Behaviour
 
     static void BuildRewarded(AdsOverlay o, Transform root)
     {
-        var (panel, card) = Card("Rewarded Video", root, 820, 820, "Rewarded video");
-        var l1 = Node("Line 1", card.transform);
-        ((RectTransform)l1.transform).Anchor(0.5f, 1f, 720, 56, 0.5f, 1f).anchoredPosition = new Vector2(0, -180);
-        Label(l1, "Watch a short video", 42, Ink);
-        var l2 = Node("Line 2", card.transform);
-        ((RectTransform)l2.transform).Anchor(0.5f, 1f, 720, 56, 0.5f, 1f).anchoredPosition = new Vector2(0, -240);
-        Label(l2, "to earn your reward", 42, Ink);
+        // A video fills the screen: a dark frame, the running countdown, and Close to give up early.
+        var (panel, card) = Card("Rewarded Video", root, 940, 1000, "Rewarded video");
+        var screen = Node("Video", card.transform);
+        ((RectTransform)screen.transform).Anchor(0.5f, 0.5f, 840, 500).anchoredPosition = new Vector2(0, 90);
+        Img(screen, new Color(0.1f, 0.11f, 0.14f), ImageShape.RoundedRect).cornerRadius = 28;
+        var play = Node("Play", screen.transform);
+        ((RectTransform)play.transform).Anchor(0.5f, 0.5f, 160, 160).anchoredPosition = new Vector2(-230, 0);
+        Img(play, new Color(1f, 1f, 1f, 0.16f), ImageShape.Play).raycastTarget = false;
+        var count = Node("Countdown", screen.transform);
+        ((RectTransform)count.transform).Anchor(0.5f, 0.5f, 360, 260).anchoredPosition = new Vector2(120, -10);
+        o.rewardedCountdown = Label(count, "", 200, Color.white, bold: true);
+        var caption = Node("Caption", screen.transform);
+        ((RectTransform)caption.transform).Anchor(0.5f, 1f, 760, 60, 0.5f, 1f).anchoredPosition = new Vector2(0, -40);
+        Label(caption, "Your video here", 40, new Color(0.62f, 0.64f, 0.7f));
 
         var track = Node("Progress", card.transform);
-        ((RectTransform)track.transform).Anchor(0.5f, 0.5f, 640, 32).anchoredPosition = new Vector2(0, -20);
+        ((RectTransform)track.transform).Anchor(0.5f, 0f, 760, 32, 0.5f, 0f).anchoredPosition = new Vector2(0, 250);
         Img(track, new Color(0.86f, 0.88f, 0.91f), ImageShape.RoundedRect).cornerRadius = 16;
         var fill = Node("Fill", track.transform);
         ((RectTransform)fill.transform).Stretch();
@@ -301,13 +320,11 @@ public sealed class AdsOverlay : Behaviour
         bar.cornerRadius = 16; bar.fillAmount = 0f; bar.fillMethod = FillMethod.Horizontal; bar.raycastTarget = false;
         o.rewardedBar = bar;
         var status = Node("Status", card.transform);
-        ((RectTransform)status.transform).Anchor(0.5f, 0.5f, 720, 44).anchoredPosition = new Vector2(0, -80);
-        o.rewardedStatus = Label(status, "", 30, Muted);
+        ((RectTransform)status.transform).Anchor(0.5f, 0f, 760, 50, 0.5f, 0f).anchoredPosition = new Vector2(0, 180);
+        o.rewardedStatus = Label(status, "", 36, Muted);
 
-        o.closeRewardedButton = MakeButton("Close", card.transform, 300, 110, new Vector2(-170, 80), Grey, Ink).button;
-        o.watchButton = MakeButton("Watch", card.transform, 300, 110, new Vector2(170, 80), Green, Color.white).button;
+        o.closeRewardedButton = MakeButton("Close", card.transform, 360, 110, new Vector2(0, 50), Grey, Ink).button;
         o.closeRewardedButton.AddListener(() => o.FinishRewarded(false));
-        o.watchButton.AddListener(o.Watch);
         o.rewardedPanel = panel;
     }
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
+using Wriggle.Desktop;
 using Wriggle.Engine;
+using Wriggle.Tests.Engine.Platform;
 
-namespace Wriggle.Tests.Engine.Platform;
+namespace Wriggle.Tests.Desktop;
 
 public class DesktopAdsStandInTests : IDisposable
 {
@@ -18,7 +20,8 @@ public class DesktopAdsStandInTests : IDisposable
         runner = new HeadlessRunner(world, frameTime: 0.1f);
         world.RegisterScene(1, _ => new GameObject("Scenery"));
         world.LoadSceneNow(1);
-        ads = new DesktopAdsStandIn(); // reports go to the data folder
+        // Reports go to the data folder; a short video that is ready at once keeps the cases quick.
+        ads = new DesktopAdsStandIn { rewardedFirstLoadSeconds = 0, rewardedWatchSeconds = 3 };
         runner.Step();
     }
 
@@ -26,6 +29,7 @@ public class DesktopAdsStandInTests : IDisposable
     {
         Screen.width = 540;
         Screen.height = 960;
+        Screen.bottomInset = 0;
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, savedCohort);
         data.Dispose();
     }
@@ -113,20 +117,23 @@ public class DesktopAdsStandInTests : IDisposable
     }
 
     [Fact]
-    public void Rewarded_video_watched_to_the_end_answers_watched()
+    public void Rewarded_video_plays_at_once_full_screen_and_answers_watched_when_its_countdown_runs_out()
     {
         var answers = new List<bool>();
         Assert.True(ads.IsRewardedVideoAvailable(true));
 
         ads.ShowRewardedVideo(answers.Add);
-        Overlay.watchButton.Click();
+        Assert.True(ads.PlayingRewardedVideo);
+        Assert.Equal("3", Overlay.rewardedCountdown.text);
         runner.RunSeconds(2f);
         Assert.Empty(answers);
+        Assert.Equal("1", Overlay.rewardedCountdown.text);
         Assert.InRange(Overlay.rewardedBar.fillAmount, 0.5f, 0.8f);
 
         runner.RunSeconds(1.2f);
         Assert.Equal([true], answers);
         Assert.False(Overlay.rewardedPanel.activeSelf);
+        Assert.False(ads.PlayingRewardedVideo);
         runner.RunSeconds(1f);
         Assert.Single(answers);
     }
@@ -134,15 +141,12 @@ public class DesktopAdsStandInTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(1.5f)]
-    public void Closing_a_rewarded_video_answers_not_watched_at_once(float watchFirst)
+    [InlineData(2.8f)]
+    public void Closing_a_rewarded_video_early_answers_not_watched_at_once(float watchFirst)
     {
         var answers = new List<bool>();
         ads.ShowRewardedVideo(answers.Add);
-        if (watchFirst > 0f)
-        {
-            Overlay.watchButton.Click();
-            runner.RunSeconds(watchFirst);
-        }
+        runner.RunSeconds(watchFirst);
 
         Overlay.closeRewardedButton.Click();
 
@@ -164,6 +168,60 @@ public class DesktopAdsStandInTests : IDisposable
         Assert.False(ads.ShowingAd);
     }
 
+    [Theory]
+    // seconds after start, whether a video is there
+    [InlineData(3.9f, false)]
+    [InlineData(4.1f, true)]
+    public void The_first_video_loads_a_few_seconds_after_start(float after, bool available)
+    {
+        var fresh = new DesktopAdsStandIn(folder);
+        Assert.False(fresh.IsRewardedVideoAvailable(false));
+        runner.RunSeconds(after);
+        Assert.Equal(available, fresh.IsRewardedVideoAvailable(false));
+        var answers = new List<bool>();
+        fresh.ShowRewardedVideo(answers.Add);
+        Assert.Equal(available, fresh.PlayingRewardedVideo);
+        if (!available) Assert.Equal([false], answers);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_each_video_the_next_one_needs_its_reload_time(bool watchToTheEnd)
+    {
+        ads.rewardedReloadSeconds = 30;
+        var answers = new List<bool>();
+        ads.ShowRewardedVideo(answers.Add);
+        if (watchToTheEnd) runner.RunSeconds(3.2f);
+        else Overlay.closeRewardedButton.Click();
+        Assert.Equal([watchToTheEnd], answers);
+
+        // A second press straight away gets nothing: no video has loaded yet.
+        Assert.False(ads.IsRewardedVideoAvailable(false));
+        ads.ShowRewardedVideo(answers.Add);
+        Assert.Equal([watchToTheEnd, false], answers);
+        Assert.False(ads.ShowingAd);
+
+        runner.RunSeconds(29.5f);
+        Assert.False(ads.IsRewardedVideoAvailable(false));
+        runner.RunSeconds(1f);
+        Assert.True(ads.IsRewardedVideoAvailable(false));
+    }
+
+    [Fact]
+    public void A_free_upgrade_every_video_comes_at_most_once_a_minute_with_the_default_pacing()
+    {
+        // What a player pressing a video button whenever it lights up gets in 40 s: one video.
+        var paced = new DesktopAdsStandIn(folder);
+        int watched = 0;
+        for (float t = 0; t < 40f; t += 0.5f)
+        {
+            if (paced.IsRewardedVideoAvailable(false)) paced.ShowRewardedVideo(w => { if (w) watched++; });
+            runner.RunSeconds(0.5f);
+        }
+        Assert.Equal(1, watched);
+    }
+
     [Fact]
     public void A_request_while_an_advert_is_open_is_answered_at_once()
     {
@@ -176,9 +234,37 @@ public class DesktopAdsStandInTests : IDisposable
 
         Assert.Equal(1, closed);
         Assert.Equal([false], answers);
-        Overlay.watchButton.Click();
         runner.RunSeconds(3.5f);
         Assert.Equal([false, true], answers);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_banner_keeps_a_strip_the_game_lays_itself_out_above(int w, int h)
+    {
+        Screen.width = w; Screen.height = h;
+        ads.ShowBanner();
+        runner.Step();
+        var bar = (RectTransform)Overlay.banner.transform;
+        var strip = bar.ScreenRect();
+        Assert.Equal(0, strip.y, 1);
+        Assert.Equal((int)MathF.Ceiling(strip.height), Screen.bottomInset);
+
+        // A game canvas starts above the strip; the banner's own does not move.
+        RectTransform node = null!;
+        world.Build(() =>
+        {
+            var go = GameObject.CreateUI("GameCanvas");
+            go.AddComponent<Canvas>();
+            node = ((RectTransform)GameObject.CreateUI("Bottom", go.transform).transform).Anchor(0.5f, 0, 100, 50, 0.5f, 0);
+        });
+        Assert.Equal(Screen.bottomInset, node.ScreenRect().y, 1);
+
+        ads.HideBanner();
+        runner.Step();
+        Assert.Equal(0, Screen.bottomInset);
+        Assert.Equal(0, node.ScreenRect().y, 1);
     }
 
     [Fact]

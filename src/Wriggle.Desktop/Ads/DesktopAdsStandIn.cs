@@ -1,13 +1,17 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine;
+
+namespace Wriggle.Desktop;
 
 /// <summary>
 /// What the desktop shows where a phone would show adverts: a quiet banner strip, an interstitial card
-/// that can be closed after a short countdown, a rewarded "video" with Watch and Close, and a consent
-/// panel. Everything runs in real time, so it works while the game is slowed down, and its overlay
-/// survives scene loads and catches the pointer. Reports go to the log and to "analytics.jsonl".
-/// Every completion callback runs exactly once.
+/// that can be closed after a short countdown, a full-screen rewarded "video" that pays when its
+/// countdown runs out and not when closed early, and a consent panel. Like a real network it has a
+/// video to offer only now and then: the first one loads a few seconds after start, the next one a
+/// while after each shown. Everything runs in real time, so it works while the game is slowed down,
+/// and its overlay survives scene loads and catches the pointer. Reports go to the log and to
+/// "analytics.jsonl". Every completion callback runs exactly once.
 /// </summary>
-public sealed class DesktopAdsStandIn : IAdsSdk
+public sealed class DesktopAdsStandIn : IAdsSdk, IAdScreens
 {
     public const string CohortVariable = "WRIGGLE_COHORT";
     public const string AnalyticsConsentKey = "Consent_Analytics";
@@ -17,14 +21,19 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     public float interstitialPacingSeconds = 60f;
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public float interstitialCloseDelay = 2.5f;
-    /// <summary>Real seconds a rewarded video runs after Watch.</summary>
-    public float rewardedWatchSeconds = 3f;
+    /// <summary>Real seconds a rewarded video runs before it counts as watched.</summary>
+    public float rewardedWatchSeconds = 15f;
+    /// <summary>Real seconds from start until the first rewarded video has loaded.</summary>
+    public float rewardedFirstLoadSeconds = 4f;
+    /// <summary>Real seconds after a video ends (watched or not) until the next one has loaded.</summary>
+    public float rewardedReloadSeconds = 45f;
 
     readonly AnalyticsLog analytics;
     AdsOverlay? overlay;
     bool bannerWanted;
     float lastInterstitialAt = float.NegativeInfinity;
     bool? lastAvailability;
+    float rewardedReadyAt = float.NaN;
 
     /// <summary>Makes a stand-in the game's advertising services (windowed runs; headless runs keep the silent default).</summary>
     public static DesktopAdsStandIn Install(string? cohortName = null)
@@ -59,6 +68,11 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     public bool BannerVisible => bannerWanted && overlay != null && overlay.banner.activeSelf;
     /// <summary>An interstitial or rewarded video is on screen.</summary>
     public bool ShowingAd => overlay != null && overlay.exists && overlay.ShowingAd;
+    public bool Blocking => Overlay is { Blocking: true };
+    public bool PlayingRewardedVideo => Overlay is { PlayingRewardedVideo: true };
+    public Button? DismissButton => Overlay?.DismissButton;
+    /// <summary>Real seconds until the next rewarded video has loaded (0 when one is ready).</summary>
+    public float RewardedReadyIn => Math.Max(0f, ReadyAt - Now);
     /// <summary>The overlay of the current world, once something was shown.</summary>
     public AdsOverlay? Overlay => overlay != null && overlay.exists ? overlay : null;
 
@@ -95,7 +109,7 @@ public sealed class DesktopAdsStandIn : IAdsSdk
 
     public bool IsRewardedVideoAvailable(bool logging)
     {
-        bool available = RewardedVideosEnabled;
+        bool available = RewardedVideosEnabled && !ShowingAd && Now >= ReadyAt;
         if (logging && lastAvailability != available) Log.Info($"Rewarded video available: {available}");
         lastAvailability = available;
         return available;
@@ -104,7 +118,7 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     public void ShowRewardedVideo(Action<bool> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        var o = RewardedVideosEnabled && !ShowingAd ? EnsureOverlay() : null;
+        var o = RewardedVideosEnabled && !ShowingAd && Now >= ReadyAt ? EnsureOverlay() : null;
         if (o == null)
         {
             Report("rewarded_unavailable");
@@ -114,6 +128,7 @@ public sealed class DesktopAdsStandIn : IAdsSdk
         Report("rewarded_shown");
         o.OpenRewarded(watched =>
         {
+            rewardedReadyAt = Now + rewardedReloadSeconds;
             Report("rewarded_finished", ("watched", watched));
             onComplete(watched);
         }, rewardedWatchSeconds);
@@ -170,6 +185,16 @@ public sealed class DesktopAdsStandIn : IAdsSdk
     // ------------------------------------------------------------------ overlay
 
     static float Now => World.Current == null ? 0f : Time.realtimeSinceStartup;
+
+    /// <summary>When the next video is ready; the first load starts with the first question.</summary>
+    float ReadyAt
+    {
+        get
+        {
+            if (float.IsNaN(rewardedReadyAt)) rewardedReadyAt = Now + rewardedFirstLoadSeconds;
+            return rewardedReadyAt;
+        }
+    }
 
     /// <summary>The overlay in the current world, built on first use; null when no world runs.</summary>
     AdsOverlay? EnsureOverlay()

@@ -1,0 +1,26 @@
+using Wriggle.Engine;
+using static Wriggle.Game.UiParts;
+
+namespace Wriggle.Game;
+
+/// <summary>The first-round hints: a rounded strip on the game screen, above the steering hint.</summary>
+public static class HintBuild
+{
+    public static HintGuide Build(ArenaContext ctx)
+    {
+        var d = DesktopPlayTuning.Current;
+        var c = d.colours;
+        var go = new GameObject("Hints");
+        var guide = go.AddComponent<HintGuide>();
+        guide.tuning = d.hints;
+
+        var strip = Node("Hint", ctx.gameScreen).Anchor(0.5f, 0, 1000, 120, 0.5f, 0).At(0, 560);
+        Paint(strip, GameData.ColorOf(c.hintPanel), ImageShape.RoundedRect, 65);
+        Icon("Star", strip, 64, 30, GameData.ColorOf(c.hintAccent), ImageShape.Star);
+        guide.hint_Text = Label(Node("Text", strip).Stretch().At(40, 0), "", 42, GameData.ColorOf(c.hintText), true);
+        ((RectTransform)guide.hint_Text.transform).sizeDelta = new Vector2(-140, 0);
+        guide.hint_GO = strip.gameObject;
+        strip.gameObject.SetActive(false);
+        return guide;
+    }
+}

@@ -1,0 +1,300 @@
+using System.Collections;
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>
+/// The liquid finish of the end screen: a nozzle pours through a tube into a clear flask; the more the
+/// user brought home, the faster and higher the liquid rises. Each ring it reaches turns "collected",
+/// buzzes and sends a star along a curve into a star slot of the end screen. It only shows; the payout
+/// does not wait for it.
+/// </summary>
+public class LiquidFinishScript : Behaviour
+{
+    public static LiquidFinishScript? LiquidFinish_Script;
+
+    public const string UpProperty = "_VerticalUVThresholdUp";
+    public const string DownProperty = "_VerticalUVThresholdDown";
+    public const string HorSpeedProperty = "_HorSpeed";
+    public const float MinHeight = 1f, MaxHeight = 4.4f, PourUntil = 2f, MaxFillSpeed = 1.8f;
+
+    public AnimationPlayer? nozzile_Animation;
+    public string nozzleClip = "Nozzle_Pour";
+    public Material TubeLiquid_Material = new("TubeLiquid");
+    public Material FillLiquid_Material = new("FillLiquid");
+    public float tubeSpeed = 2f;
+    public float flowSpeed = 2f;
+    public float fillSpeed = 0.5f;
+    [NonSerialized] public bool IsFilling;
+    [NonSerialized] public bool FillComplete;
+    public Transform? LiquidFlow_TopScaler;
+    public Transform? LiquidFlow_DownScaler;
+    public Transform? BodyScaler_Tr;
+    public Transform? TargetTopPoint_Tr;
+    public Transform? Top_Tr;
+    [NonSerialized] public float bodyHeight = MinHeight;
+    /// <summary>The rings; each one's first child is the star it sends off.</summary>
+    public List<Image> rings_MRs = new();
+    public List<float> rings_Levels = new();
+    public Material normalRing_Mat = new("Ring");
+    public Material collectedRing_Mat = new("RingCollected");
+    public BezierCurve? star_Curve;
+    /// <summary>Shows the curve of the star in flight.</summary>
+    public GameObject? curveLine_GO;
+    /// <summary>One flying star per ring.</summary>
+    public List<Transform> stars_PSs = new();
+    [NonSerialized] public int start_Ind;
+    public float star_Speed = 1.6f;
+    [NonSerialized] public bool StarsComplete;
+    [NonSerialized] public Transform? lastStar;
+    public Transform? Approach_Curve, Filling_CameraPoint, Finish_CP, EndTargetPoint;
+    /// <summary>Says how many segments the pour stands for.</summary>
+    public Text? count_Text;
+
+    /// <summary>Rings collected this round (what the end screen's slots show).</summary>
+    public int RingsCollected => start_Ind;
+
+    public override void Awake()
+    {
+        LiquidFinish_Script = this;
+        ResetLiquid();
+    }
+
+    public void ResetLiquid()
+    {
+        TubeLiquid_Material.SetFloat(UpProperty, 0);
+        TubeLiquid_Material.SetFloat(DownProperty, 0);
+        FillLiquid_Material.SetFloat(HorSpeedProperty, 0);
+        if (LiquidFlow_TopScaler != null)
+        {
+            LiquidFlow_TopScaler.localScale = new Vector3(1, 1, 0);
+            LiquidFlow_TopScaler.gameObject.SetActive(false);
+        }
+        if (LiquidFlow_DownScaler != null) LiquidFlow_DownScaler.localScale = Vector3.One;
+        if (BodyScaler_Tr != null) BodyScaler_Tr.localScale = Vector3.One;
+        bodyHeight = MinHeight;
+        PlaceTop();
+        for (int i = 0; i < rings_MRs.Count; i++) rings_MRs[i].color = normalRing_Mat.color;
+    }
+
+    /// <summary>Starts the pour for <paramref name="blobsCount"/> segments brought home: more segments, a faster rise.</summary>
+    public void StartFill(int blobsCount)
+    {
+        fillSpeed += fillSpeed * blobsCount * (blobsCount < 13 ? 0.12f : 0.1f);
+        fillSpeed = Math.Clamp(fillSpeed, 0f, MaxFillSpeed);
+        if (count_Text != null) count_Text.text = blobsCount == 1 ? "1 segment brought home" : $"{blobsCount} segments brought home";
+        StartCoroutine(PourCoroutine());
+    }
+
+    public void StopFill() => IsFilling = false;
+
+    IEnumerator PourCoroutine()
+    {
+        // 1. The tube fills.
+        IsFilling = true;
+        FillComplete = false;
+        nozzile_Animation?.Play(nozzleClip);
+        float ratio = 0;
+        while (ratio < 1)
+        {
+            ratio = Maths.Clamp01(ratio + tubeSpeed * Time.deltaTime);
+            TubeLiquid_Material.SetFloat(UpProperty, ratio);
+            yield return null;
+        }
+        // 2. The stream reaches down into the flask.
+        LiquidFlow_TopScaler?.gameObject.SetActive(true);
+        ratio = 0;
+        while (ratio < 1)
+        {
+            ratio = Maths.Clamp01(ratio + flowSpeed * Time.deltaTime);
+            if (LiquidFlow_TopScaler != null) LiquidFlow_TopScaler.localScale = StreamScale(ratio);
+            yield return null;
+        }
+        // 3.
+        bodyHeight = MinHeight;
+        FillLiquid_Material.SetFloat(HorSpeedProperty, 1.5f);
+        // 4.
+        while (IsFilling)
+        {
+            FillBody();
+            if (bodyHeight >= PourUntil) IsFilling = false;
+            yield return null;
+        }
+        // 5. The tube drains while the flask keeps rising.
+        nozzile_Animation?.Stop();
+        ratio = 0;
+        while (ratio < 1)
+        {
+            ratio = Maths.Clamp01(ratio + tubeSpeed * Time.deltaTime);
+            TubeLiquid_Material.SetFloat(DownProperty, ratio);
+            FillBody();
+            yield return null;
+        }
+        // 6. The last of the stream falls in.
+        ratio = 1;
+        while (ratio > 0)
+        {
+            ratio = Maths.Clamp01(ratio - flowSpeed * Time.deltaTime);
+            if (LiquidFlow_DownScaler != null) LiquidFlow_DownScaler.localScale = StreamScale(ratio);
+            FillBody();
+            yield return null;
+        }
+        // 7.
+        FillLiquid_Material.SetFloat(HorSpeedProperty, 0);
+        FillComplete = true;
+    }
+
+    /// <summary>A stream's length runs along z in the scene and down the screen on a canvas: both follow.</summary>
+    static Vector3 StreamScale(float ratio) => new(1, ratio, ratio);
+
+    public void FillBody()
+    {
+        bodyHeight = Math.Clamp(bodyHeight + fillSpeed * Time.deltaTime, MinHeight, MaxHeight);
+        UpdateBody();
+    }
+
+    /// <summary>Scales the liquid and collects at most one ring per call.</summary>
+    public void UpdateBody()
+    {
+        if (BodyScaler_Tr != null) BodyScaler_Tr.localScale = new Vector3(1, bodyHeight, 1);
+        PlaceTop();
+        if (start_Ind >= rings_Levels.Count || bodyHeight < rings_Levels[start_Ind]) return;
+        if (start_Ind < rings_MRs.Count)
+        {
+            var ring = rings_MRs[start_Ind];
+            ring.color = collectedRing_Mat.color;
+            HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.Success);
+            var slots = Gameplay.instance != null ? Gameplay.instance.Stars_Parent : null;
+            if (ring.transform.childCount > 0 && slots != null && start_Ind < slots.childCount && start_Ind < stars_PSs.Count)
+                StartCoroutine(CollectStrike(ring.transform.GetChild(0), slots.GetChild(start_Ind), stars_PSs[start_Ind]));
+        }
+        start_Ind++;
+    }
+
+    void PlaceTop()
+    {
+        if (Top_Tr != null && TargetTopPoint_Tr != null) UiPoints.Place(Top_Tr, UiPoints.PositionOf(TargetTopPoint_Tr));
+    }
+
+    /// <summary>A ring's star flies along the curve into its slot, growing on the way.</summary>
+    public IEnumerator CollectStrike(Transform from, Transform to, Transform moved)
+    {
+        lastStar = moved;
+        StarsComplete = false;
+        var curve = star_Curve;
+        if (curve == null) yield break;
+        curve.SetControlPoint(0, UiPoints.PositionOf(from));
+        curve.SetControlPoint(1, UiPoints.PositionOf(to));
+        UiPoints.Place(moved, curve.GetControlPoint(0));
+        moved.gameObject.SetActive(true);
+        from.gameObject.SetActive(false);
+        curveLine_GO?.SetActive(true);
+        var points = curve.GetPath();
+        float ratio = 0;
+        float s0 = moved.localScale.X;
+        while (true)
+        {
+            if (ratio >= 1)
+            {
+                to.gameObject.SetActive(true);
+                moved.gameObject.SetActive(false);
+                if (lastStar == moved)
+                {
+                    StarsComplete = true;
+                    curveLine_GO?.SetActive(false);
+                }
+                yield break;
+            }
+            ratio = Maths.Clamp01(ratio + star_Speed * Time.deltaTime);
+            moved.localScale = new Vector3(s0 + (2.5f - s0) * ratio);
+            MoveOnCurve(moved, points, ratio);
+            yield return null;
+        }
+    }
+
+    /// <summary>Puts the node on the sampled point nearest to <paramref name="ratio"/> of the way (halves to the even point).</summary>
+    public static void MoveOnCurve(Transform node, List<Vector3> points, float ratio)
+    {
+        if (points.Count == 0) return;
+        int i = (int)MathF.Round((points.Count - 1) * ratio, MidpointRounding.ToEven);
+        UiPoints.Place(node, points[Math.Clamp(i, 0, points.Count - 1)]);
+    }
+}
+
+/// <summary>Draws a Bézier curve as a line, every frame.</summary>
+public class CurveLineScript : Behaviour
+{
+    public UiLine? lineRenderer;
+    public BezierCurve? bezierCurve;
+    public int samples = 24;
+    readonly List<Vector3> path = new();
+
+    public override void Update()
+    {
+        if (lineRenderer == null || bezierCurve == null || bezierCurve.pointCount < 2) return;
+        bezierCurve.GetPath(path, samples);
+        lineRenderer.SetPositions(path);
+    }
+}
+
+/// <summary>A dotted line on a canvas through points in screen pixels: one dot per point, made once.</summary>
+public class UiLine : Behaviour
+{
+    public List<RectTransform> dots = new();
+
+    public void SetPositions(List<Vector3> points)
+    {
+        for (int i = 0; i < dots.Count; i++)
+        {
+            bool on = i < points.Count;
+            if (dots[i].gameObject.activeSelf != on) dots[i].gameObject.SetActive(on);
+            if (on) UiPoints.Place(dots[i], points[i]);
+        }
+    }
+}
+
+/// <summary>
+/// Draws the liquid from its state: the tube's liquid runs between the two thresholds of its material
+/// (measured from the tube's top), the flask shows the body's height over the part of the range a pour
+/// can reach, and the surface ripples sideways at the body material's "_HorSpeed".
+/// </summary>
+public class LiquidLook : Behaviour
+{
+    public Transform? bodyScaler;
+    public RectTransform? liquid_RT;
+    public Transform? top, targetTop;
+    /// <summary>Body heights shown as an empty and as a full flask.</summary>
+    public float shownFrom = 1.6f, shownTo = 3.3f;
+    public float fullHeight = 280f;
+    public Material? tube;
+    public RectTransform? tubeLiquid_RT;
+    public Material? fill;
+    /// <summary>Bumps along the surface; they bob in a wave that travels at "_HorSpeed".</summary>
+    public List<RectTransform> ripples = new();
+    [NonSerialized] float phase;
+
+    public override void LateUpdate()
+    {
+        if (tube != null && tubeLiquid_RT != null)
+        {
+            float up = Maths.Clamp01(tube.GetFloat(LiquidFinishScript.UpProperty));
+            float down = Maths.Clamp01(tube.GetFloat(LiquidFinishScript.DownProperty));
+            bool shown = up > down;
+            if (tubeLiquid_RT.gameObject.activeSelf != shown) tubeLiquid_RT.gameObject.SetActive(shown);
+            tubeLiquid_RT.anchorMin = new Vector2(0, 1 - up);
+            tubeLiquid_RT.anchorMax = new Vector2(1, 1 - down);
+        }
+        if (bodyScaler != null && liquid_RT != null)
+        {
+            float k = Maths.Clamp01((bodyScaler.localScale.Y - shownFrom) / (shownTo - shownFrom));
+            liquid_RT.sizeDelta = new Vector2(liquid_RT.sizeDelta.X, k * fullHeight);
+            if (top != null && targetTop != null) UiPoints.Place(top, UiPoints.PositionOf(targetTop));
+        }
+        if (fill != null)
+        {
+            phase = (phase + fill.GetFloat(LiquidFinishScript.HorSpeedProperty) * 4f * Time.deltaTime) % (2 * MathF.PI);
+            for (int i = 0; i < ripples.Count; i++)
+                ripples[i].anchoredPosition = new Vector2(ripples[i].anchoredPosition.X, 5f * MathF.Sin(phase - 1.3f * i));
+        }
+    }
+}
