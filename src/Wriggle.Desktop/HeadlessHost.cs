@@ -27,11 +27,16 @@ public static class HeadlessHost
         var runner = new HeadlessRunner(world, FrameTime);
         GameEntry.AttachTo(runner);
         long frames = 0;
+        using var stats = options.stats != null ? new FrameStats(options.stats) : null;
         while (!options.LimitReached(frames, world.time.unscaledTime) && !Application.isQuitRequested)
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            stats?.BeginFrame(t0);
             runner.Step();
             frames++;
+            if (stats != null) { long t1 = System.Diagnostics.Stopwatch.GetTimestamp(); stats.EndFrame(t0, t1, t1); }
         }
+        if (stats != null) errors.WriteLine("Wriggle: " + stats.Summary());
         int code = Report(world, frames, errors);
         if (closeLog) RunLog.Closing(world, frames);
         // The result of the round is the run's last line on standard output, for scripts to read.

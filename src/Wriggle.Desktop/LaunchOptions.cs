@@ -16,6 +16,10 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>The finger pointer stands in for the cursor (the game reads the flag itself).</summary>
     public bool finger;
+    /// <summary>Write per-frame simulation and drawing times to this file (CSV).</summary>
+    public string? stats;
+    /// <summary>Open the window at this size in pixels instead of the portrait default.</summary>
+    public (int width, int height)? windowSize;
     /// <summary>A folder of data files that replace the game's own of the same name.</summary>
     public string? contentDir;
 
@@ -29,6 +33,8 @@ public sealed class LaunchOptions
           --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
           --data-dir DIR      keep saved values in DIR instead of the user's data folder
           --seed N            seed the shared random generator with N
+          --stats FILE        write each frame's simulation and drawing times (ms) to FILE, CSV
+          --window-size WxH   open the window W by H pixels (for example 1280x720)
           --no-videos         the advert stand-in never has a rewarded video
           --finger            show a finger picture instead of the mouse cursor (M presses it too)
           --settings          open the settings panel over the first menu
@@ -77,6 +83,20 @@ public sealed class LaunchOptions
                     if (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
                         return Fail(out error, $"--data-dir needs a folder path, not '{dir}'.");
                     o.dataDir = dir;
+                    break;
+                case "--stats":
+                    if (!TakeValue(args, ref i, a, out var st, out error)) return null;
+                    if (st.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                        return Fail(out error, $"--stats needs a file path, not '{st}'.");
+                    o.stats = st;
+                    break;
+                case "--window-size":
+                    if (!TakeValue(args, ref i, a, out var ws, out error)) return null;
+                    var parts = ws.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 180 || wh < 180 || ww > 16384 || wh > 16384)
+                        return Fail(out error, $"--window-size needs WIDTHxHEIGHT in pixels, each 180 to 16384, not '{ws}'.");
+                    o.windowSize = (ww, wh);
                     break;
                 case "--content":
                     if (!TakeValue(args, ref i, a, out var content, out error)) return null;

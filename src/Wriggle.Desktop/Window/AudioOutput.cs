@@ -80,7 +80,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         frame++;
         bool muted = AudioListener.muted;
         // Every source, including inactive ones: a source that was just hidden must be silenced.
-        SceneWalk.Collect(world, sources, includeInactive: true);
+        world.registry.CollectOrdered(sources, includeInactive: true);
 
         for (int i = 0; i < sources.Count; i++)
         {

@@ -5,8 +5,8 @@ using EngineMesh = Wriggle.Engine.Mesh;
 namespace Wriggle.Desktop.Window;
 
 /// <summary>
-/// GPU copies of the game's meshes: uploaded on first use and again whenever a mesh's version changes.
-/// Copies nobody drew for a while are released, since zone meshes are rebuilt as new meshes.
+/// GPU copies of the game's meshes: uploaded on first use and again whenever a mesh's version changes
+/// (rewritten in place when the counts stay the same). Copies nobody drew for a while are released.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -18,7 +18,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public int version = int.MinValue;
         public long lastUsed;
         public bool uploaded;
+        public int vertexCount, indexCount;
+        public bool indexed, colors;
     }
+
+    // Buffer slots of an uploaded mesh (the library's attribute locations).
+    const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
 
     readonly Dictionary<EngineMesh, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
     readonly List<EngineMesh> stale = new(64);
@@ -35,8 +40,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
         e.lastUsed = frame;
         if (e.version != mesh.version)
         {
-            if (e.uploaded) UnloadMesh(e.gpu);
-            e.uploaded = Upload(mesh, out e.gpu);
+            // A mesh rebuilt with the same counts (a zone growing) is rewritten in its buffers.
+            if (!(e.uploaded && UpdateInPlace(mesh, e)))
+            {
+                if (e.uploaded) UnloadMesh(e.gpu);
+                e.uploaded = Upload(mesh, out e.gpu);
+                if (e.uploaded) Remember(mesh, e);
+            }
             e.version = mesh.version;
         }
         gpu = e.gpu;
@@ -60,6 +70,50 @@ internal sealed unsafe class GpuMeshes : IDisposable
         stale.Clear();
     }
 
+    static void Remember(EngineMesh m, Entry e)
+    {
+        e.vertexCount = Math.Min(m.vertexCount, m.vertices.Length);
+        e.indexCount = Math.Min(m.indexCount, m.triangles.Length) / 3 * 3;
+        e.indexed = e.vertexCount <= ushort.MaxValue;
+        e.colors = m.colors != null && m.colors.Length >= e.vertexCount;
+    }
+
+    static bool UpdateInPlace(EngineMesh m, Entry e)
+    {
+        int vc = Math.Min(m.vertexCount, m.vertices.Length);
+        int ic = Math.Min(m.indexCount, m.triangles.Length) / 3 * 3;
+        bool colors = m.colors != null && m.colors.Length >= vc;
+        if (vc != e.vertexCount || ic != e.indexCount || !e.indexed || colors != e.colors || vc < 3 || ic < 3) return false;
+        var rm = e.gpu;
+        bool hasNormals = m.normals.Length >= vc;
+        Fill(m, ref rm, vc, ic, hasNormals, colors, indexed: true);
+        UpdateMeshBuffer(rm, PositionBuffer, rm.Vertices, vc * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(rm, NormalBuffer, rm.Normals, vc * 3 * sizeof(float), 0);
+        if (colors) UpdateMeshBuffer(rm, ColorBuffer, rm.Colors, vc * 4, 0);
+        UpdateMeshBuffer(rm, IndexBuffer, rm.Indices, ic * sizeof(ushort), 0);
+        return true;
+    }
+
+    static void Fill(EngineMesh m, ref Raylib_cs.Mesh rm, int vc, int ic, bool hasNormals, bool hasColors, bool indexed)
+    {
+        int outVerts = indexed ? vc : ic;
+        for (int o = 0; o < outVerts; o++)
+        {
+            int src = indexed ? o : Index(m, o, vc);
+            var p = m.vertices[src];
+            rm.Vertices[o * 3] = p.X; rm.Vertices[o * 3 + 1] = p.Y; rm.Vertices[o * 3 + 2] = p.Z;
+            var n = hasNormals ? m.normals[src] : System.Numerics.Vector3.UnitY;
+            rm.Normals[o * 3] = n.X; rm.Normals[o * 3 + 1] = n.Y; rm.Normals[o * 3 + 2] = n.Z;
+            if (hasColors)
+            {
+                var c = m.colors![src];
+                rm.Colors[o * 4] = Byte(c.r); rm.Colors[o * 4 + 1] = Byte(c.g); rm.Colors[o * 4 + 2] = Byte(c.b); rm.Colors[o * 4 + 3] = Byte(c.a);
+            }
+        }
+        if (indexed)
+            for (int i = 0; i < ic; i++) rm.Indices[i] = (ushort)Index(m, i, vc);
+    }
+
     static bool Upload(EngineMesh m, out Raylib_cs.Mesh gpu)
     {
         gpu = default;
@@ -78,22 +132,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (hasColors) rm.AllocColors();
         if (indexed) rm.AllocIndices();
 
-        for (int o = 0; o < outVerts; o++)
-        {
-            int src = indexed ? o : Index(m, o, vc);
-            var p = m.vertices[src];
-            rm.Vertices[o * 3] = p.X; rm.Vertices[o * 3 + 1] = p.Y; rm.Vertices[o * 3 + 2] = p.Z;
-            var n = hasNormals ? m.normals[src] : System.Numerics.Vector3.UnitY;
-            rm.Normals[o * 3] = n.X; rm.Normals[o * 3 + 1] = n.Y; rm.Normals[o * 3 + 2] = n.Z;
-            if (hasColors)
-            {
-                var c = m.colors![src];
-                rm.Colors[o * 4] = Byte(c.r); rm.Colors[o * 4 + 1] = Byte(c.g); rm.Colors[o * 4 + 2] = Byte(c.b); rm.Colors[o * 4 + 3] = Byte(c.a);
-            }
-        }
-        if (indexed)
-            for (int i = 0; i < ic; i++) rm.Indices[i] = (ushort)Index(m, i, vc);
-
+        Fill(m, ref rm, vc, ic, hasNormals, hasColors, indexed);
         UploadMesh(ref rm, false);
         gpu = rm;
         return true;

@@ -10,6 +10,8 @@ namespace Wriggle.Desktop.Window;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lit per vertex: the meshes are low-poly and flat, so the picture is the same, and on a software
+    // renderer the per-pixel work is what a frame costs.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -18,34 +20,36 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLocal;
-        void main()
-        {
-            // Object space at world scale: a pattern moves with its object and keeps its size.
-            fragLocal = vertexPosition * vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragLocal;
         uniform vec4 colDiffuse;
-        uniform float pattern;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform float lit;
+        out vec4 fragColor;
+        out vec3 fragLocal;
+        void main()
+        {
+            // Object space at world scale: a colour pattern moves with its object and keeps its size.
+            fragLocal = vertexPosition * vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+            vec4 base = colDiffuse * vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (lit < 0.5) { fragColor = base; return; }
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (dot(n, viewPosition - position) < 0.0) n = -n;
+            // Half-Lambert keeps the shadow side readable, as a bright toy-like look wants.
+            float d = dot(n, -lightDirection) * 0.5 + 0.5;
+            vec3 c = base.rgb * (ambientColor + lightColor * d * d);
+            fragColor = vec4(min(c, vec3(1.0)), base.a);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform float pattern;
         out vec4 finalColor;
         // 1 where the pattern's ink lies, 0 elsewhere, on the floor plane (the view looks down).
         float ink(int p, vec2 q)
@@ -63,16 +67,9 @@ internal sealed class LitShader : IDisposable
         }
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            int p = int(pattern + 0.5);
-            if (p > 0) base.rgb = mix(base.rgb, base.rgb * 0.42, ink(p, fragLocal.xz));
-            if (lit < 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
-            // Half-Lambert keeps the shadow side readable, as a bright toy-like look wants.
-            float d = dot(n, -lightDirection) * 0.5 + 0.5;
-            vec3 c = base.rgb * (ambientColor + lightColor * d * d);
-            finalColor = vec4(min(c, vec3(1.0)), base.a);
+            finalColor = fragColor;
+            // Colour-blind patterns: the ink darkens the lit colour, which is the same as darkening it before the light.
+            if (pattern > 0.5) finalColor.rgb *= mix(1.0, 0.42, ink(int(pattern + 0.5), fragLocal.xz));
         }
         """;
 

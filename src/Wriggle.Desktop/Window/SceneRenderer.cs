@@ -36,11 +36,12 @@ internal sealed class SceneRenderer : IDisposable
             if (x.depthWrite != y.depthWrite) return x.depthWrite ? -1 : 1;
             if (x.order != y.order) return x.order.CompareTo(y.order);
             if (x.distance != y.distance) return x.depthWrite ? x.distance.CompareTo(y.distance) : y.distance.CompareTo(x.distance);
-            return x.sequence.CompareTo(y.sequence);
+            return SceneOrder.Compare(x.renderer, y.renderer);
         }
     }
 
-    static readonly ItemOrder Order = new();
+    // A cached delegate: sorting with a comparer object makes a new delegate on every call.
+    static readonly Comparison<Item> Order = new ItemOrder().Compare;
     static readonly Material DefaultMaterial = new("Default");
     static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
@@ -54,13 +55,23 @@ internal sealed class SceneRenderer : IDisposable
     Vector3[] linePoints = new Vector3[256];
     Vector3 camRight, camUp;
     bool depthWrite = true;
+    // The view, for culling and for picking a mesh's coarse version.
+    ViewVolume volume;
 
     public SceneRenderer(Glyphs glyphs) => this.glyphs = glyphs;
 
-    public void Draw(World world, Camera camera, int width, int height)
+    readonly List<WorldText> heldLabels = new(32);
+    Matrix4x4 labelView, labelProj;
+
+    /// <summary>
+    /// Draws the world. With <paramref name="holdLabels"/> the world's labels are kept back for
+    /// <see cref="DrawHeldLabels"/>: a world drawn at a reduced scale gets sharp text on top.
+    /// </summary>
+    public void Draw(World world, Camera camera, int width, int height, bool holdLabels = false)
     {
         var view = camera.viewMatrix;
         var proj = camera.projectionMatrix;
+        volume = ViewVolume.Of(camera, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(proj));
         Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(view));
@@ -75,7 +86,14 @@ internal sealed class SceneRenderer : IDisposable
         SetLight(world, camPos);
 
         Gather(world, camPos);
-        for (int i = 0; i < items.Count; i++) DrawItem(world, items[i]);
+        heldLabels.Clear();
+        labelView = view;
+        labelProj = proj;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (holdLabels && items[i].kind == Kind.Label) heldLabels.Add((WorldText)items[i].renderer);
+            else DrawItem(world, items[i]);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -83,9 +101,22 @@ internal sealed class SceneRenderer : IDisposable
         meshes.EndFrame();
     }
 
+    /// <summary>The labels the last <see cref="Draw"/> held back, at full resolution, over the picture of the world.</summary>
+    public void DrawHeldLabels()
+    {
+        if (heldLabels.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(labelProj));
+        Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(labelView));
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < heldLabels.Count; i++) DrawLabel(heldLabels[i]);
+        Rlgl.DrawRenderBatchActive();
+        heldLabels.Clear();
+    }
+
     void SetLight(World world, Vector3 camPos)
     {
-        SceneWalk.Collect(world, lights);
+        world.registry.CollectOrdered(lights);
         Light? light = null;
         for (int i = 0; i < lights.Count; i++)
             if (lights[i].enabled) { light = lights[i]; break; }
@@ -103,7 +134,8 @@ internal sealed class SceneRenderer : IDisposable
 
     void Gather(World world, Vector3 camPos)
     {
-        SceneWalk.Collect(world, found);
+        // In no particular order: hierarchy order only settles exact ties in the sort.
+        world.registry.Collect(found);
         items.Clear();
         for (int i = 0; i < found.Count; i++)
         {
@@ -114,12 +146,17 @@ internal sealed class SceneRenderer : IDisposable
             {
                 case MeshRenderer mr:
                     if (mr.mesh == null) continue;
+                    var (centre, radius) = mr.mesh.boundingSphere;
+                    if (!InView(Vector3.Transform(centre, r.transform.localToWorldMatrix), radius * MaxScale(r.transform))) continue;
                     var m = mr.material ?? DefaultMaterial;
                     item.kind = Kind.Mesh;
                     item.queue = m.renderQueue;
                     item.depthWrite = !m.transparent && m.renderQueue < 2500;
                     break;
-                case SpriteRenderer: item.kind = Kind.Sprite; break;
+                case SpriteRenderer sr:
+                    if (!InView(r.transform.position, 0.71f * MathF.Max(MathF.Abs(sr.size.X), MathF.Abs(sr.size.Y)) * MaxScale(r.transform))) continue;
+                    item.kind = Kind.Sprite;
+                    break;
                 case LineRenderer lr:
                     item.kind = Kind.Line;
                     if (lr.material != null) item.queue = lr.material.renderQueue;
@@ -134,6 +171,30 @@ internal sealed class SceneRenderer : IDisposable
         found.Clear();
         items.Sort(Order);
     }
+
+    static float MaxScale(Wriggle.Engine.Transform t)
+    {
+        var s = t.lossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
+    bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
+
+    /// <summary>The mesh to draw: its coarse version when the whole mesh covers only a few pixels.</summary>
+    Engine.Mesh PickDetail(MeshRenderer mr)
+    {
+        var mesh = mr.mesh!;
+        if (mesh.coarse == null) return mesh;
+        var (centre, radius) = mesh.boundingSphere;
+        var t = mr.transform;
+        float pixels = volume.PixelRadius(Vector3.Transform(centre, t.localToWorldMatrix), radius * MaxScale(t));
+        // Each step down the chain is good for about a third of the screen size of the one before.
+        for (float below = CoarseBelowPixels; mesh.coarse != null && pixels < below; below *= 0.35f) mesh = mesh.coarse;
+        return mesh;
+    }
+
+    /// <summary>Screen radius in pixels under which a mesh with a coarse version is drawn coarse (the next step at a third of it).</summary>
+    const float CoarseBelowPixels = 36f;
 
     void SetDepthWrite(bool on)
     {
@@ -158,7 +219,7 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawMesh(MeshRenderer mr)
     {
-        if (!shader.valid || !meshes.TryGet(mr.mesh!, out var gpu)) return;
+        if (!shader.valid || !meshes.TryGet(PickDetail(mr), out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
         Rlgl.DrawRenderBatchActive();

@@ -49,7 +49,7 @@ internal sealed class UiRenderer
     void Visit(Transform t, Matrix3x2 parentToCanvas, float k, float dy)
     {
         var go = t.gameObject;
-        if (!go.activeSelf || go.destroyed) return;
+        if (!go.activeSelf || go.isDestroyed) return;
         var toCanvas = parentToCanvas;
         if (t is RectTransform rt)
         {
@@ -68,7 +68,7 @@ internal sealed class UiRenderer
 
     void DrawNode(RectTransform rt, Matrix3x2 toScreen)
     {
-        var comps = rt.gameObject.components;
+        var comps = rt.gameObject.Components;
         EColor tint = EColor.white;
         var button = rt.gameObject.GetComponent<Button>();
         if (button != null && button.enabled)

@@ -16,8 +16,14 @@ internal static class WindowHost
         Application.isHeadless = false;
         Application.ResetQuit();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        InitWindow(DefaultWidth, DefaultHeight, "Wriggle");
+        // Multisampling belongs to the window: the quality level chosen when it opens decides it.
+        if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        if (Wriggle.Game.DesktopSettings.Quality is int q and >= QualitySettings.Low) QualitySettings.SetQualityLevel(q);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        var size = options.windowSize ?? (DefaultWidth, DefaultHeight);
+        InitWindow(size.width, size.height, "Wriggle");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Wriggle: could not open a window (is a display available? --headless runs without one).");
@@ -35,13 +41,14 @@ internal static class WindowHost
         World? world = null;
         long frames = 0;
         using var pulse = new HapticPulse();
+        using var stats = new FrameStats(options.stats);
         try
         {
             renderer = new WorldRenderer();
             WindowInput.Feed();
             world = GameSetup.CreateWorld(options, args, windowed: true, started: () =>
             {
-                PlaceWindow();
+                if (options.windowSize == null) PlaceWindow();
                 string full = DesktopSettings.Fullscreen ? $", full screen on a {GetMonitorWidth(GetCurrentMonitor())}x{GetMonitorHeight(GetCurrentMonitor())} monitor" : "";
                 RunLog.Started($"{GetScreenWidth()}x{GetScreenHeight()}{full}", Renderer());
             });
@@ -50,10 +57,13 @@ internal static class WindowHost
             world.Draw = w =>
             {
                 PollMidFrame();
+                stats.BeginDraw();
                 draw.Draw(w);
+                stats.EndDraw();
                 PollMidFrame();
             };
             world.BetweenPhases = PollMidFrame;
+            var overlay = new FrameOverlay();
             audio = AudioOutput.TryOpen();
             bool shotOk = true;
             double frameStart = Clock.MonotonicSeconds;
@@ -61,6 +71,7 @@ internal static class WindowHost
             while (true)
             {
                 ApplyFullscreenSetting();
+                stats.BeginFrame(System.Diagnostics.Stopwatch.GetTimestamp());
                 if (Display.version != displayVersion)
                 {
                     displayVersion = Display.version;
@@ -72,17 +83,23 @@ internal static class WindowHost
                 double now = Clock.MonotonicSeconds;
                 float dt = frames == 0 ? HeadlessHost.FrameTime : (float)(now - frameStart);
                 frameStart = now;
+                long tick0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Tick(dt);
+                long tick1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 pulse.Draw(dt);
+                if (IsKeyPressed(KeyboardKey.F3)) overlay.visible = !overlay.visible;
+                overlay.Draw(stats);
                 frames++;
                 bool last = options.LimitReached(frames, world.time.hostTime) || Application.isQuitRequested || WindowShouldClose();
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
                 audio?.Sync(world);
                 RememberWindow();
                 EndDrawing();
+                stats.EndFrame(tick0, tick1, System.Diagnostics.Stopwatch.GetTimestamp());
                 if (last) break;
                 WaitForNextFrame(frameStart, FrameRate());
             }
+            if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
             int code = HeadlessHost.Report(world, frames, Console.Error);
             if (!shotOk) return 1;
             return code;

@@ -4,12 +4,21 @@ using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
 
-/// <summary>One frame on the screen: clear with the main camera's background, the 3D world, then the UI.</summary>
+/// <summary>
+/// One frame on the screen: clear with the main camera's background, the 3D world, then the UI.
+/// Below full render scale (<see cref="QualitySettings.renderScale"/>) the world is drawn into a
+/// smaller picture that is stretched over the window, and the UI is drawn on top at full size; a
+/// change of scale applies at the next frame. Multisampling is a property of the window, chosen when
+/// it opens (<see cref="WindowHost"/>), so a change of <see cref="QualitySettings.antiAliasing"/>
+/// applies at the next start.
+/// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
     readonly Glyphs glyphs = new();
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
+    RenderTexture2D target;
+    bool hasTarget;
 
     public WorldRenderer()
     {
@@ -24,21 +33,54 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, w, h);
         var cam = Camera.main;
         var bg = cam?.backgroundColor ?? Wriggle.Engine.Color.black;
-        ClearBackground(new Raylib_cs.Color(GpuMeshes.Byte(bg.r), GpuMeshes.Byte(bg.g), GpuMeshes.Byte(bg.b), (byte)255));
+        var clear = new Raylib_cs.Color(GpuMeshes.Byte(bg.r), GpuMeshes.Byte(bg.g), GpuMeshes.Byte(bg.b), (byte)255);
+        ClearBackground(clear);
         if (cam != null)
         {
             // The 3D view lies above the banner strip; the UI covers the whole window.
-            int inset = Screen.usableInset;
-            Rlgl.Viewport(0, inset, w, Screen.viewHeight);
-            scene.Draw(world, cam, w, Screen.viewHeight);
-            Rlgl.DrawRenderBatchActive();
+            int inset = Screen.usableInset, vh = Math.Max(1, Screen.viewHeight);
+            float scale = Math.Clamp(QualitySettings.renderScale, 0.25f, 1f);
+            int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(vh * scale));
+            if (scale >= 0.999f || !Target(sw, sh))
+            {
+                Rlgl.Viewport(0, inset, w, vh);
+                scene.Draw(world, cam, w, vh);
+                Rlgl.DrawRenderBatchActive();
+            }
+            else
+            {
+                BeginTextureMode(target);
+                ClearBackground(clear);
+                scene.Draw(world, cam, sw, sh, holdLabels: true);
+                EndTextureMode();
+                Rlgl.Viewport(0, 0, w, h);
+                // Render textures come out upside down.
+                DrawTexturePro(target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, vh), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                // Names and figures in the world stay readable at any scale.
+                Rlgl.Viewport(0, inset, w, vh);
+                scene.DrawHeldLabels();
+                Rlgl.DrawRenderBatchActive();
+            }
             Rlgl.Viewport(0, 0, w, h);
         }
         ui.Draw(world, w, h);
     }
 
+    /// <summary>The off-screen picture at this size, made again when the size changes.</summary>
+    bool Target(int width, int height)
+    {
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return true;
+        if (hasTarget) UnloadRenderTexture(target);
+        target = LoadRenderTexture(width, height);
+        hasTarget = IsRenderTextureValid(target);
+        if (hasTarget) SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return hasTarget;
+    }
+
     public void Dispose()
     {
+        if (hasTarget) UnloadRenderTexture(target);
         scene.Dispose();
         glyphs.Dispose();
     }

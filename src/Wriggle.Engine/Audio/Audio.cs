@@ -75,7 +75,7 @@ public sealed class AudioListener : Component
             var w = World.Current;
             if (w == null) return true;
             var list = scratch ??= new List<AudioListener>(4);
-            SceneWalk.Collect(w, list);
+            w.registry.Collect(list);
             bool anyLive = false;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].isActiveAndEnabled) { anyLive = true; break; }

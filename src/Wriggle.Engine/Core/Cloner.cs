@@ -38,7 +38,7 @@ internal static class Cloner
 
     static GameObject CloneTree(GameObject src, Dictionary<object, object> map)
     {
-        var go = new GameObject(src.name, src.transform is RectTransform)
+        var go = new GameObject(src.name, src.transform.NewOfItsKind())
         {
             tag = src.tag,
         };
@@ -49,7 +49,6 @@ internal static class Cloner
         go.transform.localPosition = st.localPosition;
         go.transform.localRotation = st.localRotation;
         go.transform.localScale = st.localScale;
-        if (st is RectTransform sr && go.transform is RectTransform dr) sr.CopyLayoutTo(dr);
         for (int i = 1; i < src.components.Count; i++)
         {
             var c = src.components[i];

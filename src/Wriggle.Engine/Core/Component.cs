@@ -5,6 +5,9 @@ namespace Wriggle.Engine;
 /// <summary>
 /// Something attached to a <see cref="GameObject"/>. Plain components (colliders, renderers) have an
 /// enabled flag; behaviours add the update lifecycle.
+/// Lifecycle of a plain component: attached and told its object's active state → told of each change of its
+/// enabled flag, its object's active state and its object's layer → told once when it is removed (destroyed,
+/// or its scene unloads). A clone is told it was cloned once all its fields are copied.
 /// </summary>
 public abstract class Component
 {
@@ -38,6 +41,8 @@ public abstract class Component
     public bool isActiveAndEnabled => _enabled && _gameObject != null && _gameObject.activeInHierarchy && !destroyed;
 
     internal void Attach(GameObject go) => _gameObject = go;
+    /// <summary>Place in the world's <see cref="ComponentRegistry"/>, or −1.</summary>
+    internal int registryIndex = -1;
 
     internal virtual void OnEnabledChanged() { }
     internal virtual void OnActiveChanged() { }

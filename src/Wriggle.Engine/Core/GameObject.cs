@@ -21,25 +21,18 @@ public sealed class GameObject
 
     public Transform transform { get; }
 
-    public GameObject(string name = "GameObject") : this(name, false) { }
+    public GameObject(string name = "GameObject") : this(name, new Transform()) { }
 
-    public GameObject(string name, bool ui)
+    /// <summary>An object whose transform is <paramref name="transform"/>, a new one of a kind of its own (a UI node's).</summary>
+    internal GameObject(string name, Transform transform)
     {
         this.name = name;
         world = World.Current ?? throw new InvalidOperationException("No world is running: create a World first.");
-        transform = ui ? new RectTransform() : new Transform();
+        this.transform = transform;
         transform.Attach(this);
         components.Add(transform);
         world.RegisterRoot(this);
         _activeInHierarchy = true;
-    }
-
-    /// <summary>Creates a UI node whose transform is a <see cref="RectTransform"/>.</summary>
-    public static GameObject CreateUI(string name, Transform? parent = null)
-    {
-        var go = new GameObject(name, true);
-        if (parent != null) go.transform.SetParent(parent, false);
-        return go;
     }
 
     public int layer
@@ -56,6 +49,10 @@ public sealed class GameObject
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     public bool exists => !destroyed && !pendingDestroy;
+    /// <summary>Removed from the scene (queued destruction that has not happened yet does not count).</summary>
+    public bool isDestroyed => destroyed;
+    /// <summary>The components in the order they were added; the transform first.</summary>
+    public IReadOnlyList<Component> Components => components;
     public World World => world;
 
     public bool CompareTag(string t) => tag == t;

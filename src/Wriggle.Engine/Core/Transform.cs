@@ -34,6 +34,9 @@ public class Transform : Component
         }
     }
 
+    /// <summary>A new transform of this one's kind, for a copy of its node; a kind with state of its own copies it.</summary>
+    internal virtual Transform NewOfItsKind() => new Transform();
+
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;

@@ -2,7 +2,8 @@ namespace Wriggle.Engine;
 
 /// <summary>
 /// Everything that runs: the scene's objects, the clocks, routines, physics and the frame loop.
-/// One frame (<see cref="Tick"/>), in order:
+/// One frame (<see cref="Tick"/>) advances the clocks, then runs the frame phases in order
+/// (<see cref="FramePhase"/>; other layers add theirs with <see cref="AddFramePhase"/>). The world's own:
 /// <list type="number">
 /// <item><c>Start</c> of behaviours that have not had it;</item>
 /// <item>fixed physics steps as the accumulated game time allows, each: <c>FixedUpdate</c>, the physics step, contact messages;</item>
@@ -13,6 +14,7 @@ namespace Wriggle.Engine;
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>queued destruction, then a queued scene load.</item>
 /// </list>
+/// The UI adds its pointer routing before the starts when a world gets its first UI node.
 /// A frame advances game time by the real frame time times the time scale, capped at
 /// <see cref="GameTime.maximumDeltaTime"/>, so a long stall runs at most that much catch-up physics.
 /// Frame methods are called over a snapshot of the registered behaviours: one that is switched off
@@ -26,6 +28,8 @@ public sealed class World
     public readonly GameTime time = new();
     internal readonly RoutineRunner routines;
     public readonly PhysicsWorld physics;
+    /// <summary>The live cameras, lights, renderers, canvases, layouts and sound components.</summary>
+    public readonly ComponentRegistry registry = new();
     readonly List<GameObject> roots = new(1024);
     readonly List<Behaviour> updates = new(256);
     readonly List<Behaviour> lateUpdates = new(256);
@@ -33,11 +37,17 @@ public sealed class World
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<Behaviour> pendingAwake = new(256);
     Behaviour[] pass = new Behaviour[256];
+    readonly List<FramePhase> phases = new(12);
+    /// <summary>The phases as the running frame goes through them; a phase added mid-frame joins from the next frame.</summary>
+    FramePhase[] framePhases = [];
+    bool phasesChanged = true;
     readonly List<object> destroyQueue = new(64);
     readonly Dictionary<int, Action<World>> sceneBuilders = new();
     int buildDepth;
     int? pendingScene;
     double fixedAccumulator;
+    /// <summary>The cap on this frame's game time, as it stood when the frame began.</summary>
+    float frameMaxDelta;
     internal long eofPass;
     internal long frameCount => time.frameCount;
     public int activeSceneIndex { get; private set; } = -1;
@@ -54,6 +64,45 @@ public sealed class World
         current = this;
         routines = new RoutineRunner(this);
         physics = new PhysicsWorld(this);
+        phases.Add(new FramePhase(FramePhase.Starts, static w => w.RunStarts()));
+        phases.Add(new FramePhase(FramePhase.FixedSteps, static w => w.RunFixedSteps()));
+        phases.Add(new FramePhase(FramePhase.Update, static w =>
+        {
+            w.RunStarts();
+            w.RunPass(w.updates, Lifecycle.Update);
+        }));
+        phases.Add(new FramePhase(FramePhase.Routines, static w => w.routines.RunFramePhase()));
+        phases.Add(new FramePhase(FramePhase.LateUpdate, static w => w.RunPass(w.lateUpdates, Lifecycle.LateUpdate)));
+        phases.Add(new FramePhase(FramePhase.Draw, static w => w.RunDraw()));
+        phases.Add(new FramePhase(FramePhase.EndOfFrame, static w =>
+        {
+            w.eofPass++;
+            w.routines.RunEndOfFramePhase();
+        }));
+        phases.Add(new FramePhase(FramePhase.Destruction, static w => w.FlushDestroy()));
+        phases.Add(new FramePhase(FramePhase.SceneLoad, static w => w.RunQueuedSceneLoad()));
+    }
+
+    /// <summary>The phases of a frame, in the order they run.</summary>
+    public IReadOnlyList<FramePhase> FramePhases => phases;
+
+    public bool HasFramePhase(string name) => IndexOfPhase(name) >= 0;
+
+    /// <summary>Adds <paramref name="phase"/> to every frame, just before the phase named <paramref name="before"/>.</summary>
+    public void AddFramePhase(FramePhase phase, string before)
+    {
+        if (HasFramePhase(phase.name)) throw new ArgumentException($"The frame already has a phase named \"{phase.name}\".", nameof(phase));
+        int at = IndexOfPhase(before);
+        if (at < 0) throw new ArgumentException($"The frame has no phase named \"{before}\".", nameof(before));
+        phases.Insert(at, phase);
+        phasesChanged = true;
+    }
+
+    int IndexOfPhase(string name)
+    {
+        for (int i = 0; i < phases.Count; i++)
+            if (phases[i].name == name) return i;
+        return -1;
     }
 
     /// <summary>Makes this world the one that static helpers (<see cref="Time"/>, <see cref="Physics"/>) talk to.</summary>
@@ -85,6 +134,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        registry.Added(c);
         if (c is Behaviour b)
         {
             b.hooks = BehaviourHooks.For(b.GetType());
@@ -143,9 +193,9 @@ public sealed class World
 
     internal void StopRoutinesOf(GameObject go) => routines.StopAllOf(go);
 
-    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
+    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy, FixedUpdate, Update, LateUpdate }
 
-    /// <summary>Calls one lifecycle method, catching and logging what it throws. A switch rather than a
+    /// <summary>Calls one lifecycle or frame method, catching and logging what it throws. A switch rather than a
     /// delegate, so pooled objects switched on and off every frame allocate nothing here.</summary>
     internal void Safe(Behaviour b, Lifecycle call)
     {
@@ -157,7 +207,10 @@ public sealed class World
                 case Lifecycle.OnEnable: b.OnEnable(); break;
                 case Lifecycle.OnDisable: b.OnDisable(); break;
                 case Lifecycle.Start: b.Start(); break;
-                default: b.OnDestroy(); break;
+                case Lifecycle.OnDestroy: b.OnDestroy(); break;
+                case Lifecycle.FixedUpdate: b.FixedUpdate(); break;
+                case Lifecycle.Update: b.Update(); break;
+                case Lifecycle.LateUpdate: b.LateUpdate(); break;
             }
         }
         catch (Exception e)
@@ -184,10 +237,25 @@ public sealed class World
         float maxDelta = t.maximumDeltaTime > 0f ? t.maximumDeltaTime : 1f / 3f;
         t.frameDelta = Math.Min(realDeltaSeconds * scale, maxDelta);
         t.time += t.frameDelta;
+        frameMaxDelta = maxDelta;
 
-        EventSystem.Process(this);
-        RunStarts();
+        if (phasesChanged)
+        {
+            phasesChanged = false;
+            framePhases = phases.ToArray();
+        }
+        var run = framePhases;
+        for (int i = 0; i < run.Length; i++)
+        {
+            run[i].run(this);
+            BetweenPhases?.Invoke();
+        }
+    }
 
+    void RunFixedSteps()
+    {
+        var t = time;
+        float maxDelta = frameMaxDelta;
         // Catch-up physics: as many fixed steps as this frame's game time allows, never more than
         // the capped frame needs, so a stall cannot snowball into ever longer frames.
         float step = t.fixedDeltaTime > 0.0001f ? t.fixedDeltaTime : 0.0001f;
@@ -203,32 +271,26 @@ public sealed class World
             t.inFixedStep = true;
             try
             {
-                RunPass(fixedUpdates, 2);
+                RunPass(fixedUpdates, Lifecycle.FixedUpdate);
                 physics.Step(step);
             }
             finally { t.inFixedStep = false; }
         }
         if (fixedAccumulator >= step) fixedAccumulator = 0;
-        BetweenPhases?.Invoke();
+    }
 
-        RunStarts();
-        RunPass(updates, 0);
-        BetweenPhases?.Invoke();
-        routines.RunFramePhase();
-        RunPass(lateUpdates, 1);
-        if (Draw != null)
-        {
-            try { Draw(this); }
-            catch (Exception e) { errorCount++; Log.Exception(e, "Drawing failed"); }
-        }
-        eofPass++;
-        routines.RunEndOfFramePhase();
-        FlushDestroy();
-        if (pendingScene is int s)
-        {
-            pendingScene = null;
-            LoadSceneNow(s);
-        }
+    void RunDraw()
+    {
+        if (Draw == null) return;
+        try { Draw(this); }
+        catch (Exception e) { errorCount++; Log.Exception(e, "Drawing failed"); }
+    }
+
+    void RunQueuedSceneLoad()
+    {
+        if (pendingScene is not int s) return;
+        pendingScene = null;
+        LoadSceneNow(s);
     }
 
     int Snapshot(List<Behaviour> list)
@@ -239,34 +301,16 @@ public sealed class World
         return n;
     }
 
-    void RunPass(List<Behaviour> list, int which)
+    void RunPass(List<Behaviour> list, Lifecycle which)
     {
         int n = Snapshot(list);
         for (int i = 0; i < n; i++)
         {
             var b = pass[i];
-            if (b.isActiveAndEnabled && b.started) Call(b, which);
+            if (b.isActiveAndEnabled && b.started) Safe(b, which);
         }
         // Drop the references so a destroyed object is not kept alive by the buffer.
         Array.Clear(pass, 0, n);
-    }
-
-    void Call(Behaviour b, int which)
-    {
-        try
-        {
-            switch (which)
-            {
-                case 0: b.Update(); break;
-                case 1: b.LateUpdate(); break;
-                default: b.FixedUpdate(); break;
-            }
-        }
-        catch (Exception e)
-        {
-            errorCount++;
-            Log.Exception(e, $"{b} failed");
-        }
     }
 
     void RunStarts()
@@ -347,6 +391,7 @@ public sealed class World
             if (b.awoken) Safe(b, Lifecycle.OnDestroy);
         }
         c.destroyed = true;
+        registry.Removed(c);
         c.OnRemoved();
         c.gameObject.components.Remove(c);
     }
@@ -404,12 +449,4 @@ public sealed class World
         activeSceneIndex = index;
         Build(() => builder(this));
     }
-}
-
-/// <summary>Scene loading through the current world.</summary>
-public static class SceneManager
-{
-    public static void LoadScene(int index) => World.Current!.LoadScene(index);
-    public static int ActiveSceneIndex => World.Current!.activeSceneIndex;
-    public static void ReloadActiveScene() => World.Current!.LoadScene(World.Current!.activeSceneIndex);
 }

@@ -6,8 +6,6 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wriggle.Engine;
 
-internal enum ShapeKind : byte { Sphere, Box, Capsule, Mesh }
-
 /// <summary>
 /// The physics world's record of one switched-on collider: its shape baked into world space, its leaf in
 /// the broadphase tree, its overlaps, and its part in the solid simulation. Records are pooled; a record is
@@ -38,7 +36,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
 
     // What the shape was baked from. Layer and shape fields report their own changes (ForceBake).
     int seenVersion;
-    Mesh? seenMesh;
+    ITriangleSurface? seenMesh;
     int seenMeshVersion;
     bool forceBake;
 
@@ -122,7 +120,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
         {
             if (kind != ShapeKind.Mesh) return false;
             var mesh = Unsafe.As<MeshCollider>(collider).sharedMesh;
-            if (mesh == seenMesh && (mesh?.version ?? 0) == seenMeshVersion) return false;
+            if (mesh == seenMesh && (mesh?.Version ?? 0) == seenMeshVersion) return false;
         }
         var c = collider;
         bool geometry = forceBake;
@@ -199,7 +197,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
             {
                 var mesh = mc.sharedMesh;
                 seenMesh = mesh;
-                seenMeshVersion = mesh?.version ?? 0;
+                seenMeshVersion = mesh?.Version ?? 0;
                 kind = ShapeKind.Mesh;
                 geometry = true;
                 BakeMesh(mesh, m);
@@ -209,17 +207,17 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
         box = new JBoundingBox(J(boundsMin), J(boundsMax));
     }
 
-    void BakeMesh(Mesh? mesh, Matrix4x4 m)
+    void BakeMesh(ITriangleSurface? mesh, Matrix4x4 m)
     {
         triCount = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         if (mesh != null)
         {
-            var verts = mesh.vertices;
-            var idx = mesh.triangles;
-            int vc = Math.Min(mesh.vertexCount, verts.Length);
-            int ic = Math.Min(mesh.indexCount, idx.Length) / 3 * 3;
+            var verts = mesh.Vertices;
+            var idx = mesh.Triangles;
+            int vc = Math.Min(mesh.VertexCount, verts.Length);
+            int ic = Math.Min(mesh.IndexCount, idx.Length) / 3 * 3;
             if (tris.Length < ic) tris = new Vector3[Math.Max(ic, tris.Length * 2)];
             for (int i = 0; i < ic; i += 3)
             {

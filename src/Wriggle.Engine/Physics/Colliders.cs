@@ -4,6 +4,8 @@ namespace Wriggle.Engine;
 /// A collision shape on a game object. A trigger reports overlaps (enter, stay, exit) and never pushes;
 /// a solid collider blocks rigid bodies. Switching a collider off, or deactivating its object, ends its
 /// overlaps silently (no exit); switching it on again reports an enter for everything already inside.
+/// Lifecycle: added → the physics world hears of every change of its switch, its object's active state, its
+/// layer and its shape, and takes it up before it next looks (a step or a ray cast) → dropped when removed.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -123,12 +125,12 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>A static triangle mesh (for example a zone on the ground); hit by ray casts and triggers.</summary>
+/// <summary>A static triangle surface (for example a zone on the ground); hit by ray casts and triggers.</summary>
 public sealed class MeshCollider : Collider
 {
-    Mesh? _sharedMesh;
+    ITriangleSurface? _sharedMesh;
 
-    public Mesh? sharedMesh
+    public ITriangleSurface? sharedMesh
     {
         get => _sharedMesh;
         set { _sharedMesh = value; ShapeChanged(); }
@@ -139,11 +141,11 @@ public sealed class MeshCollider : Collider
         get
         {
             // Only the vertices in use: a rebuilt mesh may keep longer arrays.
-            int n = _sharedMesh == null ? 0 : Math.Min(_sharedMesh.vertexCount, _sharedMesh.vertices.Length);
+            int n = _sharedMesh == null ? 0 : Math.Min(_sharedMesh.VertexCount, _sharedMesh.Vertices.Length);
             if (n == 0) { var p = transform.position; return (p, p); }
             var m = transform.localToWorldMatrix;
             var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            var vertices = _sharedMesh!.vertices;
+            var vertices = _sharedMesh!.Vertices;
             for (int i = 0; i < n; i++)
             {
                 var w = Vector3.Transform(vertices[i], m);
@@ -152,74 +154,4 @@ public sealed class MeshCollider : Collider
             return (min, max);
         }
     }
-}
-
-/// <summary>A body moved by physics. The snakes' heads are rigid bodies whose velocity the game sets each frame.</summary>
-public sealed class Rigidbody : Component
-{
-    public Vector3 velocity;
-    public Vector3 angularVelocity;
-    public bool isKinematic;
-    public bool useGravity = true;
-    /// <summary>When true, physics never turns the body (the game turns it).</summary>
-    public bool freezeRotation;
-    /// <summary>When true, physics never moves the body up or down: contacts push it only sideways.</summary>
-    public bool freezePositionY;
-    public float mass = 1f;
-    /// <summary>The physics world's record of this body while its object is active.</summary>
-    [NonSerialized] internal BodyProxy? proxy;
-
-    public Vector3 position => transform.position;
-
-    public void MovePosition(Vector3 p) => transform.position = p;
-
-    internal override void OnEnabledChanged() => PhysicsWorld.Of(this)?.BodyChanged(this);
-    internal override void OnActiveChanged() => PhysicsWorld.Of(this)?.BodyChanged(this);
-    internal override void OnRemoved() => PhysicsWorld.Of(this)?.BodyRemoved(this);
-    internal override void OnCloned() => PhysicsWorld.Of(this)?.BodyChanged(this);
-}
-
-/// <summary>What a solid contact reports.</summary>
-public sealed class Collision
-{
-    public Collider collider = null!;
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public Vector3 point;
-    public Vector3 normal;
-}
-
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider collider;
-    public Transform transform => collider.transform;
-}
-
-/// <summary>A set of physics layers, one bit per layer.</summary>
-public struct LayerMask
-{
-    public int value;
-    public LayerMask(int value) => this.value = value;
-    public static implicit operator int(LayerMask m) => m.value;
-    public static implicit operator LayerMask(int v) => new(v);
-    public bool Contains(int layer) => (value & (1 << layer)) != 0;
-
-    /// <summary>The mask of the named layers.</summary>
-    public static int GetMask(params string[] names)
-    {
-        int m = 0;
-        foreach (var n in names)
-        {
-            int l = Layers.NameToLayer(n);
-            if (l >= 0) m |= 1 << l;
-        }
-        return m;
-    }
-
-    public static int NameToLayer(string name) => Layers.NameToLayer(name);
-    public static string LayerToName(int layer) => Layers.LayerToName(layer);
 }

@@ -256,13 +256,14 @@ public sealed partial class PhysicsWorld
             var grow = new JVector(contactOffset);
             query.Min -= grow;
             query.Max += grow;
-            var sink = new CandidateSink(candidates);
+            // Only colliders that could pair with this one come out of the tree: a snake's own segments,
+            // food for other snakes and the like never reach the sort or the pair map.
+            var sink = new CandidateSink(candidates, p, Layers.CollisionMask(p.layer));
             tree.Query(ref sink, in query);
             SortById(candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
                 var q = candidates[j];
-                if (q == p || !q.registered) continue;
                 if (pairMap.ContainsKey(Key(p, q))) continue;
                 int kind = Kind(p, q);
                 if (kind == None) continue;
@@ -280,16 +281,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static void SortById(List<ColliderProxy> list)
+    int[] sortIds = new int[64];
+    ColliderProxy[] sortItems = new ColliderProxy[64];
+
+    void SortById(List<ColliderProxy> list)
     {
-        // The tree's order depends on its history; messages must not.
-        for (int i = 1; i < list.Count; i++)
+        // The tree's order depends on its history; messages must not. Ids are unique, so any sort gives
+        // one order; sorting by primitive keys needs no comparer object.
+        int n = list.Count;
+        if (n < 2) return;
+        if (sortIds.Length < n)
         {
-            var x = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].id > x.id) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = x;
+            sortIds = new int[Math.Max(n, sortIds.Length * 2)];
+            sortItems = new ColliderProxy[sortIds.Length];
         }
+        for (int i = 0; i < n; i++) { sortItems[i] = list[i]; sortIds[i] = list[i].id; }
+        Array.Sort(sortIds, sortItems, 0, n);
+        for (int i = 0; i < n; i++) list[i] = sortItems[i];
+        Array.Clear(sortItems, 0, n);
     }
 
     Pair CreatePair(ColliderProxy p, ColliderProxy q, bool trigger, Vector3 point, Vector3 normal)
@@ -455,52 +464,14 @@ public sealed partial class PhysicsWorld
     bool RayAccepts(IDynamicTreeProxy proxy)
         => proxy is ColliderProxy p && p.registered && (rayMask & (1 << p.layer)) != 0 && (rayTriggers || !p.isTrigger);
 
-    struct CandidateSink(List<ColliderProxy> into) : ISink<IDynamicTreeProxy>
+    /// <summary>Keeps the tree's hits that may pair with <c>self</c>: other registered colliders on a colliding layer, not on its body.</summary>
+    struct CandidateSink(List<ColliderProxy> into, ColliderProxy self, int layerMask) : ISink<IDynamicTreeProxy>
     {
         public readonly void Add(in IDynamicTreeProxy item)
         {
-            if (item is ColliderProxy p) into.Add(p);
+            if (item is not ColliderProxy q || q == self || (layerMask & (1 << q.layer)) == 0 || !q.registered) return;
+            if (self.body != null && self.body == q.body) return;
+            into.Add(q);
         }
     }
-}
-
-/// <summary>Two colliders that overlap (trigger pair) or touch (collision pair).</summary>
-internal sealed class Pair
-{
-    public ColliderProxy a = null!, b = null!;
-    public int regA, regB;
-    public bool trigger;
-    /// <summary>Entered in this step: no stay until the next.</summary>
-    public bool fresh;
-    public bool alive;
-    /// <summary>Bumped each time the record is reused from the pool.</summary>
-    public int gen;
-    public int index;
-    public int checkedStep;
-    public long key;
-    /// <summary>Contact point, and normal pointing from b towards a.</summary>
-    public Vector3 point, normal;
-    // Reused for every collision message of this pair, one per side.
-    public readonly Collision forA = new(), forB = new();
-}
-
-internal struct ContactEvent
-{
-    public const byte Enter = 0, Stay = 1, Exit = 2;
-    public Pair pair;
-    public int gen;
-    public byte kind;
-}
-
-/// <summary>Static access to the physics of <see cref="World.Current"/>.</summary>
-public static class Physics
-{
-    static PhysicsWorld P => World.Current!.physics;
-    public static Vector3 gravity { get => P.gravity; set => P.gravity = value; }
-
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
-        => P.Raycast(origin, direction, out hit, maxDistance, layerMask);
-
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1)
-        => P.Raycast(origin, direction, out _, maxDistance, layerMask);
 }

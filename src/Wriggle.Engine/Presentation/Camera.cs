@@ -30,10 +30,14 @@ public sealed class Camera : Component
             if (cached != null && cachedWorld == w && cachedFrame == w.time.frameCount && cached.isMain && cached.isActiveAndEnabled)
                 return cached;
             var list = scratch ??= new List<Camera>(8);
-            SceneWalk.Collect(w, list);
+            // The world keeps its cameras: no walk over the scene, and hierarchy order only among the few flagged main.
+            w.registry.Collect(list);
             Camera? found = null;
             for (int i = 0; i < list.Count; i++)
-                if (list[i].isMain && list[i].isActiveAndEnabled) { found = list[i]; break; }
+            {
+                var c = list[i];
+                if (c.isMain && c.isActiveAndEnabled && (found == null || SceneOrder.Compare(c, found) < 0)) found = c;
+            }
             list.Clear();
             cached = found;
             cachedWorld = w;

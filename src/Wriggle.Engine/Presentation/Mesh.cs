@@ -1,7 +1,10 @@
 namespace Wriggle.Engine;
 
-/// <summary>Triangles over vertices. Build it, then the renderer uploads it again whenever <see cref="version"/> changes.</summary>
-public sealed class Mesh
+/// <summary>
+/// Triangles over vertices. Build it, then the renderer uploads it again whenever <see cref="version"/> changes.
+/// A mesh collider may use the same triangles as its surface.
+/// </summary>
+public sealed class Mesh : ITriangleSurface
 {
     public string name = "Mesh";
     public Vector3[] vertices = [];
@@ -12,6 +15,38 @@ public sealed class Mesh
     /// <summary>Number of vertices and triangle indices in use (arrays may be longer, to be reused).</summary>
     public int vertexCount, indexCount;
     public int version { get; private set; }
+    /// <summary>The same shape with fewer triangles, drawn instead when the mesh covers only a few pixels.</summary>
+    public Mesh? coarse;
+
+    Vector3 boundsCentre;
+    float boundsRadius;
+    int boundsVersion = int.MinValue;
+
+    /// <summary>A sphere around the vertices in use (centre of their box, in mesh space), for culling.</summary>
+    public (Vector3 centre, float radius) boundingSphere
+    {
+        get
+        {
+            if (boundsVersion == version) return (boundsCentre, boundsRadius);
+            int n = Math.Min(vertexCount, vertices.Length);
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (int i = 0; i < n; i++) { min = Vector3.Min(min, vertices[i]); max = Vector3.Max(max, vertices[i]); }
+            var c = n > 0 ? (min + max) * 0.5f : Vector3.Zero;
+            float r2 = 0f;
+            for (int i = 0; i < n; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(c, vertices[i]));
+            boundsCentre = c;
+            boundsRadius = MathF.Sqrt(r2);
+            boundsVersion = version;
+            return (c, boundsRadius);
+        }
+    }
+
+    Vector3[] ITriangleSurface.Vertices => vertices;
+    int[] ITriangleSurface.Triangles => triangles;
+    int ITriangleSurface.VertexCount => vertexCount;
+    int ITriangleSurface.IndexCount => indexCount;
+    int ITriangleSurface.Version => version;
 
     public void SetData(Vector3[] verts, int[] tris, int vCount = -1, int iCount = -1)
     {

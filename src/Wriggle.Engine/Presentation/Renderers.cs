@@ -1,6 +1,9 @@
 namespace Wriggle.Engine;
 
-/// <summary>Base of everything the desktop draws; headless runs keep the data and draw nothing.</summary>
+/// <summary>
+/// Base of everything the desktop draws; headless runs keep the data and draw nothing.
+/// Lifecycle: added → drawn in the drawing phase of every frame while enabled and its object active → gone once removed.
+/// </summary>
 public abstract class Renderer : Component
 {
     /// <summary>Higher draws later among the same render queue.</summary>

@@ -7,8 +7,17 @@ namespace Wriggle.Engine;
 /// </summary>
 public static class EventSystem
 {
-    /// <summary>True while the current press began over a UI control that catches the pointer (its release frame included).</summary>
-    public static bool IsPointerOverUI { get; private set; }
+    /// <summary>
+    /// True while the current press began over a UI control that catches the pointer (its release frame included);
+    /// never in a world that routes no pointer, whatever an earlier world left.
+    /// </summary>
+    public static bool IsPointerOverUI
+    {
+        get => pointerOverUI && owner != null && owner == World.Current;
+        private set => pointerOverUI = value;
+    }
+
+    static bool pointerOverUI;
 
     /// <summary>The text field being edited, if any.</summary>
     public static InputField? focusedField { get; private set; }
@@ -22,6 +31,15 @@ public static class EventSystem
     static readonly List<Graphic> graphicScratch = new(256);
     static readonly List<HorizontalLayoutGroup> layoutScratch = new(16);
     static readonly List<VerticalLayoutGroup> columnScratch = new(16);
+
+    public const string PointerPhase = "ui pointer";
+    static readonly Action<World> process = Process;
+
+    /// <summary>Has <paramref name="world"/> route the pointer in every frame from now on, before any behaviour starts or updates.</summary>
+    internal static void JoinWorld(World world)
+    {
+        if (!world.HasFramePhase(PointerPhase)) world.AddFramePhase(new FramePhase(PointerPhase, process), FramePhase.Starts);
+    }
 
     /// <summary>Runs once per frame, after input was read and before any behaviour updates.</summary>
     internal static void Process(World world)
@@ -69,7 +87,7 @@ public static class EventSystem
     /// <summary>Places the children of every active layout group.</summary>
     public static void ArrangeLayouts(World world)
     {
-        SceneWalk.Collect(world, layoutScratch);
+        world.registry.CollectOrdered(layoutScratch);
         for (int i = 0; i < layoutScratch.Count; i++)
             if (layoutScratch[i].enabled) layoutScratch[i].Arrange();
         layoutScratch.Clear();
@@ -85,7 +103,7 @@ public static class EventSystem
     /// </summary>
     public static void CollectRootCanvases(World world, List<Canvas> into)
     {
-        SceneWalk.Collect(world, canvasScratch);
+        world.registry.CollectOrdered(canvasScratch);
         into.Clear();
         for (int i = 0; i < canvasScratch.Count; i++)
         {

@@ -22,10 +22,11 @@ public sealed class RectTransform : Transform
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
-    internal void CopyLayoutTo(RectTransform o)
+    /// <summary>A new rect transform with this one's layout.</summary>
+    internal override Transform NewOfItsKind() => new RectTransform
     {
-        o.anchorMin = anchorMin; o.anchorMax = anchorMax; o.pivot = pivot; o.anchoredPosition = anchoredPosition; o.sizeDelta = sizeDelta;
-    }
+        anchorMin = anchorMin, anchorMax = anchorMax, pivot = pivot, anchoredPosition = anchoredPosition, sizeDelta = sizeDelta,
+    };
 
     /// <summary>Anchors and pivot at one point of the parent (0..1 each), with a fixed size.</summary>
     public RectTransform Anchor(float ax, float ay, float width, float height, float px = 0.5f, float py = 0.5f)

@@ -1,6 +1,10 @@
 namespace Wriggle.Engine;
 
-/// <summary>Something drawn on a canvas. Only graphics with <see cref="raycastTarget"/> catch the pointer.</summary>
+/// <summary>
+/// Something drawn on a canvas. Only graphics with <see cref="raycastTarget"/> catch the pointer.
+/// Lifecycle: added to a UI node under a canvas → each frame, while enabled and its object active, hit by the
+/// pointer phase at the start of the frame and drawn in the drawing phase → gone once removed.
+/// </summary>
 public abstract class Graphic : Component
 {
     public Color color = Color.white;

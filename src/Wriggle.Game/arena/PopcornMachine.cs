@@ -69,12 +69,8 @@ public partial class PopcornMachine : Behaviour
     {
         var pool = PoolManager.Pool_Manager;
         if (pool == null) return;
-        var piece = pool.GetPieceFromPool();
+        var piece = FlyingPieces.TakeLoosePiece(pool, transform.position);
         var t = piece.transform;
-        float x = Rand.Range(-0.5f, 0.5f);
-        float z = Rand.Range(-0.5f, 0.5f);
-        t.position = transform.position + new Vector3(x, 0f, z);
-        t.SetParent(null, true);
 
         var materials = Gameplay.instance.playerMaterials;
         if (player != null && player.playerVisualId >= 0 && player.playerVisualId < materials.Count)
@@ -84,15 +80,14 @@ public partial class PopcornMachine : Behaviour
         int b = Rand.Range(-180, 180);
         var direction = Vector3.Transform(Vector3.UnitY, Maths.Euler(a, b, 0f));
         float s = Rand.Range(0.6f, 0.8f) * MathF.Pow(radius, 0.33f) * 15f;
-        velocity.Add(direction * s);
-        rotations.Add(new Vector3(Rand.Range(-50f, 50f), Rand.Range(-50f, 50f), Rand.Range(-50f, 50f)));
-        timer.Add(0f);
-        objects.Add(t);
+        Flying.Throw(t, direction * s, new Vector3(Rand.Range(-50f, 50f), Rand.Range(-50f, 50f), Rand.Range(-50f, 50f)));
         piece.gameObject.layer = defaultLayer;
         // Nothing meets a piece in flight; with its collider off the physics need not follow it either.
         var collider = piece.GetComponent<Collider>();
         if (collider != null) collider.enabled = false;
     }
+
+    FlyingPieces Flying => new(objects, velocity, rotations, timer);
 
     /// <summary>Moves every flying piece one frame along its arc; lands those that fall below the machine.</summary>
     public void UpdateCut()
@@ -100,6 +95,7 @@ public partial class PopcornMachine : Behaviour
         float dt = Time.deltaTime;
         float groundY = transform.position.Y;
         var gravity = Physics.gravity;
+        var flying = Flying;
         landed.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
@@ -109,18 +105,8 @@ public partial class PopcornMachine : Behaviour
                 landed.Add(t!);
                 continue;
             }
-            // Explicit step: the position moves with last frame's velocity, then gravity acts.
-            t.position += velocity[i] * dt;
-            var v = velocity[i];
-            ArenaField.KeepInside(t, ref v);
-            velocity[i] = v;
-            var p = t.position;
-            t.Rotate(rotations[i] * dt);
-            if (p.Y < groundY)
+            if (flying.Move(i, dt, groundY, out _))
             {
-                t.position = new Vector3(p.X, groundY, p.Z);
-                velocity[i] = Vector3.Zero;
-                rotations[i] = Vector3.Zero;
                 var go = t.gameObject;
                 go.tag = "free";
                 if (foodLayer >= 0) go.layer = foodLayer;
@@ -128,20 +114,8 @@ public partial class PopcornMachine : Behaviour
                 if (collider != null) collider.enabled = true;
                 landed.Add(t);
             }
-            else
-            {
-                timer[i] += dt;
-                velocity[i] += gravity * dt;
-            }
+            else flying.Fall(i, dt, gravity);
         }
-        for (int j = 0; j < landed.Count; j++)
-        {
-            int k = objects.IndexOf(landed[j]);
-            if (k < 0) continue;
-            objects.RemoveAt(k);
-            velocity.RemoveAt(k);
-            rotations.RemoveAt(k);
-            timer.RemoveAt(k);
-        }
+        flying.Remove(landed);
     }
 }

@@ -23,20 +23,19 @@ public partial class Gameplay
     public IEnumerator CutPlayerTailCoroutine(Player player, List<Blob> blobsToDestroy)
         => (spareCutTails.Count > 0 ? spareCutTails.Pop() : new CutTailRoutine(this)).Run(player, blobsToDestroy);
 
-    sealed class CutTailRoutine(Gameplay gameplay) : ReusableRoutine
+    sealed class CutTailRoutine(Gameplay gameplay) : SpareRoutine<CutTailRoutine>(gameplay.spareCutTails)
     {
         Player player = null!;
         readonly List<Blob> tail = new();
         int next;
 
-        public CutTailRoutine Run(Player cutPlayer, List<Blob> blobsToDestroy)
+        public ReusableRoutine Run(Player cutPlayer, List<Blob> blobsToDestroy)
         {
             player = cutPlayer;
             tail.Clear();
             tail.AddRange(blobsToDestroy);
             next = 0;
-            Begin();
-            return this;
+            return Begin();
         }
 
         protected override bool Step()
@@ -47,11 +46,10 @@ public partial class Gameplay
             return true;
         }
 
-        protected override void Ended()
+        protected override void Forget()
         {
             player = null!;
             tail.Clear();
-            gameplay.spareCutTails.Push(this);
         }
     }
 

@@ -157,7 +157,7 @@ public partial class Player
 
         for (int k = 0; k < particlesCount; k++)
         {
-            var piece = TakeLoosePiece(pool, origin);
+            var piece = FlyingPieces.TakeLoosePiece(pool, origin);
             var sphere = piece.GetComponent<SphereCollider>();
             if (sphere != null)
             {

@@ -108,6 +108,7 @@ public partial class Player
         float dt = Time.deltaTime;
         var gravity = Physics.gravity;
         float ground = transform.position.Y;
+        var flying = Flying;
         cutRemovals.Clear();
 
         for (int i = 0; i < objects.Count; i++)
@@ -120,34 +121,12 @@ public partial class Player
                 continue;
             }
             bool old = timer[i] > 1f;
-
-            piece.position += velocity[i] * dt;
-            var v = velocity[i];
-            ArenaField.KeepInside(piece, ref v);
-            velocity[i] = v;
-            piece.Rotate(rotations[i] * dt);
-            var p = piece.position;
-            bool onGround = p.Y <= ground;
-            if (p.Y < ground)
-            {
-                piece.position = new Vector3(p.X, ground, p.Z);
-                velocity[i] = Vector3.Zero;
-                rotations[i] = Vector3.Zero;
-            }
+            flying.Move(i, dt, ground, out bool onGround);
             if (old && onGround) cutRemovals.Add(piece);
-            timer[i] += dt;
-            velocity[i] += gravity * dt;
+            flying.Fall(i, dt, gravity);
         }
 
-        for (int r = 0; r < cutRemovals.Count; r++)
-        {
-            int k = objects.IndexOf(cutRemovals[r]);
-            if (k < 0) continue;
-            objects.RemoveAt(k);
-            rotations.RemoveAt(k);
-            velocity.RemoveAt(k);
-            timer.RemoveAt(k);
-        }
+        flying.Remove(cutRemovals);
         cutRemovals.Clear();
     }
 }

@@ -53,13 +53,20 @@ public static class Shapes
     public static Mesh Cube => cube ??= MakeBox(Vector3.One, "Cube");
 
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
-    public static Mesh Sphere => sphere ??= MakeSphere(16, 24);
+    public static Mesh Sphere => sphere ??= WithCoarse(MakeSphere(16, 24), WithCoarse(MakeSphere(10, 16), MakeSphere(6, 10)));
+
+    /// <summary>Gives a mesh the version the renderer draws instead when it covers few pixels.</summary>
+    static Mesh WithCoarse(Mesh fine, Mesh coarse)
+    {
+        fine.coarse = coarse;
+        return fine;
+    }
 
     /// <summary>A cylinder of diameter 1 and height 1 centred on the origin, along y.</summary>
-    public static Mesh Cylinder => cylinder ??= MakeCylinder(32, 1f);
+    public static Mesh Cylinder => cylinder ??= WithCoarse(MakeCylinder(32, 1f), WithCoarse(MakeCylinder(16, 1f), MakeCylinder(8, 1f)));
 
     /// <summary>A cone of base diameter 1 on y = 0 with its tip at y = 1.</summary>
-    public static Mesh Cone => cone ??= MakeCylinder(24, 0f, "Cone");
+    public static Mesh Cone => cone ??= WithCoarse(MakeCylinder(24, 0f, "Cone"), WithCoarse(MakeCylinder(12, 0f, "Cone"), MakeCylinder(8, 0f, "Cone")));
 
     /// <summary>A flat arrow on the floor plane, pointing along +z, about 1 unit long.</summary>
     public static Mesh Arrow => arrow ??= MakeArrow();

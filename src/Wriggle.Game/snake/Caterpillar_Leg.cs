@@ -94,27 +94,21 @@ public partial class Caterpillar_Leg : Behaviour
 
     sealed class ReturnLegRoutine(Caterpillar_Leg leg) : ReusableRoutine
     {
-        bool started;
         Vector3 destination, m;
         float startSqr;
 
-        public ReturnLegRoutine Run()
+        public ReusableRoutine Run() => Begin();
+
+        protected override void Started()
         {
-            started = false;
-            Begin();
-            return this;
+            leg.IsReturning = true;
+            destination = leg.RestPoint();
+            m = leg.target_Pos;
+            startSqr = Vector3.DistanceSquared(m, destination);
         }
 
         protected override bool Step()
         {
-            if (!started)
-            {
-                started = true;
-                leg.IsReturning = true;
-                destination = leg.RestPoint();
-                m = leg.target_Pos;
-                startSqr = Vector3.DistanceSquared(m, destination);
-            }
             if (Maths.Same(m, destination)) return Done();
             destination = leg.RestPoint();
             var player = leg.player;

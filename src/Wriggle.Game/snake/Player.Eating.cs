@@ -56,19 +56,18 @@ public partial class Player
     /// <summary>Takes one piece: a free leg reaches for it, pulls it in shrinking, and the snake scores.</summary>
     public IEnumerator EatCoroutine(Transform obj) => (spareEats.Count > 0 ? spareEats.Pop() : new EatRoutine(this)).Run(obj);
 
-    sealed class EatRoutine(Player player) : ReusableRoutine
+    sealed class EatRoutine(Player player) : SpareRoutine<EatRoutine>(player.spareEats)
     {
         Transform obj = null!;
         Leg? leg;
         int stage;
 
-        public EatRoutine Run(Transform piece)
+        public ReusableRoutine Run(Transform piece)
         {
             obj = piece;
             leg = null;
             stage = 0;
-            Begin();
-            return this;
+            return Begin();
         }
 
         protected override bool Step()
@@ -105,11 +104,10 @@ public partial class Player
             }
         }
 
-        protected override void Ended()
+        protected override void Forget()
         {
             obj = null!;
             leg = null;
-            player.spareEats.Push(this);
         }
     }
 

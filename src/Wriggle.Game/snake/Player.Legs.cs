@@ -34,31 +34,28 @@ public partial class Player
     public IEnumerator Leg_Stage_2(Leg? thisLeg, Transform obj, float stageTime)
         => (sparePulls.Count > 0 ? sparePulls.Pop() : new PullRoutine(this)).Run(thisLeg, obj, stageTime);
 
-    sealed class ReachRoutine(Player player) : ReusableRoutine
+    sealed class ReachRoutine(Player player) : SpareRoutine<ReachRoutine>(player.spareReaches)
     {
         Leg leg = null!;
         Transform obj = null!;
         float remaining;
-        bool started;
 
-        public ReachRoutine Run(Leg thisLeg, Transform target, float stageTime)
+        public ReusableRoutine Run(Leg thisLeg, Transform target, float stageTime)
         {
             leg = thisLeg;
             obj = target;
             remaining = stageTime;
-            started = false;
-            Begin();
-            return this;
+            return Begin();
+        }
+
+        protected override void Started()
+        {
+            leg.isBusy = true;
+            if (leg.mesh != null) leg.mesh.enabled = true;
         }
 
         protected override bool Step()
         {
-            if (!started)
-            {
-                started = true;
-                leg.isBusy = true;
-                if (leg.mesh != null) leg.mesh.enabled = true;
-            }
             if (!(remaining > 0f)) return false;
             var t = leg.transform;
             leg.CalculateLengthT();
@@ -73,15 +70,14 @@ public partial class Player
             return true;
         }
 
-        protected override void Ended()
+        protected override void Forget()
         {
             leg = null!;
             obj = null!;
-            player.spareReaches.Push(this);
         }
     }
 
-    sealed class HoldRoutine(Player player) : ReusableRoutine
+    sealed class HoldRoutine(Player player) : SpareRoutine<HoldRoutine>(player.spareHolds)
     {
         Leg leg = null!;
         Transform obj = null!;
@@ -92,15 +88,14 @@ public partial class Player
         int stage;
         readonly WaitForSeconds letGo = new(0f);
 
-        public HoldRoutine Run(Leg thisLeg, Transform target, ReservoirScript reservoirToSuck, float time)
+        public ReusableRoutine Run(Leg thisLeg, Transform target, ReservoirScript reservoirToSuck, float time)
         {
             leg = thisLeg;
             obj = target;
             reservoir = reservoirToSuck;
             stageTime = time;
             stage = 0;
-            Begin();
-            return this;
+            return Begin();
         }
 
         protected override bool Step()
@@ -139,43 +134,39 @@ public partial class Player
             return reach.LengthSquared() <= limit;
         }
 
-        protected override void Ended()
+        protected override void Forget()
         {
             leg = null!;
             obj = null!;
             reservoir = null!;
             anchor = null!;
-            player.spareHolds.Push(this);
         }
     }
 
-    sealed class PullRoutine(Player player) : ReusableRoutine
+    sealed class PullRoutine(Player player) : SpareRoutine<PullRoutine>(player.sparePulls)
     {
         Leg? leg;
         Transform obj = null!;
         Vector3 p0, s0;
         float stageTime, elapsed;
-        bool started;
 
-        public PullRoutine Run(Leg? thisLeg, Transform target, float time)
+        public ReusableRoutine Run(Leg? thisLeg, Transform target, float time)
         {
             leg = thisLeg;
             obj = target;
             stageTime = time;
-            started = false;
-            Begin();
-            return this;
+            return Begin();
+        }
+
+        protected override void Started()
+        {
+            p0 = obj.position;
+            s0 = obj.localScale;
+            elapsed = 0f;
         }
 
         protected override bool Step()
         {
-            if (!started)
-            {
-                started = true;
-                p0 = obj.position;
-                s0 = obj.localScale;
-                elapsed = 0f;
-            }
             if (!(elapsed < stageTime)) return false;
             elapsed += Time.deltaTime;
             Transform target = player.transform;
@@ -190,11 +181,10 @@ public partial class Player
             return true;
         }
 
-        protected override void Ended()
+        protected override void Forget()
         {
             leg = null;
             obj = null!;
-            player.sparePulls.Push(this);
         }
     }
 

@@ -117,20 +117,11 @@ public partial class Player
         var pool = PoolManager.Pool_Manager;
         if (pool == null) return;
         var origin = b.transform.position;
-        for (int k = 0; k < scoreforBlob; k++) ThrowPiece(TakeLoosePiece(pool, origin), 100f, 40f);
+        for (int k = 0; k < scoreforBlob; k++) ThrowPiece(FlyingPieces.TakeLoosePiece(pool, origin), 100f, 40f);
     }
 
-    /// <summary>A piece from the pool, dropped loose within half a unit of <paramref name="origin"/>.</summary>
-    MeshRenderer TakeLoosePiece(PoolManager pool, Vector3 origin)
-    {
-        var piece = pool.GetPieceFromPool();
-        var tr = piece.transform;
-        float x = Rand.Range(-0.5f, 0.5f);
-        float z = Rand.Range(-0.5f, 0.5f);
-        tr.position = origin + new Vector3(x, 0f, z);
-        tr.SetParent(null, true);
-        return piece;
-    }
+    /// <summary>The pieces this snake has scattered, flying or lying until they are old enough to let go.</summary>
+    FlyingPieces Flying => new(objects, velocity, rotations, timer);
 
     /// <summary>
     /// Throws a loose piece up in this snake's colour, tipped up to 30° about each level axis, at 0.1 to
@@ -147,10 +138,7 @@ public partial class Player
         int c = Rand.Range(-30, 30);
         var direction = Vector3.Transform(Maths.Up, Maths.Euler(a, 0f, c));
         float r = Rand.Range(0.1f, 0.2f);
-        velocity.Add(direction * r * speed);
-        rotations.Add(new Vector3(Rand.Range(-spin, spin), Rand.Range(-spin, spin), Rand.Range(-spin, spin)));
-        timer.Add(0f);
-        objects.Add(tr);
+        Flying.Throw(tr, direction * r * speed, new Vector3(Rand.Range(-spin, spin), Rand.Range(-spin, spin), Rand.Range(-spin, spin)));
         tr.gameObject.tag = "free";
     }
 }

@@ -17,7 +17,7 @@ public partial class Gameplay
     public IEnumerator UnloadAllBlobsCoroutine(Player player, List<Blob> blobsToUnload)
         => (spareUnloads.Count > 0 ? spareUnloads.Pop() : new UnloadRoutine(this)).Run(player, blobsToUnload);
 
-    sealed class UnloadRoutine(Gameplay gameplay) : ReusableRoutine
+    sealed class UnloadRoutine(Gameplay gameplay) : SpareRoutine<UnloadRoutine>(gameplay.spareUnloads)
     {
         Player player = null!;
         readonly List<Blob> blobs = new();
@@ -27,26 +27,20 @@ public partial class Gameplay
         Color[] startColor = [];
         float time;
         int landed;
-        bool started;
 
-        public UnloadRoutine Run(Player unloading, List<Blob> blobsToUnload)
+        public ReusableRoutine Run(Player unloading, List<Blob> blobsToUnload)
         {
             player = unloading;
             blobs.Clear();
             blobs.AddRange(blobsToUnload);
-            started = false;
-            Begin();
-            return this;
+            return Begin();
         }
+
+        protected override void Started() => TakeOff(blobs.Count);
 
         protected override bool Step()
         {
             int n = blobs.Count;
-            if (!started)
-            {
-                started = true;
-                TakeOff(n);
-            }
             if (landed >= n)
             {
                 foreach (var b in blobs)
@@ -106,11 +100,10 @@ public partial class Gameplay
             landed = 0;
         }
 
-        protected override void Ended()
+        protected override void Forget()
         {
             player = null!;
             blobs.Clear();
-            gameplay.spareUnloads.Push(this);
         }
     }
 }

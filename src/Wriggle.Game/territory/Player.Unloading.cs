@@ -64,26 +64,20 @@ public partial class Player
     sealed class SuckRoutine(Player player) : ReusableRoutine
     {
         ProgressionBase pumped = null!;
-        bool started;
         int framesToWait;
 
-        public SuckRoutine Run(ProgressionBase progressionBase)
+        public ReusableRoutine Run(ProgressionBase progressionBase)
         {
             pumped = progressionBase;
-            started = false;
             framesToWait = 0;
-            Begin();
-            return this;
+            return Begin();
         }
+
+        protected override void Started() => player.progressionBaseToSuck = pumped;
 
         /// <summary>One try a frame at most; after a try the routine waits the frames it asked for.</summary>
         protected override bool Step()
         {
-            if (!started)
-            {
-                started = true;
-                player.progressionBaseToSuck = pumped;
-            }
             if (framesToWait > 0)
             {
                 framesToWait--;
@@ -158,7 +152,7 @@ public partial class Player
         => (spareSuckLegs.Count > 0 ? spareSuckLegs.Pop() : new SuckLegRoutine(this)).Run(thisLeg, obj, _reservoirToSuck);
 
     /// <summary>A pumping leg's cycle as a routine object, back on the snake's spare list when the leg lets go.</summary>
-    sealed class SuckLegRoutine(Player player) : ReusableRoutine
+    sealed class SuckLegRoutine(Player player) : SpareRoutine<SuckLegRoutine>(player.spareSuckLegs)
     {
         Leg leg = null!;
         Transform obj = null!;
@@ -166,15 +160,14 @@ public partial class Player
         Blob? holder;
         int stage;
 
-        public SuckLegRoutine Run(Leg thisLeg, Transform target, ReservoirScript reservoirToSuck)
+        public ReusableRoutine Run(Leg thisLeg, Transform target, ReservoirScript reservoirToSuck)
         {
             leg = thisLeg;
             obj = target;
             reservoir = reservoirToSuck;
             holder = null;
             stage = 0;
-            Begin();
-            return this;
+            return Begin();
         }
 
         protected override bool Step()
@@ -221,13 +214,12 @@ public partial class Player
             }
         }
 
-        protected override void Ended()
+        protected override void Forget()
         {
             leg = null!;
             obj = null!;
             reservoir = null!;
             holder = null;
-            player.spareSuckLegs.Push(this);
         }
     }
 

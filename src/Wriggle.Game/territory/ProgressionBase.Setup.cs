@@ -153,13 +153,12 @@ public partial class ProgressionBase
         float target, t;
         bool grown;
 
-        public GrowthWaveRoutine Run(float targetInfluencePower)
+        public ReusableRoutine Run(float targetInfluencePower)
         {
             target = targetInfluencePower;
             t = 0f;
             grown = false;
-            Begin();
-            return this;
+            return Begin();
         }
 
         protected override bool Step()
@@ -177,6 +176,8 @@ public partial class ProgressionBase
     /// <summary>The base trigger follows the power (its shape at scale 1 matches a radius of 10).</summary>
     public void SetZoneCollider()
     {
-        if (progressionBase_Trigger != null) progressionBase_Trigger.localScale = new Vector3(InfluencePower);
+        // Every rebuild sets every base's trigger: one that keeps its scale must not look moved to the physics.
+        var scale = new Vector3(InfluencePower);
+        if (progressionBase_Trigger != null && progressionBase_Trigger.localScale != scale) progressionBase_Trigger.localScale = scale;
     }
 }

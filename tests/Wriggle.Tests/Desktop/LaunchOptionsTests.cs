@@ -19,6 +19,13 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--headless")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "")]
+    [InlineData("--stats")]
+    [InlineData("--window-size", "1280")]
+    [InlineData("--window-size", "1280x")]
+    [InlineData("--window-size", "ax720")]
+    [InlineData("--window-size", "100x720")]
+    [InlineData("--window-size", "-1280x720")]
+    [InlineData("--window-size", "1280x720x2")]
     [InlineData("--content")]
     [InlineData("--content", "/no/such/wriggle/folder")]
     public void A_bad_value_is_refused_naming_the_flag(params string[] args)
@@ -38,7 +45,7 @@ public class LaunchOptionsTests
     public void Known_flags_are_read_and_the_game_s_own_are_left_alone()
     {
         var o = LaunchOptions.Parse(["--cohort", "NoAds", "--frames", "120", "--seed", "-7", "--seconds", "2.5",
-            "--data-dir", "/tmp/w", "--screenshot", "shot.png", "--verbose"], out var error);
+            "--data-dir", "/tmp/w", "--screenshot", "shot.png", "--verbose", "--stats", "f.csv", "--window-size", "1280X720"], out var error);
         Assert.NotNull(o);
         Assert.Null(error);
         Assert.False(o.headless);
@@ -47,6 +54,8 @@ public class LaunchOptionsTests
         Assert.Equal(2.5, o.seconds);
         Assert.Equal("/tmp/w", o.dataDir);
         Assert.Equal("shot.png", o.screenshot);
+        Assert.Equal("f.csv", o.stats);
+        Assert.Equal((1280, 720), o.windowSize);
         Assert.Null(o.contentDir);
         var dir = Path.GetTempPath();
         Assert.Equal(dir, LaunchOptions.Parse(["--content", dir], out _)!.contentDir);

@@ -76,6 +76,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_frame_phase_runs_before_the_phase_it_was_added_before_from_the_next_frame_on()
+    {
+        var world = NewWorld();
+        var journal = new List<string>();
+        world.time.fixedDeltaTime = 1 / 60f;
+        var a = Make(world, "a", journal);
+        journal.Clear();
+        // Added in the middle of a frame, by a behaviour's update.
+        a.onUpdate = p =>
+        {
+            if (!world.HasFramePhase("extra"))
+                world.AddFramePhase(new FramePhase("extra", _ => journal.Add("extra")), FramePhase.LateUpdate);
+        };
+        world.Tick(1 / 60f);
+        Assert.Equal(["a:start", "a:fixed", "a:update", "a:late"], journal);
+        journal.Clear();
+        world.Tick(1 / 60f);
+        Assert.Equal(["a:fixed", "a:update", "extra", "a:late"], journal);
+    }
+
+    [Theory]
+    [InlineData("extra", "no such phase")]
+    [InlineData(FramePhase.Update, FramePhase.LateUpdate)]
+    public void A_frame_phase_needs_a_new_name_and_a_phase_to_go_before(string name, string before)
+    {
+        var world = NewWorld();
+        var phases = world.FramePhases.Select(p => p.name).ToArray();
+        Assert.ThrowsAny<ArgumentException>(() => world.AddFramePhase(new FramePhase(name, _ => { }), before));
+        Assert.Equal(phases, world.FramePhases.Select(p => p.name).ToArray());
+    }
+
+    [Fact]
     public void An_object_created_during_update_starts_and_updates_from_the_next_frame()
     {
         var world = NewWorld();

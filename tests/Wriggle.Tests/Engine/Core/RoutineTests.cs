@@ -524,6 +524,57 @@ public class RoutineTests
         Assert.Equal(["1:after stop"], Marks(h, "after stop"));
     }
 
+    /// <summary>Marks its start and each of its frames; holds its name only while a run is under way.</summary>
+    sealed class Marker(Host host, Stack<Marker> spares) : SpareRoutine<Marker>(spares)
+    {
+        public string? name;
+        int left;
+
+        public ReusableRoutine Run(string runName, int frames)
+        {
+            name = runName;
+            left = frames;
+            return Begin();
+        }
+
+        protected override void Started() => host.Mark($"started {name}");
+
+        protected override bool Step()
+        {
+            if (left == 0) return false;
+            host.Mark($"{name} {left--}");
+            return true;
+        }
+
+        protected override void Forget() => name = null;
+    }
+
+    [Fact]
+    public void A_spare_routine_starts_once_per_run_and_goes_back_to_its_list_holding_nothing()
+    {
+        var world = new World();
+        var h = NewHost(world);
+        var spares = new Stack<Marker>();
+        var marker = new Marker(h, spares);
+
+        h.RunCoroutine(marker.Run("a", 2));
+        for (int i = 0; i < 3; i++) world.Tick(Frame);
+        Assert.Same(marker, Assert.Single(spares));
+        Assert.Null(marker.name);
+
+        // Stopped part-way: back on the list at once, and the next run has a start of its own.
+        h.RunCoroutine(spares.Pop().Run("b", 5));
+        world.Tick(Frame);
+        h.StopAllCoroutines();
+        Assert.Same(marker, Assert.Single(spares));
+        Assert.Null(marker.name);
+        h.RunCoroutine(spares.Pop().Run("c", 1));
+        for (int i = 0; i < 2; i++) world.Tick(Frame);
+
+        Assert.Equal(["0:started a", "0:a 2", "1:a 1", "3:started b", "3:b 5", "4:b 4", "4:started c", "4:c 1"],
+            h.journal.Where(e => e.Contains(' ')).ToArray());
+    }
+
     [Fact]
     public void A_handle_handed_back_serves_the_next_run_only_once_its_own_run_is_over()
     {

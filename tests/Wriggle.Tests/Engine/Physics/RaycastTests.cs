@@ -102,6 +102,38 @@ public class RaycastTests
         Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 0), down, 3f, zoneMask));
     }
 
+    /// <summary>A surface of the physics' own, drawn by nothing: one square of half side <see cref="half"/> at the origin.</summary>
+    sealed class Square : ITriangleSurface
+    {
+        public float half = 5;
+        public int version;
+        public Vector3[] Vertices => [new(-half, 0, -half), new(-half, 0, half), new(half, 0, half), new(half, 0, -half)];
+        public int[] Triangles => [0, 1, 2, 0, 2, 3];
+        public int VertexCount => 4;
+        public int IndexCount => 6;
+        public int Version => version;
+    }
+
+    [Fact]
+    public void A_mesh_collider_takes_any_triangle_surface_and_rebakes_it_when_its_version_changes()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Object("zone", Vector3.Zero, probe: false).AddComponent<MeshCollider>();
+        var square = new Square();
+        zone.sharedMesh = square;
+        var down = -Vector3.UnitY;
+        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(4, 1, 4), down, 3f));
+
+        // Grown without a new version: the baked square stands.
+        square.half = 10;
+        f.Step();
+        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(8, 1, 8), down, 3f));
+        square.version++;
+        f.Step();
+        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(8, 1, 8), down, 3f));
+        Assert.Equal(10f, zone.bounds.max.X);
+    }
+
     [Fact]
     public void Mesh_indices_outside_the_vertices_are_skipped()
     {

@@ -46,6 +46,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_world_routes_the_pointer_once_it_has_UI_and_a_world_without_UI_never_counts_a_press_as_over_it()
+    {
+        var ui = new UiHarness();
+        ui.AddButton(ui.canvas, "A", 0.5f, 0.5f, 300, 150);
+        var names = ui.world.FramePhases.Select(p => p.name).ToList();
+        Assert.Equal(names.IndexOf(FramePhase.Starts) - 1, names.IndexOf(EventSystem.PointerPhase));
+        ui.Frame(Centre, true);
+        Assert.True(EventSystem.IsPointerOverUI);
+
+        // Another world, with no UI node, while the press is still held.
+        var plain = new World();
+        Assert.DoesNotContain(plain.FramePhases, p => p.name == EventSystem.PointerPhase);
+        OverUiProbe probe = null!;
+        plain.Build(() => probe = new GameObject("Probe").AddComponent<OverUiProbe>());
+        plain.Tick(1 / 60f);
+        Assert.Equal([false], probe.seen);
+    }
+
+    [Fact]
     public void A_click_needs_press_and_release_on_the_same_button()
     {
         var (ui, a, _, clicks) = TwoButtons();

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Wriggle.Desktop;
+
+/// <summary>
+/// Per-frame times of a run: simulation (the frame's game work), drawing (the renderer) and the whole
+/// frame (start to start, so it includes the swap and any wait for the frame cap); the file also
+/// has the renderer's own share of drawing (building and sending the frame, before the swap). Kept for the F3
+/// overlay and, with <c>--stats FILE</c>, written one line a frame; the run ends with p50 / p95 / p99.
+/// </summary>
+public sealed class FrameStats : IDisposable
+{
+    readonly TextWriter? file;
+    readonly List<double> frames = new(), sims = new(), draws = new();
+    long frameStart, drawStart;
+    double drawMs;
+
+    /// <summary>Last frame's figures and a smoothed rate, for the overlay.</summary>
+    public double lastFrameMs, lastSimMs, lastDrawMs, fps;
+
+    public FrameStats(string? path)
+    {
+        if (path == null) return;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        file = new StreamWriter(full, false) { AutoFlush = false };
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms");
+    }
+
+    public int count => frames.Count;
+
+    /// <summary>Call once at the top of every frame; closes the previous one.</summary>
+    public void BeginFrame(long now) => frameStart = now;
+
+    public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
+    public void EndDraw() => drawMs += Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+
+    /// <summary>Records a frame that ran its tick from <paramref name="tickStart"/> to <paramref name="tickEnd"/> and ended at <paramref name="frameEnd"/>.</summary>
+    public void EndFrame(long tickStart, long tickEnd, long frameEnd)
+    {
+        double tick = Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds;
+        double frame = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
+        double sim = Math.Max(0, tick - drawMs);
+        // Drawing includes the swap: what the driver does for the frame is the renderer's cost too.
+        double draw = Math.Max(0, frame - sim);
+        lastFrameMs = frame; lastSimMs = sim; lastDrawMs = draw;
+        if (frame > 0) fps = fps <= 0 ? 1000 / frame : fps * 0.9 + 100 / frame;
+        // Kept only for a stats file: a long session without one must not grow a list for ever.
+        if (file != null)
+        {
+            frames.Add(frame); sims.Add(sim); draws.Add(draw);
+            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###}"));
+        }
+        drawMs = 0;
+    }
+
+    /// <summary>The p-th percentile (0–100) of a list of times, nearest rank.</summary>
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>One line: frame p50 / p95 / p99 and the simulation and drawing medians.</summary>
+    public string Summary()
+    {
+        // The first frames load the scene and warm the code up: they are not the steady frame.
+        int skip = Math.Min(frames.Count / 10, 60);
+        var f = frames.Skip(skip).ToList();
+        var s = sims.Skip(skip).ToList();
+        var d = draws.Skip(skip).ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms");
+    }
+
+    public void Dispose() => file?.Dispose();
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Wriggle.Desktop.Window;
+
+/// <summary>The F3 frame-time panel: frames a second, frame time, and how much of it is simulation and drawing.</summary>
+internal sealed class FrameOverlay
+{
+    public bool visible;
+    string line1 = "", line2 = "";
+    double shownAt = double.NegativeInfinity;
+    double sumFrame, sumSim, sumDraw, worst;
+    int n;
+
+    public void Draw(FrameStats stats)
+    {
+        if (!visible) { n = 0; return; }
+        sumFrame += stats.lastFrameMs; sumSim += stats.lastSimMs; sumDraw += stats.lastDrawMs;
+        worst = Math.Max(worst, stats.lastFrameMs);
+        n++;
+        // Averaged over a quarter of a second: a figure that changes every frame cannot be read.
+        double now = GetTime();
+        if (now - shownAt >= 0.25 && n > 0)
+        {
+            double f = sumFrame / n;
+            line1 = string.Create(CultureInfo.InvariantCulture, $"{(f > 0 ? 1000 / f : 0):0} fps  {f:0.0} ms (worst {worst:0.0})");
+            line2 = string.Create(CultureInfo.InvariantCulture, $"simulation {sumSim / n:0.00} ms  drawing {sumDraw / n:0.0} ms");
+            sumFrame = sumSim = sumDraw = worst = 0;
+            n = 0;
+            shownAt = now;
+        }
+        int size = Math.Max(14, GetRenderHeight() / 50);
+        int w = Math.Max(MeasureText(line1, size), MeasureText(line2, size)) + size;
+        Rlgl.DrawRenderBatchActive();
+        DrawRectangle(8, 8, w, size * 2 + size, new Color(0, 0, 0, 170));
+        DrawText(line1, 8 + size / 2, 8 + size / 2, size, Color.White);
+        DrawText(line2, 8 + size / 2, 8 + size / 2 + size, size, Color.White);
+    }
+}

@@ -1,0 +1,138 @@
+namespace Wriggle.Engine;
+
+/// <summary>
+/// Every live component of a few kinds the frame looks up each frame (cameras, lights, renderers,
+/// canvases, layouts, sound sources and listeners), kept as components come and go, so those lookups
+/// cost what there is of the kind, not a walk over the whole scene. Whether an object is switched on is
+/// asked at lookup time, so switching on and off needs no bookkeeping.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    // The kinds are disjoint, so a component sits in at most one list and keeps its index there.
+    static readonly Type[] Kinds =
+    [
+        typeof(Camera), typeof(Light), typeof(Renderer), typeof(Canvas),
+        typeof(HorizontalLayoutGroup), typeof(AudioSource), typeof(AudioListener),
+    ];
+
+    readonly List<Component>[] lists;
+
+    internal ComponentRegistry()
+    {
+        lists = new List<Component>[Kinds.Length];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Component>(i == 2 ? 1024 : 16);
+    }
+
+    static int KindOf(Type t)
+    {
+        for (int i = 0; i < Kinds.Length; i++)
+            if (Kinds[i].IsAssignableFrom(t)) return i;
+        return -1;
+    }
+
+    static class Slot<T>
+    {
+        public static readonly int Index = KindOf(typeof(T));
+    }
+
+    internal void Added(Component c)
+    {
+        int k = KindOf(c.GetType());
+        if (k < 0) return;
+        c.registryIndex = lists[k].Count;
+        lists[k].Add(c);
+    }
+
+    internal void Removed(Component c)
+    {
+        if (c.registryIndex < 0) return;
+        var list = lists[KindOf(c.GetType())];
+        int at = c.registryIndex;
+        var last = list[^1];
+        list[at] = last;
+        last.registryIndex = at;
+        list.RemoveAt(list.Count - 1);
+        c.registryIndex = -1;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the live components of kind T on active objects (or all
+    /// objects), in no particular order. T must be one of the kinds kept here.
+    /// </summary>
+    public void Collect<T>(List<T> into, bool includeInactive = false) where T : Component
+    {
+        into.Clear();
+        int k = Slot<T>.Index;
+        if (k < 0) throw new InvalidOperationException($"{typeof(T).Name} is not kept in the registry.");
+        var list = lists[k];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || c is not T t) continue;
+            if (!includeInactive && !c.gameObject.activeInHierarchy) continue;
+            into.Add(t);
+        }
+    }
+
+    /// <summary>As <see cref="Collect{T}"/>, in hierarchy order (the order of a walk over the scene).</summary>
+    public void CollectOrdered<T>(List<T> into, bool includeInactive = false) where T : Component
+    {
+        Collect(into, includeInactive);
+        if (into.Count > 1) into.Sort(HierarchyOrder<T>.Compare);
+    }
+
+    static class HierarchyOrder<T> where T : Component
+    {
+        // Cached: sorting with a comparer object makes a new delegate on every call.
+        public static readonly Comparison<T> Compare = static (x, y) => SceneOrder.Compare(x, y);
+    }
+}
+
+/// <summary>The order in which a walk over the scene meets components: roots in order, depth first, components in order.</summary>
+public static class SceneOrder
+{
+    [ThreadStatic] static List<Transform>? pathA, pathB;
+
+    public static int Compare(Component x, Component y)
+    {
+        if (ReferenceEquals(x, y)) return 0;
+        var tx = x.transform;
+        var ty = y.transform;
+        if (tx == ty)
+        {
+            var comps = x.gameObject.components;
+            return comps.IndexOf(x).CompareTo(comps.IndexOf(y));
+        }
+        var a = Path(tx, pathA ??= new List<Transform>(16));
+        var b = Path(ty, pathB ??= new List<Transform>(16));
+        // Paths run from the root down; the first place they part decides.
+        int i = 0;
+        while (i < a.Count && i < b.Count && a[i] == b[i]) i++;
+        if (i == a.Count) return -1; // x's object is an ancestor of y's: met first
+        if (i == b.Count) return 1;
+        var siblings = i == 0 ? null : a[i - 1].children;
+        int ia, ib;
+        if (siblings != null) { ia = siblings.IndexOf(a[i]); ib = siblings.IndexOf(b[i]); }
+        else
+        {
+            var roots = x.gameObject.World.RootObjects;
+            ia = IndexOf(roots, a[0].gameObject);
+            ib = IndexOf(roots, b[0].gameObject);
+        }
+        return ia.CompareTo(ib);
+    }
+
+    static int IndexOf(IReadOnlyList<GameObject> list, GameObject go)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == go) return i;
+        return -1;
+    }
+
+    static List<Transform> Path(Transform t, List<Transform> into)
+    {
+        into.Clear();
+        for (var p = t; p != null; p = p.parent) into.Add(p);
+        into.Reverse();
+        return into;
+    }
+}

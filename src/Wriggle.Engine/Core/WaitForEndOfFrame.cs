@@ -1,0 +1,7 @@
+namespace Wriggle.Engine;
+
+/// <summary>Wait until everything of this frame has been updated and drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}

@@ -1,0 +1,7 @@
+namespace Wriggle.Engine;
+
+/// <summary>Wait this many seconds of real time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public readonly float seconds = seconds;
+}

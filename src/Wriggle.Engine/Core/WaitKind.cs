@@ -1,0 +1,3 @@
+namespace Wriggle.Engine;
+
+internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, EndOfFrame, Until, While, Routine }

@@ -1,0 +1,21 @@
+namespace Wriggle.Engine;
+
+/// <summary>Two colliders that overlap (trigger pair) or touch (collision pair).</summary>
+internal sealed class Pair
+{
+    public ColliderProxy a = null!, b = null!;
+    public int regA, regB;
+    public bool trigger;
+    /// <summary>Entered in this step: no stay until the next.</summary>
+    public bool fresh;
+    public bool alive;
+    /// <summary>Bumped each time the record is reused from the pool.</summary>
+    public int gen;
+    public int index;
+    public int checkedStep;
+    public long key;
+    /// <summary>Contact point, and normal pointing from b towards a.</summary>
+    public Vector3 point, normal;
+    // Reused for every collision message of this pair, one per side.
+    public readonly Collision forA = new(), forB = new();
+}

@@ -1,0 +1,3 @@
+namespace Wriggle.Engine;
+
+internal enum ShapeKind : byte { Sphere, Box, Capsule, Mesh }

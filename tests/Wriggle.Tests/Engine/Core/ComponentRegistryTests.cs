@@ -1,0 +1,106 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Tests.Engine.Core;
+
+public class ComponentRegistryTests
+{
+    /// <summary>A scene of nested objects with lights, shuffled about: reparented, switched off, destroyed, cloned.</summary>
+    static World ShuffledScene(int seed)
+    {
+        var world = new World();
+        var rng = new Random(seed);
+        var all = new List<GameObject>();
+        world.Build(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                var go = new GameObject("o" + i);
+                if (all.Count > 0 && rng.Next(3) > 0) go.transform.SetParent(all[rng.Next(all.Count)].transform, false);
+                if (rng.Next(2) == 0) go.AddComponent<Light>();
+                if (rng.Next(4) == 0) go.AddComponent<Light>().enabled = false;
+                all.Add(go);
+            }
+        });
+        for (int i = 0; i < 30; i++)
+        {
+            var go = all[rng.Next(all.Count)];
+            if (go.destroyed) continue;
+            switch (rng.Next(4))
+            {
+                case 0:
+                    var to = all[rng.Next(all.Count)];
+                    if (!to.destroyed && !IsUnder(to.transform, go.transform)) go.transform.SetParent(rng.Next(4) == 0 ? null : to.transform, true);
+                    break;
+                case 1: go.SetActive(!go.activeSelf); break;
+                case 2: GameObject.Destroy(go); world.Tick(0.016f); break;
+                case 3: all.Add(GameObject.Instantiate(go, go.transform.parent)); break;
+            }
+        }
+        return world;
+    }
+
+    static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(7, false)]
+    [InlineData(7, true)]
+    [InlineData(42, false)]
+    public void The_registry_finds_what_a_walk_over_the_scene_finds_in_the_same_order(int seed, bool includeInactive)
+    {
+        var world = ShuffledScene(seed);
+        var walked = new List<Light>();
+        SceneWalk.Collect(world, walked, includeInactive);
+        var kept = new List<Light>();
+        world.registry.CollectOrdered(kept, includeInactive);
+        Assert.NotEmpty(walked);
+        Assert.Equal(walked, kept);
+        world.registry.Collect(kept, includeInactive);
+        Assert.Equal(walked.ToHashSet(), kept.ToHashSet());
+    }
+
+    [Fact]
+    public void The_main_camera_follows_cameras_that_come_go_and_switch()
+    {
+        var world = new World();
+        Camera a = null!, b = null!, notMain = null!;
+        world.Build(() =>
+        {
+            notMain = new GameObject("plain").AddComponent<Camera>();
+            a = new GameObject("a").AddComponent<Camera>();
+            a.isMain = true;
+            b = new GameObject("b").AddComponent<Camera>();
+            b.isMain = true;
+        });
+        world.Tick(0.016f);
+        Assert.Same(a, Camera.main);
+
+        a.enabled = false;
+        world.Tick(0.016f);
+        Assert.Same(b, Camera.main);
+
+        a.enabled = true;
+        b.gameObject.transform.SetParent(notMain.transform, false); // now first in hierarchy order
+        world.Tick(0.016f);
+        Assert.Same(b, Camera.main);
+
+        notMain.gameObject.SetActive(false);
+        world.Tick(0.016f);
+        Assert.Same(a, Camera.main);
+
+        GameObject.Destroy(a.gameObject);
+        world.Tick(0.016f);
+        world.Tick(0.016f);
+        Assert.Null(Camera.main);
+
+        Camera c = null!;
+        world.Build(() => { c = new GameObject("c").AddComponent<Camera>(); c.isMain = true; });
+        world.Tick(0.016f);
+        Assert.Same(c, Camera.main);
+    }
+}
