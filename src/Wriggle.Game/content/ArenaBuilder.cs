@@ -36,13 +36,11 @@ public static class ArenaBuilder
         var firstLayout = data.levels.levels[0].bases;
         for (int id = 0; id < GameLayers.MaxPlayers; id++)
         {
-            var basePos = id < firstLayout.Length ? firstLayout[id].ToVector() : new Vector3(-100 + 25 * id, 0, -100);
-            var toCentre = Maths.Direction(-basePos);
-            if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
+            var (basePos, spawn, facing) = StartPlace(firstLayout, id, tuning);
             var look = data.palettes.players[id];
 
             var progressionBase = TerritoryBuild.Base(ctx, id, basePos, look, tuning);
-            var player = SnakeBuild.Build(ctx, id, basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre), look, tuning);
+            var player = SnakeBuild.Build(ctx, id, spawn, facing, look, tuning);
             Link(ctx, player, progressionBase);
 
             FoodBuild.SnakeParts(player);
@@ -65,6 +63,18 @@ public static class ArenaBuilder
         SceneryBuild.Build(ctx);
     }
 
+    /// <summary>
+    /// Where player <paramref name="id"/> starts on a layout: its base (a layout point, or a spare place
+    /// off the layout), and its snake a little towards the centre, facing it.
+    /// </summary>
+    public static (Vector3 home, Vector3 spawn, Quaternion facing) StartPlace(FloorPoint[] layout, int id, ArenaFile tuning)
+    {
+        var home = id < layout.Length ? layout[id].ToVector() : new Vector3(-100 + 25 * id, 0, -100);
+        var toCentre = Maths.Direction(-home);
+        if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
+        return (home, home + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre));
+    }
+
     /// <summary>The match controller, with its tables; it is made after the managers it talks to when it wakes up.</summary>
     static void BuildGameplay(ArenaContext ctx, GameData data)
     {
@@ -83,8 +93,7 @@ public static class ArenaBuilder
     /// <summary>A snake and its base know each other, and the match controller and the context know both.</summary>
     static void Link(ArenaContext ctx, Player player, ProgressionBase progressionBase)
     {
-        player.ProgressionBase = progressionBase;
-        progressionBase.Player = player;
+        SnakeBuild.Link(player, progressionBase);
         ctx.players.Add(player);
         ctx.bases.Add(progressionBase);
         ctx.gameplay.PlayersInGame.Add(player);
@@ -109,7 +118,8 @@ public static class ArenaBuilder
         light.ambient = new Color(0.55f, 0.57f, 0.62f);
     }
 
-    static void BuildArena(ArenaFile tuning, SceneColours colours)
+    /// <summary>The floor, its surroundings and the four walls round the arena's square.</summary>
+    public static void BuildArena(ArenaFile tuning, SceneColours colours)
     {
         float h = tuning.arenaHalfSize, t = tuning.wallThickness, wh = tuning.wallHeight;
         ArenaField.halfSize = h;
