@@ -8,7 +8,8 @@ namespace Wriggle.Game;
 /// <summary>
 /// Start-up of the game: its command-line flags, its scenes, the frame prelude for synthetic play
 /// and the result line of a run.
-/// Flags: <c>--autoplay</c> (the user's snake plays itself), <c>--cohort NAME</c> (or the environment
+/// Flags: <c>--autoplay</c> (the user's snake plays itself), <c>--autoplay-shop</c> (and spends its stars
+/// on upgrades in the menu), <c>--cohort NAME</c> (or the environment
 /// variable <c>WRIGGLE_COHORT</c>), <c>--round-seconds S</c> (every round lasts S seconds),
 /// <c>--give-up-after S</c> (each round is given up after S seconds), <c>--test-scene</c> (the renderer's
 /// test scene instead of the game).
@@ -35,6 +36,7 @@ public static class GameEntry
             switch (args[i])
             {
                 case "--autoplay": Autoplay = true; break;
+                case "--autoplay-shop": Autoplay = AutoPilot.shops = true; break;
                 case "--test-scene": UseTestScene = true; break;
                 case "--finger": FingerMouse.ForcedByFlag = true; break;
                 case "--settings": OpenSettingsAtStart = true; break;

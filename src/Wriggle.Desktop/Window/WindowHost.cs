@@ -40,6 +40,7 @@ internal static class WindowHost
         WorldRenderer? renderer = null;
         World? world = null;
         long frames = 0;
+        int failedSaves = Prefs.FailedSaves;
         using var pulse = new HapticPulse();
         using var stats = new FrameStats(options.stats);
         try
@@ -100,7 +101,7 @@ internal static class WindowHost
                 WaitForNextFrame(frameStart, FrameRate());
             }
             if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
-            int code = HeadlessHost.Report(world, frames, Console.Error);
+            int code = HeadlessHost.Report(world, frames, Console.Error, Prefs.FailedSaves - failedSaves);
             if (!shotOk) return 1;
             return code;
         }

@@ -59,6 +59,7 @@ public static class ArenaBuilder
         ViewBuild.Build(ctx);
         PauseBuild.Build(ctx);
         HintBuild.Build(ctx);
+        SaveNoticeBuild.Build(ctx);
         SettingsBuild.Build(ctx);
         SceneryBuild.Build(ctx);
     }
@@ -157,6 +158,7 @@ public static class ArenaBuilder
         ctx.poolManager = pool;
         // Food pieces per player are the food file's, set with the food services.
         pool.blobsPool_Size = tuning.blobsPoolSize;
+        pool.blobsPoolPointsPerSegment = tuning.blobsPoolPointsPerSegment;
         pool.p1_Pool_Size = tuning.p1PoolSize;
 
         Transform Holder(string name) => Child(name, go.transform).transform;

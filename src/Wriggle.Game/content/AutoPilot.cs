@@ -9,6 +9,8 @@ namespace Wriggle.Game;
 /// </summary>
 public static class AutoPilot
 {
+    /// <summary>In the main menu, spend the stars on upgrades (one button after another) before starting.</summary>
+    public static bool shops;
     /// <summary>Carrying more segments than this sends the snake home.</summary>
     public static int carryHome = 3;
     /// <summary>How far the snake looks for loose food.</summary>
@@ -77,6 +79,11 @@ public static class AutoPilot
             }
             if (gp.GameFinished || gp.mainMenuScreen == null || !gp.mainMenuScreen.activeInHierarchy) return;
             menuTime += dt;
+            if (shops && menuTime >= 0.6f && AffordableUpgrade(gp) is { } buy)
+            {
+                Click(buy, ref pointer, ref down);
+                return;
+            }
             var tap = gp.tapToStart_RT?.GetComponent<Button>();
             if (menuTime >= 0.6f && tap != null) Click(tap, ref pointer, ref down);
             return;
@@ -156,6 +163,20 @@ public static class AutoPilot
         }
         else if (clickFrames == 30) button.Click();
         else if (clickFrames > 90) clicking = null;
+    }
+
+    /// <summary>The first menu button whose next level the stars pay for (the one being clicked while it still can).</summary>
+    static Button? AffordableUpgrade(Gameplay gp)
+    {
+        var progress = ProgressManager.Progress_Manager;
+        if (progress == null) return null;
+        foreach (var b in progress.upgradeButtons)
+        {
+            if (b.upgradeButton == null || !b.gameObject.activeInHierarchy || b.Maxed) continue;
+            if (ReferenceEquals(b.upgradeButton, clicking)) return b.upgradeButton;
+            if (b.upgradeButton.interactable && gp.CurrencyAmount >= b.price) return b.upgradeButton;
+        }
+        return null;
     }
 
     static Button? FirstCardButton(ProgressManager progress)

@@ -256,7 +256,7 @@ public static class SnakeBuild
 
         if (!bot)
         {
-            player.PlayerNickname = Prefs.GetString("Player_Name", "Blob");
+            player.PlayerNickname = Gameplay.CleanName(Prefs.GetString("Player_Name", "Blob"));
             nickname.text = player.PlayerNickname;
         }
         else BotBuild.BrainObject(player, position);

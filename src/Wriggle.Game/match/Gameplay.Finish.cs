@@ -22,6 +22,19 @@ public partial class Gameplay
     /// <summary>Names the snake that took the round on the fail screen.</summary>
     public Text? failWinner_Text;
 
+    [NonSerialized] bool roundWon;
+
+    /// <summary>
+    /// The level advance of a won round and its payout go to disk in one write: a kill at any moment
+    /// keeps both or neither (before, the level was saved first and the stars a second or more later).
+    /// </summary>
+    void SaveRoundResult(int stars)
+    {
+        using var batch = Prefs.Batch();
+        if (roundWon) AdvanceLevelAfterWin();
+        if (stars > 0) AddCurrency(stars);
+    }
+
     /// <summary>The user may press "GET X" or "No thanks" now.</summary>
     public bool OfferOpen { get; private set; }
     /// <summary>Stars that reached the counter this round (the last one carries the saved total).</summary>
@@ -51,11 +64,12 @@ public partial class Gameplay
         Ads.Sdk.ReportRoundFinished(won, userPoints, LevelIndex.ToString(CultureInfo.InvariantCulture));
         GameEntry.RecordRound(this, won);
 
+        roundWon = won;
+
         if (won)
         {
             wellDone_GO?.SetActive(true);
             timeOut_GO?.SetActive(false);
-            AdvanceLevelAfterWin();
         }
         else
         {
@@ -78,6 +92,7 @@ public partial class Gameplay
         earnedCurrencyCount = PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
         if (earnedCurrencyCount == 0)
         {
+            SaveRoundResult(0);
             yield return new WaitForSeconds(0.5f);
         }
         else
@@ -118,8 +133,7 @@ public partial class Gameplay
             }
 
             // 5. Payout, saved before a single star flies: leaving now loses nothing.
-            CurrencyAmount += earnedCurrencyCount;
-            Prefs.Save();
+            SaveRoundResult(earnedCurrencyCount);
             var (starCount, starValue) = FlyingStarsFor(earnedCurrencyCount);
             GameEntry.RecordPayout(this, earnedCurrencyCount, rewardMultiplier, CurrencyAmount);
             Log.Info($"Stars paid: {earnedCurrencyCount}, saved total {CurrencyAmount}; {starCount} stars flying");

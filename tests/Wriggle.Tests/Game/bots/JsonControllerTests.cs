@@ -108,6 +108,34 @@ public sealed class JsonControllerTests : IDisposable
         Assert.True(log.Count >= before + 2, string.Join(" / ", log));
     }
 
+    [Theory]
+    [InlineData("1 2 3|NaN 0 0", "point 1")]
+    [InlineData("1 Infinity 3", "point 0")]
+    [InlineData("0 0 0|1 1 1|1e39 2 2", "point 2")]
+    [InlineData("-Infinity 0 0", "point 0")]
+    public void A_path_with_a_point_that_is_not_finite_is_refused_with_a_line(string path, string named)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "JsonPathFiles"));
+        File.WriteAllText(Path.Combine(folder, "JsonPathFiles", "data3.json"), System.Text.Json.JsonSerializer.Serialize(new { path }));
+        Assert.Empty(jc.ReadData(3));
+        Assert.Contains(log, l => l.Contains(named) && l.Contains("not a finite"));
+    }
+
+    [Fact]
+    public void A_path_file_past_the_size_limit_is_not_read()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(folder, "JsonPathFiles")).FullName;
+        var file = Path.Combine(dir, "data4.json");
+        using (var fs = File.Create(file))
+        {
+            var start = System.Text.Encoding.ASCII.GetBytes("{\"path\": \"");
+            fs.Write(start);
+            fs.SetLength(JsonController.MaxFileBytes + 1);
+        }
+        Assert.Empty(jc.ReadData(4));
+        Assert.Contains(log, l => l.StartsWith("data4.json - not read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_file_gives_an_empty_list_and_clears_the_record()
     {
