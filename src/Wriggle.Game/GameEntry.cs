@@ -59,6 +59,7 @@ public static class GameEntry
                     break;
             }
         }
+        ShotCue.Configure(args);
         CohortName = string.IsNullOrWhiteSpace(cohort) ? null : cohort.Trim();
         if (CohortName == null) return;
         if (Ads.Sdk is Ads.SilentAds silent) silent.CohortName = CohortName;
@@ -91,6 +92,7 @@ public static class GameEntry
     public static void BeforeFrame(ref Vector2 pointer, ref bool down, float frameSeconds)
     {
         if (Autoplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
+        ShotCue.Check(frameSeconds);
     }
 
     /// <summary>Hooks the frame prelude into a headless runner.</summary>
@@ -99,7 +101,8 @@ public static class GameEntry
 
     // ------------------------------------------------------------------ results
 
-    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths);
+    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths,
+        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened);
     public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players)
     {
         /// <summary>The user's place on the final board, 1 for first; 0 when the round had no final board.</summary>
@@ -137,7 +140,8 @@ public static class GameEntry
     {
         var players = new List<PlayerResult>();
         foreach (var p in gp.PlayersInGame)
-            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths));
+            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths,
+                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened));
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
@@ -193,6 +197,13 @@ public static class GameEntry
                     w.WriteNumber("tailsCut", p.tailsCut);
                     w.WriteNumber("kills", p.kills);
                     w.WriteNumber("deaths", p.deaths);
+                    w.WriteStartObject("bustersEaten");
+                    foreach (BusterType kind in Enum.GetValues<BusterType>())
+                        w.WriteNumber(kind.ToString(), (int)kind < p.bustersEaten.Length ? p.bustersEaten[(int)kind] : 0);
+                    w.WriteEndObject();
+                    w.WriteNumber("buildingNibbles", p.buildingNibbles);
+                    w.WriteNumber("buildingCollapses", p.buildingCollapses);
+                    w.WriteBoolean("chestOpened", p.chestOpened);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

@@ -38,6 +38,9 @@ public class PoolManager : Behaviour
         foreach (var p in pieces_MRs) allPieces.Add(p.transform);
     }
 
+    /// <summary>True once <see cref="CreatePools"/> has filled the lists.</summary>
+    [NonSerialized] public bool poolsCreated;
+
     /// <summary>
     /// Cheaper segments make longer snakes: a player whose segments cost fewer points than
     /// <see cref="blobsPoolPointsPerSegment"/> needs proportionally more of them, so the pool is sized
@@ -54,6 +57,7 @@ public class PoolManager : Behaviour
 
     public void CreatePools(int _playersCount)
     {
+        poolsCreated = true;
         piecesPool_Size *= _playersCount;
         if (pieces_MRs.Count > 0)
             for (int i = 0; i < piecesPool_Size; i++) pieces_MRs.Add(ClonePiece());

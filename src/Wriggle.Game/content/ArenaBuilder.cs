@@ -59,6 +59,10 @@ public static class ArenaBuilder
         ViewBuild.Build(ctx);
         PauseBuild.Build(ctx);
         HintBuild.Build(ctx);
+        BusterBuild.Build(ctx);
+        BuildingBuild.Build(ctx);
+        ChestBuild.Build(ctx);
+        BridgeBuild.Build(ctx);
         SaveNoticeBuild.Build(ctx);
         SettingsBuild.Build(ctx);
         SceneryBuild.Build(ctx);

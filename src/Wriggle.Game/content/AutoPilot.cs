@@ -64,6 +64,13 @@ public static class AutoPilot
         {
             down = false;
             pressedOnce = false;
+            // The chest's cards: take the free one.
+            if (BonusChestScript.live is { chestBonus_Panel_GO.activeInHierarchy: true, getOne_Button: { } getOne })
+            {
+                panelTime += dt;
+                if (panelTime >= 0.5f) Click(getOne, ref pointer, ref down);
+                return;
+            }
             if (gp.OfferOpen)
             {
                 PlayOffer(gp, ref pointer, ref down, dt);
@@ -123,7 +130,7 @@ public static class AutoPilot
         if (retarget <= 0)
         {
             retarget = 0.25f;
-            target = ChooseTarget(user, position);
+            target = MoatIsland.Around(position, ChooseTarget(user, position));
         }
         var d = new Vector2(target.X - position.X, target.Z - position.Z);
         var u = Maths.Direction(d);
@@ -192,8 +199,28 @@ public static class AutoPilot
 
     static Vector3 ChooseTarget(Player user, Vector3 position)
     {
+        if (ShotCue.Target(position) is Vector3 cue) return cue;
+        // The chest is worth more than a trip home.
+        var chest = BonusChestScript.live;
+        if (chest != null && chest.isShown && !chest.opened && chest.chest_Tr != null && Vector3.DistanceSquared(chest.chest_Tr.position, position) < 4f * reach * reach)
+            return chest.chest_Tr.position;
         if (user.blobs.Count - 1 > carryHome && user.ProgressionBase != null)
             return user.ProgressionBase.transform.position;
+
+        // Boosters are worth a detour when they are near.
+        var busters = BustersManager.Busters_Manager;
+        if (busters != null)
+        {
+            float nearest = reach * reach;
+            Vector3? booster = null;
+            foreach (var b in busters.instances)
+            {
+                if (!b.gameObject.activeInHierarchy || !b.gameObject.CompareTag("free")) continue;
+                float dd = Vector3.DistanceSquared(b.transform.position, position);
+                if (dd < nearest) { nearest = dd; booster = b.transform.position; }
+            }
+            if (booster is Vector3 bp) return bp;
+        }
 
         var pool = PoolManager.Pool_Manager;
         float best = reach * reach;

@@ -77,7 +77,7 @@ public partial class Gameplay
             timeOut_GO?.SetActive(true);
         }
         successScreen?.SetActive(true);
-        // Boosters: BustersManager.Busters_Manager?.StopBusters();
+        BustersManager.Busters_Manager?.StopBusters();
         gameScreen?.SetActive(false);
         lastSecondsTimer_Text?.gameObject.SetActive(false);
         // The flask fills with what the user brought home; it runs beside the payout, never holding it up.
@@ -322,7 +322,7 @@ public partial class Gameplay
         yield return WaitForEndOfFrame.Instance;
 
         // 2.
-        // Boosters: BustersManager.Busters_Manager?.StopBusters();
+        BustersManager.Busters_Manager?.StopBusters();
         isGameLive = false;
         GameFinished = true;
         foreach (var p in PlayersInGame)

@@ -215,7 +215,7 @@ public partial class Gameplay
         HUD_Animation?.Play("HUD_Disappear");
         Ads.Sdk.ReportRoundStarted(LevelIndex.ToString(CultureInfo.InvariantCulture));
         Player?.StopEmotions();
-        // Boosters join from level 2 on, once they exist in the arena.
+        if (LevelIndex > 1) BustersManager.Busters_Manager?.StartBusters();
         isGameLive = true;
         if (PlayersInGame.Count > 0) PlayersInGame[0].StartGame();
         yield return null;

@@ -35,6 +35,7 @@ public sealed class GameData
     public UpgradesFile upgrades = null!;
     public EndScreenTuning endScreen = null!;
     public DesktopPlayTuning desktop = null!;
+    public ArenaObjectsFile objects = null!;
     public SceneryTuning scenery = null!;
 
     UpgradeCatalogue? catalogue;
@@ -72,6 +73,7 @@ public sealed class GameData
             upgrades = LoadFile<UpgradesFile>(UpgradesFile.File),
             endScreen = LoadFile<EndScreenTuning>(EndScreenTuning.FileName),
             desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
+            objects = LoadFile<ArenaObjectsFile>(ArenaObjectsFile.File),
             scenery = LoadFile<SceneryTuning>(SceneryTuning.File),
         };
         CheckAcrossFiles(data);
@@ -93,6 +95,7 @@ public sealed class GameData
         (UpgradesFile.File, upgrades),
         (EndScreenTuning.FileName, endScreen),
         (DesktopPlayTuning.FileName, desktop),
+        (ArenaObjectsFile.File, objects),
         (SceneryTuning.File, scenery),
     ];
 

@@ -89,6 +89,10 @@ public class GameDataTests
         ["hint gone at once"] = ("desktop.json", "hints.minimumShow", d => d.desktop.hints.minimumShow = 0),
         ["selection not a colour"] = ("desktop.json", "colours.selection", d => d.desktop.colours.selection = "orange"),
         ["walls never lowered"] = ("desktop.json", "walls.loweredHeight", d => d.desktop.walls.loweredHeight = 2),
+        ["boosters without a period"] = ("objects.json", "busters.interBustersTime", d => d.objects.busters.interBustersTime = 0),
+        ["letters that never fall"] = ("objects.json", "buildings.blocksToDemolish", d => d.objects.buildings.blocksToDemolish = 0),
+        ["bridge wider than the island"] = ("objects.json", "bridges.bridgeWidth", d => d.objects.bridges.bridgeWidth = 100),
+        ["word with a digit"] = ("levels.json", "levels[1].objects.word", d => d.levels.levels[1].objects.word = "E4T"),
     };
 
     public static IEnumerable<object[]> FaultNames => Faults.Keys.Select(k => new object[] { k });
