@@ -30,6 +30,8 @@ public static class GameSetup
             // "--no-videos": the network never has a rewarded video (offers stay hidden).
             if (Array.IndexOf(args, "--no-videos") >= 0) ads.RewardedVideosEnabled = false;
         }
+        // The device level reads this machine instead of a phone's plugin.
+        DesktopDeviceInfo.Install();
         GameEntry.RegisterScenes(world);
         // A seeded run in the player's own data folder is a replay: it starts from their saved progress
         // and leaves it as it was, so the same seed gives the same rounds run after run. Given a folder of

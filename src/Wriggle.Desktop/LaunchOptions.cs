@@ -32,6 +32,8 @@ public sealed class LaunchOptions
     public (int width, int height)? windowSize;
     public float? giveUpAfter;
     public bool noVideos;
+    /// <summary>The finger pointer stands in for the cursor; the settings panel opens at start; the overview camera.</summary>
+    public bool finger, openSettings, overview;
 
     /// <summary>One flag: its name, the name of its value (null when it takes none), its help line, and how it is read.</summary>
     /// <param name="read">Takes the value ("" for a flag without one); returns the reason it is refused, or null.</param>
@@ -58,6 +60,9 @@ public sealed class LaunchOptions
         new("--window-size", "WxH", "open the window W by H pixels (for example 1280x720)", (o, v) =>
             WindowSize(v) is { } size ? Set(() => o.windowSize = size) : "needs WIDTHxHEIGHT in pixels, each 180 to 16384"),
         new("--no-videos", null, "the advert stand-in never has a rewarded video", (o, _) => { o.noVideos = true; return null; }),
+        new("--finger", null, "show a finger picture instead of the mouse cursor (M presses it too)", (o, _) => { o.finger = true; return null; }),
+        new("--settings", null, "open the settings panel over the first menu", (o, _) => { o.openSettings = true; return null; }),
+        new("--overview", null, "watch from a camera high over the arena and its scenery", (o, _) => { o.overview = true; return null; }),
         new("--content", "DIR", "read data files (food.json, arena.json, ...) from DIR first", (o, v) =>
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 && Directory.Exists(v) ? Set(() => o.contentDir = v) : "needs an existing folder"),
         new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),

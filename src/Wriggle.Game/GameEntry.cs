@@ -21,6 +21,10 @@ public static class GameEntry
     /// <summary>With <c>--give-up-after S</c> every round is given up S seconds after it starts (the lose sequence, for screenshots).</summary>
     public static float? GiveUpAfter;
     public static bool UseTestScene;
+    /// <summary>Opens the settings panel over the first menu (<c>--settings</c>, for looking at it).</summary>
+    public static bool OpenSettingsAtStart;
+    /// <summary>Shows the arena from high above, in its scenery (<c>--overview</c>, for looking at the whole scene).</summary>
+    public static bool Overview;
     public const int TestSceneIndex = 99;
 
     /// <summary>Reads the game's own command-line flags (the desktop passes all of them); others are ignored.</summary>
@@ -34,6 +38,9 @@ public static class GameEntry
                 case "--autoplay": Autoplay = true; break;
                 case "--autoplay-shop": Autoplay = AutoPilot.shops = true; break;
                 case "--test-scene": UseTestScene = true; break;
+                case "--finger": FingerMouse.ForcedByFlag = true; break;
+                case "--settings": OpenSettingsAtStart = true; break;
+                case "--overview": Overview = true; break;
                 case "--cohort":
                     if (i + 1 >= args.Length) throw new ArgumentException("--cohort needs a name");
                     cohort = args[++i];

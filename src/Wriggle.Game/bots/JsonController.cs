@@ -36,7 +36,7 @@ public sealed class JsonController : Behaviour
     public PathData pathData = new();
     public List<Vector3> newPath = new();
 
-    public KeyCode recordKey = KeyCode.P;
+    public KeyCode recordKey = KeyCode.J;
     public float recordSpacing = 2f;
 
     [NonSerialized] bool recording;
@@ -172,7 +172,8 @@ public sealed class JsonController : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(recordKey)) ToggleRecording();
+        // A recording already running can always be stopped and saved.
+        if (Input.GetKeyDown(recordKey) && (Gameplay.DeveloperModeOn || recording)) ToggleRecording();
         if (recording) RecordStep();
         if (useGizmos) DrawPath();
     }

@@ -64,6 +64,8 @@ public static class ArenaBuilder
         ChestBuild.Build(ctx);
         BridgeBuild.Build(ctx);
         SaveNoticeBuild.Build(ctx);
+        SettingsBuild.Build(ctx);
+        SceneryBuild.Build(ctx);
     }
 
     /// <summary>
@@ -189,15 +191,16 @@ public static class ArenaBuilder
     {
         foreach (var look in palettes.players)
         {
+            int pattern = gp.playerMaterials.Count + 1;
             var body = GameData.ColorOf(look.body);
-            gp.playerMaterials.Add(Material.Solid("Body_" + look.name, body));
+            gp.playerMaterials.Add(new Material("Body_" + look.name) { color = body, pattern = pattern });
             var keys = new Color[look.gradient.Length];
             for (int i = 0; i < keys.Length; i++) keys[i] = GameData.ColorOf(look.gradient[i]);
             gp.playerColors.Add(new Gradient(keys));
-            gp.playerLiquidMaterials_Sides.Add(Material.Solid("LiquidSides_" + look.name, GameData.ColorOf(look.liquidSides)));
-            gp.playerLiquidMaterials_Top.Add(Material.Solid("LiquidTop_" + look.name, GameData.ColorOf(look.liquidTop)));
+            gp.playerLiquidMaterials_Sides.Add(new Material("LiquidSides_" + look.name) { color = GameData.ColorOf(look.liquidSides), pattern = pattern });
+            gp.playerLiquidMaterials_Top.Add(new Material("LiquidTop_" + look.name) { color = GameData.ColorOf(look.liquidTop), pattern = pattern });
             var zone = GameData.ColorOf(look.zone);
-            gp.playerZoneMaterials.Add(new Material("Zone_" + look.name) { color = zone, transparent = zone.a < 1, renderQueue = zone.a < 1 ? 3000 : 2000, lit = false });
+            gp.playerZoneMaterials.Add(new Material("Zone_" + look.name) { color = zone, transparent = zone.a < 1, renderQueue = zone.a < 1 ? 3000 : 2000, lit = false, pattern = pattern });
             gp.playerZoneOutlineMaterials.Add(new Material("ZoneOutline_" + look.name) { color = GameData.ColorOf(look.zoneOutline), lit = false });
             var fill = GameData.ColorOf(look.zoneFill);
             gp.PlayerZoneGradient.Add(new Gradient(fill, zone));

@@ -3,7 +3,7 @@ using Wriggle.Engine;
 namespace Wriggle.Game;
 
 /// <summary>
-/// Developer keys during a round: K feeds the user's snake <see cref="scorePerPress"/> points,
+/// Developer keys during a round: K (in developer mode only) feeds the user's snake <see cref="scorePerPress"/> points,
 /// as if it had eaten that much; G gives the round up (the lose sequence, won by the leader).
 /// </summary>
 public class DeveloperKeys : Behaviour
@@ -18,7 +18,7 @@ public class DeveloperKeys : Behaviour
             live.GiveUp();
             return;
         }
-        if (!Input.GetKeyDown(KeyCode.K)) return;
+        if (!Input.GetKeyDown(KeyCode.K) || !Gameplay.DeveloperModeOn) return;
         var gameplay = Gameplay.instance;
         var user = Player.MainPlayer;
         if (gameplay == null || !gameplay.isGameLive || user == null || user.Dead) return;

@@ -74,7 +74,10 @@ public partial class LeaderBoardElement : Behaviour, IBoardRow
                 : p.Points.ToString(CultureInfo.InvariantCulture);
         var g = Gameplay.instance;
         if (backImage != null && g != null && p.playerVisualId >= 0 && p.playerVisualId < g.LeaderboardColors.Count)
+        {
             backImage.color = g.LeaderboardColors[p.playerVisualId];
+            backImage.pattern = p.playerVisualId + 1;
+        }
     }
 
     public void DeleteElement() => LeaderboardRows.Leave(this);

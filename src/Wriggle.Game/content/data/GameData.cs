@@ -36,6 +36,7 @@ public sealed class GameData
     public EndScreenTuning endScreen = null!;
     public DesktopPlayTuning desktop = null!;
     public ArenaObjectsFile objects = null!;
+    public SceneryTuning scenery = null!;
 
     UpgradeCatalogue? catalogue;
 
@@ -73,6 +74,7 @@ public sealed class GameData
             endScreen = LoadFile<EndScreenTuning>(EndScreenTuning.FileName),
             desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
             objects = LoadFile<ArenaObjectsFile>(ArenaObjectsFile.File),
+            scenery = LoadFile<SceneryTuning>(SceneryTuning.File),
         };
         CheckAcrossFiles(data);
         return data;
@@ -94,6 +96,7 @@ public sealed class GameData
         (EndScreenTuning.FileName, endScreen),
         (DesktopPlayTuning.FileName, desktop),
         (ArenaObjectsFile.File, objects),
+        (SceneryTuning.File, scenery),
     ];
 
     /// <summary>Checks every file's record again, as at loading, and what the files must agree on (tests change records and check them).</summary>

@@ -164,12 +164,22 @@ public sealed class JsonControllerTests : IDisposable
         Player.MainPlayer = user;
         jc.fileIndex = 4;
         Input.Reset();
-        void Frame(bool key)
+        void Frame(bool key, KeyCode code = KeyCode.J)
         {
             Input.BeginFrame(Vector2.Zero, false);
-            Input.SetKey(KeyCode.P, key);
+            Input.SetKey(code, key);
             world.Tick(1f / 60f);
         }
+
+        // Outside developer mode the key does nothing, and P (the pause key) never records.
+        Prefs.SetInt(Gameplay.DeveloperModeKey, 0);
+        Frame(true);
+        Frame(false);
+        Assert.False(jc.isRecording);
+        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Frame(true, KeyCode.P);
+        Frame(false, KeyCode.P);
+        Assert.False(jc.isRecording);
 
         Frame(true);
         Assert.True(jc.isRecording);
@@ -184,6 +194,7 @@ public sealed class JsonControllerTests : IDisposable
 
         Assert.False(jc.isRecording);
         Assert.Equal(5, jc.fileIndex);
+        Prefs.DeleteKey(Gameplay.DeveloperModeKey);
         Assert.Equal([Vector3.Zero, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(6, 0, 0), new Vector3(8, 0, 0), new Vector3(10, 0, 0)], jc.ReadData(4));
         GameStatics.Reset(newRun: true);
     }

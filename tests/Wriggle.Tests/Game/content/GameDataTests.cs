@@ -77,6 +77,10 @@ public class GameDataTests
         ["negative price"] = ("upgrades.json", "lines[1].prices[0]", d => d.upgrades.lines[1].prices[0] = -1),
         ["unknown zone line"] = ("upgrades.json", "areaZone", d => d.upgrades.areaZone = "Nothing"),
         ["line without values"] = ("upgrades.json", "lines[0].values", d => d.upgrades.lines[0].values = null!),
+        ["unknown obstacle"] = ("scenery.json", "obstacles[2].name", d => d.scenery.obstacles[2].name = "Castle"),
+        ["weights over the whole"] = ("scenery.json", "obstacles", d => d.scenery.obstacles[0].weight = 100),
+        ["scenery origin far away"] = ("scenery.json", "origin.z", d => d.scenery.origin.z = 1e6f),
+        ["settings colour"] = ("palettes.json", "settings.off", d => d.palettes.settings.off = "grey"),
         // The stars must reach the counter in the second before the next round loads.
         ["stars too slow for the counter"] = ("endscreen.json", "flyingStarsToTargetSpeed", d => d.endScreen.flyingStarsToTargetSpeed = 0.9f),
         ["rings out of order"] = ("endscreen.json", "ringLevels[2]", d => d.endScreen.ringLevels[2] = d.endScreen.ringLevels[1]),

@@ -67,7 +67,8 @@ public class EndOfRoundTests
         using var f = RoundAboutToEnd(place, startStars: 30, videoAvailable: false);
         var gp = f.gameplay;
         EndRound(f);
-        Assert.Equal(0, f.ads.Count("button"));
+        // No offer button at the end (the main menu reported its own when it showed).
+        Assert.Equal(0, f.ads.calls.Count(c => c.StartsWith("button", StringComparison.Ordinal) && c != "button " + MainMenuScript.Placement));
 
         var holder = gp.flyingStars_Parent!;
         f.runner.StepUntil(() => holder.GetChild(0).gameObject.activeSelf, 60 * 4, "the stars fly");
