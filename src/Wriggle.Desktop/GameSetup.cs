@@ -30,7 +30,15 @@ public static class GameSetup
             // "--no-videos": the network never has a rewarded video (offers stay hidden).
             if (Array.IndexOf(args, "--no-videos") >= 0) ads.RewardedVideosEnabled = false;
         }
+        // The device level reads this machine instead of a phone's plugin.
+        DesktopDeviceInfo.Install();
         GameEntry.RegisterScenes(world);
+        // A seeded run in the player's own data folder is a replay: it starts from their saved progress
+        // and leaves it as it was, so the same seed gives the same rounds run after run. Given a folder of
+        // its own (--data-dir or WRIGGLE_DATA_DIR) it saves there as any run does.
+        Prefs.MemoryOnly = options.seed != null && options.dataDir == null
+            && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+        if (Prefs.MemoryOnly) Log.Info("Seeded run in the player's own data folder: progress is read but not saved, so the run can be replayed.");
         if (options.seed is int seed)
         {
             Rand.InitState(seed);

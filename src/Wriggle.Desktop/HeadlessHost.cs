@@ -27,6 +27,7 @@ public static class HeadlessHost
         var runner = new HeadlessRunner(world, FrameTime);
         GameEntry.AttachTo(runner);
         long frames = 0;
+        int failedSaves = Prefs.FailedSaves;
         using var stats = options.stats != null ? new FrameStats(options.stats) : null;
         while (!options.LimitReached(frames, world.time.unscaledTime) && !Application.isQuitRequested)
         {
@@ -37,7 +38,7 @@ public static class HeadlessHost
             if (stats != null) { long t1 = System.Diagnostics.Stopwatch.GetTimestamp(); stats.EndFrame(t0, t1, t1); }
         }
         if (stats != null) errors.WriteLine("Wriggle: " + stats.Summary());
-        int code = Report(world, frames, errors);
+        int code = Report(world, frames, errors, Prefs.FailedSaves - failedSaves);
         if (closeLog) RunLog.Closing(world, frames);
         // The result of the round is the run's last line on standard output, for scripts to read.
         output.WriteLine(GameEntry.ResultJson());
@@ -45,8 +46,14 @@ public static class HeadlessHost
     }
 
     /// <summary>Says how the run went (on the diagnostics stream) and gives the exit code.</summary>
-    public static int Report(World world, long frames, TextWriter log)
+    public static int Report(World world, long frames, TextWriter log, int failedSaves = 0)
     {
+        if (failedSaves > 0)
+        {
+            // A run that looked fine but kept nothing must not pass for a good one.
+            log.WriteLine($"Wriggle: {failedSaves} save(s) failed during {frames} frame(s); progress was not saved ({Prefs.Store.saveProblem ?? "see the log above"}).");
+            return 1;
+        }
         if (world.errorCount > 0)
         {
             log.WriteLine($"Wriggle: {world.errorCount} error(s) in behaviours during {frames} frame(s); see the log above.");

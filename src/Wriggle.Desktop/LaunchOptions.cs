@@ -1,8 +1,13 @@
 using System.Globalization;
+using System.Text;
 
 namespace Wriggle.Desktop;
 
-/// <summary>The desktop's own command-line flags. Flags it does not know are left for the game.</summary>
+/// <summary>
+/// The command line: the desktop's own flags and the game's (which <c>GameEntry.Configure</c> reads
+/// again from the same arguments). Every flag is checked here, before anything is opened; an unknown
+/// flag or a bad or missing value is refused. To add a flag, add one entry to <see cref="Flags"/>.
+/// </summary>
 public sealed class LaunchOptions
 {
     public bool headless;
@@ -14,35 +19,106 @@ public sealed class LaunchOptions
     public string? screenshot;
     public string? dataDir;
     public int? seed;
+    // The game's flags, kept for what the desktop needs to know of them.
+    public bool autoplay;
+    public string? cohort;
+    public float? roundSeconds;
+    public bool testScene;
+    /// <summary>A folder of data files that replace the game's own of the same name.</summary>
+    public string? contentDir;
     /// <summary>Write per-frame simulation and drawing times to this file (CSV).</summary>
     public string? stats;
     /// <summary>Open the window at this size in pixels instead of the portrait default.</summary>
     public (int width, int height)? windowSize;
-    /// <summary>A folder of data files that replace the game's own of the same name.</summary>
-    public string? contentDir;
+    public float? giveUpAfter;
+    public bool noVideos;
+    /// <summary>The finger pointer stands in for the cursor; the settings panel opens at start; the overview camera.</summary>
+    public bool finger, openSettings, overview;
 
-    public const string Usage =
-        """
-        Usage: Wriggle.Desktop [options] [game options]
+    /// <summary>One flag: its name, the name of its value (null when it takes none), its help line, and how it is read.</summary>
+    /// <param name="read">Takes the value ("" for a flag without one); returns the reason it is refused, or null.</param>
+    public sealed record Flag(string name, string? value, string help, Func<LaunchOptions, string, string?> read);
 
-          --headless          run without a window (no graphics or sound library is loaded)
-          --frames N          stop after N frames
-          --seconds S         stop after S seconds of simulated time
-          --screenshot FILE   write a PNG of the last frame to FILE (needs a window)
-          --data-dir DIR      keep saved values in DIR instead of the user's data folder
-          --seed N            seed the shared random generator with N
-          --stats FILE        write each frame's simulation and drawing times (ms) to FILE, CSV
-          --window-size WxH   open the window W by H pixels (for example 1280x720)
-          --no-videos         the advert stand-in never has a rewarded video
-          --content DIR       read data files (food.json, arena.json, ...) from DIR first
-          --help              show this help
+    public static readonly IReadOnlyList<Flag> Flags =
+    [
+        new("--headless", null, "run without a window (no graphics or sound library is loaded)", (o, _) => { o.headless = true; return null; }),
+        new("--frames", "N", "stop after N frames", (o, v) =>
+            long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0
+                ? Set(() => o.frames = n) : "needs a whole number of frames above 0"),
+        new("--seconds", "S", "stop after S seconds of simulated time", (o, v) =>
+            double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0
+                ? Set(() => o.seconds = s) : "needs a number of seconds above 0"),
+        new("--screenshot", "FILE", "write a PNG of the last frame to FILE (needs a window)", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.screenshot = v) : "needs a file path"),
+        new("--data-dir", "DIR", "keep saved values and the log in DIR instead of the user's data folder", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.dataDir = v) : "needs a folder path"),
+        new("--seed", "N", "seed every round from N; in the player's own data folder a replay that saves nothing", (o, v) =>
+            int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+                ? Set(() => o.seed = n) : "needs a whole number"),
+        new("--stats", "FILE", "write each frame's simulation and drawing times (ms) to FILE, CSV", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.stats = v) : "needs a file path"),
+        new("--window-size", "WxH", "open the window W by H pixels (for example 1280x720)", (o, v) =>
+            WindowSize(v) is { } size ? Set(() => o.windowSize = size) : "needs WIDTHxHEIGHT in pixels, each 180 to 16384"),
+        new("--no-videos", null, "the advert stand-in never has a rewarded video", (o, _) => { o.noVideos = true; return null; }),
+        new("--finger", null, "show a finger picture instead of the mouse cursor (M presses it too)", (o, _) => { o.finger = true; return null; }),
+        new("--settings", null, "open the settings panel over the first menu", (o, _) => { o.openSettings = true; return null; }),
+        new("--overview", null, "watch from a camera high over the arena and its scenery", (o, _) => { o.overview = true; return null; }),
+        new("--content", "DIR", "read data files (food.json, arena.json, ...) from DIR first", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 && Directory.Exists(v) ? Set(() => o.contentDir = v) : "needs an existing folder"),
+        new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),
+        new("--autoplay-shop", null, "as --autoplay, and spend the stars on upgrades in the menu", (o, _) => { o.autoplay = true; return null; }),
+        new("--cohort", "NAME", "play as the cohort NAME (Control, NewAI, NoAds); also WRIGGLE_COHORT", (o, v) =>
+            v.Trim().Length > 0 ? Set(() => o.cohort = v.Trim()) : "needs a cohort name"),
+        new("--round-seconds", "S", "every round lasts S seconds", (o, v) =>
+            float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s < 100000
+                ? Set(() => o.roundSeconds = s) : "needs a number of seconds above 0 and below 100000"),
+        new("--give-up-after", "S", "give each round up S seconds after it starts (the lose sequence)", (o, v) =>
+            float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && g >= 0 && g < 100000
+                ? Set(() => o.giveUpAfter = g) : "needs a number of seconds, 0 or more"),
+        new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
+        new("--help", null, "show this help", (o, _) => { o.help = true; return null; }),
+    ];
 
-        Without --frames or --seconds the game runs until it quits (or its window is closed).
-        F11 or Alt+Enter toggles borderless full screen.
-        Other options are passed on to the game.
-        """;
+    static readonly Dictionary<string, string> aliases = new(StringComparer.Ordinal) { ["-h"] = "--help", ["-?"] = "--help" };
 
-    /// <summary>Reads the flags; on a bad value returns null and says why in <paramref name="error"/>.</summary>
+    static (int, int)? WindowSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 180 and <= 16384 && h is >= 180 and <= 16384 ? (w, h) : null;
+    }
+
+    static string? Set(Action assign)
+    {
+        assign();
+        return null;
+    }
+
+    public static string Usage => usage ??= MakeUsage();
+    static string? usage;
+
+    static string MakeUsage()
+    {
+        var sb = new StringBuilder("Usage: Wriggle.Desktop [options]\n\n");
+        int width = 0;
+        foreach (var f in Flags) width = Math.Max(width, Left(f).Length);
+        foreach (var f in Flags) sb.Append("  ").Append(Left(f).PadRight(width + 2)).Append(f.help).Append('\n');
+        sb.Append(
+            """
+
+            Without --frames or --seconds the game runs until it quits (or its window is closed).
+            The data folder is, in order: --data-dir, the environment variable WRIGGLE_DATA_DIR, the user's data folder.
+            F11 or Alt+Enter toggles borderless full screen.
+            Exit codes: 0 done, 1 errors during the run (a failed save among them), 2 bad command line or data folder,
+            3 a bad data file, 4 the data folder is in use by another copy of the game.
+            """);
+        return sb.ToString();
+    }
+
+    static string Left(Flag f) => f.value == null ? f.name : f.name + " " + f.value;
+
+    /// <summary>Reads the flags; on an unknown flag or a bad value returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new LaunchOptions();
@@ -50,84 +126,39 @@ public sealed class LaunchOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            switch (a)
+            string name = aliases.TryGetValue(a, out var alias) ? alias : a;
+            Flag? flag = null;
+            foreach (var f in Flags)
+                if (f.name == name) { flag = f; break; }
+            if (flag == null)
             {
-                case "--headless": o.headless = true; break;
-                case "--help" or "-h" or "-?": o.help = true; break;
-                case "--frames":
-                    if (!TakeValue(args, ref i, a, out var f, out error)) return null;
-                    if (!long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0)
-                        return Fail(out error, $"--frames needs a whole number of frames above 0, not '{f}'.");
-                    o.frames = n;
-                    break;
-                case "--seconds":
-                    if (!TakeValue(args, ref i, a, out var s, out error)) return null;
-                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0)
-                        return Fail(out error, $"--seconds needs a number of seconds above 0, not '{s}'.");
-                    o.seconds = secs;
-                    break;
-                case "--screenshot":
-                    if (!TakeValue(args, ref i, a, out var shot, out error)) return null;
-                    if (shot.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                        return Fail(out error, $"--screenshot needs a file path, not '{shot}'.");
-                    o.screenshot = shot;
-                    break;
-                case "--data-dir":
-                    if (!TakeValue(args, ref i, a, out var dir, out error)) return null;
-                    if (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                        return Fail(out error, $"--data-dir needs a folder path, not '{dir}'.");
-                    o.dataDir = dir;
-                    break;
-                case "--stats":
-                    if (!TakeValue(args, ref i, a, out var st, out error)) return null;
-                    if (st.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                        return Fail(out error, $"--stats needs a file path, not '{st}'.");
-                    o.stats = st;
-                    break;
-                case "--window-size":
-                    if (!TakeValue(args, ref i, a, out var ws, out error)) return null;
-                    var parts = ws.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 180 || wh < 180 || ww > 16384 || wh > 16384)
-                        return Fail(out error, $"--window-size needs WIDTHxHEIGHT in pixels, each 180 to 16384, not '{ws}'.");
-                    o.windowSize = (ww, wh);
-                    break;
-                case "--content":
-                    if (!TakeValue(args, ref i, a, out var content, out error)) return null;
-                    if (content.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || !Directory.Exists(content))
-                        return Fail(out error, $"--content needs an existing folder, not '{content}'.");
-                    o.contentDir = content;
-                    break;
-                case "--seed":
-                    if (!TakeValue(args, ref i, a, out var seed, out error)) return null;
-                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int sv))
-                        return Fail(out error, $"--seed needs a whole number, not '{seed}'.");
-                    o.seed = sv;
-                    break;
+                error = a.StartsWith('-') ? $"unknown option '{a}'." : $"unexpected argument '{a}' (options start with --).";
+                return null;
+            }
+            string value = "";
+            if (flag.value != null)
+            {
+                // A value never starts with "--": "--cohort --frames 10" is a missing value, not the cohort "--frames".
+                if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{flag.name} needs a value ({flag.value}).";
+                    return null;
+                }
+                value = args[++i];
+            }
+            var refused = flag.read(o, value);
+            if (refused != null)
+            {
+                error = $"{flag.name} {refused}, not '{value}'.";
+                return null;
             }
         }
         if (o.headless && o.screenshot != null)
-            return Fail(out error, "--screenshot needs a window and cannot be used with --headless.");
-        return o;
-    }
-
-    static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, out string value, out string? error)
-    {
-        if (i + 1 >= args.Count || args[i + 1].Length == 0 || (args[i + 1].StartsWith("--", StringComparison.Ordinal)))
         {
-            value = "";
-            error = $"{flag} needs a value.";
-            return false;
+            error = "--screenshot needs a window and cannot be used with --headless.";
+            return null;
         }
-        value = args[++i];
-        error = null;
-        return true;
-    }
-
-    static LaunchOptions? Fail(out string? error, string message)
-    {
-        error = message;
-        return null;
+        return o;
     }
 
     /// <summary>True once the run has done what the limits ask.</summary>

@@ -8,7 +8,8 @@ namespace Wriggle.Game;
 /// <summary>
 /// Start-up of the game: its command-line flags, its scenes, the frame prelude for synthetic play
 /// and the result line of a run.
-/// Flags: <c>--autoplay</c> (the user's snake plays itself), <c>--cohort NAME</c> (or the environment
+/// Flags: <c>--autoplay</c> (the user's snake plays itself), <c>--autoplay-shop</c> (and spends its stars
+/// on upgrades in the menu), <c>--cohort NAME</c> (or the environment
 /// variable <c>WRIGGLE_COHORT</c>), <c>--round-seconds S</c> (every round lasts S seconds),
 /// <c>--give-up-after S</c> (each round is given up after S seconds), <c>--test-scene</c> (the renderer's
 /// test scene instead of the game).
@@ -20,6 +21,10 @@ public static class GameEntry
     /// <summary>With <c>--give-up-after S</c> every round is given up S seconds after it starts (the lose sequence, for screenshots).</summary>
     public static float? GiveUpAfter;
     public static bool UseTestScene;
+    /// <summary>Opens the settings panel over the first menu (<c>--settings</c>, for looking at it).</summary>
+    public static bool OpenSettingsAtStart;
+    /// <summary>Shows the arena from high above, in its scenery (<c>--overview</c>, for looking at the whole scene).</summary>
+    public static bool Overview;
     public const int TestSceneIndex = 99;
 
     /// <summary>Reads the game's own command-line flags (the desktop passes all of them); others are ignored.</summary>
@@ -31,7 +36,11 @@ public static class GameEntry
             switch (args[i])
             {
                 case "--autoplay": Autoplay = true; break;
+                case "--autoplay-shop": Autoplay = AutoPilot.shops = true; break;
                 case "--test-scene": UseTestScene = true; break;
+                case "--finger": FingerMouse.ForcedByFlag = true; break;
+                case "--settings": OpenSettingsAtStart = true; break;
+                case "--overview": Overview = true; break;
                 case "--cohort":
                     if (i + 1 >= args.Length) throw new ArgumentException("--cohort needs a name");
                     cohort = args[++i];
@@ -50,6 +59,7 @@ public static class GameEntry
                     break;
             }
         }
+        ShotCue.Configure(args);
         CohortName = string.IsNullOrWhiteSpace(cohort) ? null : cohort.Trim();
         if (CohortName == null) return;
         if (Ads.Sdk is Ads.SilentAds silent) silent.CohortName = CohortName;
@@ -82,6 +92,7 @@ public static class GameEntry
     public static void BeforeFrame(ref Vector2 pointer, ref bool down, float frameSeconds)
     {
         if (Autoplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
+        ShotCue.Check(frameSeconds);
     }
 
     /// <summary>Hooks the frame prelude into a headless runner.</summary>
@@ -90,7 +101,8 @@ public static class GameEntry
 
     // ------------------------------------------------------------------ results
 
-    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths);
+    public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths,
+        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened);
     public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players)
     {
         /// <summary>The user's place on the final board, 1 for first; 0 when the round had no final board.</summary>
@@ -128,7 +140,8 @@ public static class GameEntry
     {
         var players = new List<PlayerResult>();
         foreach (var p in gp.PlayersInGame)
-            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths));
+            players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths,
+                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened));
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
@@ -184,6 +197,13 @@ public static class GameEntry
                     w.WriteNumber("tailsCut", p.tailsCut);
                     w.WriteNumber("kills", p.kills);
                     w.WriteNumber("deaths", p.deaths);
+                    w.WriteStartObject("bustersEaten");
+                    foreach (BusterType kind in Enum.GetValues<BusterType>())
+                        w.WriteNumber(kind.ToString(), (int)kind < p.bustersEaten.Length ? p.bustersEaten[(int)kind] : 0);
+                    w.WriteEndObject();
+                    w.WriteNumber("buildingNibbles", p.buildingNibbles);
+                    w.WriteNumber("buildingCollapses", p.buildingCollapses);
+                    w.WriteBoolean("chestOpened", p.chestOpened);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

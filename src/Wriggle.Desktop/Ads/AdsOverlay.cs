@@ -229,7 +229,7 @@ public sealed class AdsOverlay : Behaviour
         canvas.respectsBottomInset = false;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.fitWhole = true; // the video's card and its Close button show whole on any window shape
         var o = root.AddComponent<AdsOverlay>();
         GameObject.DontDestroyOnLoad(root);
 

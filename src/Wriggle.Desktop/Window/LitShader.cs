@@ -27,8 +27,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform float lit;
         out vec4 fragColor;
+        out vec3 fragLocal;
         void main()
         {
+            // Object space at world scale: a colour pattern moves with its object and keeps its size.
+            fragLocal = vertexPosition * vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
             vec4 base = colDiffuse * vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (lit < 0.5) { fragColor = base; return; }
@@ -80,17 +83,35 @@ internal sealed class LitShader : IDisposable
     const string Fragment = """
         #version 330
         in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform float pattern;
         out vec4 finalColor;
+        // 1 where the pattern's ink lies, 0 elsewhere, on the floor plane (the view looks down).
+        float ink(int p, vec2 q)
+        {
+            const float s = 1.1;
+            if (p == 1) return step(0.5, fract((q.x + q.y) / (2.0 * s)));
+            if (p == 2) { vec2 c = fract(q / s) - 0.5; return step(length(c), 0.26); }
+            if (p == 3) { vec2 c = floor(q / s); return mod(c.x + c.y, 2.0); }
+            if (p == 4) return step(0.55, fract(q.y / s));
+            if (p == 5) { vec2 c = fract(q / s); return max(step(c.x, 0.22), step(c.y, 0.22)); }
+            if (p == 6) return step(0.5, fract(length(q) / (1.4 * s)));
+            if (p == 7) return step(0.5, fract((q.x - q.y) / (2.0 * s)));
+            if (p == 8) { float z = abs(fract(q.x / (2.0 * s)) - 0.5) * 2.0 * s; return step(0.5, fract((q.y + z) / s)); }
+            return 0.0;
+        }
         void main()
         {
             finalColor = fragColor;
+            // Colour-blind patterns: the ink darkens the lit colour, which is the same as darkening it before the light.
+            if (pattern > 0.5) finalColor.rgb *= mix(1.0, 0.42, ink(int(pattern + 0.5), fragLocal.xz));
         }
         """;
 
     public readonly Shader shader;
     public Material material;
-    readonly int litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
-    float lastLit = -1f;
+    readonly int patternLoc, litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
+    float lastLit = -1f, lastPattern = -1f;
 
     /// <param name="instanced">For <see cref="Raylib.DrawMeshInstanced"/>: the model matrix per copy as an attribute.</param>
     public unsafe LitShader(bool instanced = false)
@@ -100,6 +121,7 @@ internal sealed class LitShader : IDisposable
         if (instanced && IsShaderValid(shader))
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         litLoc = GetShaderLocation(shader, "lit");
+        patternLoc = GetShaderLocation(shader, "pattern");
         lightDirLoc = GetShaderLocation(shader, "lightDirection");
         lightColorLoc = GetShaderLocation(shader, "lightColor");
         ambientLoc = GetShaderLocation(shader, "ambientColor");
@@ -118,10 +140,17 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
         lastLit = -1f;
+        lastPattern = -1f;
     }
 
-    public unsafe void SetMaterial(Wriggle.Engine.Color color, bool lit)
+    public unsafe void SetMaterial(Wriggle.Engine.Color color, bool lit, int pattern = 0)
     {
+        float pt = pattern;
+        if (pt != lastPattern)
+        {
+            SetShaderValue(shader, patternLoc, pt, ShaderUniformDataType.Float);
+            lastPattern = pt;
+        }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(GpuMeshes.Byte(color.r), GpuMeshes.Byte(color.g), GpuMeshes.Byte(color.b), GpuMeshes.Byte(color.a));
         float l = lit ? 1f : 0f;
         if (l != lastLit)

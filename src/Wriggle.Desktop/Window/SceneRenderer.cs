@@ -243,7 +243,7 @@ internal sealed class SceneRenderer : IDisposable
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
         Rlgl.DrawRenderBatchActive();
-        shader.SetMaterial(m.color, m.lit);
+        shader.SetMaterial(m.color, m.lit, ColourPatterns.enabled ? m.pattern : 0);
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
     }
 
@@ -353,6 +353,7 @@ internal sealed class SceneRenderer : IDisposable
         float radius = pe.size * 0.5f;
         for (int i = 0; i < alive.Length; i++)
         {
+            if (!QualitySettings.DrawsParticle(i)) continue;
             var p = alive[i];
             float life = p.lifetime > 0f ? 1f - p.age / p.lifetime : 0f;
             var c = p.color.WithAlpha(p.color.a * Maths.Clamp01(life * 1.5f));

@@ -111,6 +111,11 @@ internal sealed class UiRenderer
         tris.Clear();
         if (outline) ShapeBuilder.Outline(tris, img.shape, rect, img.outlineColor * tint, img.outlineWidth, img.cornerRadius, img.ringWidth);
         if (color.a > 0f) ShapeBuilder.Shape(tris, img.shape, rect, color, img.cornerRadius, img.ringWidth);
+        if (img.pattern > 0 && ColourPatterns.enabled && color.a > 0f)
+        {
+            float inset = img.shape == ImageShape.RoundedRect ? Math.Min(img.cornerRadius, rect.height / 2) : img.shape == ImageShape.Rect ? 0 : rect.width;
+            PatternBuilder.Add(tris, img.pattern, rect, new EColor(color.r * 0.62f, color.g * 0.62f, color.b * 0.62f, color.a), inset);
+        }
         if (img.fillAmount < 1f) ShapeBuilder.ApplyFill(tris, 0, img.fillMethod, img.fillAmount, rect);
         Painter.Draw(tris, toScreen);
     }

@@ -31,6 +31,8 @@ internal static class WindowHost
         }
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
+        // Before the boot scene asks for the device level.
+        DesktopDeviceInfo.RendererName = GlInfo.RendererName();
         // Frames are paced here, not by the library, so that input is polled while a frame waits.
         SetTargetFPS(0);
 
@@ -38,6 +40,7 @@ internal static class WindowHost
         WorldRenderer? renderer = null;
         World? world = null;
         long frames = 0;
+        int failedSaves = Prefs.FailedSaves;
         using var pulse = new HapticPulse();
         using var stats = new FrameStats(options.stats);
         try
@@ -65,10 +68,17 @@ internal static class WindowHost
             audio = AudioOutput.TryOpen();
             bool shotOk = true;
             double frameStart = Clock.MonotonicSeconds;
+            int displayVersion = -1;
             while (true)
             {
                 ApplyFullscreenSetting();
                 stats.BeginFrame(System.Diagnostics.Stopwatch.GetTimestamp());
+                if (Display.version != displayVersion)
+                {
+                    displayVersion = Display.version;
+                    ApplyVSync();
+                }
+                ApplyCursor();
                 WindowInput.Feed();
                 BeginDrawing();
                 double now = Clock.MonotonicSeconds;
@@ -88,10 +98,10 @@ internal static class WindowHost
                 EndDrawing();
                 stats.EndFrame(tick0, tick1, System.Diagnostics.Stopwatch.GetTimestamp());
                 if (last) break;
-                WaitForNextFrame(frameStart, world.time.targetFrameRate);
+                WaitForNextFrame(frameStart, FrameRate());
             }
             if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
-            int code = HeadlessHost.Report(world, frames, Console.Error);
+            int code = HeadlessHost.Report(world, frames, Console.Error, Prefs.FailedSaves - failedSaves);
             if (!shotOk) return 1;
             return code;
         }
@@ -105,6 +115,43 @@ internal static class WindowHost
             renderer?.Dispose();
             audio?.Dispose();
             CloseWindow();
+        }
+    }
+
+    /// <summary>Vertical sync as the frame-rate setting asks.</summary>
+    static void ApplyVSync()
+    {
+        if (Display.frameCap == Display.VSync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>
+    /// The frames per second the setting asks for: its cap, nothing for unlimited, and for vertical sync the
+    /// display's rate as well (a display without sync, a virtual one, would otherwise run free).
+    /// </summary>
+    static int FrameRate()
+    {
+        if (Display.frameCap != Display.VSync) return Math.Max(0, Display.frameCap);
+        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+        return hz > 0 ? hz : 60;
+    }
+
+    static bool cursorHidden, cursorLocked;
+
+    /// <summary>Hides or locks the system cursor only when the game's wish changes (each call is a window-system round trip).</summary>
+    static void ApplyCursor()
+    {
+        if (Cursor.locked != cursorLocked)
+        {
+            cursorLocked = Cursor.locked;
+            if (cursorLocked) DisableCursor(); else EnableCursor();
+            cursorHidden = cursorLocked;
+        }
+        bool hide = cursorLocked || !Cursor.visible;
+        if (hide != cursorHidden && !cursorLocked)
+        {
+            cursorHidden = hide;
+            if (hide) HideCursor(); else ShowCursor();
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class LogFile : IDisposable
     public readonly string path;
     public readonly long maxBytes;
     readonly Action<Log.Entry> sink;
-    FileStream? stream;
+    Stream? stream;
     long length;
 
     /// <summary>The file now receiving log lines, if any.</summary>
@@ -62,9 +62,13 @@ public sealed class LogFile : IDisposable
         Close();
     }
 
+    /// <summary>Opens the file for appending; tests put a stream of their own here (a disk that fills up).</summary>
+    internal static Func<string, Stream>? openStream;
+
     void Open()
     {
-        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // Unbuffered: a line is on its way to the disk in one write, and a failed one leaves nothing queued.
+        stream = openStream?.Invoke(path) ?? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         length = stream.Length;
     }
 
@@ -95,8 +99,32 @@ public sealed class LogFile : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
+            EndCleanly(ex.Message);
             Dispose();
             Log.Warning($"Stopped writing the log file {path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// After a failed write (a full disk) the file may end in part of a line: cut that off, and put the
+    /// reason in its place when it fits, so the file ends in whole lines and says why it stops.
+    /// </summary>
+    void EndCleanly(string reason)
+    {
+        if (stream == null) return;
+        try { stream.SetLength(length); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { return; }
+        var last = Encoding.UTF8.GetBytes($"{Clock.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Level(LogLevel.Warning)} Stopped writing the log file: {reason}\n");
+        try
+        {
+            stream.Seek(length, SeekOrigin.Begin);
+            stream.Write(last);
+            stream.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            try { stream.SetLength(length); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { }
         }
     }
 

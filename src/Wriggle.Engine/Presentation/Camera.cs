@@ -10,6 +10,10 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.53f, 0.8f, 0.92f);
     /// <summary>Only the camera flagged main is drawn to the screen.</summary>
     public bool isMain;
+    /// <summary>A view without perspective (effect cameras looking straight down); the main view is always perspective.</summary>
+    public bool orthographic;
+    /// <summary>Half the height of an orthographic view, in scene units.</summary>
+    public float orthographicSize = 5f;
 
     [ThreadStatic] static List<Camera>? scratch;
     [ThreadStatic] static Camera? cached;
@@ -121,9 +125,9 @@ public static class Screen
     public static int viewHeight => Math.Max(1, height - usableInset);
 }
 
-/// <summary>Graphics quality level 0 (low) to 2 (high).</summary>
+/// <summary>Graphics quality level 0 (low) to 2 (high); the same level as <see cref="QualitySettings"/>.</summary>
 public static class Quality
 {
-    public static int level = 2;
-    public static void SetQualityLevel(int l) => level = Math.Clamp(l, 0, 2);
+    public static int level => QualitySettings.GetQualityLevel();
+    public static void SetQualityLevel(int l) => QualitySettings.SetQualityLevel(l);
 }

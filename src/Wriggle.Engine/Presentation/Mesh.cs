@@ -96,13 +96,15 @@ public sealed class Material
     public int renderQueue = 2000;
     /// <summary>When false the colour is drawn flat (no lighting), for ground decals and UI-like props.</summary>
     public bool lit = true;
+    /// <summary>Pattern drawn over the colour while <see cref="ColourPatterns.enabled"/> (0: none).</summary>
+    public int pattern;
     readonly Dictionary<string, float> floats = new();
 
     public Material(string name = "Material") => this.name = name;
 
     public Material(Material other)
     {
-        name = other.name; color = other.color; transparent = other.transparent; renderQueue = other.renderQueue; lit = other.lit;
+        name = other.name; color = other.color; transparent = other.transparent; renderQueue = other.renderQueue; lit = other.lit; pattern = other.pattern;
         foreach (var (k, v) in other.floats) floats[k] = v;
     }
 

@@ -35,8 +35,24 @@ public static class QualitySettings
     /// <summary>Share of particles an effect emits.</summary>
     public static float particleScale => level switch { Low => 0.35f, Medium => 0.7f, _ => 1f };
 
-    /// <summary>Walking feet drawn per body segment.</summary>
+    /// <summary>
+    /// Whether particle <paramref name="index"/> of an effect is drawn: <see cref="particleScale"/> of them,
+    /// spread evenly. Emission itself never changes, so the shared random draws stay the same at every level.
+    /// </summary>
+    public static bool DrawsParticle(int index)
+    {
+        float k = particleScale;
+        return k >= 1f || (int)((index + 1) * k) != (int)(index * k);
+    }
+
+    /// <summary>
+    /// Walking-feet pairs drawn for every two segments that carry feet: none, every other pair, all of them.
+    /// Only drawing changes: the feet keep walking, as their steps draw from the shared random generator.
+    /// </summary>
     public static int feetPerSegment => level switch { Low => 0, Medium => 1, _ => 2 };
+
+    /// <summary>Trees and rocks around the arena (the hills stay at every level).</summary>
+    public static bool sceneryProps => level != Low;
 
     /// <summary>Soft glow and shadow effects (blob shadows, highlight rings).</summary>
     public static bool glow => level != Low;

@@ -35,6 +35,109 @@ public static class DataFolder
         return p;
     }
 
+    /// <summary>Longer paths (or path parts) are refused before the system refuses them less clearly.</summary>
+    public const int MaxPathLength = 4000, MaxNameLength = 255;
+
+    /// <summary>
+    /// Creates the folder when missing; false, with the reason in one line, when the path cannot be a
+    /// folder (too long, a file, under a file, not creatable). Reading and writing rights are not checked
+    /// here: a read-only folder still plays, without saving.
+    /// </summary>
+    public static bool TryEnsure(out string? error)
+    {
+        error = null;
+        string p;
+        try { p = Path; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            error = $"the data folder path is not usable ({e.Message})";
+            return false;
+        }
+        if (p.Length > MaxPathLength)
+        {
+            error = $"the data folder path is too long ({p.Length} characters, at most {MaxPathLength})";
+            return false;
+        }
+        foreach (var part in p.Split(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar))
+            if (part.Length > MaxNameLength)
+            {
+                error = $"the data folder {p} has a part longer than {MaxNameLength} characters";
+                return false;
+            }
+        if (File.Exists(p))
+        {
+            error = $"the data folder {p} is a file, not a folder";
+            return false;
+        }
+        for (var up = System.IO.Path.GetDirectoryName(p); !string.IsNullOrEmpty(up); up = System.IO.Path.GetDirectoryName(up))
+            if (File.Exists(up))
+            {
+                error = $"the data folder {p} cannot be made: {up} is a file";
+                return false;
+            }
+        try
+        {
+            Directory.CreateDirectory(p);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"the data folder {p} could not be created ({e.Message.TrimEnd('.')})";
+            return false;
+        }
+    }
+
+    public const string LockFileName = "wriggle.lock";
+    static FileStream? heldLock;
+
+    /// <summary>
+    /// Takes the folder for this process, so two copies of the game never write the same saves. False
+    /// with the reason when another process holds it. A folder where no lock file can be made (read-only)
+    /// is not refused: nothing can be saved there anyway. The lock lasts until the process ends.
+    /// </summary>
+    public static bool TryLock(out string? error)
+    {
+        error = null;
+        if (heldLock != null) return true;
+        var file = System.IO.Path.Combine(Path, LockFileName);
+        try
+        {
+            heldLock = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            heldLock.SetLength(0);
+            heldLock.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+            heldLock.Flush();
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            error = $"another copy of the game is using the data folder {Path}; close it first, or give this one its own --data-dir";
+            return false;
+        }
+        catch (IOException)
+        {
+            // Read-only file systems and the like: no lock, and no saves either.
+            return true;
+        }
+    }
+
+    static bool IsSharingViolation(IOException e)
+    {
+        // EWOULDBLOCK/EAGAIN from the advisory lock on Unix, ERROR_SHARING_VIOLATION/ERROR_LOCK_VIOLATION on Windows.
+        int code = e.HResult & 0xFFFF;
+        return code is 32 or 33 || e.Message.Contains("another process", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Lets go of the folder (tests; a process lets go when it ends).</summary>
+    public static void ReleaseLock()
+    {
+        heldLock?.Dispose();
+        heldLock = null;
+    }
+
     static string Resolve()
     {
         if (overridden != null) return overridden;

@@ -1,33 +1,65 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Wriggle.Engine;
 
 /// <summary>
-/// Saved integers and strings in one JSON file (<c>prefs.json</c>). Every change is written at once,
-/// atomically: the new content goes to a temporary file in the same folder, is flushed to disk and
-/// then renamed over the old file, so the file is always either the old or the new version.
-/// A file that cannot be read is moved aside (<c>prefs.json.corrupt-1</c>, <c>-2</c> …) with a log
-/// line, and the store starts empty. A key holds one kind of value; setting the other kind replaces it.
+/// Saved integers and strings in one JSON file (<c>prefs.json</c>): <c>{"ints": {…}, "strings": {…}}</c>.
+/// Every change is written at once, atomically: the new content goes to a temporary file in the same
+/// folder, is flushed to disk, renamed over the old file, and the folder is flushed too. Changes made
+/// inside <see cref="Batch"/> go to disk together in one such write.
+/// Reading keeps what can be kept: a byte-order mark, UTF-16 and comments are accepted, a value of the
+/// wrong kind drops that key alone (logged, the original file copied beside it), members the store does
+/// not know are written back untouched. A file that is not JSON, or JSON of another shape, is moved aside
+/// (<c>prefs.json.corrupt-1</c>, <c>-2</c> …) with a log line and the store starts empty. A file the
+/// process may not read is left alone: the store then never writes (see <see cref="canSave"/>).
+/// A key holds one kind of value; setting the other kind replaces it.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>Larger files are not saved values of this game: they are set aside unread.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>A longer saved string is cut to this length on load.</summary>
+    public const int MaxStringLength = 4096;
 
-    sealed class Document
+    const string IntsMember = "ints", StringsMember = "strings";
+
+    static readonly JsonDocumentOptions readOptions = new()
     {
-        [JsonPropertyName("ints")] public SortedDictionary<string, int>? ints { get; set; }
-        [JsonPropertyName("strings")] public SortedDictionary<string, string?>? strings { get; set; }
-    }
-
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 64,
+    };
 
     public readonly string folder;
     public readonly string filePath;
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    /// <summary>Top-level members of the file other than the two sections, kept as they were.</summary>
+    readonly List<(string name, JsonElement value)> otherMembers = new();
+    readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+    int batchDepth;
+    bool batchDirty;
+
     /// <summary>Runs after the temporary file is complete and before it replaces the saved file; tests fail writes here.</summary>
     internal Action<string>? beforeCommit;
+    /// <summary>Reads the saved file; tests put a failing reader here.</summary>
+    internal static Func<string, byte[]> readFile = ReadBounded;
+
+    /// <summary>False when the saved file could not be read: then nothing is written, so nothing on disk is lost.</summary>
+    public bool canSave { get; private set; } = true;
+    /// <summary>Why saving is off, or the last failed save's reason; null while saving works.</summary>
+    public string? saveProblem { get; private set; }
+    /// <summary>True after a save that did not reach the disk, until one does.</summary>
+    public bool savesFailing { get; private set; }
+    /// <summary>How many saves did not reach the disk.</summary>
+    public int failedSaves { get; private set; }
+    /// <summary>Values change in memory only and the file is left as it is (a replay must not move the progress it starts from).</summary>
+    public bool memoryOnly;
+    /// <summary>How many times the file was written.</summary>
+    public int writes { get; private set; }
 
     public KeyValueStore(string folder)
     {
@@ -59,50 +91,90 @@ public sealed class KeyValueStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
         ints[key] = value;
         strings.Remove(key);
-        Save();
+        Changed();
     }
 
     public void SetString(string key, string? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        strings[key] = value ?? "";
+        value ??= "";
+        if (strings.TryGetValue(key, out var old) && old == value) return;
+        strings[key] = value;
         ints.Remove(key);
-        Save();
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         bool had = ints.Remove(key) | strings.Remove(key);
-        if (had) Save();
+        if (had) Changed();
     }
 
     public void DeleteAll()
     {
         ints.Clear();
         strings.Clear();
-        Save();
+        Changed();
+    }
+
+    void Changed()
+    {
+        if (batchDepth > 0) batchDirty = true;
+        else Save();
     }
 
     /// <summary>
-    /// Writes every value to the file. Returns false (after logging why) when it could not; the values
-    /// stay in memory, the old file stays as it was, and the next change tries again.
+    /// Holds back the writes until the returned scope ends, then writes every change in one go, so
+    /// values that belong together (the price and the bought level) reach the disk together or not at all.
+    /// Scopes may nest; the outermost one writes.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        readonly KeyValueStore? store;
+        internal BatchScope(KeyValueStore store) => this.store = store;
+
+        public void Dispose()
+        {
+            if (store == null || store.batchDepth == 0) return;
+            if (--store.batchDepth > 0 || !store.batchDirty) return;
+            store.batchDirty = false;
+            store.Save();
+        }
+    }
+
+    /// <summary>
+    /// Writes every value to the file. Returns false when it could not; the values stay in memory, the
+    /// old file stays as it was, and the next change tries again. Each kind of failure is logged once.
     /// </summary>
     public bool Save()
     {
+        if (batchDepth > 0)
+        {
+            batchDirty = true;
+            return true;
+        }
+        if (memoryOnly) return true;
+        if (!canSave)
+        {
+            Failed(saveProblem ?? "saving is off");
+            return false;
+        }
         string tmp = TempPath;
         bool tempCreated = false;
         try
         {
-            var doc = new Document
-            {
-                ints = new SortedDictionary<string, int>(ints, StringComparer.Ordinal),
-                strings = new SortedDictionary<string, string?>(strings!, StringComparer.Ordinal),
-            };
             // Serialised before any file is touched, so a failure here leaves the disk alone.
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(doc, json);
+            var bytes = Serialize();
             Directory.CreateDirectory(folder);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -112,59 +184,341 @@ public sealed class KeyValueStore
             }
             beforeCommit?.Invoke(tmp);
             File.Move(tmp, filePath, overwrite: true);
-            return true;
+            tempCreated = false;
+            // Without this a power cut may bring the previous name back.
+            SyncFolder(folder);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Could not save {filePath}: {e.Message}");
             if (tempCreated)
             {
                 try { File.Delete(tmp); }
                 catch (Exception de) when (de is IOException or UnauthorizedAccessException) { }
             }
+            Failed(e.Message);
             return false;
         }
+        writes++;
+        if (savesFailing)
+        {
+            savesFailing = false;
+            saveProblem = null;
+            reportedFailures.Clear();
+            Log.Info($"Saving to {filePath} works again.");
+        }
+        return true;
     }
+
+    void Failed(string reason)
+    {
+        failedSaves++;
+        savesFailing = true;
+        saveProblem = reason;
+        // A full disk fails every save the same way: one line says it, not one line a second.
+        if (reportedFailures.Add(reason))
+            Log.Error($"Could not save {filePath}: {reason} (progress is not being saved; told once per cause)");
+    }
+
+    byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject(IntsMember);
+            foreach (var (k, v) in Sorted(ints)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject(StringsMember);
+            foreach (var (k, v) in Sorted(strings)) w.WriteString(k, v);
+            w.WriteEndObject();
+            foreach (var (name, value) in otherMembers)
+            {
+                w.WritePropertyName(name);
+                value.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    static List<KeyValuePair<string, T>> Sorted<T>(Dictionary<string, T> d)
+    {
+        var list = new List<KeyValuePair<string, T>>(d);
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    // ------------------------------------------------------------------ reading
 
     void Load()
     {
-        if (!File.Exists(filePath)) return;
-        Document? doc;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(filePath);
-            doc = JsonSerializer.Deserialize<Document>(bytes, json);
-            if (doc == null) throw new JsonException("the file holds no object");
+            if (!File.Exists(filePath)) return;
+            bytes = readFile(filePath);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (FileTooLargeException e)
         {
             MoveAside(e.Message);
             return;
         }
-        if (doc.ints != null)
-            foreach (var (k, v) in doc.ints) ints[k] = v;
-        if (doc.strings != null)
-            foreach (var (k, v) in doc.strings)
-                if (v != null && !ints.ContainsKey(k)) strings[k] = v;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Unreadable is not corrupt: the values may be fine, so the file is never moved nor overwritten.
+            canSave = false;
+            saveProblem = $"{filePath} could not be read ({e.Message})";
+            Log.Error($"Saved values in {filePath} could not be read ({e.Message}); playing without saving, the file is left as it is.");
+            return;
+        }
+
+        string? text = Decode(bytes);
+        if (text == null)
+        {
+            MoveAside("not text in UTF-8 or UTF-16");
+            return;
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(WithoutNonNumbers(text), readOptions); }
+        catch (JsonException e)
+        {
+            MoveAside(e.Message);
+            return;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside($"the file holds {Describe(root)}, not an object");
+                return;
+            }
+            bool hasSection = false, hasOther = false;
+            foreach (var m in root.EnumerateObject())
+                if (m.NameEquals(IntsMember) || m.NameEquals(StringsMember)) hasSection = true;
+                else hasOther = true;
+            if (hasOther && !hasSection)
+            {
+                // Another program's file (or a hand-written one): nothing here is ours to overwrite.
+                MoveAside("it is not in the store's shape: no \"ints\" or \"strings\" section");
+                return;
+            }
+
+            var dropped = new List<string>();
+            foreach (var m in root.EnumerateObject())
+            {
+                if (m.NameEquals(IntsMember)) ReadInts(m.Value, dropped);
+                else if (m.NameEquals(StringsMember)) ReadStrings(m.Value, dropped);
+                else
+                {
+                    otherMembers.RemoveAll(o => o.name == m.Name);
+                    otherMembers.Add((m.Name, m.Value.Clone()));
+                }
+            }
+            foreach (var k in ints.Keys) strings.Remove(k);
+            if (dropped.Count > 0) KeepOriginal(dropped);
+        }
     }
 
-    void MoveAside(string reason)
+    void ReadInts(JsonElement section, List<string> dropped)
+    {
+        if (section.ValueKind == JsonValueKind.Null) return;
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add($"\"{IntsMember}\" ({Describe(section)})");
+            return;
+        }
+        foreach (var m in section.EnumerateObject())
+        {
+            if (m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt32(out int v)) ints[m.Name] = v;
+            else
+            {
+                ints.Remove(m.Name);
+                dropped.Add($"\"{m.Name}\" ({Describe(m.Value)})");
+            }
+        }
+    }
+
+    void ReadStrings(JsonElement section, List<string> dropped)
+    {
+        if (section.ValueKind == JsonValueKind.Null) return;
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add($"\"{StringsMember}\" ({Describe(section)})");
+            return;
+        }
+        foreach (var m in section.EnumerateObject())
+        {
+            if (m.Value.ValueKind == JsonValueKind.Null) continue;
+            if (m.Value.ValueKind == JsonValueKind.String)
+            {
+                var s = m.Value.GetString()!;
+                strings[m.Name] = s.Length > MaxStringLength ? s[..MaxStringLength] : s;
+            }
+            else
+            {
+                strings.Remove(m.Name);
+                dropped.Add($"\"{m.Name}\" ({Describe(m.Value)})");
+            }
+        }
+    }
+
+    static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number => "the number " + Short(e.GetRawText()),
+        JsonValueKind.String => "the text " + Short(e.GetRawText()),
+        JsonValueKind.Null => "null or not a number",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
+
+    static string Short(string s) => s.Length <= 40 ? s : s[..37] + "...";
+
+    /// <summary>The file's text, whatever its byte-order mark; null when it is not text.</summary>
+    static string? Decode(byte[] bytes)
+    {
+        try
+        {
+            if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xFE) return Strict(new UnicodeEncoding(false, false, true), bytes, 2);
+            if (bytes.Length >= 2 && bytes[0] == 0xFE && bytes[1] == 0xFF) return Strict(new UnicodeEncoding(true, false, true), bytes, 2);
+            int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            return Strict(new UTF8Encoding(false, true), bytes, skip);
+        }
+        catch (DecoderFallbackException) { return null; }
+    }
+
+    static string Strict(Encoding e, byte[] bytes, int skip) => e.GetString(bytes, skip, bytes.Length - skip);
+
+    /// <summary>
+    /// NaN and Infinity are not JSON, but other writers put them in; reading them as null lets that
+    /// one key drop instead of the whole file.
+    /// </summary>
+    internal static string WithoutNonNumbers(string text)
+    {
+        if (!text.Contains("NaN", StringComparison.Ordinal) && !text.Contains("Infinity", StringComparison.Ordinal)) return text;
+        var sb = new StringBuilder(text.Length);
+        bool inString = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inString)
+            {
+                sb.Append(c);
+                if (c == '\\' && i + 1 < text.Length) sb.Append(text[++i]);
+                else if (c == '"') inString = false;
+                continue;
+            }
+            if (c == '"') { inString = true; sb.Append(c); continue; }
+            int len = Match(text, i, "NaN") ? 3 : Match(text, i, "Infinity") ? 8
+                : Match(text, i, "-Infinity") || Match(text, i, "+Infinity") ? 9 : 0;
+            if (len > 0)
+            {
+                sb.Append("null");
+                i += len - 1;
+                continue;
+            }
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    static bool Match(string text, int at, string word) =>
+        string.CompareOrdinal(text, at, word, 0, word.Length) == 0
+        && (at + word.Length >= text.Length || !char.IsLetterOrDigit(text[at + word.Length]))
+        && (at == 0 || !char.IsLetterOrDigit(text[at - 1]));
+
+    sealed class FileTooLargeException(string message) : IOException(message);
+
+    static byte[] ReadBounded(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length > MaxFileBytes)
+            throw new FileTooLargeException($"it is {fs.Length} bytes, more than the {MaxFileBytes} a save can be");
+        var bytes = new byte[fs.Length];
+        fs.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>A copy of the file as it was, beside it, before the first save drops the keys that could not be read.</summary>
+    void KeepOriginal(List<string> dropped)
+    {
+        string what = string.Join(", ", dropped);
+        var copy = FreeAsideName();
+        try
+        {
+            if (copy == null) throw new IOException("no free name beside it");
+            File.Copy(filePath, copy);
+            Log.Warning($"Saved values in {filePath}: could not read {what}; those keys start again, the rest is kept. The original file is kept as {copy}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy the next save would lose what could not be read: leave the file alone.
+            canSave = false;
+            saveProblem = $"the original of {filePath} could not be kept ({e.Message})";
+            Log.Error($"Saved values in {filePath}: could not read {what}, nor keep a copy ({e.Message}); playing without saving.");
+        }
+    }
+
+    string? FreeAsideName()
     {
         for (int n = 1; n < 10000; n++)
         {
             var aside = $"{filePath}.corrupt-{n}";
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(filePath, aside);
-                Log.Warning($"Saved values in {filePath} could not be read ({reason}); moved to {aside}, starting with none.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Saved values in {filePath} could not be read ({reason}) nor moved aside ({e.Message}); starting with none.");
-            }
+            if (!File.Exists(aside)) return aside;
+        }
+        return null;
+    }
+
+    void MoveAside(string reason)
+    {
+        var aside = FreeAsideName();
+        if (aside == null)
+        {
+            canSave = false;
+            saveProblem = $"{filePath} could not be read and there is no free name to move it to";
+            Log.Error($"Saved values in {filePath} could not be read ({reason}); playing without saving.");
             return;
         }
-        Log.Error($"Saved values in {filePath} could not be read ({reason}); starting with none.");
+        try
+        {
+            File.Move(filePath, aside);
+            Log.Warning($"Saved values in {filePath} could not be read ({reason}); moved to {aside}, starting with none.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            canSave = false;
+            saveProblem = $"{filePath} could not be read nor moved aside ({e.Message})";
+            Log.Error($"Saved values in {filePath} could not be read ({reason}) nor moved aside ({e.Message}); playing without saving.");
+        }
+    }
+
+    // ------------------------------------------------------------------ folder sync
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int sys_open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    static extern int sys_fsync(int fd);
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    static extern int sys_close(int fd);
+
+    static bool syncUnavailable;
+
+    /// <summary>Flushes the folder's entry list, so a rename survives a power cut. Best effort: Windows has no such call.</summary>
+    internal static void SyncFolder(string folder)
+    {
+        if (syncUnavailable || OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = sys_open(folder, 0); // O_RDONLY
+            if (fd < 0) return;
+            sys_fsync(fd);
+            sys_close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            syncUnavailable = true;
+        }
     }
 }

@@ -7,6 +7,21 @@ namespace Wriggle.Engine;
 public static class Prefs
 {
     static KeyValueStore? store;
+    static bool memoryOnly;
+
+    /// <summary>
+    /// When set, saved values are read from the file but changes stay in memory: a seeded replay starts
+    /// from the saved progress and leaves it as it was, so the next replay starts from the same place.
+    /// </summary>
+    public static bool MemoryOnly
+    {
+        get => memoryOnly;
+        set
+        {
+            memoryOnly = value;
+            if (store != null) store.memoryOnly = value;
+        }
+    }
     static int storeVersion;
 
     public static KeyValueStore Store
@@ -15,7 +30,8 @@ public static class Prefs
         {
             if (store == null || storeVersion != DataFolder.version)
             {
-                store = new KeyValueStore(DataFolder.Path);
+                failedBefore += store?.failedSaves ?? 0;
+                store = new KeyValueStore(DataFolder.Path) { memoryOnly = memoryOnly };
                 storeVersion = DataFolder.version;
             }
             return store;
@@ -32,6 +48,18 @@ public static class Prefs
     /// <summary>Writes the values again; false when the file could not be written (see the log).</summary>
     public static bool Save() => Store.Save();
 
+    /// <summary>Holds the writes of values that belong together until the scope ends, then writes them at once.</summary>
+    public static KeyValueStore.BatchScope Batch() => Store.Batch();
+    /// <summary>True while saves do not reach the disk (or saving is off): the game tells the player.</summary>
+    public static bool SavesFailing => store != null && (store.savesFailing || !store.canSave);
+    /// <summary>Saves that did not reach the disk, over every store opened in this process.</summary>
+    public static int FailedSaves => failedBefore + (store?.failedSaves ?? 0);
+    static int failedBefore;
+
     /// <summary>Drops the open store, so the next use reads the file again.</summary>
-    public static void Reload() => store = null;
+    public static void Reload()
+    {
+        failedBefore += store?.failedSaves ?? 0;
+        store = null;
+    }
 }

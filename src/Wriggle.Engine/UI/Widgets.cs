@@ -30,6 +30,8 @@ public sealed class Image : Graphic
     public float outlineWidth;
     /// <summary>Thickness of a ring, in canvas units; 0 gives a fifth of the ring's radius.</summary>
     public float ringWidth;
+    /// <summary>Pattern drawn over the colour while <see cref="ColourPatterns.enabled"/> (0: none).</summary>
+    public int pattern;
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -15,6 +15,8 @@ public class PoolManager : Behaviour
     public List<MeshRenderer> pieces_MRs = new();
     public Transform? pieces_Parent;
     public int blobsPool_Size = 40;
+    /// <summary>The points a segment costs for which <see cref="blobsPool_Size"/> is enough per player.</summary>
+    public int blobsPoolPointsPerSegment = 3;
     public List<Blob> blobs = new();
     public Transform? blobs_Parent;
     public int p1_Pool_Size = 20;
@@ -24,6 +26,8 @@ public class PoolManager : Behaviour
     /// <summary>Every food piece this pool ever made, in or out of the pool (for tools that look for food).</summary>
     [NonSerialized] public readonly List<Transform> allPieces = new();
     [NonSerialized] readonly Stack<WaitThen<Transform>> spareReturns = new();
+    /// <summary>Segments handed out and not yet back, and the most there were at once this round.</summary>
+    [NonSerialized] public int blobsOut, peakBlobsOut;
     [NonSerialized] Func<Transform, object?>? waitASecond;
     [NonSerialized] Action<Transform>? takeP1Back;
     static readonly WaitForSeconds oneSecond = new(1f);
@@ -34,8 +38,26 @@ public class PoolManager : Behaviour
         foreach (var p in pieces_MRs) allPieces.Add(p.transform);
     }
 
+    /// <summary>True once <see cref="CreatePools"/> has filled the lists.</summary>
+    [NonSerialized] public bool poolsCreated;
+
+    /// <summary>
+    /// Cheaper segments make longer snakes: a player whose segments cost fewer points than
+    /// <see cref="blobsPoolPointsPerSegment"/> needs proportionally more of them, so the pool is sized
+    /// per player from what each pays, and a full round never has to make one. Call before <see cref="CreatePools"/>.
+    /// </summary>
+    public void SizeSegmentsFor(IReadOnlyList<int> pointsPerSegment)
+    {
+        if (pointsPerSegment.Count == 0) return;
+        long total = 0;
+        foreach (int p in pointsPerSegment)
+            total += Math.Max(blobsPool_Size, (int)Math.Ceiling(blobsPool_Size * (double)blobsPoolPointsPerSegment / Math.Max(1, p)));
+        blobsPool_Size = (int)((total + pointsPerSegment.Count - 1) / pointsPerSegment.Count);
+    }
+
     public void CreatePools(int _playersCount)
     {
+        poolsCreated = true;
         piecesPool_Size *= _playersCount;
         if (pieces_MRs.Count > 0)
             for (int i = 0; i < piecesPool_Size; i++) pieces_MRs.Add(ClonePiece());
@@ -70,6 +92,8 @@ public class PoolManager : Behaviour
             Log.Info("BLOB POOL IS TOO SMALL!!!f");
         }
         var blob = blobs[0];
+        blobsOut++;
+        if (blobsOut > peakBlobsOut) peakBlobsOut = blobsOut;
         for (int i = blobs.Count - 1; i >= 0; i--)
             if (blobs[i] == blob) blobs.RemoveAt(i);
         blob.gameObject.SetActive(true);
@@ -82,7 +106,11 @@ public class PoolManager : Behaviour
 
     public void ReturnBlobToPool(Blob blob)
     {
-        if (!blobs.Contains(blob)) blobs.Add(blob);
+        if (!blobs.Contains(blob))
+        {
+            blobs.Add(blob);
+            blobsOut--;
+        }
         blob.transform.SetParent(blobs_Parent, true);
         blob.gameObject.SetActive(false);
     }

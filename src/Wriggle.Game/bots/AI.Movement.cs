@@ -288,6 +288,8 @@ public partial class AI
     void HeadFor(Vector3 p)
     {
         var pos = transform.position;
+        // Onto or off the island over a bridge rather than through the water.
+        p = MoatIsland.Around(pos, p);
         targetVelocity = Maths.Direction(new Vector3(p.X - pos.X, 0f, p.Z - pos.Z)) * OverallSpeed;
     }
 
@@ -301,8 +303,8 @@ public partial class AI
 
     void FleeFrom(Vector3 p)
     {
-        HeadFor(p);
-        targetVelocity = -targetVelocity;
+        var pos = transform.position;
+        targetVelocity = -Maths.Direction(new Vector3(p.X - pos.X, 0f, p.Z - pos.Z)) * OverallSpeed;
     }
 
     /// <summary>Signed turn in degrees from a to b about world up (positive turns right, from +z towards +x).</summary>

@@ -25,6 +25,8 @@ public sealed class JsonController : Behaviour
     public static JsonController? Instance { get; private set; }
 
     public const string FolderName = "JsonPathFiles";
+    /// <summary>A recorded path of a whole round is a few kilobytes; a larger file is not read at all.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     public int fileIndex;
     public string fileName = " ";
@@ -34,7 +36,7 @@ public sealed class JsonController : Behaviour
     public PathData pathData = new();
     public List<Vector3> newPath = new();
 
-    public KeyCode recordKey = KeyCode.P;
+    public KeyCode recordKey = KeyCode.J;
     public float recordSpacing = 2f;
 
     [NonSerialized] bool recording;
@@ -106,6 +108,13 @@ public sealed class JsonController : Behaviour
         {
             if (full != null && File.Exists(full))
             {
+                long size = new FileInfo(full).Length;
+                if (size > MaxFileBytes)
+                {
+                    Log.Error(fileName + " - not read: " + size.ToString(CultureInfo.InvariantCulture) + " bytes, more than "
+                        + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " a path file may have");
+                    return new List<Vector3>();
+                }
                 var data = JsonSerializer.Deserialize<PathData>(File.ReadAllText(full), json);
                 return DeserializeVector3Array(data?.path ?? "");
             }
@@ -136,8 +145,8 @@ public sealed class JsonController : Behaviour
     }
 
     /// <summary>
-    /// Decodes a point list. Every piece between "|" must split at single spaces into exactly three numbers;
-    /// anything else fails, so the empty string (one piece, one part) fails too.
+    /// Decodes a point list. Every piece between "|" must split at single spaces into exactly three finite
+    /// numbers; anything else fails, so the empty string (one piece, one part) fails too.
     /// </summary>
     public static List<Vector3> DeserializeVector3Array(string aData)
     {
@@ -147,10 +156,14 @@ public sealed class JsonController : Behaviour
             var parts = piece.Split(' ');
             if (parts.Length != 3)
                 throw new FormatException("component count mismatch. Expected 3 components but got " + parts.Length.ToString(CultureInfo.InvariantCulture));
-            result.Add(new Vector3(
+            var point = new Vector3(
                 float.Parse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture),
                 float.Parse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture),
-                float.Parse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture)));
+                float.Parse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture));
+            // NaN, Infinity and numbers past the float range (1e39) would send a bot nowhere.
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
+                throw new FormatException("point " + result.Count.ToString(CultureInfo.InvariantCulture) + " is not a finite position: '" + piece + "'");
+            result.Add(point);
         }
         return result;
     }
@@ -159,7 +172,8 @@ public sealed class JsonController : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(recordKey)) ToggleRecording();
+        // A recording already running can always be stopped and saved.
+        if (Input.GetKeyDown(recordKey) && (Gameplay.DeveloperModeOn || recording)) ToggleRecording();
         if (recording) RecordStep();
         if (useGizmos) DrawPath();
     }

@@ -3,7 +3,7 @@ using Wriggle.Engine;
 namespace Wriggle.Game;
 
 /// <summary>
-/// Developer key during a round: X gives the user's snake the "Attack" ability for the rest of the
+/// Developer key during a round, in developer mode only: X gives the user's snake the "Attack" ability for the rest of the
 /// round (its attack trigger switches on), as the upgrade would.
 /// </summary>
 public class CombatDeveloperKeys : Behaviour
@@ -12,7 +12,7 @@ public class CombatDeveloperKeys : Behaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(attackKey)) return;
+        if (!Input.GetKeyDown(attackKey) || !Gameplay.DeveloperModeOn) return;
         var gameplay = Gameplay.instance;
         var user = Player.MainPlayer;
         if (gameplay == null || !gameplay.isGameLive || user == null || user.Dead) return;

@@ -36,13 +36,11 @@ public static class ArenaBuilder
         var firstLayout = data.levels.levels[0].bases;
         for (int id = 0; id < GameLayers.MaxPlayers; id++)
         {
-            var basePos = id < firstLayout.Length ? firstLayout[id].ToVector() : new Vector3(-100 + 25 * id, 0, -100);
-            var toCentre = Maths.Direction(-basePos);
-            if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
+            var (basePos, spawn, facing) = StartPlace(firstLayout, id, tuning);
             var look = data.palettes.players[id];
 
             var progressionBase = TerritoryBuild.Base(ctx, id, basePos, look, tuning);
-            var player = SnakeBuild.Build(ctx, id, basePos + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre), look, tuning);
+            var player = SnakeBuild.Build(ctx, id, spawn, facing, look, tuning);
             Link(ctx, player, progressionBase);
 
             FoodBuild.SnakeParts(player);
@@ -61,6 +59,25 @@ public static class ArenaBuilder
         ViewBuild.Build(ctx);
         PauseBuild.Build(ctx);
         HintBuild.Build(ctx);
+        BusterBuild.Build(ctx);
+        BuildingBuild.Build(ctx);
+        ChestBuild.Build(ctx);
+        BridgeBuild.Build(ctx);
+        SaveNoticeBuild.Build(ctx);
+        SettingsBuild.Build(ctx);
+        SceneryBuild.Build(ctx);
+    }
+
+    /// <summary>
+    /// Where player <paramref name="id"/> starts on a layout: its base (a layout point, or a spare place
+    /// off the layout), and its snake a little towards the centre, facing it.
+    /// </summary>
+    public static (Vector3 home, Vector3 spawn, Quaternion facing) StartPlace(FloorPoint[] layout, int id, ArenaFile tuning)
+    {
+        var home = id < layout.Length ? layout[id].ToVector() : new Vector3(-100 + 25 * id, 0, -100);
+        var toCentre = Maths.Direction(-home);
+        if (toCentre == Vector3.Zero) toCentre = Maths.Forward;
+        return (home, home + toCentre * tuning.snakeSpawnOffset, Maths.LookRotation(toCentre));
     }
 
     /// <summary>The match controller, with its tables; it is made after the managers it talks to when it wakes up.</summary>
@@ -81,8 +98,7 @@ public static class ArenaBuilder
     /// <summary>A snake and its base know each other, and the match controller and the context know both.</summary>
     static void Link(ArenaContext ctx, Player player, ProgressionBase progressionBase)
     {
-        player.ProgressionBase = progressionBase;
-        progressionBase.Player = player;
+        SnakeBuild.Link(player, progressionBase);
         ctx.players.Add(player);
         ctx.bases.Add(progressionBase);
         ctx.gameplay.PlayersInGame.Add(player);
@@ -107,7 +123,8 @@ public static class ArenaBuilder
         light.ambient = new Color(0.55f, 0.57f, 0.62f);
     }
 
-    static void BuildArena(ArenaFile tuning, SceneColours colours)
+    /// <summary>The floor, its surroundings and the four walls round the arena's square.</summary>
+    public static void BuildArena(ArenaFile tuning, SceneColours colours)
     {
         float h = tuning.arenaHalfSize, t = tuning.wallThickness, wh = tuning.wallHeight;
         ArenaField.halfSize = h;
@@ -145,6 +162,7 @@ public static class ArenaBuilder
         ctx.poolManager = pool;
         // Food pieces per player are the food file's, set with the food services.
         pool.blobsPool_Size = tuning.blobsPoolSize;
+        pool.blobsPoolPointsPerSegment = tuning.blobsPoolPointsPerSegment;
         pool.p1_Pool_Size = tuning.p1PoolSize;
 
         Transform Holder(string name) => Child(name, go.transform).transform;
@@ -173,15 +191,16 @@ public static class ArenaBuilder
     {
         foreach (var look in palettes.players)
         {
+            int pattern = gp.playerMaterials.Count + 1;
             var body = GameData.ColorOf(look.body);
-            gp.playerMaterials.Add(Material.Solid("Body_" + look.name, body));
+            gp.playerMaterials.Add(new Material("Body_" + look.name) { color = body, pattern = pattern });
             var keys = new Color[look.gradient.Length];
             for (int i = 0; i < keys.Length; i++) keys[i] = GameData.ColorOf(look.gradient[i]);
             gp.playerColors.Add(new Gradient(keys));
-            gp.playerLiquidMaterials_Sides.Add(Material.Solid("LiquidSides_" + look.name, GameData.ColorOf(look.liquidSides)));
-            gp.playerLiquidMaterials_Top.Add(Material.Solid("LiquidTop_" + look.name, GameData.ColorOf(look.liquidTop)));
+            gp.playerLiquidMaterials_Sides.Add(new Material("LiquidSides_" + look.name) { color = GameData.ColorOf(look.liquidSides), pattern = pattern });
+            gp.playerLiquidMaterials_Top.Add(new Material("LiquidTop_" + look.name) { color = GameData.ColorOf(look.liquidTop), pattern = pattern });
             var zone = GameData.ColorOf(look.zone);
-            gp.playerZoneMaterials.Add(new Material("Zone_" + look.name) { color = zone, transparent = zone.a < 1, renderQueue = zone.a < 1 ? 3000 : 2000, lit = false });
+            gp.playerZoneMaterials.Add(new Material("Zone_" + look.name) { color = zone, transparent = zone.a < 1, renderQueue = zone.a < 1 ? 3000 : 2000, lit = false, pattern = pattern });
             gp.playerZoneOutlineMaterials.Add(new Material("ZoneOutline_" + look.name) { color = GameData.ColorOf(look.zoneOutline), lit = false });
             var fill = GameData.ColorOf(look.zoneFill);
             gp.PlayerZoneGradient.Add(new Gradient(fill, zone));

@@ -9,6 +9,8 @@ namespace Wriggle.Game;
 /// </summary>
 public static class AutoPilot
 {
+    /// <summary>In the main menu, spend the stars on upgrades (one button after another) before starting.</summary>
+    public static bool shops;
     /// <summary>Carrying more segments than this sends the snake home.</summary>
     public static int carryHome = 3;
     /// <summary>How far the snake looks for loose food.</summary>
@@ -62,6 +64,13 @@ public static class AutoPilot
         {
             down = false;
             pressedOnce = false;
+            // The chest's cards: take the free one.
+            if (BonusChestScript.live is { chestBonus_Panel_GO.activeInHierarchy: true, getOne_Button: { } getOne })
+            {
+                panelTime += dt;
+                if (panelTime >= 0.5f) Click(getOne, ref pointer, ref down);
+                return;
+            }
             if (gp.OfferOpen)
             {
                 PlayOffer(gp, ref pointer, ref down, dt);
@@ -77,6 +86,11 @@ public static class AutoPilot
             }
             if (gp.GameFinished || gp.mainMenuScreen == null || !gp.mainMenuScreen.activeInHierarchy) return;
             menuTime += dt;
+            if (shops && menuTime >= 0.6f && AffordableUpgrade(gp) is { } buy)
+            {
+                Click(buy, ref pointer, ref down);
+                return;
+            }
             var tap = gp.tapToStart_RT?.GetComponent<Button>();
             if (menuTime >= 0.6f && tap != null) Click(tap, ref pointer, ref down);
             return;
@@ -116,7 +130,7 @@ public static class AutoPilot
         if (retarget <= 0)
         {
             retarget = 0.25f;
-            target = ChooseTarget(user, position);
+            target = MoatIsland.Around(position, ChooseTarget(user, position));
         }
         var d = new Vector2(target.X - position.X, target.Z - position.Z);
         var u = Maths.Direction(d);
@@ -158,6 +172,20 @@ public static class AutoPilot
         else if (clickFrames > 90) clicking = null;
     }
 
+    /// <summary>The first menu button whose next level the stars pay for (the one being clicked while it still can).</summary>
+    static Button? AffordableUpgrade(Gameplay gp)
+    {
+        var progress = ProgressManager.Progress_Manager;
+        if (progress == null) return null;
+        foreach (var b in progress.upgradeButtons)
+        {
+            if (b.upgradeButton == null || !b.gameObject.activeInHierarchy || b.Maxed) continue;
+            if (ReferenceEquals(b.upgradeButton, clicking)) return b.upgradeButton;
+            if (b.upgradeButton.interactable && gp.CurrencyAmount >= b.price) return b.upgradeButton;
+        }
+        return null;
+    }
+
     static Button? FirstCardButton(ProgressManager progress)
     {
         foreach (var card in progress.progressCards)
@@ -171,8 +199,28 @@ public static class AutoPilot
 
     static Vector3 ChooseTarget(Player user, Vector3 position)
     {
+        if (ShotCue.Target(position) is Vector3 cue) return cue;
+        // The chest is worth more than a trip home.
+        var chest = BonusChestScript.live;
+        if (chest != null && chest.isShown && !chest.opened && chest.chest_Tr != null && Vector3.DistanceSquared(chest.chest_Tr.position, position) < 4f * reach * reach)
+            return chest.chest_Tr.position;
         if (user.blobs.Count - 1 > carryHome && user.ProgressionBase != null)
             return user.ProgressionBase.transform.position;
+
+        // Boosters are worth a detour when they are near.
+        var busters = BustersManager.Busters_Manager;
+        if (busters != null)
+        {
+            float nearest = reach * reach;
+            Vector3? booster = null;
+            foreach (var b in busters.instances)
+            {
+                if (!b.gameObject.activeInHierarchy || !b.gameObject.CompareTag("free")) continue;
+                float dd = Vector3.DistanceSquared(b.transform.position, position);
+                if (dd < nearest) { nearest = dd; booster = b.transform.position; }
+            }
+            if (booster is Vector3 bp) return bp;
+        }
 
         var pool = PoolManager.Pool_Manager;
         float best = reach * reach;

@@ -18,6 +18,8 @@ public static class EndScreenBuild
         gp.flyingStars_Speed = t.flyingStarsSpeed;
         gp.flyingStarsToTarget_Speed = t.flyingStarsToTargetSpeed;
         gp.flyingStarsToTarget_Delay = t.flyingStarsToTargetDelay;
+        gp.flyingStars_Stagger = t.flyingStarsStagger;
+        gp.flyingStars_StaggerSpread = t.flyingStarsStaggerSpread;
         if (ctx.successScreen != null)
         {
             BuildBigStar(gp, ctx.successScreen, t);
@@ -310,7 +312,7 @@ public static class EndScreenBuild
         go.AddComponent<Canvas>().sortingOrder = 20;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.fitWhole = true; // the card shows whole on any window shape
         var screen = Node("FailScreen", go.transform).Stretch();
         Paint(screen, t.Color(t.colors.dim), ImageShape.Rect, 0, catchesPointer: true);
         var card = Node("Card", screen).Anchor(0.5f, 0.5f, 860, 700).At(0, 60);

@@ -54,5 +54,8 @@ public static class GameStatics
         // A run started with --seed draws its rounds' seeds from its own sequence; a new run has none yet.
         Level.RoundSeeds = null;
         AutoPilot.Reset();
+        AutoPilot.shops = false;
+        // A seeded run keeps its saves in memory; a new run writes them again.
+        Prefs.MemoryOnly = false;
     }
 }

@@ -19,7 +19,7 @@ public static class PauseBuild
         go.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.matchWidthOrHeight = 1f; // the card fits by height on every shape
+        scaler.fitWhole = true; // the card shows whole on every shape, a very tall window included
         var menu = go.AddComponent<PauseMenu>();
         // Giving up is the match controller's lose sequence unless something else was wired.
         PauseMenu.GiveUp ??= () => Gameplay.instance?.GiveUp();

@@ -92,7 +92,7 @@ public static class Shapes
         return b.Build(name);
     }
 
-    static Mesh MakeSphere(int rings, int segments)
+    public static Mesh MakeSphere(int rings, int segments)
     {
         var b = new Builder();
         for (int r = 0; r <= rings; r++)
@@ -117,7 +117,7 @@ public static class Shapes
     }
 
     /// <summary>Top radius as a share of the bottom one: 1 is a cylinder, 0 a cone.</summary>
-    static Mesh MakeCylinder(int segments, float top, string name = "Cylinder")
+    public static Mesh MakeCylinder(int segments, float top, string name = "Cylinder")
     {
         var b = new Builder();
         float y0 = top > 0 ? -0.5f : 0f, y1 = top > 0 ? 0.5f : 1f;

@@ -62,7 +62,7 @@ public static class SnakeBuild
     static Material ArrowMat => arrowMat ??= new("HomeArrow") { color = GameData.ColorOf(GameData.Current.palettes.scene.homeArrow), transparent = true, renderQueue = 3000, lit = false };
 
     /// <summary>A segment: a colour disc on the floor, a round body wearing the same colour, a trigger.</summary>
-    public static Blob Segment(string name, Transform parent, bool mainBlob, Material bodyTemplate)
+    public static Blob Segment(string name, Transform? parent, bool mainBlob, Material bodyTemplate)
     {
         var go = new GameObject(name) { tag = "player" };
         go.transform.SetParent(parent, false);
@@ -114,16 +114,9 @@ public static class SnakeBuild
 
     // ------------------------------------------------------------------ a snake
 
-        /// <summary>
-    /// A snake: body, head with its emotions, eyes and crown, head segment, labels, the arrow home and
-    /// the menu's camera point; a bot also gets its brain's object (configured by <see cref="BotBuild"/>).
-    /// </summary>
-    public static Player Build(ArenaContext ctx, int id, Vector3 position, Quaternion facing, PaletteData look, ArenaFile tuning)
+    /// <summary>The snake's own object on its player layer, with the arena's speed, drag and scoring tuning.</summary>
+    public static Player Snake(int id, bool bot, Vector3 position, ArenaFile tuning)
     {
-        bool bot = id != 0;
-        var bodyColour = GameData.ColorOf(look.body);
-        var bodyMaterial = ctx.gameplay.playerMaterials[id];
-
         var go = new GameObject(bot ? "Bot_" + id : "Player");
         go.transform.position = position;
         go.layer = GameLayers.Player(id);
@@ -136,7 +129,13 @@ public static class SnakeBuild
         player.maxDrag = tuning.maxDrag;
         player.scoreforBlob = tuning.scoreforBlob;
         player.unloadDist = tuning.unloadDist;
+        return player;
+    }
 
+    /// <summary>The snake's body in the physics world: an upright rigid body and its round collider.</summary>
+    public static void Physics(Player player)
+    {
+        var go = player.gameObject;
         var rb = go.AddComponent<Rigidbody>();
         rb.useGravity = false;
         rb.freezeRotation = true;
@@ -147,9 +146,12 @@ public static class SnakeBuild
         coll.radius = 1.1f;
         coll.center = new Vector3(0, 0.9f, 0);
         player.coll = coll;
+    }
 
-        // The head: turned to the motion, scaled by the size rule; the pivot below it plays the emotions.
-        var head = Child("Head", go.transform);
+    /// <summary>The head: turned to the motion, scaled by the size rule; the pivot below it plays the emotions.</summary>
+    public static void Head(Player player, Quaternion facing, Material bodyMaterial)
+    {
+        var head = Child("Head", player.transform);
         head.transform.rotation = facing;
         player.headRoot = head;
         var pivot = Child("HeadPivot", head.transform);
@@ -161,13 +163,47 @@ public static class SnakeBuild
         BuildEyes(skull.transform);
         player.crown = BuildCrown(pivot.transform);
         player.body = skull.transform;
+    }
 
-        player.blobs.Add(Segment("HeadSegment", go.transform, true, bodyMaterial));
+    /// <summary>The segment under the head, first of the chain, riding on the snake.</summary>
+    public static Blob HeadSegment(Player player, Material bodyMaterial)
+    {
+        var blob = Segment("HeadSegment", player.transform, true, bodyMaterial);
+        player.blobs.Add(blob);
+        return blob;
+    }
 
-        var bodyParent = Child("Body_" + id, go.transform);
-        player.blobsParent = bodyParent.transform;
-        var ignored = Child("IgnoredPieces_" + id, go.transform);
-        player.piecesToIgnoreParent = ignored.transform;
+    /// <summary>The holders of the body's segments and of the pieces the snake lets go.</summary>
+    public static void Holders(Player player)
+    {
+        int id = player.playerId;
+        player.blobsParent = Child("Body_" + id, player.transform).transform;
+        player.piecesToIgnoreParent = Child("IgnoredPieces_" + id, player.transform).transform;
+    }
+
+    /// <summary>A snake and its base know each other.</summary>
+    public static void Link(Player player, ProgressionBase progressionBase)
+    {
+        player.ProgressionBase = progressionBase;
+        progressionBase.Player = player;
+    }
+
+
+    /// <summary>
+    /// A snake: body, head with its emotions, eyes and crown, head segment, labels, the arrow home and
+    /// the menu's camera point; a bot also gets its brain's object (configured by <see cref="BotBuild"/>).
+    /// </summary>
+    public static Player Build(ArenaContext ctx, int id, Vector3 position, Quaternion facing, PaletteData look, ArenaFile tuning)
+    {
+        bool bot = id != 0;
+        var bodyMaterial = ctx.gameplay.playerMaterials[id];
+
+        var player = Snake(id, bot, position, tuning);
+        var go = player.gameObject;
+        Physics(player);
+        Head(player, facing, bodyMaterial);
+        HeadSegment(player, bodyMaterial);
+        Holders(player);
 
         // Labels over the head.
         var labels = Child("Labels", go.transform);
@@ -220,7 +256,7 @@ public static class SnakeBuild
 
         if (!bot)
         {
-            player.PlayerNickname = Prefs.GetString("Player_Name", "Blob");
+            player.PlayerNickname = Gameplay.CleanName(Prefs.GetString("Player_Name", "Blob"));
             nickname.text = player.PlayerNickname;
         }
         else BotBuild.BrainObject(player, position);

@@ -8,7 +8,7 @@ public static class UiBuild
 {
     // ------------------------------------------------------------------ widget helpers
 
-    static (Canvas canvas, CanvasScaler scaler) MakeCanvas(string name, int order, float match)
+    static (Canvas canvas, CanvasScaler scaler) MakeCanvas(string name, int order, float match, bool fitWhole = false)
     {
         var go = GameObject.CreateUI(name);
         var canvas = go.AddComponent<Canvas>();
@@ -16,13 +16,14 @@ public static class UiBuild
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
         scaler.matchWidthOrHeight = match;
+        scaler.fitWhole = fitWhole;
         return (canvas, scaler);
     }
 
     /// <summary>A canvas with one screen stretched over it.</summary>
-    static (RectTransform screen, CanvasScaler scaler) MakeScreen(string canvasName, int order, float match, string screenName)
+    static (RectTransform screen, CanvasScaler scaler) MakeScreen(string canvasName, int order, float match, string screenName, bool fitWhole = false)
     {
-        var (canvas, scaler) = MakeCanvas(canvasName, order, match);
+        var (canvas, scaler) = MakeCanvas(canvasName, order, match, fitWhole);
         return (Node(screenName, canvas.transform).Stretch(), scaler);
     }
 
@@ -130,7 +131,9 @@ public static class UiBuild
         gp.TutorialFinger = finger.gameObject;
 
         // Result screen.
-        var (result, _) = MakeScreen("ResultCanvas", 20, 0.5f, "SuccessScreen");
+        // The end screens, the top bar and the panels are laid out around the middle: on any window
+        // shape all of them must show, so they fit the whole reference size, whatever the resizes.
+        var (result, _) = MakeScreen("ResultCanvas", 20, 0.5f, "SuccessScreen", fitWhole: true);
         Paint(result, UiColour(Ui.resultShade), ImageShape.Rect, 0, catchesPointer: true);
         ctx.successScreen = result;
         gp.successScreen = result.gameObject;
@@ -141,7 +144,7 @@ public static class UiBuild
         result.gameObject.SetActive(false);
 
         // Top bar with the stars; it stays over every screen.
-        var (hudCanvas, _) = MakeCanvas("HudCanvas", 30, 0.5f);
+        var (hudCanvas, _) = MakeCanvas("HudCanvas", 30, 0.5f, fitWhole: true);
         var hud = Node("HUD", hudCanvas.transform).Anchor(0.5f, 1, 1080, 150, 0.5f, 1);
         var hudAnim = hud.gameObject.AddComponent<AnimationPlayer>();
         hudAnim.AddClip(Slide("HUD_Appear", 220, 0));
@@ -155,7 +158,7 @@ public static class UiBuild
         gp.currency_Text = Label(Node("Amount", currency).Anchor(0, 0, 190, 104, 0, 0).At(104, 0), "0", 60, Color.white, true, null, TextAnchor.MiddleLeft);
 
         // Panels and popups above everything.
-        var (overlay, _) = MakeScreen("OverlayCanvas", 40, 0.5f, "Overlay");
+        var (overlay, _) = MakeScreen("OverlayCanvas", 40, 0.5f, "Overlay", fitWhole: true);
         ctx.overlay = overlay;
         BuildKillPopup(gp, overlay);
         BuildHalfTimePanel(gp, overlay);

@@ -44,6 +44,20 @@ public static class DesktopSettings
         set { Prefs.SetInt(QualityKey, Math.Clamp(value, QualityAutomatic, QualitySettings.High)); Prefs.Save(); }
     }
 
+    /// <summary>The quality level in force: the player's choice, or the device level's when automatic.</summary>
+    public static int EffectiveQuality
+    {
+        get
+        {
+            int chosen = Quality;
+            if (chosen != QualityAutomatic) return chosen;
+            return PerformanceManager.LastLevel < 0 ? QualitySettings.Medium : EntryPoint_Manager.QualityFor(PerformanceManager.LastLevel);
+        }
+    }
+
+    /// <summary>Puts <see cref="EffectiveQuality"/> in force; the renderer and the effects follow at once.</summary>
+    public static void ApplyQuality() => QualitySettings.SetQualityLevel(EffectiveQuality);
+
     static bool Flag(string key, bool fallback) => Prefs.GetInt(key, fallback ? 1 : 0) != 0;
 
     static void SetFlag(string key, bool value)

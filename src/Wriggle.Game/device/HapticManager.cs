@@ -19,7 +19,7 @@ public partial class HapticManager : Behaviour
     [NonSerialized] long disarmedFrame = -1;
     [NonSerialized] WaitUntil? rearmWait;
 
-    const string HapticKey = "Haptic_Enabled";
+    public const string HapticKey = "Haptic_Enabled";
 
     public override void Awake() => Haptic_Manager = this;
 

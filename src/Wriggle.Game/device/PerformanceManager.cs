@@ -16,6 +16,7 @@ public static class PerformanceManager
     {
         string platformText = "";
         int level = GetAndroidPerformanceLevel(ref platformText);
+        LastLevel = level;
         debugMessage = string.Format(CultureInfo.InvariantCulture, DebugFormat,
             "android", level, DeviceName, DeviceModel, GraphicsDeviceName, platformText);
         return level;
@@ -45,5 +46,8 @@ public static class PerformanceManager
 
     static string DeviceName => Environment.MachineName;
     static string DeviceModel => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-    static string GraphicsDeviceName => "unknown";
+    static string GraphicsDeviceName => DesktopDeviceInfo.RendererName.Length > 0 ? DesktopDeviceInfo.RendererName : "unknown";
+
+    /// <summary>The level found at boot (-1 before the boot asked); the settings panel shows it for automatic quality.</summary>
+    public static int LastLevel = -1;
 }

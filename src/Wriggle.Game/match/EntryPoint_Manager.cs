@@ -18,8 +18,9 @@ public class EntryPoint_Manager : Behaviour
 
     public IEnumerator Launch_Coroutine()
     {
-        int level = PerformanceManager.GetPerformanceLevel(out _);
-        Quality.SetQualityLevel(QualityFor(level));
+        int level = PerformanceManager.GetPerformanceLevel(out var debug);
+        Log.Info(debug);
+        SettingsEffects.ApplyAll();
         yield return new WaitForSecondsRealtime(0.2f);
         SceneManager.LoadScene(1);
     }

@@ -22,6 +22,19 @@ public partial class Gameplay
     /// <summary>Names the snake that took the round on the fail screen.</summary>
     public Text? failWinner_Text;
 
+    [NonSerialized] bool roundWon;
+
+    /// <summary>
+    /// The level advance of a won round and its payout go to disk in one write: a kill at any moment
+    /// keeps both or neither (before, the level was saved first and the stars a second or more later).
+    /// </summary>
+    void SaveRoundResult(int stars)
+    {
+        using var batch = Prefs.Batch();
+        if (roundWon) AdvanceLevelAfterWin();
+        if (stars > 0) AddCurrency(stars);
+    }
+
     /// <summary>The user may press "GET X" or "No thanks" now.</summary>
     public bool OfferOpen { get; private set; }
     /// <summary>Stars that reached the counter this round (the last one carries the saved total).</summary>
@@ -51,11 +64,12 @@ public partial class Gameplay
         Ads.Sdk.ReportRoundFinished(won, userPoints, LevelIndex.ToString(CultureInfo.InvariantCulture));
         GameEntry.RecordRound(this, won);
 
+        roundWon = won;
+
         if (won)
         {
             wellDone_GO?.SetActive(true);
             timeOut_GO?.SetActive(false);
-            AdvanceLevelAfterWin();
         }
         else
         {
@@ -63,7 +77,7 @@ public partial class Gameplay
             timeOut_GO?.SetActive(true);
         }
         successScreen?.SetActive(true);
-        // Boosters: BustersManager.Busters_Manager?.StopBusters();
+        BustersManager.Busters_Manager?.StopBusters();
         gameScreen?.SetActive(false);
         lastSecondsTimer_Text?.gameObject.SetActive(false);
         // The flask fills with what the user brought home; it runs beside the payout, never holding it up.
@@ -78,6 +92,7 @@ public partial class Gameplay
         earnedCurrencyCount = PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
         if (earnedCurrencyCount == 0)
         {
+            SaveRoundResult(0);
             yield return new WaitForSeconds(0.5f);
         }
         else
@@ -118,8 +133,7 @@ public partial class Gameplay
             }
 
             // 5. Payout, saved before a single star flies: leaving now loses nothing.
-            CurrencyAmount += earnedCurrencyCount;
-            Prefs.Save();
+            SaveRoundResult(earnedCurrencyCount);
             var (starCount, starValue) = FlyingStarsFor(earnedCurrencyCount);
             GameEntry.RecordPayout(this, earnedCurrencyCount, rewardMultiplier, CurrencyAmount);
             Log.Info($"Stars paid: {earnedCurrencyCount}, saved total {CurrencyAmount}; {starCount} stars flying");
@@ -130,13 +144,14 @@ public partial class Gameplay
             finalStar_GO?.SetActive(false);
             finalStar_Text?.gameObject.SetActive(false);
             StarsLanded = 0;
+            flyingStarsGap = StarGapFor(starCount, flyingStars_Stagger, flyingStars_StaggerSpread);
             for (int i = 0; i < starCount; i++) StartCoroutine(FlyingStarCoroutine(i, starValue, i == starCount - 1));
             yield return new WaitForSeconds(flyingStarsToTarget_Delay);
 
-            // 7.
+            // 7. The stars leave one after another; the wait grows by the time the last one waits for its turn.
             starsMayFlightToTarget = true;
             yield return new WaitForSeconds(0.5f);
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitForSeconds(0.5f + (starCount - 1) * flyingStarsGap);
         }
 
         // 8.
@@ -151,6 +166,13 @@ public partial class Gameplay
         if (count <= MinFlyingStars) count = MinFlyingStars;
         return (count, earned / count);
     }
+
+    /// <summary>
+    /// Seconds between two stars leaving for the counter: all at once, they would land in one frame and
+    /// the counter would skip straight to the total. The whole stream stays within the spread.
+    /// </summary>
+    public static float StarGapFor(int starCount, float stagger, float spread) =>
+        starCount <= 1 ? 0 : Math.Min(stagger, spread / (starCount - 1));
 
     [NonSerialized] int finalStarShown = int.MinValue;
 
@@ -195,8 +217,9 @@ public partial class Gameplay
             yield return null;
         } while (ratio < 1);
 
-        // 3.
+        // 3. Then wait for this star's turn: the higher the index, the later, so the last star lands last.
         while (!starsMayFlightToTarget) yield return null;
+        for (float waited = 0, turn = index * flyingStarsGap; waited < turn; waited += Time.deltaTime) yield return null;
 
         // 4. Into the counter.
         start = UiPoints.PositionOf(star);
@@ -308,7 +331,7 @@ public partial class Gameplay
         yield return WaitForEndOfFrame.Instance;
 
         // 2.
-        // Boosters: BustersManager.Busters_Manager?.StopBusters();
+        BustersManager.Busters_Manager?.StopBusters();
         isGameLive = false;
         GameFinished = true;
         foreach (var p in PlayersInGame)

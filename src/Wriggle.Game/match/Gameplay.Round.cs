@@ -12,18 +12,25 @@ public partial class Gameplay
 
     // ------------------------------------------------------------------ saved values
 
+    /// <summary>A saved level number beyond this is damage, not play: it reads as this.</summary>
+    public const int MaxLevelIndex = 1_000_000;
+    /// <summary>The name field holds this many characters; a longer saved name is cut.</summary>
+    public const int PlayerNameLimit = 14;
+
+    // Values read from the file are clamped, so a hand-edited or damaged save cannot reach the game
+    // out of range; additions saturate instead of wrapping.
     public int LevelIndex
     {
-        get => Prefs.GetInt("Level_Index", 1);
-        set => Prefs.SetInt("Level_Index", value);
+        get => Math.Clamp(Prefs.GetInt("Level_Index", 1), 1, MaxLevelIndex);
+        set => Prefs.SetInt("Level_Index", Math.Clamp(value, 1, MaxLevelIndex));
     }
 
     public int CycledLevelIndex
     {
-        get => Prefs.GetInt("Cycled_Level_Index", 0);
+        get => Math.Max(0, Prefs.GetInt("Cycled_Level_Index", 0));
         set
         {
-            Prefs.SetInt("Cycled_Level_Index", value);
+            Prefs.SetInt("Cycled_Level_Index", Math.Max(0, value));
             if (debug_Level_Text != null)
                 debug_Level_Text.text = Prefs.GetInt("Cycled_Level_Index", 0).ToString(CultureInfo.InvariantCulture);
         }
@@ -31,14 +38,33 @@ public partial class Gameplay
 
     public int CurrencyAmount
     {
-        get => Prefs.GetInt("CurrencyAmount", 0);
-        set => Prefs.SetInt("CurrencyAmount", value);
+        get => Math.Max(0, Prefs.GetInt("CurrencyAmount", 0));
+        set => Prefs.SetInt("CurrencyAmount", Math.Max(0, value));
     }
+
+    /// <summary>Adds stars (or takes them, with a negative amount) without passing the int limits.</summary>
+    public void AddCurrency(int amount) => CurrencyAmount = SaturatingAdd(CurrencyAmount, amount);
+
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public string PlayerName
     {
-        get => Prefs.GetString("Player_Name", "Blob");
-        set => Prefs.SetString("Player_Name", value);
+        get => CleanName(Prefs.GetString("Player_Name", "Blob"));
+        set => Prefs.SetString("Player_Name", CleanName(value));
+    }
+
+    /// <summary>A name as the field would hold it: trimmed, at most <see cref="PlayerNameLimit"/> characters, never empty.</summary>
+    public static string CleanName(string? name)
+    {
+        var s = (name ?? "").Trim();
+        if (s.Length > PlayerNameLimit)
+        {
+            int cut = PlayerNameLimit;
+            // Never keep half of a character made of two.
+            if (char.IsHighSurrogate(s[cut - 1])) cut--;
+            s = s[..cut].TrimEnd();
+        }
+        return s.Length == 0 ? "Blob" : s;
     }
 
     static bool NoAds => ABTests.ABManager != null && ABTests.ABManager.cohort == Cahort.NoAds;
@@ -140,6 +166,9 @@ public partial class Gameplay
             bot.SetMateirals();
         }
 
+        var segmentPrices = new int[PlayersInGame.Count];
+        for (int i = 0; i < segmentPrices.Length; i++) segmentPrices[i] = PlayersInGame[i].scoreforBlob;
+        PoolManager.Pool_Manager?.SizeSegmentsFor(segmentPrices);
         PoolManager.Pool_Manager?.CreatePools(PlayersInGame.Count);
         ClockPanel?.SetActive(true);
         if (!NoAds) Ads.Sdk.ShowBanner();
@@ -153,6 +182,8 @@ public partial class Gameplay
         yield return WaitForEndOfFrame.Instance;
         foreach (var p in PlayersInGame) ProgressionBases.Add(p.ProgressionBase);
         InfluenceScript.Influence_Script?.Initialize(ProgressionBases);
+        // The bots' shares of the user's levels are saved too: one write for all of them.
+        using var batch = Prefs.Batch();
         foreach (var p in PlayersInGame) p.InitializePlayer();
     }
 
@@ -184,7 +215,7 @@ public partial class Gameplay
         HUD_Animation?.Play("HUD_Disappear");
         Ads.Sdk.ReportRoundStarted(LevelIndex.ToString(CultureInfo.InvariantCulture));
         Player?.StopEmotions();
-        // Boosters join from level 2 on, once they exist in the arena.
+        if (LevelIndex > 1) BustersManager.Busters_Manager?.StartBusters();
         isGameLive = true;
         if (PlayersInGame.Count > 0) PlayersInGame[0].StartGame();
         yield return null;
@@ -305,14 +336,16 @@ public partial class Gameplay
     /// <summary>A won round: the next template, looping over the templates from index 2 on.</summary>
     public void AdvanceLevelAfterWin()
     {
-        LevelIndex += 1;
+        using var batch = Prefs.Batch();
+        LevelIndex = SaturatingAdd(LevelIndex, 1);
         CycledLevelIndex += 1;
         if (CycledLevelIndex >= levels.Count) CycledLevelIndex = 2;
     }
 
     public void NextLevelButton()
     {
-        LevelIndex += 1;
+        using var batch = Prefs.Batch();
+        LevelIndex = SaturatingAdd(LevelIndex, 1);
         CycledLevelIndex += 1;
         if (CycledLevelIndex >= levels.Count) CycledLevelIndex = 0;
         LevelIndex = CycledLevelIndex + 1;
@@ -320,7 +353,8 @@ public partial class Gameplay
 
     public void PreviousLevelButton()
     {
-        LevelIndex -= 1;
+        using var batch = Prefs.Batch();
+        LevelIndex = SaturatingAdd(LevelIndex, -1);
         CycledLevelIndex -= 1;
         if (CycledLevelIndex <= 0) CycledLevelIndex = 0;
         LevelIndex = CycledLevelIndex + 1;

@@ -93,6 +93,11 @@ public partial class Gameplay : Behaviour
     public float flyingStars_Speed = 2f;
     public float flyingStarsToTarget_Speed = 1.5f;
     public float flyingStarsToTarget_Delay = 0.5f;
+    /// <summary>Seconds between one star's release to the counter and the next's, within the spread.</summary>
+    public float flyingStars_Stagger = 0.08f;
+    public float flyingStars_StaggerSpread = 1.2f;
+    /// <summary>The gap between releases for the stars flying now (0 outside a payout).</summary>
+    [NonSerialized] public float flyingStarsGap;
     public GameObject? flyingStarsGlow_GO;
     public bool starsMayFlightToTarget;
     public CameraPoint? lose_CP;

@@ -86,7 +86,10 @@ public partial class LeaderBoardElement : Behaviour, IBoardRow
         }
         var g = Gameplay.instance;
         if (backImage != null && g != null && p.playerVisualId >= 0 && p.playerVisualId < g.LeaderboardColors.Count)
+        {
             backImage.color = g.LeaderboardColors[p.playerVisualId];
+            backImage.pattern = p.playerVisualId + 1;
+        }
     }
 
     public void DeleteElement() => LeaderboardRows.Leave(this);

@@ -58,6 +58,8 @@ public class PauseMenu : Behaviour
         // P is a letter while a name is typed; Esc and Start always work.
         bool typing = EventSystem.focusedField != null;
         bool toggle = Input.GetKeyDown(KeyCode.Escape) || (!typing && Input.GetKeyDown(KeyCode.P)) || Input.GetGamepadButtonDown(GamepadButton.Start);
+        // Over the pause menu, the settings panel takes Esc for itself (it closes back to the menu).
+        if (toggle && SettingsPanel.IsOpen) toggle = false;
         if (toggle)
         {
             if (isPaused) Resume();

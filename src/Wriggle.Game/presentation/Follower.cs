@@ -12,6 +12,9 @@ public partial class Follower : Behaviour
 
     public Transform? followTo;
     public Vector3 startPos;
+    /// <summary>Orthographic views of the ground colour and height effects; optional.</summary>
+    public Camera? colorCamera;
+    public Camera? heightCamera;
     /// <summary>Plane that shows the ground effects; optional.</summary>
     public Transform? liquidPlane_Tr;
     /// <summary>Node pushed forward as the view widens; optional.</summary>
@@ -39,15 +42,16 @@ public partial class Follower : Behaviour
     }
 
     /// <summary>
-    /// Widens the ground effects with the zoom factor f (0..1): the plane gets 65 + 75 f on each side and the
-    /// offset node moves 2 + 53 f forward. The desktop build draws no ground-effect cameras, so without the
-    /// optional nodes this only records the factor.
+    /// Widens the ground effects with the zoom factor f (0..1): both effect views and the plane get
+    /// 65 + 75 f, and the offset node moves 2 + 53 f forward.
     /// </summary>
     public void SetPlaneScale(float f)
     {
         f = Maths.Clamp01(f);
         planeScale = f;
         float a = 65f + 75f * f;
+        if (colorCamera != null) colorCamera.orthographicSize = a;
+        if (heightCamera != null) heightCamera.orthographicSize = a;
         if (liquidPlane_Tr != null) liquidPlane_Tr.localScale = new Vector3(a, a, 1f);
         if (localOffset_Tr != null) localOffset_Tr.localPosition = (2f + 53f * f) * Vector3.UnitZ;
     }

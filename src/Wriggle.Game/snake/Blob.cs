@@ -41,6 +41,7 @@ public partial class Blob : Behaviour
         deadBlobColor = _deadBlobColor;
         SetSpriteColor(blobColor);
         refLegsMaterial = _refLegsMaterial;
+        if (ballMaterial != null) ballMaterial.pattern = _player.playerVisualId + 1;
         if (!isMainBlob && sphere_Coll != null) sphere_Coll.enabled = true;
         foreach (var leg in caterpillar_Legs) leg.InitializeLeg(_player, refLegsMaterial);
     }

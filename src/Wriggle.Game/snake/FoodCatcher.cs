@@ -14,7 +14,11 @@ public partial class FoodCatcher : Behaviour
 
     public override void Update()
     {
-        if (player != null) transform.position = player.transform.position;
+        if (player == null) return;
+        transform.position = player.transform.position;
+        // The catcher moves in world space, so it takes the magnet booster's scale from the node by value.
+        float size = (player.FoodCatcherSize + player.FoodCatcherBoostSize) * player.MagnetScale;
+        if (MathF.Abs(transform.localScale.X - size) > 1e-4f) transform.localScale = new Vector3(size);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -60,6 +60,7 @@ public partial class Player
     {
         Transform obj = null!;
         Leg? leg;
+        BusterScript? buster;
         int stage;
 
         public ReusableRoutine Run(Transform piece)
@@ -76,6 +77,7 @@ public partial class Player
             switch (stage)
             {
                 case 0:
+                    buster = obj.GetComponent<BusterScript>();
                     if (p.CheckIgnorePiece(obj) || p.Dead) return false;
                     var piece = obj.gameObject;
                     piece.layer = 0;
@@ -92,12 +94,23 @@ public partial class Player
                     goto case 1;
                 case 1:
                     if (!p.isBot) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.MediumImpact);
+                    var building = obj.GetComponentInParent<Building>();
+                    if (building != null)
+                    {
+                        building.Destroy(p);
+                        obj.localScale = Vector3.One;
+                    }
                     Current = p.Leg_Stage_2(leg, obj, Rand.Range(0.3f, 0.5f));
                     stage = 2;
                     return true;
                 default:
                     if (leg != null) p.Leg_Stage_3(leg);
                     p.piecesToEat.Remove(obj);
+                    if (buster != null)
+                    {
+                        p.ApplyBuster(buster);
+                        return false;
+                    }
                     p.GrowUp();
                     PoolManager.Pool_Manager?.ReturnPieceToPool(obj);
                     return false;
@@ -108,6 +121,7 @@ public partial class Player
         {
             obj = null!;
             leg = null;
+            buster = null;
         }
     }
 

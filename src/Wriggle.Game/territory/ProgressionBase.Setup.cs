@@ -45,7 +45,11 @@ public partial class ProgressionBase
         {
             var gradient = Pick(g.PlayerZoneGradient, v);
             if (border_LR != null && gradient != null) border_LR.colorGradient = gradient;
-            if (progressBarFill != null) progressBarFill.color = PickColor(g.LeaderboardColors, v, progressBarFill.color);
+            if (progressBarFill != null)
+            {
+                progressBarFill.color = PickColor(g.LeaderboardColors, v, progressBarFill.color);
+                progressBarFill.pattern = v + 1;
+            }
         }
 
         ProgressionBases.Clear();

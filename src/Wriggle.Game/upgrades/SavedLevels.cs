@@ -11,7 +11,10 @@ internal static class SavedLevels
 {
     public static string Key(string lineName, int playerId) => lineName + playerId.ToString(CultureInfo.InvariantCulture);
 
-    public static int Get(string lineName, int playerId) => Prefs.GetInt(Key(lineName, playerId), 0);
+    /// <summary>No line has this many levels; a larger saved level is damage and reads as this.</summary>
+    public const int MaxLevel = 10_000;
 
-    public static void Set(string lineName, int playerId, int level) => Prefs.SetInt(Key(lineName, playerId), level);
+    public static int Get(string lineName, int playerId) => Math.Clamp(Prefs.GetInt(Key(lineName, playerId), 0), 0, MaxLevel);
+
+    public static void Set(string lineName, int playerId, int level) => Prefs.SetInt(Key(lineName, playerId), Math.Clamp(level, 0, MaxLevel));
 }

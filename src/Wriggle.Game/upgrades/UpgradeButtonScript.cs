@@ -23,7 +23,7 @@ public partial class UpgradeButtonScript : Behaviour
     public int price;
     public bool adsCalled;
 
-    bool Maxed => upgradeClass != null && upgradeClass.IsMaxed(0);
+    internal bool Maxed => upgradeClass != null && upgradeClass.IsMaxed(0);
 
     public void SetButton()
     {
@@ -64,9 +64,14 @@ public partial class UpgradeButtonScript : Behaviour
         if (Maxed) return;
         if (g.CurrencyAmount >= price)
         {
-            g.CurrencyAmount -= price;
+            // The stars and the level they buy go to disk in one write: a kill between two writes
+            // would spend the stars and keep the old level.
+            using (Prefs.Batch())
+            {
+                g.AddCurrency(-price);
+                PerformUpgrade();
+            }
             g.UpdateCurrencyText();
-            PerformUpgrade();
         }
         else if (g.RewardedVideosAreReady && !adsCalled)
         {

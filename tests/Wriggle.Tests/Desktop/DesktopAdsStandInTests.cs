@@ -116,6 +116,43 @@ public class DesktopAdsStandInTests : IDisposable
         if (card == "interstitial") Assert.Equal([true], answers);
     }
 
+    public static TheoryData<string, int, int> CardsAndSizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var card in new[] { "interstitial", "rewarded", "consent" })
+            foreach (var (w, h) in new[] { (540, 960), (1280, 720), (1920, 1080), (2560, 600), (500, 1600) })
+                data.Add(card, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CardsAndSizes))]
+    public void A_covering_card_and_its_dismiss_button_show_whole_after_the_window_is_resized(string card, int w, int h)
+    {
+        switch (card)
+        {
+            case "interstitial": ads.ShowInterstitial(() => { }); break;
+            case "rewarded": ads.ShowRewardedVideo(_ => { }); break;
+            default: ads.ShowConsentSettings(); break;
+        }
+        runner.Step();
+        Screen.width = w; Screen.height = h;
+        // The interstitial's Close comes after its countdown; the 3-second video is still playing.
+        runner.RunSeconds(card == "interstitial" ? 2.6f : 1f);
+        var dismiss = Overlay.DismissButton;
+        Assert.NotNull(dismiss);
+        var panel = card == "interstitial" ? Overlay.interstitialPanel : card == "rewarded" ? Overlay.rewardedPanel : Overlay.consentPanel;
+        foreach (var r in panel.GetComponentsInChildren<RectTransform>())
+        {
+            if (!r.gameObject.activeInHierarchy || r.gameObject == panel) continue;
+            if (r.GetComponent<Image>() is not { } img || img.color.a < 0.05f) { if (r.GetComponent<Text>() is not { text.Length: > 0 }) continue; }
+            var s = r.ScreenRect();
+            Assert.True(s.x >= -1 && s.xMax <= w + 1 && s.y >= -1 && s.yMax <= h + 1, $"{r.gameObject.name} at {s} is cut off in a {w}x{h} window");
+        }
+        var b = ((RectTransform)dismiss.transform).ScreenRect();
+        Assert.True(b.height >= 20, $"the dismiss button at {b} is too small to press in a {w}x{h} window");
+    }
+
     [Fact]
     public void Rewarded_video_plays_at_once_full_screen_and_answers_watched_when_its_countdown_runs_out()
     {

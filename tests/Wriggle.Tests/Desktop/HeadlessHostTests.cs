@@ -10,6 +10,8 @@ public sealed class HeadlessHostTests : IDisposable
 
     public void Dispose()
     {
+        Prefs.MemoryOnly = false;
+        Wriggle.Game.Level.RoundSeeds = null;
         DataFolder.Override(null);
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     }

@@ -41,11 +41,27 @@ public class LaunchOptionsTests
         Assert.Contains("--screenshot", error);
     }
 
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--round-seconds", "0")]
+    [InlineData("--round-seconds", "abc")]
+    [InlineData("--round-seconds", "1e9")]
+    [InlineData("--cohort", "--frames", "10")]   // the next flag is not the cohort's name
+    [InlineData("--cohort")]
+    [InlineData("--headless", "extra")]
+    [InlineData("-x")]
+    public void Unknown_flags_and_game_flags_without_a_good_value_are_refused(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain('\n', error);
+    }
+
     [Fact]
-    public void Known_flags_are_read_and_the_game_s_own_are_left_alone()
+    public void Known_flags_are_read_the_desktop_s_and_the_game_s()
     {
         var o = LaunchOptions.Parse(["--cohort", "NoAds", "--frames", "120", "--seed", "-7", "--seconds", "2.5",
-            "--data-dir", "/tmp/w", "--screenshot", "shot.png", "--verbose", "--stats", "f.csv", "--window-size", "1280X720"], out var error);
+            "--data-dir", "/tmp/w", "--screenshot", "shot.png", "--autoplay", "--round-seconds", "30", "-h", "--stats", "f.csv", "--window-size", "1280X720"], out var error);
         Assert.NotNull(o);
         Assert.Null(error);
         Assert.False(o.headless);
@@ -54,12 +70,28 @@ public class LaunchOptionsTests
         Assert.Equal(2.5, o.seconds);
         Assert.Equal("/tmp/w", o.dataDir);
         Assert.Equal("shot.png", o.screenshot);
+        Assert.Equal("NoAds", o.cohort);
+        Assert.True(o.autoplay);
+        Assert.Equal(30f, o.roundSeconds);
+        Assert.True(o.help);
         Assert.Equal("f.csv", o.stats);
         Assert.Equal((1280, 720), o.windowSize);
         Assert.Null(o.contentDir);
         var dir = Path.GetTempPath();
         Assert.Equal(dir, LaunchOptions.Parse(["--content", dir], out _)!.contentDir);
         Assert.Contains("--content DIR", LaunchOptions.Usage);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_that_is_accepted()
+    {
+        foreach (var flag in LaunchOptions.Flags)
+        {
+            Assert.Contains("  " + flag.name, LaunchOptions.Usage);
+            var value = flag.name switch { "--cohort" => "NoAds", "--content" => Path.GetTempPath(), "--window-size" => "640x480", _ => "5" };
+            var args = flag.value == null ? new[] { flag.name } : new[] { flag.name, value };
+            Assert.True(LaunchOptions.Parse(args, out var error) != null, $"{flag.name}: {error}");
+        }
     }
 
     [Theory]

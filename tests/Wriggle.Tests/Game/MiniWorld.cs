@@ -23,21 +23,16 @@ static class MiniWorld
         return gp;
     }
 
-    /// <summary>A snake with just its head and base, added to the controller's players.</summary>
+    /// <summary>A snake with just its head and base (from the snake and territory builders), added to the controller's players.</summary>
     public static Player BarePlayer(Gameplay gp, int id)
     {
-        var go = new GameObject("Snake_" + id);
-        var player = go.AddComponent<Player>();
-        player.playerId = id;
-        player.isBot = id != 0;
-        var head = new GameObject("Head");
-        head.transform.SetParent(go.transform, false);
-        player.headRoot = head;
-        var baseGo = new GameObject("Base_" + id);
-        player.ProgressionBase = baseGo.AddComponent<ProgressionBase>();
-        player.ProgressionBase.Player = player;
+        var tuning = GameData.Current.arena;
+        var player = SnakeBuild.Snake(id, id != 0, Vector3.Zero, tuning);
+        SnakeBuild.Head(player, Quaternion.Identity, TestArena.BodyMaterial(id, gp));
+        var home = TerritoryBuild.Base(new ArenaContext { gameplay = gp, arena = tuning }, id, Vector3.Zero, TestArena.Look(id), tuning);
+        SnakeBuild.Link(player, home);
         gp.PlayersInGame.Add(player);
-        gp.ProgressionBases.Add(player.ProgressionBase);
+        gp.ProgressionBases.Add(home);
         return player;
     }
 

@@ -11,18 +11,8 @@ sealed partial class TestArena
     /// and what the test adds (snakes with body segments and bases, bots, islands, food). Snakes' own
     /// updates stay off; tests move them by hand so the brain's inputs are exact.
     /// </summary>
-    public static TestArena Bots(Cahort cohort = Cahort.Control, int level = 2, int seed = 1234)
-    {
-        var a = new TestArena(1f / 60f, 540, 960, takeDevices: false, food: null);
-        GameLayers.Setup();
-        Rand.InitState(seed);
-        a.previousLevelIndex = BotRules.LevelIndex;
-        BotRules.LevelIndex = () => level;
-        var ab = new GameObject("ABTests").AddComponent<ABTests>();
-        ABTests.ABManager = ab;
-        ab.cohort = cohort;
-        return a;
-    }
+    public static TestArena Bots(Cahort cohort = Cahort.Control, int level = 2, int seed = 1234) =>
+        Build(new Options { Cohort = cohort, BotLevel = level, Seed = seed });
 
     /// <summary>Bot tuning with the sense radius and lead the brain tests are written for.</summary>
     public static readonly BotsData BotTuning = new() { senseRadius = 12f, agentLead = 6f };
@@ -34,32 +24,10 @@ sealed partial class TestArena
     /// </summary>
     public Player Snake(int id, bool bot, Vector3 pos, int entries = 1, float speed = 30f)
     {
-        var go = new GameObject("Snake_" + id);
-        go.transform.position = pos;
-        var p = go.AddComponent<Player>();
-        p.enabled = false;
-        p.playerId = id;
-        p.isBot = bot;
-        p.StartSpeed = speed;
-        p.piecesToIgnoreParent = new GameObject("Ignored_" + id).transform;
-        for (int i = 0; i < entries; i++) AddSegment(p);
-        var home = new GameObject("Base_" + id);
-        home.transform.position = pos + new Vector3(0, 0, -60);
-        p.ProgressionBase = home.AddComponent<ProgressionBase>();
-        if (!bot) Player.MainPlayer = p;
+        var p = NewSnake(id, bot, pos, Quaternion.Identity, speed);
+        for (int i = 1; i < entries; i++) AddSegment(p);
+        NewBase(p, pos + new Vector3(0, 0, -60));
         return p;
-    }
-
-    public Blob AddSegment(Player p)
-    {
-        var go = new GameObject("Blob");
-        go.tag = "player";
-        go.transform.position = p.transform.position + new Vector3(0, 0, -1.5f * (p.blobs.Count + 1));
-        go.AddComponent<SphereCollider>();
-        var b = go.AddComponent<Blob>();
-        b.ThisPlayer = p;
-        p.blobs.Add(b);
-        return b;
     }
 
     public static void SetEntries(Player p, int entries)

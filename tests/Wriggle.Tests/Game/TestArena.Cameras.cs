@@ -13,13 +13,11 @@ sealed partial class TestArena
     /// </summary>
     public static TestArena Cameras(bool withRig = true)
     {
-        var a = new TestArena(1f / 60f, 540, 960, takeDevices: false, food: null);
-        GameLayers.Setup();
+        var a = Build(new Options());
+        var snake = a.NewSnake(0, false, Vector3.Zero, Quaternion.Identity);
+        a.snake = snake.transform;
         a.world.Build(() =>
         {
-            var snake = new GameObject("Snake").AddComponent<Player>();
-            snake.enabled = false;
-            a.snake = snake.transform;
             a.director = CameraDirectorBuilder.Build(snake);
             // The flights under test are the director's own, not the snake's opening one.
             a.director.mainPlayer = null;

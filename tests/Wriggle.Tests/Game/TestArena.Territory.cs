@@ -10,42 +10,19 @@ sealed partial class TestArena
     /// Parts of an arena for the territory and upgrade rules: nothing but what the test adds (players with
     /// their bases, a match controller, managers, or the whole territory of <see cref="BuildTerritory"/>).
     /// </summary>
-    public static TestArena Territory()
-    {
-        var a = new TestArena(1f / 60f, 540, 960, takeDevices: false, food: null);
-        Rand.InitState(1234);
-        GameLayers.Setup();
-        return a;
-    }
+    public static TestArena Territory() => Build(new Options());
 
     /// <summary>The players <see cref="AddPlayer"/> made, by id, and their bases.</summary>
-    public readonly List<Player> players = new();
-    public readonly List<ProgressionBase> bases = new();
+    public List<Player> players => ctx.players;
+    public List<ProgressionBase> bases => ctx.bases;
 
-    /// <summary>A snake with id = index (0 is the user) and its base at the given floor point.</summary>
+    /// <summary>A snake with id = index (0 is the user) and its base at the given floor point; its segments come from <see cref="AddBlobs"/>.</summary>
     public Player AddPlayer(Vector3 basePosition, bool? bot = null)
     {
-        Player p = null!;
-        world.Build(() =>
-        {
-            int id = players.Count;
-            var go = new GameObject("Player " + id);
-            p = go.AddComponent<Player>();
-            p.enabled = false;
-            p.playerId = id;
-            p.playerVisualId = id;
-            p.isBot = bot ?? id != 0;
-            p.PlayerNickname = "P" + id;
-            var baseGo = new GameObject("Base " + id);
-            baseGo.transform.position = basePosition;
-            var pb = baseGo.AddComponent<ProgressionBase>();
-            pb.Player = p;
-            p.ProgressionBase = pb;
-            go.transform.position = basePosition;
-            players.Add(p);
-            bases.Add(pb);
-        });
-        if (!p.isBot) Player.MainPlayer = p;
+        int id = players.Count;
+        var p = NewSnake(id, bot ?? id != 0, basePosition, Quaternion.Identity, headSegment: false);
+        p.PlayerNickname = "P" + id;
+        NewBase(p, basePosition);
         return p;
     }
 
@@ -59,6 +36,7 @@ sealed partial class TestArena
             g.enabled = false;
         });
         Gameplay.instance = g;
+        ctx.gameplay = g;
         g.isGameLive = live;
         g.PlayersInGame.AddRange(players);
         g.ProgressionBases.AddRange(bases);
@@ -115,28 +93,10 @@ sealed partial class TestArena
         b.progressBaseRadius = 10f * power;
     }
 
-    /// <summary>Gives a snake a head segment and <paramref name="count"/> − 1 body segments behind it.</summary>
+    /// <summary>Gives a snake <paramref name="count"/> more segments one unit apart, the first its head segment if it has none.</summary>
     public void AddBlobs(Player p, int count)
     {
-        world.Build(() =>
-        {
-            if (p.headRoot == null)
-            {
-                p.headRoot = new GameObject("Head " + p.playerId);
-                p.headRoot.transform.SetParent(p.transform, false);
-            }
-            for (int i = 0; i < count; i++)
-            {
-                var go = new GameObject($"Blob {p.playerId}.{p.blobs.Count}") { tag = "player" };
-                var b = go.AddComponent<Blob>();
-                b.isMainBlob = p.blobs.Count == 0;
-                b.ThisPlayer = p;
-                b.heightSprite = go.AddComponent<SpriteRenderer>();
-                b.heightSprite.color = new Color(0.7f, 1f, 0.7f);
-                go.transform.position = p.transform.position + new Vector3(0, 0, -p.blobs.Count);
-                p.blobs.Add(b);
-            }
-        });
+        for (int i = 0; i < count; i++) AddSegment(p, spacing: 1f);
     }
 
     /// <summary>Gives a base <paramref name="count"/> bare reservoirs (a body child each) laid out round it.</summary>
@@ -168,7 +128,7 @@ sealed partial class TestArena
         var g = Gameplay.instance ?? AddGameplay(live);
         g.isGameLive = live;
         for (int i = g.LeaderboardColors.Count; i < 8; i++) g.LeaderboardColors.Add(new Color(0.2f + 0.1f * i, 0.5f, 0.8f));
-        var ctx = new ArenaContext { world = world, gameplay = g };
+        ctx.gameplay = g;
         world.Build(() =>
         {
             var canvas = GameObject.CreateUI("Canvas");

@@ -6,17 +6,22 @@ namespace Wriggle.Tests.Game;
 /// <summary>
 /// The arena of a test, always on the game's own layer plan and built by the game's own builders.
 /// <see cref="Game"/> plays the whole game (boot scene, then the arena); <see cref="Menu"/> is that arena
-/// set up and waiting in the main menu; <see cref="Parts"/> holds only what a test adds (snakes with their
-/// food parts, bases with their food machines) beside a match controller that never wakes and a pool of
-/// real food pieces. Every arena starts from a fresh install.
+/// set up and waiting in the main menu; <see cref="Build"/> makes only the parts its <see cref="Options"/>
+/// ask for (players with bases and food machines, walls, bot brains, a piece pool, a dormant match
+/// controller), and the test adds the rest. <see cref="Parts"/>, <see cref="Territory"/>, <see cref="Bots"/>
+/// and <see cref="Cameras"/> are presets of it. Every arena starts from a fresh install.
 /// </summary>
 sealed partial class TestArena : IDisposable
 {
     public readonly World world;
     public readonly HeadlessRunner runner;
     public readonly RecordingAds ads = new();
-    /// <summary>The eating path's tuning the snakes and machines of <see cref="Parts"/> are built with.</summary>
+    /// <summary>What the arena was built with.</summary>
+    public readonly Options options;
+    /// <summary>The eating path's tuning the snakes and machines of the arena are built with.</summary>
     public readonly FoodTuning food;
+    /// <summary>What the builders share: the world, the match controller (if any), the snakes and bases made so far.</summary>
+    public readonly ArenaContext ctx;
     readonly IAdsSdk? previousAds;
     readonly IClock? previousClock;
     Func<int>? previousLevelIndex;
@@ -24,10 +29,43 @@ sealed partial class TestArena : IDisposable
     /// <summary>Saved values of the tests go to a folder of their own, never the user's.</summary>
     public static readonly string DataDir = Path.Combine(Path.GetTempPath(), "wriggle-game-tests-" + Environment.ProcessId);
 
-    TestArena(float frameTime, int screenWidth, int screenHeight, bool takeDevices, FoodTuning? food)
+    /// <summary>What an arena of <see cref="Build"/> holds. The defaults are an empty arena on the game's layers.</summary>
+    public sealed record Options
+    {
+        /// <summary>Snakes made with the arena (0 the user, then bots), on the first level's start places.</summary>
+        public int Players { get; init; }
+        /// <summary>Every snake the arena makes gets its base.</summary>
+        public bool Bases { get; init; } = true;
+        /// <summary>Every base the arena makes gets its food machine.</summary>
+        public bool Machines { get; init; }
+        /// <summary>The floor and the four walls round the arena.</summary>
+        public bool Walls { get; init; }
+        /// <summary>Every bot the arena makes gets its brain (off: bots are snakes flagged as bots, nothing drives them).</summary>
+        public bool Bots { get; init; }
+        /// <summary>Snakes get the eating path's parts: working legs, head feet, catcher and head sensor.</summary>
+        public bool FoodParts { get; init; }
+        /// <summary>Snakes get their rigid body and collider.</summary>
+        public bool Physics { get; init; }
+        /// <summary>A pool of this many real food pieces (0: none).</summary>
+        public int Pieces { get; init; }
+        /// <summary>A match controller that never wakes, with the game's look tables.</summary>
+        public bool DormantGameplay { get; init; }
+        /// <summary>The cohort and level number the bot rules read (null: none set).</summary>
+        public Cahort? Cohort { get; init; }
+        public int BotLevel { get; init; } = 2;
+        public int Seed { get; init; } = 1234;
+        public float FrameTime { get; init; } = 1f / 60f;
+        /// <summary>The eating path's tuning (null: the shipped one).</summary>
+        public FoodTuning? Food { get; init; }
+        /// <summary>Speed of the snakes the arena makes (null: the arena's start speed).</summary>
+        public float? Speed { get; init; }
+    }
+
+    TestArena(Options options, int screenWidth, int screenHeight, bool takeDevices)
     {
         ResetGlobals();
-        this.food = food ?? GameData.Current.food;
+        this.options = options;
+        food = options.Food ?? GameData.Current.food;
         if (takeDevices)
         {
             previousAds = Ads.Sdk;
@@ -36,14 +74,15 @@ sealed partial class TestArena : IDisposable
             Clock.Current = new FixedClock(637_000_000_000_000_000);
         }
         world = new World();
-        runner = new HeadlessRunner(world, frameTime, screenWidth, screenHeight);
+        runner = new HeadlessRunner(world, options.FrameTime, screenWidth, screenHeight);
+        ctx = new ArenaContext { world = world, arena = GameData.Current.arena };
     }
 
     /// <summary>The whole game in a headless world: the boot scene is loaded, the arena follows.</summary>
     public static TestArena Game(int levelIndex = 1, int cycledIndex = 0, float? roundSeconds = null, bool autoplay = false, string? cohort = null,
         int screenWidth = 540, int screenHeight = 960)
     {
-        var a = new TestArena(1f / 60f, screenWidth, screenHeight, takeDevices: true, food: null);
+        var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
         Prefs.SetInt("Level_Index", levelIndex);
         Prefs.SetInt("Cycled_Level_Index", cycledIndex);
         ArenaBuilder.RoundSecondsOverride = roundSeconds;

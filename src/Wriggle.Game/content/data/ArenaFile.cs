@@ -19,6 +19,7 @@ public sealed class ArenaFile : IValidated
     public float upgradeWaveSpeed = 1;
     public float gameTimerTimeToRed = 10;
     public int blobsPoolSize = 40;
+    public int blobsPoolPointsPerSegment = 3;
     public int p1PoolSize = 20;
 
     public void Validate(DataCheck check)
@@ -35,6 +36,7 @@ public sealed class ArenaFile : IValidated
         check.Range(nameof(upgradeWaveSpeed), upgradeWaveSpeed, 0.01f, 20);
         check.Range(nameof(gameTimerTimeToRed), gameTimerTimeToRed, 0, 60);
         check.Range(nameof(blobsPoolSize), blobsPoolSize, 1, 5000);
+        check.Range(nameof(blobsPoolPointsPerSegment), blobsPoolPointsPerSegment, 1, 50);
         check.Range(nameof(p1PoolSize), p1PoolSize, 1, 5000);
     }
 }

@@ -35,6 +35,8 @@ public sealed class EndScreenTuning : IValidated
     public float flyingStarsSpeed = 2f;
     public float flyingStarsToTargetSpeed = 1.5f;
     public float flyingStarsToTargetDelay = 0.5f;
+    public float flyingStarsStagger = 0.08f;
+    public float flyingStarsStaggerSpread = 1.2f;
     public float sliderMovementTime = 2f;
     public float tubeSpeed = 3f;
     public float flowSpeed = 3f;
@@ -51,6 +53,8 @@ public sealed class EndScreenTuning : IValidated
         // The last star must reach the counter in the second the sequence gives it.
         check.Range(nameof(flyingStarsToTargetSpeed), flyingStarsToTargetSpeed, 1.05f, 20);
         check.Range(nameof(flyingStarsToTargetDelay), flyingStarsToTargetDelay, 0, 5);
+        check.Range(nameof(flyingStarsStagger), flyingStarsStagger, 0, 0.5f);
+        check.Range(nameof(flyingStarsStaggerSpread), flyingStarsStaggerSpread, 0, 3);
         check.Range(nameof(sliderMovementTime), sliderMovementTime, 0.2f, 20);
         check.Range(nameof(tubeSpeed), tubeSpeed, 0.1f, 20);
         check.Range(nameof(flowSpeed), flowSpeed, 0.1f, 20);

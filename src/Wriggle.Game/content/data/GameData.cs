@@ -35,6 +35,8 @@ public sealed class GameData
     public UpgradesFile upgrades = null!;
     public EndScreenTuning endScreen = null!;
     public DesktopPlayTuning desktop = null!;
+    public ArenaObjectsFile objects = null!;
+    public SceneryTuning scenery = null!;
 
     UpgradeCatalogue? catalogue;
 
@@ -71,6 +73,8 @@ public sealed class GameData
             upgrades = LoadFile<UpgradesFile>(UpgradesFile.File),
             endScreen = LoadFile<EndScreenTuning>(EndScreenTuning.FileName),
             desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
+            objects = LoadFile<ArenaObjectsFile>(ArenaObjectsFile.File),
+            scenery = LoadFile<SceneryTuning>(SceneryTuning.File),
         };
         CheckAcrossFiles(data);
         return data;
@@ -91,6 +95,8 @@ public sealed class GameData
         (UpgradesFile.File, upgrades),
         (EndScreenTuning.FileName, endScreen),
         (DesktopPlayTuning.FileName, desktop),
+        (ArenaObjectsFile.File, objects),
+        (SceneryTuning.File, scenery),
     ];
 
     /// <summary>Checks every file's record again, as at loading, and what the files must agree on (tests change records and check them).</summary>

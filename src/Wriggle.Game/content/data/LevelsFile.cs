@@ -22,9 +22,12 @@ public sealed class LevelData : IValidated
     public int reservoirCount = 3;
     /// <summary>Base positions; each snake starts a few units from its base, towards the arena centre.</summary>
     public FloorPoint[] bases = [];
+    public LevelObjectsData objects = new();
 
     public void Validate(DataCheck check)
     {
+        check.Require(objects != null, "objects is missing");
+        objects!.Validate(check.Field(nameof(objects)));
         check.Field(nameof(name)).Require(name.Trim().Length > 0, "must not be empty");
         check.Range(nameof(levelTime), levelTime, 90, 150);
         check.Field(nameof(greedEstimateExtremes)).Require(greedEstimateExtremes.Length == 2 && greedEstimateExtremes[0] <= greedEstimateExtremes[1],

@@ -90,6 +90,27 @@ public sealed class UiColours : ColourSet
     public string boardRow = "";
 }
 
+/// <summary>Colours of the settings panel, its developer section and the finger pointer.</summary>
+public sealed class SettingsColours : ColourSet
+{
+    public string off = "";
+    public string choice = "";
+    public string shade = "";
+    public string rowLine = "";
+    public string close = "";
+    public string consent = "";
+    public string developer = "";
+    public string developerText = "";
+    public string keysText = "";
+    public string vesselGlass = "";
+    public string vesselEdge = "";
+    public string liquid = "";
+    public string fingerSkin = "";
+    public string fingerPressed = "";
+    public string fingerShadow = "";
+    public string ripple = "";
+}
+
 /// <summary>palettes.json: the player colours, the leaderboard's, the arena's and the screens'.</summary>
 public sealed class PalettesFile : IValidated
 {
@@ -102,6 +123,7 @@ public sealed class PalettesFile : IValidated
     public string dearPart = "";
     public SceneColours scene = new();
     public UiColours ui = new();
+    public SettingsColours settings = new();
 
     public void Validate(DataCheck check)
     {
@@ -114,5 +136,6 @@ public sealed class PalettesFile : IValidated
         GameData.CheckColor(check, nameof(dearPart), dearPart);
         scene.Validate(check.Field(nameof(scene)));
         ui.Validate(check.Field(nameof(ui)));
+        settings.Validate(check.Field(nameof(settings)));
     }
 }

@@ -25,6 +25,27 @@ public class CanvasScalerTests
         Assert.Equal(expected, s.ScaleFactor(w, h), 4);
     }
 
+    [Theory]
+    // Fitting the whole reference takes the smaller of the two scales, whatever the match says.
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(2560, 600, 0.3125f)]
+    [InlineData(500, 1600, 0.46296f)]
+    [InlineData(1080, 1920, 1f)]
+    public void Fitting_the_whole_reference_scales_by_the_shorter_side(int w, int h, float expected)
+    {
+        var world = new World();
+        CanvasScaler s = null!;
+        world.Build(() => s = GameObject.CreateUI("Canvas").AddComponent<CanvasScaler>());
+        s.referenceResolution = new Vector2(1080, 1920);
+        s.fitWhole = true;
+        foreach (var match in new[] { 0f, 0.5f, 1f })
+        {
+            s.matchWidthOrHeight = match;
+            Assert.Equal(expected, s.ScaleFactor(w, h), 4);
+        }
+    }
+
     [Fact]
     public void A_screen_of_no_size_scales_by_one()
     {

@@ -163,3 +163,38 @@ public class PoolManagerTests : IDisposable
         }
     }
 }
+
+public class SegmentPoolSizingTests : IDisposable
+{
+    public void Dispose() => TestArena.ResetGlobals();
+
+    [Theory]
+    // At one point a segment the bots grow three times as fast: full rounds of the last template at
+    // level 20 and 40 took up to 573 segments at once for eight snakes.
+    // level number, template, segments per player: the user pays 2 points a segment (60), the bots 4 on
+    // the first level (40) and 1 from level 10 on the last templates (120)
+    [InlineData(1, 0, (60 + 7 * 40 + 7) / 8)]
+    [InlineData(20, 5, (60 + 7 * 120 + 7) / 8)]
+    [InlineData(20, 3, (60 + 5 * 120 + 5) / 6)]
+    public void The_segment_pool_holds_what_the_level_s_snakes_grow_to(int levelIndex, int cycled, int perPlayer)
+    {
+        using var f = TestArena.Game(levelIndex, cycled);
+        f.WaitForArena();
+        var pool = PoolManager.Pool_Manager;
+        int players = f.gameplay.PlayersInGame.Count;
+        Assert.Equal(perPlayer * players + 1, pool.blobs.Count);
+        Assert.Equal(0, pool.blobsOut);
+    }
+
+    [Fact]
+    public void Taking_and_returning_segments_keeps_count_of_those_out_and_the_most_at_once()
+    {
+        using var f = TestArena.Game(1, 0);
+        f.WaitForArena();
+        var pool = PoolManager.Pool_Manager;
+        var taken = Enumerable.Range(0, 5).Select(_ => pool.GetBlobFromPool()).ToList();
+        pool.ReturnBlobToPool(taken[0]);
+        pool.ReturnBlobToPool(taken[0]);  // twice: counted once
+        Assert.Equal((4, 5), (pool.blobsOut, pool.peakBlobsOut));
+    }
+}

@@ -108,6 +108,34 @@ public sealed class JsonControllerTests : IDisposable
         Assert.True(log.Count >= before + 2, string.Join(" / ", log));
     }
 
+    [Theory]
+    [InlineData("1 2 3|NaN 0 0", "point 1")]
+    [InlineData("1 Infinity 3", "point 0")]
+    [InlineData("0 0 0|1 1 1|1e39 2 2", "point 2")]
+    [InlineData("-Infinity 0 0", "point 0")]
+    public void A_path_with_a_point_that_is_not_finite_is_refused_with_a_line(string path, string named)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "JsonPathFiles"));
+        File.WriteAllText(Path.Combine(folder, "JsonPathFiles", "data3.json"), System.Text.Json.JsonSerializer.Serialize(new { path }));
+        Assert.Empty(jc.ReadData(3));
+        Assert.Contains(log, l => l.Contains(named) && l.Contains("not a finite"));
+    }
+
+    [Fact]
+    public void A_path_file_past_the_size_limit_is_not_read()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(folder, "JsonPathFiles")).FullName;
+        var file = Path.Combine(dir, "data4.json");
+        using (var fs = File.Create(file))
+        {
+            var start = System.Text.Encoding.ASCII.GetBytes("{\"path\": \"");
+            fs.Write(start);
+            fs.SetLength(JsonController.MaxFileBytes + 1);
+        }
+        Assert.Empty(jc.ReadData(4));
+        Assert.Contains(log, l => l.StartsWith("data4.json - not read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_file_gives_an_empty_list_and_clears_the_record()
     {
@@ -136,12 +164,22 @@ public sealed class JsonControllerTests : IDisposable
         Player.MainPlayer = user;
         jc.fileIndex = 4;
         Input.Reset();
-        void Frame(bool key)
+        void Frame(bool key, KeyCode code = KeyCode.J)
         {
             Input.BeginFrame(Vector2.Zero, false);
-            Input.SetKey(KeyCode.P, key);
+            Input.SetKey(code, key);
             world.Tick(1f / 60f);
         }
+
+        // Outside developer mode the key does nothing, and P (the pause key) never records.
+        Prefs.SetInt(Gameplay.DeveloperModeKey, 0);
+        Frame(true);
+        Frame(false);
+        Assert.False(jc.isRecording);
+        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Frame(true, KeyCode.P);
+        Frame(false, KeyCode.P);
+        Assert.False(jc.isRecording);
 
         Frame(true);
         Assert.True(jc.isRecording);
@@ -156,6 +194,7 @@ public sealed class JsonControllerTests : IDisposable
 
         Assert.False(jc.isRecording);
         Assert.Equal(5, jc.fileIndex);
+        Prefs.DeleteKey(Gameplay.DeveloperModeKey);
         Assert.Equal([Vector3.Zero, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(6, 0, 0), new Vector3(8, 0, 0), new Vector3(10, 0, 0)], jc.ReadData(4));
         GameStatics.Reset(newRun: true);
     }

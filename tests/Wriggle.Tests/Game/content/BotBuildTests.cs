@@ -38,37 +38,29 @@ public class BotBuildTests
     [InlineData(true)]
     public void Each_bot_ends_up_with_exactly_one_disabled_brain_on_its_own_object(bool brainOnSnake)
     {
-        var world = new World();
-        Layers.Reset();
-        Layers.SetName(20, "AI_3");
-        try
+        using var arena = TestArena.Build(new TestArena.Options());
+        var world = arena.world;
+        var p = arena.NewSnake(3, true, Vector3.Zero, Quaternion.Identity);
+        world.Build(() =>
         {
-            Player p = null!;
-            world.Build(() =>
-            {
-                p = new GameObject("Bot").AddComponent<Player>();
-                p.playerId = 3;
-                p.isBot = true;
-                if (brainOnSnake) p.ai = p.gameObject.AddComponent<AI>();
-                BotBuild.Brain(p, new BotsData { senseRadius = 9f });
-            });
-            world.Tick(1 / 60f);
+            if (brainOnSnake) p.ai = p.gameObject.AddComponent<AI>();
+            BotBuild.Brain(p, new BotsData { senseRadius = 9f });
+        });
+        world.Tick(1 / 60f);
 
-            var brains = p.GetComponentsInChildren<AI>(includeInactive: true);
-            var ai = Assert.Single(brains);
-            Assert.Same(ai, p.ai);
-            Assert.NotSame(p.gameObject, ai.gameObject);
-            Assert.Same(p.transform, ai.transform.parent);
-            Assert.False(ai.enabled);
-            Assert.Same(p, ai.player);
-            Assert.Equal(20, ai.gameObject.layer);
-            Assert.True(ai.sphereCollider!.isTrigger);
-            Assert.Equal(9f, ai.sphereCollider.radius);
-            Assert.NotNull(ai.foodCenterPoint);
-            Assert.NotNull(ai.navmeshagent);
-            Assert.Same(p.transform, ai.navmeshagent!.follower);
-        }
-        finally { Layers.Reset(); }
+        var brains = p.GetComponentsInChildren<AI>(includeInactive: true);
+        var ai = Assert.Single(brains);
+        Assert.Same(ai, p.ai);
+        Assert.NotSame(p.gameObject, ai.gameObject);
+        Assert.Same(p.transform, ai.transform.parent);
+        Assert.False(ai.enabled);
+        Assert.Same(p, ai.player);
+        Assert.Equal(20, ai.gameObject.layer);
+        Assert.True(ai.sphereCollider!.isTrigger);
+        Assert.Equal(9f, ai.sphereCollider.radius);
+        Assert.NotNull(ai.foodCenterPoint);
+        Assert.NotNull(ai.navmeshagent);
+        Assert.Same(p.transform, ai.navmeshagent!.follower);
     }
 
     [Theory]
@@ -78,13 +70,10 @@ public class BotBuildTests
     [InlineData(12f, 8f, 12f)]
     public void A_bot_senses_with_its_own_radius_or_else_the_shared_one(float own, float shared, float expected)
     {
-        var world = new World();
-        Player p = null!;
-        world.Build(() =>
+        using var arena = TestArena.Build(new TestArena.Options());
+        var p = arena.NewSnake(3, true, Vector3.Zero, Quaternion.Identity);
+        arena.world.Build(() =>
         {
-            p = new GameObject("Bot").AddComponent<Player>();
-            p.playerId = 3;
-            p.isBot = true;
             var data = new BotsData { senseRadius = shared };
             data.bots.Add(new BotData { playerId = 3, UseNavMesh = false, senseRadius = own });
             data.bots.Add(new BotData { playerId = 4, senseRadius = 20f });
@@ -98,7 +87,8 @@ public class BotBuildTests
     /// <summary>Bases of <paramref name="bots"/> bots on a ring of <paramref name="ring"/> units round the centre of a 220-unit arena.</summary>
     static (World world, Island island, List<Vector3> bases, NavGrid grid) Arena(int bots, float ring, float turn, Vector3 rock, BotPathsData? shape = null)
     {
-        var world = new World();
+        var arena = TestArena.Build(new TestArena.Options());
+        var world = arena.world;
         Island.all.Clear();
         var bases = new List<Vector3>();
         Island island = null!;
@@ -115,13 +105,8 @@ public class BotBuildTests
             {
                 float a = MathF.Tau * (i - 1) / bots + turn;
                 var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * ring;
-                var p = new GameObject("Bot" + i).AddComponent<Player>();
-                p.enabled = false;
-                p.playerId = i;
-                p.isBot = true;
-                var b = new GameObject("Base" + i);
-                b.transform.position = at;
-                p.ProgressionBase = b.AddComponent<ProgressionBase>();
+                var p = arena.NewSnake(i, true, Vector3.Zero, Quaternion.Identity);
+                arena.NewBase(p, at);
                 bases.Add(at);
             }
             island = BotBuild.Navigation(new BotsData { paths = shape ?? new BotPathsData() }, bots);

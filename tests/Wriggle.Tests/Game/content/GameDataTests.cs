@@ -77,6 +77,10 @@ public class GameDataTests
         ["negative price"] = ("upgrades.json", "lines[1].prices[0]", d => d.upgrades.lines[1].prices[0] = -1),
         ["unknown zone line"] = ("upgrades.json", "areaZone", d => d.upgrades.areaZone = "Nothing"),
         ["line without values"] = ("upgrades.json", "lines[0].values", d => d.upgrades.lines[0].values = null!),
+        ["unknown obstacle"] = ("scenery.json", "obstacles[2].name", d => d.scenery.obstacles[2].name = "Castle"),
+        ["weights over the whole"] = ("scenery.json", "obstacles", d => d.scenery.obstacles[0].weight = 100),
+        ["scenery origin far away"] = ("scenery.json", "origin.z", d => d.scenery.origin.z = 1e6f),
+        ["settings colour"] = ("palettes.json", "settings.off", d => d.palettes.settings.off = "grey"),
         // The stars must reach the counter in the second before the next round loads.
         ["stars too slow for the counter"] = ("endscreen.json", "flyingStarsToTargetSpeed", d => d.endScreen.flyingStarsToTargetSpeed = 0.9f),
         ["rings out of order"] = ("endscreen.json", "ringLevels[2]", d => d.endScreen.ringLevels[2] = d.endScreen.ringLevels[1]),
@@ -85,6 +89,10 @@ public class GameDataTests
         ["hint gone at once"] = ("desktop.json", "hints.minimumShow", d => d.desktop.hints.minimumShow = 0),
         ["selection not a colour"] = ("desktop.json", "colours.selection", d => d.desktop.colours.selection = "orange"),
         ["walls never lowered"] = ("desktop.json", "walls.loweredHeight", d => d.desktop.walls.loweredHeight = 2),
+        ["boosters without a period"] = ("objects.json", "busters.interBustersTime", d => d.objects.busters.interBustersTime = 0),
+        ["letters that never fall"] = ("objects.json", "buildings.blocksToDemolish", d => d.objects.buildings.blocksToDemolish = 0),
+        ["bridge wider than the island"] = ("objects.json", "bridges.bridgeWidth", d => d.objects.bridges.bridgeWidth = 100),
+        ["word with a digit"] = ("levels.json", "levels[1].objects.word", d => d.levels.levels[1].objects.word = "E4T"),
     };
 
     public static IEnumerable<object[]> FaultNames => Faults.Keys.Select(k => new object[] { k });

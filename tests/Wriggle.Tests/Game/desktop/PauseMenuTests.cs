@@ -115,9 +115,18 @@ public class PauseMenuTests
     {
         using var f = TestArena.Game();
         f.StartRound();
+        // The arena wires the settings panel: the button opens it over the pause menu.
         f.runner.PressKey(KeyCode.Escape);
         var menu = PauseMenu.Pause_Menu!;
-        Assert.False(menu.settingsButton!.gameObject.activeSelf);
+        Assert.True(menu.settingsButton!.gameObject.activeSelf);
+        f.runner.Tap(CentreOf(menu.settingsButton));
+        Assert.True(SettingsPanel.IsOpen);
+        SettingsPanel.Close();
+        f.runner.PressKey(KeyCode.Escape);
+
+        PauseMenu.OpenSettings = null;
+        f.runner.PressKey(KeyCode.Escape);
+        Assert.False(menu.settingsButton.gameObject.activeSelf);
         f.runner.PressKey(KeyCode.Escape);
 
         int settings = 0;

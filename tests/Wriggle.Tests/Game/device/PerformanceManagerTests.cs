@@ -25,6 +25,7 @@ public class PerformanceManagerTests : IDisposable
             new Pmi { Mn = "Slow", Ks = ["mt 6761"], Pv = 70000 },
             new Pmi { Mn = "Pair", Ks = ["exynos;9820"], Pv = 200000 },
             new Pmi { Mn = "Dashed", Ks = ["kirin-980"], Pv = 380000 },
+            new Pmi { Mn = "Dotted", Ks = ["adreno.640"], Pv = 50000 },
             new Pmi { Mn = "Failure", Ks = ["callfailed"], Pv = 150000 },
         ],
     };
@@ -83,6 +84,8 @@ public class PerformanceManagerTests : IDisposable
     [InlineData("exynos", 2)]
     [InlineData("Kirin 980", 2)]
     [InlineData("kirin-980", 2)]
+    [InlineData("Adreno 640", 2)]
+    [InlineData("adreno.640", 2)]
     public void A_key_matches_when_all_its_parts_occur_and_a_dash_in_a_key_never_does(string board, int level)
     {
         // Level 2 here means nothing matched: the default.

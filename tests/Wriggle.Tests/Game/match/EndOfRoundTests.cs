@@ -67,7 +67,8 @@ public class EndOfRoundTests
         using var f = RoundAboutToEnd(place, startStars: 30, videoAvailable: false);
         var gp = f.gameplay;
         EndRound(f);
-        Assert.Equal(0, f.ads.Count("button"));
+        // No offer button at the end (the main menu reported its own when it showed).
+        Assert.Equal(0, f.ads.calls.Count(c => c.StartsWith("button", StringComparison.Ordinal) && c != "button " + MainMenuScript.Placement));
 
         var holder = gp.flyingStars_Parent!;
         f.runner.StepUntil(() => holder.GetChild(0).gameObject.activeSelf, 60 * 4, "the stars fly");
@@ -77,13 +78,16 @@ public class EndOfRoundTests
         Assert.Equal(flying, Enumerable.Range(0, holder.childCount).Count(i => holder.GetChild(i).gameObject.activeSelf));
         Assert.False(gp.finalStar_GO!.activeSelf);
 
-        var shown = new List<string>();
+        // Until the last star, the counter is the old total plus one star's value for each star landed
+        // (for a small reward the value is 0 and the counter keeps the old total).
+        int value = Gameplay.FlyingStarsFor(stars).value;
+        var shown = new List<(string text, int landed)>();
         f.runner.StepUntil(() =>
         {
-            shown.Add(gp.currency_Text!.text);
+            shown.Add((gp.currency_Text!.text, gp.StarsLanded));
             return gp.StarsLanded == flying;
-        }, 60 * 3, "every star lands");
-        Assert.All(shown.Take(shown.Count - 1), text => Assert.Equal("30", text));
+        }, 60 * 4, "every star lands");
+        Assert.All(shown.Take(shown.Count - 1), s => Assert.Equal((30 + value * s.landed).ToString(), s.text));
         Assert.Equal((30 + stars).ToString(), gp.currency_Text!.text);
         var round = GameEntry.LastRound!;
         Assert.Equal((place, stars, 1, stars, 30 + stars), (round.place, round.starsEarned, round.multiplier, round.starsPaid, round.starsSaved));
@@ -109,6 +113,41 @@ public class EndOfRoundTests
         Assert.Equal(Enumerable.Range(1, count - 1).Select(k => 7 + 2 * k), counter.Take(count - 1));
         Assert.Equal(107, counter[^1]);
         Assert.Equal("107", gp.currency_Text!.text);
+    }
+
+    [Theory]
+    // place, stars paid, flying stars
+    [InlineData(1, 100, 46)]
+    [InlineData(4, 20, 20)]
+    public void The_stars_land_one_after_another_and_the_counter_climbs_to_the_saved_total_before_the_next_round(int place, int stars, int flying)
+    {
+        using var f = RoundAboutToEnd(place, startStars: 30, videoAvailable: false);
+        var gp = f.gameplay;
+        EndRound(f);
+        f.runner.StepUntil(() => gp.starsMayFlightToTarget, 60 * 5, "the stars are released");
+
+        // Each frame until the next round: the counter shown, and the frame a star landed in.
+        var shown = new List<int>();
+        var landingFrames = new List<long>();
+        int landed = 0;
+        f.runner.StepUntil(() =>
+        {
+            if (Gameplay.instance != gp) return true;
+            shown.Add(int.Parse(gp.currency_Text!.text));
+            for (; landed < gp.StarsLanded; landed++) landingFrames.Add(f.runner.frames);
+            return false;
+        }, 60 * 5, "the next round loads");
+
+        Assert.Equal(flying, landed);
+        // Seen climbing: no two stars land in the same frame, and the stream lasts a good part of a second.
+        Assert.Equal(flying, landingFrames.Distinct().Count());
+        Assert.InRange((landingFrames[^1] - landingFrames[0]) / 60f, 0.5f, gp.flyingStars_StaggerSpread + 0.05f);
+        // Never down, never past the saved total, and ending on it with the last star.
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.First <= p.Second), "the counter goes down: " + string.Join(",", shown));
+        Assert.All(shown, v => Assert.InRange(v, 30, 30 + stars));
+        Assert.True(shown.Distinct().Count() > flying, "the counter skips: " + string.Join(",", shown.Distinct()));
+        Assert.Equal(30 + stars, shown[^1]);
+        Assert.Equal(30 + stars, gp.CurrencyAmount);
     }
 
     [Theory]

@@ -140,9 +140,25 @@ public class OfferAndLoseTests
     }
 
     [Fact]
+    public void The_give_up_key_does_nothing_outside_developer_mode()
+    {
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var gp = f.gameplay;
+        Input.BeginFrame(Vector2.Zero, false);
+        Input.SetKey(KeyCode.G, true);
+        f.world.Tick(1f / 60f);
+        Input.SetKey(KeyCode.G, false);
+        f.world.Tick(1f / 60f);
+        Assert.False(gp.GameFinished);
+        Assert.True(gp.isGameLive);
+    }
+
+    [Fact]
     public void The_developer_key_gives_the_round_up_and_a_second_give_up_changes_nothing()
     {
         using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
+        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
         f.StartRound();
         var gp = f.gameplay;
         Input.BeginFrame(Vector2.Zero, false);

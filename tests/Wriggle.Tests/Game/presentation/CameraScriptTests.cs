@@ -252,19 +252,15 @@ public class CameraDirectorBuilderTests
     [Fact]
     public void Built_camera_set_opens_on_the_start_point_and_flies_to_the_rig_behind_the_snake()
     {
-        var world = new World();
-        var runner = new HeadlessRunner(world);
+        using var arena = TestArena.Build(new TestArena.Options());
+        var world = arena.world;
+        var runner = arena.runner;
         try
         {
-            Player player = null!;
+            var player = arena.NewSnake(0, false, new Vector3(10, 0, 20), Quaternion.Identity);
             CameraScript director = null!;
             var gameplay = new Gameplay { isGameLive = false };
-            world.Build(() =>
-            {
-                player = new GameObject("User").AddComponent<Player>();
-                player.transform.position = new Vector3(10, 0, 20);
-                director = CameraDirectorBuilder.Build(player, gameplay: gameplay);
-            });
+            world.Build(() => director = CameraDirectorBuilder.Build(player, gameplay: gameplay));
             Gameplay.instance = gameplay;
             director.Initialize();
 

@@ -139,4 +139,23 @@ public class UpgradeButtonTests : IDisposable
         Assert.True(pm.startUpgrade_PS.aliveCount > 0);
         Assert.Equal(new Vector3(3, 0, 4), pm.startUpgrade_PS.transform.position);
     }
+
+    [Fact]
+    public void A_purchase_writes_the_stars_and_the_level_in_one_write_so_a_failed_write_keeps_both()
+    {
+        g.CurrencyAmount = 100;
+        int writes = Prefs.Store.writes;
+        button.BuyUpgrade();
+        Assert.Equal(writes + 1, Prefs.Store.writes);
+        Prefs.Reload();
+        Assert.Equal((40, 1), (g.CurrencyAmount, SavedLevels.Get("Speed", 0)));
+
+        // The disk refuses the next purchase: what is read back afterwards is the state before it, whole.
+        g.CurrencyAmount = 200;
+        Prefs.Store.beforeCommit = _ => throw new IOException("No space left on device");
+        try { button.BuyUpgrade(); }
+        finally { Prefs.Store.beforeCommit = null; }
+        Prefs.Reload();
+        Assert.Equal((200, 1), (g.CurrencyAmount, SavedLevels.Get("Speed", 0)));
+    }
 }

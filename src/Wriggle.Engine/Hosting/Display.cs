@@ -1,0 +1,54 @@
+namespace Wriggle.Engine;
+
+/// <summary>
+/// What the game asks of the window: full screen and the frame pacing. The desktop applies a request
+/// on the next frame after <see cref="version"/> changes; headless runs keep it as data.
+/// </summary>
+public static class Display
+{
+    /// <summary>Frame cap meaning "follow the display" (vertical sync).</summary>
+    public const int VSync = 0;
+    /// <summary>Frame cap meaning "as fast as it goes".</summary>
+    public const int Unlimited = -1;
+
+    public static bool fullScreen { get; private set; }
+    /// <summary>Frames per second at most; <see cref="VSync"/> or <see cref="Unlimited"/>.</summary>
+    public static int frameCap { get; private set; } = VSync;
+    /// <summary>Goes up with every request, so the host sees a change without comparing values.</summary>
+    public static int version { get; private set; }
+
+    /// <summary>Asks for a window state; asked again, it is applied again (F11 may have changed the window since).</summary>
+    public static void Request(bool full, int cap)
+    {
+        fullScreen = full;
+        frameCap = cap;
+        version++;
+    }
+
+    public static void ResetForTests()
+    {
+        fullScreen = false;
+        frameCap = VSync;
+        version = 0;
+    }
+}
+
+/// <summary>The system cursor as the game wants it: shown or hidden, free or locked to the window.</summary>
+public static class Cursor
+{
+    public static bool visible = true;
+    /// <summary>Locked: hidden and held in the window, the mouse reports motion only.</summary>
+    public static bool locked;
+}
+
+/// <summary>
+/// Colour-blind-safe drawing: while on, every material and image with a <c>pattern</c> above 0 is drawn
+/// with that pattern over its hue, so players tell apart by more than colour.
+/// </summary>
+public static class ColourPatterns
+{
+    public static bool enabled;
+
+    /// <summary>How many distinct patterns the renderers draw (1 to Count; 0 is none).</summary>
+    public const int Count = 8;
+}

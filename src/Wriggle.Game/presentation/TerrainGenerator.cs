@@ -1,0 +1,158 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>A terrain's height map: its resolution, its size (x: width, y: depth, z: height) and the heights in 0..1.</summary>
+public sealed class TerrainData
+{
+    public int heightmapResolution;
+    public Vector3 size;
+    public float[,] heights = new float[0, 0];
+
+    public void SetHeights(float[,] grid) => heights = grid;
+}
+
+/// <summary>
+/// Builds a noise height map and scatters obstacle copies over a band of it, before its first frame. The
+/// ground around the arena is drawn from the heights as one coarse mesh, and the copies are merged by
+/// material, so the scenery costs a few draws however many obstacles it holds.
+/// </summary>
+public class TerrainGenerator : Behaviour
+{
+    public List<GameObject> obstacle = new();
+    public int depth = 20;
+    public int width = 256;
+    public int height = 256;
+    /// <summary>Share of cells, in percent, that take each template.</summary>
+    public List<float> proximity = new();
+    public float scaleX = 20f;
+    public float scaleY = 20f;
+
+    /// <summary>Cells within this distance (on either axis) of the scene's centre stay empty: the play field.</summary>
+    public float clearHalfSize;
+    /// <summary>Beyond <see cref="clearHalfSize"/> the drawn ground rises to its heights over this distance.</summary>
+    public float fade = 30f;
+    /// <summary>Sample spacing of the drawn ground, in cells (0: no ground mesh).</summary>
+    public int meshStep;
+    public Material? groundMaterial;
+    /// <summary>The ground's colour in the valleys and on the tops.</summary>
+    public Color lowColour = Color.white, highColour = Color.white;
+    /// <summary>Seed of the scenery's own draws (decoration never takes from the shared generator).</summary>
+    public uint seed = 0x9E3779B9u;
+    /// <summary>Merge the copies into one mesh per material after scattering.</summary>
+    public bool batch = true;
+
+    public TerrainData terrainData = new();
+    /// <summary>The merged obstacle renderers, once generated.</summary>
+    [NonSerialized] public List<MeshRenderer> merged = new();
+    [NonSerialized] public readonly List<GameObject> created = new();
+    uint state;
+
+    public override void Start() => Generate();
+
+    public void Generate()
+    {
+        terrainData.heightmapResolution = width + 1;
+        terrainData.size = new Vector3(width, depth, height);
+        terrainData.SetHeights(GenerateHeights());
+        if (batch && created.Count > 0) merged = StaticBatch.Combine(transform, "Obstacles");
+        // After the merge, which would take the ground in with the obstacles.
+        if (meshStep > 0) BuildGround();
+        var effects = World.Current?.FindAll<QualityEffects>();
+        if (effects != null && effects.Count > 0)
+        {
+            effects[0].props.AddRange(merged);
+            effects[0].Apply();
+        }
+    }
+
+    float[,] GenerateHeights()
+    {
+        state = seed == 0 ? 1u : seed;
+        var grid = new float[Math.Max(0, width), Math.Max(0, height)];
+        var origin = transform.position;
+        for (int col = 0; col < width; col++)
+            for (int row = 0; row < height; row++)
+            {
+                float value = Noise.Perlin(scaleX * col / width, scaleY * row / height);
+                grid[col, row] = value;
+                float r = Draw(0f, 100f);
+                int chosen = Choose(r);
+                if (chosen < 0 || !InBand(col, row)) continue;
+                var at = new Vector3(origin.X + row, origin.Y + value * depth, origin.Z + col);
+                if (InClearing(at)) continue;
+                Place(chosen, at);
+            }
+        return grid;
+    }
+
+    /// <summary>The first template whose share of 0..100 holds <paramref name="r"/>; -1 past the last one.</summary>
+    public int Choose(float r)
+    {
+        float s = 0f;
+        for (int i = 0; i < proximity.Count && i < obstacle.Count; i++)
+        {
+            if (s < r && r <= s + proximity[i]) return i;
+            s += proximity[i];
+        }
+        return -1;
+    }
+
+    public static bool InBand(int col, int row) => col <= 1499 && row >= 501 && row <= 999;
+
+    bool InClearing(Vector3 at) => clearHalfSize > 0 && MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)) < clearHalfSize + fade;
+
+    void Place(int template, Vector3 at)
+    {
+        var copy = GameObject.Instantiate(obstacle[template], transform);
+        copy.transform.position = at;
+        copy.transform.rotation = Quaternion.Identity;
+        var s = copy.transform.localScale;
+        copy.transform.localScale = new Vector3(s.X * Draw(0.3f, 0.8f), s.Y * Draw(0.3f, 0.8f), s.Z * Draw(0.3f, 0.8f));
+        copy.SetActive(true);
+        created.Add(copy);
+    }
+
+    float Draw(float a, float b)
+    {
+        state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+        return a + (b - a) * ((state >> 8) * (1f / 16777215f));
+    }
+
+    /// <summary>The ground as a coarse grid over the height map, flat and under the floor near the play field.</summary>
+    void BuildGround()
+    {
+        int nc = width / meshStep + 1, nr = height / meshStep + 1;
+        var verts = new Vector3[nc * nr];
+        var colors = new Color[nc * nr];
+        var low = lowColour;
+        var high = highColour;
+        for (int i = 0; i < nc; i++)
+            for (int j = 0; j < nr; j++)
+            {
+                int col = Math.Min(i * meshStep, width - 1), row = Math.Min(j * meshStep, height - 1);
+                float v = terrainData.heights[col, row];
+                float dist = MathF.Max(MathF.Abs(transform.position.X + row), MathF.Abs(transform.position.Z + col));
+                float k = clearHalfSize > 0 ? Maths.Clamp01((dist - clearHalfSize) / Math.Max(1f, fade)) : 1f;
+                k = k * k * (3 - 2 * k);
+                verts[i * nr + j] = new Vector3(row, v * depth * k - (1 - k) * 4f, col);
+                colors[i * nr + j] = low + (high - low) * v;
+            }
+        var tris = new int[(nc - 1) * (nr - 1) * 6];
+        int t = 0;
+        for (int i = 0; i < nc - 1; i++)
+            for (int j = 0; j < nr - 1; j++)
+            {
+                int a = i * nr + j, b = a + 1, c = a + nr, d = c + 1;
+                tris[t++] = a; tris[t++] = b; tris[t++] = d;
+                tris[t++] = a; tris[t++] = d; tris[t++] = c;
+            }
+        var mesh = new Mesh { name = "Terrain", colors = colors };
+        mesh.SetData(verts, tris);
+        var go = new GameObject("Ground");
+        go.transform.SetParent(transform, false);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = groundMaterial ?? Material.Solid("Ground", Color.white);
+    }
+}
