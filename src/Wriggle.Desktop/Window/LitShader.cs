@@ -61,8 +61,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform float lit;
         out vec4 fragColor;
+        out vec3 fragLocal;
         void main()
         {
+            mat3 m = mat3(instanceTransform);
+            fragLocal = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
             vec4 base = colDiffuse * vertexColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
@@ -70,7 +73,6 @@ internal sealed class LitShader : IDisposable
             vec3 position = world.xyz;
             // The inverse-transpose up to a factor: the cofactors, three cross products instead of an
             // inverse per vertex (the factor goes in the normalize, a mirror's sign in the flip below).
-            mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cof * vertexNormal);
             if (dot(n, viewPosition - position) < 0.0) n = -n;

@@ -17,13 +17,14 @@ internal sealed class MeshBatches : IDisposable
     const int ForgetUnusedFrames = 300;
     const int InstancedFrom = 4;
 
-    readonly record struct Key(EngineMesh mesh, uint color, bool lit);
+    readonly record struct Key(EngineMesh mesh, uint color, bool lit, int pattern);
 
     sealed class Group
     {
         public Raylib_cs.Mesh gpu;
         public EColor color;
         public bool lit;
+        public int pattern;
         public Matrix4x4[] transforms = new Matrix4x4[16];
         public int count;
         public long lastUsed;
@@ -45,12 +46,13 @@ internal sealed class MeshBatches : IDisposable
     public int count { get; private set; }
 
     /// <param name="toWorld">The model matrix as the graphics library takes it.</param>
-    public void Add(EngineMesh mesh, Raylib_cs.Mesh gpu, EColor color, bool lit, in Matrix4x4 toWorld)
+    /// <param name="pattern">The colour-blind pattern to draw over it, 0 for none.</param>
+    public void Add(EngineMesh mesh, Raylib_cs.Mesh gpu, EColor color, bool lit, int pattern, in Matrix4x4 toWorld)
     {
-        var key = new Key(mesh, Pack(color), lit);
+        var key = new Key(mesh, Pack(color), lit, pattern);
         if (!groups.TryGetValue(key, out var g))
         {
-            g = new Group { color = color, lit = lit };
+            g = new Group { color = color, lit = lit, pattern = pattern };
             groups[key] = g;
         }
         if (g.count == 0) pending.Add(g);
@@ -71,12 +73,12 @@ internal sealed class MeshBatches : IDisposable
             // A few copies go one by one: an instanced call sets up a buffer of its own each time.
             if (g.count < InstancedFrom)
             {
-                single.SetMaterial(g.color, g.lit);
+                single.SetMaterial(g.color, g.lit, g.pattern);
                 for (int k = 0; k < g.count; k++) DrawMesh(g.gpu, single.material, g.transforms[k]);
             }
             else
             {
-                instanced.SetMaterial(g.color, g.lit);
+                instanced.SetMaterial(g.color, g.lit, g.pattern);
                 fixed (Matrix4x4* t = g.transforms) DrawMeshInstanced(g.gpu, instanced.material, t, g.count);
             }
             g.count = 0;

@@ -256,7 +256,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!meshes.TryGet(mesh, out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
-        batches.Add(mesh, gpu, m.color, m.lit, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
+        batches.Add(mesh, gpu, m.color, m.lit, ColourPatterns.enabled ? m.pattern : 0, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
     }
 
     void DrawSprite(SpriteRenderer sr)
