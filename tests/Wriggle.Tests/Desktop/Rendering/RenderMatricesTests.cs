@@ -30,6 +30,8 @@ public class RenderMatricesTests
     {
         Screen.width = w;
         Screen.height = h;
+        // The whole window is the view here: no banner strip left over from an earlier test.
+        Screen.bottomInset = 0;
         var world = new World();
         var cam = MakeCamera(world, position, euler, fov);
         var vp = RenderMatrices.ViewProjection(cam);
