@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A row of either board: it shows one player, or leaves the board.</summary>
