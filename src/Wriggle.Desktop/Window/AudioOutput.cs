@@ -50,7 +50,8 @@ internal sealed unsafe class AudioOutput : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready)
         {
-            Log.Warning("No sound device: the game runs silent.");
+            // A machine without speakers is an ordinary desktop, not a fault.
+            Log.Info("No sound device: the game runs silent.");
             return null;
         }
         return new AudioOutput();

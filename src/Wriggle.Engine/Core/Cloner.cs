@@ -149,9 +149,3 @@ internal static class Cloner
         return changed ? Delegate.Combine(parts) : d;
     }
 }
-
-/// <summary>Data that each copy of an object must own (not share) when the object is instantiated.</summary>
-public interface IDeepCopy
-{
-    object DeepCopy();
-}

@@ -1,7 +1,5 @@
 namespace Wriggle.Engine;
 
-public enum Space { World, Self }
-
 /// <summary>
 /// Position, rotation and scale of a node, relative to its parent. The world is left-handed:
 /// x right, y up, z forward; the floor is the x–z plane.

@@ -32,23 +32,3 @@ public static class Display
         version = 0;
     }
 }
-
-/// <summary>The system cursor as the game wants it: shown or hidden, free or locked to the window.</summary>
-public static class Cursor
-{
-    public static bool visible = true;
-    /// <summary>Locked: hidden and held in the window, the mouse reports motion only.</summary>
-    public static bool locked;
-}
-
-/// <summary>
-/// Colour-blind-safe drawing: while on, every material and image with a <c>pattern</c> above 0 is drawn
-/// with that pattern over its hue, so players tell apart by more than colour.
-/// </summary>
-public static class ColourPatterns
-{
-    public static bool enabled;
-
-    /// <summary>How many distinct patterns the renderers draw (1 to Count; 0 is none).</summary>
-    public const int Count = 8;
-}

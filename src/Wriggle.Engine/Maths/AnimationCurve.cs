@@ -1,7 +1,5 @@
 namespace Wriggle.Engine;
 
-public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);
-
 /// <summary>A curve through keys, cubic Hermite between neighbours; clamped to the end keys outside them.</summary>
 public sealed class AnimationCurve
 {

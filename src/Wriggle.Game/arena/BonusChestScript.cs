@@ -242,11 +242,3 @@ public class BonusChestScript : Behaviour
         gp.ChangeTimeScale(1f);
     }
 }
-
-/// <summary>The chest's trigger volume: hands every entering collider to the chest.</summary>
-public class ChestTrigger : Behaviour
-{
-    public BonusChestScript? chest;
-
-    public override void OnTriggerEnter(Collider other) => chest?.OnChestTrigger(other);
-}

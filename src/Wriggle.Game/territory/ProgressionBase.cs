@@ -50,21 +50,3 @@ public partial class ProgressionBase : Behaviour
     public float CollectedScore;
     public float ScoreSucked;
 }
-
-/// <summary>One point of a zone polygon.</summary>
-public sealed class ZonePointInfo
-{
-    public float Angle;
-    public Vector3 ConflictPoint;
-    public int ConflictZoneIndex;
-    public bool IsBorder;
-    public bool IsIntersection;
-    public bool IsMerged;
-    public bool IsSnapped;
-}
-
-/// <summary>Marks a zone's ground collider with the base it belongs to.</summary>
-public sealed class BaseZone_Script : Behaviour
-{
-    public ProgressionBase? ProgressionBase;
-}

@@ -1,20 +1,5 @@
 namespace Wriggle.Engine;
 
-/// <summary>Mono samples in −1..1, synthesized in code or loaded.</summary>
-public sealed class AudioClip
-{
-    public readonly string name;
-    public readonly float[] samples;
-    public readonly int sampleRate;
-
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
-    {
-        this.name = name; this.samples = samples; this.sampleRate = sampleRate;
-    }
-
-    public float length => samples.Length / (float)sampleRate;
-}
-
 /// <summary>
 /// Plays a clip. Playback time advances in real time whether or not a sound device exists, so
 /// <see cref="isPlaying"/> means the same headless and on the desktop.
@@ -61,26 +46,4 @@ public sealed class AudioSource : Behaviour
     }
 
     public override void OnDisable() => playing = false;
-}
-
-/// <summary>The ears of the scene: while it is disabled, every sound is muted.</summary>
-public sealed class AudioListener : Component
-{
-    [ThreadStatic] static List<AudioListener>? scratch;
-
-    public static bool muted
-    {
-        get
-        {
-            var w = World.Current;
-            if (w == null) return true;
-            var list = scratch ??= new List<AudioListener>(4);
-            w.registry.Collect(list);
-            bool anyLive = false;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].isActiveAndEnabled) { anyLive = true; break; }
-            list.Clear();
-            return !anyLive;
-        }
-    }
 }

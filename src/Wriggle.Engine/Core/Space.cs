@@ -1,0 +1,3 @@
+namespace Wriggle.Engine;
+
+public enum Space { World, Self }

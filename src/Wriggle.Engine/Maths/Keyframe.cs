@@ -1,0 +1,3 @@
+namespace Wriggle.Engine;
+
+public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);

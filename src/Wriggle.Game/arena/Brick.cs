@@ -1,0 +1,45 @@
+using Wriggle.Engine;
+
+namespace Wriggle.Game;
+
+/// <summary>One brick of a bridge: claimed by the player that moves forward over it.</summary>
+public class Brick : Behaviour
+{
+    public int id;
+    public int idx;
+    public Bridge? bridge;
+
+    public bool isYours(int playerId) => playerId == id;
+
+    public void MoveOn(int playerId, Vector3 velocity)
+    {
+        if (Vector3.Dot(velocity, transform.forward) > 0f) bridge?.MoveWall(playerId, this);
+    }
+
+    public void Unlock(int playerId, Vector3 velocity)
+    {
+        if (Vector3.Dot(velocity, transform.forward) <= 0f) return;
+        if (playerId == 0) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.LightImpact);
+        id = playerId;
+        int layer = Layers.NameToLayer("Player_" + playerId);
+        if (layer >= 0) gameObject.layer = layer;
+        bridge?.MoveWall(playerId, this);
+        var mr = GetComponentInChildren<MeshRenderer>(true);
+        if (mr == null) return;
+        mr.enabled = true;
+        var materials = Gameplay.instance != null ? Gameplay.instance.playerMaterials : null;
+        if (materials != null && playerId >= 0 && playerId < materials.Count) mr.material = materials[playerId];
+    }
+
+    public void Trigger(int playerId) { }
+
+    /// <summary>Whether anyone has claimed the brick yet (its claim colour shows).</summary>
+    public bool isClaimed
+    {
+        get
+        {
+            var mr = GetComponentInChildren<MeshRenderer>(true);
+            return mr != null && mr.enabled;
+        }
+    }
+}
