@@ -145,11 +145,19 @@ public class PhysicsAllocationTests
             }
         }
         Frames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A per-frame allocation shows in every window. A full test run can make the runtime trim
+        // shared array pools between two windows (seen once in CI: one window of 4 KB), after which
+        // a single window rents afresh, so the steady state is any of three windows in a row.
+        var windows = new List<long>();
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (windows[^1] == 0) break;
+        }
 
         Assert.True(sweeps.Sum(s => s.heard) > 0 && drive.touches > 0, "the scene must actually produce messages");
-        Assert.Equal(0, allocated);
+        Assert.True(windows[^1] == 0, "bytes allocated in each 300-frame window: " + string.Join(", ", windows));
     }
 }
