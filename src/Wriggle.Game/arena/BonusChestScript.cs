@@ -146,6 +146,7 @@ public class BonusChestScript : Behaviour
         if (pool == null) yield break;
         var origin = bonusBox_GO != null ? bonusBox_GO.transform.position : transform.position;
         burstColliders.Clear();
+        var flying = new FlyingPieces(objects, velocity, rotations, timer);
         for (int i = 0; i < BurstPieces; i++)
         {
             var mr = pool.GetPieceFromPool();
@@ -162,10 +163,8 @@ public class BonusChestScript : Behaviour
             int c = Rand.Range(-30, 30);
             int d = Rand.Range(-30, 30);
             var dir = Vector3.Transform(Vector3.UnitY, Maths.Euler(c, 0f, d));
-            velocity.Add(dir * Rand.Range(0.1f, 0.2f) * 250f);
-            rotations.Add(new Vector3(Rand.Range(-50f, 50f), Rand.Range(-50f, 50f), Rand.Range(-50f, 50f)));
-            timer.Add(0f);
-            objects.Add(t);
+            // Arguments are drawn left to right: speed first, then the spin.
+            flying.Throw(t, dir * Rand.Range(0.1f, 0.2f) * 250f, new Vector3(Rand.Range(-50f, 50f), Rand.Range(-50f, 50f), Rand.Range(-50f, 50f)));
             t.gameObject.tag = "free";
         }
         Gameplay.instance?.ActivateDeathPieces(burstColliders);
@@ -179,20 +178,8 @@ public class BonusChestScript : Behaviour
             {
                 var t = objects[i];
                 if (t == null || !t.exists) continue;
-                t.position += velocity[i] * dt;
-                var v = velocity[i];
-                ArenaField.KeepInside(t, ref v);
-                velocity[i] = v;
-                t.Rotate(rotations[i] * dt);
-                var p = t.position;
-                if (p.Y < ground)
-                {
-                    t.position = new Vector3(p.X, ground, p.Z);
-                    velocity[i] = Vector3.Zero;
-                    rotations[i] = Vector3.Zero;
-                }
-                timer[i] += dt;
-                velocity[i] += gravity * dt;
+                flying.Move(i, dt, ground, out _);
+                flying.Fall(i, dt, gravity);
             }
             // Pieces leave the lists once a second old and on the ground; one thrown high flies on until it lands.
             for (int i = objects.Count - 1; i >= 0; i--)
