@@ -37,20 +37,7 @@ public class ArenaBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        DataFolder.Override(Path.Combine(Path.GetTempPath(), "wriggle-arena-bench"));
-        Prefs.DeleteAll();
-        // The level draws its seed from the clock once it is laid out: a fixed clock gives every run the same round.
-        Clock.Current = new FixedClock();
-        Rand.InitState(4321);
-        ArenaBuilder.RoundSecondsOverride = 100000f;
-        GameEntry.Autoplay = true;
-        world = new World();
-        runner = new HeadlessRunner(world);
-        GameEntry.AttachTo(runner);
-        GameEntry.RegisterScenes(world);
-        world.LoadSceneNow(0);
-        runner.StepUntil(() => world.activeSceneIndex == 1 && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 600, "the arena is set up");
-        Gameplay.instance.StartGame();
+        (world, runner) = BenchRound.Start("wriggle-arena-bench");
         pool = PoolManager.Pool_Manager!;
         // Enough segments in the pool that holding the mark never clones one mid-run.
         int extra = 0;

@@ -155,20 +155,7 @@ public class FoodRoundBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        DataFolder.Override(Path.Combine(Path.GetTempPath(), "wriggle-food-round-bench"));
-        Prefs.DeleteAll();
-        // The level draws its seed from the clock once it is laid out: a fixed clock gives every run the same round.
-        Clock.Current = new FixedClock();
-        Rand.InitState(4321);
-        ArenaBuilder.RoundSecondsOverride = 100000f;
-        GameEntry.Autoplay = true;
-        world = new World();
-        runner = new HeadlessRunner(world);
-        GameEntry.AttachTo(runner);
-        GameEntry.RegisterScenes(world);
-        world.LoadSceneNow(0);
-        runner.StepUntil(() => world.activeSceneIndex == 1 && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 600, "the arena is set up");
-        Gameplay.instance.StartGame();
+        (world, runner) = BenchRound.Start("wriggle-food-round-bench");
         pool = PoolManager.Pool_Manager!;
         half = GameData.Current.arena.arenaHalfSize - 5f;
         while (Live() < LivePieces) Lay();
@@ -196,10 +183,4 @@ public class FoodRoundBenchmarks
         if (Player.MainPlayer is { isUpgrading: true }) ProgressManager.Progress_Manager?.CloseUpgradePanel();
         runner.Step();
     }
-}
-
-/// <summary>A wall clock that stands still.</summary>
-sealed class FixedClock : IClock
-{
-    public long Ticks => 637_000_000_000_000_000;
 }
