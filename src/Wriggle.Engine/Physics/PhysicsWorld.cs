@@ -260,14 +260,25 @@ public sealed partial class PhysicsWorld
             // food for other snakes and the like never reach the sort or the pair map.
             var sink = new CandidateSink(candidates, p, Layers.CollisionMask(p.layer));
             tree.Query(ref sink, in query);
+            // Most candidates only share a loose box: the cheap shape test goes first, and only the few
+            // new contacts left are sorted and looked up in the pair map.
+            int touching = 0;
+            for (int j = 0; j < candidates.Count; j++)
+            {
+                var q = candidates[j];
+                int kind = Kind(p, q);
+                if (kind == None) continue;
+                if (!Contacts.Touch(p, q, kind == TriggerPair ? 0f : contactOffset, out _, out _)) continue;
+                if (pairMap.ContainsKey(Key(p, q))) continue;
+                candidates[touching++] = q;
+            }
+            candidates.RemoveRange(touching, candidates.Count - touching);
             SortById(candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
                 var q = candidates[j];
-                if (pairMap.ContainsKey(Key(p, q))) continue;
                 int kind = Kind(p, q);
-                if (kind == None) continue;
-                if (!Contacts.Touch(p, q, kind == TriggerPair ? 0f : contactOffset, out var pt, out var n)) continue;
+                Contacts.Touch(p, q, kind == TriggerPair ? 0f : contactOffset, out var pt, out var n);
                 Queue(CreatePair(p, q, kind == TriggerPair, pt, n), ContactEvent.Enter);
             }
         }

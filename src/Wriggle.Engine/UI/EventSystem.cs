@@ -91,7 +91,7 @@ public static class EventSystem
         for (int i = 0; i < layoutScratch.Count; i++)
             if (layoutScratch[i].enabled) layoutScratch[i].Arrange();
         layoutScratch.Clear();
-        SceneWalk.Collect(world, columnScratch);
+        world.registry.CollectOrdered(columnScratch);
         for (int i = 0; i < columnScratch.Count; i++)
             if (columnScratch[i].enabled) columnScratch[i].Arrange();
         columnScratch.Clear();
