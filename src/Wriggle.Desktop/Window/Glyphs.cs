@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wriggle.Desktop.Rendering;
 using static Raylib_cs.Raylib;
 using EColor = Wriggle.Engine.Color;
 
@@ -91,10 +92,10 @@ internal sealed unsafe class Glyphs : IDisposable
     float Spacing(float size) => owned ? 0f : size / 10f;
 
     /// <summary>
-    /// Draws one line; <paramref name="origin"/> is its top left, <paramref name="right"/> and
-    /// <paramref name="up"/> are one unit of the size along the line and upwards.
+    /// Lays out one line into <paramref name="run"/>: its top left at (<paramref name="x0"/>, <paramref name="y0"/>)
+    /// in box units, y upwards.
     /// </summary>
-    public void DrawLine(ReadOnlySpan<char> line, float size, Vector3 origin, Vector3 right, Vector3 up, EColor color)
+    void LayLine(ReadOnlySpan<char> line, float size, float x0, float y0, EColor color, GlyphRun run)
     {
         if (line.Length == 0 || color.a <= 0f) return;
         float scale = size / font.BaseSize;
@@ -102,11 +103,6 @@ internal sealed unsafe class Glyphs : IDisposable
         float pad = font.GlyphPadding;
         float tw = font.Texture.Width, th = font.Texture.Height;
         byte r = GpuMeshes.Byte(color.r), g = GpuMeshes.Byte(color.g), b = GpuMeshes.Byte(color.b), a = GpuMeshes.Byte(color.a);
-
-        Rlgl.CheckRenderBatchLimit(4 * line.Length);
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
         float x = 0f;
         for (int i = 0; i < line.Length; i++)
         {
@@ -116,40 +112,33 @@ internal sealed unsafe class Glyphs : IDisposable
             var info = font.Glyphs[gi];
             if (cp != ' ' && cp != '\t' && rec.Width > 0 && rec.Height > 0)
             {
-                // Text space: u to the right, v downwards from the top of the line.
+                // Within the line: u to the right, v downwards from its top.
                 float u0 = x + (info.OffsetX - pad) * scale;
                 float v0 = (info.OffsetY - pad) * scale;
                 float u1 = u0 + (rec.Width + 2 * pad) * scale;
                 float v1 = v0 + (rec.Height + 2 * pad) * scale;
-                float s0 = (rec.X - pad) / tw, t0 = (rec.Y - pad) / th;
-                float s1 = (rec.X + rec.Width + pad) / tw, t1 = (rec.Y + rec.Height + pad) / th;
-                Corner(origin, right, up, u0, v0, s0, t0);
-                Corner(origin, right, up, u0, v1, s0, t1);
-                Corner(origin, right, up, u1, v1, s1, t1);
-                Corner(origin, right, up, u1, v0, s1, t0);
+                run.Add(new GlyphRun.Quad
+                {
+                    left = x0 + u0, right = x0 + u1, top = y0 - v0, bottom = y0 - v1,
+                    s0 = (rec.X - pad) / tw, t0 = (rec.Y - pad) / th,
+                    s1 = (rec.X + rec.Width + pad) / tw, t1 = (rec.Y + rec.Height + pad) / th,
+                    r = r, g = g, b = b, a = a,
+                });
             }
             x += Advance(gi) * scale + spacing;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-    }
-
-    static void Corner(Vector3 origin, Vector3 right, Vector3 up, float u, float v, float s, float t)
-    {
-        var p = origin + right * u - up * v;
-        Rlgl.TexCoord2f(s, t);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>
-    /// Draws a block of lines (split at '\n') placed in a box: <paramref name="hAlign"/> 0 left, 0.5 centre,
+    /// Lays out a block of lines (split at '\n') placed in a box: <paramref name="hAlign"/> 0 left, 0.5 centre,
     /// 1 right of <paramref name="boxLeft"/>..<paramref name="boxRight"/>; <paramref name="vAlign"/> likewise
-    /// from the top of <paramref name="boxTop"/>..<paramref name="boxBottom"/> (in "up" units, top larger).
-    /// Returns the end of the last line in box coordinates (for a caret).
+    /// from the top of <paramref name="boxTop"/>..<paramref name="boxBottom"/> (top larger). The run is cleared
+    /// first; its end is the end of the last line in box units (for a caret).
     /// </summary>
-    public Vector2 DrawBlock(ReadOnlySpan<char> text, float size, float boxLeft, float boxRight, float boxTop, float boxBottom,
-        float hAlign, float vAlign, Vector3 frameOrigin, Vector3 right, Vector3 up, EColor color, EColor outline, bool bold)
+    public void Layout(ReadOnlySpan<char> text, float size, float boxLeft, float boxRight, float boxTop, float boxBottom,
+        float hAlign, float vAlign, EColor color, EColor outline, bool bold, GlyphRun run)
     {
+        run.Clear();
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
         float lineH = size * LineSpacing;
@@ -165,21 +154,58 @@ internal sealed unsafe class Glyphs : IDisposable
             float w = Measure(line, size);
             float left = boxLeft + ((boxRight - boxLeft) - w) * hAlign;
             float y = top - lineH * li;
-            var o = frameOrigin + right * left + up * y;
             if (outline.a > 0f)
             {
                 float d = size * 0.07f;
                 for (int k = 0; k < 8; k++)
                 {
                     float ang = k * MathF.PI / 4f;
-                    DrawLine(line, size, o + right * (MathF.Cos(ang) * d) + up * (MathF.Sin(ang) * d), right, up, outline);
+                    LayLine(line, size, left + MathF.Cos(ang) * d, y + MathF.Sin(ang) * d, outline, run);
                 }
             }
-            DrawLine(line, size, o, right, up, color);
-            if (bold) DrawLine(line, size, o + right * (size * 0.04f), right, up, color);
+            LayLine(line, size, left, y, color, run);
+            if (bold) LayLine(line, size, left + size * 0.04f, y, color, run);
             end = new Vector2(left + w, y - size);
         }
-        return end;
+        run.end = end;
+    }
+
+    /// <summary>
+    /// Draws a laid-out run on a plane: box point (x, y) goes to <paramref name="origin"/> + x·<paramref name="right"/>
+    /// + y·<paramref name="up"/>.
+    /// </summary>
+    public void Draw(GlyphRun run, Vector3 origin, Vector3 right, Vector3 up)
+    {
+        if (run.Count == 0) return;
+        const int Chunk = 1024;
+        for (int startQ = 0; startQ < run.Count; startQ += Chunk)
+        {
+            int endQ = Math.Min(run.Count, startQ + Chunk);
+            Rlgl.CheckRenderBatchLimit(4 * (endQ - startQ));
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = startQ; i < endQ; i++)
+            {
+                ref readonly var q = ref run[i];
+                Rlgl.Color4ub(q.r, q.g, q.b, q.a);
+                var l = origin + right * q.left;
+                var r = origin + right * q.right;
+                var t = up * q.top;
+                var b = up * q.bottom;
+                Corner(l + t, q.s0, q.t0);
+                Corner(l + b, q.s0, q.t1);
+                Corner(r + b, q.s1, q.t1);
+                Corner(r + t, q.s1, q.t0);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+    }
+
+    static void Corner(Vector3 p, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void Dispose()

@@ -62,15 +62,21 @@ internal static class Painter
         }
     }
 
-    /// <summary>A strip of quads in the world, each corner with its own colour.</summary>
-    public static void Quad3(Vector3 a, EColor ca, Vector3 b, EColor cb, Vector3 c, EColor cc, Vector3 d, EColor cd)
+    /// <summary>Quads in the world, each corner with its own colour.</summary>
+    public static void Draw(WorldQuads quads)
     {
-        Begin(1);
-        Col(ca); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Col(cb); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Col(cc); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Col(cd); Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.End();
+        for (int start = 0; start < quads.Count; start += Chunk)
+        {
+            int end = Math.Min(quads.Count, start + Chunk);
+            Begin(end - start);
+            for (int i = start * 4; i < end * 4; i++)
+            {
+                var p = quads.Corner(i);
+                Col(quads.ColorOf(i));
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+        }
     }
 
     /// <summary>A flat disc facing the camera.</summary>

@@ -52,7 +52,10 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Renderer> found = new(1024);
     readonly List<Item> items = new(1024);
     readonly List<Light> lights = new(4);
-    readonly TriangleList shape = new();
+    // Sprites and labels in their own plane, lines in the world: built again only when they change.
+    readonly ElementCache<SpriteKey, TriangleList> sprites = new();
+    readonly ElementCache<TextKey, GlyphRun> labels = new();
+    readonly ElementCache<LineKey, LineStrip> lines = new();
     Vector3[] linePoints = new Vector3[256];
     Vector3 camRight, camUp;
     bool depthWrite = true;
@@ -118,6 +121,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         items.Clear();
         meshes.EndFrame();
+        sprites.EndFrame();
+        lines.EndFrame();
+        if (!holdLabels) labels.EndFrame();
     }
 
     /// <summary>The labels the last <see cref="Draw"/> held back, at full resolution, over the picture of the world.</summary>
@@ -131,6 +137,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < heldLabels.Count; i++) DrawLabel(heldLabels[i]);
         Rlgl.DrawRenderBatchActive();
         heldLabels.Clear();
+        labels.EndFrame();
     }
 
     void SetLight(World world, Vector3 camPos)
@@ -262,23 +269,29 @@ internal sealed class SceneRenderer : IDisposable
     void DrawSprite(SpriteRenderer sr)
     {
         if (sr.color.a <= 0f || sr.size.X <= 0f || sr.size.Y <= 0f) return;
+        var key = SpriteKey.Of(sr);
+        if (sprites.Lookup(sr, key, out var shape)) BuildSprite(shape, key);
+        Painter.Draw(shape, sr.transform.localToWorldMatrix);
+    }
+
+    static void BuildSprite(TriangleList shape, in SpriteKey k)
+    {
         shape.Clear();
-        var r = new Rect(-sr.size.X * 0.5f, -sr.size.Y * 0.5f, sr.size.X, sr.size.Y);
-        switch (sr.shape)
+        var r = new Rect(-k.size.X * 0.5f, -k.size.Y * 0.5f, k.size.X, k.size.Y);
+        switch (k.shape)
         {
-            case SpriteShape.Quad: ShapeBuilder.Shape(shape, ImageShape.Rect, r, sr.color); break;
-            case SpriteShape.Disc: ShapeBuilder.Shape(shape, ImageShape.Circle, r, sr.color); break;
+            case SpriteShape.Quad: ShapeBuilder.Shape(shape, ImageShape.Rect, r, k.color); break;
+            case SpriteShape.Disc: ShapeBuilder.Shape(shape, ImageShape.Circle, r, k.color); break;
             case SpriteShape.Ring:
                 float outer = MathF.Min(r.width, r.height) * 0.5f;
-                ShapeBuilder.Shape(shape, ImageShape.Ring, r, sr.color, ringWidth: MathF.Max(0.001f, outer * (1f - Maths.Clamp01(sr.ringInner))));
+                ShapeBuilder.Shape(shape, ImageShape.Ring, r, k.color, ringWidth: MathF.Max(0.001f, outer * (1f - Maths.Clamp01(k.ringInner))));
                 break;
-            case SpriteShape.RoundedQuad: ShapeBuilder.Shape(shape, ImageShape.RoundedRect, r, sr.color, MathF.Min(r.width, r.height) * 0.2f); break;
+            case SpriteShape.RoundedQuad: ShapeBuilder.Shape(shape, ImageShape.RoundedRect, r, k.color, MathF.Min(r.width, r.height) * 0.2f); break;
             case SpriteShape.Triangle:
-                shape.Add(new Vector2(r.x, r.y), new Vector2(r.xMax, r.y), new Vector2(0, r.yMax), sr.color);
+                shape.Add(new Vector2(r.x, r.y), new Vector2(r.xMax, r.y), new Vector2(0, r.yMax), k.color);
                 break;
-            case SpriteShape.Star: ShapeBuilder.Shape(shape, ImageShape.Star, r, sr.color); break;
+            case SpriteShape.Star: ShapeBuilder.Shape(shape, ImageShape.Star, r, k.color); break;
         }
-        Painter.Draw(shape, sr.transform.localToWorldMatrix);
     }
 
     void DrawLine(LineRenderer lr)
@@ -286,8 +299,21 @@ internal sealed class SceneRenderer : IDisposable
         if (lr.points == null) return;
         int n = Math.Min(lr.positionCount, lr.points.Length);
         if (n < 2) return;
+        var toWorld = lr.useWorldSpace ? Matrix4x4.Identity : lr.transform.localToWorldMatrix;
+        var key = LineKey.Of(lr, toWorld);
+        var points = lr.points.AsSpan(0, n);
+        if (lines.Lookup(lr, key, out var strip) | !strip.SamePoints(points))
+        {
+            strip.Remember(points);
+            BuildLine(lr, n, toWorld, strip.quads);
+        }
+        Painter.Draw(strip.quads);
+    }
+
+    void BuildLine(LineRenderer lr, int n, in Matrix4x4 toWorld, WorldQuads quads)
+    {
+        quads.Clear();
         if (linePoints.Length < n) linePoints = new Vector3[Math.Max(n, linePoints.Length * 2)];
-        var toWorld = lr.transform.localToWorldMatrix;
         for (int i = 0; i < n; i++) linePoints[i] = lr.useWorldSpace ? lr.points[i] : Vector3.Transform(lr.points[i], toWorld);
         bool loop = lr.loop && n > 2;
         var tint = lr.material?.color ?? EColor.white;
@@ -305,7 +331,7 @@ internal sealed class SceneRenderer : IDisposable
             var c = (lr.colorGradient?.Evaluate(t) ?? EColor.white) * tint;
             if (i == 0) { firstL = left; firstR = right; }
             if (loop && i == segments) { left = firstL; right = firstR; }
-            if (i > 0) Painter.Quad3(prevL, prevC, prevR, prevC, right, c, left, c);
+            if (i > 0) quads.Add(prevL, prevC, prevR, prevC, right, c, left, c);
             prevL = left; prevR = right; prevC = c;
         }
     }
@@ -340,10 +366,11 @@ internal sealed class SceneRenderer : IDisposable
         if (string.IsNullOrEmpty(wt.text) || wt.color.a <= 0f) return;
         float size = wt.size * MathF.Abs(wt.transform.lossyScale.Y);
         if (size <= 0f) return;
-        float h = wt.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => 1f, _ => 0.5f };
-        var outline = wt.outline ? new EColor(0f, 0f, 0f, wt.color.a * 0.85f) : EColor.clear;
+        var k = TextKey.Of(wt, size);
         // A box of no width around the anchor: left-aligned text starts at it, right-aligned ends at it.
-        glyphs.DrawBlock(wt.text, size, 0f, 0f, size * 0.5f, -size * 0.5f, h, 0.5f, wt.transform.position, camRight, camUp, wt.color, outline, false);
+        if (labels.Lookup(wt, k, out var run))
+            glyphs.Layout(k.text, size, k.boxLeft, k.boxRight, k.boxTop, k.boxBottom, k.hAlign, k.vAlign, k.color, k.outline, k.bold, run);
+        glyphs.Draw(run, wt.transform.position, camRight, camUp);
     }
 
     void DrawParticles(World world, ParticleEmitter pe)

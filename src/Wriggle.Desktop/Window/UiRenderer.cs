@@ -18,9 +18,12 @@ internal sealed class UiRenderer
     readonly Glyphs glyphs;
     readonly TriangleList tris = new();
     readonly List<Canvas> canvases = new(16);
+    // Each element's shapes and text in its own rectangle, built again only when they change.
+    readonly ElementCache<ImageKey, TriangleList> images = new();
+    readonly ElementCache<ImageKey, TriangleList> rings = new();
+    readonly ElementCache<TextKey, GlyphRun> texts = new();
+    readonly GlyphRun scratch = new();
     float blinkClock;
-    /// <summary>Colour of the ring around the button the keys or the pad act on.</summary>
-
 
     public UiRenderer(Glyphs glyphs) => this.glyphs = glyphs;
 
@@ -44,6 +47,9 @@ internal sealed class UiRenderer
             Visit(canvases[i].transform, Matrix3x2.Identity, canvases[i].scaleFactor, canvases[i].bottomOffset);
         canvases.Clear();
         Rlgl.DrawRenderBatchActive();
+        images.EndFrame();
+        rings.EndFrame();
+        texts.EndFrame();
     }
 
     void Visit(Transform t, Matrix3x2 parentToCanvas, float k, float dy)
@@ -79,9 +85,10 @@ internal sealed class UiRenderer
             // The selected button wears a ring just outside its edge.
             var (r, _) = rt.LocalRect();
             var ring = new Rect(r.x - 12, r.y - 12, r.width + 24, r.height + 24);
-            tris.Clear();
-            ShapeBuilder.Outline(tris, ImageShape.RoundedRect, ring, Navigation.selectionColor, 8f, MathF.Min(ring.width, ring.height) * 0.5f, 0f);
-            Painter.Draw(tris, toScreen);
+            var key = new ImageKey(ring, EColor.clear, Navigation.selectionColor, 8f, ImageShape.RoundedRect,
+                MathF.Min(ring.width, ring.height) * 0.5f, 0f, 0, 1f, FillMethod.Horizontal);
+            if (rings.Lookup(button, key, out var list)) ImageTessellation.Build(list, key);
+            Painter.Draw(list, toScreen);
         }
 
         for (int i = 0; i < comps.Count; i++)
@@ -104,20 +111,11 @@ internal sealed class UiRenderer
 
     void DrawImage(RectTransform rt, Image img, Matrix3x2 toScreen, EColor tint)
     {
-        var color = img.color * tint;
-        bool outline = img.outlineWidth > 0f && img.outlineColor.a > 0f;
-        if (color.a <= 0f && !outline) return;
         var (rect, _) = rt.LocalRect();
-        tris.Clear();
-        if (outline) ShapeBuilder.Outline(tris, img.shape, rect, img.outlineColor * tint, img.outlineWidth, img.cornerRadius, img.ringWidth);
-        if (color.a > 0f) ShapeBuilder.Shape(tris, img.shape, rect, color, img.cornerRadius, img.ringWidth);
-        if (img.pattern > 0 && ColourPatterns.enabled && color.a > 0f)
-        {
-            float inset = img.shape == ImageShape.RoundedRect ? Math.Min(img.cornerRadius, rect.height / 2) : img.shape == ImageShape.Rect ? 0 : rect.width;
-            PatternBuilder.Add(tris, img.pattern, rect, new EColor(color.r * 0.62f, color.g * 0.62f, color.b * 0.62f, color.a), inset);
-        }
-        if (img.fillAmount < 1f) ShapeBuilder.ApplyFill(tris, 0, img.fillMethod, img.fillAmount, rect);
-        Painter.Draw(tris, toScreen);
+        var key = ImageKey.Of(img, rect, tint, ColourPatterns.enabled);
+        if (!key.drawsAnything) return;
+        if (images.Lookup(img, key, out var list)) ImageTessellation.Build(list, key);
+        Painter.Draw(list, toScreen);
     }
 
     void DrawText(RectTransform rt, Text txt, Matrix3x2 toScreen, EColor tint)
@@ -140,12 +138,19 @@ internal sealed class UiRenderer
         var up = new Vector3(toScreen.M21, toScreen.M22, 0f);
         var o3 = new Vector3(origin, 0f);
         var outline = txt.outlineColor.a > 0f ? txt.outlineColor * tint : EColor.clear;
-        var end = glyphs.DrawBlock(shown, size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, o3, right, up, color, outline, txt.bold);
+        var key = new TextKey(shown ?? "", size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, color, outline, txt.bold);
+        if (texts.Lookup(txt, key, out var run)) glyphs.Layout(key.text, size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, color, outline, txt.bold, run);
+        glyphs.Draw(run, o3, right, up);
+        var end = run.end;
 
         if (field != null && field.isFocused && blinkClock < 0.55f)
         {
             if (string.IsNullOrEmpty(txt.text))
-                end = glyphs.DrawBlock("", size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, o3, right, up, color, EColor.clear, false);
+            {
+                // The caret of an empty field sits where its own text would start, not after the placeholder.
+                glyphs.Layout("", size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, color, EColor.clear, false, scratch);
+                end = scratch.end;
+            }
             float w = MathF.Max(2f, size * 0.08f);
             float x = end.X + size * 0.05f;
             tris.Clear();
