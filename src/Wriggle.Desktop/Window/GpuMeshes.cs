@@ -1,12 +1,14 @@
 using Raylib_cs;
+using Wriggle.Desktop.Rendering;
 using static Raylib_cs.Raylib;
 using EngineMesh = Wriggle.Engine.Mesh;
 
 namespace Wriggle.Desktop.Window;
 
 /// <summary>
-/// GPU copies of the game's meshes: uploaded on first use and again whenever a mesh's version changes
-/// (rewritten in place when the counts stay the same). Copies nobody drew for a while are released.
+/// GPU copies of the game's meshes: uploaded on first use; when a mesh's version changes it is rewritten
+/// in its buffers while it fits them, else given new ones with room to grow (<see cref="MeshCapacity"/>).
+/// Copies nobody drew for a while are released.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -19,6 +21,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public long lastUsed;
         public bool uploaded;
         public int vertexCount, indexCount;
+        // Room of the buffers, in vertices and indices.
+        public int roomVertices, roomIndices;
         public bool indexed, colors;
     }
 
@@ -40,11 +44,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
         e.lastUsed = frame;
         if (e.version != mesh.version)
         {
-            // A mesh rebuilt with the same counts (a zone growing) is rewritten in its buffers.
+            // A rebuilt mesh (a zone growing) is rewritten in its buffers while it fits them.
             if (!(e.uploaded && UpdateInPlace(mesh, e)))
             {
+                bool rebuilt = e.uploaded || e.version != int.MinValue;
                 if (e.uploaded) UnloadMesh(e.gpu);
-                e.uploaded = Upload(mesh, out e.gpu);
+                e.uploaded = Upload(mesh, rebuilt, out e.gpu, out e.roomVertices, out e.roomIndices);
                 if (e.uploaded) Remember(mesh, e);
             }
             e.version = mesh.version;
@@ -83,7 +88,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         int vc = Math.Min(m.vertexCount, m.vertices.Length);
         int ic = Math.Min(m.indexCount, m.triangles.Length) / 3 * 3;
         bool colors = m.colors != null && m.colors.Length >= vc;
-        if (vc != e.vertexCount || ic != e.indexCount || !e.indexed || colors != e.colors || vc < 3 || ic < 3) return false;
+        if (!e.indexed || colors != e.colors || vc < 3 || ic < 3 || !MeshCapacity.Fits(e.roomVertices, e.roomIndices, vc, ic)) return false;
         var rm = e.gpu;
         bool hasNormals = m.normals.Length >= vc;
         Fill(m, ref rm, vc, ic, hasNormals, colors, indexed: true);
@@ -91,6 +96,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         UpdateMeshBuffer(rm, NormalBuffer, rm.Normals, vc * 3 * sizeof(float), 0);
         if (colors) UpdateMeshBuffer(rm, ColorBuffer, rm.Colors, vc * 4, 0);
         UpdateMeshBuffer(rm, IndexBuffer, rm.Indices, ic * sizeof(ushort), 0);
+        // Draws take the index count from here; what lies beyond it in the buffers is never read.
+        rm.TriangleCount = ic / 3;
+        e.gpu = rm;
+        e.vertexCount = vc;
+        e.indexCount = ic;
         return true;
     }
 
@@ -114,27 +124,37 @@ internal sealed unsafe class GpuMeshes : IDisposable
             for (int i = 0; i < ic; i++) rm.Indices[i] = (ushort)Index(m, i, vc);
     }
 
-    static bool Upload(EngineMesh m, out Raylib_cs.Mesh gpu)
+    /// <param name="rebuilt">The mesh changed before: its buffers get room to grow and are made for rewriting.</param>
+    static bool Upload(EngineMesh m, bool rebuilt, out Raylib_cs.Mesh gpu, out int roomVertices, out int roomIndices)
     {
         gpu = default;
+        roomVertices = roomIndices = 0;
         int vc = Math.Min(m.vertexCount, m.vertices.Length);
         int ic = Math.Min(m.indexCount, m.triangles.Length) / 3 * 3;
         if (vc < 3 || ic < 3) return false;
         bool hasNormals = m.normals.Length >= vc;
         bool hasColors = m.colors != null && m.colors.Length >= vc;
         // Indices are 16-bit on the GPU side; bigger meshes go up unindexed.
-        bool indexed = vc <= ushort.MaxValue;
-        int outVerts = indexed ? vc : ic;
+        bool indexed = vc <= MeshCapacity.MaxIndexedVertices;
+        var (rv, ri) = indexed ? MeshCapacity.Room(vc, ic, rebuilt) : (ic, ic);
 
-        var rm = new Raylib_cs.Mesh { VertexCount = outVerts, TriangleCount = ic / 3 };
+        // Allocated and uploaded at their full room; the unused tail is zeros and never drawn.
+        var rm = new Raylib_cs.Mesh { VertexCount = rv, TriangleCount = ri / 3 };
         rm.AllocVertices();
         rm.AllocNormals();
         if (hasColors) rm.AllocColors();
         if (indexed) rm.AllocIndices();
+        new Span<float>(rm.Vertices, rv * 3).Clear();
+        new Span<float>(rm.Normals, rv * 3).Clear();
+        if (hasColors) new Span<byte>(rm.Colors, rv * 4).Clear();
+        if (indexed) new Span<ushort>(rm.Indices, ri).Clear();
 
         Fill(m, ref rm, vc, ic, hasNormals, hasColors, indexed);
-        UploadMesh(ref rm, false);
+        UploadMesh(ref rm, rebuilt);
+        rm.TriangleCount = ic / 3;
         gpu = rm;
+        roomVertices = rv;
+        roomIndices = ri;
         return true;
     }
 
