@@ -15,11 +15,12 @@ namespace Wriggle.Desktop.Window;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    enum Kind : byte { Mesh, Sprite, Line, Label, Particles }
+    enum Kind : byte { Mesh, Merged, Sprite, Line, Label, Particles }
 
     struct Item
     {
         public Renderer renderer;
+        public StaticMerge.Group? group;
         public Kind kind;
         public int queue;
         public int order;
@@ -52,6 +53,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Renderer> found = new(1024);
     readonly List<Item> items = new(1024);
     readonly List<Light> lights = new(4);
+    readonly StaticMerge merged = new();
+    readonly List<MeshRenderer> alone = new(64);
     // Sprites and labels in their own plane, lines in the world: built again only when they change.
     readonly ElementCache<SpriteKey, TriangleList> sprites = new();
     readonly ElementCache<TextKey, GlyphRun> labels = new();
@@ -100,6 +103,14 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
+            if (it.kind == Kind.Merged)
+            {
+                // Opaque like the batched meshes it sits among: no need to flush them first within a run.
+                if (batches.count > 0 && (it.queue != runQueue || it.order != runOrder)) batches.Flush();
+                SetDepthWrite(true);
+                DrawMerged(it.group!);
+                continue;
+            }
             // Opaque meshes of one queue and order draw in any order (the depth test settles them), so
             // copies of one mesh in one colour go to the GPU together.
             if (it.kind == Kind.Mesh && it.depthWrite && batches.enabled)
@@ -164,6 +175,7 @@ internal sealed class SceneRenderer : IDisposable
         // In no particular order: hierarchy order only settles exact ties in the sort.
         world.registry.Collect(found);
         items.Clear();
+        merged.BeginGather();
         for (int i = 0; i < found.Count; i++)
         {
             var r = found[i];
@@ -172,13 +184,7 @@ internal sealed class SceneRenderer : IDisposable
             switch (r)
             {
                 case MeshRenderer mr:
-                    if (mr.mesh == null) continue;
-                    var (centre, radius) = mr.mesh.boundingSphere;
-                    if (!InView(Vector3.Transform(centre, r.transform.localToWorldMatrix), radius * MaxScale(r.transform))) continue;
-                    var m = mr.material ?? DefaultMaterial;
-                    item.kind = Kind.Mesh;
-                    item.queue = m.renderQueue;
-                    item.depthWrite = !m.transparent && m.renderQueue < 2500;
+                    if (mr.mesh == null || merged.Take(mr) || !MeshItem(mr, ref item)) continue;
                     break;
                 case SpriteRenderer sr:
                     if (!InView(r.transform.position, 0.71f * MathF.Max(MathF.Abs(sr.size.X), MathF.Abs(sr.size.Y)) * MaxScale(r.transform))) continue;
@@ -195,8 +201,42 @@ internal sealed class SceneRenderer : IDisposable
             item.distance = Vector3.DistanceSquared(r.transform.position, camPos);
             items.Add(item);
         }
+        // A region that lost a member this frame hands the others back to be drawn on their own.
+        merged.EndGather(alone);
+        for (int i = 0; i < alone.Count; i++)
+        {
+            var mr = alone[i];
+            var item = new Item { renderer = mr, order = mr.sortingOrder, sequence = found.Count + i, queue = 3000 };
+            if (!MeshItem(mr, ref item)) continue;
+            item.distance = Vector3.DistanceSquared(mr.transform.position, camPos);
+            items.Add(item);
+        }
+        alone.Clear();
+        var groups = merged.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!InView(g.centre, g.radius)) continue;
+            items.Add(new Item
+            {
+                renderer = g.members[0], group = g, kind = Kind.Merged, queue = g.queue, order = g.order, depthWrite = true,
+                distance = Vector3.DistanceSquared(g.centre, camPos), sequence = found.Count + alone.Count + i,
+            });
+        }
         found.Clear();
         items.Sort(Order);
+    }
+
+    /// <summary>Fills in a mesh's item; false when it is out of view.</summary>
+    bool MeshItem(MeshRenderer mr, ref Item item)
+    {
+        var (centre, radius) = mr.mesh!.boundingSphere;
+        if (!InView(Vector3.Transform(centre, mr.transform.localToWorldMatrix), radius * MaxScale(mr.transform))) return false;
+        var m = mr.material ?? DefaultMaterial;
+        item.kind = Kind.Mesh;
+        item.queue = m.renderQueue;
+        item.depthWrite = !m.transparent && m.renderQueue < 2500;
+        return true;
     }
 
     static float MaxScale(Wriggle.Engine.Transform t)
@@ -255,6 +295,15 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     int runQueue, runOrder;
+
+    void DrawMerged(StaticMerge.Group g)
+    {
+        if (!shader.valid || !meshes.TryGet(g.mesh, out var gpu)) return;
+        Rlgl.DrawRenderBatchActive();
+        // The materials' colours are in the vertices, and the vertices in the world.
+        shader.SetMaterial(EColor.white, g.lit, 0);
+        Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(Matrix4x4.Identity));
+    }
 
     void AddMesh(MeshRenderer mr)
     {
