@@ -140,7 +140,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The labels the last <see cref="Draw"/> held back, at full resolution, over the picture of the world.</summary>
     public void DrawHeldLabels()
     {
-        if (heldLabels.Count == 0) return;
+        if (heldLabels.Count == 0)
+        {
+            labels.EndFrame();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(labelProj));
         Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(labelView));
