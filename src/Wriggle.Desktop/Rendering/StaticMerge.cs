@@ -35,7 +35,7 @@ public sealed class StaticMerge
 
     sealed class Watch
     {
-        public int transformVersion, meshVersion, order;
+        public int transformVersion, meshVersion, order, queue;
         public Mesh? mesh;
         public Material? material;
         public Color color;
@@ -154,7 +154,11 @@ public sealed class StaticMerge
     {
         foreach (var mr in ready)
         {
-            if (!watches.TryGetValue(mr, out var w) || !w.ready || w.group != null) continue;
+            if (!watches.TryGetValue(mr, out var w)) continue;
+            // Only what is shown as it is now: one that went away since it settled waits to be seen again.
+            bool now = w.ready && w.group == null && w.lastSeen == frame;
+            w.ready = false;
+            if (!now) continue;
             var key = KeyOf(mr, w);
             if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<MeshRenderer>();
             list.Add(mr);
@@ -172,7 +176,6 @@ public sealed class StaticMerge
                 Release(old);
             }
             if (list.Count >= 2) Build(key, list);
-            else foreach (var mr in list) if (watches.TryGetValue(mr, out var w)) w.ready = false;
             list.Clear();
         }
     }
@@ -248,7 +251,7 @@ public sealed class StaticMerge
 
     static bool Same(Watch w, MeshRenderer mr) =>
         w.transformVersion == mr.transform.version && ReferenceEquals(w.mesh, mr.mesh) && w.meshVersion == mr.mesh!.version
-        && ReferenceEquals(w.material, mr.material) && w.color == mr.material!.color && w.lit == mr.material.lit && w.order == mr.sortingOrder;
+        && ReferenceEquals(w.material, mr.material) && w.color == mr.material!.color && w.lit == mr.material.lit && w.queue == mr.material.renderQueue && w.order == mr.sortingOrder;
 
     static void Record(Watch w, MeshRenderer mr)
     {
@@ -258,6 +261,7 @@ public sealed class StaticMerge
         w.material = mr.material;
         w.color = mr.material!.color;
         w.lit = mr.material.lit;
+        w.queue = mr.material.renderQueue;
         w.order = mr.sortingOrder;
     }
 

@@ -126,6 +126,27 @@ public class StaticMergeTests
     }
 
     [Fact]
+    public void A_mesh_hidden_after_it_settled_is_not_merged_until_it_is_shown_again()
+    {
+        var pad = new Pad();
+        // B appears a little after A, settles, and is hidden before the next merge comes round.
+        pad.drawn.Remove(pad.b);
+        for (int f = 0; f < 10; f++) pad.Frame();
+        pad.drawn.Add(pad.b);
+        for (int f = 0; f < StaticMerge.SettleFrames; f++) pad.Frame();
+        pad.drawn.Remove(pad.b);
+        for (int f = 0; f < 40; f++)
+        {
+            pad.Frame();
+            Assert.DoesNotContain(pad.merge.Groups, g => g.members.Contains(pad.b));
+        }
+        pad.drawn.Add(pad.b);
+        for (int f = 0; f < 40; f++) pad.Frame();
+        Assert.Empty(pad.Frame());
+        Assert.Equal(2, Assert.Single(pad.merge.Groups).members.Count);
+    }
+
+    [Fact]
     public void One_still_mesh_alone_in_its_region_is_not_merged()
     {
         var pad = new Pad();
