@@ -76,9 +76,7 @@ public sealed class StaticMerge
     public static bool Candidate(MeshRenderer mr)
     {
         if (mr.mesh == null || mr.material is not { } m || m.transparent || m.renderQueue >= 2500 || m.pattern != 0) return false;
-        if (mr.mesh.coarse == null) return true;
-        var s = mr.transform.lossyScale;
-        return mr.mesh.boundingSphere.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) >= BigRadius;
+        return mr.mesh.coarse == null || WorldRadius(mr) >= BigRadius;
     }
 
     /// <summary>World radius from which a mesh with coarse versions counts as big.</summary>
@@ -182,6 +180,9 @@ public sealed class StaticMerge
 
     void Build((int x, int z, int queue, int order, bool lit) key, List<MeshRenderer> members)
     {
+        // Small things first, the big ground they stand on last: its pixels under them then fail the depth
+        // test instead of being shaded and drawn over (one draw has no near-to-far order of its own).
+        members.Sort(BySize);
         var g = spare.Count > 0 ? spare.Pop() : new Group();
         g.key = key; g.lit = key.lit; g.queue = key.queue; g.order = key.order;
         int vc = 0, ic = 0;
@@ -238,6 +239,14 @@ public sealed class StaticMerge
     {
         g.members.Clear();
         spare.Push(g);
+    }
+
+    static readonly Comparison<MeshRenderer> BySize = static (x, y) => WorldRadius(x).CompareTo(WorldRadius(y));
+
+    static float WorldRadius(MeshRenderer mr)
+    {
+        var s = mr.transform.lossyScale;
+        return mr.mesh!.boundingSphere.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
     static (int v, int i) Count(Mesh m) => (Math.Min(m.vertexCount, m.vertices.Length), Math.Min(m.indexCount, m.triangles.Length) / 3 * 3);

@@ -147,6 +147,16 @@ public class StaticMergeTests
     }
 
     [Fact]
+    public void The_ground_comes_after_what_stands_on_it()
+    {
+        // One draw keeps its triangles' order: the big ground last lets the depth test skip its hidden pixels.
+        var pad = new Pad();
+        pad.b.transform.localScale = new Vector3(30f, 0.1f, 30f);
+        pad.Settle();
+        Assert.Equal([pad.a, pad.b], Assert.Single(pad.merge.Groups).members);
+    }
+
+    [Fact]
     public void One_still_mesh_alone_in_its_region_is_not_merged()
     {
         var pad = new Pad();
