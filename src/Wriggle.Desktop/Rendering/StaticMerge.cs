@@ -70,17 +70,11 @@ public sealed class StaticMerge
 
     /// <summary>
     /// Whether a renderer may ever join: opaque, with no pattern over it (a pattern follows its object), and
-    /// either without coarse versions or big enough in the world (a pad, not a food piece) that it is
-    /// drawn in full at any distance the camera takes.
+    /// without coarse versions: a merged region has one level of detail, and drawing pads and pieces in
+    /// full where they would be coarse costs more triangles than the draws it saves.
     /// </summary>
-    public static bool Candidate(MeshRenderer mr)
-    {
-        if (mr.mesh == null || mr.material is not { } m || m.transparent || m.renderQueue >= 2500 || m.pattern != 0) return false;
-        return mr.mesh.coarse == null || WorldRadius(mr) >= BigRadius;
-    }
-
-    /// <summary>World radius from which a mesh with coarse versions counts as big.</summary>
-    public const float BigRadius = 2f;
+    public static bool Candidate(MeshRenderer mr) =>
+        mr.mesh != null && mr.mesh.coarse == null && mr.material is { } m && !m.transparent && m.renderQueue < 2500 && m.pattern == 0;
 
     /// <summary>
     /// Looks at a drawn renderer this frame. True when a merged region draws it, so it is not drawn on its own.

@@ -170,7 +170,7 @@ public class StaticMergeTests
     {
         { "see-through", r => r.material = Material.Transparent("Glass", Color.white) },
         { "patterned", r => r.material!.pattern = 2 },
-        { "small with coarse versions", r => r.mesh = Shapes.Sphere },
+        { "with coarse versions", r => r.mesh = Shapes.Cylinder },
     };
 
     [Theory]
@@ -183,15 +183,6 @@ public class StaticMergeTests
         Assert.False(StaticMerge.Candidate(pad.a), what);
         pad.Settle();
         Assert.Equal(2, pad.Frame().Count);
-    }
-
-    [Fact]
-    public void A_big_mesh_with_coarse_versions_may_join()
-    {
-        var pad = new Pad();
-        pad.a.mesh = Shapes.Cylinder;
-        pad.a.transform.localScale = new Vector3(10f, 0.2f, 10f);
-        Assert.True(StaticMerge.Candidate(pad.a));
     }
 
     [Fact]
