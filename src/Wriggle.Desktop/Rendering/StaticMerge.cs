@@ -3,7 +3,7 @@ using Wriggle.Engine;
 namespace Wriggle.Desktop.Rendering;
 
 /// <summary>
-/// Opaque meshes that stay put (floor, ground, pads, pillars, plinths...) merged into one mesh per
+/// Opaque meshes that stay put (floor, surroundings, pillars, plinths, scenery...) merged into one mesh per
 /// region of the arena, in world space with their material's colour in the vertices, so each region
 /// is one draw. Nothing is declared static: a mesh joins once its pose, mesh, material and colour
 /// have not changed for <see cref="SettleFrames"/> frames, and the moment one of them changes, or it
@@ -58,9 +58,6 @@ public sealed class StaticMerge
 
     /// <summary>The merged regions in force this frame (after <see cref="EndGather"/>).</summary>
     public IReadOnlyList<Group> Groups => groups;
-
-    /// <summary>Meshes a merged region draws now.</summary>
-    public int MergedCount { get { int n = 0; foreach (var g in groups) n += g.members.Count; return n; } }
 
     public void BeginGather()
     {
