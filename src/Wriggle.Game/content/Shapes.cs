@@ -53,7 +53,7 @@ public static class Shapes
     public static Mesh Cube => cube ??= MakeBox(Vector3.One, "Cube");
 
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
-    public static Mesh Sphere => sphere ??= WithCoarse(MakeSphere(16, 24), WithCoarse(MakeSphere(10, 16), MakeSphere(6, 10)));
+    public static Mesh Sphere => sphere ??= WithCoarse(MakeSphere(16, 24), WithCoarse(MakeSphere(10, 16), WithCoarse(MakeSphere(6, 10), MakeSphere(4, 8))));
 
     /// <summary>Gives a mesh the version the renderer draws instead when it covers few pixels.</summary>
     static Mesh WithCoarse(Mesh fine, Mesh coarse)
