@@ -132,8 +132,12 @@ public sealed class World
 
     internal bool building => buildDepth > 0;
 
+    /// <summary>Bumped whenever a component is added or removed anywhere in the world.</summary>
+    internal int componentsVersion;
+
     internal void OnComponentAdded(Component c)
     {
+        componentsVersion++;
         registry.Added(c);
         if (c is Behaviour b)
         {
@@ -391,6 +395,7 @@ public sealed class World
             if (b.awoken) Safe(b, Lifecycle.OnDestroy);
         }
         c.destroyed = true;
+        componentsVersion++;
         registry.Removed(c);
         c.OnRemoved();
         c.gameObject.components.Remove(c);

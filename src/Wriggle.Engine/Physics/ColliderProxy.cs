@@ -65,6 +65,41 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
     public readonly List<Pair> pairs = new(4);
     /// <summary>Set while another collider's candidates are checked: this one is already its partner.</summary>
     public int partnerStamp;
+
+    // Whether anything on this collider's object (or its body's) takes stay messages, as of a version of
+    // the world's components, a collider (proxies are reused) and a body.
+    int stayVersion = -1;
+    Collider? stayCollider;
+    BodyProxy? stayBody;
+    bool triggerStay, collisionStay;
+
+    /// <summary>True when a behaviour on this collider's object or its body's object has a stay handler of the kind.</summary>
+    public bool ListensStay(bool trigger, int componentsVersion)
+    {
+        if (stayVersion != componentsVersion || stayCollider != collider || stayBody != body)
+        {
+            stayVersion = componentsVersion;
+            stayCollider = collider;
+            stayBody = body;
+            triggerStay = collisionStay = false;
+            var go = collider.gameObject;
+            Scan(go);
+            var bodyGo = body?.rb.gameObject;
+            if (bodyGo != null && bodyGo != go) Scan(bodyGo);
+        }
+        return trigger ? triggerStay : collisionStay;
+    }
+
+    void Scan(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.hooks != null)
+            {
+                triggerStay |= b.hooks.triggerStay;
+                collisionStay |= b.hooks.collisionStay;
+            }
+    }
     /// <summary>Its overlaps must be looked at again in the next step.</summary>
     public bool dirty;
 

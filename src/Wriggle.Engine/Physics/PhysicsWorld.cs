@@ -289,11 +289,14 @@ public sealed partial class PhysicsWorld
         }
         dirty.Clear();
 
+        // Most pairs (segments of rival snakes lying across each other) have nobody on either side who
+        // takes stay messages: queueing them only to find that out in delivery cost a fifth of a busy step.
+        int version = world.componentsVersion;
         for (int i = 0; i < pairList.Count; i++)
         {
             var pair = pairList[i];
             if (pair.fresh) pair.fresh = false;
-            else Queue(pair, ContactEvent.Stay);
+            else if (pair.a.ListensStay(pair.trigger, version) || pair.b.ListensStay(pair.trigger, version)) Queue(pair, ContactEvent.Stay);
         }
     }
 
