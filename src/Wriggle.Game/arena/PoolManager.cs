@@ -75,13 +75,22 @@ public class PoolManager : Behaviour
         foreach (var b in blobs) pooledColliders += b.GetComponentsInChildren<Collider>(true).Count;
         var physics = gameObject.World.physics;
         physics.ReserveColliders(physics.colliderCount + pooledColliders);
+        ReserveRootsForPieces();
     }
 
     MeshRenderer ClonePiece()
     {
         var piece = Instantiate(pieces_MRs[0], pieces_Parent);
         allPieces.Add(piece.transform);
+        if (poolsCreated) ReserveRootsForPieces();
         return piece;
+    }
+
+    // Pieces lie about unparented: room for all of them at the top of the scene at once, made when the pool grows.
+    void ReserveRootsForPieces()
+    {
+        var world = gameObject.World;
+        world.ReserveRoots(world.RootObjects.Count + allPieces.Count);
     }
 
     public Blob GetBlobFromPool()

@@ -24,9 +24,14 @@ public partial class Blob : Behaviour
     /// <summary>The round body drawn over the colour disc; it wears the disc's colour.</summary>
     public MeshRenderer? ball_MR;
     [NonSerialized] Material? ballMaterial;
+    /// <summary>What the quality settings switch on this segment (see <see cref="QualityEffects"/>): found when
+    /// the segment is made, so a segment the pool hands out for the first time mid-round costs nothing then.</summary>
+    [NonSerialized] internal MeshRenderer[]? feetRenderers;
+    [NonSerialized] internal SpriteRenderer? shadowRenderer;
 
     public override void Awake()
     {
+        QualityEffects.FindLooks(this);
         // Each segment owns its ball's material, since segments along a body differ in colour.
         if (ball_MR?.material != null)
         {

@@ -19,12 +19,15 @@ public partial class Gameplay
 
     sealed class UnloadRoutine(Gameplay gameplay) : SpareRoutine<UnloadRoutine>(gameplay.spareUnloads)
     {
+        // Room for a long chain from the start: several unloads can be in flight at once, each on its own
+        // object, and arrays sized to each one's longest chain so far would grow unload after unload.
+        const int ChainRoom = 64;
         Player player = null!;
-        readonly List<Blob> blobs = new();
-        bool[] finished = [];
-        float[] flightTime = [];
-        Vector3[] start = [], end = [];
-        Color[] startColor = [];
+        readonly List<Blob> blobs = new(ChainRoom);
+        bool[] finished = new bool[ChainRoom];
+        float[] flightTime = new float[ChainRoom];
+        Vector3[] start = new Vector3[ChainRoom], end = new Vector3[ChainRoom];
+        Color[] startColor = new Color[ChainRoom];
         float time;
         int landed;
 

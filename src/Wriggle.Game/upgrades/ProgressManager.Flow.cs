@@ -30,6 +30,8 @@ public partial class ProgressManager
         if (g == null || !g.isGameLive) return;
         int target = TargetOf(_player.ProgressLevel);
         if (_player.Experience < target) ShowProgress(_player, target);
+        // A bot's level-up waits for nothing: it is done at once, with no routine made for it.
+        else if (_player.isBot) { if (exists && gameObject.activeInHierarchy) LevelUpBot(_player); }
         else StartCoroutine(CheckUpgradeCoroutine(_player));
     }
 
@@ -57,60 +59,92 @@ public partial class ProgressManager
             yield break;
         }
 
+        if (_player.isBot)
+        {
+            LevelUpBot(_player);
+            yield return null;
+            yield break;
+        }
+
+        var cards = NextLevel(_player);
+        SoundManager.Sound_Manager?.StopStepsSound();
+        g.ChangeTimeScale(0.01f);
+
+        playerUpgradeCount += 1;
+        mainPlayer = _player;
+        _player.isUpgrading = true;
+
+        if (levelText != null) levelText.text = LevelLabel(_player.ProgressLevel + 1);
+
+        playerUpgrading = true;
+        upgradePanelClose_Counter += 1;
+        progressPanel_GO?.SetActive(true);
+        if (progressBar != null) progressBar.value = 0f;
+
+        if (Ads.Sdk.IsRewardedVideoAvailable(false) && playerRV_Count < playerRVTargets.Count
+            && playerUpgradeCount >= playerRVTargets[playerRV_Count])
+        {
+            playerRV_Count += 1;
+            Ads.Sdk.ReportRewardedButtonShown("midLevel_skillUpgrade");
+            if (rvUpgrades.Count > 0 && rvUpgrades[0].GetPlayerLevel(0) <= 0) cards.Add(rvUpgrades[0]);
+        }
+
+        if (cardsLayoutGroup != null) cardsLayoutGroup.spacing = cards.Count < 3 ? 90f : 10f;
+        ShowCards(progressCards, cards);
+
+        yield return whileUpgrading ??= new WaitWhile(() => playerUpgrading);
+        _player.UpdateBlobsPercent();
+
+        GrowZone(_player);
+        yield return null;
+    }
+
+    [NonSerialized] WaitWhile? whileUpgrading;
+    static readonly string[] levelLabels = MakeLevelLabels(100);
+
+    static string[] MakeLevelLabels(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = "Level " + i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    static string LevelLabel(int level)
+        => level >= 0 && level < levelLabels.Length ? levelLabels[level] : "Level " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The player reached its next level: experience starts again and two cards are drawn.</summary>
+    List<UpgradeClass> NextLevel(Player _player)
+    {
         _player.Experience = 0;
         _player.ProgressLevel += 1;
         _player.NextExperienceTarget = TargetOf(_player.ProgressLevel);
-
         var cards = DrawTwoCards();
         _player.ProgressionBase?.UpdateProgressBar(1f);
+        return cards;
+    }
 
-        if (_player.isBot)
+    /// <summary>A bot takes the first card drawn, and its zone grows.</summary>
+    void LevelUpBot(Player _player)
+    {
+        var cards = NextLevel(_player);
+        if (cards.Count > 0)
         {
-            if (cards.Count > 0)
-            {
-                var line = cards[0];
-                line.playersLevels[_player.playerId] += 1;
-                PerformUpgrade(line, _player, false);
-            }
+            var line = cards[0];
+            line.playersLevels[_player.playerId] += 1;
+            PerformUpgrade(line, _player, false);
         }
-        else
-        {
-            SoundManager.Sound_Manager?.StopStepsSound();
-            g.ChangeTimeScale(0.01f);
+        GrowZone(_player);
+    }
 
-            playerUpgradeCount += 1;
-            mainPlayer = _player;
-            _player.isUpgrading = true;
-
-            if (levelText != null) levelText.text = "Level " + (_player.ProgressLevel + 1).ToString(CultureInfo.InvariantCulture);
-
-            playerUpgrading = true;
-            upgradePanelClose_Counter += 1;
-            progressPanel_GO?.SetActive(true);
-            if (progressBar != null) progressBar.value = 0f;
-
-            if (Ads.Sdk.IsRewardedVideoAvailable(false) && playerRV_Count < playerRVTargets.Count
-                && playerUpgradeCount >= playerRVTargets[playerRV_Count])
-            {
-                playerRV_Count += 1;
-                Ads.Sdk.ReportRewardedButtonShown("midLevel_skillUpgrade");
-                if (rvUpgrades.Count > 0 && rvUpgrades[0].GetPlayerLevel(0) <= 0) cards.Add(rvUpgrades[0]);
-            }
-
-            if (cardsLayoutGroup != null) cardsLayoutGroup.spacing = cards.Count < 3 ? 90f : 10f;
-            ShowCards(progressCards, cards);
-
-            yield return new WaitWhile(() => playerUpgrading);
-            _player.UpdateBlobsPercent();
-        }
-
+    /// <summary>Every level grows the zone.</summary>
+    void GrowZone(Player _player)
+    {
         if (areaZone_UC != null)
         {
             areaZone_UC.playersLevels[_player.playerId] += 1;
             PerformUpgrade(areaZone_UC, _player, false);
         }
         _player.ProgressionBase?.UpdateProgressBar(0f);
-        yield return null;
     }
 
     /// <summary>Two different in-game lines, in draw order (the list is reused by the next draw).</summary>
