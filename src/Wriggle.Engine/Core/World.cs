@@ -120,6 +120,10 @@ public sealed class World
     }
     internal void UnregisterRoot(GameObject go) => roots.Remove(go);
 
+    /// <summary>Makes the records for <paramref name="count"/> more routines started without a handle
+    /// (<see cref="Behaviour.RunCoroutine"/>) that may run at once, so they are not made mid-round.</summary>
+    public void ReserveRoutines(int count) => routines.Reserve(count);
+
     // ---------------------------------------------------------------- building
 
     /// <summary>

@@ -22,6 +22,7 @@ public partial class ProgressionBase
         int crossings = 2 * Math.Max(0, bases - 1);
         if (IntersectionObjects.Capacity < crossings) IntersectionObjects.Capacity = crossings;
         if (StrongIntersectionBases.Capacity < bases) StrongIntersectionBases.Capacity = bases;
+        if (Sucked_Reservoirs.Capacity < reservoirs.Count) Sucked_Reservoirs.Capacity = reservoirs.Count;
         if (meshVertices.Length < points)
         {
             meshVertices = new Vector3[points];

@@ -32,7 +32,7 @@ public partial class ProgressManager
         if (_player.Experience < target) ShowProgress(_player, target);
         // A bot's level-up waits for nothing: it is done at once, with no routine made for it.
         else if (_player.isBot) { if (exists && gameObject.activeInHierarchy) LevelUpBot(_player); }
-        else StartCoroutine(CheckUpgradeCoroutine(_player));
+        else RunCoroutine(CheckUpgradeCoroutine(_player));
     }
 
     void ShowProgress(Player _player, int target)
@@ -46,26 +46,62 @@ public partial class ProgressManager
         _player.ProgressionBase?.UpdateProgressBar(p);
     }
 
+    /// <summary>A level-up check as a routine: a bot's is done in its first step, the user's waits for the card picked.
+    /// The user levels up many times a round, so the routine objects are kept and used again.</summary>
     public IEnumerator CheckUpgradeCoroutine(Player _player)
+        => (spareLevelUps.Count > 0 ? spareLevelUps.Pop() : new LevelUpRoutine(this)).Run(_player);
+
+    [NonSerialized] readonly Stack<LevelUpRoutine> spareLevelUps = new();
+
+    sealed class LevelUpRoutine(ProgressManager pm) : SpareRoutine<LevelUpRoutine>(pm.spareLevelUps)
     {
-        var g = Gameplay.instance;
-        if (g == null || !g.isGameLive) yield break;
+        const int Checking = 0, Picking = 1, Done = 2;
+        Player player = null!;
+        int stage;
 
-        int target = TargetOf(_player.ProgressLevel);
-        if (_player.Experience < target)
+        public ReusableRoutine Run(Player levelling)
         {
-            ShowProgress(_player, target);
-            yield return null;
-            yield break;
+            player = levelling;
+            stage = Checking;
+            return Begin();
         }
 
-        if (_player.isBot)
+        protected override bool Step()
         {
-            LevelUpBot(_player);
-            yield return null;
-            yield break;
+            switch (stage)
+            {
+                case Checking:
+                    var g = Gameplay.instance;
+                    if (g == null || !g.isGameLive) return false;
+                    int target = pm.TargetOf(player.ProgressLevel);
+                    stage = Done;
+                    Current = null;
+                    if (player.Experience < target) pm.ShowProgress(player, target);
+                    else if (player.isBot) pm.LevelUpBot(player);
+                    else
+                    {
+                        pm.OpenCards(g, player);
+                        Current = pm.whileUpgrading ??= new WaitWhile(() => pm.playerUpgrading);
+                        stage = Picking;
+                    }
+                    return true;
+                case Picking:
+                    player.UpdateBlobsPercent();
+                    pm.GrowZone(player);
+                    Current = null;
+                    stage = Done;
+                    return true;
+                default:
+                    return false;
+            }
         }
 
+        protected override void Forget() => player = null!;
+    }
+
+    /// <summary>The user reached its next level: the game slows down and the level-up cards are shown.</summary>
+    void OpenCards(Gameplay g, Player _player)
+    {
         var cards = NextLevel(_player);
         SoundManager.Sound_Manager?.StopStepsSound();
         g.ChangeTimeScale(0.01f);
@@ -91,12 +127,6 @@ public partial class ProgressManager
 
         if (cardsLayoutGroup != null) cardsLayoutGroup.spacing = cards.Count < 3 ? 90f : 10f;
         ShowCards(progressCards, cards);
-
-        yield return whileUpgrading ??= new WaitWhile(() => playerUpgrading);
-        _player.UpdateBlobsPercent();
-
-        GrowZone(_player);
-        yield return null;
     }
 
     [NonSerialized] WaitWhile? whileUpgrading;
