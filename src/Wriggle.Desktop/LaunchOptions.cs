@@ -63,6 +63,8 @@ public sealed class LaunchOptions
         new("--finger", null, "show a finger picture instead of the mouse cursor (M presses it too)", (o, _) => { o.finger = true; return null; }),
         new("--settings", null, "open the settings panel over the first menu", (o, _) => { o.openSettings = true; return null; }),
         new("--overview", null, "watch from a camera high over the arena and its scenery", (o, _) => { o.overview = true; return null; }),
+        new("--crowd", "S,P", "fill each round for a speed check: every snake held at S segments, P food pieces lying about", (o, v) =>
+            Wriggle.Game.CrowdCue.Parse(v) != null ? null : "needs SEGMENTS,PIECES, for example 60,3000"),
         new("--content", "DIR", "read data files (food.json, arena.json, ...) from DIR first", (o, v) =>
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 && Directory.Exists(v) ? Set(() => o.contentDir = v) : "needs an existing folder"),
         new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),

@@ -41,6 +41,10 @@ public static class GameEntry
                 case "--finger": FingerMouse.ForcedByFlag = true; break;
                 case "--settings": OpenSettingsAtStart = true; break;
                 case "--overview": Overview = true; break;
+                case "--crowd":
+                    CrowdCue.Wanted = i + 1 < args.Length ? CrowdCue.Parse(args[++i]) : null;
+                    if (CrowdCue.Wanted == null) throw new ArgumentException("--crowd needs SEGMENTS,PIECES (for example 60,3000)");
+                    break;
                 case "--cohort":
                     if (i + 1 >= args.Length) throw new ArgumentException("--cohort needs a name");
                     cohort = args[++i];
@@ -93,6 +97,7 @@ public static class GameEntry
     {
         if (Autoplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
         ShotCue.Check(frameSeconds);
+        CrowdCue.Check();
     }
 
     /// <summary>Hooks the frame prelude into a headless runner.</summary>

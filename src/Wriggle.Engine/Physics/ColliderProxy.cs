@@ -63,6 +63,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
     // relations
     public BodyProxy? body;
     public readonly List<Pair> pairs = new(4);
+    /// <summary>Set while another collider's candidates are checked: this one is already its partner.</summary>
+    public int partnerStamp;
     /// <summary>Its overlaps must be looked at again in the next step.</summary>
     public bool dirty;
 

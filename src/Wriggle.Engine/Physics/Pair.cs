@@ -13,7 +13,6 @@ internal sealed class Pair
     public int gen;
     public int index;
     public int checkedStep;
-    public long key;
     /// <summary>Contact point, and normal pointing from b towards a.</summary>
     public Vector3 point, normal;
     // Reused for every collision message of this pair, one per side.

@@ -43,7 +43,9 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderProxy> dirty = new(256);
     readonly List<ColliderProxy> candidates = new(64);
     readonly List<Pair> pairList = new(1024);
-    readonly Dictionary<long, Pair> pairMap = new(1024);
+    // Stamps a collider's current partners while its candidates are checked, so an existing pair is
+    // found without a lookup.
+    int partnerStamp;
     readonly Stack<Pair> pairPool = new(64);
     readonly List<Pair> released = new(64);
     readonly List<ContactEvent> events = new(256);
@@ -206,9 +208,6 @@ public sealed partial class PhysicsWorld
         Deliver();
     }
 
-    static long Key(ColliderProxy a, ColliderProxy b)
-        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
-
     const int None = 0, TriggerPair = 1, CollisionPair = 2;
 
     static int Kind(ColliderProxy a, ColliderProxy b)
@@ -257,19 +256,25 @@ public sealed partial class PhysicsWorld
             query.Min -= grow;
             query.Max += grow;
             // Only colliders that could pair with this one come out of the tree: a snake's own segments,
-            // food for other snakes and the like never reach the sort or the pair map.
+            // food for other snakes and the like never reach the shape tests.
             var sink = new CandidateSink(candidates, p, Layers.CollisionMask(p.layer));
             tree.Query(ref sink, in query);
-            // Most candidates only share a loose box: the cheap shape test goes first, and only the few
-            // new contacts left are sorted and looked up in the pair map.
+            int stamp = ++partnerStamp;
+            for (int j = 0; j < p.pairs.Count; j++)
+            {
+                var pair = p.pairs[j];
+                (pair.a == p ? pair.b : pair.a).partnerStamp = stamp;
+            }
+            // Most candidates are partners already or only share a loose box: only the few new contacts
+            // left are sorted.
             int touching = 0;
             for (int j = 0; j < candidates.Count; j++)
             {
                 var q = candidates[j];
+                if (q.partnerStamp == stamp) continue;
                 int kind = Kind(p, q);
                 if (kind == None) continue;
                 if (!Contacts.Touch(p, q, kind == TriggerPair ? 0f : contactOffset, out _, out _)) continue;
-                if (pairMap.ContainsKey(Key(p, q))) continue;
                 candidates[touching++] = q;
             }
             candidates.RemoveRange(touching, candidates.Count - touching);
@@ -326,10 +331,8 @@ public sealed partial class PhysicsWorld
         pair.fresh = true;
         pair.alive = true;
         pair.checkedStep = stepCount;
-        pair.key = Key(p, q);
         pair.index = pairList.Count;
         pairList.Add(pair);
-        pairMap.Add(pair.key, pair);
         p.pairs.Add(pair);
         q.pairs.Add(pair);
         return pair;
@@ -339,7 +342,6 @@ public sealed partial class PhysicsWorld
     {
         if (!pair.alive) return;
         pair.alive = false;
-        pairMap.Remove(pair.key);
         pair.a.pairs.Remove(pair);
         pair.b.pairs.Remove(pair);
         var last = pairList[^1];

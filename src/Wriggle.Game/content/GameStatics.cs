@@ -50,6 +50,7 @@ public static class GameStatics
         GameEntry.ResetResults();
         GameEntry.Autoplay = false;
         GameEntry.GiveUpAfter = null;
+        CrowdCue.Wanted = null;
         ArenaBuilder.RoundSecondsOverride = null;
         // A run started with --seed draws its rounds' seeds from its own sequence; a new run has none yet.
         Level.RoundSeeds = null;

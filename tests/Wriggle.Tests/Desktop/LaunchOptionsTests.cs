@@ -26,6 +26,11 @@ public class LaunchOptionsTests
     [InlineData("--window-size", "100x720")]
     [InlineData("--window-size", "-1280x720")]
     [InlineData("--window-size", "1280x720x2")]
+    [InlineData("--crowd", "60")]
+    [InlineData("--crowd", "60,")]
+    [InlineData("--crowd", "0,3000")]
+    [InlineData("--crowd", "60,-5")]
+    [InlineData("--crowd", "60,3000,1")]
     [InlineData("--content")]
     [InlineData("--content", "/no/such/wriggle/folder")]
     public void A_bad_value_is_refused_naming_the_flag(params string[] args)
@@ -88,7 +93,7 @@ public class LaunchOptionsTests
         foreach (var flag in LaunchOptions.Flags)
         {
             Assert.Contains("  " + flag.name, LaunchOptions.Usage);
-            var value = flag.name switch { "--cohort" => "NoAds", "--content" => Path.GetTempPath(), "--window-size" => "640x480", _ => "5" };
+            var value = flag.name switch { "--cohort" => "NoAds", "--content" => Path.GetTempPath(), "--window-size" => "640x480", "--crowd" => "60,3000", _ => "5" };
             var args = flag.value == null ? new[] { flag.name } : new[] { flag.name, value };
             Assert.True(LaunchOptions.Parse(args, out var error) != null, $"{flag.name}: {error}");
         }
