@@ -62,7 +62,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
 
     // relations
     public BodyProxy? body;
-    public readonly List<Pair> pairs = new(4);
+    public readonly List<Pair> pairs = new(8);
     /// <summary>Set while another collider's candidates are checked: this one is already its partner.</summary>
     public int partnerStamp;
 
@@ -255,7 +255,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
             var idx = mesh.Triangles;
             int vc = Math.Min(mesh.VertexCount, verts.Length);
             int ic = Math.Min(mesh.IndexCount, idx.Length) / 3 * 3;
-            if (tris.Length < ic) tris = new Vector3[Math.Max(ic, tris.Length * 2)];
+            // Room for the surface's whole index array: a zone grows its mesh in place, and each step
+            // up would otherwise be a new array mid-round.
+            if (tris.Length < ic) tris = new Vector3[Math.Max(idx.Length / 3 * 3, tris.Length * 2)];
             for (int i = 0; i < ic; i += 3)
             {
                 int ia = idx[i], ib = idx[i + 1], ic2 = idx[i + 2];

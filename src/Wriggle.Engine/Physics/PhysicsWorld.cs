@@ -77,6 +77,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void ReserveColliders(int count)
     {
+        // Pairs and their messages come and go with the crowd: a new high mid-round would allocate.
+        // Touching pairs stay well under half the colliders even in a crowded arena.
+        int pairs = count / 2;
+        for (int i = pairPool.Count + pairList.Count; i < pairs; i++) pairPool.Push(new Pair());
+        if (pairList.Capacity < pairs) pairList.Capacity = pairs;
+        if (events.Capacity < count) events.Capacity = count;
+        if (released.Capacity < pairs) released.Capacity = pairs;
         int missing = count - proxies.Count - proxyPool.Count;
         if (missing <= 0) return;
         if (proxies.Capacity < count) proxies.Capacity = count;

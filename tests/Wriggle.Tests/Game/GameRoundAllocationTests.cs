@@ -61,7 +61,7 @@ public class GameRoundAllocationTests
         Assert.True(last.unloaded > 0 && last.levelled > 0, "the clean window had unloads and level-ups: " + string.Join("; ", windows));
     }
 
-    [Fact(Skip = "The physics still grows its pair records, the proxies' pair lists and a mesh collider's triangles mid-round")]
+    [Fact(Skip = "A few hundred bytes a minute are left in the fixed step: the physics library's own step and contact handlers meeting a new high")]
     public void A_round_of_normal_play_allocates_nothing_at_all_once_warm()
     {
         var windows = Play(wholeFrame: true);
