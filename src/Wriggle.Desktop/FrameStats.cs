@@ -6,18 +6,23 @@ namespace Wriggle.Desktop;
 /// <summary>
 /// Per-frame times of a run: simulation (the frame's game work), drawing (the renderer) and the whole
 /// frame (start to start, so it includes the swap and any wait for the frame cap); the file also
-/// has the renderer's own share of drawing (building and sending the frame, before the swap). Kept for the F3
+/// has the renderer's own share of drawing (building and sending the frame, before the swap) and the bytes the
+/// frame allocated on the game's thread (the steady frame should allocate none). Kept for the F3
 /// overlay and, with <c>--stats FILE</c>, written one line a frame; the run ends with p50 / p95 / p99.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
     readonly TextWriter? file;
     readonly List<double> frames = new(), sims = new(), draws = new();
-    long frameStart, drawStart;
+    readonly List<long> allocations = new();
+    readonly char[] line = new char[160];
+    long frameStart, drawStart, frameBytes;
     double drawMs;
 
     /// <summary>Last frame's figures and a smoothed rate, for the overlay.</summary>
     public double lastFrameMs, lastSimMs, lastDrawMs, fps;
+    /// <summary>Bytes the last frame allocated on the game's thread.</summary>
+    public long lastFrameBytes;
 
     public FrameStats(string? path)
     {
@@ -26,13 +31,17 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes");
     }
 
     public int count => frames.Count;
 
     /// <summary>Call once at the top of every frame; closes the previous one.</summary>
-    public void BeginFrame(long now) => frameStart = now;
+    public void BeginFrame(long now)
+    {
+        frameStart = now;
+        frameBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
     public void EndDraw() => drawMs += Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
@@ -40,6 +49,8 @@ public sealed class FrameStats : IDisposable
     /// <summary>Records a frame that ran its tick from <paramref name="tickStart"/> to <paramref name="tickEnd"/> and ended at <paramref name="frameEnd"/>.</summary>
     public void EndFrame(long tickStart, long tickEnd, long frameEnd)
     {
+        // Up to here: what the stats keep and write below is theirs, not the frame's.
+        lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
         double tick = Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds;
         double frame = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
         double sim = Math.Max(0, tick - drawMs);
@@ -50,8 +61,10 @@ public sealed class FrameStats : IDisposable
         // Kept only for a stats file: a long session without one must not grow a list for ever.
         if (file != null)
         {
-            frames.Add(frame); sims.Add(sim); draws.Add(draw);
-            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###}"));
+            frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes);
+            // Formatted in place: the line of a frame must not itself be the frame's garbage.
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes}", out int n))
+                file.WriteLine(line, 0, n);
         }
         drawMs = 0;
     }
@@ -74,8 +87,10 @@ public sealed class FrameStats : IDisposable
         var f = frames.Skip(skip).ToList();
         var s = sims.Skip(skip).ToList();
         var d = draws.Skip(skip).ToList();
+        // Allocation is judged on the steady part: the first quarter holds the start-up, first uses and pools filling.
+        var a = allocations.Skip(allocations.Count / 4).ToList();
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms");
+            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms; after the first quarter {(a.Count > 0 ? a.Average() : 0):0.0} B allocated a frame, {a.Count(b => b > 0)} of {a.Count} frames allocating");
     }
 
     public void Dispose() => file?.Dispose();

@@ -4,19 +4,22 @@ using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
 
-/// <summary>The F3 frame-time panel: frames a second, frame time, and how much of it is simulation and drawing.</summary>
+/// <summary>The F3 frame-time panel: frames a second, frame time, how much of it is simulation and drawing, and the
+/// bytes a frame allocates (a developer's figure: the steady frame should show 0).</summary>
 internal sealed class FrameOverlay
 {
     public bool visible;
-    string line1 = "", line2 = "";
+    string line1 = "", line2 = "", line3 = "";
     double shownAt = double.NegativeInfinity;
     double sumFrame, sumSim, sumDraw, worst;
+    long sumBytes;
     int n;
 
     public void Draw(FrameStats stats)
     {
         if (!visible) { n = 0; return; }
         sumFrame += stats.lastFrameMs; sumSim += stats.lastSimMs; sumDraw += stats.lastDrawMs;
+        sumBytes += stats.lastFrameBytes;
         worst = Math.Max(worst, stats.lastFrameMs);
         n++;
         // Averaged over a quarter of a second: a figure that changes every frame cannot be read.
@@ -26,15 +29,18 @@ internal sealed class FrameOverlay
             double f = sumFrame / n;
             line1 = string.Create(CultureInfo.InvariantCulture, $"{(f > 0 ? 1000 / f : 0):0} fps  {f:0.0} ms (worst {worst:0.0})");
             line2 = string.Create(CultureInfo.InvariantCulture, $"simulation {sumSim / n:0.00} ms  drawing {sumDraw / n:0.0} ms");
+            line3 = string.Create(CultureInfo.InvariantCulture, $"allocated {sumBytes / (double)n:0} B a frame");
             sumFrame = sumSim = sumDraw = worst = 0;
+            sumBytes = 0;
             n = 0;
             shownAt = now;
         }
         int size = Math.Max(14, GetRenderHeight() / 50);
-        int w = Math.Max(MeasureText(line1, size), MeasureText(line2, size)) + size;
+        int w = Math.Max(Math.Max(MeasureText(line1, size), MeasureText(line2, size)), MeasureText(line3, size)) + size;
         Rlgl.DrawRenderBatchActive();
-        DrawRectangle(8, 8, w, size * 2 + size, new Color(0, 0, 0, 170));
+        DrawRectangle(8, 8, w, size * 3 + size, new Color(0, 0, 0, 170));
         DrawText(line1, 8 + size / 2, 8 + size / 2, size, Color.White);
         DrawText(line2, 8 + size / 2, 8 + size / 2 + size, size, Color.White);
+        DrawText(line3, 8 + size / 2, 8 + size / 2 + 2 * size, size, Color.White);
     }
 }

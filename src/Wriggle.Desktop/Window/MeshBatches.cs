@@ -35,6 +35,7 @@ internal sealed class MeshBatches : IDisposable
     readonly Dictionary<Key, Group> groups = new(64);
     readonly List<Group> pending = new(64);
     readonly List<Key> stale = new(16);
+    readonly Stack<Group> spare = new(16);
     long frame;
 
     public MeshBatches(LitShader single) => this.single = single;
@@ -52,7 +53,9 @@ internal sealed class MeshBatches : IDisposable
         var key = new Key(mesh, Pack(color), lit, pattern);
         if (!groups.TryGetValue(key, out var g))
         {
-            g = new Group { color = color, lit = lit, pattern = pattern };
+            // Segment colours come and go with the chains: a forgotten group serves the next new key.
+            g = spare.Count > 0 ? spare.Pop() : new Group();
+            g.color = color; g.lit = lit; g.pattern = pattern;
             groups[key] = g;
         }
         if (g.count == 0) pending.Add(g);
@@ -99,7 +102,8 @@ internal sealed class MeshBatches : IDisposable
         stale.Clear();
         foreach (var (key, g) in groups)
             if (frame - g.lastUsed > ForgetUnusedFrames) stale.Add(key);
-        for (int i = 0; i < stale.Count; i++) groups.Remove(stale[i]);
+        for (int i = 0; i < stale.Count; i++)
+            if (groups.Remove(stale[i], out var g)) spare.Push(g);
         stale.Clear();
     }
 

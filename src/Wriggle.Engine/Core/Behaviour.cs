@@ -90,7 +90,7 @@ public abstract class Behaviour : Component
 /// <summary>Which lifecycle methods a behaviour type overrides, so empty ones are never called.</summary>
 internal sealed class BehaviourHooks
 {
-    public bool update, lateUpdate, fixedUpdate, triggers, collisions;
+    public bool update, lateUpdate, fixedUpdate, triggers, collisions, triggerStay, collisionStay;
     static readonly Dictionary<Type, BehaviourHooks> cache = new();
 
     public static BehaviourHooks For(Type t)
@@ -105,6 +105,8 @@ internal sealed class BehaviourHooks
                 fixedUpdate = Overrides(t, "FixedUpdate"),
                 triggers = Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider)),
                 collisions = Overrides(t, "OnCollisionEnter", typeof(Collision)) || Overrides(t, "OnCollisionStay", typeof(Collision)) || Overrides(t, "OnCollisionExit", typeof(Collision)),
+                triggerStay = Overrides(t, "OnTriggerStay", typeof(Collider)),
+                collisionStay = Overrides(t, "OnCollisionStay", typeof(Collision)),
             };
             cache[t] = h;
             return h;

@@ -68,6 +68,12 @@ internal sealed class RoutineRunner
         return false;
     }
 
+    /// <summary>Makes <paramref name="count"/> more records for routines started without a handle.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = 0; i < count; i++) spare.Push(new Coroutine { pooled = true });
+    }
+
     Coroutine Rent(Behaviour owner, IEnumerator body)
     {
         var c = spare.Count > 0 ? spare.Pop() : new Coroutine { pooled = true };

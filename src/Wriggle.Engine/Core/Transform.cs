@@ -36,6 +36,12 @@ public class Transform : Component
     internal virtual Transform NewOfItsKind() => new Transform();
 
     public int childCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, for holders that pooled objects join and leave all round.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

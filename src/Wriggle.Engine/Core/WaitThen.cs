@@ -27,6 +27,13 @@ public sealed class WaitThen<T> : SpareRoutine<WaitThen<T>> where T : class
     public static WaitThen<T> Next(Stack<WaitThen<T>> spares, Func<T, object?> first, Action<T> last) =>
         spares.Count > 0 ? spares.Pop() : new WaitThen<T>(first, last, spares);
 
+    /// <summary>Puts runs on <paramref name="spares"/> until it holds <paramref name="count"/>: for owners that know how
+    /// many runs can be under way at once, so the first busy moment of a round makes none.</summary>
+    public static void Reserve(Stack<WaitThen<T>> spares, Func<T, object?> first, Action<T> last, int count)
+    {
+        while (spares.Count < count) spares.Push(new WaitThen<T>(first, last, spares));
+    }
+
     public ReusableRoutine Run(T value)
     {
         arg = value;

@@ -111,7 +111,18 @@ public sealed class World
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     internal void RegisterRoot(GameObject go) => roots.Add(go);
+
+    /// <summary>Makes room for <paramref name="count"/> objects at the top of the scene, so that pooled objects
+    /// set loose mid-round (food pieces lie about unparented) never grow the list in a frame of play.</summary>
+    public void ReserveRoots(int count)
+    {
+        if (roots.Capacity < count) roots.Capacity = Math.Max(count, roots.Capacity * 2);
+    }
     internal void UnregisterRoot(GameObject go) => roots.Remove(go);
+
+    /// <summary>Makes the records for <paramref name="count"/> more routines started without a handle
+    /// (<see cref="Behaviour.RunCoroutine"/>) that may run at once, so they are not made mid-round.</summary>
+    public void ReserveRoutines(int count) => routines.Reserve(count);
 
     // ---------------------------------------------------------------- building
 
@@ -132,8 +143,12 @@ public sealed class World
 
     internal bool building => buildDepth > 0;
 
+    /// <summary>Bumped whenever a component is added or removed anywhere in the world.</summary>
+    internal int componentsVersion;
+
     internal void OnComponentAdded(Component c)
     {
+        componentsVersion++;
         registry.Added(c);
         if (c is Behaviour b)
         {
@@ -391,6 +406,7 @@ public sealed class World
             if (b.awoken) Safe(b, Lifecycle.OnDestroy);
         }
         c.destroyed = true;
+        componentsVersion++;
         registry.Removed(c);
         c.OnRemoved();
         c.gameObject.components.Remove(c);

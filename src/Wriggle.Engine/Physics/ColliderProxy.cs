@@ -62,9 +62,44 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
 
     // relations
     public BodyProxy? body;
-    public readonly List<Pair> pairs = new(4);
+    public readonly List<Pair> pairs = new(8);
     /// <summary>Set while another collider's candidates are checked: this one is already its partner.</summary>
     public int partnerStamp;
+
+    // Whether anything on this collider's object (or its body's) takes stay messages, as of a version of
+    // the world's components, a collider (proxies are reused) and a body.
+    int stayVersion = -1;
+    Collider? stayCollider;
+    BodyProxy? stayBody;
+    bool triggerStay, collisionStay;
+
+    /// <summary>True when a behaviour on this collider's object or its body's object has a stay handler of the kind.</summary>
+    public bool ListensStay(bool trigger, int componentsVersion)
+    {
+        if (stayVersion != componentsVersion || stayCollider != collider || stayBody != body)
+        {
+            stayVersion = componentsVersion;
+            stayCollider = collider;
+            stayBody = body;
+            triggerStay = collisionStay = false;
+            var go = collider.gameObject;
+            Scan(go);
+            var bodyGo = body?.rb.gameObject;
+            if (bodyGo != null && bodyGo != go) Scan(bodyGo);
+        }
+        return trigger ? triggerStay : collisionStay;
+    }
+
+    void Scan(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.hooks != null)
+            {
+                triggerStay |= b.hooks.triggerStay;
+                collisionStay |= b.hooks.collisionStay;
+            }
+    }
     /// <summary>Its overlaps must be looked at again in the next step.</summary>
     public bool dirty;
 
@@ -220,7 +255,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
             var idx = mesh.Triangles;
             int vc = Math.Min(mesh.VertexCount, verts.Length);
             int ic = Math.Min(mesh.IndexCount, idx.Length) / 3 * 3;
-            if (tris.Length < ic) tris = new Vector3[Math.Max(ic, tris.Length * 2)];
+            // Room for the surface's whole index array: a zone grows its mesh in place, and each step
+            // up would otherwise be a new array mid-round.
+            if (tris.Length < ic) tris = new Vector3[Math.Max(idx.Length / 3 * 3, tris.Length * 2)];
             for (int i = 0; i < ic; i += 3)
             {
                 int ia = idx[i], ib = idx[i + 1], ic2 = idx[i + 2];

@@ -77,6 +77,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void ReserveColliders(int count)
     {
+        // Pairs and their messages come and go with the crowd: a new high mid-round would allocate.
+        // Touching pairs stay well under half the colliders even in a crowded arena.
+        int pairs = count / 2;
+        for (int i = pairPool.Count + pairList.Count; i < pairs; i++) pairPool.Push(new Pair());
+        if (pairList.Capacity < pairs) pairList.Capacity = pairs;
+        if (events.Capacity < count) events.Capacity = count;
+        if (released.Capacity < pairs) released.Capacity = pairs;
         int missing = count - proxies.Count - proxyPool.Count;
         if (missing <= 0) return;
         if (proxies.Capacity < count) proxies.Capacity = count;
@@ -289,11 +296,14 @@ public sealed partial class PhysicsWorld
         }
         dirty.Clear();
 
+        // Most pairs (segments of rival snakes lying across each other) have nobody on either side who
+        // takes stay messages: queueing them only to find that out in delivery cost a fifth of a busy step.
+        int version = world.componentsVersion;
         for (int i = 0; i < pairList.Count; i++)
         {
             var pair = pairList[i];
             if (pair.fresh) pair.fresh = false;
-            else Queue(pair, ContactEvent.Stay);
+            else if (pair.a.ListensStay(pair.trigger, version) || pair.b.ListensStay(pair.trigger, version)) Queue(pair, ContactEvent.Stay);
         }
     }
 

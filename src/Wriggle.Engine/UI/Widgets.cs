@@ -64,8 +64,29 @@ public sealed class Button : Component
     public void Click()
     {
         if (!interactable || !isActiveAndEnabled) return;
-        foreach (var a in onClick.ToArray()) a();
+        // The handlers as they stood at the click (a handler may add or remove some); the copy is kept for the
+        // next click, and a click from inside a handler takes a copy of its own.
+        var run = clicking ? new Action[onClick.Count] : clickCopy.Length >= onClick.Count ? clickCopy : clickCopy = new Action[onClick.Count];
+        int n = onClick.Count;
+        onClick.CopyTo(run);
+        bool outer = !clicking;
+        clicking = true;
+        try
+        {
+            for (int i = 0; i < n; i++) run[i]();
+        }
+        finally
+        {
+            if (outer)
+            {
+                clicking = false;
+                Array.Clear(run, 0, n);
+            }
+        }
     }
+
+    [NonSerialized] Action[] clickCopy = [];
+    [NonSerialized] bool clicking;
 
     public bool isPressed => pressed;
 }

@@ -38,6 +38,8 @@ public class PoolManager : Behaviour
         foreach (var p in pieces_MRs) allPieces.Add(p.transform);
     }
 
+    const int RoutinesInFlight = 256;
+
     /// <summary>True once <see cref="CreatePools"/> has filled the lists.</summary>
     [NonSerialized] public bool poolsCreated;
 
@@ -65,9 +67,12 @@ public class PoolManager : Behaviour
         blobsPool_Size *= _playersCount;
         if (blobs.Count > 0)
             for (int i = 0; i < blobsPool_Size; i++) blobs.Add(Instantiate(blobs[0], blobs_Parent));
+        foreach (var b in blobs) b.PrepareLooks();
 
         if (p1s.Count > 0)
             for (int i = 0; i < p1_Pool_Size; i++) p1s.Add(Instantiate(p1s[0], p1_Parent));
+        // Every popup out at once is taken back by a run of its own.
+        WaitThen<Transform>.Reserve(spareReturns, waitASecond ??= _ => oneSecond, takeP1Back ??= TakeP1Back, p1s.Count);
 
         // Everything pooled may be out at once: the physics makes room for its colliders now, not mid-round.
         int pooledColliders = 0;
@@ -75,20 +80,34 @@ public class PoolManager : Behaviour
         foreach (var b in blobs) pooledColliders += b.GetComponentsInChildren<Collider>(true).Count;
         var physics = gameObject.World.physics;
         physics.ReserveColliders(physics.colliderCount + pooledColliders);
+        ReserveRootsForPieces();
+        // Pieces being eaten, legs reaching and pulling, pumps and unloads: each runs as a routine without a
+        // handle, and at the busiest moments of a round a few hundred of them are under way at once.
+        gameObject.World.ReserveRoutines(RoutinesInFlight);
     }
 
     MeshRenderer ClonePiece()
     {
         var piece = Instantiate(pieces_MRs[0], pieces_Parent);
         allPieces.Add(piece.transform);
+        if (poolsCreated) ReserveRootsForPieces();
         return piece;
+    }
+
+    // Pieces lie about unparented: room for all of them at the top of the scene at once, made when the pool grows.
+    void ReserveRootsForPieces()
+    {
+        var world = gameObject.World;
+        world.ReserveRoots(world.RootObjects.Count + allPieces.Count);
     }
 
     public Blob GetBlobFromPool()
     {
         if (blobs.Count <= 1)
         {
-            blobs.Add(Instantiate(blobs[0], blobs_Parent));
+            var made = Instantiate(blobs[0], blobs_Parent);
+            made.PrepareLooks();
+            blobs.Add(made);
             Log.Info("BLOB POOL IS TOO SMALL!!!f");
         }
         var blob = blobs[0];

@@ -105,6 +105,12 @@ public partial class AI : Behaviour
         transform.SetParent(null, true);
         windowClock = Time.fixedTime;
 
+        // At home the bot starts a pause every frame while it waits: as many runs as frames in a pause are
+        // under way at once (at 60 frames a second), made now rather than at its first visit home.
+        int pauses = (int)MathF.Ceiling(buildPause.seconds * 60f) + 2;
+        WaitThen<AI>.Reserve(spareBuilds, startBuild ??= StartBuild, endBuild ??= EndBuild, pauses);
+        gameObject.World.ReserveRoutines(pauses);
+
         if (UseNavMesh && navmeshagent != null)
         {
             navmeshagent.transform.localPosition = Vector3.Zero;

@@ -53,7 +53,7 @@ public static class Shapes
     public static Mesh Cube => cube ??= MakeBox(Vector3.One, "Cube");
 
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
-    public static Mesh Sphere => sphere ??= WithCoarse(MakeSphere(16, 24), WithCoarse(MakeSphere(10, 16), MakeSphere(6, 10)));
+    public static Mesh Sphere => sphere ??= WithCoarse(MakeSphere(16, 24), WithCoarse(MakeSphere(10, 16), WithCoarse(MakeSphere(6, 10), WithCoarse(MakeSphere(4, 8), MakeIcosahedron()))));
 
     /// <summary>Gives a mesh the version the renderer draws instead when it covers few pixels.</summary>
     static Mesh WithCoarse(Mesh fine, Mesh coarse)
@@ -113,6 +113,34 @@ public static class Shapes
                 if (r != 0) b.Tri(a, c, d, mid);
                 if (r != rings - 1) b.Tri(c, e, d, mid);
             }
+        return b.Build("Sphere");
+    }
+
+    /// <summary>
+    /// The roundest shape with the fewest corners (12 corners, 20 faces) in a sphere of diameter 1: a
+    /// sphere covering a few pixels looks the same, and a software renderer pays for every corner.
+    /// </summary>
+    public static Mesh MakeIcosahedron()
+    {
+        var b = new Builder();
+        float g = (1f + MathF.Sqrt(5f)) / 2f;
+        float k = 0.5f / MathF.Sqrt(1f + g * g);
+        Vector3[] corners =
+        [
+            new(-1, g, 0), new(1, g, 0), new(-1, -g, 0), new(1, -g, 0),
+            new(0, -1, g), new(0, 1, g), new(0, -1, -g), new(0, 1, -g),
+            new(g, 0, -1), new(g, 0, 1), new(-g, 0, -1), new(-g, 0, 1),
+        ];
+        foreach (var c in corners) b.Add(c * k);
+        int[] faces =
+        [
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11,
+            1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9,
+            4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        ];
+        for (int i = 0; i < faces.Length; i += 3)
+            b.Tri(faces[i], faces[i + 1], faces[i + 2], b.v[faces[i]] + b.v[faces[i + 1]] + b.v[faces[i + 2]]);
         return b.Build("Sphere");
     }
 

@@ -208,6 +208,7 @@ public partial class Gameplay
 
     public IEnumerator StartGameCoroutine()
     {
+        ReserveUnloads(2 * PlayersInGame.Count);
         LeaderboardManager?.SetLeaderboard(PlayersInGame);
         CommonTimer = 0;
         mainMenuScreen?.SetActive(false);
@@ -249,30 +250,8 @@ public partial class Gameplay
         if (GameTimer <= 0) Finish();
     }
 
-    // The clock shows whole seconds; the texts are made once so the frame step allocates nothing.
-    static readonly string[] clockTexts = MakeClockTexts(1000);
-
-    static string[] MakeClockTexts(int n)
-    {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
-        return a;
-    }
-
-    // Longer clocks (a round-length override) are formatted only when the shown second changes.
-    [NonSerialized] int longClockSeconds = int.MinValue;
-    [NonSerialized] string longClockText = "";
-
-    string ClockText(int seconds)
-    {
-        if (seconds >= 0 && seconds < clockTexts.Length) return clockTexts[seconds];
-        if (seconds != longClockSeconds)
-        {
-            longClockSeconds = seconds;
-            longClockText = seconds.ToString(CultureInfo.InvariantCulture);
-        }
-        return longClockText;
-    }
+    // The clock shows whole seconds: the texts are made once, so the frame step allocates nothing.
+    static string ClockText(int seconds) => NumberTexts.Of(seconds);
 
     public void Finish() => StartCoroutine(FinishCoroutine());
 

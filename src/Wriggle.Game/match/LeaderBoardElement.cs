@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wriggle.Engine;
 
 namespace Wriggle.Game;
@@ -37,7 +36,7 @@ public partial class LeaderBoardElement : Behaviour, IBoardRow
             // The board is refreshed on every point pumped away: a new text only when the figure moved.
             if (value != shownValue || percent != shownPercent || !ReferenceEquals(infoTextScore.text, shownText))
             {
-                shownText = percent ? value.ToString(CultureInfo.InvariantCulture) + "%" : value.ToString(CultureInfo.InvariantCulture);
+                shownText = percent ? NumberTexts.Percent(value) : NumberTexts.Of(value);
                 infoTextScore.text = shownText;
                 shownValue = value;
                 shownPercent = percent;

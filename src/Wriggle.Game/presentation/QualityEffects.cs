@@ -14,8 +14,6 @@ public class QualityEffects : Behaviour
 
     /// <summary>The merged scenery props, switched off at the lowest quality.</summary>
     public readonly List<MeshRenderer> props = new();
-    readonly Dictionary<GameObject, MeshRenderer[]> feet = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Blob, SpriteRenderer?> shadows = new(ReferenceEqualityComparer.Instance);
     int countdown;
 
     public override void OnEnable() => QualitySettings.Changed += Apply;
@@ -52,25 +50,30 @@ public class QualityEffects : Behaviour
                 if (i == 0 || blob.Legs == null || !blob.Legs.activeSelf) continue;
                 bool draw = perTwo >= 2 || (perTwo == 1 && carrying % 2 == 0);
                 carrying++;
-                foreach (var r in Feet(blob.Legs))
+                foreach (var r in Feet(blob))
                     if (r.enabled != draw) r.enabled = draw;
             }
         }
     }
 
-    MeshRenderer[] Feet(GameObject holder)
+    /// <summary>Finds the feet and the shadow on a segment, once: kept on the segment itself, since the pool
+    /// hands out segments it has not handed out before all round long.</summary>
+    internal static void FindLooks(Blob blob)
     {
-        if (!feet.TryGetValue(holder, out var list)) feet[holder] = list = holder.GetComponentsInChildren<MeshRenderer>(true).ToArray();
-        return list;
+        if (blob.Legs != null) blob.feetRenderers ??= blob.Legs.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+        blob.shadowRenderer ??= blob.transform.Find("Visual")?.Find("Shadow")?.GetComponent<SpriteRenderer>();
     }
 
-    SpriteRenderer? Shadow(Blob blob)
+    static MeshRenderer[] Feet(Blob blob)
     {
-        if (!shadows.TryGetValue(blob, out var s))
-        {
-            s = blob.transform.Find("Visual")?.Find("Shadow")?.GetComponent<SpriteRenderer>();
-            shadows[blob] = s;
-        }
-        return s;
+        if (blob.feetRenderers == null) FindLooks(blob);
+        return blob.feetRenderers!;
+    }
+
+    static SpriteRenderer? Shadow(Blob blob)
+    {
+        // A segment made before its shadow was added looks again (finding allocates nothing).
+        if (blob.shadowRenderer == null) FindLooks(blob);
+        return blob.shadowRenderer;
     }
 }

@@ -24,11 +24,25 @@ public partial class Blob : Behaviour
     /// <summary>The round body drawn over the colour disc; it wears the disc's colour.</summary>
     public MeshRenderer? ball_MR;
     [NonSerialized] Material? ballMaterial;
+    /// <summary>What the quality settings switch on this segment (see <see cref="QualityEffects"/>): found when
+    /// the segment is made, so a segment the pool hands out for the first time mid-round costs nothing then.</summary>
+    [NonSerialized] internal MeshRenderer[]? feetRenderers;
+    [NonSerialized] internal SpriteRenderer? shadowRenderer;
 
-    public override void Awake()
+    public override void Awake() => PrepareLooks();
+
+    /// <summary>
+    /// Its own ball material, the renderers the quality settings switch and room for the legs that hold on to it.
+    /// The pool calls this as it fills,
+    /// so a pooled segment first handed out mid-round (its first wake) makes nothing then.
+    /// </summary>
+    public void PrepareLooks()
     {
+        // Legs of its own snake pumping and of rivals attacking hold on to it: room for them before the round.
+        if (AttachedLegs.Capacity < 8) AttachedLegs.Capacity = 8;
+        QualityEffects.FindLooks(this);
         // Each segment owns its ball's material, since segments along a body differ in colour.
-        if (ball_MR?.material != null)
+        if (ballMaterial == null && ball_MR?.material != null)
         {
             ballMaterial = new Material(ball_MR.material);
             ball_MR.material = ballMaterial;

@@ -34,6 +34,23 @@ public partial class Player
     public IEnumerator Leg_Stage_2(Leg? thisLeg, Transform obj, float stageTime)
         => (sparePulls.Count > 0 ? sparePulls.Pop() : new PullRoutine(this)).Run(thisLeg, obj, stageTime);
 
+    /// <summary>
+    /// The routine objects of eating, pulling and pumping, made when the snake is set up: a snake in thick food
+    /// has many pieces on the way at once, and a spare list that grows to each new peak grows mid-round.
+    /// Legs bound what reaches and holds at once; pieces pulled without a leg are bound by how fast they come.
+    /// </summary>
+    void ReserveLegRoutines()
+    {
+        int legs = legsT.Count + reservoirLegsT.Count + attackLegsT.Count + 2;
+        while (spareReaches.Count < legs) spareReaches.Push(new ReachRoutine(this));
+        while (spareHolds.Count < legs) spareHolds.Push(new HoldRoutine(this));
+        while (spareSuckLegs.Count < legs) spareSuckLegs.Push(new SuckLegRoutine(this));
+        while (sparePulls.Count < PiecesInFlight) sparePulls.Push(new PullRoutine(this));
+        while (spareEats.Count < PiecesInFlight) spareEats.Push(new EatRoutine(this));
+    }
+
+    const int PiecesInFlight = 32;
+
     sealed class ReachRoutine(Player player) : SpareRoutine<ReachRoutine>(player.spareReaches)
     {
         Leg leg = null!;

@@ -72,6 +72,13 @@ public partial class Player
 
         blobsInterLegsCounter += 1;
         blobsParent.SetParent(null, true);
+        // The chain's lists get the room of a long chain now, not one step at a time as the snake first grows.
+        blobsParent.ReserveChildren(ChainRoom);
+        if (blobs.Capacity < ChainRoom) blobs.Capacity = ChainRoom;
+        if (blobsToUnload.Capacity < ChainRoom) blobsToUnload.Capacity = ChainRoom;
+        ReserveLegRoutines();
+        if (reservoirsToSuck.Capacity < reservoirLegsT.Count) reservoirsToSuck.Capacity = reservoirLegsT.Count;
+        piecesToIgnoreParent?.ReserveChildren(PiecesInFlight);
         prevPos = position;
 
         ProgressionBase.SetBase(unloadDist * 0.5f);

@@ -17,14 +17,23 @@ public partial class Gameplay
     public IEnumerator UnloadAllBlobsCoroutine(Player player, List<Blob> blobsToUnload)
         => (spareUnloads.Count > 0 ? spareUnloads.Pop() : new UnloadRoutine(this)).Run(player, blobsToUnload);
 
+    /// <summary>Unload runs made before the round: a snake back home soon after its last unload has two in flight.</summary>
+    void ReserveUnloads(int count)
+    {
+        while (spareUnloads.Count < count) spareUnloads.Push(new UnloadRoutine(this));
+    }
+
     sealed class UnloadRoutine(Gameplay gameplay) : SpareRoutine<UnloadRoutine>(gameplay.spareUnloads)
     {
+        // Room for a long chain from the start: several unloads can be in flight at once, each on its own
+        // object, and arrays sized to each one's longest chain so far would grow unload after unload.
+        const int ChainRoom = Player.ChainRoom;
         Player player = null!;
-        readonly List<Blob> blobs = new();
-        bool[] finished = [];
-        float[] flightTime = [];
-        Vector3[] start = [], end = [];
-        Color[] startColor = [];
+        readonly List<Blob> blobs = new(ChainRoom);
+        bool[] finished = new bool[ChainRoom];
+        float[] flightTime = new float[ChainRoom];
+        Vector3[] start = new Vector3[ChainRoom], end = new Vector3[ChainRoom];
+        Color[] startColor = new Color[ChainRoom];
         float time;
         int landed;
 

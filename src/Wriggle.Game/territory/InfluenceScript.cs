@@ -51,7 +51,34 @@ public partial class InfluenceScript : Behaviour
         progressionBases = _progressionBases;
         tilePos = new List<Vector3>();
         zoneSnapCollider = Gameplay.instance?.thisLevel?.ZoneSnapCollider;
+        ReserveRoom();
         enabled = true;
+    }
+
+    /// <summary>
+    /// Every list a rebuild fills gets the room the largest rebuild can need before the round starts: zones
+    /// grow all round, and lists sized to the largest rebuild so far would grow level-up after level-up.
+    /// </summary>
+    void ReserveRoom()
+    {
+        int n = progressionBases.Count, pool = intersectionObjects.Count;
+        Reserve(activeIntersectionObjects, pool);
+        Reserve(intersectionObjectsToMerge, pool);
+        Reserve(mergeGroup, pool);
+        foreach (var o in intersectionObjects)
+        {
+            // Its own two zones and every third zone it lies in.
+            Reserve(o.ProgressionBases, n);
+            Reserve(o.OnProgressionBases, n);
+        }
+        // A polygon has a point every angle step and one at each crossing; each base crosses each other base twice.
+        int points = (int)MathF.Ceiling(360f / Math.Max(0.1f, AngleStep)) + 2 * pool / Math.Max(1, n) + 2;
+        foreach (var b in progressionBases) b.ReserveZoneRoom(points, n);
+    }
+
+    static void Reserve<T>(List<T> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = count;
     }
 
     /// <summary>Asks for a rebuild at the end of this frame; requests while one is pending are absorbed by it.</summary>

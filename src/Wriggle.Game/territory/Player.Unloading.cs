@@ -23,6 +23,9 @@ public partial class Player
     /// <summary>The segments of the unload being handed over (the unloading routine takes a copy).</summary>
     [NonSerialized] readonly List<Blob> blobsToUnload = new();
 
+    /// <summary>Segments a chain's lists have room for from the start (they grow past it if they must).</summary>
+    public const int ChainRoom = 64;
+
     /// <summary>Hands every segment but the head segment to the base.</summary>
     public void UnloadAllBlobs()
     {
@@ -51,13 +54,18 @@ public partial class Player
         LeaderboardManager.Leaderboard_Manager?.UpdateLeaders();
     }
 
-    [NonSerialized] SuckRoutine? suckRoutine;
+    [NonSerialized] SuckRoutine? suckRoutine, otherSuckRoutine;
 
     /// <summary>Inside a rival base: keeps shooting free reservoir legs into its reservoirs.</summary>
     public IEnumerator SuckToReservoir(ProgressionBase _progressionBase)
     {
         // Started at every entry into a rival base: one routine object serves them all.
-        if (suckRoutine == null || suckRoutine.isRunning) suckRoutine = new SuckRoutine(this);
+        // A quick way out and back in finds the last one still winding up: a second one takes turns with it.
+        if (suckRoutine == null || suckRoutine.isRunning)
+        {
+            (suckRoutine, otherSuckRoutine) = (otherSuckRoutine, suckRoutine);
+            if (suckRoutine == null || suckRoutine.isRunning) suckRoutine = new SuckRoutine(this);
+        }
         return suckRoutine.Run(_progressionBase);
     }
 

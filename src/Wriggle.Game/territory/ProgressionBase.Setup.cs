@@ -17,6 +17,8 @@ public partial class ProgressionBase
     public void SetBase(float _workArea)
     {
         workArea = _workArea;
+        // Made with the base, not at its first level-up mid-round.
+        growthWave ??= new GrowthWaveRoutine(this);
         if (meshF != null)
         {
             // Zone points are world positions: the mesh holder lives at the world origin.

@@ -12,6 +12,25 @@ public partial class ProgressionBase
     [NonSerialized] Vector3[] meshNormals = [];
     [NonSerialized] int[] meshTriangles = [];
 
+    /// <summary>Room for a zone polygon of <paramref name="points"/> points among <paramref name="bases"/> bases: point
+    /// records, lists and mesh arrays made before the round, not during a level-up.</summary>
+    public void ReserveZoneRoom(int points, int bases)
+    {
+        if (zonePointInfos.Capacity < points) zonePointInfos.Capacity = points;
+        if (sparePoints.Capacity < points) sparePoints.Capacity = points;
+        for (int i = sparePoints.Count + zonePointInfos.Count; i < points; i++) sparePoints.Add(new ZonePointInfo());
+        int crossings = 2 * Math.Max(0, bases - 1);
+        if (IntersectionObjects.Capacity < crossings) IntersectionObjects.Capacity = crossings;
+        if (StrongIntersectionBases.Capacity < bases) StrongIntersectionBases.Capacity = bases;
+        if (Sucked_Reservoirs.Capacity < reservoirs.Count) Sucked_Reservoirs.Capacity = reservoirs.Count;
+        if (meshVertices.Length < points)
+        {
+            meshVertices = new Vector3[points];
+            meshNormals = new Vector3[points];
+            meshTriangles = new int[3 * points - 6];
+        }
+    }
+
     ZonePointInfo TakePoint()
     {
         int last = sparePoints.Count - 1;

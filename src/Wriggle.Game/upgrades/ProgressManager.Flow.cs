@@ -30,7 +30,9 @@ public partial class ProgressManager
         if (g == null || !g.isGameLive) return;
         int target = TargetOf(_player.ProgressLevel);
         if (_player.Experience < target) ShowProgress(_player, target);
-        else StartCoroutine(CheckUpgradeCoroutine(_player));
+        // A bot's level-up waits for nothing: it is done at once, with no routine made for it.
+        else if (_player.isBot) { if (exists && gameObject.activeInHierarchy) LevelUpBot(_player); }
+        else RunCoroutine(CheckUpgradeCoroutine(_player));
     }
 
     void ShowProgress(Player _player, int target)
@@ -44,73 +46,135 @@ public partial class ProgressManager
         _player.ProgressionBase?.UpdateProgressBar(p);
     }
 
+    /// <summary>A level-up check as a routine: a bot's is done in its first step, the user's waits for the card picked.
+    /// The user levels up many times a round, so the routine objects are kept and used again.</summary>
     public IEnumerator CheckUpgradeCoroutine(Player _player)
-    {
-        var g = Gameplay.instance;
-        if (g == null || !g.isGameLive) yield break;
+        => (spareLevelUps.Count > 0 ? spareLevelUps.Pop() : new LevelUpRoutine(this)).Run(_player);
 
-        int target = TargetOf(_player.ProgressLevel);
-        if (_player.Experience < target)
+    [NonSerialized] readonly Stack<LevelUpRoutine> spareLevelUps = new();
+
+    sealed class LevelUpRoutine(ProgressManager pm) : SpareRoutine<LevelUpRoutine>(pm.spareLevelUps)
+    {
+        const int Checking = 0, Picking = 1, Done = 2;
+        Player player = null!;
+        int stage;
+
+        public ReusableRoutine Run(Player levelling)
         {
-            ShowProgress(_player, target);
-            yield return null;
-            yield break;
+            player = levelling;
+            stage = Checking;
+            return Begin();
         }
 
+        protected override bool Step()
+        {
+            switch (stage)
+            {
+                case Checking:
+                    var g = Gameplay.instance;
+                    if (g == null || !g.isGameLive) return false;
+                    int target = pm.TargetOf(player.ProgressLevel);
+                    stage = Done;
+                    Current = null;
+                    if (player.Experience < target) pm.ShowProgress(player, target);
+                    else if (player.isBot) pm.LevelUpBot(player);
+                    else
+                    {
+                        pm.OpenCards(g, player);
+                        Current = pm.whileUpgrading ??= new WaitWhile(() => pm.playerUpgrading);
+                        stage = Picking;
+                    }
+                    return true;
+                case Picking:
+                    player.UpdateBlobsPercent();
+                    pm.GrowZone(player);
+                    Current = null;
+                    stage = Done;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Forget() => player = null!;
+    }
+
+    /// <summary>The user reached its next level: the game slows down and the level-up cards are shown.</summary>
+    void OpenCards(Gameplay g, Player _player)
+    {
+        var cards = NextLevel(_player);
+        SoundManager.Sound_Manager?.StopStepsSound();
+        g.ChangeTimeScale(0.01f);
+
+        playerUpgradeCount += 1;
+        mainPlayer = _player;
+        _player.isUpgrading = true;
+
+        if (levelText != null) levelText.text = LevelLabel(_player.ProgressLevel + 1);
+
+        playerUpgrading = true;
+        upgradePanelClose_Counter += 1;
+        progressPanel_GO?.SetActive(true);
+        if (progressBar != null) progressBar.value = 0f;
+
+        if (Ads.Sdk.IsRewardedVideoAvailable(false) && playerRV_Count < playerRVTargets.Count
+            && playerUpgradeCount >= playerRVTargets[playerRV_Count])
+        {
+            playerRV_Count += 1;
+            Ads.Sdk.ReportRewardedButtonShown("midLevel_skillUpgrade");
+            if (rvUpgrades.Count > 0 && rvUpgrades[0].GetPlayerLevel(0) <= 0) cards.Add(rvUpgrades[0]);
+        }
+
+        if (cardsLayoutGroup != null) cardsLayoutGroup.spacing = cards.Count < 3 ? 90f : 10f;
+        ShowCards(progressCards, cards);
+    }
+
+    [NonSerialized] WaitWhile? whileUpgrading;
+    static readonly string[] levelLabels = MakeLevelLabels(100);
+
+    static string[] MakeLevelLabels(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = "Level " + i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    static string LevelLabel(int level)
+        => level >= 0 && level < levelLabels.Length ? levelLabels[level] : "Level " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The player reached its next level: experience starts again and two cards are drawn.</summary>
+    List<UpgradeClass> NextLevel(Player _player)
+    {
         _player.Experience = 0;
         _player.ProgressLevel += 1;
         _player.NextExperienceTarget = TargetOf(_player.ProgressLevel);
-
         var cards = DrawTwoCards();
         _player.ProgressionBase?.UpdateProgressBar(1f);
+        return cards;
+    }
 
-        if (_player.isBot)
+    /// <summary>A bot takes the first card drawn, and its zone grows.</summary>
+    void LevelUpBot(Player _player)
+    {
+        var cards = NextLevel(_player);
+        if (cards.Count > 0)
         {
-            if (cards.Count > 0)
-            {
-                var line = cards[0];
-                line.playersLevels[_player.playerId] += 1;
-                PerformUpgrade(line, _player, false);
-            }
+            var line = cards[0];
+            line.playersLevels[_player.playerId] += 1;
+            PerformUpgrade(line, _player, false);
         }
-        else
-        {
-            SoundManager.Sound_Manager?.StopStepsSound();
-            g.ChangeTimeScale(0.01f);
+        GrowZone(_player);
+    }
 
-            playerUpgradeCount += 1;
-            mainPlayer = _player;
-            _player.isUpgrading = true;
-
-            if (levelText != null) levelText.text = "Level " + (_player.ProgressLevel + 1).ToString(CultureInfo.InvariantCulture);
-
-            playerUpgrading = true;
-            upgradePanelClose_Counter += 1;
-            progressPanel_GO?.SetActive(true);
-            if (progressBar != null) progressBar.value = 0f;
-
-            if (Ads.Sdk.IsRewardedVideoAvailable(false) && playerRV_Count < playerRVTargets.Count
-                && playerUpgradeCount >= playerRVTargets[playerRV_Count])
-            {
-                playerRV_Count += 1;
-                Ads.Sdk.ReportRewardedButtonShown("midLevel_skillUpgrade");
-                if (rvUpgrades.Count > 0 && rvUpgrades[0].GetPlayerLevel(0) <= 0) cards.Add(rvUpgrades[0]);
-            }
-
-            if (cardsLayoutGroup != null) cardsLayoutGroup.spacing = cards.Count < 3 ? 90f : 10f;
-            ShowCards(progressCards, cards);
-
-            yield return new WaitWhile(() => playerUpgrading);
-            _player.UpdateBlobsPercent();
-        }
-
+    /// <summary>Every level grows the zone.</summary>
+    void GrowZone(Player _player)
+    {
         if (areaZone_UC != null)
         {
             areaZone_UC.playersLevels[_player.playerId] += 1;
             PerformUpgrade(areaZone_UC, _player, false);
         }
         _player.ProgressionBase?.UpdateProgressBar(0f);
-        yield return null;
     }
 
     /// <summary>Two different in-game lines, in draw order (the list is reused by the next draw).</summary>

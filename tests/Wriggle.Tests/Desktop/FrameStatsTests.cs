@@ -36,7 +36,7 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Equal(0, HeadlessHost.Run(options, ["--headless"], output, errors));
 
         var lines = File.ReadAllLines(file);
-        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms", lines[0]);
+        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes", lines[0]);
         Assert.Equal(41, lines.Length);
         for (int i = 1; i < lines.Length; i++)
         {
@@ -46,8 +46,12 @@ public sealed class FrameStatsTests : IDisposable
             double frame = double.Parse(cells[3], System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(sim >= 0 && frame >= sim, lines[i]);
             Assert.Equal("0", cells[4]); // nothing is drawn headless
+            Assert.True(long.Parse(cells[5], System.Globalization.CultureInfo.InvariantCulture) >= 0, lines[i]);
         }
+        // The start-up frames load the arena: they allocate, so the column measures something real.
+        Assert.Contains(lines.Skip(1), l => long.Parse(l.Split(',')[5], System.Globalization.CultureInfo.InvariantCulture) > 0);
         Assert.Matches(@"frame times over 36 frames: p50 [\d.]+ ms, p95 [\d.]+ ms, p99 [\d.]+ ms", errors.ToString());
+        Assert.Matches(@"after the first quarter [\d.]+ B allocated a frame, \d+ of 30 frames allocating", errors.ToString());
     }
 
     public static TheoryData<Vector3, float, bool> Spheres => new()

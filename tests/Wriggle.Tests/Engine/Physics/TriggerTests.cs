@@ -26,6 +26,39 @@ public class TriggerTests
         Assert.Empty(f.Take());
     }
 
+    [Fact]
+    public void Stay_messages_reach_a_listener_added_to_an_overlap_that_had_none()
+    {
+        var f = new PhysicsFixture();
+        var a = f.Sphere("a", Vector3.Zero, 1f, trigger: true, probe: false);
+        f.Sphere("b", new Vector3(0.5f, 0, 0), 1f, trigger: true, probe: false);
+        f.Step(3);
+        Assert.Empty(f.Take());
+
+        a.gameObject.AddComponent<Probe>().log = f.log;
+        f.Step();
+        Assert.Equal(["a stay b"], f.Take());
+    }
+
+    [Fact]
+    public void A_collider_that_comes_back_out_of_a_pool_gets_the_stays_of_its_own_object()
+    {
+        // Colliders switched off and on again take whatever slot is free: the one a silent collider
+        // left must not keep its silence for the listener that takes it.
+        var f = new PhysicsFixture();
+        var silent = f.Sphere("silent", Vector3.Zero, 1f, trigger: true, probe: false);
+        var listener = f.Sphere("listener", new Vector3(40, 0, 0), 1f, trigger: true);
+        f.Sphere("other", new Vector3(0.5f, 0, 0), 1f, trigger: true, probe: false);
+        listener.gameObject.SetActive(false);
+        f.Step(2);
+        silent.gameObject.SetActive(false);
+        f.Step();
+        listener.transform.position = new Vector3(-0.5f, 0, 0);
+        listener.gameObject.SetActive(true);
+        f.Step(3);
+        Assert.Equal(["listener enter other", "listener stay other", "listener stay other"], f.Take());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(12)]
