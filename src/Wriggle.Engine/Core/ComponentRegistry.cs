@@ -12,7 +12,7 @@ public sealed class ComponentRegistry
     static readonly Type[] Kinds =
     [
         typeof(Camera), typeof(Light), typeof(Renderer), typeof(Canvas),
-        typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(AudioSource), typeof(AudioListener),
+        typeof(LayoutGroup), typeof(AudioSource), typeof(AudioListener),
     ];
 
     readonly List<Component>[] lists;

@@ -29,8 +29,7 @@ public static class EventSystem
     static readonly List<Canvas> canvasScratch = new(16);
     static readonly List<Canvas> rootCanvases = new(16);
     static readonly List<Graphic> graphicScratch = new(256);
-    static readonly List<HorizontalLayoutGroup> layoutScratch = new(16);
-    static readonly List<VerticalLayoutGroup> columnScratch = new(16);
+    static readonly List<LayoutGroup> layoutScratch = new(16);
 
     public const string PointerPhase = "ui pointer";
     static readonly Action<World> process = Process;
@@ -91,10 +90,6 @@ public static class EventSystem
         for (int i = 0; i < layoutScratch.Count; i++)
             if (layoutScratch[i].enabled) layoutScratch[i].Arrange();
         layoutScratch.Clear();
-        world.registry.CollectOrdered(columnScratch);
-        for (int i = 0; i < columnScratch.Count; i++)
-            if (columnScratch[i].enabled) columnScratch[i].Arrange();
-        columnScratch.Clear();
     }
 
     /// <summary>

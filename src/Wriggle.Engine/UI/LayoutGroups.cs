@@ -1,51 +1,49 @@
 namespace Wriggle.Engine;
 
-/// <summary>Lines up its active children from left to right with <see cref="spacing"/> between them, centred.</summary>
-public sealed class HorizontalLayoutGroup : Component
+/// <summary>
+/// Lines up its active children along one axis with <see cref="spacing"/> between them, centred. The UI
+/// arranges every group before drawing and hit-testing.
+/// </summary>
+public abstract class LayoutGroup : Component
 {
     public float spacing;
 
-    /// <summary>Places the children; the UI runs it before drawing and hit-testing.</summary>
+    /// <summary>Top to bottom when true, else left to right.</summary>
+    private protected abstract bool vertical { get; }
+
+    /// <summary>Places the children.</summary>
     public void Arrange()
     {
+        bool v = vertical;
         var children = transform.Children;
         float total = 0f;
         int count = 0;
         for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform k && k.gameObject.activeSelf) { total += k.sizeDelta.X; count++; }
+            if (children[i] is RectTransform k && k.gameObject.activeSelf) { total += v ? k.sizeDelta.Y : k.sizeDelta.X; count++; }
         total += spacing * Math.Max(0, count - 1);
-        float x = -total / 2f;
+        // Left to right from the left edge, or top to bottom from the top (y grows upward).
+        float dir = v ? -1f : 1f;
+        float at = -dir * total / 2f;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i] is not RectTransform k || !k.gameObject.activeSelf) continue;
             k.anchorMin = k.anchorMax = new Vector2(0.5f, 0.5f);
-            k.anchoredPosition = new Vector2(x + k.sizeDelta.X * k.pivot.X, k.anchoredPosition.Y);
-            x += k.sizeDelta.X + spacing;
+            float size = v ? k.sizeDelta.Y : k.sizeDelta.X;
+            float centre = at + dir * size * (v ? 1f - k.pivot.Y : k.pivot.X);
+            k.anchoredPosition = v ? new Vector2(k.anchoredPosition.X, centre) : new Vector2(centre, k.anchoredPosition.Y);
+            at += dir * (size + spacing);
         }
     }
 }
 
-/// <summary>Stacks its active children from top to bottom with <see cref="spacing"/> between them, centred.</summary>
-public sealed class VerticalLayoutGroup : Component
+/// <summary>Lines up its active children from left to right, centred.</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
 {
-    public float spacing;
+    private protected override bool vertical => false;
+}
 
-    /// <summary>Places the children; the UI runs it before drawing and hit-testing.</summary>
-    public void Arrange()
-    {
-        var children = transform.Children;
-        float total = 0f;
-        int count = 0;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform k && k.gameObject.activeSelf) { total += k.sizeDelta.Y; count++; }
-        total += spacing * Math.Max(0, count - 1);
-        float y = total / 2f;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i] is not RectTransform k || !k.gameObject.activeSelf) continue;
-            k.anchorMin = k.anchorMax = new Vector2(0.5f, 0.5f);
-            k.anchoredPosition = new Vector2(k.anchoredPosition.X, y - k.sizeDelta.Y * (1f - k.pivot.Y));
-            y -= k.sizeDelta.Y + spacing;
-        }
-    }
+/// <summary>Stacks its active children from top to bottom, centred.</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    private protected override bool vertical => true;
 }
