@@ -63,6 +63,57 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
     // relations
     public BodyProxy? body;
     public readonly List<Pair> pairs = new(8);
+    /// <summary>
+    /// Colliders whose tree boxes overlap this one's and that may pair with it (colliding layers, not the same
+    /// body): the only ones a move inside an unchanged tree box can start touching. Kept on both sides.
+    /// </summary>
+    public ColliderProxy[] near = new ColliderProxy[NearStart];
+    public int nearCount;
+    const int NearStart = 8;
+    /// <summary>Its tree box, layer or body changed: <see cref="near"/> is looked up again before the next pair pass.</summary>
+    public bool nearStale;
+    /// <summary>Set while all near lists are rebuilt: this one has already looked.</summary>
+    public int nearMark;
+
+    public void AddNear(ColliderProxy q, NearArrays arrays)
+    {
+        if (nearCount == near.Length)
+        {
+            var bigger = arrays.Take(near.Length * 2);
+            Array.Copy(near, bigger, nearCount);
+            arrays.Give(near);
+            near = bigger;
+        }
+        near[nearCount++] = q;
+    }
+
+    public void RemoveNear(ColliderProxy q)
+    {
+        for (int i = nearCount - 1; i >= 0; i--)
+        {
+            if (near[i] != q) continue;
+            near[i] = near[--nearCount];
+            near[nearCount] = null!;
+            return;
+        }
+    }
+
+    public void ClearNear()
+    {
+        Array.Clear(near, 0, nearCount);
+        nearCount = 0;
+    }
+
+    /// <summary>A record going back to the pool hands a grown list back, so the next collider that needs one finds it.</summary>
+    public void ShrinkNear(NearArrays arrays)
+    {
+        ClearNear();
+        if (near.Length <= NearStart) return;
+        arrays.Give(near);
+        near = arrays.Take(NearStart);
+    }
+    /// <summary>The last bake read another layer than the one before.</summary>
+    public bool layerChanged;
     /// <summary>Set while another collider's candidates are checked: this one is already its partner.</summary>
     public int partnerStamp;
 
@@ -163,7 +214,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
         bool geometry = forceBake;
         forceBake = false;
         seenVersion = v;
-        layer = c.gameObject.layer;
+        int newLayer = c.gameObject.layer;
+        if (newLayer != layer) { layer = newLayer; layerChanged = true; }
         isTrigger = c.isTrigger;
         Bake(ref geometry);
         if (geometry) geometryVersion++;

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
             p.body = null;
             if (p.solidBody == bp) { p.solidBody = null; p.compoundShape = null; }
             MarkDirty(p);
+            MarkNearStale(p);
         }
         bp.colliders.Clear();
         bp.solids.Clear();
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld
         p.body = bp;
         bp?.colliders.Add(p);
         MarkDirty(p);
+        MarkNearStale(p);
     }
 
     void EnsureJitter()

@@ -46,6 +46,15 @@ public sealed partial class PhysicsWorld
     // Stamps a collider's current partners while its candidates are checked, so an existing pair is
     // found without a lookup.
     int partnerStamp;
+    // Colliders whose near lists must be looked up again, and whether all of them must (layer matrix or
+    // contact offset changed).
+    readonly List<ColliderProxy> staleNear = new(256);
+    readonly NearArrays nearArrays = new();
+    bool rebuildNear = true;
+    float nearGrow = float.NaN;
+    int nearStamp;
+    /// <summary>Near lists are found with boxes a little larger than needed, so rounding never loses a neighbour.</summary>
+    const float NearSlack = 0.01f;
     readonly Stack<Pair> pairPool = new(64);
     readonly List<Pair> released = new(64);
     readonly List<ContactEvent> events = new(256);
@@ -88,6 +97,7 @@ public sealed partial class PhysicsWorld
         if (missing <= 0) return;
         if (proxies.Capacity < count) proxies.Capacity = count;
         if (dirty.Capacity < count) dirty.Capacity = count;
+        if (staleNear.Capacity < count) staleNear.Capacity = count;
         var made = new ColliderProxy[missing];
         for (int i = 0; i < missing; i++)
         {
@@ -135,6 +145,8 @@ public sealed partial class PhysicsWorld
         // Baked at once, so a ray cast in the same frame already sees it.
         p.Sync();
         if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; }
+        p.layerChanged = false;
+        MarkNearStale(p);
         ResolveBody(p);
         UpdateSolidRole(p);
         MarkDirty(p);
@@ -144,6 +156,8 @@ public sealed partial class PhysicsWorld
     {
         for (int i = p.pairs.Count - 1; i >= 0; i--) RemovePair(p.pairs[i]);
         if (p.inTree) { tree.RemoveProxy(p); p.inTree = false; }
+        Unlink(p);
+        p.ShrinkNear(nearArrays);
         DetachSolid(p);
         if (p.body != null) { p.body.colliders.Remove(p); p.body = null; }
         var last = proxies[^1];
@@ -166,6 +180,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every collider's baked shape in line with its transform and fields.</summary>
     void SyncProxies()
     {
+        if (seenMatrixVersion != Layers.matrixVersion) rebuildNear = true;
         if (bodiesChanged || seenMatrixVersion != Layers.matrixVersion) ResolveAll();
         for (int i = 0; i < proxies.Count; i++)
         {
@@ -178,10 +193,11 @@ public sealed partial class PhysicsWorld
     {
         if (p.inTree)
         {
-            if (!p.BoundsFinite) { tree.RemoveProxy(p); p.inTree = false; }
-            else if (p.RefreshFat()) tree.Update(p);
+            if (!p.BoundsFinite) { tree.RemoveProxy(p); p.inTree = false; MarkNearStale(p); }
+            else if (p.RefreshFat()) { tree.Update(p); MarkNearStale(p); }
         }
-        else if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; }
+        else if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; MarkNearStale(p); }
+        if (p.layerChanged) { p.layerChanged = false; MarkNearStale(p); }
         // A new pose may come from a new parent, and so from another rigid body.
         ResolveBody(p);
         UpdateSolidRole(p);
@@ -228,6 +244,7 @@ public sealed partial class PhysicsWorld
 
     void UpdatePairs()
     {
+        RefreshNear();
         int step = stepCount;
         for (int i = 0; i < dirty.Count; i++)
         {
@@ -255,17 +272,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            // New overlaps, from the broadphase.
+            // New overlaps: only colliders whose tree boxes overlap this one's can have started touching, and
+            // those that could pair with it are already listed. A snake's own segments, food for other snakes
+            // and the like are never looked at, however tightly a chain is coiled.
             if (!p.inTree) continue;
             candidates.Clear();
-            var query = p.box;
-            var grow = new JVector(contactOffset);
-            query.Min -= grow;
-            query.Max += grow;
-            // Only colliders that could pair with this one come out of the tree: a snake's own segments,
-            // food for other snakes and the like never reach the shape tests.
-            var sink = new CandidateSink(candidates, p, Layers.CollisionMask(p.layer));
-            tree.Query(ref sink, in query);
             int stamp = ++partnerStamp;
             for (int j = 0; j < p.pairs.Count; j++)
             {
@@ -274,17 +285,17 @@ public sealed partial class PhysicsWorld
             }
             // Most candidates are partners already or only share a loose box: only the few new contacts
             // left are sorted.
-            int touching = 0;
-            for (int j = 0; j < candidates.Count; j++)
+            var near = p.near;
+            for (int j = 0; j < p.nearCount; j++)
             {
-                var q = candidates[j];
+                var q = near[j];
                 if (q.partnerStamp == stamp) continue;
                 int kind = Kind(p, q);
                 if (kind == None) continue;
                 if (!Contacts.Touch(p, q, kind == TriggerPair ? 0f : contactOffset, out _, out _)) continue;
-                candidates[touching++] = q;
+                q.partnerStamp = stamp;
+                candidates.Add(q);
             }
-            candidates.RemoveRange(touching, candidates.Count - touching);
             SortById(candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
@@ -305,6 +316,63 @@ public sealed partial class PhysicsWorld
             if (pair.fresh) pair.fresh = false;
             else if (pair.a.ListensStay(pair.trigger, version) || pair.b.ListensStay(pair.trigger, version)) Queue(pair, ContactEvent.Stay);
         }
+    }
+
+    void MarkNearStale(ColliderProxy p)
+    {
+        if (p.nearStale) return;
+        p.nearStale = true;
+        staleNear.Add(p);
+    }
+
+    /// <summary>Brings the near lists in line with the tree boxes, layers and bodies as they are now.</summary>
+    void RefreshNear()
+    {
+        float grow = MathF.Max(contactOffset, 0f) + NearSlack;
+        if (rebuildNear || grow != nearGrow)
+        {
+            rebuildNear = false;
+            nearGrow = grow;
+            for (int i = 0; i < proxies.Count; i++) proxies[i].ClearNear();
+            // Each pair is linked by whichever of the two looks first.
+            int stamp = ++nearStamp;
+            for (int i = 0; i < proxies.Count; i++)
+            {
+                var p = proxies[i];
+                p.nearMark = stamp;
+                if (p.inTree) Link(p, stamp);
+            }
+            for (int i = 0; i < staleNear.Count; i++) staleNear[i].nearStale = false;
+            staleNear.Clear();
+            return;
+        }
+        for (int i = 0; i < staleNear.Count; i++)
+        {
+            var p = staleNear[i];
+            if (!p.nearStale) continue;
+            p.nearStale = false;
+            if (!p.registered) continue;
+            Unlink(p);
+            if (p.inTree) Link(p, 0);
+        }
+        staleNear.Clear();
+    }
+
+    void Link(ColliderProxy p, int stamp)
+    {
+        var box = p.fat;
+        var g = new JVector(nearGrow);
+        box.Min -= g;
+        box.Max += g;
+        var sink = new NearSink(p, Layers.CollisionMask(p.layer), stamp, nearArrays);
+        tree.Query(ref sink, in box);
+    }
+
+    static void Unlink(ColliderProxy p)
+    {
+        var near = p.near;
+        for (int i = 0; i < p.nearCount; i++) near[i].RemoveNear(p);
+        p.ClearNear();
     }
 
     int[] sortIds = new int[64];
@@ -487,14 +555,19 @@ public sealed partial class PhysicsWorld
     bool RayAccepts(IDynamicTreeProxy proxy)
         => proxy is ColliderProxy p && p.registered && (rayMask & (1 << p.layer)) != 0 && (rayTriggers || !p.isTrigger);
 
-    /// <summary>Keeps the tree's hits that may pair with <c>self</c>: other registered colliders on a colliding layer, not on its body.</summary>
-    struct CandidateSink(List<ColliderProxy> into, ColliderProxy self, int layerMask) : ISink<IDynamicTreeProxy>
+    /// <summary>
+    /// Links <c>self</c> both ways with the tree's hits that may pair with it: other registered colliders on a
+    /// colliding layer, not on its body. With a stamp, colliders already carrying it are left out: they linked themselves.
+    /// </summary>
+    struct NearSink(ColliderProxy self, int layerMask, int stamp, NearArrays arrays) : ISink<IDynamicTreeProxy>
     {
         public readonly void Add(in IDynamicTreeProxy item)
         {
             if (item is not ColliderProxy q || q == self || (layerMask & (1 << q.layer)) == 0 || !q.registered) return;
             if (self.body != null && self.body == q.body) return;
-            into.Add(q);
+            if (stamp != 0 && q.nearMark == stamp) return;
+            self.AddNear(q, arrays);
+            q.AddNear(self, arrays);
         }
     }
 }
