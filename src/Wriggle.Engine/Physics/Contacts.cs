@@ -47,6 +47,10 @@ internal static class Contacts
     static bool ConvexTouch(ColliderProxy a, ColliderProxy b, float skin, out Vector3 point, out Vector3 normal)
     {
         point = default; normal = default;
+        // Most pairs are two spheres (segments in a base, pieces in a catcher): their closest points are
+        // their centres, with no segment solving.
+        if (a.kind == ShapeKind.Sphere && b.kind == ShapeKind.Sphere)
+            return RoundFinish(a.pos, a.radius, b.pos, b.radius, skin, out point, out normal);
         if (IsRound(a.kind) && IsRound(b.kind))
         {
             Core(a, out var pa, out var qa);
