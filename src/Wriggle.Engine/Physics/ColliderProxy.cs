@@ -67,9 +67,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
     /// Colliders whose tree boxes overlap this one's and that may pair with it (colliding layers, not the same
     /// body): the only ones a move inside an unchanged tree box can start touching. Kept on both sides.
     /// </summary>
-    public ColliderProxy[] near = new ColliderProxy[NearStart];
+    public ColliderProxy[] near = [];
     public int nearCount;
-    const int NearStart = 8;
+    public const int NearStart = 8;
     /// <summary>Its tree box, layer or body changed: <see cref="near"/> is looked up again before the next pair pass.</summary>
     public bool nearStale;
     /// <summary>Set while all near lists are rebuilt: this one has already looked.</summary>
@@ -79,9 +79,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
     {
         if (nearCount == near.Length)
         {
-            var bigger = arrays.Take(near.Length * 2);
+            var bigger = arrays.Take(near.Length == 0 ? NearStart : near.Length * 2);
             Array.Copy(near, bigger, nearCount);
-            arrays.Give(near);
+            if (near.Length > 0) arrays.Give(near);
             near = bigger;
         }
         near[nearCount++] = q;
@@ -104,13 +104,13 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
         nearCount = 0;
     }
 
-    /// <summary>A record going back to the pool hands a grown list back, so the next collider that needs one finds it.</summary>
-    public void ShrinkNear(NearArrays arrays)
+    /// <summary>A record going back to the pool hands its list back, so the next collider that needs room finds it.</summary>
+    public void ReleaseNear(NearArrays arrays)
     {
         ClearNear();
-        if (near.Length <= NearStart) return;
+        if (near.Length == 0) return;
         arrays.Give(near);
-        near = arrays.Take(NearStart);
+        near = [];
     }
     /// <summary>The last bake read another layer than the one before.</summary>
     public bool layerChanged;

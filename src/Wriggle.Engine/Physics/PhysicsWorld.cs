@@ -93,11 +93,15 @@ public sealed partial class PhysicsWorld
         if (pairList.Capacity < pairs) pairList.Capacity = pairs;
         if (events.Capacity < count) events.Capacity = count;
         if (released.Capacity < pairs) released.Capacity = pairs;
+        if (staleNear.Capacity < count) staleNear.Capacity = count;
+        // Most colliders that see others see a few (a segment in its base); a few see many (a base, a bot's
+        // sense volume in a field of food).
+        nearArrays.Reserve(ColliderProxy.NearStart, count / 2);
+        for (int size = ColliderProxy.NearStart * 2; size <= Math.Max(count / 8, 16); size *= 2) nearArrays.Reserve(size, 8);
         int missing = count - proxies.Count - proxyPool.Count;
         if (missing <= 0) return;
         if (proxies.Capacity < count) proxies.Capacity = count;
         if (dirty.Capacity < count) dirty.Capacity = count;
-        if (staleNear.Capacity < count) staleNear.Capacity = count;
         var made = new ColliderProxy[missing];
         for (int i = 0; i < missing; i++)
         {
@@ -157,7 +161,7 @@ public sealed partial class PhysicsWorld
         for (int i = p.pairs.Count - 1; i >= 0; i--) RemovePair(p.pairs[i]);
         if (p.inTree) { tree.RemoveProxy(p); p.inTree = false; }
         Unlink(p);
-        p.ShrinkNear(nearArrays);
+        p.ReleaseNear(nearArrays);
         DetachSolid(p);
         if (p.body != null) { p.body.colliders.Remove(p); p.body = null; }
         var last = proxies[^1];
