@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
         // Most colliders that see others see a few (a segment in its base); a few see many (a base, a bot's
         // sense volume in a field of food).
         nearArrays.Reserve(ColliderProxy.NearStart, count / 2);
-        for (int size = ColliderProxy.NearStart * 2; size <= Math.Max(count / 8, 16); size *= 2) nearArrays.Reserve(size, 8);
+        for (int size = ColliderProxy.NearStart * 2; size / 2 < Math.Max(count / 8, 16); size *= 2) nearArrays.Reserve(size, 8);
         int missing = count - proxies.Count - proxyPool.Count;
         if (missing <= 0) return;
         if (proxies.Capacity < count) proxies.Capacity = count;

@@ -240,6 +240,50 @@ public class NearListTests
         }
     }
 
+    [Fact]
+    public void Colliders_out_of_a_reserved_pool_crowding_a_trigger_for_the_first_time_allocate_nothing()
+    {
+        // The crowd is the biggest the trigger has seen: its list and every piece's list are new highs,
+        // which the room made with the pools must already hold. The pieces lie in the corners of the
+        // trigger's loose box, near it but outside it.
+        var f = new PhysicsFixture();
+        // Pieces pass through each other, as food does.
+        Layers.IgnoreLayerCollision(9, 9);
+        var rng = new Random(5);
+        var zone = f.Sphere("zone", Vector3.Zero, 10f, trigger: true, probe: false);
+        var pieces = new List<SphereCollider>();
+        for (int i = 0; i < 210; i++)
+        {
+            Vector3 at;
+            do at = new Vector3(rng.Next(-105, 106) / 10f, 0, rng.Next(-105, 106) / 10f);
+            while (at.Length() < 10.5f);
+            var piece = f.Sphere("piece", at, 0.3f, trigger: true, probe: false);
+            piece.gameObject.layer = 9;
+            piece.gameObject.SetActive(false);
+            pieces.Add(piece);
+        }
+        f.world.physics.ReserveColliders(2000);
+        int seen = 0, touching = 0;
+        void Crowd(int from, int to)
+        {
+            for (int i = from; i < to; i++) pieces[i].gameObject.SetActive(true);
+            f.Step(2);
+            seen = zone.proxy!.nearCount;
+            touching = f.world.physics.pairCount;
+            for (int i = from; i < to; i++) pieces[i].transform.position += new Vector3(0.05f, 0, 0);
+            f.Step();
+            for (int i = from; i < to; i++) pieces[i].gameObject.SetActive(false);
+            f.Step();
+        }
+        Crowd(0, 10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Crowd(10, 210);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((200, 0), (seen, touching));
+        Assert.Equal(0L, bytes);
+        Assert.Same(zone, f.world.physics.Raycast(new Vector3(-20, 0, 0), Vector3.UnitX, out var hit, 40f) ? hit.collider : null);
+    }
+
     static Vector3 Grid(Random rng, int half) => new(rng.Next(-half * 10, half * 10 + 1) * 0.1f, 0, rng.Next(-half * 10, half * 10 + 1) * 0.1f);
 
     static Vector3 Clamp(Vector3 p) => Vector3.Clamp(p, new Vector3(-4, 0, -4), new Vector3(4, 0, 4));
