@@ -10,7 +10,9 @@ namespace Wriggle.Engine;
 /// Every switched-on collider of an active object is a leaf of a broadphase tree. Colliders without a rigid
 /// body are static but may be moved by code at any time; each step looks at the transform version and the
 /// shape fields of every collider and re-bakes only those that changed. Only those moved colliders look for
-/// new overlaps and re-check their old ones, so a step costs in proportion to what moved.
+/// new overlaps and re-check their old ones, so a step costs in proportion to what moved. They look among
+/// their near lists: the colliders whose tree boxes overlap theirs and that may pair with them, looked up in
+/// the tree again only when a tree box, a layer or a body changes (or the layer matrix or contact offset).
 /// </para>
 /// <para>
 /// Overlap rules: a pair with at least one trigger is a trigger pair; a pair of solid colliders where at least
