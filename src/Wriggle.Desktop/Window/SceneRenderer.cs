@@ -234,7 +234,41 @@ internal sealed class SceneRenderer : IDisposable
             });
         }
         found.Clear();
-        items.Sort(Order);
+        SortItems();
+    }
+
+    long[] sortKeys = new long[1024];
+
+    /// <summary>
+    /// Sorts the items as <see cref="ItemOrder"/> does, by their <see cref="DrawOrderKey"/>. Only see-through
+    /// items whose keys tie (parts of one object, segments piled up) go through the full comparison, which
+    /// walks the hierarchy.
+    /// </summary>
+    void SortItems()
+    {
+        int n = items.Count;
+        if (n < 2) return;
+        if (sortKeys.Length < n) sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var it = ref span[i];
+            if (!DrawOrderKey.TryMake(it.queue, it.depthWrite, it.order, it.distance, out sortKeys[i]))
+            {
+                items.Sort(Order);
+                return;
+            }
+        }
+        var keys = sortKeys.AsSpan(0, n);
+        keys.Sort(span);
+        for (int i = 0; i < n;)
+        {
+            int j = i + 1;
+            while (j < n && keys[j] == keys[i]) j++;
+            // Batched opaque meshes are regrouped by mesh and colour anyway: their ties need no settling.
+            if (j - i > 1 && !(span[i].depthWrite && batches.enabled)) span.Slice(i, j - i).Sort(Order);
+            i = j;
+        }
     }
 
     /// <summary>Fills in a mesh's item; false when it is out of view.</summary>
