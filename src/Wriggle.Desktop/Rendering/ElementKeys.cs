@@ -45,10 +45,12 @@ public readonly record struct TextKey(
 }
 
 /// <summary>Everything that shapes a sprite's triangles in its own plane.</summary>
-public readonly record struct SpriteKey(SpriteShape shape, Vector2 size, Color color, float ringInner)
+/// <param name="segments">Sides of a disc or ring, picked by its size on the screen; 0 for other shapes.</param>
+public readonly record struct SpriteKey(SpriteShape shape, Vector2 size, Color color, float ringInner, int segments = 0)
 {
-    public static SpriteKey Of(SpriteRenderer sr) =>
-        new(sr.shape, sr.size, sr.color, sr.shape == SpriteShape.Ring ? sr.ringInner : 0f);
+    public static SpriteKey Of(SpriteRenderer sr, int segments = 0) =>
+        new(sr.shape, sr.size, sr.color, sr.shape == SpriteShape.Ring ? sr.ringInner : 0f,
+            sr.shape is SpriteShape.Disc or SpriteShape.Ring ? segments : 0);
 }
 
 /// <summary>Builds the triangles a key describes, in the image's own rectangle space.</summary>

@@ -14,9 +14,25 @@ public static class ShapeBuilder
     static readonly Vector2[] innerPath = new Vector2[512];
     static readonly TriangleList scratch = new();
 
-    /// <summary>Adds the triangles of a shape filling <paramref name="r"/>.</summary>
-    public static void Shape(TriangleList into, ImageShape shape, Rect r, Color c, float cornerRadius = 16f, float ringWidth = 0f)
+    /// <summary>
+    /// The fewest sides, of 12, 16, 24, 32 or 48, for a circle of <paramref name="pixelRadius"/> on the
+    /// screen whose edge strays less than a quarter of a pixel from the true one.
+    /// </summary>
+    public static int CircleSegmentsFor(float pixelRadius)
     {
+        if (!(pixelRadius > 0.25f)) return 12;
+        float needed = MathF.PI / MathF.Acos(1f - 0.25f / pixelRadius);
+        foreach (int n in SegmentSteps)
+            if (n >= needed) return n;
+        return CircleSegments;
+    }
+
+    static readonly int[] SegmentSteps = [12, 16, 24, 32, CircleSegments];
+
+    /// <summary>Adds the triangles of a shape filling <paramref name="r"/>; circles and rings with <paramref name="segments"/> sides.</summary>
+    public static void Shape(TriangleList into, ImageShape shape, Rect r, Color c, float cornerRadius = 16f, float ringWidth = 0f, int segments = CircleSegments)
+    {
+        segments = Math.Clamp(segments, 3, path.Length);
         if (r.width <= 0f || r.height <= 0f) return;
         switch (shape)
         {
@@ -30,10 +46,10 @@ public static class ShapeBuilder
                 Fan(into, RoundedRectPath(path, r, MathF.Min(r.width, r.height) * 0.5f), path, r.center, c);
                 break;
             case ImageShape.Circle:
-                Fan(into, EllipsePath(path, r.center, r.width * 0.5f, r.height * 0.5f), path, r.center, c);
+                Fan(into, EllipsePath(path, r.center, r.width * 0.5f, r.height * 0.5f, segments), path, r.center, c);
                 break;
             case ImageShape.Ring:
-                Ring(into, r, RingThickness(r, ringWidth), c);
+                Ring(into, r, RingThickness(r, ringWidth), c, segments);
                 break;
             default:
                 Icon(into, shape, r, c);
@@ -243,14 +259,14 @@ public static class ShapeBuilder
         return len < 1e-6f ? Vector2.Zero : new Vector2(d.Y, -d.X) / len;
     }
 
-    static void Ring(TriangleList into, Rect r, float thickness, Color c)
+    static void Ring(TriangleList into, Rect r, float thickness, Color c, int segments = CircleSegments)
     {
         var centre = r.center;
         float rx = r.width * 0.5f, ry = r.height * 0.5f;
         float ix = MathF.Max(0f, rx - thickness), iy = MathF.Max(0f, ry - thickness);
-        for (int i = 0; i < CircleSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            float a = i * MathF.Tau / CircleSegments, b = (i + 1) * MathF.Tau / CircleSegments;
+            float a = i * MathF.Tau / segments, b = (i + 1) * MathF.Tau / segments;
             var ca = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var cb = new Vector2(MathF.Cos(b), MathF.Sin(b));
             into.Quad(centre + ca * new Vector2(ix, iy), centre + ca * new Vector2(rx, ry),

@@ -38,6 +38,17 @@ public sealed class TriangleList
         Add(a, c, d, color);
     }
 
+    /// <summary>
+    /// Whether <paramref name="triangle"/> and the next make the quad (a, b, c, d) as (a, b, c) + (a, c, d)
+    /// in one colour, as fans, strips and <see cref="Quad"/> do: drawn as one quad they need four corners, not eight.
+    /// </summary>
+    public bool MakesQuadWithNext(int triangle)
+    {
+        if (triangle + 1 >= Count) return false;
+        int i = triangle * 3;
+        return points[i + 3] == points[i] && points[i + 4] == points[i + 2] && colors[triangle + 1] == colors[triangle];
+    }
+
     public Vector2 A(int triangle) => points[triangle * 3];
     public Vector2 B(int triangle) => points[triangle * 3 + 1];
     public Vector2 C(int triangle) => points[triangle * 3 + 2];

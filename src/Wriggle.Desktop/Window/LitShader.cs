@@ -45,8 +45,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // The same light for many copies of one mesh in one call: each copy's model matrix comes in as
-    // a vertex attribute, and the view-projection arrives as mvp.
+    // The same light for many copies of one mesh in one call: each copy's model matrix, with its colour
+    // in the bottom row, comes in as a vertex attribute, and the view-projection arrives as mvp.
     const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -64,10 +64,14 @@ internal sealed class LitShader : IDisposable
         out vec3 fragLocal;
         void main()
         {
-            mat3 m = mat3(instanceTransform);
+            // The copy's colour sits where an affine matrix has zeros.
+            mat4 model = instanceTransform;
+            vec3 tint = vec3(model[0].w, model[1].w, model[2].w);
+            model[0].w = 0.0; model[1].w = 0.0; model[2].w = 0.0;
+            mat3 m = mat3(model);
             fragLocal = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
-            vec4 base = colDiffuse * vertexColor;
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 base = colDiffuse * vertexColor * vec4(tint, 1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
             if (lit < 0.5) { fragColor = base; return; }
             vec3 position = world.xyz;

@@ -7,25 +7,28 @@ using EngineMesh = Wriggle.Engine.Mesh;
 namespace Wriggle.Desktop.Window;
 
 /// <summary>
-/// Opaque meshes gathered by mesh, colour and lighting, then drawn one call per group: a few copies
-/// the ordinary way, many in one instanced call. Thousands of food pieces and body segments are a
-/// handful of meshes in a few colours, and on a software renderer each call costs more than its
-/// triangles. Groups are kept from frame to frame so a steady frame allocates nothing.
+/// Opaque meshes gathered by mesh, opacity and lighting, then drawn one call per group: a few copies
+/// the ordinary way, many in one instanced call. Each copy brings its own colour, so food pieces and
+/// body segments of every snake are a handful of calls; on a software renderer each call costs more
+/// than its triangles. Groups are kept from frame to frame so a steady frame allocates nothing.
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
     const int ForgetUnusedFrames = 300;
     const int InstancedFrom = 4;
 
-    readonly record struct Key(EngineMesh mesh, uint color, bool lit, int pattern);
+    // Colour is not in the key: it rides along with each copy (alpha stays, as one call has one blend).
+    readonly record struct Key(EngineMesh mesh, byte alpha, bool lit, int pattern, bool cull);
 
     sealed class Group
     {
         public Raylib_cs.Mesh gpu;
-        public EColor color;
+        public float alpha;
         public bool lit;
+        public bool cull;
         public int pattern;
         public Matrix4x4[] transforms = new Matrix4x4[16];
+        public EColor[] colors = new EColor[16];
         public int count;
         public long lastUsed;
     }
@@ -50,45 +53,78 @@ internal sealed class MeshBatches : IDisposable
     /// <param name="pattern">The colour-blind pattern to draw over it, 0 for none.</param>
     public void Add(EngineMesh mesh, Raylib_cs.Mesh gpu, EColor color, bool lit, int pattern, in Matrix4x4 toWorld)
     {
-        var key = new Key(mesh, Pack(color), lit, pattern);
+        // Faces turned away are skipped for closed meshes, unless a mirroring scale turns them inside out.
+        bool cull = mesh.closed && Determinant3(toWorld) > 0f;
+        var key = new Key(mesh, GpuMeshes.Byte(color.a), lit, pattern, cull);
         if (!groups.TryGetValue(key, out var g))
         {
-            // Segment colours come and go with the chains: a forgotten group serves the next new key.
+            // Meshes come and go (a rebuilt zone): a forgotten group serves the next new key.
             g = spare.Count > 0 ? spare.Pop() : new Group();
-            g.color = color; g.lit = lit; g.pattern = pattern;
+            g.alpha = color.a; g.lit = lit; g.pattern = pattern; g.cull = cull;
             groups[key] = g;
         }
         if (g.count == 0) pending.Add(g);
         g.gpu = gpu;
         g.lastUsed = frame;
-        if (g.count == g.transforms.Length) Array.Resize(ref g.transforms, g.count * 2);
+        if (g.count == g.transforms.Length)
+        {
+            Array.Resize(ref g.transforms, g.count * 2);
+            Array.Resize(ref g.colors, g.count * 2);
+        }
+        g.colors[g.count] = color;
         g.transforms[g.count++] = toWorld;
         count++;
     }
 
-    /// <summary>Draws everything added since the last flush.</summary>
-    public unsafe void Flush()
+    /// <summary>Draws everything added since the last flush; returns how many copies that was.</summary>
+    public unsafe int Flush()
     {
+        int drawn = count;
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < pending.Count; i++)
         {
             var g = pending[i];
+            if (g.cull)
+            {
+                // Through our left-handed camera the outer faces come out clockwise on the screen, which the
+                // library takes for its back: the faces turned away are its front.
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullLibraryFront);
+            }
             // A few copies go one by one: an instanced call sets up a buffer of its own each time.
             if (g.count < InstancedFrom)
             {
-                single.SetMaterial(g.color, g.lit, g.pattern);
-                for (int k = 0; k < g.count; k++) DrawMesh(g.gpu, single.material, g.transforms[k]);
+                for (int k = 0; k < g.count; k++)
+                {
+                    single.SetMaterial(g.colors[k], g.lit, g.pattern);
+                    DrawMesh(g.gpu, single.material, g.transforms[k]);
+                }
             }
             else
             {
-                instanced.SetMaterial(g.color, g.lit, g.pattern);
+                // The bottom row of an affine matrix is (0, 0, 0, 1): its first three places carry the
+                // copy's colour to the shader, which puts the zeros back.
+                for (int k = 0; k < g.count; k++)
+                {
+                    ref var t = ref g.transforms[k];
+                    var c = g.colors[k];
+                    t.M41 = c.r; t.M42 = c.g; t.M43 = c.b;
+                }
+                instanced.SetMaterial(new EColor(1f, 1f, 1f, g.alpha), g.lit, g.pattern);
                 fixed (Matrix4x4* t = g.transforms) DrawMeshInstanced(g.gpu, instanced.material, t, g.count);
             }
+            if (g.cull) Rlgl.DisableBackfaceCulling();
             g.count = 0;
         }
         pending.Clear();
         count = 0;
+        return drawn;
     }
+
+    const int CullLibraryFront = 0;
+
+    static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
     /// <summary>The light of this frame, for the instanced shader too.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
@@ -106,8 +142,6 @@ internal sealed class MeshBatches : IDisposable
             if (groups.Remove(stale[i], out var g)) spare.Push(g);
         stale.Clear();
     }
-
-    static uint Pack(EColor c) => (uint)GpuMeshes.Byte(c.r) | (uint)GpuMeshes.Byte(c.g) << 8 | (uint)GpuMeshes.Byte(c.b) << 16 | (uint)GpuMeshes.Byte(c.a) << 24;
 
     public void Dispose() => instanced.Dispose();
 }

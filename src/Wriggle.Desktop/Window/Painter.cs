@@ -7,7 +7,8 @@ namespace Wriggle.Desktop.Window;
 
 /// <summary>
 /// Sends flat-coloured triangles to the graphics library's batch. Everything goes as quads (a triangle
-/// repeats its last corner) so the batch never switches mode, which would drop the texture in use.
+/// repeats its last corner, two that make a quad go as one) so the batch never switches mode, which
+/// would drop the texture in use.
 /// </summary>
 internal static class Painter
 {
@@ -37,7 +38,9 @@ internal static class Painter
                 var a = Vector2.Transform(list.A(t), toScreen);
                 var b = Vector2.Transform(list.B(t), toScreen);
                 var c = Vector2.Transform(list.C(t), toScreen);
-                Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(b.X, b.Y); Rlgl.Vertex2f(c.X, c.Y); Rlgl.Vertex2f(c.X, c.Y);
+                var d = c;
+                if (t + 1 < end && list.MakesQuadWithNext(t)) d = Vector2.Transform(list.C(++t), toScreen);
+                Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(b.X, b.Y); Rlgl.Vertex2f(c.X, c.Y); Rlgl.Vertex2f(d.X, d.Y);
             }
             Rlgl.End();
         }
@@ -56,7 +59,9 @@ internal static class Painter
                 var a = Vector3.Transform(new Vector3(list.A(t), 0), toWorld);
                 var b = Vector3.Transform(new Vector3(list.B(t), 0), toWorld);
                 var c = Vector3.Transform(new Vector3(list.C(t), 0), toWorld);
-                Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                var d = c;
+                if (t + 1 < end && list.MakesQuadWithNext(t)) d = Vector3.Transform(new Vector3(list.C(++t), 0), toWorld);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
             }
             Rlgl.End();
         }

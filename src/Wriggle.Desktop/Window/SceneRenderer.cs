@@ -121,7 +121,13 @@ internal sealed class SceneRenderer : IDisposable
                 AddMesh((MeshRenderer)it.renderer);
                 continue;
             }
-            if (batches.count > 0) batches.Flush();
+            // A big run of opaque copies goes to the driver now, to be filled in while the see-through
+            // things after it are sent.
+            if (batches.count > 0 && batches.Flush() >= FlushAfterCopies)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Now();
+            }
             if (holdLabels && it.kind == Kind.Label) heldLabels.Add((WorldText)it.renderer);
             else DrawItem(world, it);
         }
@@ -228,7 +234,41 @@ internal sealed class SceneRenderer : IDisposable
             });
         }
         found.Clear();
-        items.Sort(Order);
+        SortItems();
+    }
+
+    long[] sortKeys = new long[1024];
+
+    /// <summary>
+    /// Sorts the items as <see cref="ItemOrder"/> does, by their <see cref="DrawOrderKey"/>. Only see-through
+    /// items whose keys tie (parts of one object, segments piled up) go through the full comparison, which
+    /// walks the hierarchy.
+    /// </summary>
+    void SortItems()
+    {
+        int n = items.Count;
+        if (n < 2) return;
+        if (sortKeys.Length < n) sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var it = ref span[i];
+            if (!DrawOrderKey.TryMake(it.queue, it.depthWrite, it.order, it.distance, out sortKeys[i]))
+            {
+                items.Sort(Order);
+                return;
+            }
+        }
+        var keys = sortKeys.AsSpan(0, n);
+        keys.Sort(span);
+        for (int i = 0; i < n;)
+        {
+            int j = i + 1;
+            while (j < n && keys[j] == keys[i]) j++;
+            // Batched opaque meshes are regrouped by mesh and colour anyway: their ties need no settling.
+            if (j - i > 1 && !(span[i].depthWrite && batches.enabled)) span.Slice(i, j - i).Sort(Order);
+            i = j;
+        }
     }
 
     /// <summary>Fills in a mesh's item; false when it is out of view.</summary>
@@ -300,6 +340,9 @@ internal sealed class SceneRenderer : IDisposable
 
     int runQueue, runOrder;
 
+    /// <summary>Opaque copies in one run worth handing to the driver before the next thing is sent.</summary>
+    const int FlushAfterCopies = 64;
+
     void DrawMerged(StaticMerge.Group g)
     {
         if (!shader.valid || !meshes.TryGet(g.mesh, out var gpu)) return;
@@ -322,7 +365,14 @@ internal sealed class SceneRenderer : IDisposable
     void DrawSprite(SpriteRenderer sr)
     {
         if (sr.color.a <= 0f || sr.size.X <= 0f || sr.size.Y <= 0f) return;
-        var key = SpriteKey.Of(sr);
+        int segments = 0;
+        if (sr.shape is SpriteShape.Disc or SpriteShape.Ring)
+        {
+            // Shadows and rings a few pixels across need a dozen sides, not the four dozen of a big one.
+            float radius = 0.5f * MathF.Max(MathF.Abs(sr.size.X), MathF.Abs(sr.size.Y)) * MaxScale(sr.transform);
+            segments = ShapeBuilder.CircleSegmentsFor(volume.PixelRadius(sr.transform.position, radius));
+        }
+        var key = SpriteKey.Of(sr, segments);
         if (sprites.Lookup(sr, key, out var shape)) BuildSprite(shape, key);
         Painter.Draw(shape, sr.transform.localToWorldMatrix);
     }
@@ -334,10 +384,10 @@ internal sealed class SceneRenderer : IDisposable
         switch (k.shape)
         {
             case SpriteShape.Quad: ShapeBuilder.Shape(shape, ImageShape.Rect, r, k.color); break;
-            case SpriteShape.Disc: ShapeBuilder.Shape(shape, ImageShape.Circle, r, k.color); break;
+            case SpriteShape.Disc: ShapeBuilder.Shape(shape, ImageShape.Circle, r, k.color, segments: k.segments); break;
             case SpriteShape.Ring:
                 float outer = MathF.Min(r.width, r.height) * 0.5f;
-                ShapeBuilder.Shape(shape, ImageShape.Ring, r, k.color, ringWidth: MathF.Max(0.001f, outer * (1f - Maths.Clamp01(k.ringInner))));
+                ShapeBuilder.Shape(shape, ImageShape.Ring, r, k.color, ringWidth: MathF.Max(0.001f, outer * (1f - Maths.Clamp01(k.ringInner))), segments: k.segments);
                 break;
             case SpriteShape.RoundedQuad: ShapeBuilder.Shape(shape, ImageShape.RoundedRect, r, k.color, MathF.Min(r.width, r.height) * 0.2f); break;
             case SpriteShape.Triangle:

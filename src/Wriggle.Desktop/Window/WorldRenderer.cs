@@ -61,6 +61,8 @@ internal sealed class WorldRenderer : IDisposable
                 Rlgl.Viewport(0, inset, w, vh);
                 scene.DrawHeldLabels();
                 Rlgl.DrawRenderBatchActive();
+                // Stretched and labelled while the UI is laid out and sent.
+                GlFlush.Now();
             }
             Rlgl.Viewport(0, 0, w, h);
         }

@@ -43,6 +43,8 @@ public abstract class Component
     internal void Attach(GameObject go) => _gameObject = go;
     /// <summary>Place in the world's <see cref="ComponentRegistry"/>, or −1.</summary>
     internal int registryIndex = -1;
+    // The registry's kind of this component, and its place among that kind's components on active objects.
+    internal int registryKind = -1, registryActiveIndex = -1;
 
     internal virtual void OnEnabledChanged() { }
     internal virtual void OnActiveChanged() { }

@@ -3,8 +3,9 @@ namespace Wriggle.Engine;
 /// <summary>
 /// Every live component of a few kinds the frame looks up each frame (cameras, lights, renderers,
 /// canvases, layouts, sound sources and listeners), kept as components come and go, so those lookups
-/// cost what there is of the kind, not a walk over the whole scene. Whether an object is switched on is
-/// asked at lookup time, so switching on and off needs no bookkeeping.
+/// cost what there is of the kind, not a walk over the whole scene. Components on active objects are
+/// also kept in a list of their own, updated as objects switch on and off: pooled food and segments
+/// lying switched off would otherwise be looked at by every lookup.
 /// </summary>
 public sealed class ComponentRegistry
 {
@@ -16,11 +17,17 @@ public sealed class ComponentRegistry
     ];
 
     readonly List<Component>[] lists;
+    readonly List<Component>[] active;
 
     internal ComponentRegistry()
     {
         lists = new List<Component>[Kinds.Length];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Component>(i == 2 ? 1024 : 16);
+        active = new List<Component>[Kinds.Length];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = new List<Component>(i == 2 ? 1024 : 16);
+            active[i] = new List<Component>(i == 2 ? 1024 : 16);
+        }
     }
 
     static int KindOf(Type t)
@@ -39,20 +46,49 @@ public sealed class ComponentRegistry
     {
         int k = KindOf(c.GetType());
         if (k < 0) return;
+        c.registryKind = k;
         c.registryIndex = lists[k].Count;
         lists[k].Add(c);
+        if (c.gameObject.activeInHierarchy) AddActive(c);
     }
 
     internal void Removed(Component c)
     {
         if (c.registryIndex < 0) return;
-        var list = lists[KindOf(c.GetType())];
+        if (c.registryActiveIndex >= 0) RemoveActive(c);
+        var list = lists[c.registryKind];
         int at = c.registryIndex;
         var last = list[^1];
         list[at] = last;
         last.registryIndex = at;
         list.RemoveAt(list.Count - 1);
         c.registryIndex = -1;
+    }
+
+    /// <summary>The component's object switched on or off in the hierarchy.</summary>
+    internal void ActiveChanged(Component c, bool activeInHierarchy)
+    {
+        if (c.registryIndex < 0) return;
+        if (activeInHierarchy && c.registryActiveIndex < 0) AddActive(c);
+        else if (!activeInHierarchy && c.registryActiveIndex >= 0) RemoveActive(c);
+    }
+
+    void AddActive(Component c)
+    {
+        var list = active[c.registryKind];
+        c.registryActiveIndex = list.Count;
+        list.Add(c);
+    }
+
+    void RemoveActive(Component c)
+    {
+        var list = active[c.registryKind];
+        int at = c.registryActiveIndex;
+        var last = list[^1];
+        list[at] = last;
+        last.registryActiveIndex = at;
+        list.RemoveAt(list.Count - 1);
+        c.registryActiveIndex = -1;
     }
 
     /// <summary>
@@ -64,12 +100,11 @@ public sealed class ComponentRegistry
         into.Clear();
         int k = Slot<T>.Index;
         if (k < 0) throw new InvalidOperationException($"{typeof(T).Name} is not kept in the registry.");
-        var list = lists[k];
+        var list = includeInactive ? lists[k] : active[k];
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.destroyed || c is not T t) continue;
-            if (!includeInactive && !c.gameObject.activeInHierarchy) continue;
             into.Add(t);
         }
     }

@@ -72,6 +72,7 @@ public sealed class GameObject
             return;
         _activeInHierarchy = now;
         if (!now) world.StopRoutinesOf(this);
+        for (int i = 0; i < components.Count; i++) world.registry.ActiveChanged(components[i], now);
         for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged();
         var children = transform.children;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive();

@@ -17,6 +17,11 @@ public sealed class Mesh : ITriangleSurface
     public int version { get; private set; }
     /// <summary>The same shape with fewer triangles, drawn instead when the mesh covers only a few pixels.</summary>
     public Mesh? coarse;
+    /// <summary>
+    /// Closed and wound outward (counter-clockwise seen from outside): its inner faces never show, so a
+    /// renderer may skip the faces turned away from the camera.
+    /// </summary>
+    public bool closed;
 
     Vector3 boundsCentre;
     float boundsRadius;

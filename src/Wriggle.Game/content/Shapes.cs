@@ -52,8 +52,17 @@ public static class Shapes
     /// <summary>A unit cube centred on the origin.</summary>
     public static Mesh Cube => cube ??= MakeBox(Vector3.One, "Cube");
 
-    /// <summary>A sphere of diameter 1 centred on the origin.</summary>
-    public static Mesh Sphere => sphere ??= WithCoarse(MakeSphere(16, 24), WithCoarse(MakeSphere(10, 16), WithCoarse(MakeSphere(6, 10), WithCoarse(MakeSphere(4, 8), MakeIcosahedron()))));
+    /// <summary>
+    /// A sphere of diameter 1 centred on the origin. Below the 6 × 10 step it goes straight to 20 faces:
+    /// a food piece a few pixels across looks the same either way, and thousands of them lie about.
+    /// </summary>
+    public static Mesh Sphere => sphere ??= WithCoarse(Closed(MakeSphere(16, 24)), WithCoarse(Closed(MakeSphere(10, 16)), WithCoarse(Closed(MakeSphere(6, 10)), Closed(MakeIcosahedron()))));
+
+    static Mesh Closed(Mesh m)
+    {
+        m.closed = true;
+        return m;
+    }
 
     /// <summary>Gives a mesh the version the renderer draws instead when it covers few pixels.</summary>
     static Mesh WithCoarse(Mesh fine, Mesh coarse)

@@ -123,4 +123,70 @@ public class ShapeBuilderTests
         ShapeBuilder.Outline(list, ImageShape.Circle, square, Color.black, 4f);
         Assert.Equal(MathF.PI * (54 * 54 - 50 * 50), list.Area(), 15f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    [InlineData(9f)]
+    [InlineData(40f)]
+    [InlineData(150f)]
+    [InlineData(4000f)]
+    public void A_circle_gets_the_sides_its_screen_size_needs(float pixelRadius)
+    {
+        int n = ShapeBuilder.CircleSegmentsFor(pixelRadius);
+        Assert.InRange(n, 12, 48);
+        // The flat of a side lies within a quarter pixel of the true edge, up to the 48 of the largest.
+        float stray = pixelRadius * (1f - MathF.Cos(MathF.PI / n));
+        if (n < 48) Assert.True(stray <= 0.25f, $"{n} sides stray {stray} px at radius {pixelRadius}");
+        // And no more sides than that: one step fewer would stray too far (below the dozen floor).
+        if (n > 12)
+        {
+            int fewer = new[] { 12, 16, 24, 32, 48 }.Last(k => k < n);
+            Assert.True(pixelRadius * (1f - MathF.Cos(MathF.PI / fewer)) > 0.25f, $"{fewer} sides would do at radius {pixelRadius}");
+        }
+        Assert.True(ShapeBuilder.CircleSegmentsFor(pixelRadius * 2f) >= n);
+    }
+
+    [Theory]
+    [InlineData(ImageShape.Circle, 12)]
+    [InlineData(ImageShape.Circle, 48)]
+    [InlineData(ImageShape.Ring, 16)]
+    public void Circles_and_rings_take_the_sides_asked_for_and_keep_their_area(ImageShape shape, int sides)
+    {
+        var square = new Rect(0, 0, 100, 100);
+        var list = new TriangleList();
+        ShapeBuilder.Shape(list, shape, square, Color.white, segments: sides);
+        Assert.Equal(shape == ImageShape.Ring ? 2 * sides : sides, list.Count);
+        float inscribed = 0.5f * sides * MathF.Sin(MathF.Tau / sides);
+        float expected = shape == ImageShape.Circle ? inscribed * 50 * 50 : inscribed * (50 * 50 - 40 * 40);
+        Assert.Equal(expected, list.Area(), expected * 0.001f);
+    }
+
+    public static TheoryData<string, Action<TriangleList>, bool[]> QuadPairs => new()
+    {
+        { "a quad", l => l.Quad(new(0, 0), new(1, 0), new(1, 1), new(0, 1), Color.white), [true, false] },
+        { "a fan", l => { for (int i = 0; i < 3; i++) l.Add(Vector2.Zero, new(i, 1), new(i + 1, 1), Color.white); }, [true, true, false] },
+        { "colours differ", l => { l.Add(Vector2.Zero, new(0, 1), new(1, 1), Color.white); l.Add(Vector2.Zero, new(1, 1), new(2, 1), Color.red); }, [false, false] },
+        { "no shared edge", l => { l.Add(Vector2.Zero, new(0, 1), new(1, 1), Color.white); l.Add(new(5, 5), new(6, 5), new(6, 6), Color.white); }, [false, false] },
+        { "shared edge the other way", l => { l.Add(Vector2.Zero, new(0, 1), new(1, 1), Color.white); l.Add(Vector2.Zero, new(0, 1), new(-1, 1), Color.white); }, [false, false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuadPairs))]
+    public void Two_triangles_go_as_one_quad_only_when_they_make_one(string what, Action<TriangleList> build, bool[] joins)
+    {
+        var list = new TriangleList();
+        build(list);
+        Assert.True(joins.SequenceEqual(Enumerable.Range(0, list.Count).Select(list.MakesQuadWithNext)), what);
+        // The quad (a, b, c, next c) covers exactly the pair.
+        for (int t = 0; t + 1 < list.Count; t++)
+        {
+            if (!list.MakesQuadWithNext(t)) continue;
+            var quad = new TriangleList();
+            quad.Quad(list.A(t), list.B(t), list.C(t), list.C(t + 1), Color.white);
+            Assert.Equal(list.A(t + 1), quad.A(1));
+            Assert.Equal(list.B(t + 1), quad.B(1));
+            Assert.Equal(list.C(t + 1), quad.C(1));
+        }
+    }
 }

@@ -5,7 +5,7 @@ namespace Wriggle.Tests.Engine.Core;
 public class ComponentRegistryTests
 {
     /// <summary>A scene of nested objects with lights, shuffled about: reparented, switched off, destroyed, cloned.</summary>
-    static World ShuffledScene(int seed)
+    static World ShuffledScene(int seed, int steps = 30)
     {
         var world = new World();
         var rng = new Random(seed);
@@ -21,7 +21,7 @@ public class ComponentRegistryTests
                 all.Add(go);
             }
         });
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < steps; i++)
         {
             var go = all[rng.Next(all.Count)];
             if (go.destroyed) continue;
@@ -51,9 +51,12 @@ public class ComponentRegistryTests
     [InlineData(7, false)]
     [InlineData(7, true)]
     [InlineData(42, false)]
-    public void The_registry_finds_what_a_walk_over_the_scene_finds_in_the_same_order(int seed, bool includeInactive)
+    [InlineData(3, false, 400)]
+    [InlineData(5, false, 400)]
+    [InlineData(5, true, 400)]
+    public void The_registry_finds_what_a_walk_over_the_scene_finds_in_the_same_order(int seed, bool includeInactive, int steps = 30)
     {
-        var world = ShuffledScene(seed);
+        var world = ShuffledScene(seed, steps);
         var walked = new List<Light>();
         SceneWalk.Collect(world, walked, includeInactive);
         var kept = new List<Light>();

@@ -18,6 +18,8 @@ public class ShapesTests
     [MemberData(nameof(Rounds))]
     public void Every_detail_step_of_a_round_shape_is_a_closed_ball_of_diameter_one_facing_out(string name)
     {
+        foreach (var mesh in DetailChain(Shapes.Sphere))
+            Assert.True(mesh.closed, $"{mesh.vertexCount}-corner step is not marked closed: the renderer would draw its inner faces");
         foreach (var mesh in DetailChain(Round(name)))
         {
             var used = mesh.triangles.Take(mesh.indexCount).ToHashSet();
