@@ -62,6 +62,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
 
     // relations
     public BodyProxy? body;
+    // The parents the body was last looked up through: while they stay the same (and no rigid body came,
+    // went or changed, which looks everything up again), so does the body.
+    Transform? up0, up1, up2, up3;
     public readonly List<Pair> pairs = new(8);
     /// <summary>
     /// Colliders whose tree boxes overlap this one's and that may pair with it (colliding layers, not the same
@@ -182,8 +185,35 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable
         pairs.Clear();
     }
 
+    /// <summary>True when the collider's parents are not the ones <see cref="SeenParents"/> saw (or lie deeper than it keeps).</summary>
+    public bool ParentsChanged()
+    {
+        var t = tr.parent;
+        if (t != up0) return true;
+        if (t == null) return false;
+        t = t.parent;
+        if (t != up1) return true;
+        if (t == null) return false;
+        t = t.parent;
+        if (t != up2) return true;
+        if (t == null) return false;
+        t = t.parent;
+        if (t != up3) return true;
+        return t != null;
+    }
+
+    public void SeenParents()
+    {
+        var t = tr.parent;
+        up0 = t; t = t?.parent;
+        up1 = t; t = t?.parent;
+        up2 = t; t = t?.parent;
+        up3 = t;
+    }
+
     public void Release()
     {
+        up0 = up1 = up2 = up3 = null;
         reg++;
         registered = false;
         collider = null!;

@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld
 
     void ResolveBody(ColliderProxy p)
     {
+        p.SeenParents();
         var bp = p.collider.attachedRigidbody?.proxy;
         if (bp == p.body) return;
         p.body?.colliders.Remove(p);

@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld
         else if (p.BoundsFinite) { p.RefreshFat(); tree.AddProxy(p, false); p.inTree = true; MarkNearStale(p); }
         if (p.layerChanged) { p.layerChanged = false; MarkNearStale(p); }
         // A new pose may come from a new parent, and so from another rigid body.
-        ResolveBody(p);
+        if (p.ParentsChanged()) ResolveBody(p);
         UpdateSolidRole(p);
         MarkDirty(p);
     }

@@ -316,6 +316,31 @@ public class TriggerTests
         Assert.Equal(["catcher enter piece", "snake enter piece", "piece enter catcher"], f.Take());
     }
 
+    [Fact]
+    public void A_collider_whose_holder_joins_a_body_rides_on_it_from_then_on()
+    {
+        // Only the holder's parent changes, not the collider's own.
+        var f = new PhysicsFixture();
+        var snake = f.Object("snake", Vector3.Zero);
+        var rb = snake.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.isKinematic = true;
+        var a = f.Sphere("a", Vector3.Zero, 1f, trigger: true);
+        a.transform.SetParent(snake.transform, true);
+        var holder = f.Object("holder", new Vector3(1.5f, 0, 0), probe: false);
+        var b = f.Sphere("b", new Vector3(1.5f, 0, 0), 1f, trigger: true);
+        b.transform.SetParent(holder.transform, true);
+        f.Step();
+        Assert.Equal(["a enter b", "snake enter b", "b enter a"], f.Take());
+
+        holder.transform.SetParent(snake.transform, true);
+        f.Step(2);
+        Assert.Empty(f.Take());
+        f.Sphere("c", new Vector3(3f, 0, 0), 1f, trigger: true, probe: false);
+        f.Step();
+        Assert.Equal(["b enter c", "snake enter c"], f.Take());
+    }
+
     public enum Grow { Radius, Center, Scale, ParentScale }
 
     [Theory]
