@@ -241,8 +241,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Sorts the items as <see cref="ItemOrder"/> does, by their <see cref="DrawOrderKey"/>. Only see-through
-    /// items whose keys tie (parts of one object, segments piled up) go through the full comparison, which
-    /// walks the hierarchy.
+    /// items whose keys tie (parts of one object, segments piled up) are then put in hierarchy order.
     /// </summary>
     void SortItems()
     {
@@ -266,9 +265,51 @@ internal sealed class SceneRenderer : IDisposable
             int j = i + 1;
             while (j < n && keys[j] == keys[i]) j++;
             // Batched opaque meshes are regrouped by mesh and colour anyway: their ties need no settling.
-            if (j - i > 1 && !(span[i].depthWrite && batches.enabled)) span.Slice(i, j - i).Sort(Order);
+            if (j - i > 1 && !(span[i].depthWrite && batches.enabled)) SortTies(span.Slice(i, j - i));
             i = j;
         }
+    }
+
+    readonly List<int> tieKeys = new(512);
+    int[] tieStart = new int[65], tieOrder = new int[64];
+    Item[] tieItems = new Item[64];
+
+    /// <summary>
+    /// Items equal in all but their place in the hierarchy (a pile of segments' discs), in hierarchy order:
+    /// each one's place is worked out once, not again for every comparison.
+    /// </summary>
+    void SortTies(Span<Item> run)
+    {
+        int n = run.Length;
+        if (n > tieOrder.Length)
+        {
+            // Longer piles are rare enough for the plain sort.
+            run.Sort(Order);
+            return;
+        }
+        tieKeys.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            tieStart[k] = tieKeys.Count;
+            SceneOrder.AppendKey(run[k].renderer, tieKeys);
+        }
+        tieStart[n] = tieKeys.Count;
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tieKeys);
+        for (int k = 0; k < n; k++) tieOrder[k] = k;
+        for (int a = 1; a < n; a++)
+        {
+            int v = tieOrder[a], b = a - 1;
+            var vk = keys[tieStart[v]..tieStart[v + 1]];
+            while (b >= 0 && SceneOrder.CompareKeys(keys[tieStart[tieOrder[b]]..tieStart[tieOrder[b] + 1]], vk) > 0)
+            {
+                tieOrder[b + 1] = tieOrder[b];
+                b--;
+            }
+            tieOrder[b + 1] = v;
+        }
+        run.CopyTo(tieItems);
+        for (int k = 0; k < n; k++) run[k] = tieItems[tieOrder[k]];
+        Array.Clear(tieItems, 0, n);
     }
 
     /// <summary>Fills in a mesh's item; false when it is out of view.</summary>
