@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         public Renderer renderer;
         public StaticMerge.Group? group;
+        /// <summary>For a mesh: the detail picked for its size on the screen.</summary>
+        public Engine.Mesh? mesh;
         public Kind kind;
         public int queue;
         public int order;
@@ -118,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (batches.count > 0 && (it.queue != runQueue || it.order != runOrder)) batches.Flush();
                 runQueue = it.queue; runOrder = it.order;
                 SetDepthWrite(true);
-                AddMesh((MeshRenderer)it.renderer);
+                AddMesh((MeshRenderer)it.renderer, it.mesh!);
                 continue;
             }
             // A big run of opaque copies goes to the driver now, to be filled in while the see-through
@@ -312,11 +314,16 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(tieItems, 0, n);
     }
 
-    /// <summary>Fills in a mesh's item; false when it is out of view.</summary>
+    /// <summary>Fills in a mesh's item, with the detail to draw; false when it is out of view.</summary>
     bool MeshItem(MeshRenderer mr, ref Item item)
     {
-        var (centre, radius) = mr.mesh!.boundingSphere;
-        if (!InView(Vector3.Transform(centre, mr.transform.localToWorldMatrix), radius * MaxScale(mr.transform))) return false;
+        var mesh = mr.mesh!;
+        var (centre, radius) = mesh.boundingSphere;
+        var t = mr.transform;
+        var worldCentre = Vector3.Transform(centre, t.localToWorldMatrix);
+        float worldRadius = radius * MaxScale(t);
+        if (!InView(worldCentre, worldRadius)) return false;
+        item.mesh = mesh.coarse == null ? mesh : PickDetail(mesh, volume.PixelRadius(worldCentre, worldRadius));
         var m = mr.material ?? DefaultMaterial;
         item.kind = Kind.Mesh;
         item.queue = m.renderQueue;
@@ -333,13 +340,8 @@ internal sealed class SceneRenderer : IDisposable
     bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
 
     /// <summary>The mesh to draw: its coarse version when the whole mesh covers only a few pixels.</summary>
-    Engine.Mesh PickDetail(MeshRenderer mr)
+    static Engine.Mesh PickDetail(Engine.Mesh mesh, float pixels)
     {
-        var mesh = mr.mesh!;
-        if (mesh.coarse == null) return mesh;
-        var (centre, radius) = mesh.boundingSphere;
-        var t = mr.transform;
-        float pixels = volume.PixelRadius(Vector3.Transform(centre, t.localToWorldMatrix), radius * MaxScale(t));
         // Each step down the chain is good for about a third of the screen size of the one before.
         for (float below = CoarseBelowPixels; mesh.coarse != null && pixels < below; below *= 0.35f) mesh = mesh.coarse;
         return mesh;
@@ -361,7 +363,7 @@ internal sealed class SceneRenderer : IDisposable
         SetDepthWrite(item.depthWrite);
         switch (item.kind)
         {
-            case Kind.Mesh: DrawMesh((MeshRenderer)item.renderer); break;
+            case Kind.Mesh: DrawMesh((MeshRenderer)item.renderer, item.mesh!); break;
             case Kind.Sprite: DrawSprite((SpriteRenderer)item.renderer); break;
             case Kind.Line: DrawLine((LineRenderer)item.renderer); break;
             case Kind.Label: DrawLabel((WorldText)item.renderer); break;
@@ -369,9 +371,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    void DrawMesh(MeshRenderer mr)
+    void DrawMesh(MeshRenderer mr, Engine.Mesh mesh)
     {
-        if (!shader.valid || !meshes.TryGet(PickDetail(mr), out var gpu)) return;
+        if (!shader.valid || !meshes.TryGet(mesh, out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
         Rlgl.DrawRenderBatchActive();
@@ -393,10 +395,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(Matrix4x4.Identity));
     }
 
-    void AddMesh(MeshRenderer mr)
+    void AddMesh(MeshRenderer mr, Engine.Mesh mesh)
     {
         if (!shader.valid) return;
-        var mesh = PickDetail(mr);
         if (!meshes.TryGet(mesh, out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
