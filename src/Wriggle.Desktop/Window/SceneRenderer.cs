@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         public Renderer renderer;
         public StaticMerge.Group? group;
+        /// <summary>For a mesh: the detail picked for its size on the screen.</summary>
+        public Engine.Mesh? mesh;
         public Kind kind;
         public int queue;
         public int order;
@@ -118,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (batches.count > 0 && (it.queue != runQueue || it.order != runOrder)) batches.Flush();
                 runQueue = it.queue; runOrder = it.order;
                 SetDepthWrite(true);
-                AddMesh((MeshRenderer)it.renderer);
+                AddMesh((MeshRenderer)it.renderer, it.mesh!);
                 continue;
             }
             // A big run of opaque copies goes to the driver now, to be filled in while the see-through
@@ -241,8 +243,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Sorts the items as <see cref="ItemOrder"/> does, by their <see cref="DrawOrderKey"/>. Only see-through
-    /// items whose keys tie (parts of one object, segments piled up) go through the full comparison, which
-    /// walks the hierarchy.
+    /// items whose keys tie (parts of one object, segments piled up) are then put in hierarchy order.
     /// </summary>
     void SortItems()
     {
@@ -266,16 +267,63 @@ internal sealed class SceneRenderer : IDisposable
             int j = i + 1;
             while (j < n && keys[j] == keys[i]) j++;
             // Batched opaque meshes are regrouped by mesh and colour anyway: their ties need no settling.
-            if (j - i > 1 && !(span[i].depthWrite && batches.enabled)) span.Slice(i, j - i).Sort(Order);
+            if (j - i > 1 && !(span[i].depthWrite && batches.enabled)) SortTies(span.Slice(i, j - i));
             i = j;
         }
     }
 
-    /// <summary>Fills in a mesh's item; false when it is out of view.</summary>
+    readonly List<int> tieKeys = new(512);
+    int[] tieStart = new int[65], tieOrder = new int[64];
+    Item[] tieItems = new Item[64];
+
+    /// <summary>
+    /// Items equal in all but their place in the hierarchy (a pile of segments' discs), in hierarchy order:
+    /// each one's place is worked out once, not again for every comparison.
+    /// </summary>
+    void SortTies(Span<Item> run)
+    {
+        int n = run.Length;
+        if (n > tieOrder.Length)
+        {
+            // Longer piles are rare enough for the plain sort.
+            run.Sort(Order);
+            return;
+        }
+        tieKeys.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            tieStart[k] = tieKeys.Count;
+            SceneOrder.AppendKey(run[k].renderer, tieKeys);
+        }
+        tieStart[n] = tieKeys.Count;
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tieKeys);
+        for (int k = 0; k < n; k++) tieOrder[k] = k;
+        for (int a = 1; a < n; a++)
+        {
+            int v = tieOrder[a], b = a - 1;
+            var vk = keys[tieStart[v]..tieStart[v + 1]];
+            while (b >= 0 && SceneOrder.CompareKeys(keys[tieStart[tieOrder[b]]..tieStart[tieOrder[b] + 1]], vk) > 0)
+            {
+                tieOrder[b + 1] = tieOrder[b];
+                b--;
+            }
+            tieOrder[b + 1] = v;
+        }
+        run.CopyTo(tieItems);
+        for (int k = 0; k < n; k++) run[k] = tieItems[tieOrder[k]];
+        Array.Clear(tieItems, 0, n);
+    }
+
+    /// <summary>Fills in a mesh's item, with the detail to draw; false when it is out of view.</summary>
     bool MeshItem(MeshRenderer mr, ref Item item)
     {
-        var (centre, radius) = mr.mesh!.boundingSphere;
-        if (!InView(Vector3.Transform(centre, mr.transform.localToWorldMatrix), radius * MaxScale(mr.transform))) return false;
+        var mesh = mr.mesh!;
+        var (centre, radius) = mesh.boundingSphere;
+        var t = mr.transform;
+        var worldCentre = Vector3.Transform(centre, t.localToWorldMatrix);
+        float worldRadius = radius * MaxScale(t);
+        if (!InView(worldCentre, worldRadius)) return false;
+        item.mesh = mesh.coarse == null ? mesh : PickDetail(mesh, volume.PixelRadius(worldCentre, worldRadius));
         var m = mr.material ?? DefaultMaterial;
         item.kind = Kind.Mesh;
         item.queue = m.renderQueue;
@@ -292,13 +340,8 @@ internal sealed class SceneRenderer : IDisposable
     bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
 
     /// <summary>The mesh to draw: its coarse version when the whole mesh covers only a few pixels.</summary>
-    Engine.Mesh PickDetail(MeshRenderer mr)
+    static Engine.Mesh PickDetail(Engine.Mesh mesh, float pixels)
     {
-        var mesh = mr.mesh!;
-        if (mesh.coarse == null) return mesh;
-        var (centre, radius) = mesh.boundingSphere;
-        var t = mr.transform;
-        float pixels = volume.PixelRadius(Vector3.Transform(centre, t.localToWorldMatrix), radius * MaxScale(t));
         // Each step down the chain is good for about a third of the screen size of the one before.
         for (float below = CoarseBelowPixels; mesh.coarse != null && pixels < below; below *= 0.35f) mesh = mesh.coarse;
         return mesh;
@@ -320,7 +363,7 @@ internal sealed class SceneRenderer : IDisposable
         SetDepthWrite(item.depthWrite);
         switch (item.kind)
         {
-            case Kind.Mesh: DrawMesh((MeshRenderer)item.renderer); break;
+            case Kind.Mesh: DrawMesh((MeshRenderer)item.renderer, item.mesh!); break;
             case Kind.Sprite: DrawSprite((SpriteRenderer)item.renderer); break;
             case Kind.Line: DrawLine((LineRenderer)item.renderer); break;
             case Kind.Label: DrawLabel((WorldText)item.renderer); break;
@@ -328,9 +371,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    void DrawMesh(MeshRenderer mr)
+    void DrawMesh(MeshRenderer mr, Engine.Mesh mesh)
     {
-        if (!shader.valid || !meshes.TryGet(PickDetail(mr), out var gpu)) return;
+        if (!shader.valid || !meshes.TryGet(mesh, out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;
         Rlgl.DrawRenderBatchActive();
@@ -352,10 +395,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(Matrix4x4.Identity));
     }
 
-    void AddMesh(MeshRenderer mr)
+    void AddMesh(MeshRenderer mr, Engine.Mesh mesh)
     {
         if (!shader.valid) return;
-        var mesh = PickDetail(mr);
         if (!meshes.TryGet(mesh, out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
         if (m.color.a <= 0f) return;

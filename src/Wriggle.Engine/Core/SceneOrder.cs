@@ -34,6 +34,29 @@ public static class SceneOrder
         return ia.CompareTo(ib);
     }
 
+    [ThreadStatic] static List<int>? keyScratch;
+
+    /// <summary>
+    /// Appends where <paramref name="c"/> comes in hierarchy order, as numbers: its object's place among its
+    /// siblings at each level from the root down (one up), a 0, then its place among the object's components.
+    /// Keys compared by <see cref="CompareKeys"/> give the order <see cref="Compare"/> gives, at the cost of one
+    /// path per component instead of one per comparison.
+    /// </summary>
+    public static void AppendKey(Component c, List<int> into)
+    {
+        var up = keyScratch ??= new List<int>(16);
+        up.Clear();
+        var t = c.transform;
+        for (; t.parent != null; t = t.parent) up.Add(t.parent.children.IndexOf(t) + 1);
+        up.Add(IndexOf(c.gameObject.World.RootObjects, t.gameObject) + 1);
+        for (int i = up.Count - 1; i >= 0; i--) into.Add(up[i]);
+        into.Add(0);
+        into.Add(c.gameObject.components.IndexOf(c));
+    }
+
+    /// <summary>Orders two keys of <see cref="AppendKey"/>.</summary>
+    public static int CompareKeys(ReadOnlySpan<int> a, ReadOnlySpan<int> b) => a.SequenceCompareTo(b);
+
     static int IndexOf(IReadOnlyList<GameObject> list, GameObject go)
     {
         for (int i = 0; i < list.Count; i++) if (list[i] == go) return i;

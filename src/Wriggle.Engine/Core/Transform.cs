@@ -125,19 +125,35 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            // Views and chains write their pose every frame: an unchanged one leaves the subtree's matrices be.
+            if (_localPosition == value) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set
+        {
+            if (_localRotation == value) return;
+            _localRotation = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -160,11 +176,7 @@ public class Transform : Component
             var m = localToWorldMatrix;
             return new Vector3(m.M41, m.M42, m.M43);
         }
-        set
-        {
-            _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
-            MarkDirty();
-        }
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
@@ -174,11 +186,7 @@ public class Transform : Component
             if (_parent == null) return _localRotation;
             return Quaternion.Normalize(_parent.rotation * _localRotation);
         }
-        set
-        {
-            _localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
-            MarkDirty();
-        }
+        set => localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
     /// <summary>World scale, as the product of the local scales up the chain (exact without skew).</summary>
@@ -194,12 +202,14 @@ public class Transform : Component
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
-        if (_parent == null) { _localPosition = p; _localRotation = r; }
-        else
+        if (_parent != null)
         {
-            _localPosition = _parent.InverseTransformPoint(p);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * r);
+            p = _parent.InverseTransformPoint(p);
+            r = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * r);
         }
+        if (_localPosition == p && _localRotation == r) return;
+        _localPosition = p;
+        _localRotation = r;
         MarkDirty();
     }
 

@@ -67,6 +67,22 @@ public class ComponentRegistryTests
         Assert.Equal(walked.ToHashSet(), kept.ToHashSet());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(5, 400)]
+    public void Hierarchy_keys_order_components_as_the_scene_walk_and_the_pairwise_comparison_do(int seed, int steps = 30)
+    {
+        var world = ShuffledScene(seed, steps);
+        var walked = new List<Light>();
+        SceneWalk.Collect(world, walked, includeInactive: true);
+        var keys = walked.ToDictionary(l => l, l => { var k = new List<int>(); SceneOrder.AppendKey(l, k); return k.ToArray(); });
+        var byKey = walked.OrderBy(l => l, Comparer<Light>.Create((a, b) => SceneOrder.CompareKeys(keys[a], keys[b]))).ToList();
+        Assert.Equal(walked, byKey);
+        for (int i = 0; i + 1 < walked.Count; i++)
+            Assert.True(SceneOrder.Compare(walked[i], walked[i + 1]) < 0 && SceneOrder.CompareKeys(keys[walked[i]], keys[walked[i + 1]]) < 0);
+    }
+
     [Fact]
     public void The_main_camera_follows_cameras_that_come_go_and_switch()
     {
