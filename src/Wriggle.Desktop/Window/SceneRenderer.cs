@@ -240,6 +240,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     long[] sortKeys = new long[1024];
+    int[] sortPlaces = new int[1024];
+    Item[] sortCopy = new Item[1024];
 
     /// <summary>
     /// Sorts the items as <see cref="ItemOrder"/> does, by their <see cref="DrawOrderKey"/>. Only see-through
@@ -260,8 +262,19 @@ internal sealed class SceneRenderer : IDisposable
                 return;
             }
         }
+        // Sorting places rather than the items themselves moves a sixth of the bytes.
+        if (sortPlaces.Length < n)
+        {
+            sortPlaces = new int[sortKeys.Length];
+            sortCopy = new Item[sortKeys.Length];
+        }
         var keys = sortKeys.AsSpan(0, n);
-        keys.Sort(span);
+        var places = sortPlaces.AsSpan(0, n);
+        for (int i = 0; i < n; i++) places[i] = i;
+        keys.Sort(places);
+        span.CopyTo(sortCopy);
+        for (int i = 0; i < n; i++) span[i] = sortCopy[places[i]];
+        Array.Clear(sortCopy, 0, n);
         for (int i = 0; i < n;)
         {
             int j = i + 1;

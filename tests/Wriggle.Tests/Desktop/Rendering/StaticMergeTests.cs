@@ -116,7 +116,8 @@ public class StaticMergeTests
         pad.drawn.Add(c);
         for (int f = 0; f < 400; f++)
         {
-            pad.a.transform.position = new Vector3(2 + (f % 2) * 0.1f, 0, 3);
+            // A new place every frame (it starts at x = 2): writing the pose it has is no change.
+            pad.a.transform.position = new Vector3(2 + ((f + 1) % 2) * 0.1f, 0, 3);
             var own = pad.Frame();
             Assert.Contains(pad.a, own);
         }

@@ -130,6 +130,38 @@ public class TransformTests
         Near(new Vector3(3, 1, 0), c.position);
     }
 
+    public static TheoryData<string, Action<Transform>, bool> PoseWrites => new()
+    {
+        { "the same local position", t => t.localPosition = t.localPosition, false },
+        { "the same world position", t => t.position = t.position, false },
+        { "the same local rotation", t => t.localRotation = t.localRotation, false },
+        { "the same local scale", t => t.localScale = t.localScale, false },
+        { "the same position and rotation", t => t.SetPositionAndRotation(t.position, t.rotation), false },
+        { "a new local position", t => t.localPosition += new Vector3(0.01f, 0, 0), true },
+        { "a new world position", t => t.position += new Vector3(0, 0, 0.01f), true },
+        { "a new rotation", t => t.rotation = t.rotation * Maths.Euler(new Vector3(0, 1, 0)), true },
+        { "a new scale", t => t.localScale = new Vector3(1, 2, 1), true },
+        { "a new position with the same rotation", t => t.SetPositionAndRotation(t.position + Vector3.UnitX, t.rotation), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PoseWrites))]
+    public void Only_a_pose_that_changes_marks_the_subtree(string what, Action<Transform> write, bool changes)
+    {
+        _ = new World();
+        var p = new GameObject("p").transform;
+        p.localPosition = new Vector3(1, 0, 0);
+        var c = new GameObject("c").transform;
+        c.SetParent(p);
+        c.localPosition = new Vector3(0, 1, 0);
+        var before = c.localToWorldMatrix;
+        int pv = p.version, cv = c.version;
+        write(p);
+        Assert.True(changes == (p.version != pv), what);
+        Assert.True(changes == (c.version != cv), what);
+        if (!changes) Assert.Equal(before, c.localToWorldMatrix);
+    }
+
     [Fact]
     public void Going_under_an_inactive_parent_deactivates()
     {
