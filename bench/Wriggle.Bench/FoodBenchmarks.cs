@@ -165,15 +165,7 @@ public class FoodRoundBenchmarks
 
     int Live() => pool.allPieces.Count - pool.pieces_MRs.Count;
 
-    void Lay()
-    {
-        var piece = pool.GetPieceFromPool();
-        var t = piece.transform;
-        t.SetParent(null, true);
-        t.position = new Vector3(Rand.Range(-half, half), 0.4f, Rand.Range(-half, half));
-        piece.gameObject.tag = "free";
-        piece.gameObject.layer = GameLayers.FoodFor(Rand.Range(0, 8));
-    }
+    void Lay() => ArenaCrowd.LayPiece(pool, half);
 
     [Benchmark]
     public void Frame()

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Wriggle.Desktop.Window;
 
 /// <summary>
@@ -21,12 +19,6 @@ internal static unsafe class GlFlush
     static void Find()
     {
         looked = true;
-        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (!NativeLibrary.TryLoad(lib, out var handle)) continue;
-            if (!NativeLibrary.TryGetExport(handle, "glFlush", out var fn)) continue;
-            flush = (delegate* unmanaged<void>)fn;
-            return;
-        }
+        flush = (delegate* unmanaged<void>)GlInfo.Export("glFlush");
     }
 }

@@ -23,6 +23,8 @@ internal sealed class SceneRenderer : IDisposable
         public StaticMerge.Group? group;
         /// <summary>For a mesh: the detail picked for its size on the screen.</summary>
         public Engine.Mesh? mesh;
+        /// <summary>For a disc or ring sprite: the sides picked for its size on the screen.</summary>
+        public int sides;
         public Kind kind;
         public int queue;
         public int order;
@@ -199,8 +201,7 @@ internal sealed class SceneRenderer : IDisposable
                     if (mr.mesh == null || merged.Take(mr) || !MeshItem(mr, ref item)) continue;
                     break;
                 case SpriteRenderer sr:
-                    if (!InView(r.transform.position, 0.71f * MathF.Max(MathF.Abs(sr.size.X), MathF.Abs(sr.size.Y)) * MaxScale(r.transform))) continue;
-                    item.kind = Kind.Sprite;
+                    if (!SpriteItem(sr, ref item)) continue;
                     break;
                 case LineRenderer lr:
                     item.kind = Kind.Line;
@@ -377,7 +378,7 @@ internal sealed class SceneRenderer : IDisposable
         switch (item.kind)
         {
             case Kind.Mesh: DrawMesh((MeshRenderer)item.renderer, item.mesh!); break;
-            case Kind.Sprite: DrawSprite((SpriteRenderer)item.renderer); break;
+            case Kind.Sprite: DrawSprite((SpriteRenderer)item.renderer, item.sides); break;
             case Kind.Line: DrawLine((LineRenderer)item.renderer); break;
             case Kind.Label: DrawLabel((WorldText)item.renderer); break;
             case Kind.Particles: DrawParticles(world, (ParticleEmitter)item.renderer); break;
@@ -417,17 +418,23 @@ internal sealed class SceneRenderer : IDisposable
         batches.Add(mesh, gpu, m.color, m.lit, ColourPatterns.enabled ? m.pattern : 0, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
     }
 
-    void DrawSprite(SpriteRenderer sr)
+    /// <summary>Fills in a sprite's item, with the sides of a disc or ring; false when it is out of view.</summary>
+    bool SpriteItem(SpriteRenderer sr, ref Item item)
+    {
+        var centre = sr.transform.position;
+        float half = 0.5f * MathF.Max(MathF.Abs(sr.size.X), MathF.Abs(sr.size.Y)) * MaxScale(sr.transform);
+        // The corners of a square lie half a diagonal out.
+        if (!InView(centre, 1.42f * half)) return false;
+        item.kind = Kind.Sprite;
+        // Shadows and rings a few pixels across need a dozen sides, not the four dozen of a big one.
+        if (sr.shape is SpriteShape.Disc or SpriteShape.Ring) item.sides = ShapeBuilder.CircleSegmentsFor(volume.PixelRadius(centre, half));
+        return true;
+    }
+
+    void DrawSprite(SpriteRenderer sr, int sides)
     {
         if (sr.color.a <= 0f || sr.size.X <= 0f || sr.size.Y <= 0f) return;
-        int segments = 0;
-        if (sr.shape is SpriteShape.Disc or SpriteShape.Ring)
-        {
-            // Shadows and rings a few pixels across need a dozen sides, not the four dozen of a big one.
-            float radius = 0.5f * MathF.Max(MathF.Abs(sr.size.X), MathF.Abs(sr.size.Y)) * MaxScale(sr.transform);
-            segments = ShapeBuilder.CircleSegmentsFor(volume.PixelRadius(sr.transform.position, radius));
-        }
-        var key = SpriteKey.Of(sr, segments);
+        var key = SpriteKey.Of(sr, sides);
         if (sprites.Lookup(sr, key, out var shape)) BuildSprite(shape, key);
         Painter.Draw(shape, sr.transform.localToWorldMatrix);
     }

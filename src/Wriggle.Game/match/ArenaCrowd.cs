@@ -49,7 +49,10 @@ public sealed class ArenaCrowd
 
     public IReadOnlyList<Player> Snakes => snakes;
 
-    void Lay()
+    void Lay() => LayPiece(pool, half);
+
+    /// <summary>Lays one piece from the pool somewhere within <paramref name="half"/> of the middle, free, as food for a random snake.</summary>
+    public static void LayPiece(PoolManager pool, float half)
     {
         var piece = pool.GetPieceFromPool();
         var t = piece.transform;

@@ -76,21 +76,10 @@ public class NearListTests
             s.still.transform.position = StillAt;
         },
         ["mover teleported away and back"] = s => { s.mover.transform.position = new Vector3(0, 0, -100); s.f.Step(); s.mover.transform.position = Vector3.Zero; },
-        ["other replaced by a new collider in its place"] = s =>
-        {
-            GameObject.Destroy(s.still.gameObject);
-            s.f.Step();
-            s.still = s.f.Sphere("still", StillAt, 1f, trigger: true, probe: false);
-            s.still.gameObject.layer = StillLayer;
-            Settle(s.f, s.still);
-        },
+        ["other replaced by a new collider in its place"] = s => Replace(s, StillLayer),
         ["other made on an ignored layer and moved to a meeting one"] = s =>
         {
-            GameObject.Destroy(s.still.gameObject);
-            s.f.Step();
-            s.still = s.f.Sphere("still", StillAt, 1f, trigger: true, probe: false);
-            s.still.gameObject.layer = IgnoredLayer;
-            Settle(s.f, s.still);
+            Replace(s, IgnoredLayer);
             s.still.gameObject.layer = StillLayer;
         },
         ["other made far too big and back"] = s => { s.still.radius = 30f; s.f.Step(); s.still.radius = 1f; },
@@ -98,6 +87,16 @@ public class NearListTests
     };
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    /// <summary>Destroys the still collider and makes a new one in its place, on <paramref name="layer"/>.</summary>
+    static void Replace(Scene s, int layer)
+    {
+        GameObject.Destroy(s.still.gameObject);
+        s.f.Step();
+        s.still = s.f.Sphere("still", StillAt, 1f, trigger: true, probe: false);
+        s.still.gameObject.layer = layer;
+        Settle(s.f, s.still);
+    }
 
     static bool StillMeets(string change) =>
         change is not ("other on an ignored layer" or "layers made to ignore each other" or "other switched off");
