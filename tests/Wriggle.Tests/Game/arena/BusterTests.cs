@@ -135,7 +135,7 @@ public class BusterTests
     }
 
     [Fact]
-    public void A_length_booster_doubles_the_body_one_segment_at_a_time_and_adds_nothing_to_a_head_alone()
+    public void A_length_booster_doubles_the_body_one_segment_at_a_time_paying_for_each_and_adds_nothing_to_a_head_alone()
     {
         using var f = Round(2);
         Manager.StopBusters();
@@ -145,6 +145,7 @@ public class BusterTests
         user.ApplyBuster(Place(BusterType.Length));
         f.runner.RunSeconds(1);
         Assert.Single(user.blobs);
+        Assert.Equal(0, user.blobScore);
 
         for (int i = 0; i < 3; i++) { user.blobScore += user.scoreforBlob; user.AddBlob(); }
         int blobScore = user.blobScore;
@@ -155,8 +156,14 @@ public class BusterTests
         Assert.Equal(5, user.blobs.Count);
         f.runner.RunSeconds(user.lengthBusterInterBlobsTime * 3f);
         Assert.Equal(7, user.blobs.Count);
-        // Growth from food is not held back by the gift.
-        Assert.Equal(blobScore, user.blobScore);
+        // Each segment took its score, as one grown from food does: the next food pays for them first.
+        Assert.Equal(blobScore - 3 * user.scoreforBlob, user.blobScore);
+        user.AddScores(3 * user.scoreforBlob - 1);
+        f.runner.RunSeconds(0.5f);
+        Assert.Equal(7, user.blobs.Count);
+        user.AddScores(user.scoreforBlob);
+        f.runner.RunSeconds(0.5f);
+        Assert.Equal(8, user.blobs.Count);
         Assert.Equal(2, user.bustersEaten[(int)BusterType.Length]);
     }
 
