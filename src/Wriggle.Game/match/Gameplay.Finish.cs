@@ -80,7 +80,7 @@ public partial class Gameplay
         BustersManager.Busters_Manager?.StopBusters();
         gameScreen?.SetActive(false);
         lastSecondsTimer_Text?.gameObject.SetActive(false);
-        // The flask fills with what the user brought home; it runs beside the payout, never holding it up.
+        // The flask fills with the points left in the user's base; it runs beside the payout, never holding it up.
         LiquidFinishScript.LiquidFinish_Script?.StartFill(userPoints);
         yield return new WaitForSeconds(0.5f);
 
