@@ -228,6 +228,7 @@ public static class ArenaBuilder
             level.ScoreForBlobCorrection = data.scoreForBlobCorrection;
             level.pointToBlockForPlayer = data.pointToBlockForPlayer;
             level.ReservoirCount = data.reservoirCount;
+            level.KillTutorial = data.killTutorial;
 
             for (int k = 0; k < data.bases.Length; k++)
             {

@@ -52,6 +52,7 @@ public partial class Gameplay
         // 1. Stop, rank, report, captions.
         isGameLive = false;
         GameFinished = true;
+        kill_Tutorial_GO?.SetActive(false);
         ChangeTimeScale(1);
         SoundManager.Sound_Manager?.StopStepsSound();
         foreach (var p in PlayersInGame) p.FinishGame();
@@ -333,6 +334,12 @@ public partial class Gameplay
         // 2.
         BustersManager.Busters_Manager?.StopBusters();
         isGameLive = false;
+        // Given up under the kill tutorial: the panel goes and the round's own pace comes back.
+        if (KillTutorialOpen)
+        {
+            kill_Tutorial_GO!.SetActive(false);
+            ChangeTimeScale(1);
+        }
         GameFinished = true;
         foreach (var p in PlayersInGame)
             if (p.rb != null) p.rb.isKinematic = true;

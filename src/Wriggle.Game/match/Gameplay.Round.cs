@@ -36,6 +36,15 @@ public partial class Gameplay
         }
     }
 
+    public const string KillTutorialShownKey = "Kill_Tutorial_Shown";
+
+    /// <summary>The kill tutorial has opened once for this player; it never opens again.</summary>
+    public bool KillTutorialShown
+    {
+        get => Prefs.GetInt(KillTutorialShownKey, 0) == 1;
+        set => Prefs.SetInt(KillTutorialShownKey, value ? 1 : 0);
+    }
+
     public int CurrencyAmount
     {
         get => Math.Max(0, Prefs.GetInt("CurrencyAmount", 0));
@@ -111,6 +120,7 @@ public partial class Gameplay
         LoadLevel();
         if (thisLevel != null)
             foreach (var go in thisLevel.EnvironmentObjects_ParentGOs) go.SetActive(false);
+        showKillTutor = KillTutorialDue();
 
         mainMenuScreen?.SetActive(true);
         gameScreen?.SetActive(false);
@@ -149,6 +159,18 @@ public partial class Gameplay
     }
 
     public void SetGameTimer(float seconds) => GameTimer = seconds;
+
+    /// <summary>
+    /// The kill tutorial is due on the first round at or past the level the templates mark for it, for a
+    /// player who has not seen it (one who started further on, or skipped levels, still gets it once).
+    /// </summary>
+    public bool KillTutorialDue()
+    {
+        if (KillTutorialShown) return false;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].KillTutorial) return LevelIndex >= i + 1;
+        return false;
+    }
 
     // ------------------------------------------------------------------ before the first frame
 
@@ -353,19 +375,32 @@ public partial class Gameplay
 
     public IEnumerator ShowKillTutorialCoroutine()
     {
+        // Asked for as the round ends (or after it): the round is not paused into a panel nobody needs.
+        if (!isGameLive || GameFinished)
+        {
+            showKillTutor = false;
+            yield break;
+        }
         kill_Tutorial_GO?.SetActive(true);
         killTutorButton_GO?.SetActive(false);
         isGameLive = false;
         ChangeTimeScale(0.1f);
         TutorialFinger?.SetActive(false);
         showKillTutor = false;
+        KillTutorialShown = true;
         yield return new WaitForSecondsRealtime(2f);
         killTutorButton_GO?.SetActive(true);
     }
 
+    /// <summary>True while the kill tutorial covers the round.</summary>
+    public bool KillTutorialOpen => kill_Tutorial_GO != null && kill_Tutorial_GO.activeSelf;
+
     public void HideKillTutorial()
     {
+        if (!KillTutorialOpen) return;
         kill_Tutorial_GO?.SetActive(false);
+        // A round that ended under the panel stays ended.
+        if (GameFinished) return;
         isGameLive = true;
         ChangeTimeScale(1);
         TutorialFinger?.SetActive(true);

@@ -79,12 +79,14 @@ sealed partial class TestArena : IDisposable
     }
 
     /// <summary>The whole game in a headless world: the boot scene is loaded, the arena follows.</summary>
+    /// <param name="killTutorialSeen">The player has had the one-time kill tutorial (most tests play past it).</param>
     public static TestArena Game(int levelIndex = 1, int cycledIndex = 0, float? roundSeconds = null, bool autoplay = false, string? cohort = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, bool killTutorialSeen = true)
     {
         var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
         Prefs.SetInt("Level_Index", levelIndex);
         Prefs.SetInt("Cycled_Level_Index", cycledIndex);
+        if (killTutorialSeen) Prefs.SetInt(Gameplay.KillTutorialShownKey, 1);
         ArenaBuilder.RoundSecondsOverride = roundSeconds;
         GameEntry.Autoplay = autoplay;
         a.ads.CohortName = cohort;
