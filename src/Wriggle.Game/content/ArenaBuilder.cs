@@ -66,6 +66,7 @@ public static class ArenaBuilder
         SaveNoticeBuild.Build(ctx);
         SettingsBuild.Build(ctx);
         SceneryBuild.Build(ctx);
+        ViewBuild.Panels(ctx);
     }
 
     /// <summary>
