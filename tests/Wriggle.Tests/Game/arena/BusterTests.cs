@@ -168,6 +168,32 @@ public class BusterTests
     }
 
     [Fact]
+    public void Every_kind_turns_its_face_to_the_round_camera_and_glows_in_its_own_colour()
+    {
+        using var f = Round(2);
+        Manager.StopBusters();
+        f.user.transform.position = new Vector3(500, 0, 500);
+        var kinds = Enum.GetValues<BusterType>();
+        foreach (var kind in kinds) Place(kind);
+        var cam = Camera.main!;
+        var glows = new HashSet<Color>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            f.runner.Step();
+            foreach (var kind in kinds)
+            {
+                var model = Lying(kind).model_Tr!;
+                var toCamera = Vector3.Normalize(cam.transform.position - model.position);
+                var face = Vector3.Transform(Vector3.UnitZ, model.rotation);
+                // Within the sway of facing the camera: never edge on.
+                Assert.True(Vector3.Dot(face, toCamera) > MathF.Cos((Lying(kind).swayAngle + 2f) * MathF.PI / 180f), $"{kind} turned away: {face} against {toCamera}");
+            }
+        }
+        foreach (var kind in kinds) glows.Add(Lying(kind).transform.Find("Glow")!.GetComponent<MeshRenderer>()!.material!.color);
+        Assert.Equal(kinds.Length, glows.Count);
+    }
+
+    [Fact]
     public void Two_speed_boosters_in_a_row_last_a_full_duration_after_the_second()
     {
         using var f = Round(2);
