@@ -69,6 +69,11 @@ public static class ViewBuild
         var labels = go.AddComponent<LabelSpacing>();
         labels.players.AddRange(ctx.players);
         labels.bases.AddRange(ctx.bases);
+        labels.captions.AddRange(ctx.gameScreen.GetComponentsInChildren<Text>(true));
+        foreach (var p in ctx.players)
+            foreach (var label in new[] { p.nickname_Text, p.blobsPercentText, p.percentText })
+                if (label != null) labels.labels.Add(label);
+        foreach (var b in ctx.bases) labels.labels.AddRange(b.GetComponentsInChildren<WorldText>(true));
         var hide = go.AddComponent<HideUnderPanels>();
         var progress = ctx.world.FindAll<ProgressManager>(includeInactive: true).FirstOrDefault();
         var board = Find(ctx.gameScreen, "Leaderboard");
