@@ -31,6 +31,9 @@ public static class ViewBuild
         ];
         foreach (var panel in covering)
             if (panel != null) under.panels.Add(panel);
+        var framing = go.AddComponent<MenuFraming>();
+        framing.nameBox_RT = gp.mainMenu_PlayerName != null ? (RectTransform)gp.mainMenu_PlayerName.transform : null;
+        framing.tapToStart_RT = gp.tapToStart_RT;
         if (Find(ctx.gameScreen, CameraDirectorBuilder.PointersName) is RectTransform pointers)
         {
             BuildHomeMarker(go, pointers);

@@ -120,5 +120,34 @@ public class HudCaptionLayoutTests
         }
     }
 
+    public static TheoryData<int, int, int> MenuCases => new()
+    {
+        { 2, 540, 960 }, { 2, 1280, 720 }, { 2, 1920, 1080 }, { 5, 540, 960 }, { 5, 1920, 1080 },
+    };
+
+    [Theory, MemberData(nameof(MenuCases))]
+    public void The_menu_frames_the_base_clear_of_the_name_box(int level, int w, int h)
+    {
+        using var f = TestArena.Game(levelIndex: level, cycledIndex: level - 1, screenWidth: w, screenHeight: h);
+        f.WaitForArena();
+        f.runner.Step(60);
+        var cam = Camera.main!;
+        var nameBox = ((RectTransform)f.gameplay.mainMenu_PlayerName!.transform).ScreenRect();
+        // The base's pad: its centre and the ring round it, on the ground.
+        var centre = f.user.ProgressionBase.transform.position;
+        const float pad = 5f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var d in new[] { Vector3.Zero, new Vector3(pad, 0, 0), new Vector3(-pad, 0, 0), new Vector3(0, 0, pad), new Vector3(0, 0, -pad) })
+        {
+            var p = cam.WorldToScreenPoint(centre + d);
+            Assert.True(p.Z > 0 && p.X >= 0 && p.X <= w && p.Y >= 0 && p.Y <= h, $"the base's pad at {p} is out of the {w}x{h} menu view");
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        var baseBox = new Rect(x0, y0, x1 - x0, y1 - y0);
+        Assert.False(Overlap(baseBox, nameBox), $"the base at {baseBox} lies under the name box at {nameBox} in a {w}x{h} window");
+        var tap = f.gameplay.tapToStart_RT!.ScreenRect();
+        Assert.False(Overlap(baseBox, tap), $"the base at {baseBox} lies under TAP TO START at {tap} in a {w}x{h} window");
+    }
+
     static string PathOf(Transform t) => t.parent == null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
 }
