@@ -14,7 +14,8 @@ public static class HintBuild
         var guide = go.AddComponent<HintGuide>();
         guide.tuning = d.hints;
 
-        var strip = Node("Hint", ctx.gameScreen).Anchor(0.5f, 0, 1000, 120, 0.5f, 0).At(0, 560);
+        // Low on the screen, below the drag finger: the view ahead of the snake (a bridge, a base) stays clear.
+        var strip = Node("Hint", ctx.gameScreen).Anchor(0.5f, 0, 1000, 120, 0.5f, 0).At(0, 140);
         Paint(strip, GameData.ColorOf(c.hintPanel), ImageShape.RoundedRect, 65);
         Icon("Star", strip, 64, 30, GameData.ColorOf(c.hintAccent), ImageShape.Star);
         guide.hint_Text = Label(Node("Text", strip).Stretch().At(40, 0), "", 42, GameData.ColorOf(c.hintText), true);

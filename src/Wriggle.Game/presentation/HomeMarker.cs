@@ -18,8 +18,8 @@ public class HomeMarker : Behaviour
     public Color pumpedColor = Color.red;
     public string homeCaption = "HOME";
     public string pumpedCaption = "BASE PUMPED!";
-    /// <summary>Keep-clear bands, in canvas units: the banner and tips below, the clock above, the sides.</summary>
-    public float bottomBand = 230f, topBand = 200f, sideMargin = 70f;
+    /// <summary>Keep-clear bands, in canvas units: the hint strip below, the clock above, the sides.</summary>
+    public float bottomBand = 320f, topBand = 200f, sideMargin = 70f;
     /// <summary>Canvas units from the arrow towards the screen's centre where the caption stands.</summary>
     public float captionOffset = 95f;
 
