@@ -1,5 +1,4 @@
 using Wriggle.Desktop.Window;
-using Wriggle.Engine;
 
 namespace Wriggle.Desktop;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wriggle.Desktop.Rendering;
 using static Raylib_cs.Raylib;
-using EColor = Wriggle.Engine.Color;
+using EColor = Wriggle.Engine.Maths.Color;
 
 namespace Wriggle.Desktop.Window;
 

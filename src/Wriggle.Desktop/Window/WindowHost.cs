@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Wriggle.Engine;
 using Wriggle.Game;
 using static Raylib_cs.Raylib;
 
