@@ -114,6 +114,8 @@ public class BonusChestScript : Behaviour
         yield return new WaitForSecondsRealtime(0.3f);
 
         var gp = Gameplay.instance;
+        // The clock ran out during the wait: the cards would open over the final board.
+        if (gp != null && gp.GameFinished) yield break;
         if (gp != null)
         {
             gp.StopAllPlayers();
@@ -223,7 +225,7 @@ public class BonusChestScript : Behaviour
         chestShown = false;
         closed = true;
         var gp = Gameplay.instance;
-        if (gp == null) return;
+        if (gp == null || gp.GameFinished) return;
         gp.isGameLive = true;
         gp.ChangeTimeScale(1f);
     }
