@@ -171,11 +171,7 @@ public static class UiBuild
     /// </summary>
     static void BuildKillTutorial(Gameplay gp, RectTransform overlay)
     {
-        var panel = Node("KillTutorial", overlay).Stretch();
-        Paint(panel, UiColour(Ui.halfTimeShade), ImageShape.Rect, 0, catchesPointer: true);
-        var card = Node("Card", panel).Anchor(0.5f, 0.5f, 940, 1180);
-        Paint(card, Cream, ImageShape.RoundedRect, 60);
-        LabelNode("Title", card, "KILL A RIVAL", 96, Ink, 880, 130).rectTransform.At(0, 480);
+        var (panel, card) = ModalCard(overlay, "KillTutorial", 940, 1180, "KILL A RIVAL", 480);
 
         // A rival's body across the card, its tail segment marked, and the finger dragging through it.
         var scene = Node("Picture", card).Anchor(0.5f, 0.5f, 820, 300).At(0, 230);
@@ -226,13 +222,20 @@ public static class UiBuild
         popup.gameObject.SetActive(false);
     }
 
+    /// <summary>A shade over the whole screen that takes every press, with a titled card in its middle.</summary>
+    static (RectTransform panel, RectTransform card) ModalCard(RectTransform overlay, string name, float width, float height, string title, float titleY)
+    {
+        var panel = Node(name, overlay).Stretch();
+        Paint(panel, UiColour(Ui.halfTimeShade), ImageShape.Rect, 0, catchesPointer: true);
+        var card = Node("Card", panel).Anchor(0.5f, 0.5f, width, height);
+        Paint(card, Cream, ImageShape.RoundedRect, 60);
+        LabelNode("Title", card, title, 96, Ink, width - 60, 140).rectTransform.At(0, titleY);
+        return (panel, card);
+    }
+
     static void BuildHalfTimePanel(Gameplay gp, RectTransform overlay)
     {
-        var panel = Node("HalfTimePanel", overlay).Stretch();
-        Paint(panel, UiColour(Ui.halfTimeShade), ImageShape.Rect, 0, catchesPointer: true);
-        var card = Node("Card", panel).Anchor(0.5f, 0.5f, 860, 620);
-        Paint(card, Cream, ImageShape.RoundedRect, 60);
-        LabelNode("Title", card, "HALF TIME", 96, Ink, 800, 140).rectTransform.At(0, 190);
+        var (panel, card) = ModalCard(overlay, "HalfTimePanel", 860, 620, "HALF TIME", 190);
         MakeButton(card, "Boost", "WATCH & BOOST", Amber, new Vector2(0, 10), gp.HalfTimeRV);
         MakeButton(card, "NoThanks", "NO, THANKS", UiColour(Ui.noThanks), new Vector2(0, -170), gp.HalfTimeThanks);
         gp.timeOutPanel_GO = panel.gameObject;
