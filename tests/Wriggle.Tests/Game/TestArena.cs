@@ -114,8 +114,6 @@ sealed partial class TestArena : IDisposable
         GameStatics.Reset(newRun: true);
         Input.Reset();
         Application.isFocused = true;
-        PauseMenu.OpenSettings = null;
-        PauseMenu.GiveUp = null;
     }
 
     public Gameplay gameplay => Gameplay.instance;

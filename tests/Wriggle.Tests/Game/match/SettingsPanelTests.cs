@@ -241,7 +241,6 @@ public class SettingsOverPauseTests
         }
         Esc();
         Assert.True(pause.isPaused);
-        Assert.NotNull(PauseMenu.OpenSettings);
         pause.Settings();
         f.runner.Step();
         Assert.True(SettingsPanel.IsOpen);
