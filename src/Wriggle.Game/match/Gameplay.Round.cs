@@ -16,11 +16,14 @@ public partial class Gameplay
     /// <summary>The name field holds this many characters; a longer saved name is cut.</summary>
     public const int PlayerNameLimit = 14;
 
+    /// <summary>The saved level number, 1-based; readable before the match controller exists (bots are peaceful on level 1).</summary>
+    public static int SavedLevelIndex => Math.Clamp(Prefs.GetInt("Level_Index", 1), 1, MaxLevelIndex);
+
     // Values read from the file are clamped, so a hand-edited or damaged save cannot reach the game
     // out of range; additions saturate instead of wrapping.
     public int LevelIndex
     {
-        get => Math.Clamp(Prefs.GetInt("Level_Index", 1), 1, MaxLevelIndex);
+        get => SavedLevelIndex;
         set => Prefs.SetInt("Level_Index", Math.Clamp(value, 1, MaxLevelIndex));
     }
 
