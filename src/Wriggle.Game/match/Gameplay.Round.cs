@@ -280,12 +280,8 @@ public partial class Gameplay
 
     public void HalfTimeRV()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             ProgressManager.Progress_Manager?.PerformHalfTimeUpgrades();
             EndHalfTimePause();
         });

@@ -18,7 +18,9 @@ public partial class Gameplay : Behaviour
     public float gameTimer_TimeToRed = 10f;
     public bool showKillTutor;
     public bool RewardedVideosAreReady;
-    public bool adsCalled;
+    [NonSerialized] public readonly RewardedVideo video = new();
+    /// <summary>A rewarded video this owner asked for has not answered yet.</summary>
+    public bool adsCalled => video.pending;
     public int textCurrencyAmount;
     public List<Player> PlayersInGame = new();
     public List<ProgressionBase> ProgressionBases = new();
