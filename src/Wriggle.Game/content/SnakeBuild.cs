@@ -255,7 +255,7 @@ public static class SnakeBuild
 
         if (!bot)
         {
-            player.PlayerNickname = Gameplay.CleanName(Prefs.GetString("Player_Name", "Blob"));
+            player.PlayerNickname = Gameplay.CleanName(SavedKeys.PlayerName.Read("Blob"));
             nickname.text = player.PlayerNickname;
         }
         else BotBuild.BrainObject(player, position);
