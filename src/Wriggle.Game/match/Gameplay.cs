@@ -63,7 +63,7 @@ public partial class Gameplay : Behaviour
     public Color PlayerUnderlayColor = Color.white;
     public Material? PlayerAttackMaterial;
     public Material? DearPartMaterial;
-    public Color DearPartColor = new(0.55f, 0.55f, 0.55f);
+    public Color DearPartColor = Color.white;
     public List<string> BotNames = new();
     public int LettersCount;
     public Transform? ReservoirPointParent_Tr;
