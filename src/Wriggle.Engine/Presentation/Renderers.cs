@@ -9,7 +9,7 @@ using Wriggle.Engine.Maths;
 /// </summary>
 public abstract class Renderer : Component
 {
-    // Drawing walks its renderers every frame; an arena holds several hundred, pooled food and segments included.
+    // Drawing walks its renderers every frame; room for an arena's, pooled food and segments included.
     static readonly int Kept = ComponentRegistry.Keep<Renderer>(capacity: 1024);
     internal override int keptKind => Kept;
 
