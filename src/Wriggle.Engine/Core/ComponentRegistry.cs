@@ -15,8 +15,7 @@ public sealed class ComponentRegistry
     static readonly Lock gate = new();
     // Kinds are disjoint, so a component sits in at most one list and keeps its index there.
     // Replaced whole when a kind is added: readers never see a half-written array.
-    static Type[] kinds = [];
-    static int[] capacities = [];
+    static (Type type, int capacity)[] kinds = [];
 
     List<Component>?[] lists = [];
     List<Component>?[] active = [];
@@ -36,11 +35,10 @@ public sealed class ComponentRegistry
         lock (gate)
         {
             var t = typeof(T);
-            foreach (var k in kinds)
+            foreach (var (k, _) in kinds)
                 if (k.IsAssignableFrom(t) || t.IsAssignableFrom(k))
                     throw new InvalidOperationException($"{t.Name} overlaps {k.Name}, which the registry keeps already.");
-            kinds = [.. kinds, t];
-            capacities = [.. capacities, capacity];
+            kinds = [.. kinds, (t, capacity)];
             return kinds.Length - 1;
         }
     }
@@ -57,7 +55,7 @@ public sealed class ComponentRegistry
         SetUp(t);
         var known = kinds;
         for (int i = 0; i < known.Length; i++)
-            if (known[i].IsAssignableFrom(t)) return i;
+            if (known[i].type.IsAssignableFrom(t)) return i;
         return -1;
     }
 
@@ -68,14 +66,15 @@ public sealed class ComponentRegistry
 
     (List<Component> all, List<Component> live) ListsOf(int kind)
     {
+        var known = kinds;
         if (kind >= lists.Length)
         {
-            Array.Resize(ref lists, kinds.Length);
-            Array.Resize(ref active, kinds.Length);
+            Array.Resize(ref lists, known.Length);
+            Array.Resize(ref active, known.Length);
         }
         if (lists[kind] == null)
         {
-            int room = capacities[kind];
+            int room = known[kind].capacity;
             lists[kind] = new List<Component>(room);
             active[kind] = new List<Component>(room);
         }
