@@ -38,13 +38,11 @@ public partial class Gameplay
         }
     }
 
-    public const string KillTutorialShownKey = "Kill_Tutorial_Shown";
-
     /// <summary>The kill tutorial has opened once for this player; it never opens again.</summary>
     public bool KillTutorialShown
     {
-        get => Prefs.GetInt(KillTutorialShownKey, 0) == 1;
-        set => Prefs.SetInt(KillTutorialShownKey, value ? 1 : 0);
+        get => SavedKeys.KillTutorialShown.Read(false);
+        set => SavedKeys.KillTutorialShown.Write(value);
     }
 
     public int CurrencyAmount

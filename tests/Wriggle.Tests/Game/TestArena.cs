@@ -84,7 +84,7 @@ sealed partial class TestArena : IDisposable
         var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
         Prefs.SetInt("Level_Index", levelIndex);
         Prefs.SetInt("Cycled_Level_Index", cycledIndex);
-        if (killTutorialSeen) Prefs.SetInt(Gameplay.KillTutorialShownKey, 1);
+        if (killTutorialSeen) SavedKeys.KillTutorialShown.Write(true);
         ArenaBuilder.RoundSecondsOverride = roundSeconds;
         GameEntry.Autoplay = autoplay;
         a.ads.CohortName = cohort;
