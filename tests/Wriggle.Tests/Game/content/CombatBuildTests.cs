@@ -1,6 +1,5 @@
 using Wriggle.Engine;
 using Wriggle.Game;
-using Wriggle.Tests.Game.Combat;
 
 namespace Wriggle.Tests.Game.Content;
 

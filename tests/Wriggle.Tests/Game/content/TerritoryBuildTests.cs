@@ -1,6 +1,5 @@
 using Wriggle.Engine;
 using Wriggle.Game;
-using Wriggle.Tests.Game.Territory;
 using Wriggle.Tests.Game.Upgrades;
 
 namespace Wriggle.Tests.Game.Content;

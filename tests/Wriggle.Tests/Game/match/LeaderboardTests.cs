@@ -1,6 +1,5 @@
 using Wriggle.Engine;
 using Wriggle.Game;
-using Wriggle.Tests.Game.Territory;
 
 namespace Wriggle.Tests.Game.Match;
 
