@@ -25,7 +25,7 @@ public static class Display
         version++;
     }
 
-    public static void ResetForTests()
+    [RunState] public static void ResetForTests()
     {
         fullScreen = false;
         frameCap = VSync;

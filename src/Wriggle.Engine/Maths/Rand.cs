@@ -10,6 +10,9 @@ public static class Rand
 
     static Rand() => InitState(1);
 
+    /// <summary>The sequence a fresh process starts with.</summary>
+    [RunState] static void Restart() => InitState(1);
+
     public static void InitState(int seed)
     {
         ulong x = (uint)seed;

@@ -58,7 +58,7 @@ public static class Haptics
     }
 
     /// <summary>Forgets what was played and switches the layer on again.</summary>
-    public static void ClearRecord()
+    [RunState] public static void ClearRecord()
     {
         recordStart = 0;
         recordCount = 0;

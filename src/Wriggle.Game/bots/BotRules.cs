@@ -9,6 +9,10 @@ namespace Wriggle.Game;
 public static class BotRules
 {
     /// <summary>The current level number (1-based, saved under "Level_Index"); bots are peaceful on level 1.</summary>
-    public static Func<int> LevelIndex = static () =>
+    public static Func<int> LevelIndex = SavedLevelIndex;
+
+    static int SavedLevelIndex() =>
         Gameplay.instance != null && Gameplay.instance.exists ? Gameplay.instance.LevelIndex : Prefs.GetInt("Level_Index", 1);
+
+    [RunState] static void Restart() => LevelIndex = SavedLevelIndex;
 }

@@ -10,7 +10,7 @@ namespace Wriggle.Game;
 public static class AutoPilot
 {
     /// <summary>In the main menu, spend the stars on upgrades (one button after another) before starting.</summary>
-    public static bool shops;
+    [RunState] public static bool shops;
     /// <summary>Carrying more segments than this sends the snake home.</summary>
     public static int carryHome = 3;
     /// <summary>How far the snake looks for loose food.</summary>
@@ -28,7 +28,7 @@ public static class AutoPilot
     /// <summary>Seconds the offer's slider swings before the autopilot decides (a varying multiplier).</summary>
     public static float offerWait = 1.3f;
 
-    public static void Reset()
+    [RunState] public static void Reset()
     {
         lastGameplay = null;
     }

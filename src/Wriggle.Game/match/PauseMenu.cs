@@ -14,9 +14,9 @@ public class PauseMenu : Behaviour
     public static PauseMenu? Pause_Menu;
 
     /// <summary>Opens the settings panel; the Settings button is hidden while this is null.</summary>
-    public static Action? OpenSettings;
+    [RunState] public static Action? OpenSettings;
     /// <summary>Gives the round up (the lose sequence); the Give up button is hidden while this is null.</summary>
-    public static Action? GiveUp;
+    [RunState] public static Action? GiveUp;
 
     public GameObject? panel_GO;
     public Button? resumeButton;

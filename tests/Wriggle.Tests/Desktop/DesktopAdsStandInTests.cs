@@ -27,9 +27,6 @@ public class DesktopAdsStandInTests : IDisposable
 
     public void Dispose()
     {
-        Screen.width = 540;
-        Screen.height = 960;
-        Screen.bottomInset = 0;
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, savedCohort);
         data.Dispose();
     }

@@ -94,8 +94,6 @@ public class SoakChecksTests(ITestOutputHelper output)
         finally
         {
             Log.MessageLogged -= Listen;
-            AutoPilot.shops = false;
-            Input.Reset();
         }
         output.WriteLine($"seed {Seed}: {finished} rounds, {frames} frames ({frames / 60.0:0} s of play) in {(DateTime.UtcNow - began).TotalSeconds:0} s; " +
             $"behaviour errors {worldErrors}, logged errors {errors.Count}, segments or pieces made mid-round {clones}; " +

@@ -107,16 +107,12 @@ sealed partial class TestArena : IDisposable
         return a;
     }
 
-    /// <summary>A fresh install: no saved values, no managers, no results, no input.</summary>
+    /// <summary>A fresh install: no saved values, and every static of the run as a fresh process has it.</summary>
     public static void ResetGlobals()
     {
         DataFolder.Override(DataDir);
+        RunState.NewRun();
         Prefs.DeleteAll();
-        GameStatics.Reset(newRun: true);
-        Input.Reset();
-        Application.isFocused = true;
-        PauseMenu.OpenSettings = null;
-        PauseMenu.GiveUp = null;
     }
 
     public Gameplay gameplay => Gameplay.instance;

@@ -30,8 +30,6 @@ public class RenderMatricesTests
     {
         Screen.width = w;
         Screen.height = h;
-        // The whole window is the view here: no banner strip left over from an earlier test.
-        Screen.bottomInset = 0;
         var world = new World();
         var cam = MakeCamera(world, position, euler, fov);
         var vp = RenderMatrices.ViewProjection(cam);
@@ -51,8 +49,6 @@ public class RenderMatricesTests
     [Fact]
     public void Looking_along_z_world_x_is_on_the_right_and_y_is_up()
     {
-        Screen.width = 540;
-        Screen.height = 960;
         var cam = MakeCamera(new World(), new Vector3(0, 0, -10), Vector3.Zero, 60f);
         var vp = RenderMatrices.ViewProjection(cam);
         var centre = RenderMatrices.ToScreen(vp, Vector3.Zero, 540, 960)!.Value;

@@ -57,7 +57,6 @@ public class BotRoundCheckTests(ITestOutputHelper output)
     {
         var folder = Path.Combine(Path.GetTempPath(), "wriggle-botcheck-" + Guid.NewGuid().ToString("N"));
         var oldFolder = DataFolder.Path;
-        var oldClock = Clock.Current;
         var report = new StringBuilder();
         var failures = new List<string>();
         try
@@ -88,7 +87,6 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         }
         finally
         {
-            Clock.Current = oldClock;
             DataFolder.Override(oldFolder);
             Prefs.Reload();
             GameEntry.Configure([]);

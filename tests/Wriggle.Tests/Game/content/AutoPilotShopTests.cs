@@ -7,7 +7,6 @@ public class AutoPilotShopTests : IDisposable
 {
     public void Dispose()
     {
-        AutoPilot.shops = false;
         TestArena.ResetGlobals();
     }
 

@@ -100,7 +100,6 @@ public class GameDataTests
     /// <summary>A fresh copy of the shipped data, for a test to change.</summary>
     internal static GameData Fresh()
     {
-        GameData.ContentFolder = null;
         return GameData.Load();
     }
 
@@ -169,7 +168,6 @@ public class GameDataTests
         }
         finally
         {
-            GameData.ContentFolder = null;
             Directory.Delete(dir, true);
         }
     }

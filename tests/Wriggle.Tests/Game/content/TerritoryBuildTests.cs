@@ -89,8 +89,8 @@ public class TerritoryBuildTests : IDisposable
     [Fact]
     public void A_level_up_in_the_built_scene_opens_the_panel_and_a_pick_closes_it()
     {
-        TestAds.Install().rewardedAvailable = true;
         var (f, ctx) = Arena();
+        TestAds.Install().rewardedAvailable = true;
         ctx.gameplay.isGameLive = true;
         var pm = ProgressManager.Progress_Manager!;
         var user = f.players[0];

@@ -4,19 +4,12 @@ using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.device;
 
-public sealed class DesktopDeviceInfoTests : IDisposable
+public sealed class DesktopDeviceInfoTests
 {
     public DesktopDeviceInfoTests()
     {
         TextResources.AddSource(typeof(NativePlugin).Assembly);
         NativePlugin.Reset();
-    }
-
-    public void Dispose()
-    {
-        NativePlugin.JavaBridge = null;
-        NativePlugin.Reset();
-        DesktopDeviceInfo.RendererName = "";
     }
 
     const string IntelCpu = "processor\t: 0\nvendor_id\t: GenuineIntel\nmodel name\t: Intel(R) Core(TM) i5-8250U CPU @ 1.60GHz\n\nprocessor\t: 1\nmodel name\t: Intel(R) Core(TM) i5-8250U CPU @ 1.60GHz\n";

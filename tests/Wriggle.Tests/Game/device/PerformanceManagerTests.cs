@@ -3,7 +3,7 @@ using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.Device;
 
-public class PerformanceManagerTests : IDisposable
+public class PerformanceManagerTests
 {
     sealed class FakePlugin(string board, string hardware, string cpu, bool failBoard = false) : IJavaClass
     {
@@ -32,12 +32,6 @@ public class PerformanceManagerTests : IDisposable
 
     public PerformanceManagerTests() => NativePlugin.Reset();
 
-    public void Dispose()
-    {
-        NativePlugin.JavaBridge = null;
-        NativePlugin.Reset();
-    }
-
     static int LevelWith(string board, string hardware, string cpu, out string debug, bool failBoard = false)
     {
         NativePlugin.Reset();
@@ -61,7 +55,6 @@ public class PerformanceManagerTests : IDisposable
     public void Without_the_plugin_the_fallback_texts_match_nothing_and_the_default_level_holds()
     {
         TextResources.AddSource(typeof(NativePlugin).Assembly);
-        NativePlugin.JavaBridge = null;
         Assert.Equal(("Pid", "Error", "Pid"), (NativePlugin.Gbi(), NativePlugin.GetHwi(), NativePlugin.Gci()));
         int level = PerformanceManager.GetPerformanceLevel(out var debug);
         Assert.Equal(PerformanceManager.DefaultPerformanceLevel, level);
@@ -109,8 +102,6 @@ public class PerformanceManagerTests : IDisposable
     public void The_shipped_table_matches_nothing_on_a_desktop()
     {
         TextResources.AddSource(typeof(NativePlugin).Assembly);
-        NativePlugin.JavaBridge = null;
-        NativePlugin.Reset();
         Assert.Empty(NativePlugin.GetPms());
         NativePlugin.UseTable(null);
         // The table itself is there and readable.

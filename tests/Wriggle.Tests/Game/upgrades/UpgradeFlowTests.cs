@@ -53,8 +53,6 @@ public class UpgradeFlowTests : IDisposable
 
     public void Dispose()
     {
-        Ads.Sdk = new Ads.SilentAds();
-        GameStatics.Reset(newRun: true);
         Time.timeScale = 1f;
     }
 
