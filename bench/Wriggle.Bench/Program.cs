@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Wriggle.Engine;
 using BenchmarkDotNet.Running;
 using Wriggle.Bench;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Physics;
 
 /// <summary>
 /// A scripted component. Lifecycle, in order:

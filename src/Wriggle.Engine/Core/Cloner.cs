@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// Deep copies of game objects. Every field of every component is copied; references to objects

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// Marks a static that a run changes. A new run (<see cref="RunState.NewRun"/>) sets a field or property back

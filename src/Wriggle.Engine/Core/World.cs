@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Diagnostics;
+using Wriggle.Engine.Physics;
 
 /// <summary>
 /// Everything that runs: the scene's objects, the clocks, routines, physics and the frame loop.

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Hosting;
 
 /// <summary>
 /// Colour-blind-safe drawing: while on, every material and image with a <c>pattern</c> above 0 is drawn

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Hosting;
 
 /// <summary>
 /// What the game asks of the window: full screen and the frame pacing. The desktop applies a request

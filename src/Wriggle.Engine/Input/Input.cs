@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Input;
 
 /// <summary>
 /// Pointer and keyboard state of the current frame. The desktop feeds it from the window; headless

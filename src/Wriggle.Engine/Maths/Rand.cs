@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Maths;
 
 /// <summary>
 /// The one shared random generator (xoshiro128**). Seeding is an explicit call; a given seed always

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Platform;
 
 /// <summary>Where the game finds the services; replaced at start-up by the desktop stand-in or a test double.</summary>
 public static class Ads

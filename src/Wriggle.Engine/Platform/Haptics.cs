@@ -1,4 +1,8 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Platform;
+
+using Wriggle.Engine.Diagnostics;
 
 /// <summary>Vibration patterns a device can play.</summary>
 public enum HapticPreset

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Presentation;
 
 /// <summary>
 /// The graphics quality level and what each level draws. The game picks the level (from the device

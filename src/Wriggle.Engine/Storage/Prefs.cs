@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+using Wriggle.Engine.Core;
+
+namespace Wriggle.Engine.Storage;
 
 /// <summary>
 /// The game's saved values: a <see cref="KeyValueStore"/> in the <see cref="DataFolder"/>, opened on

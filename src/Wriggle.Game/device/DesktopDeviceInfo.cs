@@ -1,5 +1,4 @@
 using System.Text;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A terrain's height map: its resolution, its size (x: width, y: depth, z: height) and the heights in 0..1.</summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.Content;
