@@ -51,7 +51,7 @@ public class SoakChecksTests(ITestOutputHelper output)
         try
         {
             using var f = TestArena.Game(levelIndex: 1, cycledIndex: 0, roundSeconds: 6, autoplay: true);
-            AutoPilot.shops = true;
+            TestRun.Flags(autopilotShops: true);
             Prefs.SetInt("CurrencyAmount", 5000);
             // On top of the autopilot: random presses, drags, keys and typing in a third of the frames.
             f.runner.BeforeFrame += r =>

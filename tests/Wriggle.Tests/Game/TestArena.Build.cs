@@ -17,7 +17,6 @@ sealed partial class TestArena
         Haptics.ClearRecord();
         if (o.Cohort is { } cohort)
         {
-            a.previousLevelIndex = BotRules.LevelIndex;
             BotRules.LevelIndex = () => o.BotLevel;
             var ab = new GameObject("ABTests").AddComponent<ABTests>();
             ABTests.ABManager = ab;

@@ -1,4 +1,5 @@
 using Wriggle.Desktop.Rendering;
+using Wriggle.Tests.Game;
 
 namespace Wriggle.Tests.Desktop.Rendering;
 
@@ -27,8 +28,7 @@ public class RenderMatricesTests
     [MemberData(nameof(Poses))]
     public void The_renderer_draws_a_point_where_the_camera_says_it_is(Vector3 position, Vector3 euler, float fov, int w, int h)
     {
-        Screen.width = w;
-        Screen.height = h;
+        TestRun.Screen(w, h);
         var world = new World();
         var cam = MakeCamera(world, position, euler, fov);
         var vp = RenderMatrices.ViewProjection(cam);

@@ -66,7 +66,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
             for (int round = 0; round < rounds; round++)
             {
                 // The level draws its round from the clock once the snakes are placed.
-                Clock.Current = new FixedClock(seed + round);
+                TestRun.Clock(seed + round);
                 int level = 1 + round;
                 string cohort = round % 2 == 0 ? "Control" : "NewAI";
                 DataFolder.Override(Path.Combine(folder, "r" + round));

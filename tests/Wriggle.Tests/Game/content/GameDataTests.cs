@@ -152,7 +152,7 @@ public class GameDataTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "arena.json"), """{ "startSpeed": 20 }""");
-            GameData.ContentFolder = dir;
+            TestRun.Content(dir);
             var data = GameData.Load();
             Assert.Equal(20, data.arena.startSpeed);
             // Files the folder does not hold come from the game.
@@ -161,7 +161,7 @@ public class GameDataTests
             Assert.Equal(Serialize(shipped.levels), Serialize(data.levels));
 
             File.WriteAllText(Path.Combine(dir, "food.json"), """{ "catcherRadius": -1 }""");
-            GameData.ContentFolder = dir;
+            TestRun.Content(dir);
             var e = Assert.Throws<ContentException>(() => GameData.Load());
             Assert.Equal((Path.Combine(dir, "food.json"), "catcherRadius"), (e.file, e.field));
         }

@@ -123,13 +123,13 @@ public class PauseMenuTests
         SettingsPanel.Close();
         f.runner.PressKey(KeyCode.Escape);
 
-        PauseMenu.OpenSettings = null;
+        TestRun.PauseButtons(openSettings: null);
         f.runner.PressKey(KeyCode.Escape);
         Assert.False(menu.settingsButton.gameObject.activeSelf);
         f.runner.PressKey(KeyCode.Escape);
 
         int settings = 0;
-        PauseMenu.OpenSettings = () => settings++;
+        TestRun.PauseButtons(openSettings: () => settings++);
         f.runner.PressKey(KeyCode.Escape);
         Assert.True(menu.settingsButton.gameObject.activeSelf);
         f.runner.Tap(CentreOf(menu.settingsButton));
@@ -157,7 +157,7 @@ public class PauseMenuTests
         // A hook wired by someone else is the one called.
         int gaveUp = 0;
         using var g = TestArena.Game();
-        PauseMenu.GiveUp = () => gaveUp++;
+        TestRun.PauseButtons(PauseMenu.OpenSettings, giveUp: () => gaveUp++);
         g.StartRound();
         g.runner.PressKey(KeyCode.Escape);
         g.runner.Tap(CentreOf(PauseMenu.Pause_Menu!.giveUpButton!));
@@ -172,11 +172,11 @@ public class PauseMenuTests
         using var f = TestArena.Game();
         DesktopSettings.PauseOnFocusLoss = setting;
         f.StartRound();
-        Application.isFocused = false;
+        TestRun.Focus(false);
         f.runner.Step(2);
         Assert.Equal(pauses, PauseMenu.Pause_Menu!.isPaused);
         // Coming back does not resume by itself: the player does.
-        Application.isFocused = true;
+        TestRun.Focus(true);
         f.runner.Step(2);
         Assert.Equal(pauses, PauseMenu.Pause_Menu!.isPaused);
     }

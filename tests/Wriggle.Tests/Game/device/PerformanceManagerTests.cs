@@ -34,7 +34,7 @@ public class PerformanceManagerTests
     static int LevelWith(string board, string hardware, string cpu, out string debug, bool failBoard = false)
     {
         NativePlugin.Reset();
-        NativePlugin.JavaBridge = _ => new FakePlugin(board, hardware, cpu, failBoard);
+        TestRun.Device(_ => new FakePlugin(board, hardware, cpu, failBoard));
         NativePlugin.UseTable(Table);
         return PerformanceManager.GetPerformanceLevel(out debug);
     }
