@@ -122,7 +122,7 @@ public class GameStaticsTests
         "Prefs.storeVersion",
         "Log.sinks", "Log.MessageLogged", "LogConsole.attached", "LogFile.attached", "LogFile.openStream",
         "Layers.matrixVersion", "RunState.members",
-        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache",
+        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers",
         "BehaviourHooks.cache", "BlockFont.cache", "BlockFont.glyphs",
         "FoodMeshes.cache", "SceneryBuild.meshes",
     ];
