@@ -69,7 +69,7 @@ public static class GameEntry
     }
 
     /// <summary>The cohort name from <c>--cohort</c> or <c>WRIGGLE_COHORT</c>; hand it to the advertising stand-in when installing one later.</summary>
-    public static string? CohortName { get; private set; }
+    [RunState] public static string? CohortName { get; private set; }
 
     public static void RegisterScenes(World world)
     {

@@ -25,7 +25,7 @@ public sealed class RunStateAttribute : Attribute
 public sealed class KeptAcrossScenesAttribute : Attribute { }
 
 /// <summary>
-/// Everything a run keeps in statics, found once per assembly of the game: managers (a public static field or
+/// Everything a run keeps in statics, found once per assembly: the game's managers (a public static field or
 /// property holding a component, or a static list of them, where a manager publishes itself when it wakes)
 /// and every member marked <see cref="RunStateAttribute"/>. A scene load forgets the managers; a new run
 /// puts every member back to its start.
@@ -117,6 +117,9 @@ public static class RunState
 
     static IEnumerable<Member> Find(Assembly a)
     {
+        // The engine publishes no managers: its statics that hold components (the selected button, the
+        // focused field) are its UI's state, put back by that layer's own marked reset.
+        bool managers = a != engine;
         Type?[] types;
         try { types = a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
@@ -128,13 +131,13 @@ public static class RunState
                 if (f.IsLiteral) continue;
                 var mark = f.GetCustomAttribute<RunStateAttribute>();
                 if (mark != null) yield return new Member(f, false, mark);
-                else if (f.IsPublic && (f.IsInitOnly ? IsComponentList(f.FieldType) : IsComponent(f.FieldType))) yield return new Member(f, true, null);
+                else if (managers && f.IsPublic && (f.IsInitOnly ? IsComponentList(f.FieldType) : IsComponent(f.FieldType))) yield return new Member(f, true, null);
             }
             foreach (var p in t.GetProperties(Statics))
             {
                 var mark = p.GetCustomAttribute<RunStateAttribute>();
                 if (mark != null) yield return new Member(p, false, mark);
-                else if (p.GetMethod is { IsPublic: true } && p.SetMethod != null && IsComponent(p.PropertyType)) yield return new Member(p, true, null);
+                else if (managers && p.GetMethod is { IsPublic: true } && p.SetMethod != null && IsComponent(p.PropertyType)) yield return new Member(p, true, null);
             }
             foreach (var m in t.GetMethods(Statics))
                 if (m.GetCustomAttribute<RunStateAttribute>() is { } mark) yield return new Member(m, false, mark);

@@ -90,11 +90,9 @@ public class GameStaticsTests
     [Fact]
     public void Every_marked_start_is_what_a_fresh_process_holds()
     {
-        var fresh = new AssemblyLoadContext("fresh run", isCollectible: true);
+        var fresh = FreshProcess(out var loaded);
         try
         {
-            var loaded = RunAssemblies.ToDictionary(a => a.GetName().Name!, a => fresh.LoadFromAssemblyPath(a.Location));
-            fresh.Resolving += (_, name) => loaded.GetValueOrDefault(name.Name!);
             var faults = new List<string>();
             foreach (var m in RunState.Members.Where(m => !m.manager && m.Type != null))
             {
@@ -110,6 +108,73 @@ public class GameStaticsTests
         finally { fresh.Unload(); }
     }
 
+    static AssemblyLoadContext FreshProcess(out Dictionary<string, Assembly> loaded)
+    {
+        var fresh = new AssemblyLoadContext("fresh run", isCollectible: true);
+        var assemblies = RunAssemblies.ToDictionary(a => a.GetName().Name!, a => fresh.LoadFromAssemblyPath(a.Location));
+        fresh.Resolving += (_, name) => assemblies.GetValueOrDefault(name.Name!);
+        loaded = assemblies;
+        return fresh;
+    }
+
+    /// <summary>A value of a plain static's type that differs from <paramref name="v"/>, or null for a type it cannot make.</summary>
+    static bool TryChange(Type t, object? v, out object? changed)
+    {
+        var plain = Nullable.GetUnderlyingType(t) ?? t;
+        changed = null;
+        if (v == null && plain != t) v = Activator.CreateInstance(plain);
+        if (plain == typeof(bool)) changed = !(bool)v!;
+        else if (plain == typeof(string)) changed = v + "~";
+        else if (plain == typeof(float)) changed = float.IsFinite((float)v!) ? (float)v! + 1f : 1f;
+        else if (plain == typeof(double)) changed = double.IsFinite((double)v!) ? (double)v! + 1 : 1.0;
+        else if (plain.IsEnum) changed = Enum.ToObject(plain, Convert.ToInt64(v) + 1);
+        else if (plain.IsPrimitive && plain != typeof(char) && plain != typeof(IntPtr) && plain != typeof(UIntPtr))
+            changed = Convert.ChangeType(Convert.ToDecimal(v) == 0 ? 1 : Convert.ToDecimal(v) - 1, plain);
+        else if (plain == typeof(Vector2)) changed = (Vector2)v! + Vector2.One;
+        else if (plain == typeof(Vector3)) changed = (Vector3)v! + Vector3.One;
+        return changed != null;
+    }
+
+    static string Shown(object? v) => v == null ? "null" : v.GetType().IsEnum ? Convert.ToInt64(v).ToString() : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!;
+
+    /// <summary>
+    /// Every plain static (a number, flag, text or point, public or private) is changed, a new run starts, and
+    /// each must be back at what a fresh process holds: a mark with a wrong start, or a class's reset that
+    /// forgets one of its statics, shows here.
+    /// </summary>
+    [Fact]
+    public void A_new_run_gives_every_plain_static_back_what_a_fresh_process_holds()
+    {
+        var planted = new List<(FieldInfo field, string name)>();
+        foreach (var type in RunAssemblies.SelectMany(a => a.GetTypes()))
+        {
+            if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral || f.IsInitOnly || f.IsDefined(typeof(ThreadStaticAttribute))) continue;
+                var name = $"{type.Name}.{(f.Name.StartsWith('<') ? f.Name[1..f.Name.IndexOf('>')] : f.Name)}";
+                if (KeptByTheProcess.Contains(name) || !TryChange(f.FieldType, f.GetValue(null), out var changed)) continue;
+                f.SetValue(null, changed);
+                planted.Add((f, name));
+            }
+        }
+        RunState.NewRun();
+
+        var fresh = FreshProcess(out var loaded);
+        try
+        {
+            var faults = new List<string>();
+            foreach (var (f, name) in planted)
+            {
+                var type = loaded[f.DeclaringType!.Assembly.GetName().Name!].GetType(f.DeclaringType.FullName!, throwOnError: true)!;
+                var start = type.GetField(f.Name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
+                if (Shown(start) != Shown(f.GetValue(null))) faults.Add($"{name}: {Shown(f.GetValue(null))} after a new run, {Shown(start)} in a fresh process");
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { fresh.Unload(); }
+    }
+
     /// <summary>
     /// Statics a run may leave changed that a new run rightly keeps: what the process holds once (the data
     /// folder and its lock, the log's sinks, numbers that only count up so
@@ -119,10 +184,10 @@ public class GameStaticsTests
     static readonly HashSet<string> KeptByTheProcess =
     [
         "DataFolder.overridden", "DataFolder.resolved", "DataFolder.version", "DataFolder.heldLock",
-        "Prefs.storeVersion",
+        "Prefs.storeVersion", "Prefs.failedBefore", "KeyValueStore.syncUnavailable",
         "Log.sinks", "Log.MessageLogged", "LogConsole.attached", "LogFile.attached", "LogFile.openStream",
         "Layers.matrixVersion", "RunState.members",
-        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers",
+        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers", "Cloner.copiers",
         "BehaviourHooks.cache", "BlockFont.cache", "BlockFont.glyphs",
         "FoodMeshes.cache", "SceneryBuild.meshes",
     ];
