@@ -177,9 +177,9 @@ public class GameStaticsTests
 
     /// <summary>
     /// Statics a run may leave changed that a new run rightly keeps: what the process holds once (the data
-    /// folder and its lock, the log's sinks, numbers that only count up so
-    /// caches notice a change) and what is built once from code or shipped data. Anything else a run can
-    /// change is run state.
+    /// folder and its lock, the log's sinks, whether the file system can flush a folder, the saves failed
+    /// over the process, numbers that only count up so caches notice a change) and what is built once from
+    /// code or shipped data. Anything else a run can change is run state.
     /// </summary>
     static readonly HashSet<string> KeptByTheProcess =
     [
@@ -187,7 +187,7 @@ public class GameStaticsTests
         "Prefs.storeVersion", "Prefs.failedBefore", "KeyValueStore.syncUnavailable",
         "Log.sinks", "Log.MessageLogged", "LogConsole.attached", "LogFile.attached", "LogFile.openStream",
         "Layers.matrixVersion", "RunState.members",
-        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers", "Cloner.copiers",
+        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers",
         "BehaviourHooks.cache", "BlockFont.cache", "BlockFont.glyphs",
         "FoodMeshes.cache", "SceneryBuild.meshes",
     ];
