@@ -40,13 +40,6 @@ static class TestRun
     /// <summary>Whether the window has the keyboard focus.</summary>
     public static void Focus(bool focused) => Application.isFocused = focused;
 
-    /// <summary>What the pause menu's settings and give-up buttons do (null: the button is not offered).</summary>
-    public static void PauseButtons(Action? openSettings, Action? giveUp = null)
-    {
-        PauseMenu.OpenSettings = openSettings;
-        PauseMenu.GiveUp = giveUp;
-    }
-
     /// <summary>The flags a run was started with: <c>--give-up-after</c>, the autopilot's shopping.</summary>
     public static void Flags(float? giveUpAfter = null, bool? autopilotShops = null)
     {

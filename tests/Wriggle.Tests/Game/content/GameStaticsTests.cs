@@ -64,7 +64,7 @@ public class GameStaticsTests
         { "NativePlugin.JavaBridge", (Func<string, IJavaClass>)(_ => throw new InvalidOperationException()) },
         { "Ads.Sdk", new RecordingAds() },
         { "GameData.ContentFolder", "/elsewhere" },
-        { "PauseMenu.GiveUp", (Action)(() => { }) },
+        { "Level.RoundSeeds", (Func<int>)(() => 5) },
         { "Prefs.MemoryOnly", true },
     };
 
@@ -178,15 +178,15 @@ public class GameStaticsTests
     /// <summary>
     /// Statics a run may leave changed that a new run rightly keeps: what the process holds once (the data
     /// folder and its lock, the log's sinks, whether the file system can flush a folder, the saves failed
-    /// over the process, numbers that only count up so caches notice a change) and what is built once from
-    /// code or shipped data. Anything else a run can change is run state.
+    /// over the process, numbers that only count up so caches notice a change, the component kinds each layer
+    /// registers once) and what is built once from code or shipped data. Anything else a run can change is run state.
     /// </summary>
     static readonly HashSet<string> KeptByTheProcess =
     [
         "DataFolder.overridden", "DataFolder.resolved", "DataFolder.version", "DataFolder.heldLock",
         "Prefs.storeVersion", "Prefs.failedBefore", "KeyValueStore.syncUnavailable",
         "Log.sinks", "Log.MessageLogged", "LogConsole.attached", "LogFile.attached", "LogFile.openStream",
-        "Layers.matrixVersion", "RunState.members",
+        "Layers.matrixVersion", "RunState.members", "ComponentRegistry.kinds",
         "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers",
         "BehaviourHooks.cache", "BlockFont.cache", "BlockFont.glyphs",
         "FoodMeshes.cache", "SceneryBuild.meshes",
