@@ -120,9 +120,13 @@ public sealed class World
     }
     internal void UnregisterRoot(GameObject go) => roots.Remove(go);
 
-    /// <summary>Makes the records for <paramref name="count"/> more routines started without a handle
-    /// (<see cref="Behaviour.RunCoroutine"/>) that may run at once, so they are not made mid-round.</summary>
+    /// <summary>Asks for records for <paramref name="count"/> more routines started without a handle
+    /// (<see cref="Behaviour.RunCoroutine"/>) that may run at once, so they are not made mid-round. What a scene's
+    /// owners ask for adds up and is made once; the next scene load starts the count again.</summary>
     public void ReserveRoutines(int count) => routines.Reserve(count);
+
+    /// <summary>Spare records for routines started without a handle.</summary>
+    public int SpareRoutineRecords => routines.SpareCount;
 
     // ---------------------------------------------------------------- building
 
@@ -462,6 +466,7 @@ public sealed class World
         FlushDestroy();
         pendingStart.RemoveAll(static b => b.destroyed);
         physics.OnSceneUnloaded();
+        routines.NewScene();
         activeSceneIndex = index;
         Build(() => builder(this));
     }
