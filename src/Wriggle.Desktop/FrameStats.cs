@@ -7,7 +7,7 @@ namespace Wriggle.Desktop;
 /// Per-frame times of a run: simulation (the frame's game work), drawing (the renderer) and the whole
 /// frame (start to start, so it includes the swap and any wait for the frame cap); the file also
 /// has the renderer's own share of drawing (building and sending the frame, before the swap) and the bytes the
-/// frame allocated on the game's thread (the steady frame should allocate none). Kept for the F3
+/// frame allocated on the game's thread and the garbage collections so far (the steady frames should make none). Kept for the F3
 /// overlay and, with <c>--stats FILE</c>, written one line a frame; the run ends with p50 / p95 / p99.
 /// </summary>
 public sealed class FrameStats : IDisposable
@@ -33,7 +33,7 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections");
     }
 
     public int count => frames.Count;
@@ -66,7 +66,7 @@ public sealed class FrameStats : IDisposable
             frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes);
             gen0.Add(GC.CollectionCount(0)); gen1.Add(GC.CollectionCount(1)); gen2.Add(GC.CollectionCount(2));
             // Formatted in place: the line of a frame must not itself be the frame's garbage.
-            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes}", out int n))
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{gen0[^1]}", out int n))
                 file.WriteLine(line, 0, n);
         }
         drawMs = 0;

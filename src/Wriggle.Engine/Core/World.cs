@@ -56,6 +56,12 @@ public sealed class World
     /// <summary>Called between the phases of a frame; the desktop polls the window's events here, so input
     /// that comes and goes during a long frame is still seen by the next one.</summary>
     public Action? BetweenPhases;
+    /// <summary>
+    /// Collect the garbage once a scene is built: loading leaves megabytes of it, and a round that starts with the
+    /// whole young-generation budget runs to its end without a collection. For the game's own runs; tests that load
+    /// scene after scene side by side leave it off.
+    /// </summary>
+    public bool collectAfterLoad;
     /// <summary>Number of exceptions caught in behaviours and routines.</summary>
     public int errorCount { get; internal set; }
 
@@ -469,5 +475,6 @@ public sealed class World
         routines.NewScene();
         activeSceneIndex = index;
         Build(() => builder(this));
+        if (collectAfterLoad) GC.Collect();
     }
 }

@@ -131,7 +131,7 @@ public partial class Player
     void ThrowPiece(MeshRenderer piece, float speed, float spin)
     {
         var tr = piece.transform;
-        StartCoroutine(IgnorePieceCoroutine(tr));
+        RunCoroutine(IgnorePieceCoroutine(tr));
         piece.material = playerRefMaterial;
 
         int a = Rand.Range(-30, 30);
