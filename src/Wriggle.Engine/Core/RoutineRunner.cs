@@ -83,8 +83,15 @@ internal sealed class RoutineRunner
     public void Reserve(int count)
     {
         reserved += Math.Max(0, count);
-        while (spare.Count < reserved) spare.Push(new Coroutine { pooled = true });
+        while (spare.Count < reserved)
+        {
+            spare.Push(new Coroutine { pooled = true });
+            pooledMade++;
+        }
     }
+
+    /// <summary>Records for routines without a handle made so far, spare or in use.</summary>
+    public int pooledMade { get; private set; }
 
     /// <summary>A new scene is loading: its owners ask for their records afresh.</summary>
     public void NewScene() => reserved = 0;
@@ -110,7 +117,13 @@ internal sealed class RoutineRunner
 
     Coroutine Rent(Behaviour owner, IEnumerator body)
     {
-        var c = spare.Count > 0 ? spare.Pop() : new Coroutine { pooled = true };
+        Coroutine c;
+        if (spare.Count > 0) c = spare.Pop();
+        else
+        {
+            c = new Coroutine { pooled = true };
+            pooledMade++;
+        }
         c.owner = owner;
         c.body = body;
         c.isDone = false;

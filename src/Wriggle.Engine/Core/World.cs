@@ -134,6 +134,9 @@ public sealed class World
     /// <summary>Spare records for routines started without a handle.</summary>
     public int SpareRoutineRecords => routines.SpareCount;
 
+    /// <summary>Records for routines started without a handle made so far, spare or in use: they are kept for good.</summary>
+    public int RoutineRecordsMade => routines.pooledMade;
+
     // ---------------------------------------------------------------- building
 
     /// <summary>
