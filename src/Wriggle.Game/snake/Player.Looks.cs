@@ -35,7 +35,7 @@ public partial class Player
     public IEnumerator StartEmotions()
     {
         int previous = -1;
-        yield return new WaitForSeconds(Rand.Range(0.5f, 1.5f));
+        yield return Wait.Seconds(Rand.Range(0.5f, 1.5f));
         while (true)
         {
             if (Gameplay.instance == null || Gameplay.instance.isGameLive) yield break;
@@ -47,7 +47,7 @@ public partial class Player
             var player = headAnimation;
             yield return new WaitWhile(() => player.isPlaying);
             headAnimation.Play(startAnimations[index].name);
-            yield return new WaitForSeconds(Rand.Range(2f, 3f));
+            yield return Wait.Seconds(Rand.Range(2f, 3f));
         }
     }
 
