@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// Waits whose time changes from run to run (a random pause, a tuning value), lent by the routine runner of the

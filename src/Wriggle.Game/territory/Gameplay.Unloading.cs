@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Collections;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
