@@ -31,6 +31,7 @@ public static class Program
         if (!DataFolder.TryEnsure(out error)) return Refuse(error!, 2);
         if (!DataFolder.TryLock(out error)) return Refuse(error!, 4);
         Log.AddSink(WriteLogLine);
+        using var signals = QuitSignals.Listen();
         try
         {
             // The window lives in its own class so that a headless run never loads the graphics library.
@@ -42,6 +43,10 @@ public static class Program
         {
             Console.Error.WriteLine($"Wriggle: stopped by an error: {e}");
             return 1;
+        }
+        finally
+        {
+            DataFolder.ReleaseLock();
         }
     }
 

@@ -3,8 +3,15 @@ namespace Wriggle.Engine;
 /// <summary>The running program as the game sees it: it may ask to quit, and the host decides when to stop.</summary>
 public static class Application
 {
+    // Volatile: a signal handler on another thread may ask to quit.
+    static volatile bool quitRequested;
+    static volatile string? reasonGiven;
+
     /// <summary>True once the game asked to quit; the host ends after the current frame.</summary>
-    public static bool isQuitRequested { get; private set; }
+    public static bool isQuitRequested => quitRequested;
+
+    /// <summary>Why the game is quitting when it was not the game's own choice (the window closed, a signal), else null.</summary>
+    public static string? quitReason => reasonGiven;
 
     /// <summary>True when no window exists (tests, benchmarks, <c>--headless</c> runs).</summary>
     public static bool isHeadless { get; set; } = true;
@@ -12,8 +19,19 @@ public static class Application
     /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
     public static bool isFocused { get; set; } = true;
 
-    public static void Quit() => isQuitRequested = true;
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>Quits for a reason from outside the game (safe from any thread); the host logs it on closing.</summary>
+    public static void Quit(string reason)
+    {
+        reasonGiven ??= reason;
+        quitRequested = true;
+    }
 
     /// <summary>Forgets an earlier quit request, for hosts and tests that run several worlds in one process.</summary>
-    public static void ResetQuit() => isQuitRequested = false;
+    public static void ResetQuit()
+    {
+        quitRequested = false;
+        reasonGiven = null;
+    }
 }
