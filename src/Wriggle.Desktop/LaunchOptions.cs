@@ -34,6 +34,8 @@ public sealed class LaunchOptions
     public bool noVideos;
     /// <summary>The finger pointer stands in for the cursor; the settings panel opens at start; the overview camera.</summary>
     public bool finger, openSettings, overview;
+    /// <summary>Log keys, pauses, window sizes, the heading and where captions are drawn, for scripted window checks.</summary>
+    public bool traceWindow;
 
     /// <summary>One flag: its name, the name of its value (null when it takes none), its help line, and how it is read.</summary>
     /// <param name="read">Takes the value ("" for a flag without one); returns the reason it is refused, or null.</param>
@@ -77,6 +79,8 @@ public sealed class LaunchOptions
         new("--give-up-after", "S", "give each round up S seconds after it starts (the lose sequence)", (o, v) =>
             float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && g >= 0 && g < 100000
                 ? Set(() => o.giveUpAfter = g) : "needs a number of seconds, 0 or more"),
+        new("--trace-window", null, "log the keys each frame saw, pauses, window sizes, the user's heading and every caption's place after a resize (for scripted checks)",
+            (o, _) => { o.traceWindow = true; return null; }),
         new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
         new("--help", null, "show this help", (o, _) => { o.help = true; return null; }),
     ];

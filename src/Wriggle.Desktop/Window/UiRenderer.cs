@@ -50,6 +50,7 @@ internal sealed class UiRenderer
         images.EndFrame();
         rings.EndFrame();
         texts.EndFrame();
+        ShellTrace.AfterDraw();
     }
 
     void Visit(Transform t, Matrix3x2 parentToCanvas, float k, float dy)
@@ -141,6 +142,7 @@ internal sealed class UiRenderer
         var key = new TextKey(shown ?? "", size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, color, outline, txt.bold);
         if (texts.Lookup(txt, key, out var run)) glyphs.Layout(key.text, size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, color, outline, txt.bold, run);
         glyphs.Draw(run, o3, right, up);
+        if (ShellTrace.Collecting) TraceCaption(txt, run, toScreen, size);
         var end = run.end;
 
         if (field != null && field.isFocused && blinkClock < 0.55f)
@@ -157,6 +159,26 @@ internal sealed class UiRenderer
             tris.Quad(new(x, end.Y), new(x + w, end.Y), new(x + w, end.Y + size), new(x, end.Y + size), txt.color * tint);
             Painter.Draw(tris, toScreen);
         }
+    }
+
+    static void TraceCaption(Text txt, GlyphRun run, Matrix3x2 toScreen, float size)
+    {
+        if (run.Count == 0) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < run.Count; i++)
+        {
+            ref readonly var q = ref run[i];
+            foreach (var corner in (ReadOnlySpan<Vector2>)[new(q.left, q.top), new(q.right, q.bottom)])
+            {
+                var p = Vector2.Transform(corner, toScreen);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        float px = size * new Vector2(toScreen.M21, toScreen.M22).Length();
+        var parent = txt.transform.parent?.gameObject.name;
+        ShellTrace.Caption(parent == null ? txt.gameObject.name : parent + "/" + txt.gameObject.name, txt.text, min, max, px);
     }
 
     static (float h, float v) Align(TextAnchor a) => a switch

@@ -18,6 +18,7 @@ internal static class WindowHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling belongs to the window: the quality level chosen when it opens decides it.
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        ShellTrace.On = options.traceWindow;
         if (Wriggle.Game.DesktopSettings.Quality is int q and >= QualitySettings.Low) QualitySettings.SetQualityLevel(q);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;

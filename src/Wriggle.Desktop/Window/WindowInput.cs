@@ -61,6 +61,18 @@ internal static class WindowInput
         if (IsMouseButtonPressed(MouseButton.Left)) mousePressed = true;
         if (IsMouseButtonReleased(MouseButton.Left)) mouseReleased = true;
         latch.PollClose(WindowShouldClose());
+        // Alt may be let go before the frame reads the keys: Alt+Enter is judged at the poll that saw Enter.
+        if ((queued.Contains(KeyboardKey.Enter) || queued.Contains(KeyboardKey.KpEnter))
+            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) || latch.Pressed(LeftAlt) || latch.Pressed(RightAlt)))
+            altEnter = true;
+    }
+
+    static bool altEnter;
+
+    static IEnumerable<KeyCode> PressedKeys()
+    {
+        for (int i = 0; i < Keys.Length; i++)
+            if (latch.Pressed(i)) yield return Keys[i].ours;
     }
 
     static int Slot(KeyCode ours)
@@ -70,7 +82,7 @@ internal static class WindowInput
         throw new ArgumentException($"{ours} is not read from the window");
     }
 
-    static readonly int F3 = Slot(KeyCode.F3), F11 = Slot(KeyCode.F11), Enter = Slot(KeyCode.Enter);
+    static readonly int F3 = Slot(KeyCode.F3), F11 = Slot(KeyCode.F11), LeftAlt = Slot(KeyCode.LeftAlt), RightAlt = Slot(KeyCode.RightAlt);
 
     /// <summary>Reads this frame's window state into the engine; call before the frame runs.</summary>
     public static void Feed()
@@ -79,9 +91,8 @@ internal static class WindowInput
         if (latch.CloseRequested && !Application.isQuitRequested)
             Application.Quit("the window was closed");
         TogglesOverlay = latch.Pressed(F3);
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && (latch.Pressed(Enter) || latch.Pressed(KpEnterSlot));
-        if (latch.Pressed(F11) || altEnter)
+        bool fullScreenKey = latch.Pressed(F11) || altEnter;
+        if (fullScreenKey)
         {
             // The setting is the truth the window follows (and the settings panel shows).
             DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
@@ -127,7 +138,9 @@ internal static class WindowInput
         if (kpDown) Input.SetKey(KeyCode.Enter, true, kpFresh);
         // Alt+Enter is the full-screen key, not a press of the selected button.
         if (altEnter) Input.SetKey(KeyCode.Enter, false);
+        altEnter = false;
         GamepadFeed.Feed(LibraryGamepad.Instance);
+        if (ShellTrace.On) ShellTrace.BeforeFrame(PressedKeys());
         latch.EndFrame();
         chars.Clear();
         mousePressed = mouseReleased = false;
