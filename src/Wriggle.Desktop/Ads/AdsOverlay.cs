@@ -26,6 +26,15 @@ public sealed class AdsOverlay : Behaviour
     public Button analyticsToggle = null!;
     public Button personalisedToggle = null!;
     public Button consentDone = null!;
+    public Text consentTitle = null!, consentNote = null!;
+    [NonSerialized] bool consentPrivacy;
+
+    public const string PrivacyTitle = "Privacy", AdConsentTitle = "Ad consent";
+    const string PrivacyNote = "Rounds and places are counted on this computer only.";
+    const string AdConsentNote = "Off: the same ads for everyone. Saved on this computer.";
+
+    /// <summary>Which consent screen is open: "Privacy", "Ad consent", or null.</summary>
+    public string? OpenConsentScreen => consentPanel.activeSelf ? (consentPrivacy ? PrivacyTitle : AdConsentTitle) : null;
 
     [NonSerialized] Action? interstitialDone;
     [NonSerialized] float closeIn;
@@ -74,6 +83,12 @@ public sealed class AdsOverlay : Behaviour
 
     public override void Update()
     {
+        // The consent screen is the topmost dialog while it is open: Esc closes it and nothing under it.
+        if (consentPanel.activeSelf && Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            CloseConsent();
+        }
         // The game lays its view and screens out above the banner while it shows.
         Screen.bottomInset = banner.activeInHierarchy ? BannerPixels() : 0;
         float dt = Time.unscaledDeltaTime;
@@ -165,9 +180,15 @@ public sealed class AdsOverlay : Behaviour
 
     // ------------------------------------------------------------------ consent
 
-    internal void OpenConsent(DesktopAdsStandIn owner)
+    /// <param name="privacy">The privacy screen (analytics); else the advertising consent screen (personalised ads).</param>
+    internal void OpenConsent(DesktopAdsStandIn owner, bool privacy)
     {
         consentOwner = owner;
+        consentPrivacy = privacy;
+        consentTitle.text = privacy ? PrivacyTitle : AdConsentTitle;
+        consentNote.text = privacy ? PrivacyNote : AdConsentNote;
+        analyticsToggle.transform.parent!.gameObject.SetActive(privacy);
+        personalisedToggle.transform.parent!.gameObject.SetActive(!privacy);
         RefreshToggles();
         consentPanel.SetActive(true);
         consentPanel.transform.SetAsLastSibling();
@@ -330,12 +351,14 @@ public sealed class AdsOverlay : Behaviour
 
     static void BuildConsent(AdsOverlay o, Transform root)
     {
-        var (panel, card) = Card("Consent", root, 820, 760, "Privacy settings");
+        var (panel, card) = Card("Consent", root, 820, 760, PrivacyTitle);
+        o.consentTitle = card.GetComponentInChildren<Text>(true)!;
+        // Each screen shows its own row (the other is hidden) and a line on what it is about.
         o.analyticsToggle = ToggleRow(card.transform, "Analytics", -200, () => o.Toggle(true));
         o.personalisedToggle = ToggleRow(card.transform, "Personalised ads", -330, () => o.Toggle(false));
         var note = Node("Note", card.transform);
         ((RectTransform)note.transform).Anchor(0.5f, 1f, 720, 40, 0.5f, 1f).anchoredPosition = new Vector2(0, -465);
-        Label(note, "Your choices are saved on this computer.", 28, Muted);
+        o.consentNote = Label(note, PrivacyNote, 28, Muted);
         var (done, _) = MakeButton("Done", card.transform, 320, 110, new Vector2(0, 80), Blue, Color.white);
         done.AddListener(o.CloseConsent);
         o.consentDone = done;

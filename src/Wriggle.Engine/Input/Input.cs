@@ -13,7 +13,7 @@ public static class Input
     static Vector2 stick;
     static bool padConnected;
     static Vector2 pos, prevPos;
-    static readonly HashSet<KeyCode> keys = new(), prevKeys = new(), freshKeys = new();
+    static readonly HashSet<KeyCode> keys = new(), prevKeys = new(), freshKeys = new(), usedKeys = new();
     static readonly List<char> typed = new();
     static readonly List<char> typedFrame = new();
 
@@ -31,6 +31,7 @@ public static class Input
         prevKeys.Clear();
         foreach (var k in keys) prevKeys.Add(k);
         freshKeys.Clear();
+        usedKeys.Clear();
         typedFrame.Clear();
         typedFrame.AddRange(typed);
         typed.Clear();
@@ -75,7 +76,7 @@ public static class Input
         down = prevDown = pressedNow = releasedNow = latchedPress = latchedRelease = false;
         pad = prevPad = 0; stick = Vector2.Zero; padConnected = false;
         pos = prevPos = Vector2.Zero;
-        keys.Clear(); prevKeys.Clear(); freshKeys.Clear(); typed.Clear(); typedFrame.Clear();
+        keys.Clear(); prevKeys.Clear(); freshKeys.Clear(); usedKeys.Clear(); typed.Clear(); typedFrame.Clear();
     }
 
     public static Vector2 mousePosition => pos;
@@ -84,7 +85,10 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && pressedNow;
     public static bool GetMouseButtonUp(int button) => button == 0 && releasedNow;
     public static bool GetKey(KeyCode k) => keys.Contains(k);
-    public static bool GetKeyDown(KeyCode k) => keys.Contains(k) && (!prevKeys.Contains(k) || freshKeys.Contains(k));
+    public static bool GetKeyDown(KeyCode k) => keys.Contains(k) && (!prevKeys.Contains(k) || freshKeys.Contains(k)) && !usedKeys.Contains(k);
+
+    /// <summary>Takes this frame's press of a key for the caller: later readers this frame see no press (Esc closes one dialog, the topmost).</summary>
+    public static void UseKey(KeyCode k) => usedKeys.Add(k);
     public static bool GetKeyUp(KeyCode k) => !keys.Contains(k) && prevKeys.Contains(k);
     public static bool gamepadConnected => padConnected;
     /// <summary>The gamepad's left stick, x right and y up, each −1..1 (zero without a pad).</summary>

@@ -60,6 +60,8 @@ public class PauseMenu : Behaviour
         bool toggle = Input.GetKeyDown(KeyCode.Escape) || (!typing && Input.GetKeyDown(KeyCode.P)) || Input.GetGamepadButtonDown(GamepadButton.Start);
         // Over the pause menu, the settings panel takes Esc for itself (it closes back to the menu).
         if (toggle && SettingsPanel.IsOpen) toggle = false;
+        // Nor does it open under an advert or a consent screen: Esc belongs to the topmost dialog.
+        if (toggle && Ads.Sdk is IAdScreens { Blocking: true }) toggle = false;
         if (toggle)
         {
             if (isPaused) Resume();

@@ -59,17 +59,27 @@ public class SettingsPanel : Behaviour
         if (scaler != null) scaler.matchWidthOrHeight = Screen.height * 1080f < Screen.width * 1920f ? 1f : 0f;
     }
 
-    // After every Update, so the pause menu below sees the panel still open and leaves this Esc alone.
+    // After every Update, so the pause menu below sees the panel still open and leaves this Esc alone,
+    // and a dialog opened over the panel (the consent screens) has taken its Esc already.
     public override void LateUpdate()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Close();
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            Close();
+        }
+        // F11 and Alt+Enter change the setting while the panel is open.
+        if (shownFullScreen != DesktopSettings.Fullscreen) Refresh();
     }
+
+    bool shownFullScreen;
 
     public Row? Find(string name) => rows.Find(r => r.name == name);
 
     /// <summary>Shows every value as it stands now.</summary>
     public void Refresh()
     {
+        shownFullScreen = DesktopSettings.Fullscreen;
         foreach (var r in rows)
         {
             if (r.value_Text != null) r.value_Text.text = r.read();
@@ -128,11 +138,12 @@ public class SettingsPanel : Behaviour
         haptics.change = () => HapticManager.Haptic_Manager?.SetHaptic(!HapticsOn);
 
         var full = add("Full screen");
-        full.read = () => OnOff(FullScreenNow);
-        full.isOn = () => FullScreenNow;
+        // The saved wish is what the row shows: the window follows it from the next frame on.
+        full.read = () => OnOff(DesktopSettings.Fullscreen);
+        full.isOn = () => DesktopSettings.Fullscreen;
         full.change = () =>
         {
-            DesktopSettings.Fullscreen = !FullScreenNow;
+            DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
             SettingsEffects.ApplyDisplay();
         };
 
@@ -177,6 +188,4 @@ public class SettingsPanel : Behaviour
 
     static bool SoundOn => SoundManager.Sound_Manager?.enableSound ?? Prefs.GetInt(SoundManager.SoundEnabledKey, 0) == 1;
     static bool HapticsOn => HapticManager.Haptic_Manager?.enableHaptic ?? Prefs.GetInt(HapticManager.HapticKey, 0) == 1;
-    /// <summary>The window's real state (F11 may have changed it), or the saved wish headless.</summary>
-    static bool FullScreenNow => Application.isHeadless ? DesktopSettings.Fullscreen : Screen.fullScreen;
 }
