@@ -12,6 +12,9 @@ namespace Wriggle.Game;
 public static class ShotCue
 {
     public static string? What;
+
+    /// <summary>Every cue <c>--shot-at</c> knows.</summary>
+    public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge"];
     static float after = -1f;
     static int lastCollapses;
 

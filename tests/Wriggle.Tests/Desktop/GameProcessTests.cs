@@ -27,6 +27,11 @@ public sealed class GameProcessTests : IDisposable
     [InlineData("--round-seconds", "abc")]
     [InlineData("--cohort", "--frames", "10")]
     [InlineData("--headless", "--seed")]
+    [InlineData("--cohort", "Foo")]
+    [InlineData("--shot-at", "sunset")]
+    [InlineData("--stats", "/")]                                  // a folder
+    [InlineData("--stats", "/no/such/wriggle/folder/frames.csv")] // no folder to hold it
+    [InlineData("--stats", "/proc/wriggle-frames.csv")]           // a folder nothing may be written to
     public void A_bad_command_line_is_one_line_and_exit_code_2_before_the_data_folder_is_made(params string[] bad)
     {
         var dir = Folder("badflag");
