@@ -42,6 +42,25 @@ public sealed class GameProcessTests : IDisposable
         Assert.False(Directory.Exists(dir), "the data folder was created before the flags were checked");
     }
 
+    [Theory]
+    [InlineData("{\"ints\": {\"Level_Index\": 4, \"Curr", "prefs.json.corrupt-1")]     // cut short: the whole file set aside
+    [InlineData("{\"ints\": {\"Level_Index\": \"four\"}}", "prefs.json.corrupt-1")] // a bad value: a copy kept, the rest read
+    public void A_damaged_save_is_told_once_with_the_name_of_its_copy(string content, string copy)
+    {
+        var dir = Folder("damaged");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
+        string notice = "Your saved progress could not be read; a copy was kept as " + copy;
+
+        var first = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir]);
+        var again = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir]);
+
+        Assert.Equal(0, first.code);
+        Assert.Single(first.ErrorLines, l => l.Contains(notice, StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(dir, copy)));
+        Assert.DoesNotContain(notice, again.stderr + again.stdout);
+    }
+
     public static TheoryData<string, bool> BadFolders() => new()
     {
         { "file", false }, { "under-file", false }, { "too-long", false }, { "file", true }, { "under-file", true },
