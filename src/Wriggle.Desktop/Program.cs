@@ -100,6 +100,7 @@ public static class Program
 
     static void WriteLogLine(Log.Entry e)
     {
+        if (e.Level == LogLevel.Detail) return; // the log file's alone
         if (e.Level == LogLevel.Info) Console.Out.WriteLine(e.Message);
         else Console.Error.WriteLine($"[{e.Level}] {e.Message}");
     }
