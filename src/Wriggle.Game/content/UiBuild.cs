@@ -127,7 +127,10 @@ public static class UiBuild
         var fingerAnim = fingerImage.gameObject.AddComponent<AnimationPlayer>();
         fingerAnim.AddClip(Swipe("Finger_Swipe", 1.6f, 150));
         fingerAnim.Play("Finger_Swipe");
-        LabelNode("Hint", finger, "Drag to steer", 48, Color.white, 600, 70, true, Ink).rectTransform.At(0, -80);
+        var hint = finger.gameObject.AddComponent<SteerHint>();
+        hint.hand_GO = fingerImage.gameObject;
+        hint.hint_Text = LabelNode("Hint", finger, SteerHint.MouseText, 48, Color.white, 600, 70, true, Ink);
+        hint.hint_Text.rectTransform.At(0, -80);
         gp.TutorialFinger = finger.gameObject;
 
         // Result screen.

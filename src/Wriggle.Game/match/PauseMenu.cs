@@ -55,6 +55,8 @@ public class PauseMenu : Behaviour
 
     public override void Update()
     {
+        // The hints follow the device the player uses; this menu is there on every screen of a round.
+        SteerHint.Follow();
         // P is a letter while a name is typed; Esc and Start always work.
         bool typing = EventSystem.focusedField != null;
         bool toggle = Input.GetKeyDown(KeyCode.Escape) || (!typing && Input.GetKeyDown(KeyCode.P)) || Input.GetGamepadButtonDown(GamepadButton.Start);

@@ -68,3 +68,26 @@ public class DialogKeysTests : IDisposable
         Assert.Equal("OFF", Caption());
     }
 }
+
+public class SteerHintTests
+{
+    [Fact]
+    public void The_steering_hint_follows_the_device_that_started_the_round()
+    {
+        using var f = TestArena.Game();
+        f.WaitForArena();
+        // Enter shows the selection on TAP TO START, the second Enter presses it.
+        f.runner.PressKey(KeyCode.Enter);
+        f.runner.PressKey(KeyCode.Enter);
+        f.runner.Step();
+        Assert.True(f.gameplay.isGameLive);
+        var hint = f.gameplay.TutorialFinger!.GetComponent<SteerHint>()!;
+        Assert.Equal(SteerHint.KeysText, hint.hint_Text!.text);
+        Assert.False(hint.hand_GO!.activeSelf);
+
+        // A press of the mouse makes it the mouse's again (the drag itself then puts the hint away).
+        f.runner.Click(new Vector2(Screen.width * 0.5f, Screen.height * 0.3f));
+        Assert.Equal(SteerHint.Device.Mouse, SteerHint.lastUsed);
+        Assert.Equal(SteerHint.MouseText, SteerHint.TextFor(SteerHint.lastUsed));
+    }
+}
