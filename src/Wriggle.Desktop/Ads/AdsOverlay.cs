@@ -81,8 +81,16 @@ public sealed class AdsOverlay : Behaviour
 
     public override void OnDisable() => Screen.bottomInset = 0;
 
+    /// <summary>The tallest and widest card, in canvas units: a readable scale may grow the overlay only while they fit.</summary>
+    const float TallestCard = 1100f, WidestCard = 1000f, SmallestCaption = 26f;
+
     public override void Update()
     {
+        // Short, wide windows grow the overlay rather than shrinking the banner's words below reading size
+        // (upright ones fit it by width, which leaves them readable).
+        if (GetComponent<CanvasScaler>() is { } scaler)
+            scaler.minScale = Screen.width <= Screen.height ? 0f
+                : MathF.Min(14f / SmallestCaption, MathF.Min(Screen.height / TallestCard, Screen.width / WidestCard));
         // The consent screen is the topmost dialog while it is open: Esc closes it and nothing under it.
         if (consentPanel.activeSelf && Input.GetKeyDown(KeyCode.Escape))
         {
@@ -273,7 +281,7 @@ public sealed class AdsOverlay : Behaviour
         ((RectTransform)tag.transform).Anchor(0f, 0.5f, 64, 38, 0f, 0.5f).anchoredPosition = new Vector2(24, 0);
         var tagImage = Img(tag, new Color(0.3f, 0.32f, 0.37f), ImageShape.RoundedRect);
         tagImage.cornerRadius = 8; tagImage.raycastTarget = false;
-        Label(tag, "AD", 22, new Color(0.8f, 0.82f, 0.86f), bold: true);
+        Label(tag, "AD", SmallestCaption, new Color(0.8f, 0.82f, 0.86f), bold: true);
         Label(bar, "Your banner here", 32, new Color(0.68f, 0.7f, 0.75f));
         bar.SetActive(false);
         o.banner = bar;

@@ -8,7 +8,7 @@ namespace Wriggle.Desktop.Window;
 /// <summary>
 /// <c>--trace-window</c>: the log says what a scripted check of the window cannot see from outside: the keys
 /// each frame saw, pause going on and off, the window's size and full-screen state, the
-/// user's heading when it turns, and after each size change where every caption on screen was drawn.
+/// user's heading when it turns, and after each size change and each start and end of a round, where every caption on screen was drawn.
 /// </summary>
 internal static class ShellTrace
 {
@@ -17,7 +17,7 @@ internal static class ShellTrace
     /// <summary>The smallest letters a caption may have in a window of 1280 × 720 or more, in pixels.</summary>
     public const float ReadableCaption = 14f;
 
-    static bool paused, full;
+    static bool paused, full, live;
     static int width, height, settledFrames = -1;
     static Vector3 heading;
     static readonly List<(string name, string text, float x0, float y0, float x1, float y1, float px)> captions = new(64);
@@ -42,6 +42,15 @@ internal static class ShellTrace
             Log.Info($"trace: window {width}x{height}");
             // The layout settles over a few frames (canvas scalers, layout groups, the camera's framing).
             settledFrames = 10;
+        }
+        // And again once a round starts or ends: other screens, other captions.
+        var gp = Gameplay.instance;
+        bool isLive = gp != null && gp.exists && gp.isGameLive;
+        if (isLive != live)
+        {
+            live = isLive;
+            Log.Info(live ? "trace: round started" : "trace: round over");
+            settledFrames = 30;
         }
         var player = Player.MainPlayer;
         if (player != null && player.exists)
@@ -93,6 +102,7 @@ internal static class ShellTrace
                 Log.Info($"trace: caption cut by the window's edge {c.name} \"{c.text}\" {F(c.x0)},{F(c.y0)} to {F(c.x1)},{F(c.y1)}");
             }
             if (c.px < smallest) { smallest = c.px; smallestName = c.name; }
+            if (c.px < ReadableCaption) Log.Info($"trace: caption under {F(ReadableCaption)} px {c.name} \"{c.text}\" {F(c.px)} px");
         }
         if (shown == 0) smallest = 0;
         Log.Info($"trace: captions at {width}x{height}: {shown} shown, {cut} cut by the edge, {off} off screen, smallest {F(smallest)} px ({smallestName})");

@@ -129,6 +129,25 @@ public partial class Gameplay
         bool taller = width > 0 && height / (float)width > 1920f / 1080f + 0.001f;
         if (gameCanvasScaler != null) gameCanvasScaler.matchWidthOrHeight = wide ? 1f : 0f;
         if (menuCanvasScaler != null) menuCanvasScaler.matchWidthOrHeight = wide ? 1f : taller ? 0f : 0.75f;
+        // Short windows scale the round's screen up rather than letting its captions shrink below reading
+        // size, as far as its clock, board and hint still fit from top to bottom. (The menu already fits
+        // by height there, and any bigger would put TAP TO START over the snake.)
+        if (gameCanvasScaler != null) gameCanvasScaler.minScale = ReadableScale(gameCanvasScaler, width, height, GameScreenStack);
+    }
+
+    /// <summary>The smallest height of a caption on screen, in pixels.</summary>
+    public const float ReadableCaptionPixels = 14f;
+    /// <summary>Canvas units the round's screen needs from top to bottom: the clock, the board and the hint.</summary>
+    public const float GameScreenStack = 1300f;
+
+    /// <summary>The scale at which the canvas's smallest caption is <see cref="ReadableCaptionPixels"/> tall, at most what still fits.</summary>
+    public static float ReadableScale(CanvasScaler scaler, int width, int height, float stack)
+    {
+        float smallest = float.MaxValue;
+        foreach (var t in scaler.gameObject.GetComponentsInChildren<Text>(true))
+            if (t.fontSize > 0f) smallest = MathF.Min(smallest, t.fontSize);
+        if (smallest == float.MaxValue || width <= 0 || height <= 0) return 0f;
+        return MathF.Min(ReadableCaptionPixels / smallest, MathF.Min(height / stack, width / scaler.referenceResolution.X));
     }
 
     public void LoadLevel()

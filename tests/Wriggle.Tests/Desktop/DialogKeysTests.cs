@@ -91,3 +91,56 @@ public class SteerHintTests
         Assert.Equal(SteerHint.MouseText, SteerHint.TextFor(SteerHint.lastUsed));
     }
 }
+
+public class WideWindowTests
+{
+    [Theory]
+    [InlineData(2560, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(500, 1600)]
+    public void The_round_s_captions_stay_readable_and_inside_the_window(int width, int height)
+    {
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2, screenWidth: width, screenHeight: height);
+        f.StartRound();
+        f.runner.RunSeconds(0.5f);
+        var screen = new Rect(0, 0, width, height);
+        var shown = f.gameplay.gameScreen!.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled && t.text.Trim().Length > 0).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var t in shown)
+        {
+            float px = t.fontSize * t.rectTransform.canvas!.scaleFactor;
+            Assert.True(px >= Gameplay.ReadableCaptionPixels - 0.01f, $"{t.transform.parent?.gameObject.name}/{t.gameObject.name} \"{t.text}\" is {px:0.#} px at {width}x{height}");
+            var r = t.rectTransform.ScreenRect();
+            Assert.True(r.x >= -0.5f && r.xMax <= width + 0.5f && r.y >= -0.5f && r.yMax <= height + 0.5f, $"\"{t.text}\" at {r} leaves {screen}");
+        }
+    }
+
+    [Theory]
+    // screen, vertical field of view asked, widest across, vertical field of view in force
+    [InlineData(540, 960, 60f, 115f, 60f)]    // portrait: as asked
+    [InlineData(1920, 1080, 60f, 115f, 60f)]  // 16:9 is 92° across: as asked
+    [InlineData(2560, 600, 60f, 115f, 40.4f)] // 4.3:1: narrowed to 115° across
+    [InlineData(2560, 600, 60f, 0f, 60f)]     // no limit
+    public void A_wide_window_narrows_the_view_top_to_bottom_not_across(int width, int height, float fov, float maxAcross, float expected)
+    {
+        int w = Screen.width, h = Screen.height;
+        try
+        {
+            Screen.width = width;
+            Screen.height = height;
+            var world = new World();
+            Camera cam = null!;
+            world.Build(() => cam = new GameObject("Camera").AddComponent<Camera>());
+            cam.fieldOfView = fov;
+            cam.maxHorizontalFieldOfView = maxAcross;
+            Assert.Equal(expected, cam.viewFieldOfView, 0.2f);
+            float across = 2f * MathF.Atan(MathF.Tan(cam.viewFieldOfView * Maths.Deg2Rad / 2f) * cam.aspect) * Maths.Rad2Deg;
+            Assert.True(maxAcross <= 0f || across <= maxAcross + 0.01f);
+            // The point at the right edge of the view projects to the right edge of the screen.
+            var (origin, dir) = cam.ScreenPointToRay(new Vector2(width, height / 2f));
+            Assert.Equal(width, cam.WorldToScreenPoint(origin + dir * 10f).X, 0.5f);
+        }
+        finally { Screen.width = w; Screen.height = h; }
+    }
+}
