@@ -21,6 +21,8 @@ internal sealed class UiRenderer
     // Each element's shapes and text in its own rectangle, built again only when they change.
     readonly ElementCache<ImageKey, TriangleList> images = new();
     readonly ElementCache<ImageKey, TriangleList> rings = new();
+    readonly ElementCache<ImageKey, TriangleList> outerRings = new();
+    static readonly EColor RingShadow = new(0.08f, 0.09f, 0.14f, 0.9f);
     readonly ElementCache<TextKey, GlyphRun> texts = new();
     readonly GlyphRun scratch = new();
     float blinkClock;
@@ -49,6 +51,7 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         images.EndFrame();
         rings.EndFrame();
+        outerRings.EndFrame();
         texts.EndFrame();
         ShellTrace.AfterDraw();
     }
@@ -83,11 +86,17 @@ internal sealed class UiRenderer
 
         if (button != null && button == Navigation.selected && Navigation.showSelection)
         {
-            // The selected button wears a ring just outside its edge.
+            // The selected button wears a light ring just outside its edge inside a dark one, so it shows
+            // on every button colour and every ground (a white ring alone is lost on a white-edged pill).
             var (r, _) = rt.LocalRect();
             var ring = new Rect(r.x - 12, r.y - 12, r.width + 24, r.height + 24);
             var key = new ImageKey(ring, EColor.clear, Navigation.selectionColor, 8f, ImageShape.RoundedRect,
                 MathF.Min(ring.width, ring.height) * 0.5f, 0f, 0, 1f, FillMethod.Horizontal);
+            var outer = new Rect(r.x - 22, r.y - 22, r.width + 44, r.height + 44);
+            var outerKey = new ImageKey(outer, EColor.clear, RingShadow, 10f, ImageShape.RoundedRect,
+                MathF.Min(outer.width, outer.height) * 0.5f, 0f, 0, 1f, FillMethod.Horizontal);
+            if (outerRings.Lookup(button, outerKey, out var shadow)) ImageTessellation.Build(shadow, outerKey);
+            Painter.Draw(shadow, toScreen);
             if (rings.Lookup(button, key, out var list)) ImageTessellation.Build(list, key);
             Painter.Draw(list, toScreen);
         }
