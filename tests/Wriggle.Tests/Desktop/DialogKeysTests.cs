@@ -144,3 +144,32 @@ public class WideWindowTests
         finally { Screen.width = w; Screen.height = h; }
     }
 }
+
+public class CardKeysTests
+{
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Right")]
+    public void On_the_level_up_cards_the_first_key_selects_and_Enter_then_picks(string first)
+    {
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var pm = ProgressManager.Progress_Manager!;
+        int level = f.user.ProgressLevel;
+        while (f.user.ProgressLevel == level) f.user.BlobUnloaded();
+        f.runner.StepUntil(() => pm.progressPanel_GO!.activeInHierarchy, 120, "the cards open");
+        f.runner.Step();
+
+        f.runner.PressKey(first == "Enter" ? KeyCode.Enter : KeyCode.Right);
+        Assert.True(pm.progressPanel_GO!.activeInHierarchy, "the first key picked a card unseen");
+        var selected = Navigation.selected;
+        Assert.NotNull(selected);
+        Assert.True(Navigation.showSelection);
+        Assert.NotNull(selected.GetComponentInParent<ProgressCard>());
+
+        f.runner.PressKey(KeyCode.Enter);
+        f.runner.Step();
+        Assert.False(pm.progressPanel_GO.activeInHierarchy, "Enter on the selected card did not pick it");
+        Assert.False(f.user.isUpgrading);
+    }
+}
