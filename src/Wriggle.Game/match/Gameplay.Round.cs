@@ -202,8 +202,25 @@ public partial class Gameplay
         foreach (var p in PlayersInGame) ProgressionBases.Add(p.ProgressionBase);
         InfluenceScript.Influence_Script?.Initialize(ProgressionBases);
         // The bots' shares of the user's levels are saved too: one write for all of them.
-        using var batch = Prefs.Batch();
-        foreach (var p in PlayersInGame) p.InitializePlayer();
+        using (Prefs.Batch())
+            foreach (var p in PlayersInGame) p.InitializePlayer();
+        if (tryAgainPending)
+        {
+            // TRY AGAIN means play again at once, not the menu first.
+            tryAgainPending = false;
+            yield return null;
+            StartGame();
+        }
+    }
+
+    /// <summary>Set by TRY AGAIN on the fail screen: the reloaded scene starts its round by itself.</summary>
+    static bool tryAgainPending;
+
+    /// <summary>The fail screen's TRY AGAIN: the same level again, straight into the round.</summary>
+    public void TryAgain()
+    {
+        tryAgainPending = true;
+        RestartLevel();
     }
 
     public IEnumerator CheckForRewardedVideos()

@@ -173,3 +173,21 @@ public class CardKeysTests
         Assert.False(f.user.isUpgrading);
     }
 }
+
+public class TryAgainTests
+{
+    [Fact]
+    public void Try_again_after_a_give_up_starts_the_next_round_without_the_menu()
+    {
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var first = f.gameplay;
+        first.GiveUp();
+        f.runner.StepUntil(() => first.failScreen!.activeInHierarchy, 120, "the fail screen");
+        f.runner.Click(((RectTransform)first.fail_RestartButton!.transform).ScreenRect().center);
+        f.runner.StepUntil(() => Gameplay.instance != first && Gameplay.instance != null && Gameplay.instance.isGameLive, 240, "the next round starts");
+        Assert.False(Gameplay.instance.mainMenuScreen!.activeSelf);
+        Assert.Equal(2, Gameplay.instance.LevelIndex);
+        Assert.Equal(0, f.world.errorCount);
+    }
+}
