@@ -16,6 +16,9 @@ public static class Application
     /// <summary>True when no window exists (tests, benchmarks, <c>--headless</c> runs).</summary>
     public static bool isHeadless { get; set; } = true;
 
+    /// <summary>False when the window found no sound device: sound can then be wished on but not heard.</summary>
+    public static bool hasSoundDevice { get; set; } = true;
+
     /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
     public static bool isFocused { get; set; } = true;
 

@@ -100,6 +100,8 @@ public class SettingsPanel : Behaviour
 
     public static string OnOff(bool on) => on ? "ON" : "OFF";
 
+    public const string NoSoundDevice = "NO DEVICE";
+
     public static string FrameCapCaption(int cap) => cap switch
     {
         Display.VSync => "VSYNC",
@@ -128,8 +130,9 @@ public class SettingsPanel : Behaviour
     public void AddStandardRows(Func<string, Row> add)
     {
         var sound = add("Sound");
-        sound.read = () => OnOff(SoundOn);
-        sound.isOn = () => SoundOn;
+        // Without a device there is nothing to hear, whatever the saved wish.
+        sound.read = () => Application.hasSoundDevice ? OnOff(SoundOn) : NoSoundDevice;
+        sound.isOn = () => SoundOn && Application.hasSoundDevice;
         sound.change = () => SoundManager.Sound_Manager?.SetSound(!SoundOn);
 
         var haptics = add("Haptics");

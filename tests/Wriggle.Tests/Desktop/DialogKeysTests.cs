@@ -191,3 +191,24 @@ public class TryAgainTests
         Assert.Equal(0, f.world.errorCount);
     }
 }
+
+public class NoSoundDeviceTests : IDisposable
+{
+    public void Dispose() => Application.hasSoundDevice = true;
+
+    [Theory]
+    [InlineData(true, "ON", true)]
+    [InlineData(false, SettingsPanel.NoSoundDevice, false)]
+    public void Sound_wished_on_shows_on_only_with_a_device(bool device, string caption, bool speakerOn)
+    {
+        Application.hasSoundDevice = device;
+        using var f = TestArena.Game();
+        f.WaitForArena();
+        SoundManager.Sound_Manager!.SetSound(true);
+        f.runner.Click(((RectTransform)GameObject.Find("SettingsButton")!.transform).ScreenRect().center);
+        var panel = SettingsPanel.Settings_Panel!;
+        panel.Refresh();
+        Assert.Equal(caption, GameObject.Find("Row_Sound")!.transform.Find("Value")!.Find("Caption")!.GetComponent<Text>()!.text);
+        Assert.Equal(speakerOn, SoundManager.Sound_Manager.sound_Image_GO!.activeSelf);
+    }
+}
