@@ -71,9 +71,11 @@ xdotool key F11; sleep 1.2
 [ "$(geometry)" = "${screen_w}x${screen_h}" ] && ok "F11: full screen at $(geometry)" || fail "F11 gave $(geometry), not the screen's ${screen_w}x${screen_h}"
 xdotool key F11; sleep 1.2
 [ "$(geometry)" = "$size0" ] && ok "F11 again: back to $size0" || fail "F11 again gave $(geometry), not $size0"
-xdotool key alt+Return; sleep 1.2
+# Alt held as a hand holds it (xdotool's instant alt+Return reaches the window without the Alt press).
+alt_enter() { xdotool keydown alt; sleep 0.05; xdotool key Return; sleep 0.05; xdotool keyup alt; }
+alt_enter; sleep 1.2
 [ "$(geometry)" = "${screen_w}x${screen_h}" ] && ok "Alt+Enter: full screen" || fail "Alt+Enter gave $(geometry)"
-xdotool key alt+Return; sleep 1.2
+alt_enter; sleep 1.2
 [ "$(geometry)" = "$size0" ] && ok "Alt+Enter again: back to $size0" || fail "Alt+Enter again gave $(geometry)"
 
 xdotool key Escape; await "trace: paused" 3 && ok "Esc opens the pause menu" || fail "Esc did not pause"
@@ -99,6 +101,21 @@ for shape in 2560x600 500x1600; do
     echo "$line" | grep -q " 0 cut by the edge" && ok "${line#*trace: }" || { fail "${line#*trace: }"; grep "caption cut" "$out" | tail -5; }
   else fail "no caption report at $shape (window is $(geometry))"; fi
 done
+
+# A second copy on the same folder refuses: one line, exit 4, and a small window saying so.
+dotnet "$game" --data-dir "$data" >"$work/second.log" 2>&1 & second=$!
+refusal=""
+for i in $(seq 1 100); do refusal=$(xdotool search --name '^Wriggle is already running$' 2>/dev/null | head -1); [ -n "$refusal" ] && break; sleep 0.1; done
+if [ -n "$refusal" ]; then
+  ok "a second copy shows why it did not start in a window"
+  import -window "$refusal" "$work/refusal.png" 2>/dev/null && [ -n "${SHOTS:-}" ] && cp "$work/refusal.png" "$SHOTS/refusal.png"
+  xdotool windowactivate --sync "$refusal" >/dev/null 2>&1; sleep 0.5; xdotool key Return
+else fail "a second copy showed no window"; fi
+for i in $(seq 1 50); do kill -0 $second 2>/dev/null || break; sleep 0.1; done
+kill -0 $second 2>/dev/null && kill $second
+wait $second; rc2=$?
+[ "$rc2" = 4 ] && grep -q "another copy of the game" "$work/second.log" && ok "the second copy exits 4 with its line" || fail "the second copy: exit $rc2"
+xdotool windowactivate --sync "$win" >/dev/null 2>&1 || true
 
 wmctrl -c Wriggle; finish
 [ "$rc" = 0 ] && ok "closed by the window manager: exit 0" || fail "closed by the window manager: exit $rc"

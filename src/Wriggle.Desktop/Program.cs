@@ -29,7 +29,13 @@ public static class Program
         if (!options.headless && MissingDisplay() is { } noDisplay) return Refuse(noDisplay, 1);
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         if (!DataFolder.TryEnsure(out error)) return Refuse(error!, 2);
-        if (!DataFolder.TryLock(out error)) return Refuse(error!, 4);
+        if (!DataFolder.TryLock(out error))
+        {
+            Refuse(error!, 4);
+            // Started from a launcher nobody reads the console: with a display, say it in a window too.
+            if (!options.headless) RefusalWindow.Show("Wriggle did not start: " + error! + ".");
+            return 4;
+        }
         Log.AddSink(WriteLogLine);
         using var signals = QuitSignals.Listen();
         try
