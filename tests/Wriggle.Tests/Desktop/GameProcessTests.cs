@@ -127,6 +127,35 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(third.code == 0, third.ToString());
     }
 
+    [Theory, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    [InlineData("SIGHUP", 1)]
+    public void A_stop_signal_ends_the_run_as_quitting_does(string name, int signal)
+    {
+        var dir = Folder("signal");
+        using var p = GameProcess.Start(["--headless", "--autoplay", "--seconds", "3000", "--data-dir", dir]);
+        var log = Path.Combine(dir, "wriggle.log");
+        try
+        {
+            WaitFor(() => File.Exists(Path.Combine(dir, "prefs.json")), p, "the game saves");
+            Assert.Equal(0, Kill(p.Id, signal));
+            Assert.True(p.WaitForExit(20_000), "the game did not stop");
+        }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+
+        Assert.Equal(0, p.ExitCode);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.EndsWith($"Quitting: {name} received.", StringComparison.Ordinal));
+        Assert.Matches("Wriggle closed after [0-9]+ frame", lines[^1]);
+        // The folder is free again: the next copy starts.
+        var next = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir]);
+        Assert.True(next.code == 0, next.ToString());
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
+
     [RefusableFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_headless_run_in_a_folder_it_may_not_write_plays_on_says_so_once_and_exits_non_zero()
     {
