@@ -12,6 +12,10 @@ public sealed class LaunchOptions
 {
     public bool headless;
     public bool help;
+    /// <summary>Print the version and stop.</summary>
+    public bool version;
+    /// <summary>Write the game's icon as a PNG to this path and stop (the release packs it).</summary>
+    public string? writeIcon;
     /// <summary>Stop after this many frames (null: no limit).</summary>
     public long? frames;
     /// <summary>Stop once this much simulated time has passed, in seconds (null: no limit).</summary>
@@ -84,6 +88,9 @@ public sealed class LaunchOptions
         new("--trace-window", null, "log the keys each frame saw, pauses, window sizes, the user's heading and every caption's place after a resize (for scripted checks)",
             (o, _) => { o.traceWindow = true; return null; }),
         new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
+        new("--version", null, "print the game's version and stop", (o, _) => { o.version = true; return null; }),
+        new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and stop", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.writeIcon = v) : "needs a file path"),
         new("--help", null, "show this help", (o, _) => { o.help = true; return null; }),
     ];
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
@@ -22,7 +23,7 @@ internal sealed class FrameOverlay
         if (visible != logged)
         {
             logged = visible;
-            Wriggle.Engine.Log.Info(visible ? "Frame panel shown (F3)." : "Frame panel hidden (F3).");
+            Log.Info(visible ? "Frame panel shown (F3)." : "Frame panel hidden (F3).");
         }
         if (!visible) { n = 0; return; }
         sumFrame += stats.lastFrameMs; sumSim += stats.lastSimMs; sumDraw += stats.lastDrawMs;

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Diagnostics;
 
 /// <summary><see cref="Detail"/>: for the log file only, not the console (device details nobody needs at every start).</summary>
 public enum LogLevel { Info, Warning, Error, Detail }
