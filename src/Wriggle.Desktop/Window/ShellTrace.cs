@@ -18,6 +18,7 @@ internal static class ShellTrace
     public const float ReadableCaption = 14f;
 
     static bool paused, full, live;
+    static Gameplay? lastGameplay;
     static int width, height, settledFrames = -1;
     static Vector3 heading;
     static readonly List<(string name, string text, float x0, float y0, float x1, float y1, float px)> captions = new(64);
@@ -46,6 +47,12 @@ internal static class ShellTrace
         // And again once a round starts or ends: other screens, other captions.
         var gp = Gameplay.instance;
         bool isLive = gp != null && gp.exists && gp.isGameLive;
+        if (gp != lastGameplay && gp != null && gp.exists)
+        {
+            // A scene loaded (the menu at start, after a round).
+            lastGameplay = gp;
+            settledFrames = 30;
+        }
         if (isLive != live)
         {
             live = isLive;

@@ -132,7 +132,19 @@ public partial class Gameplay
         // size, as far as its clock, board and hint still fit from top to bottom. (The menu already fits
         // by height there, and any bigger would put TAP TO START over the snake.)
         if (gameCanvasScaler != null) gameCanvasScaler.minScale = ReadableScale(gameCanvasScaler, width, height, GameScreenStack);
+        // The menu's upgrade buttons have room to grow sideways on a wide window: up to twice their size,
+        // lower down, until their smallest caption ("LEVEL") reads at 14 px.
+        if (upgradeButtonsParent_GO?.transform is RectTransform upgrades && menuCanvasScaler != null)
+        {
+            float menuScale = menuCanvasScaler.ScaleFactor(width, height);
+            float k = wide && menuScale > 0f ? Math.Clamp(ReadableCaptionPixels / (UpgradeButtonSmallestCaption * menuScale), 1f, 2f) : 1f;
+            upgrades.localScale = new Vector3(k, k, 1f);
+            upgrades.anchoredPosition = new Vector2(0, MathF.Max(30f, UpgradeButtonsBottom - 160f * (k - 1f)));
+        }
     }
+
+    /// <summary>The upgrade buttons' row: its bottom edge in menu units, and its smallest caption's size.</summary>
+    public const float UpgradeButtonsBottom = 190f, UpgradeButtonSmallestCaption = 26f;
 
     /// <summary>The smallest height of a caption on screen, in pixels.</summary>
     public const float ReadableCaptionPixels = 14f;

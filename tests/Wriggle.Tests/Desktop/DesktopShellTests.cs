@@ -117,6 +117,29 @@ public class WideWindowTests
     }
 
     [Theory]
+    [InlineData(2560, 600, 13.5f)]
+    [InlineData(1280, 720, 13.5f)]
+    [InlineData(540, 960, 12f)]   // upright: as built, by width
+    public void On_a_wide_window_the_menu_s_upgrade_buttons_grow_to_reading_size_below_TAP_TO_START(int width, int height, float smallest)
+    {
+        using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2, screenWidth: width, screenHeight: height);
+        f.WaitForArena();
+        f.runner.Step();
+        var row = f.gameplay.upgradeButtonsParent_GO!;
+        Assert.True(row.activeInHierarchy);
+        var captions = row.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled && t.text.Length > 0).ToList();
+        Assert.NotEmpty(captions);
+        float px = captions.Min(t => t.fontSize * t.rectTransform.canvas!.scaleFactor * t.transform.parent!.lossyScaleX());
+        Assert.True(px >= smallest, $"the upgrade buttons' smallest caption is {px:0.#} px at {width}x{height}");
+        var tap = f.gameplay.tapToStart_RT!.ScreenRect();
+        foreach (var b in row.GetComponentsInChildren<Button>())
+        {
+            var r = ((RectTransform)b.transform).ScreenRect();
+            Assert.True(r.yMax <= tap.y && r.y >= 0, $"upgrade button {r} meets TAP TO START {tap} or leaves the window");
+        }
+    }
+
+    [Theory]
     // screen, vertical field of view asked, widest across, vertical field of view in force
     [InlineData(540, 960, 60f, 115f, 60f)]    // portrait: as asked
     [InlineData(1920, 1080, 60f, 115f, 60f)]  // 16:9 is 92° across: as asked
@@ -210,5 +233,16 @@ public class NoSoundDeviceTests : IDisposable
         panel.Refresh();
         Assert.Equal(caption, GameObject.Find("Row_Sound")!.transform.Find("Value")!.Find("Caption")!.GetComponent<Text>()!.text);
         Assert.Equal(speakerOn, SoundManager.Sound_Manager.sound_Image_GO!.activeSelf);
+    }
+}
+
+static class ScaleOf
+{
+    /// <summary>The product of the x scales from this node up to its canvas.</summary>
+    public static float lossyScaleX(this Transform t)
+    {
+        float k = 1f;
+        for (var n = t; n != null && n.gameObject.GetComponent<Canvas>() == null; n = n.parent) k *= n.localScale.X;
+        return k;
     }
 }
