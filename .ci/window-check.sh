@@ -111,6 +111,9 @@ if [ -n "$refusal" ]; then
   import -window "$refusal" "$work/refusal.png" 2>/dev/null && [ -n "${SHOTS:-}" ] && cp "$work/refusal.png" "$SHOTS/refusal.png"
   xdotool windowactivate --sync "$refusal" >/dev/null 2>&1; sleep 0.5; xdotool key Return
 else fail "a second copy showed no window"; fi
+for i in $(seq 1 30); do kill -0 $second 2>/dev/null || break; sleep 0.1; done
+# On a busy machine the key may come before the window reads keys: closing it goes as well.
+kill -0 $second 2>/dev/null && wmctrl -c 'Wriggle is already running'
 for i in $(seq 1 50); do kill -0 $second 2>/dev/null || break; sleep 0.1; done
 kill -0 $second 2>/dev/null && kill $second
 wait $second; rc2=$?

@@ -30,9 +30,11 @@ internal static class RefusalWindow
             {
                 var m = GetMousePosition();
                 bool over = CheckCollisionPointRec(m, ok);
-                if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Escape)
-                    || IsKeyPressed(KeyboardKey.Space) || (over && IsMouseButtonReleased(MouseButton.Left)))
-                    break;
+                // The queue of presses, not the key state: a tap shorter than a frame still counts.
+                bool dismissed = over && (IsMouseButtonReleased(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left));
+                for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+                    dismissed |= k is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape or KeyboardKey.Space;
+                if (dismissed) break;
                 BeginDrawing();
                 ClearBackground(new Color(250, 246, 236, 255));
                 for (int i = 0; i < lines.Count; i++) DrawText(lines[i], 24, 24 + i * (TextSize + 6), TextSize, new Color(40, 42, 54, 255));
