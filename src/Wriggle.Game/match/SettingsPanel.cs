@@ -188,6 +188,6 @@ public class SettingsPanel : Behaviour
         row.change = () => set(!get());
     }
 
-    static bool SoundOn => SoundManager.Sound_Manager?.enableSound ?? Prefs.GetInt(SoundManager.SoundEnabledKey, 0) == 1;
-    static bool HapticsOn => HapticManager.Haptic_Manager?.enableHaptic ?? Prefs.GetInt(HapticManager.HapticKey, 0) == 1;
+    static bool SoundOn => SoundManager.Sound_Manager?.enableSound ?? SavedKeys.SoundEnabled.Read(0) == 1;
+    static bool HapticsOn => HapticManager.Haptic_Manager?.enableHaptic ?? SavedKeys.HapticEnabled.Read(0) == 1;
 }
