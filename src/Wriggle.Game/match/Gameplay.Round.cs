@@ -162,7 +162,8 @@ public partial class Gameplay
         for (int i = 1; i < PlayersInGame.Count; i++)
         {
             var bot = PlayersInGame[i];
-            bot.scoreforBlob = d + (thisLevel?.ScoreForBlobCorrection ?? 0);
+            // A segment costs at least one point, whatever a negative correction asks.
+            bot.scoreforBlob = Math.Max(1, d + (thisLevel?.ScoreForBlobCorrection ?? 0));
             bot.SetMateirals();
         }
 

@@ -30,7 +30,7 @@ public partial class Player
         else SteerUser(dt);
 
         UpdateSnake();
-        if (blobScore >= scoreforBlob - 1) AddBlob();
+        if (SegmentPaidFor) AddBlob();
         prevPos = transform.position;
     }
 
