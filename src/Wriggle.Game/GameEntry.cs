@@ -107,7 +107,7 @@ public static class GameEntry
     // ------------------------------------------------------------------ results
 
     public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths,
-        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened);
+        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened, int revives, float stillSeconds);
     public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players)
     {
         /// <summary>The user's place on the final board, 1 for first; 0 when the round had no final board.</summary>
@@ -146,7 +146,7 @@ public static class GameEntry
         var players = new List<PlayerResult>();
         foreach (var p in gp.PlayersInGame)
             players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths,
-                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened));
+                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened, p.revives, p.stillSeconds));
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
@@ -209,6 +209,8 @@ public static class GameEntry
                     w.WriteNumber("buildingNibbles", p.buildingNibbles);
                     w.WriteNumber("buildingCollapses", p.buildingCollapses);
                     w.WriteBoolean("chestOpened", p.chestOpened);
+                    w.WriteNumber("revives", p.revives);
+                    w.WriteNumber("stillSeconds", MathF.Round(p.stillSeconds, 2));
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
