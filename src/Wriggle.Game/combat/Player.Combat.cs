@@ -18,6 +18,8 @@ public partial class Player
     public int deaths;
     /// <summary>Times this snake has come back after a death this round.</summary>
     public int revives;
+    /// <summary>Bridge bricks this snake has claimed this round.</summary>
+    public int bricksClaimed;
 
     [NonSerialized] readonly List<Transform> cutRemovals = new();
     /// <summary>The segments of the cut being handed over (the tail routine takes a copy).</summary>
