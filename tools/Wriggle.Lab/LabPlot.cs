@@ -15,7 +15,7 @@ static class LabPlot
         plot.Axes.Right.Label.Text = "Points in a round (mean)";
 
         // The aim: at least 90 % early, 40-65 % from level 10 on.
-        var band = plot.Add.HorizontalSpan(40, 65);
+        var band = plot.Add.VerticalSpan(40, 65);
         band.FillStyle.Color = Colors.Green.WithAlpha(0.12);
         band.LineStyle.Width = 0;
         band.LegendText = "40-65 % aim";
@@ -40,6 +40,7 @@ static class LabPlot
         bots.Color = Colors.Orange;
         bots.LinePattern = LinePattern.Dashed;
 
+        if (rows.Count > 0) plot.Axes.SetLimitsX(rows[0].level - 0.5, rows[^1].level + 0.5);
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
         double top = rows.Count > 0 ? rows.Max(r => Math.Max(r.userPoints, r.bestBotPoints)) : 1;
         plot.Axes.SetLimitsY(0, Math.Max(1, top) * 1.1, plot.Axes.Right);
