@@ -44,7 +44,7 @@ static class LabPlot
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
         double top = rows.Count > 0 ? rows.Max(r => Math.Max(r.userPoints, r.bestBotPoints)) : 1;
         plot.Axes.SetLimitsY(0, Math.Max(1, top) * 1.1, plot.Axes.Right);
-        plot.ShowLegend(Alignment.UpperRight);
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, 1200, 650);
     }
 }
