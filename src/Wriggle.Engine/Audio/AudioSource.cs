@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Audio;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// Plays a clip. Playback time advances in real time whether or not a sound device exists, so
@@ -6,6 +8,10 @@ namespace Wriggle.Engine;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    // The audio output mixes every source each frame.
+    static readonly int Kept = ComponentRegistry.Keep<AudioSource>(capacity: 16);
+    internal override int keptKind => Kept;
+
     public AudioClip? clip;
     public bool loop;
     public float pitch = 1f;

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// Lines up its active children along one axis with <see cref="spacing"/> between them, centred. The UI
@@ -6,6 +8,10 @@ namespace Wriggle.Engine;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    // Arranged in the pointer phase of every frame.
+    static readonly int Kept = ComponentRegistry.Keep<LayoutGroup>(capacity: 16);
+    internal override int keptKind => Kept;
+
     public float spacing;
 
     /// <summary>Top to bottom when true, else left to right.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>One brick of a bridge: claimed by the player that moves forward over it.</summary>
@@ -21,8 +19,7 @@ public class Brick : Behaviour
         if (Vector3.Dot(velocity, transform.forward) <= 0f) return;
         if (playerId == 0) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.LightImpact);
         id = playerId;
-        int layer = Layers.NameToLayer("Player_" + playerId);
-        if (layer >= 0) gameObject.layer = layer;
+        gameObject.layer = GameLayers.Player(playerId);
         bridge?.MoveWall(playerId, this);
         var mr = GetComponentInChildren<MeshRenderer>(true);
         if (mr == null) return;

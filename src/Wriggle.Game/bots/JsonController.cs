@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
@@ -217,7 +216,7 @@ public sealed class JsonController : Behaviour
         {
             var m = new GameObject("PathMarker");
             var sr = m.AddComponent<SpriteRenderer>();
-            sr.color = new Color(1f, 0.9f, 0.2f);
+            sr.color = GameData.ColorOf(GameData.Current.palettes.scene.pathMarker);
             markers.Add(m);
         }
         for (int i = 0; i < markers.Count; i++)

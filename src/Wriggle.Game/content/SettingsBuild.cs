@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using static Wriggle.Game.UiParts;
 
 namespace Wriggle.Game;
@@ -28,7 +27,6 @@ public static class SettingsBuild
         }
         BuildPanel(gp);
         BuildFinger();
-        PauseMenu.OpenSettings = SettingsPanel.Open;
         if (GameEntry.OpenSettingsAtStart) gp.StartCoroutine(OpenWhenReady(gp));
     }
 

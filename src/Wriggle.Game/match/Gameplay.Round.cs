@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 
@@ -17,29 +16,32 @@ public partial class Gameplay
     /// <summary>The name field holds this many characters; a longer saved name is cut.</summary>
     public const int PlayerNameLimit = 14;
 
+    /// <summary>The saved level number, 1-based; readable before the match controller exists (bots are peaceful on level 1).</summary>
+    public static int SavedLevelIndex => Math.Clamp(SavedKeys.LevelIndex.Read(1), 1, MaxLevelIndex);
+
     // Values read from the file are clamped, so a hand-edited or damaged save cannot reach the game
     // out of range; additions saturate instead of wrapping.
     public int LevelIndex
     {
-        get => Math.Clamp(Prefs.GetInt("Level_Index", 1), 1, MaxLevelIndex);
-        set => Prefs.SetInt("Level_Index", Math.Clamp(value, 1, MaxLevelIndex));
+        get => SavedLevelIndex;
+        set => SavedKeys.LevelIndex.Write(Math.Clamp(value, 1, MaxLevelIndex));
     }
 
     public int CycledLevelIndex
     {
-        get => Math.Max(0, Prefs.GetInt("Cycled_Level_Index", 0));
+        get => Math.Max(0, SavedKeys.CycledLevelIndex.Read(0));
         set
         {
-            Prefs.SetInt("Cycled_Level_Index", Math.Max(0, value));
+            SavedKeys.CycledLevelIndex.Write(Math.Max(0, value));
             if (debug_Level_Text != null)
-                debug_Level_Text.text = Prefs.GetInt("Cycled_Level_Index", 0).ToString(CultureInfo.InvariantCulture);
+                debug_Level_Text.text = SavedKeys.CycledLevelIndex.Read(0).ToString(CultureInfo.InvariantCulture);
         }
     }
 
     public int CurrencyAmount
     {
-        get => Math.Max(0, Prefs.GetInt("CurrencyAmount", 0));
-        set => Prefs.SetInt("CurrencyAmount", Math.Max(0, value));
+        get => Math.Max(0, SavedKeys.CurrencyAmount.Read(0));
+        set => SavedKeys.CurrencyAmount.Write(Math.Max(0, value));
     }
 
     /// <summary>Adds stars (or takes them, with a negative amount) without passing the int limits.</summary>
@@ -49,8 +51,8 @@ public partial class Gameplay
 
     public string PlayerName
     {
-        get => CleanName(Prefs.GetString("Player_Name", "Blob"));
-        set => Prefs.SetString("Player_Name", CleanName(value));
+        get => CleanName(SavedKeys.PlayerName.Read("Blob"));
+        set => SavedKeys.PlayerName.Write(CleanName(value));
     }
 
     /// <summary>A name as the field would hold it: trimmed, at most <see cref="PlayerNameLimit"/> characters, never empty.</summary>
@@ -279,12 +281,8 @@ public partial class Gameplay
 
     public void HalfTimeRV()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             ProgressManager.Progress_Manager?.PerformHalfTimeUpgrades();
             EndHalfTimePause();
         });

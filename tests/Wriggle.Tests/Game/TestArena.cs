@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game;
@@ -24,7 +23,6 @@ sealed partial class TestArena : IDisposable
     public readonly ArenaContext ctx;
     readonly IAdsSdk? previousAds;
     readonly IClock? previousClock;
-    Func<int>? previousLevelIndex;
 
     /// <summary>Saved values of the tests go to a folder of their own, never the user's.</summary>
     public static readonly string DataDir = Path.Combine(Path.GetTempPath(), "wriggle-game-tests-" + Environment.ProcessId);
@@ -115,8 +113,6 @@ sealed partial class TestArena : IDisposable
         GameStatics.Reset(newRun: true);
         Input.Reset();
         Application.isFocused = true;
-        PauseMenu.OpenSettings = null;
-        PauseMenu.GiveUp = null;
     }
 
     public Gameplay gameplay => Gameplay.instance;
@@ -202,7 +198,6 @@ sealed partial class TestArena : IDisposable
 
     public void Dispose()
     {
-        if (previousLevelIndex != null) BotRules.LevelIndex = previousLevelIndex;
         if (previousAds != null) Ads.Sdk = previousAds;
         if (previousClock != null) Clock.Current = previousClock;
         ResetGlobals();

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>difficulty.json: the bots' tuning by level: points per segment, extra upgrade levels, the attack.</summary>

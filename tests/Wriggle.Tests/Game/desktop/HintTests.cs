@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.desktop;
@@ -49,7 +48,7 @@ public class HintTests
         Assert.Equal("", Shown);
         Assert.Equal(HintGuide.Step.Done, HintGuide.Saved);
         Prefs.Reload();
-        Assert.Equal((int)HintGuide.Step.Done, Prefs.GetInt(HintGuide.DoneKey));
+        Assert.Equal((int)HintGuide.Step.Done, Prefs.GetInt(SavedKeys.HintsDone.key));
     }
 
     [Theory]

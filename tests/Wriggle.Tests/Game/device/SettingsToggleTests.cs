@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.Device;
@@ -7,7 +6,7 @@ public class SettingsToggleTests
 {
     public static TheoryData<string, string> Toggles => new()
     {
-        { "SoundToggle", SoundManager.SoundEnabledKey },
+        { "SoundToggle", SavedKeys.SoundEnabled.key },
         { "HapticToggle", "Haptic_Enabled" },
     };
 
