@@ -51,7 +51,7 @@ public class SoakChecksTests(ITestOutputHelper output)
         try
         {
             using var f = TestArena.Game(levelIndex: 1, cycledIndex: 0, roundSeconds: 6, autoplay: true);
-            AutoPilot.shops = true;
+            TestRun.Flags(autopilotShops: true);
             Prefs.SetInt("CurrencyAmount", 5000);
             // On top of the autopilot: random presses, drags, keys and typing in a third of the frames.
             f.runner.BeforeFrame += r =>
@@ -93,8 +93,6 @@ public class SoakChecksTests(ITestOutputHelper output)
         finally
         {
             Log.MessageLogged -= Listen;
-            AutoPilot.shops = false;
-            Input.Reset();
         }
         output.WriteLine($"seed {Seed}: {finished} rounds, {frames} frames ({frames / 60.0:0} s of play) in {(DateTime.UtcNow - began).TotalSeconds:0} s; " +
             $"behaviour errors {worldErrors}, logged errors {errors.Count}, segments or pieces made mid-round {clones}; " +

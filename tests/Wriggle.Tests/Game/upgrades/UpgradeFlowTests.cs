@@ -1,5 +1,4 @@
 using Wriggle.Game;
-using Wriggle.Tests.Game.Territory;
 
 namespace Wriggle.Tests.Game.Upgrades;
 
@@ -18,7 +17,7 @@ public class UpgradeFlowTests : IDisposable
         foreach (var p in f.players) f.AddReservoirs(p.ProgressionBase, 3);
         f.AddGameplay(live: true);
         f.world.Build(() => new GameObject("AB").AddComponent<ABTests>());
-        ABTests.ABManager = f.world.FindAll<ABTests>()[0];
+        TestRun.Publish(f.world.FindAll<ABTests>()[0]);
         pm = f.AddProgressManager(c);
         f.world.Build(() =>
         {
@@ -53,8 +52,6 @@ public class UpgradeFlowTests : IDisposable
 
     public void Dispose()
     {
-        Ads.Sdk = new Ads.SilentAds();
-        GameStatics.Reset(newRun: true);
         Time.timeScale = 1f;
     }
 
