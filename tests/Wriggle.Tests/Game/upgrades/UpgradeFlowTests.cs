@@ -86,6 +86,23 @@ public class UpgradeFlowTests : IDisposable
         Assert.Equal(p, pm.progressBar.value, 4); // a bot's progress is not the user's bar
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_unload_that_reaches_the_target_exactly_is_the_level_up(bool isBot)
+    {
+        var p = isBot ? bot : user;
+        int target = pm.TargetOf(0);
+        Assert.True(target > 1);
+        for (int i = 1; i < target; i++) p.BlobUnloaded();
+        Assert.Equal((0, target - 1), (p.ProgressLevel, p.Experience));
+        Assert.Equal((target - 1f) / target, p.ProgressionBase.progressValue, 4);
+
+        p.BlobUnloaded();
+        Assert.Equal((1, 0, pm.TargetOf(1)), (p.ProgressLevel, p.Experience, p.NextExperienceTarget));
+        Assert.Equal(!isBot, pm.playerUpgrading);
+    }
+
     [Fact]
     public void A_level_up_slows_the_game_and_offers_two_different_cards_and_the_pick_applies()
     {
