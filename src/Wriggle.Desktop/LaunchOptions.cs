@@ -21,8 +21,12 @@ public sealed class LaunchOptions
     /// <summary>Stop once this much simulated time has passed, in seconds (null: no limit).</summary>
     public double? seconds;
     public string? screenshot;
+    /// <summary>Stop once this many rounds have finished (null: no limit).</summary>
+    public int? rounds;
     public string? dataDir;
     public int? seed;
+    /// <summary>Start at this level, on a scratch copy of the saved progress (null: where the player is).</summary>
+    public int? level;
     // The game's flags, kept for what the desktop needs to know of them.
     public bool autoplay;
     public string? cohort;
@@ -54,6 +58,9 @@ public sealed class LaunchOptions
         new("--seconds", "S", "stop after S seconds of simulated time", (o, v) =>
             double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0
                 ? Set(() => o.seconds = s) : "needs a number of seconds above 0"),
+        new("--rounds", "N", "stop once N rounds have finished", (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                ? Set(() => o.rounds = n) : "needs a whole number of rounds above 0"),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE (needs a window)", (o, v) =>
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.screenshot = v) : "needs a file path"),
         new("--data-dir", "DIR", "keep saved values and the log in DIR instead of the user's data folder", (o, v) =>
@@ -61,6 +68,9 @@ public sealed class LaunchOptions
         new("--seed", "N", "seed every round from N; in the player's own data folder a replay that saves nothing", (o, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
                 ? Set(() => o.seed = n) : "needs a whole number"),
+        new("--level", "N", "start at level N on a scratch copy of the progress (nothing is saved)", (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Wriggle.Game.Gameplay.MaxLevelIndex
+                ? Set(() => o.level = n) : $"needs a level number from 1 to {Wriggle.Game.Gameplay.MaxLevelIndex}"),
         new("--stats", "FILE", "write each frame's simulation and drawing times (ms) to FILE, CSV", (o, v) =>
             StatsFileProblem(v) is { } why ? why : Set(() => o.stats = v)),
         new("--window-size", "WxH", "open the window W by H pixels (for example 1280x720)", (o, v) =>
@@ -146,7 +156,7 @@ public sealed class LaunchOptions
         sb.Append(
             """
 
-            Without --frames or --seconds the game runs until it quits (or its window is closed).
+            Without --frames, --seconds or --rounds the game runs until it quits (or its window is closed).
             The data folder is, in order: --data-dir, the environment variable WRIGGLE_DATA_DIR, the user's data folder.
             F11 or Alt+Enter toggles borderless full screen.
             Exit codes: 0 done, 1 errors during the run (a failed save among them), 2 bad command line or data folder,
@@ -202,5 +212,6 @@ public sealed class LaunchOptions
 
     /// <summary>True once the run has done what the limits ask.</summary>
     public bool LimitReached(long framesRun, double simulatedSeconds) =>
-        (frames is long f && framesRun >= f) || (seconds is double s && simulatedSeconds >= s - 1e-9);
+        (frames is long f && framesRun >= f) || (seconds is double s && simulatedSeconds >= s - 1e-9)
+        || (rounds is int r && Wriggle.Game.GameEntry.RoundsFinished >= r);
 }

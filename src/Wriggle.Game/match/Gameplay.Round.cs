@@ -215,7 +215,8 @@ public partial class Gameplay
         for (int i = 1; i < PlayersInGame.Count; i++)
         {
             var bot = PlayersInGame[i];
-            bot.scoreforBlob = d + (thisLevel?.ScoreForBlobCorrection ?? 0);
+            // A segment costs at least one point, whatever a negative correction asks.
+            bot.scoreforBlob = Math.Max(1, d + (thisLevel?.ScoreForBlobCorrection ?? 0));
             bot.SetMateirals();
         }
 
@@ -375,6 +376,25 @@ public partial class Gameplay
     {
         if (!NoAds) Ads.Sdk.ShowInterstitial();
         SceneManager.ReloadActiveScene();
+    }
+
+    /// <summary>
+    /// The template a player meets on <paramref name="level"/> after winning every round from level 1:
+    /// each template once, then the loop from index 2 on (as <see cref="AdvanceLevelAfterWin"/> walks it).
+    /// </summary>
+    public static int CycledIndexFor(int level, int templates)
+    {
+        if (level <= templates) return Math.Max(0, level - 1);
+        int loop = templates - 2;
+        return loop <= 0 ? templates - 1 : 2 + (level - 1 - templates) % loop;
+    }
+
+    /// <summary>Saves <paramref name="level"/> and its template as the level to play next.</summary>
+    public static void SetStartLevel(int level, int templates)
+    {
+        using var batch = Prefs.Batch();
+        Prefs.SetInt("Level_Index", Math.Clamp(level, 1, MaxLevelIndex));
+        Prefs.SetInt("Cycled_Level_Index", CycledIndexFor(level, templates));
     }
 
     /// <summary>A won round: the next template, looping over the templates from index 2 on.</summary>

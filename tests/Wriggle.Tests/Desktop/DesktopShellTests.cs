@@ -15,8 +15,7 @@ public class DialogKeysTests : IDisposable
     static (TestArena f, DesktopAdsStandIn ads) SettingsOpen()
     {
         var f = TestArena.Game();
-        var ads = new DesktopAdsStandIn(TestArena.DataDir);
-        Ads.Sdk = ads;
+        var ads = TestRun.Ads(new DesktopAdsStandIn(TestArena.DataDir));
         f.WaitForArena();
         f.runner.Click(Centre("SettingsButton"));
         Assert.True(SettingsPanel.IsOpen);
@@ -147,11 +146,8 @@ public class WideWindowTests
     [InlineData(2560, 600, 60f, 0f, 60f)]     // no limit
     public void A_wide_window_narrows_the_view_top_to_bottom_not_across(int width, int height, float fov, float maxAcross, float expected)
     {
-        int w = Screen.width, h = Screen.height;
-        try
+        TestRun.Screen(width, height);
         {
-            Screen.width = width;
-            Screen.height = height;
             var world = new World();
             Camera cam = null!;
             world.Build(() => cam = new GameObject("Camera").AddComponent<Camera>());
@@ -164,7 +160,6 @@ public class WideWindowTests
             var (origin, dir) = cam.ScreenPointToRay(new Vector2(width, height / 2f));
             Assert.Equal(width, cam.WorldToScreenPoint(origin + dir * 10f).X, 0.5f);
         }
-        finally { Screen.width = w; Screen.height = h; }
     }
 }
 

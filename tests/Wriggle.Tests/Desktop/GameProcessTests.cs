@@ -31,6 +31,11 @@ public sealed class GameProcessTests : IDisposable
     [InlineData("--stats", "/")]                                  // a folder
     [InlineData("--stats", "/no/such/wriggle/folder/frames.csv")] // no folder to hold it
     [InlineData("--stats", "/proc/wriggle-frames.csv")]           // a folder nothing may be written to
+    [InlineData("--level", "0")]
+    [InlineData("--level", "ten")]
+    [InlineData("--level", "-3")]
+    [InlineData("--level", "1000001")]
+    [InlineData("--rounds", "0")]
     public void A_bad_command_line_is_one_line_and_exit_code_2_before_the_data_folder_is_made(params string[] bad)
     {
         var dir = Folder("badflag");
@@ -192,6 +197,28 @@ public sealed class GameProcessTests : IDisposable
         Assert.Contains(r.ErrorLines, l => l.Contains("could not be read") && l.Contains("without saving"));
         Assert.Equal(saved, File.ReadAllText(prefs));
         Assert.DoesNotContain(Directory.GetFiles(dir).Select(Path.GetFileName), n => n!.StartsWith("prefs.json.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(6, 5)]
+    [InlineData(7, 2)]   // after the last template the loop starts again at the third
+    [InlineData(12, 3)]
+    public void A_level_flag_plays_that_level_and_its_template_and_leaves_the_saved_progress_as_it_was(int level, int template)
+    {
+        var dir = Folder("level");
+        const string saved = "{\"ints\": {\"Level_Index\": 3, \"Cycled_Level_Index\": 2, \"CurrencyAmount\": 50}}";
+        GameProcess.WritePrefs(dir, saved);
+        var r = GameProcess.Run(["--headless", "--autoplay", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--round-seconds", "5", "--rounds", "1", "--seed", "3", "--data-dir", dir]);
+        Assert.True(r.code == 0, r.ToString());
+        using var doc = System.Text.Json.JsonDocument.Parse(r.LastLine);
+        var round = doc.RootElement;
+        // The run stops once its first round is over.
+        Assert.Equal(1, round.GetProperty("roundsFinished").GetInt32());
+        Assert.Equal(level, round.GetProperty("level").GetInt32());
+        Assert.Equal(template, round.GetProperty("cycledLevel").GetInt32());
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(dir, "prefs.json")));
     }
 
     [Fact]

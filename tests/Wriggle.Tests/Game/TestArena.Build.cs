@@ -33,7 +33,7 @@ sealed partial class TestArena
                 gameplay = gameplayGo.AddComponent<Gameplay>();
                 ArenaBuilder.FillLookTables(gameplay, GameData.Current.palettes);
             });
-            Gameplay.instance = gameplay;
+            TestRun.Publish(gameplay);
             a.ctx.gameplay = gameplay;
         }
         if (o.Walls) a.world.Build(() => ArenaBuilder.BuildArena(a.ctx.arena, GameData.Current.palettes.scene));

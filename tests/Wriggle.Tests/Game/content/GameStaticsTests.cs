@@ -46,7 +46,7 @@ public class GameStaticsTests
         bool Held() => member.Value is IList list ? list.Count > 0 : member.Value != null;
 
         Publish();
-        ArenaField.halfSize = 50;
+        TestRun.Walls(50);
         GameStatics.Reset();
         Assert.Equal(keptAcrossScenes, Held());
         Assert.Equal(float.PositiveInfinity, ArenaField.halfSize);
