@@ -79,8 +79,7 @@ sealed partial class TestArena : IDisposable
         var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
         Prefs.SetInt("Level_Index", levelIndex);
         Prefs.SetInt("Cycled_Level_Index", cycledIndex);
-        ArenaBuilder.RoundSecondsOverride = roundSeconds;
-        GameEntry.Autoplay = autoplay;
+        TestRun.Rounds(roundSeconds, autoplay);
         a.ads.CohortName = cohort;
         GameEntry.AttachTo(a.runner);
         GameEntry.RegisterScenes(a.world);
