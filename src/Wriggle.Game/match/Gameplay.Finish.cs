@@ -23,6 +23,8 @@ public partial class Gameplay
     public Text? failWinner_Text;
 
     [NonSerialized] bool roundWon;
+    /// <summary>The round's level advance and payout are on disk (once a round, whichever way it ends).</summary>
+    [NonSerialized] bool roundResultSaved;
 
     /// <summary>
     /// The level advance of a won round and its payout go to disk in one write: a kill at any moment
@@ -30,9 +32,34 @@ public partial class Gameplay
     /// </summary>
     void SaveRoundResult(int stars)
     {
+        if (roundResultSaved) return;
+        roundResultSaved = true;
         using var batch = Prefs.Batch();
         if (roundWon) AdvanceLevelAfterWin();
         if (stars > 0) AddCurrency(stars);
+    }
+
+    /// <summary>
+    /// The game or the round is being left (Quit, the window closed, the run's end) while the finish
+    /// is under way and nothing is paid yet: the round keeps what it won. The plain reward is taken as
+    /// "No thanks" would take it (a video still playing counts as not watched; one watched to the end
+    /// counts) and saved with the level advance in one write. Nothing to do outside a finish, after the
+    /// payout or in a round given up.
+    /// </summary>
+    public void KeepFinishedRound()
+    {
+        if (!GameFinished || losing || roundResultSaved) return;
+        bool watched = OfferOpen && mayGetReward && !adsCalled;
+        int stars = watched ? earnedCurrencyCount : PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
+        if (!watched) rewardMultiplier = 1;
+        earnedCurrencyCount = stars;
+        // The offer is over: a video answering later pays nothing more.
+        mayGetReward = true;
+        OfferOpen = false;
+        starsOffer_GO?.SetActive(false);
+        SaveRoundResult(stars);
+        if (stars > 0) GameEntry.RecordPayout(this, stars, rewardMultiplier, CurrencyAmount);
+        Log.Info($"Leaving during the finish: level {(roundWon ? "advanced" : "kept")}, stars paid: {stars}, saved total {CurrencyAmount}");
     }
 
     /// <summary>The user may press "GET X" or "No thanks" now.</summary>

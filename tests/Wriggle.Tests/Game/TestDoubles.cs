@@ -20,7 +20,15 @@ sealed class RecordingAds : IAdsSdk
     public void ShowBanner() => calls.Add("banner");
     public void HideBanner() => calls.Add("hideBanner");
     public bool IsRewardedVideoAvailable(bool logging) => videoAvailable;
-    public void ShowRewardedVideo(Action<bool> onComplete) { calls.Add("rewarded"); onComplete(watchVideos); }
+    /// <summary>When set, a rewarded video plays until <see cref="heldVideo"/> is answered (a video still on screen).</summary>
+    public bool holdVideos { get; set; }
+    public Action<bool>? heldVideo;
+    public void ShowRewardedVideo(Action<bool> onComplete)
+    {
+        calls.Add("rewarded");
+        if (holdVideos) heldVideo = onComplete;
+        else onComplete(watchVideos);
+    }
     public void ShowInterstitial(Action? onComplete = null, bool ignoreConditions = false) { calls.Add(ignoreConditions ? "interstitial!" : "interstitial"); onComplete?.Invoke(); }
     public void ReportRoundStarted(string level) => calls.Add("started " + level);
     public void ReportRoundFinished(bool won, int score, string level) => calls.Add($"finished {won} {score} {level}");
