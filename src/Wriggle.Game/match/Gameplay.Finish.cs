@@ -62,6 +62,16 @@ public partial class Gameplay
         Log.Info($"Leaving during the finish: level {(roundWon ? "advanced" : "kept")}, stars paid: {stars}, saved total {CurrencyAmount}");
     }
 
+    /// <summary>The round has ended (clock out) or is being given up: nothing may open over it or make it live again.</summary>
+    public bool RoundOver => GameFinished || losing;
+
+    /// <summary>Panels a routine opened during play close when the round ends; what they owed is paid.</summary>
+    void ClosePanelsForRoundEnd()
+    {
+        ProgressManager.Progress_Manager?.CloseCardsAtRoundEnd();
+        BonusChestScript.live?.CloseAtRoundEnd();
+    }
+
     /// <summary>The user may press "GET X" or "No thanks" now.</summary>
     public bool OfferOpen { get; private set; }
     /// <summary>Stars that reached the counter this round (the last one carries the saved total).</summary>
@@ -79,6 +89,7 @@ public partial class Gameplay
         // 1. Stop, rank, report, captions.
         isGameLive = false;
         GameFinished = true;
+        ClosePanelsForRoundEnd();
         ChangeTimeScale(1);
         SoundManager.Sound_Manager?.StopStepsSound();
         foreach (var p in PlayersInGame) p.FinishGame();
@@ -336,6 +347,7 @@ public partial class Gameplay
     {
         if (GameFinished || losing) return;
         losing = true;
+        ClosePanelsForRoundEnd();
         StartCoroutine(LoseCoroutine(botTr));
     }
 

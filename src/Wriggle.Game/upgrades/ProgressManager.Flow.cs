@@ -27,6 +27,7 @@ public partial class ProgressManager
     public void CheckUpgrade(Player _player)
     {
         var g = Gameplay.instance;
+        if (g != null && g.RoundOver && !_player.isBot) { LevelUpAfterRound(_player); return; }
         if (g == null || !g.isGameLive) return;
         int target = TargetOf(_player.ProgressLevel);
         if (_player.Experience < target) ShowProgress(_player, target);
