@@ -43,6 +43,7 @@ public sealed class AnalyticsLog
         {
             var line = Line(name, cohort, fields);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            FileKind.EnsureFileOrNothing(path);
             File.AppendAllText(path, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -252,6 +252,13 @@ public sealed class KeyValueStore
 
     void Load()
     {
+        SetStrayTempAside();
+        if (FileKind.NotAFile(filePath) is { } kind)
+        {
+            // A pipe would hang the read, a device or a folder is nothing we wrote: set aside like damage.
+            MoveAside($"it is {kind}, not a file");
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -466,7 +473,7 @@ public sealed class KeyValueStore
         for (int n = 1; n < 10000; n++)
         {
             var aside = $"{filePath}.corrupt-{n}";
-            if (!File.Exists(aside)) return aside;
+            if (!File.Exists(aside) && !Directory.Exists(aside)) return aside;
         }
         return null;
     }
@@ -483,7 +490,7 @@ public sealed class KeyValueStore
         }
         try
         {
-            File.Move(filePath, aside);
+            MovePath(filePath, aside);
             Log.Warning($"Saved values in {filePath} could not be read ({reason}); moved to {aside}, starting with none.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -491,6 +498,40 @@ public sealed class KeyValueStore
             canSave = false;
             saveProblem = $"{filePath} could not be read nor moved aside ({e.Message})";
             Log.Error($"Saved values in {filePath} could not be read ({reason}) nor moved aside ({e.Message}); playing without saving.");
+        }
+    }
+
+    /// <summary>Moves a file, a pipe or a folder to a new name in the same folder.</summary>
+    static void MovePath(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to);
+    }
+
+    /// <summary>
+    /// A temporary file left by a save that never finished (or anything else under its name, a folder
+    /// included) would make every save fail: it is moved aside before the first one, kept in case it
+    /// is wanted.
+    /// </summary>
+    void SetStrayTempAside()
+    {
+        string tmp = TempPath;
+        if (!File.Exists(tmp) && !Directory.Exists(tmp)) return;
+        string? aside = null;
+        for (int n = 1; n < 10000 && aside == null; n++)
+        {
+            var name = $"{tmp}.stray-{n}";
+            if (!File.Exists(name) && !Directory.Exists(name)) aside = name;
+        }
+        try
+        {
+            if (aside == null) throw new IOException("no free name beside it");
+            MovePath(tmp, aside);
+            Log.Warning($"A leftover {tmp} from an earlier save was moved to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A leftover {tmp} from an earlier save could not be moved aside ({e.Message}); saves may fail.");
         }
     }
 

@@ -132,6 +132,7 @@ public sealed class GameData
         if (ContentFolder != null)
         {
             var path = Path.Combine(ContentFolder, file);
+            if (FileKind.NotAFile(path) is { } kind) throw new ContentException(path, "", $"is {kind}, not a file");
             if (File.Exists(path)) return DataFiles.Parse<T>(path, ReadOverride(path));
         }
         TextResources.AddSource(typeof(GameData).Assembly);
