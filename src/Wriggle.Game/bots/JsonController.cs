@@ -111,6 +111,8 @@ public sealed class JsonController : Behaviour
         long bytes = System.Text.Encoding.UTF8.GetByteCount(fileText);
         if (bytes > MaxFileBytes)
             return bytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " a path file may have";
+        // An empty recording reads back as the empty list it was.
+        if (encoded.Length == 0) return null;
         try { DeserializeVector3Array(encoded); }
         catch (FormatException e) { return e.Message; }
         return null;
