@@ -37,6 +37,7 @@ public sealed class GameData
     public DesktopPlayTuning desktop = null!;
     public ArenaObjectsFile objects = null!;
     public SceneryTuning scenery = null!;
+    public Pd chipsets = null!;
 
     UpgradeCatalogue? catalogue;
 
@@ -75,6 +76,7 @@ public sealed class GameData
             desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
             objects = LoadFile<ArenaObjectsFile>(ArenaObjectsFile.File),
             scenery = LoadFile<SceneryTuning>(SceneryTuning.File),
+            chipsets = LoadFile<Pd>(Pd.File),
         };
         CheckAcrossFiles(data);
         return data;
@@ -97,6 +99,7 @@ public sealed class GameData
         (DesktopPlayTuning.FileName, desktop),
         (ArenaObjectsFile.File, objects),
         (SceneryTuning.File, scenery),
+        (Pd.File, chipsets),
     ];
 
     /// <summary>Checks every file's record again, as at loading, and what the files must agree on (tests change records and check them).</summary>
