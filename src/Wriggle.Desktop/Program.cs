@@ -69,6 +69,7 @@ public static class Program
         {
             XDisplay.Answer.Opened => null,
             XDisplay.Answer.NoLibrary => $"the X library (libX11) is not installed, so no window can open on DISPLAY={display}; install it, or run with --headless to play without one.",
+            XDisplay.Answer.NoOpenGl => $"the display DISPLAY={display} offers no OpenGL (GLX) to draw the window with; run with --headless to play without one.",
             _ => $"no display server answers on DISPLAY={display}; start one, or run with --headless to play without one.",
         };
     }

@@ -85,6 +85,31 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_display_without_opengl_is_one_line_and_exit_1_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // A virtual X server of our own, without the GLX extension the window library draws through.
+        int number = 7000 + Environment.ProcessId % 1000;
+        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [$":{number}", "-extension", "GLX", "-nolisten", "tcp"])
+            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{number}"), server, "the X server listens", 20);
+            var dir = Folder("noglx");
+            var r = GameProcess.Run(["--frames", "5", "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = null });
+            Assert.True(r.code == 1, r.ToString());
+            var line = Assert.Single(r.ErrorLines);
+            Assert.Contains("OpenGL", line);
+            Assert.Contains("--headless", line);
+        }
+        finally { server.Kill(); server.WaitForExit(); }
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_data_folder_refuses_in_one_line_and_the_first_keeps_saving()
     {
         var dir = Folder("twice");
