@@ -12,6 +12,10 @@ public sealed class LaunchOptions
 {
     public bool headless;
     public bool help;
+    /// <summary>Print the version and stop.</summary>
+    public bool version;
+    /// <summary>Write the game's icon as a PNG to this path and stop (the release packs it).</summary>
+    public string? writeIcon;
     /// <summary>Stop after this many frames (null: no limit).</summary>
     public long? frames;
     /// <summary>Stop once this much simulated time has passed, in seconds (null: no limit).</summary>
@@ -78,6 +82,9 @@ public sealed class LaunchOptions
             float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && g >= 0 && g < 100000
                 ? Set(() => o.giveUpAfter = g) : "needs a number of seconds, 0 or more"),
         new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
+        new("--version", null, "print the game's version and stop", (o, _) => { o.version = true; return null; }),
+        new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and stop", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.writeIcon = v) : "needs a file path"),
         new("--help", null, "show this help", (o, _) => { o.help = true; return null; }),
     ];
 

@@ -1,6 +1,9 @@
 using System.Text;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Diagnostics;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Storage;
 
 /// <summary>
 /// Appends log lines to <c>wriggle.log</c> in a folder (normally the data folder). The file is bounded:

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Storage;
 
 /// <summary>
 /// What a path is, before it is opened: reading or appending to a named pipe waits for a partner that

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A Java class reached through the phone's bridge: static methods without arguments that return text.</summary>

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Wriggle.Engine;
+using Wriggle.Desktop;
 
 namespace Wriggle.Tests.Desktop;
 
