@@ -24,6 +24,8 @@ public partial class Gameplay
     [NonSerialized] bool roundWon;
     /// <summary>The round's level advance and payout are on disk (once a round, whichever way it ends).</summary>
     [NonSerialized] bool roundResultSaved;
+    /// <summary>The round was left during its finish (<see cref="KeepFinishedRound"/>): the sequence stops where it is.</summary>
+    [NonSerialized] bool roundLeft;
 
     /// <summary>
     /// The level advance of a won round and its payout go to disk in one write: a kill at any moment
@@ -52,7 +54,8 @@ public partial class Gameplay
         int stars = watched ? earnedCurrencyCount : PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
         if (!watched) rewardMultiplier = 1;
         earnedCurrencyCount = stars;
-        // The offer is over: a video answering later pays nothing more.
+        // The offer is over: a video answering later pays nothing more, and the finish pays nothing again.
+        roundLeft = true;
         mayGetReward = true;
         OfferOpen = false;
         starsOffer_GO?.SetActive(false);
@@ -126,6 +129,7 @@ public partial class Gameplay
         yield return new WaitForSeconds(1f);
 
         // 3. The big star, with the offer when a video can be had.
+        if (roundLeft) yield break;
         earnedCurrencyCount = PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
         if (earnedCurrencyCount == 0)
         {
@@ -160,6 +164,7 @@ public partial class Gameplay
                     }
                     yield return null;
                 }
+                if (roundLeft) yield break;
                 OfferOpen = false;
                 starsOffer_GO?.SetActive(false);
                 finalStar_Animation?.Play("FinalStar_Scale");

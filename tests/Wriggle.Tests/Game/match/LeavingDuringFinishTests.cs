@@ -48,12 +48,22 @@ public class LeavingDuringFinishTests
         // Every file written from here on: the first with the new level must hold the stars too.
         var commits = new List<string>();
         Prefs.Store.beforeCommit = tmp => commits.Add(File.ReadAllText(tmp));
-        // The keys a keyboard player presses: Esc opens the menu, Quit is its last button.
-        f.runner.PressKey(KeyCode.Escape);
-        var menu = PauseMenu.Pause_Menu!;
-        Assert.True(menu.isPaused);
-        f.runner.Tap(CentreOf(menu.quitButton!));
-        f.runner.StepUntil(() => Gameplay.instance != first && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 120, "the menu comes back");
+        var logged = new List<string>();
+        void Listen(Log.Entry e) => logged.Add(e.Message);
+        Log.MessageLogged += Listen;
+        try
+        {
+            // The keys a keyboard player presses: Esc opens the menu, Quit is its last button.
+            f.runner.PressKey(KeyCode.Escape);
+            var menu = PauseMenu.Pause_Menu!;
+            Assert.True(menu.isPaused);
+            f.runner.Tap(CentreOf(menu.quitButton!));
+            f.runner.StepUntil(() => Gameplay.instance != first && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 120, "the menu comes back");
+        }
+        finally { Log.MessageLogged -= Listen; }
+        // Paid once, by the leaving: the finish, resumed in the same frame, does not pay or fly stars.
+        Assert.Single(logged, l => l.StartsWith("Leaving during the finish: level advanced, stars paid: " + plain, StringComparison.Ordinal));
+        Assert.DoesNotContain(logged, l => l.StartsWith("Stars paid", StringComparison.Ordinal));
 
         Assert.Equal(3, Prefs.GetInt("Level_Index"));
         Assert.Equal(2, Prefs.GetInt("Cycled_Level_Index"));
