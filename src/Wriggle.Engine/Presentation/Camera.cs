@@ -6,6 +6,10 @@ using Wriggle.Engine.Maths;
 /// <summary>A perspective camera looking along its object's forward axis. Screen pixels have y pointing up.</summary>
 public sealed class Camera : Component
 {
+    // Drawing looks its cameras up every frame; a scene has a few.
+    static readonly int Kept = ComponentRegistry.Keep<Camera>(capacity: 16);
+    internal override int keptKind => Kept;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;

@@ -19,7 +19,9 @@ public class BonusChestScript : Behaviour
     public RectTransform? chestCards_RectTr;
     public GameObject? twoCardsParent_GO;
     public AnimationPlayer? bonusChestNotification;
-    public bool adsCalled;
+    [NonSerialized] public readonly RewardedVideo video = new();
+    /// <summary>A rewarded video this owner asked for has not answered yet.</summary>
+    public bool adsCalled => video.pending;
 
     /// <summary>Clip the notification plays while the chest shows up.</summary>
     public string notificationClip = "ChestNotification";
@@ -209,12 +211,8 @@ public class BonusChestScript : Behaviour
 
     public void GetAll()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             var pm = ProgressManager.Progress_Manager;
             if (pm != null)
                 for (int i = 0; i < upgrades.Count; i++) pm.Upgrade(upgrades[i]);

@@ -93,7 +93,7 @@ public partial class AI : Behaviour
         var cohort = ABTests.ABManager != null ? ABTests.ABManager.cohort : Cahort.Control;
         oldAI = cohort != Cahort.NewAI;
         brain = oldAI ? new OldBrain(this) : new NewBrain(this);
-        botIsAggresive = BotRules.LevelIndex() != 1;
+        botIsAggresive = Gameplay.SavedLevelIndex != 1;
         brain.Setup();
 
         targetVelocity = Maths.Forward * OverallSpeed;

@@ -242,7 +242,7 @@ public sealed class JsonController : Behaviour
         {
             var m = new GameObject("PathMarker");
             var sr = m.AddComponent<SpriteRenderer>();
-            sr.color = new Color(1f, 0.9f, 0.2f);
+            sr.color = GameData.ColorOf(GameData.Current.palettes.scene.pathMarker);
             markers.Add(m);
         }
         for (int i = 0; i < markers.Count; i++)

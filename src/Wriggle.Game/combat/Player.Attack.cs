@@ -99,8 +99,21 @@ public partial class Player
         }
     }
 
+    /// <summary>A hit kills the snake unless it stands on its own zone.</summary>
+    public void CheckTerritoryAndDeath(Player attackPlayer, bool playSound)
+    {
+        GetTerritoryOn();
+        if (territoryOn != null && territoryOn == ProgressionBase) return;
+        if (attackPlayer != null && !attackPlayer.isBot)
+        {
+            Gameplay.instance?.KillPopup(this);
+            if (playSound) SoundManager.Sound_Manager?.DeathSound();
+        }
+        Death(attackPlayer);
+    }
+
     /// <summary>The kill: the snake bursts into food, vanishes and starts coming back.</summary>
-    partial void Death(Player attackPlayer)
+    void Death(Player? attackPlayer)
     {
         // Killed twice in one blow (two legs tearing at once) is still one death.
         if (Dead) return;

@@ -89,12 +89,8 @@ public partial class Player
     /// <summary>The revive offer's button: a rewarded video grants the revive; taps while one is pending are ignored.</summary>
     public void RewardedRevive()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             Gameplay.instance?.ChangeTimeScale(1f);
             rewardedRevivePanel_GO?.SetActive(false);
             mayRevive = true;

@@ -119,7 +119,7 @@ public static class ArenaBuilder
         sun.transform.rotation = Maths.Euler(55, -35, 0);
         var light = sun.AddComponent<Light>();
         light.intensity = 1.0f;
-        light.ambient = new Color(0.55f, 0.57f, 0.62f);
+        light.ambient = GameData.ColorOf(GameData.Current.palettes.scene.ambientLight);
     }
 
     /// <summary>The floor, its surroundings and the four walls round the arena's square.</summary>

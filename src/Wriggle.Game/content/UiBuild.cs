@@ -102,7 +102,7 @@ public static class UiBuild
 
         gp.debug_Level_Text = Label(Node("DebugLevel", menu).Anchor(0, 0, 120, 50, 0, 0).At(24, 20), "0", 30, UiColour(Ui.debugText), false, null, TextAnchor.LowerLeft);
         // The cycled template number is for developers only.
-        gp.debug_Level_Text.gameObject.SetActive(Prefs.GetInt("DeveloperMode", 0) == 1);
+        gp.debug_Level_Text.gameObject.SetActive(SavedKeys.DeveloperMode.Read(0) == 1);
 
         // Game screen.
         var (game, gameScaler) = MakeScreen("GameCanvas", 10, 0, "GameScreen");

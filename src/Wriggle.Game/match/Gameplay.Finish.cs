@@ -303,12 +303,10 @@ public partial class Gameplay
     public void OnMutliplierButton()
     {
         // Only while the offer is open: a press after the decision must not multiply a paid reward.
-        if (adsCalled || !OfferOpen) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        if (!OfferOpen) return;
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched || !OfferOpen || mayGetReward) return;
+            if (!OfferOpen || mayGetReward) return;
             mayGetReward = true;
             earnedCurrencyCount *= rewardMultiplier;
         });

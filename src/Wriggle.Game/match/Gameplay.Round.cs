@@ -16,22 +16,25 @@ public partial class Gameplay
     /// <summary>The name field holds this many characters; a longer saved name is cut.</summary>
     public const int PlayerNameLimit = 14;
 
+    /// <summary>The saved level number, 1-based; readable before the match controller exists (bots are peaceful on level 1).</summary>
+    public static int SavedLevelIndex => Math.Clamp(SavedKeys.LevelIndex.Read(1), 1, MaxLevelIndex);
+
     // Values read from the file are clamped, so a hand-edited or damaged save cannot reach the game
     // out of range; additions saturate instead of wrapping.
     public int LevelIndex
     {
-        get => Math.Clamp(Prefs.GetInt("Level_Index", 1), 1, MaxLevelIndex);
-        set => Prefs.SetInt("Level_Index", Math.Clamp(value, 1, MaxLevelIndex));
+        get => SavedLevelIndex;
+        set => SavedKeys.LevelIndex.Write(Math.Clamp(value, 1, MaxLevelIndex));
     }
 
     public int CycledLevelIndex
     {
-        get => Math.Max(0, Prefs.GetInt("Cycled_Level_Index", 0));
+        get => Math.Max(0, SavedKeys.CycledLevelIndex.Read(0));
         set
         {
-            Prefs.SetInt("Cycled_Level_Index", Math.Max(0, value));
+            SavedKeys.CycledLevelIndex.Write(Math.Max(0, value));
             if (debug_Level_Text != null)
-                debug_Level_Text.text = Prefs.GetInt("Cycled_Level_Index", 0).ToString(CultureInfo.InvariantCulture);
+                debug_Level_Text.text = SavedKeys.CycledLevelIndex.Read(0).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -44,12 +47,12 @@ public partial class Gameplay
     {
         var dropped = Prefs.Store.droppedKeys;
         if (dropped.Count == 0) return;
-        if (dropped.Contains("Level_Index"))
+        if (dropped.Contains(SavedKeys.LevelIndex.key))
         {
-            if (Prefs.HasKey("Cycled_Level_Index")) Prefs.DeleteKey("Cycled_Level_Index");
+            if (SavedKeys.CycledLevelIndex.IsSaved) Prefs.DeleteKey(SavedKeys.CycledLevelIndex.key);
         }
-        else if (dropped.Contains("Cycled_Level_Index") && Prefs.HasKey("Level_Index") && levels.Count > 0)
-            Prefs.SetInt("Cycled_Level_Index", CycleOfLevel(LevelIndex, levels.Count));
+        else if (dropped.Contains(SavedKeys.CycledLevelIndex.key) && SavedKeys.LevelIndex.IsSaved && levels.Count > 0)
+            SavedKeys.CycledLevelIndex.Write(CycleOfLevel(LevelIndex, levels.Count));
     }
 
     /// <summary>The template a level number is played on when every round before it was won (templates 0 and 1 once, then 2 on in a loop).</summary>
@@ -62,8 +65,8 @@ public partial class Gameplay
 
     public int CurrencyAmount
     {
-        get => Math.Max(0, Prefs.GetInt("CurrencyAmount", 0));
-        set => Prefs.SetInt("CurrencyAmount", Math.Max(0, value));
+        get => Math.Max(0, SavedKeys.CurrencyAmount.Read(0));
+        set => SavedKeys.CurrencyAmount.Write(Math.Max(0, value));
     }
 
     /// <summary>Adds stars (or takes them, with a negative amount) without passing the int limits.</summary>
@@ -73,8 +76,8 @@ public partial class Gameplay
 
     public string PlayerName
     {
-        get => CleanName(Prefs.GetString("Player_Name", "Blob"));
-        set => Prefs.SetString("Player_Name", CleanName(value));
+        get => CleanName(SavedKeys.PlayerName.Read("Blob"));
+        set => SavedKeys.PlayerName.Write(CleanName(value));
     }
 
     /// <summary>A name as the field would hold it: trimmed, at most <see cref="PlayerNameLimit"/> characters, never empty.</summary>
@@ -303,12 +306,8 @@ public partial class Gameplay
 
     public void HalfTimeRV()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             ProgressManager.Progress_Manager?.PerformHalfTimeUpgrades();
             EndHalfTimePause();
         });

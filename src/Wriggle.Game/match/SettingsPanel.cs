@@ -174,8 +174,8 @@ public class SettingsPanel : Behaviour
         row.change = () => set(!get());
     }
 
-    static bool SoundOn => SoundManager.Sound_Manager?.enableSound ?? Prefs.GetInt(SoundManager.SoundEnabledKey, 0) == 1;
-    static bool HapticsOn => HapticManager.Haptic_Manager?.enableHaptic ?? Prefs.GetInt(HapticManager.HapticKey, 0) == 1;
+    static bool SoundOn => SoundManager.Sound_Manager?.enableSound ?? SavedKeys.SoundEnabled.Read(0) == 1;
+    static bool HapticsOn => HapticManager.Haptic_Manager?.enableHaptic ?? SavedKeys.HapticEnabled.Read(0) == 1;
     /// <summary>The window's real state (F11 may have changed it), or the saved wish headless.</summary>
     static bool FullScreenNow => Application.isHeadless ? DesktopSettings.Fullscreen : Screen.fullScreen;
 }

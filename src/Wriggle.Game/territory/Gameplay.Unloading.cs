@@ -4,7 +4,7 @@ namespace Wriggle.Game;
 
 public partial class Gameplay
 {
-    static readonly Color LandedHeightColor = new(0.2f, 0.2f, 0.2f, 1f);
+    static Color LandedHeightColor => GameData.ColorOf(GameData.Current.palettes.scene.landedHeight);
 
     /// <summary>The flight of a snake's segments into its base runs here, so it outlives the snake's own routines.</summary>
     public void UnloadAllBlobs(Player player, List<Blob> blobsToUnload) => RunCoroutine(UnloadAllBlobsCoroutine(player, blobsToUnload));

@@ -288,20 +288,4 @@ public partial class Player
         if (Physics.Raycast(transform.position + Vector3.UnitY, new Vector3(0, -1, 0), out var hit, 3f, ZoneLayer) && hit.collider != null)
             territoryOn = hit.collider.GetComponent<BaseZone_Script>()?.ProgressionBase;
     }
-
-    /// <summary>A hit kills the snake unless it stands on its own zone.</summary>
-    public void CheckTerritoryAndDeath(Player attackPlayer, bool playSound)
-    {
-        GetTerritoryOn();
-        if (territoryOn != null && territoryOn == ProgressionBase) return;
-        if (attackPlayer != null && !attackPlayer.isBot)
-        {
-            PendingCalls.KillPopup(this);
-            if (playSound) SoundManager.Sound_Manager?.DeathSound();
-        }
-        Death(attackPlayer!);
-    }
-
-    /// <summary>Killing the snake belongs to combat; without it a hit off home ground only shows the popup.</summary>
-    partial void Death(Player attackPlayer);
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Wriggle.Desktop;
+using Wriggle.Game;
 using Wriggle.Tests.Engine.Platform;
 
 namespace Wriggle.Tests.Desktop;
@@ -365,8 +366,8 @@ public class DesktopAdsStandInTests : IDisposable
         Overlay.consentDone.Click();
 
         Assert.False(Overlay.consentPanel.activeSelf);
-        Assert.Equal(0, Prefs.GetInt(DesktopAdsStandIn.AnalyticsConsentKey, -1));
-        Assert.Equal(1, Prefs.GetInt(DesktopAdsStandIn.PersonalisedAdsConsentKey, -1));
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.AnalyticsConsent.key, -1));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.PersonalisedAdsConsent.key, -1));
         ads.ReportRoundStarted("1");
         Assert.Empty(Reports());
         // The choice holds for the next start as well.

@@ -17,8 +17,8 @@ sealed partial class TestArena
         Haptics.ClearRecord();
         if (o.Cohort is { } cohort)
         {
-            a.previousLevelIndex = BotRules.LevelIndex;
-            BotRules.LevelIndex = () => o.BotLevel;
+            // Bots fight from level 2 on: the level they play is the player's saved one.
+            Prefs.SetInt("Level_Index", o.BotLevel);
             var ab = new GameObject("ABTests").AddComponent<ABTests>();
             ABTests.ABManager = ab;
             ab.cohort = cohort;

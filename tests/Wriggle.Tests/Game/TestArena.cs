@@ -23,7 +23,6 @@ sealed partial class TestArena : IDisposable
     public readonly ArenaContext ctx;
     readonly IAdsSdk? previousAds;
     readonly IClock? previousClock;
-    Func<int>? previousLevelIndex;
 
     /// <summary>Saved values of the tests go to a folder of their own, never the user's.</summary>
     public static readonly string DataDir = Path.Combine(Path.GetTempPath(), "wriggle-game-tests-" + Environment.ProcessId);
@@ -123,8 +122,6 @@ sealed partial class TestArena : IDisposable
         GameStatics.Reset(newRun: true);
         Input.Reset();
         Application.isFocused = true;
-        PauseMenu.OpenSettings = null;
-        PauseMenu.GiveUp = null;
     }
 
     public Gameplay gameplay => Gameplay.instance;
@@ -210,7 +207,6 @@ sealed partial class TestArena : IDisposable
 
     public void Dispose()
     {
-        if (previousLevelIndex != null) BotRules.LevelIndex = previousLevelIndex;
         if (previousAds != null) Ads.Sdk = previousAds;
         if (previousClock != null) Clock.Current = previousClock;
         ResetGlobals();

@@ -189,11 +189,11 @@ public sealed class JsonControllerTests : IDisposable
         }
 
         // Outside developer mode the key does nothing, and P (the pause key) never records.
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 0);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 0);
         Frame(true);
         Frame(false);
         Assert.False(jc.isRecording);
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 1);
         Frame(true, KeyCode.P);
         Frame(false, KeyCode.P);
         Assert.False(jc.isRecording);
@@ -211,7 +211,7 @@ public sealed class JsonControllerTests : IDisposable
 
         Assert.False(jc.isRecording);
         Assert.Equal(5, jc.fileIndex);
-        Prefs.DeleteKey(Gameplay.DeveloperModeKey);
+        Prefs.DeleteKey(SavedKeys.DeveloperMode.key);
         Assert.Equal([Vector3.Zero, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(6, 0, 0), new Vector3(8, 0, 0), new Vector3(10, 0, 0)], jc.ReadData(4));
         GameStatics.Reset(newRun: true);
     }

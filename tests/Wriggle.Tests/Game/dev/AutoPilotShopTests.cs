@@ -1,6 +1,6 @@
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.content;
+namespace Wriggle.Tests.Game.dev;
 
 public class AutoPilotShopTests : IDisposable
 {

@@ -73,7 +73,7 @@ public class LeavingDuringFinishTests
         Assert.Contains($"\"CurrencyAmount\": {plain}", firstWithLevel);
 
         // The video that was still playing answers late: it pays nothing on top.
-        f.ads.heldVideo?.Invoke(true);
+        if (moment == "video playing") f.ads.AnswerHeld(true);
         f.Step(5);
         Assert.Equal(plain, Prefs.GetInt("CurrencyAmount"));
         Assert.Equal(0, f.world.errorCount);
@@ -87,7 +87,7 @@ public class LeavingDuringFinishTests
         var gp = f.gameplay;
         int multiplier = gp.rewardMultiplier;
         Assert.InRange(multiplier, 2, 5);
-        f.ads.heldVideo!.Invoke(true);
+        f.ads.AnswerHeld(true);
         // The window closes in the very frame the video ends, before the finish pays.
         GameEntry.BeforeLeaving();
         Assert.Equal(plain * multiplier, Prefs.GetInt("CurrencyAmount"));

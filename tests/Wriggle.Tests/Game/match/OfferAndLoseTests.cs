@@ -157,7 +157,7 @@ public class OfferAndLoseTests
     public void The_developer_key_gives_the_round_up_and_a_second_give_up_changes_nothing()
     {
         using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 1);
         f.StartRound();
         var gp = f.gameplay;
         Input.BeginFrame(Vector2.Zero, false);
