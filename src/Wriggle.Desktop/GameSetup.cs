@@ -18,7 +18,7 @@ public static class GameSetup
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         LogFile.Attach(DataFolder.Ensure());
         started?.Invoke();
-        var world = new World();
+        var world = new World { collectAfterLoad = true };
         GameEntry.Configure(args);
         // A desktop has no ad network: windowed runs show stand-in cards, and so do runs the autopilot
         // plays (it presses what a player would); other headless runs keep the silent default, because

@@ -16,14 +16,14 @@ namespace Wriggle.Game;
 /// </summary>
 public static class GameEntry
 {
-    public static bool Autoplay;
+    [RunState] public static bool Autoplay;
     /// <summary>With <c>--give-up-after S</c> every round is given up S seconds after it starts (the lose sequence, for screenshots).</summary>
-    public static float? GiveUpAfter;
-    public static bool UseTestScene;
+    [RunState] public static float? GiveUpAfter;
+    [RunState] public static bool UseTestScene;
     /// <summary>Opens the settings panel over the first menu (<c>--settings</c>, for looking at it).</summary>
-    public static bool OpenSettingsAtStart;
+    [RunState] public static bool OpenSettingsAtStart;
     /// <summary>Shows the arena from high above, in its scenery (<c>--overview</c>, for looking at the whole scene).</summary>
-    public static bool Overview;
+    [RunState] public static bool Overview;
     public const int TestSceneIndex = 99;
 
     /// <summary>Reads the game's own command-line flags (the desktop passes all of them); others are ignored.</summary>
@@ -69,7 +69,7 @@ public static class GameEntry
     }
 
     /// <summary>The cohort name from <c>--cohort</c> or <c>WRIGGLE_COHORT</c>; hand it to the advertising stand-in when installing one later.</summary>
-    public static string? CohortName { get; private set; }
+    [RunState] public static string? CohortName { get; private set; }
 
     public static void RegisterScenes(World world)
     {
@@ -159,7 +159,7 @@ public static class GameEntry
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
-    public static void ResetResults()
+    [RunState] public static void ResetResults()
     {
         LastRound = null;
         RoundsFinished = 0;

@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Hosting;
 
 /// <summary>The running program as the game sees it: it may ask to quit, and the host decides when to stop.</summary>
@@ -7,13 +9,13 @@ public static class Application
     public static bool isQuitRequested { get; private set; }
 
     /// <summary>True when no window exists (tests, benchmarks, <c>--headless</c> runs).</summary>
-    public static bool isHeadless { get; set; } = true;
+    [RunState(true)] public static bool isHeadless { get; set; } = true;
 
     /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
-    public static bool isFocused { get; set; } = true;
+    [RunState(true)] public static bool isFocused { get; set; } = true;
 
     public static void Quit() => isQuitRequested = true;
 
     /// <summary>Forgets an earlier quit request, for hosts and tests that run several worlds in one process.</summary>
-    public static void ResetQuit() => isQuitRequested = false;
+    [RunState] public static void ResetQuit() => isQuitRequested = false;
 }

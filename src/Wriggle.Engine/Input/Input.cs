@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Input;
 
 /// <summary>
@@ -61,7 +63,7 @@ public static class Input
     /// <summary>Bit of a button in the held-buttons mask of <see cref="SetGamepad"/>.</summary>
     public static int Bit(GamepadButton b) => 1 << (int)b;
 
-    public static void Reset()
+    [RunState] public static void Reset()
     {
         down = prevDown = pressedNow = releasedNow = latchedPress = latchedRelease = false;
         pad = prevPad = 0; stick = Vector2.Zero; padConnected = false;

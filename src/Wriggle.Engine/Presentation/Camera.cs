@@ -118,13 +118,13 @@ public sealed class Camera : Component
 /// <summary>Size of the drawing surface in pixels (the window on the desktop, a fixed size headless).</summary>
 public static class Screen
 {
-    public static int width = 540;
-    public static int height = 960;
-    public static float dpi = 96f;
-    public static bool fullScreen;
+    [RunState(540)] public static int width = 540;
+    [RunState(960)] public static int height = 960;
+    [RunState(96f)] public static float dpi = 96f;
+    [RunState] public static bool fullScreen;
     /// <summary>Pixels at the bottom of the window kept for a banner strip: the 3D view and the game's
     /// canvases are laid out above it.</summary>
-    public static int bottomInset;
+    [RunState] public static int bottomInset;
 
     /// <summary>The bottom inset, kept to at most half of the window.</summary>
     public static int usableInset => Math.Clamp(bottomInset, 0, Math.Max(0, height / 2));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Wriggle.Engine.Core;
 
 namespace Wriggle.Engine.Storage;
 
@@ -54,6 +55,7 @@ public sealed class KeyValueStore
     internal Action<string>? beforeCommit;
     /// <summary>Reads the saved file; tests put a failing reader here.</summary>
     internal static Func<string, byte[]> readFile = ReadBounded;
+    [RunState] static void ReadFromDisk() => readFile = ReadBounded;
 
     /// <summary>False when the saved file could not be read: then nothing is written, so nothing on disk is lost.</summary>
     public bool canSave { get; private set; } = true;

@@ -33,7 +33,7 @@ public partial class Player
         DestroyAllBlobs();
         if (coll != null) coll.enabled = true;
 
-        if (isBot) yield return new WaitForSeconds(t);
+        if (isBot) yield return Wait.Seconds(t);
         else if (cam != null)
         {
             cam.SetFlightCamera(false);

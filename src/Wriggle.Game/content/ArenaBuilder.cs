@@ -11,7 +11,7 @@ namespace Wriggle.Game;
 public static class ArenaBuilder
 {
     /// <summary>When set, every level template lasts this many seconds (a developer setting for quick rounds).</summary>
-    public static float? RoundSecondsOverride;
+    [RunState] public static float? RoundSecondsOverride;
 
     /// <summary>Builds the game scene: arena, snakes and bases, pools, screens and the match controller.</summary>
     public static void Build(World world)

@@ -5,9 +5,9 @@ namespace Wriggle.Game;
 /// <summary>Rates the device as low (0), medium (1) or high (2) from the chipset table.</summary>
 public static class PerformanceManager
 {
-    public static int DefaultPerformanceLevel = 2;
-    public static int AndroidMediumThreshold = 140000;
-    public static int AndroidHighThreshold = 300000;
+    [RunState(2)] public static int DefaultPerformanceLevel = 2;
+    [RunState(140000)] public static int AndroidMediumThreshold = 140000;
+    [RunState(300000)] public static int AndroidHighThreshold = 300000;
 
     const string DebugFormat = "{{{{[[platform:{0}]][[perfLevel:{1}]][[deviceName:{2}]][[deviceModel:{3}]][[graphics:{4}]]{5}}}}}";
 
@@ -48,5 +48,5 @@ public static class PerformanceManager
     static string GraphicsDeviceName => DesktopDeviceInfo.RendererName.Length > 0 ? DesktopDeviceInfo.RendererName : "unknown";
 
     /// <summary>The level found at boot (-1 before the boot asked); the settings panel shows it for automatic quality.</summary>
-    public static int LastLevel = -1;
+    [RunState(-1)] public static int LastLevel = -1;
 }

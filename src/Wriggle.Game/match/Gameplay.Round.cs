@@ -236,7 +236,6 @@ public partial class Gameplay
 
     public IEnumerator StartGameCoroutine()
     {
-        ReserveUnloads(2 * PlayersInGame.Count);
         LeaderboardManager?.SetLeaderboard(PlayersInGame);
         CommonTimer = 0;
         mainMenuScreen?.SetActive(false);

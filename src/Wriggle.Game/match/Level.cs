@@ -7,7 +7,7 @@ public partial class Level : Behaviour
     /// Where each round's layout seed comes from. Normal play takes the wall clock so every round is new;
     /// a run started with a seed sets a sequence of its own, so the same seed replays the same rounds.
     /// </summary>
-    public static Func<int>? RoundSeeds;
+    [RunState] public static Func<int>? RoundSeeds;
 
     static int NextRoundSeed()
     {

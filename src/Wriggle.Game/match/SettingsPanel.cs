@@ -30,7 +30,7 @@ public class SettingsPanel : Behaviour
     public Color onColor = Color.white, offColor = Color.white;
 
     /// <summary>Raised when the panel closes (the pause menu comes back).</summary>
-    public static event Action? Closed;
+    [field: RunState] public static event Action? Closed;
 
     public override void Awake() => Settings_Panel = this;
 

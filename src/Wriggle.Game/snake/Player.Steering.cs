@@ -118,10 +118,7 @@ public partial class Player
                     blobs.RemoveRange(1, blobs.Count - 1);
                     blobScore = 0;
                     score = 0;
-                    scale = 0;
-                    headRoot.transform.localScale = Vector3.One;
-                    RecalculateLegScale();
-                    blobs[0].SetScale(0.2f, legScale, legLength);
+                    ApplySizeRule(bulge: false);
                     UpdateBlobsPercent();
                 }
             }

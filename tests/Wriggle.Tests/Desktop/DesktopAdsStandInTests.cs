@@ -2,6 +2,7 @@ using System.Text.Json;
 using Wriggle.Desktop;
 using Wriggle.Game;
 using Wriggle.Tests.Engine.Platform;
+using Wriggle.Tests.Game;
 
 namespace Wriggle.Tests.Desktop;
 
@@ -27,9 +28,6 @@ public class DesktopAdsStandInTests : IDisposable
 
     public void Dispose()
     {
-        Screen.width = 540;
-        Screen.height = 960;
-        Screen.bottomInset = 0;
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, savedCohort);
         data.Dispose();
     }
@@ -136,7 +134,7 @@ public class DesktopAdsStandInTests : IDisposable
             default: ads.ShowConsentSettings(); break;
         }
         runner.Step();
-        Screen.width = w; Screen.height = h;
+        TestRun.Screen(w, h);
         // The interstitial's Close comes after its countdown; the 3-second video is still playing.
         runner.RunSeconds(card == "interstitial" ? 2.6f : 1f);
         var dismiss = Overlay.DismissButton;
@@ -280,7 +278,7 @@ public class DesktopAdsStandInTests : IDisposable
     [InlineData(1920, 1080)]
     public void The_banner_keeps_a_strip_the_game_lays_itself_out_above(int w, int h)
     {
-        Screen.width = w; Screen.height = h;
+        TestRun.Screen(w, h);
         ads.ShowBanner();
         runner.Step();
         var bar = (RectTransform)Overlay.banner.transform;
@@ -423,8 +421,7 @@ public class DesktopAdsStandInTests : IDisposable
     [InlineData(800, 600)]
     public void Every_card_fits_the_window_with_its_buttons_apart(int width, int height)
     {
-        Screen.width = width;
-        Screen.height = height;
+        TestRun.Screen(width, height);
         ads.ShowBanner();
         ads.ShowConsentSettings();
         var o = Overlay;

@@ -101,7 +101,6 @@ public class GameDataTests
     /// <summary>A fresh copy of the shipped data, for a test to change.</summary>
     internal static GameData Fresh()
     {
-        GameData.ContentFolder = null;
         return GameData.Load();
     }
 
@@ -155,7 +154,7 @@ public class GameDataTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "arena.json"), """{ "startSpeed": 20 }""");
-            GameData.ContentFolder = dir;
+            TestRun.Content(dir);
             var data = GameData.Load();
             Assert.Equal(20, data.arena.startSpeed);
             // Files the folder does not hold come from the game.
@@ -164,13 +163,12 @@ public class GameDataTests
             Assert.Equal(Serialize(shipped.levels), Serialize(data.levels));
 
             File.WriteAllText(Path.Combine(dir, "food.json"), """{ "catcherRadius": -1 }""");
-            GameData.ContentFolder = dir;
+            TestRun.Content(dir);
             var e = Assert.Throws<ContentException>(() => GameData.Load());
             Assert.Equal((Path.Combine(dir, "food.json"), "catcherRadius"), (e.file, e.field));
         }
         finally
         {
-            GameData.ContentFolder = null;
             Directory.Delete(dir, true);
         }
     }

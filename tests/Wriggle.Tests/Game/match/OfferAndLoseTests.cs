@@ -178,7 +178,7 @@ public class OfferAndLoseTests
     public void The_autopilot_given_up_on_reads_the_fail_screen_and_tries_again()
     {
         using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1, autoplay: true);
-        GameEntry.GiveUpAfter = 1f;
+        TestRun.Flags(giveUpAfter: 1f);
         f.WaitForArena();
         var first = f.gameplay;
         f.runner.StepUntil(() => first.failScreen!.activeSelf, 60 * 5, "the round is given up");

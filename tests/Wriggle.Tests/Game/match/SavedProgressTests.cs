@@ -145,7 +145,6 @@ public class SaveNoticeTests : IDisposable
 {
     public void Dispose()
     {
-        Prefs.Store.beforeCommit = null;
         TestArena.ResetGlobals();
     }
 
