@@ -116,7 +116,7 @@ public static class GameEntry
     // ------------------------------------------------------------------ results
 
     public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths,
-        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened);
+        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened, int revives, int bricksClaimed, float stillSeconds);
     public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players)
     {
         /// <summary>The user's place on the final board, 1 for first; 0 when the round had no final board.</summary>
@@ -155,7 +155,7 @@ public static class GameEntry
         var players = new List<PlayerResult>();
         foreach (var p in gp.PlayersInGame)
             players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths,
-                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened));
+                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened, p.revives, p.bricksClaimed, p.stillSeconds));
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
@@ -169,7 +169,7 @@ public static class GameEntry
     /// One line of JSON: the last finished round (or the round in progress when none has finished),
     /// with level number, round time, the user's place and payout (stars of the place, multiplier
     /// taken, stars paid, saved total after the payout) and every player's id, points, score,
-    /// segments and death.
+    /// segments and death, and what each did in the round (cuts, kills, deaths, revives, boosters, nibbles, collapses, chest, bricks, seconds standing still).
     /// </summary>
     public static string ResultJson()
     {
@@ -218,6 +218,9 @@ public static class GameEntry
                     w.WriteNumber("buildingNibbles", p.buildingNibbles);
                     w.WriteNumber("buildingCollapses", p.buildingCollapses);
                     w.WriteBoolean("chestOpened", p.chestOpened);
+                    w.WriteNumber("revives", p.revives);
+                    w.WriteNumber("bricksClaimed", p.bricksClaimed);
+                    w.WriteNumber("stillSeconds", MathF.Round(p.stillSeconds, 2));
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

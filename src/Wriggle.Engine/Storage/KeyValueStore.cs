@@ -67,6 +67,8 @@ public sealed class KeyValueStore
     public int failedSaves { get; private set; }
     /// <summary>Values change in memory only and the file is left as it is (a replay must not move the progress it starts from).</summary>
     public bool memoryOnly;
+    /// <summary>Where the saved file, or the part of it that could not be read, was kept when loading set it aside; else null.</summary>
+    public string? keptCopy { get; internal set; }
     /// <summary>How many times the file was written.</summary>
     public int writes { get; private set; }
     /// <summary>Keys the file held with a value that could not be read (dropped at load), until they are set again.</summary>
@@ -529,6 +531,7 @@ public sealed class KeyValueStore
         {
             if (copy == null) throw new IOException("no free name beside it");
             File.Copy(filePath, copy);
+            keptCopy = copy;
             Log.Warning($"Saved values in {filePath}: could not read {what}; those keys start again, the rest is kept. The original file is kept as {copy}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -563,6 +566,7 @@ public sealed class KeyValueStore
         try
         {
             MovePath(filePath, aside);
+            keptCopy = aside;
             Log.Warning($"Saved values in {filePath} could not be read ({reason}); moved to {aside}, starting with none.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

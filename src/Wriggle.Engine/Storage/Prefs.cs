@@ -33,7 +33,10 @@ public static class Prefs
             if (store == null || storeVersion != DataFolder.version)
             {
                 failedBefore += store?.failedSaves ?? 0;
+                var before = store;
                 store = new KeyValueStore(DataFolder.Path) { memoryOnly = memoryOnly };
+                // The same file opened again: what its first reading set aside is still to be told.
+                if (before?.keptCopy != null && before.folder == store.folder) store.keptCopy ??= before.keptCopy;
                 storeVersion = DataFolder.version;
             }
             return store;

@@ -15,6 +15,10 @@ public partial class Player
     public int kills;
     /// <summary>Times this snake has died this round.</summary>
     public int deaths;
+    /// <summary>Times this snake has come back after a death this round.</summary>
+    public int revives;
+    /// <summary>Bridge bricks this snake has claimed this round.</summary>
+    public int bricksClaimed;
 
     [NonSerialized] readonly List<Transform> cutRemovals = new();
     /// <summary>The segments of the cut being handed over (the tail routine takes a copy).</summary>

@@ -51,6 +51,7 @@ public partial class Player
         DestroyAllBlobs();
         lastVelocityTo = Vector3.Zero;
         headAnimation?.Play("Player_Appear");
+        revives++;
         headRoot.SetActive(true);
         legsT_Parent_GO?.SetActive(true);
         reservoirLegsT_Parent_GO?.SetActive(true);

@@ -10,6 +10,9 @@ namespace Wriggle.Game;
 public static class ShotCue
 {
     [RunState] public static string? What;
+
+    /// <summary>Every cue <c>--shot-at</c> knows.</summary>
+    public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge"];
     [RunState(-1f)] static float after = -1f;
     [RunState] static int lastCollapses;
 

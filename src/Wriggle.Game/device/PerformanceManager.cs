@@ -17,7 +17,7 @@ public static class PerformanceManager
         int level = GetAndroidPerformanceLevel(ref platformText);
         LastLevel = level;
         debugMessage = string.Format(CultureInfo.InvariantCulture, DebugFormat,
-            "android", level, DeviceName, DeviceModel, GraphicsDeviceName, platformText);
+            Platform, level, DeviceName, DeviceModel, GraphicsDeviceName, platformText);
         return level;
     }
 
@@ -42,6 +42,9 @@ public static class PerformanceManager
         if (lowestValue > AndroidMediumThreshold) return 1;
         return 0;
     }
+
+    /// <summary>The platform the game runs on, as the debug text names it.</summary>
+    public static string Platform => OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : OperatingSystem.IsLinux() ? "linux" : "desktop";
 
     static string DeviceName => Environment.MachineName;
     static string DeviceModel => System.Runtime.InteropServices.RuntimeInformation.OSDescription;

@@ -59,6 +59,13 @@ public partial class Player
         }
     }
 
+    /// <summary>
+    /// Enough food towards the next segment: one point less than its price, so the first segment comes
+    /// early, yet never less than one point. At a price of 1 the plain rule would hold at a
+    /// <see cref="blobScore"/> of 0, and a snake emptied at home would grow a segment every frame from nothing.
+    /// </summary>
+    public bool SegmentPaidFor => blobScore >= Math.Max(1, scoreforBlob - 1);
+
     /// <summary>Adds one segment at the tail.</summary>
     public void AddBlob()
     {

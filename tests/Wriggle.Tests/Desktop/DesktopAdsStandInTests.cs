@@ -351,15 +351,17 @@ public class DesktopAdsStandInTests : IDisposable
     }
 
     [Fact]
-    public void Consent_panel_toggles_and_saves_both_choices_and_analytics_off_stops_the_file()
+    public void Consent_screens_toggle_and_save_their_choices_and_analytics_off_stops_the_file()
     {
         Assert.True(ads.AnalyticsAllowed);
         Assert.False(ads.PersonalisedAdsAllowed);
-        ads.ShowConsentSettings();
+        // Analytics on the privacy screen, personalised ads on the advertising consent screen.
+        ads.ShowPrivacySettings();
         Assert.True(Overlay.consentPanel.activeInHierarchy);
         Assert.Equal("On", Overlay.analyticsToggle.GetComponentInChildren<Text>(true)!.text);
-
         Overlay.analyticsToggle.Click();
+        Overlay.consentDone.Click();
+        ads.ShowConsentSettings();
         Overlay.personalisedToggle.Click();
         Overlay.consentDone.Click();
 

@@ -28,6 +28,8 @@ public sealed class FrameStatsTests : IDisposable
     public void A_headless_run_with_stats_writes_one_line_a_frame_and_ends_with_its_percentiles()
     {
         string file = Path.Combine(dir, "sub", "frames.csv");
+        // The flag takes a file in a folder that exists; it makes no folders.
+        Directory.CreateDirectory(Path.Combine(dir, "sub"));
         var options = LaunchOptions.Parse(["--headless", "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--stats", file], out var error);
         Assert.NotNull(options);
         var output = new StringWriter();

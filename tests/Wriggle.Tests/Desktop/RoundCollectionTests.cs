@@ -16,6 +16,8 @@ public class RoundCollectionTests
         var dir = GameProcess.NewFolder("collections");
         try
         {
+            // The stats file's folder must exist: the game refuses to make it.
+            Directory.CreateDirectory(dir);
             var stats = Path.Combine(dir, "frames.csv");
             // 158 s: the menu's first seconds, the whole round and the start of its finish, but not the next load.
             var r = GameProcess.Run(["--headless", "--autoplay", "--round-seconds", "150", "--seconds", "158", "--seed", "5",

@@ -37,6 +37,9 @@ static class TestRun
         if (renderer != null) DesktopDeviceInfo.RendererName = renderer;
     }
 
+    /// <summary>Whether the window found a sound device.</summary>
+    public static void SoundDevice(bool present) => Application.hasSoundDevice = present;
+
     /// <summary>Whether the window has the keyboard focus.</summary>
     public static void Focus(bool focused) => Application.isFocused = focused;
 

@@ -100,7 +100,10 @@ public class GameStaticsTests
                 const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
                 object? initial = m.info is FieldInfo ? type.GetField(m.info.Name, all)!.GetValue(null) : type.GetProperty(m.info.Name, all)!.GetValue(null);
                 var start = m.Start;
-                bool same = start is null or ValueType or string ? Equals(start, initial) : initial?.GetType().FullName == start.GetType().FullName;
+                // The fresh load has enums of its own: those compare by name and value.
+                bool same = start is Enum && initial is Enum
+                    ? start.GetType().FullName == initial.GetType().FullName && Convert.ToInt64(start) == Convert.ToInt64(initial)
+                    : start is null or ValueType or string ? Equals(start, initial) : initial?.GetType().FullName == start.GetType().FullName;
                 if (!same) faults.Add($"{m.Name}: starts as {initial ?? "null"}, marked {start ?? "null"}");
             }
             Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -119,7 +119,8 @@ public sealed class DesktopDeviceInfoTests
             DataFolder.Override(null);
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         }
-        Assert.DoesNotContain(lines, l => l.Level != LogLevel.Info);
-        Assert.Contains(lines, l => l.Message.StartsWith("{{[[platform:android]][[perfLevel:", StringComparison.Ordinal) && l.Message.EndsWith("}}", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Level is LogLevel.Warning or LogLevel.Error);
+        // The device line names this platform and is kept for the log file, off the console.
+        Assert.Contains(lines, l => l.Level == LogLevel.Detail && l.Message.StartsWith("{{[[platform:" + PerformanceManager.Platform + "]][[perfLevel:", StringComparison.Ordinal) && l.Message.EndsWith("}}", StringComparison.Ordinal));
     }
 }

@@ -57,7 +57,7 @@ public class PerformanceManagerTests
         Assert.Equal(("Pid", "Error", "Pid"), (NativePlugin.Gbi(), NativePlugin.GetHwi(), NativePlugin.Gci()));
         int level = PerformanceManager.GetPerformanceLevel(out var debug);
         Assert.Equal(PerformanceManager.DefaultPerformanceLevel, level);
-        Assert.StartsWith("{{[[platform:android]][[perfLevel:2]][[deviceName:", debug);
+        Assert.StartsWith("{{[[platform:" + PerformanceManager.Platform + "]][[perfLevel:2]][[deviceName:", debug);
         Assert.EndsWith("]]}}", debug);
         Assert.DoesNotContain("minValue", debug);
     }
