@@ -392,6 +392,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         shader.SetMaterial(m.color, m.lit, ColourPatterns.enabled ? m.pattern : 0);
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
+        DrawCounts.Call(gpu.TriangleCount);
     }
 
     int runQueue, runOrder;
@@ -406,6 +407,7 @@ internal sealed class SceneRenderer : IDisposable
         // The materials' colours are in the vertices, and the vertices in the world.
         shader.SetMaterial(EColor.white, g.lit, 0);
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(Matrix4x4.Identity));
+        DrawCounts.Call(gpu.TriangleCount);
     }
 
     void AddMesh(MeshRenderer mr, Engine.Presentation.Mesh mesh)
