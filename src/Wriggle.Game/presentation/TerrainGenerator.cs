@@ -73,10 +73,22 @@ public class TerrainGenerator : Behaviour
         // draws below, which must come in cell order, stay on this thread.
         int w = width, h = height;
         float sx = scaleX, sy = scaleY;
-        Parallel.For(0, w, col =>
-        {
-            for (int row = 0; row < h; row++) grid[col, row] = Noise.Perlin(sx * col / w, sy * row / h);
-        });
+        Parallel.For(0, w, col => FillColumn(grid, col, w, h, sx, sy));
+        Scatter(grid, origin);
+        return grid;
+    }
+
+    // Both run once, over a million cells, while the round loads: they start in optimised code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void FillColumn(float[,] grid, int col, int w, int h, float sx, float sy)
+    {
+        for (int row = 0; row < h; row++) grid[col, row] = Noise.Perlin(sx * col / w, sy * row / h);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void Scatter(float[,] grid, Vector3 origin)
+    {
+        int w = width, h = height;
         // Every cell takes its draw, placed or not, so the scatter stays the same for a seed. Cells outside
         // the band only move the generator on: a run of them is one jump, not a draw each.
         int bandFrom = Math.Clamp(BandFirstRow, 0, h), bandTo = Math.Clamp(BandLastRow + 1, bandFrom, h);
@@ -105,7 +117,6 @@ public class TerrainGenerator : Behaviour
             }
             state = XorShift32.Apply(afterBand, state);
         }
-        return grid;
     }
 
     /// <summary>The first template whose share of 0..100 holds <paramref name="r"/>; -1 past the last one.</summary>
