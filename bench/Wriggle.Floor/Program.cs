@@ -54,9 +54,9 @@ var segmentMesh = Ball(Int("--segment-faces"));
 var pieceMesh = Ball(Int("--piece-faces"));
 var bigMesh = Shapes.MakeSphere(30, 46);
 var singleMesh = Shapes.Cube;
-using var gpu = new GpuMeshes();
+var gpu = new GpuMeshes();
 var single = new LitShader();
-using var batches = new MeshBatches(single);
+var batches = new MeshBatches(single);
 Raylib_cs.Mesh Gpu(EngineMesh m) => gpu.TryGet(m, out var g) ? g : throw new InvalidOperationException("mesh upload failed");
 
 // A view like the round's: high behind the snake, looking down on the floor.
@@ -105,6 +105,9 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
     times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 }
 int triangles = pieces * pieceMesh.triangles.Length / 3 + segments * segmentMesh.triangles.Length / 3 + big * bigMesh.triangles.Length / 3 + singles * 12;
+// GPU things go while the window's context still stands: after it, freeing them crashes the process.
+batches.Dispose();
+gpu.Dispose();
 single.Dispose();
 CloseWindow();
 var steady = times.Skip(Math.Min(60, times.Count / 10)).OrderBy(t => t).ToArray();
