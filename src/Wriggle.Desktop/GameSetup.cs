@@ -18,7 +18,7 @@ public static class GameSetup
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         LogFile.Attach(DataFolder.Ensure());
         started?.Invoke();
-        var world = new World();
+        var world = new World { collectAfterLoad = true };
         GameEntry.Configure(args);
         // A desktop has no ad network: windowed runs show stand-in cards, and so do runs the autopilot
         // plays (it presses what a player would); other headless runs keep the silent default, because
@@ -38,6 +38,13 @@ public static class GameSetup
         Prefs.MemoryOnly = options.seed != null && options.dataDir == null
             && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
         if (Prefs.MemoryOnly) Log.Info("Seeded run in the player's own data folder: progress is read but not saved, so the run can be replayed.");
+        if (options.level is int level)
+        {
+            // A scratch copy: the saved progress is read, the level is set over it in memory, nothing goes back.
+            Prefs.MemoryOnly = true;
+            Gameplay.SetStartLevel(level, GameData.Current.levels.levels.Length);
+            Log.Info($"Starting at level {level}: progress is read but not saved.");
+        }
         if (options.seed is int seed)
         {
             Rand.InitState(seed);

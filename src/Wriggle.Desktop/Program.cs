@@ -35,8 +35,15 @@ public static class Program
         if (!options.headless && MissingDisplay() is { } noDisplay) return Refuse(noDisplay, 1);
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         if (!DataFolder.TryEnsure(out error)) return Refuse(error!, 2);
-        if (!DataFolder.TryLock(out error)) return Refuse(error!, 4);
+        if (!DataFolder.TryLock(out error))
+        {
+            Refuse(error!, 4);
+            // Started from a launcher nobody reads the console: with a display, say it in a window too.
+            if (!options.headless) RefusalWindow.Show("Wriggle did not start: " + error! + ".");
+            return 4;
+        }
         Log.AddSink(WriteLogLine);
+        using var signals = QuitSignals.Listen();
         try
         {
             // The window lives in its own class so that a headless run never loads the graphics library.
@@ -48,6 +55,10 @@ public static class Program
         {
             Console.Error.WriteLine($"Wriggle: stopped by an error: {e}");
             return 1;
+        }
+        finally
+        {
+            DataFolder.ReleaseLock();
         }
     }
 
@@ -101,6 +112,7 @@ public static class Program
 
     static void WriteLogLine(Log.Entry e)
     {
+        if (e.Level == LogLevel.Detail) return; // the log file's alone
         if (e.Level == LogLevel.Info) Console.Out.WriteLine(e.Message);
         else Console.Error.WriteLine($"[{e.Level}] {e.Message}");
     }

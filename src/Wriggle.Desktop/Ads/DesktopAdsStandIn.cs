@@ -174,7 +174,12 @@ public sealed class DesktopAdsStandIn : IAdsSdk, IAdScreens
 
     public void ShowConsentSettings()
     {
-        EnsureOverlay()?.OpenConsent(this);
+        EnsureOverlay()?.OpenConsent(this, privacy: false);
+    }
+
+    public void ShowPrivacySettings()
+    {
+        EnsureOverlay()?.OpenConsent(this, privacy: true);
     }
 
     internal void ConsentSaved() =>

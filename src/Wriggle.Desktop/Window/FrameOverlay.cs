@@ -17,8 +17,15 @@ internal sealed class FrameOverlay
     long sumBytes, sumTriangles, sumCalls;
     int n;
 
+    bool logged;
+
     public void Draw(FrameStats stats)
     {
+        if (visible != logged)
+        {
+            logged = visible;
+            Log.Info(visible ? "Frame panel shown (F3)." : "Frame panel hidden (F3).");
+        }
         if (!visible) { n = 0; return; }
         sumFrame += stats.lastFrameMs; sumSim += stats.lastSimMs; sumDraw += stats.lastDrawMs;
         sumBytes += stats.lastFrameBytes;

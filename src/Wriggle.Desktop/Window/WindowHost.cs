@@ -17,6 +17,7 @@ internal static class WindowHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling belongs to the window: the quality level chosen when it opens decides it.
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        ShellTrace.On = options.traceWindow;
         if (Wriggle.Game.DesktopSettings.Quality is int q and >= QualitySettings.Low) QualitySettings.SetQualityLevel(q);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
@@ -88,10 +89,10 @@ internal static class WindowHost
                 world.Tick(dt);
                 long tick1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 pulse.Draw(dt);
-                if (IsKeyPressed(KeyboardKey.F3)) overlay.visible = !overlay.visible;
+                if (WindowInput.TogglesOverlay) overlay.visible = !overlay.visible;
                 overlay.Draw(stats);
                 frames++;
-                bool last = options.LimitReached(frames, world.time.hostTime) || Application.isQuitRequested || WindowShouldClose();
+                bool last = options.LimitReached(frames, world.time.hostTime) || Application.isQuitRequested;
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
                 audio?.Sync(world);
                 RememberWindow();
@@ -172,6 +173,8 @@ internal static class WindowHost
     /// <summary>Waits out the rest of the frame, polling the window's events about every millisecond.</summary>
     static void WaitForNextFrame(double frameStart, int fps)
     {
+        // The end of the drawing polled too.
+        WindowInput.Sample();
         if (fps <= 0) return;
         double until = frameStart + 1.0 / fps;
         while (Clock.MonotonicSeconds < until - 0.0008)

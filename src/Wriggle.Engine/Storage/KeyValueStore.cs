@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Wriggle.Engine.Core;
 
 namespace Wriggle.Engine.Storage;
 
@@ -49,6 +50,7 @@ public sealed class KeyValueStore
     internal Action<string>? beforeCommit;
     /// <summary>Reads the saved file; tests put a failing reader here.</summary>
     internal static Func<string, byte[]> readFile = ReadBounded;
+    [RunState] static void ReadFromDisk() => readFile = ReadBounded;
 
     /// <summary>False when the saved file could not be read: then nothing is written, so nothing on disk is lost.</summary>
     public bool canSave { get; private set; } = true;
@@ -60,6 +62,8 @@ public sealed class KeyValueStore
     public int failedSaves { get; private set; }
     /// <summary>Values change in memory only and the file is left as it is (a replay must not move the progress it starts from).</summary>
     public bool memoryOnly;
+    /// <summary>Where the saved file, or the part of it that could not be read, was kept when loading set it aside; else null.</summary>
+    public string? keptCopy { get; internal set; }
     /// <summary>How many times the file was written.</summary>
     public int writes { get; private set; }
 
@@ -452,6 +456,7 @@ public sealed class KeyValueStore
         {
             if (copy == null) throw new IOException("no free name beside it");
             File.Copy(filePath, copy);
+            keptCopy = copy;
             Log.Warning($"Saved values in {filePath}: could not read {what}; those keys start again, the rest is kept. The original file is kept as {copy}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -486,6 +491,7 @@ public sealed class KeyValueStore
         try
         {
             File.Move(filePath, aside);
+            keptCopy = aside;
             Log.Warning($"Saved values in {filePath} could not be read ({reason}); moved to {aside}, starting with none.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

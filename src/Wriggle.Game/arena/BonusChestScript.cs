@@ -74,7 +74,7 @@ public class BonusChestScript : Behaviour
 
     public IEnumerator AppearCoroutine()
     {
-        yield return new WaitForSeconds(Rand.Range(5f, 6f));
+        yield return Wait.Seconds(Rand.Range(5f, 6f));
         var level = Gameplay.instance != null ? Gameplay.instance.thisLevel : null;
         var places = level != null ? level.BonusChestPlaces : null;
         if (places == null || places.childCount == 0 || chest_Tr == null) yield break;

@@ -31,13 +31,13 @@ public static class NativePlugin
     public const string cPluginPath = "com.qarnix.android_native_plugin.Main";
 
     /// <summary>Opens a Java class by name; none on platforms without the bridge.</summary>
-    public static Func<string, IJavaClass>? JavaBridge;
+    [RunState] public static Func<string, IJavaClass>? JavaBridge;
 
     static IJavaClass? _nativePlugin;
     static Pd? _pr;
 
     /// <summary>Forgets the plugin handle and the table (tests swap the bridge and the table).</summary>
-    public static void Reset()
+    [RunState] public static void Reset()
     {
         _nativePlugin = null;
         _pr = null;

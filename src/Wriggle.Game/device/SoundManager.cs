@@ -42,7 +42,8 @@ public partial class SoundManager : Behaviour
     public void SetSound(bool value)
     {
         enableSound = value;
-        sound_Image_GO?.SetActive(value);
+        // Without a sound device the speaker shows off: nothing can be heard.
+        sound_Image_GO?.SetActive(value && Application.hasSoundDevice);
         SavedKeys.SoundEnabled.Write(value ? 1 : 0);
         // Turning sound off must also silence a steps loop that is already running.
         if (!value) steps_AS?.Stop();

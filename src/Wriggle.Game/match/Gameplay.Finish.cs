@@ -340,10 +340,13 @@ public partial class Gameplay
         gameScreen?.SetActive(false);
         lastSecondsTimer_Text?.gameObject.SetActive(false);
         if (failWinner_Text != null)
-            failWinner_Text.text = botTr.GetComponent<Player>() is { } winner ? winner.PlayerNickname + " takes the round" : "";
+            failWinner_Text.text = botTr.GetComponent<Player>() is { } winner ? FailWinnerCaption(winner) : "";
         failScreen?.SetActive(true);
         Log.Info("lose");
     }
+
+    /// <summary>Who the lost round went to; with no points anywhere nobody took it.</summary>
+    public static string FailWinnerCaption(Player best) => best.Points > 0 ? best.PlayerNickname + " takes the round" : "Nobody scored this round";
 
     bool UserHasMostPoints()
     {

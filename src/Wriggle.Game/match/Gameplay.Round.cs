@@ -131,6 +131,37 @@ public partial class Gameplay
         bool taller = width > 0 && height / (float)width > 1920f / 1080f + 0.001f;
         if (gameCanvasScaler != null) gameCanvasScaler.matchWidthOrHeight = wide ? 1f : 0f;
         if (menuCanvasScaler != null) menuCanvasScaler.matchWidthOrHeight = wide ? 1f : taller ? 0f : 0.75f;
+        // Short windows scale the round's screen up rather than letting its captions shrink below reading
+        // size, as far as its clock, board and hint still fit from top to bottom. (The menu already fits
+        // by height there, and any bigger would put TAP TO START over the snake.)
+        if (gameCanvasScaler != null) gameCanvasScaler.minScale = ReadableScale(gameCanvasScaler, width, height, GameScreenStack);
+        // The menu's upgrade buttons have room to grow sideways on a wide window: up to twice their size,
+        // lower down, until their smallest caption ("LEVEL") reads at 14 px.
+        if (upgradeButtonsParent_GO?.transform is RectTransform upgrades && menuCanvasScaler != null)
+        {
+            float menuScale = menuCanvasScaler.ScaleFactor(width, height);
+            float k = wide && menuScale > 0f ? Math.Clamp(ReadableCaptionPixels / (UpgradeButtonSmallestCaption * menuScale), 1f, 2f) : 1f;
+            upgrades.localScale = new Vector3(k, k, 1f);
+            upgrades.anchoredPosition = new Vector2(0, MathF.Max(30f, UpgradeButtonsBottom - 160f * (k - 1f)));
+        }
+    }
+
+    /// <summary>The upgrade buttons' row: its bottom edge in menu units, and its smallest caption's size.</summary>
+    public const float UpgradeButtonsBottom = 190f, UpgradeButtonSmallestCaption = 26f;
+
+    /// <summary>The smallest height of a caption on screen, in pixels.</summary>
+    public const float ReadableCaptionPixels = 14f;
+    /// <summary>Canvas units the round's screen needs from top to bottom: the clock, the board and the hint.</summary>
+    public const float GameScreenStack = 1300f;
+
+    /// <summary>The scale at which the canvas's smallest caption is <see cref="ReadableCaptionPixels"/> tall, at most what still fits.</summary>
+    public static float ReadableScale(CanvasScaler scaler, int width, int height, float stack)
+    {
+        float smallest = float.MaxValue;
+        foreach (var t in scaler.gameObject.GetComponentsInChildren<Text>(true))
+            if (t.fontSize > 0f) smallest = MathF.Min(smallest, t.fontSize);
+        if (smallest == float.MaxValue || width <= 0 || height <= 0) return 0f;
+        return MathF.Min(ReadableCaptionPixels / smallest, MathF.Min(height / stack, width / scaler.referenceResolution.X));
     }
 
     public void LoadLevel()
@@ -164,7 +195,8 @@ public partial class Gameplay
         for (int i = 1; i < PlayersInGame.Count; i++)
         {
             var bot = PlayersInGame[i];
-            bot.scoreforBlob = d + (thisLevel?.ScoreForBlobCorrection ?? 0);
+            // A segment costs at least one point, whatever a negative correction asks.
+            bot.scoreforBlob = Math.Max(1, d + (thisLevel?.ScoreForBlobCorrection ?? 0));
             bot.SetMateirals();
         }
 
@@ -185,8 +217,25 @@ public partial class Gameplay
         foreach (var p in PlayersInGame) ProgressionBases.Add(p.ProgressionBase);
         InfluenceScript.Influence_Script?.Initialize(ProgressionBases);
         // The bots' shares of the user's levels are saved too: one write for all of them.
-        using var batch = Prefs.Batch();
-        foreach (var p in PlayersInGame) p.InitializePlayer();
+        using (Prefs.Batch())
+            foreach (var p in PlayersInGame) p.InitializePlayer();
+        if (tryAgainPending)
+        {
+            // TRY AGAIN means play again at once, not the menu first.
+            tryAgainPending = false;
+            yield return null;
+            StartGame();
+        }
+    }
+
+    /// <summary>Set by TRY AGAIN on the fail screen: the reloaded scene starts its round by itself.</summary>
+    [RunState] static bool tryAgainPending;
+
+    /// <summary>The fail screen's TRY AGAIN: the same level again, straight into the round.</summary>
+    public void TryAgain()
+    {
+        tryAgainPending = true;
+        RestartLevel();
     }
 
     public IEnumerator CheckForRewardedVideos()
@@ -210,7 +259,6 @@ public partial class Gameplay
 
     public IEnumerator StartGameCoroutine()
     {
-        ReserveUnloads(2 * PlayersInGame.Count);
         LeaderboardManager?.SetLeaderboard(PlayersInGame);
         CommonTimer = 0;
         mainMenuScreen?.SetActive(false);
@@ -308,6 +356,25 @@ public partial class Gameplay
     {
         if (!NoAds) Ads.Sdk.ShowInterstitial();
         SceneManager.ReloadActiveScene();
+    }
+
+    /// <summary>
+    /// The template a player meets on <paramref name="level"/> after winning every round from level 1:
+    /// each template once, then the loop from index 2 on (as <see cref="AdvanceLevelAfterWin"/> walks it).
+    /// </summary>
+    public static int CycledIndexFor(int level, int templates)
+    {
+        if (level <= templates) return Math.Max(0, level - 1);
+        int loop = templates - 2;
+        return loop <= 0 ? templates - 1 : 2 + (level - 1 - templates) % loop;
+    }
+
+    /// <summary>Saves <paramref name="level"/> and its template as the level to play next.</summary>
+    public static void SetStartLevel(int level, int templates)
+    {
+        using var batch = Prefs.Batch();
+        Prefs.SetInt("Level_Index", Math.Clamp(level, 1, MaxLevelIndex));
+        Prefs.SetInt("Cycled_Level_Index", CycledIndexFor(level, templates));
     }
 
     /// <summary>A won round: the next template, looping over the templates from index 2 on.</summary>

@@ -28,7 +28,7 @@ public partial class Gameplay
 
     public void HideSettings() => settingsCanvas?.SetActive(false);
 
-    public void ShowGDPR() => Ads.Sdk.ShowConsentSettings();
+    public void ShowGDPR() => Ads.Sdk.ShowPrivacySettings();
 
     public void OpenBrindleCohortMenu() => Ads.Sdk.ShowConsentSettings();
 

@@ -51,11 +51,15 @@ public class PauseMenu : Behaviour
 
     public override void Update()
     {
+        // The hints follow the device the player uses; this menu is there on every screen of a round.
+        SteerHint.Follow();
         // P is a letter while a name is typed; Esc and Start always work.
         bool typing = EventSystem.focusedField != null;
         bool toggle = Input.GetKeyDown(KeyCode.Escape) || (!typing && Input.GetKeyDown(KeyCode.P)) || Input.GetGamepadButtonDown(GamepadButton.Start);
         // Over the pause menu, the settings panel takes Esc for itself (it closes back to the menu).
         if (toggle && SettingsPanel.IsOpen) toggle = false;
+        // Nor does it open under an advert or a consent screen: Esc belongs to the topmost dialog.
+        if (toggle && Ads.Sdk is IAdScreens { Blocking: true }) toggle = false;
         if (toggle)
         {
             if (isPaused) Resume();

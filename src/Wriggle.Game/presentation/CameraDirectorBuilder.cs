@@ -18,6 +18,8 @@ public static class CameraDirectorBuilder
         var main = mainGo.AddComponent<Camera>();
         main.isMain = true;
         main.fieldOfView = 60f;
+        // Wider than about 2:1 the view narrows top to bottom: the arena, not the land beside it.
+        main.maxHorizontalFieldOfView = CameraScript.MaxAcross;
         main.farClipPlane = 2000f;
         var director = mainGo.AddComponent<CameraScript>();
 

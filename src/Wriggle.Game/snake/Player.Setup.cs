@@ -73,7 +73,6 @@ public partial class Player
         blobsParent.ReserveChildren(ChainRoom);
         if (blobs.Capacity < ChainRoom) blobs.Capacity = ChainRoom;
         if (blobsToUnload.Capacity < ChainRoom) blobsToUnload.Capacity = ChainRoom;
-        ReserveLegRoutines();
         if (reservoirsToSuck.Capacity < reservoirLegsT.Count) reservoirsToSuck.Capacity = reservoirLegsT.Count;
         piecesToIgnoreParent?.ReserveChildren(PiecesInFlight);
         prevPos = position;

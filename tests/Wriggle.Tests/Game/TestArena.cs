@@ -21,8 +21,6 @@ sealed partial class TestArena : IDisposable
     public readonly FoodTuning food;
     /// <summary>What the builders share: the world, the match controller (if any), the snakes and bases made so far.</summary>
     public readonly ArenaContext ctx;
-    readonly IAdsSdk? previousAds;
-    readonly IClock? previousClock;
 
     /// <summary>Saved values of the tests go to a folder of their own, never the user's.</summary>
     public static readonly string DataDir = Path.Combine(Path.GetTempPath(), "wriggle-game-tests-" + Environment.ProcessId);
@@ -66,10 +64,8 @@ sealed partial class TestArena : IDisposable
         food = options.Food ?? GameData.Current.food;
         if (takeDevices)
         {
-            previousAds = Ads.Sdk;
-            previousClock = Clock.Current;
-            Ads.Sdk = ads;
-            Clock.Current = new FixedClock(637_000_000_000_000_000);
+            TestRun.Ads(ads);
+            TestRun.Clock(637_000_000_000_000_000);
         }
         world = new World();
         runner = new HeadlessRunner(world, options.FrameTime, screenWidth, screenHeight);
@@ -83,8 +79,7 @@ sealed partial class TestArena : IDisposable
         var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
         Prefs.SetInt("Level_Index", levelIndex);
         Prefs.SetInt("Cycled_Level_Index", cycledIndex);
-        ArenaBuilder.RoundSecondsOverride = roundSeconds;
-        GameEntry.Autoplay = autoplay;
+        TestRun.Rounds(roundSeconds, autoplay);
         a.ads.CohortName = cohort;
         GameEntry.AttachTo(a.runner);
         GameEntry.RegisterScenes(a.world);
@@ -105,14 +100,12 @@ sealed partial class TestArena : IDisposable
         return a;
     }
 
-    /// <summary>A fresh install: no saved values, no managers, no results, no input.</summary>
+    /// <summary>A fresh install: no saved values, and every static of the run as a fresh process has it.</summary>
     public static void ResetGlobals()
     {
         DataFolder.Override(DataDir);
+        RunState.NewRun();
         Prefs.DeleteAll();
-        GameStatics.Reset(newRun: true);
-        Input.Reset();
-        Application.isFocused = true;
     }
 
     public Gameplay gameplay => Gameplay.instance;
@@ -198,8 +191,6 @@ sealed partial class TestArena : IDisposable
 
     public void Dispose()
     {
-        if (previousAds != null) Ads.Sdk = previousAds;
-        if (previousClock != null) Clock.Current = previousClock;
         ResetGlobals();
     }
 }

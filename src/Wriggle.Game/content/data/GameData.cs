@@ -50,7 +50,7 @@ public sealed class GameData
     /// A folder whose data files replace the built-in ones of the same name (null: the built-in ones only).
     /// A file it does not hold is read from the game as usual.
     /// </summary>
-    public static string? ContentFolder;
+    [RunState] public static string? ContentFolder;
 
     /// <summary>Largest data file read from <see cref="ContentFolder"/>.</summary>
     public const long MaxFileBytes = 4 << 20;

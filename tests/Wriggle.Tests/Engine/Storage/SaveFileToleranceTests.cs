@@ -1,3 +1,4 @@
+using Wriggle.Tests.Game;
 using System.Text;
 using System.Text.Json;
 
@@ -137,10 +138,11 @@ public class SaveFileToleranceTests
         List<Log.Entry> lines;
         try
         {
-            KeyValueStore.readFile = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+            TestRun.SaveReader(p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied."));
             lines = Capture(() => s = new KeyValueStore(folder));
         }
-        finally { KeyValueStore.readFile = reader; }
+        // The store reads as usual again for the rest of this test.
+        finally { TestRun.SaveReader(reader); }
 
         Assert.False(s.canSave);
         Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("without saving"));

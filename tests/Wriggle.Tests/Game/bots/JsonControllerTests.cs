@@ -160,7 +160,7 @@ public sealed class JsonControllerTests : IDisposable
     {
         var user = new GameObject("User").AddComponent<Player>();
         user.enabled = false;
-        Player.MainPlayer = user;
+        TestRun.PublishUser(user);
         jc.fileIndex = 4;
         Input.Reset();
         void Frame(bool key, KeyCode code = KeyCode.J)

@@ -158,11 +158,11 @@ public class PauseMenuTests
         using var f = TestArena.Game();
         DesktopSettings.PauseOnFocusLoss = setting;
         f.StartRound();
-        Application.isFocused = false;
+        TestRun.Focus(false);
         f.runner.Step(2);
         Assert.Equal(pauses, PauseMenu.Pause_Menu!.isPaused);
         // Coming back does not resume by itself: the player does.
-        Application.isFocused = true;
+        TestRun.Focus(true);
         f.runner.Step(2);
         Assert.Equal(pauses, PauseMenu.Pause_Menu!.isPaused);
     }

@@ -125,7 +125,6 @@ public class SaveNoticeTests : IDisposable
 {
     public void Dispose()
     {
-        Prefs.Store.beforeCommit = null;
         TestArena.ResetGlobals();
     }
 

@@ -2,15 +2,8 @@ using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.match;
 
-public class SettingsPanelTests : IDisposable
+public class SettingsPanelTests
 {
-    public void Dispose()
-    {
-        Display.ResetForTests();
-        ColourPatterns.enabled = false;
-        QualitySettings.ResetForTests();
-    }
-
     static Vector2 Centre(string path)
     {
         var go = GameObject.Find(path) ?? throw new InvalidOperationException(path + " is not in the scene");
