@@ -45,7 +45,8 @@ public sealed class SceneryTests
     public void A_draw_picks_the_first_template_whose_share_holds_it(float r, int template)
     {
         var g = new TerrainGenerator();
-        g.obstacle.AddRange([new GameObject("A"), new GameObject("B")]);
+        // Objects belong to a world: the test may run before any other made one.
+        new World().Build(() => g.obstacle.AddRange([new GameObject("A"), new GameObject("B")]));
         g.proximity.AddRange([10f, 20f]);
         Assert.Equal(template, g.Choose(r));
     }
