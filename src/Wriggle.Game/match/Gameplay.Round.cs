@@ -38,6 +38,31 @@ public partial class Gameplay
         }
     }
 
+    /// <summary>
+    /// Level and template belong together: a save whose level could not be read loses its template too
+    /// (level 1 plays the first), and one whose template could not be read gets the template its level
+    /// is reached with.
+    /// </summary>
+    void KeepLevelAndCycleAgreeing()
+    {
+        var dropped = Prefs.Store.droppedKeys;
+        if (dropped.Count == 0) return;
+        if (dropped.Contains(SavedKeys.LevelIndex.key))
+        {
+            if (SavedKeys.CycledLevelIndex.IsSaved) Prefs.DeleteKey(SavedKeys.CycledLevelIndex.key);
+        }
+        else if (dropped.Contains(SavedKeys.CycledLevelIndex.key) && SavedKeys.LevelIndex.IsSaved && levels.Count > 0)
+            SavedKeys.CycledLevelIndex.Write(CycleOfLevel(LevelIndex, levels.Count));
+    }
+
+    /// <summary>The template a level number is played on when every round before it was won (templates 0 and 1 once, then 2 on in a loop).</summary>
+    public static int CycleOfLevel(int level, int templates)
+    {
+        int i = Math.Max(0, level - 1);
+        if (i < templates) return i;
+        return templates <= 2 ? templates - 1 : 2 + (i - 2) % (templates - 2);
+    }
+
     public int CurrencyAmount
     {
         get => Math.Max(0, SavedKeys.CurrencyAmount.Read(0));
@@ -84,6 +109,7 @@ public partial class Gameplay
             return;
         }
         instance = this;
+        KeepLevelAndCycleAgreeing();
         isGameLive = false;
         cameraScript?.Initialize();
         Time.targetFrameRate = 60;

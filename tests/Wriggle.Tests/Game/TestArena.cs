@@ -73,12 +73,21 @@ sealed partial class TestArena : IDisposable
     }
 
     /// <summary>The whole game in a headless world: the boot scene is loaded, the arena follows.</summary>
+    /// <param name="savedFile">The content of prefs.json to start from, instead of the level and template given.</param>
     public static TestArena Game(int levelIndex = 1, int cycledIndex = 0, float? roundSeconds = null, bool autoplay = false, string? cohort = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, string? savedFile = null)
     {
         var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
-        Prefs.SetInt("Level_Index", levelIndex);
-        Prefs.SetInt("Cycled_Level_Index", cycledIndex);
+        if (savedFile != null)
+        {
+            File.WriteAllText(Path.Combine(DataFolder.Ensure(), KeyValueStore.FileName), savedFile);
+            Prefs.Reload();
+        }
+        else
+        {
+            Prefs.SetInt("Level_Index", levelIndex);
+            Prefs.SetInt("Cycled_Level_Index", cycledIndex);
+        }
         TestRun.Rounds(roundSeconds, autoplay);
         a.ads.CohortName = cohort;
         GameEntry.AttachTo(a.runner);
