@@ -8,11 +8,11 @@ cd "$(dirname "$0")/.."
 game="src/Wriggle.Desktop/bin/Release/net10.0/Wriggle.Desktop.dll"
 [ -f "$game" ] || { echo "window check: build src/Wriggle.Desktop -c Release first"; exit 1; }
 need=""
-for t in Xvfb openbox wmctrl xdotool; do command -v $t >/dev/null 2>&1 || need="$need $t"; done
+for t in Xvfb openbox wmctrl xdotool xwininfo; do command -v $t >/dev/null 2>&1 || need="$need $t"; done
 if [ -n "$need" ]; then
   echo "window check: installing$need"
-  { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb openbox wmctrl xdotool; } >/dev/null \
-    || { echo "window check: could not install xvfb, openbox, wmctrl and xdotool"; exit 1; }
+  { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb openbox wmctrl xdotool x11-utils; } >/dev/null \
+    || { echo "window check: could not install xvfb, openbox, wmctrl, xdotool and x11-utils"; exit 1; }
 fi
 work=$(mktemp -d)
 screen_w=2600 screen_h=1700
@@ -133,6 +133,18 @@ kill -TERM "$pid"; finish
 [ "$rc" = 0 ] && ok "SIGTERM: exit 0" || fail "SIGTERM: exit $rc"
 grep -q "Quitting: SIGTERM received" "$out" && grep -q "^Wriggle closed after" "$out" && ok "SIGTERM: closing line written" || fail "SIGTERM: no closing line"
 lock_free "$data" && ok "SIGTERM: the data folder is free again" || fail "SIGTERM: the data folder is still locked"
+
+# ---------------------------------------------------------------- the title bar's close button
+data="$work/c"; out="$work/c.log"
+start "$data" "$out" || exit 1
+# The window manager's frame is the game window's parent; its close button sits at the right end of the title bar.
+frame=$(xwininfo -id "$win" -children 2>/dev/null | awk '/Parent window id/ {print $4}')
+eval "$(xwininfo -id "$frame" 2>/dev/null | awk '/Absolute upper-left X/ {print "fx=" $4} /Absolute upper-left Y/ {print "fy=" $4} /Width:/ {print "fw=" $2}')"
+xdotool mousemove $((fx + fw - 12)) $((fy + 10)); sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+finish
+[ "$rc" = 0 ] && grep -q "Quitting: the window was closed" "$out" && grep -q "^Wriggle closed after" "$out" \
+  && ok "the title bar's close button: exit 0, closing line written" || fail "the title bar's close button: exit $rc"
+lock_free "$data" && ok "close button: the data folder is free again" || fail "close button: the data folder is still locked"
 
 [ $failures -eq 0 ] || { echo "window check: $failures failure(s)"; exit 1; }
 echo "window check passed"

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wriggle.Desktop.Rendering;
 
 namespace Wriggle.Desktop;
 
@@ -14,7 +15,7 @@ public sealed class FrameStats : IDisposable
 {
     readonly TextWriter? file;
     readonly List<double> frames = new(), sims = new(), draws = new();
-    readonly List<long> allocations = new();
+    readonly List<long> allocations = new(), triangles = new(), calls = new();
     /// <summary>Collections of each generation so far, at the end of each frame.</summary>
     readonly List<int> gen0 = new(), gen1 = new(), gen2 = new();
     readonly char[] line = new char[160];
@@ -25,6 +26,8 @@ public sealed class FrameStats : IDisposable
     public double lastFrameMs, lastSimMs, lastDrawMs, fps;
     /// <summary>Bytes the last frame allocated on the game's thread.</summary>
     public long lastFrameBytes;
+    /// <summary>Mesh draw calls and triangles the last frame sent to the driver (see <see cref="DrawCounts"/>).</summary>
+    public long lastDrawCalls, lastTriangles;
 
     public FrameStats(string? path)
     {
@@ -33,7 +36,7 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections,mesh_draw_calls,mesh_triangles");
     }
 
     public int count => frames.Count;
@@ -59,14 +62,15 @@ public sealed class FrameStats : IDisposable
         // Drawing includes the swap: what the driver does for the frame is the renderer's cost too.
         double draw = Math.Max(0, frame - sim);
         lastFrameMs = frame; lastSimMs = sim; lastDrawMs = draw;
+        (lastDrawCalls, lastTriangles) = DrawCounts.Take();
         if (frame > 0) fps = fps <= 0 ? 1000 / frame : fps * 0.9 + 100 / frame;
         // Kept only for a stats file: a long session without one must not grow a list for ever.
         if (file != null)
         {
-            frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes);
+            frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes); triangles.Add(lastTriangles); calls.Add(lastDrawCalls);
             gen0.Add(GC.CollectionCount(0)); gen1.Add(GC.CollectionCount(1)); gen2.Add(GC.CollectionCount(2));
             // Formatted in place: the line of a frame must not itself be the frame's garbage.
-            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{gen0[^1]}", out int n))
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{gen0[^1]},{lastDrawCalls},{lastTriangles}", out int n))
                 file.WriteLine(line, 0, n);
         }
         drawMs = 0;
@@ -93,7 +97,13 @@ public sealed class FrameStats : IDisposable
         // Allocation is judged on the steady part: the first quarter holds the start-up, first uses and pools filling.
         var a = allocations.Skip(allocations.Count / 4).ToList();
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms; after the first quarter {(a.Count > 0 ? a.Average() : 0):0.0} B allocated a frame, {a.Count(b => b > 0)} of {a.Count} frames allocating; {Collections(skip)}");
+            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms; after the first quarter {(a.Count > 0 ? a.Average() : 0):0.0} B allocated a frame, {a.Count(b => b > 0)} of {a.Count} frames allocating; {Collections(skip)}; mesh draw calls p50 {Median(calls.Skip(skip))}, triangles p50 {Median(triangles.Skip(skip))}");
+    }
+
+    static long Median(IEnumerable<long> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[(sorted.Length - 1) / 2];
     }
 
     /// <summary>Garbage collections after the loading frames, by generation (a gen1 or gen2 collection is one of gen0 too).</summary>

@@ -22,6 +22,7 @@ public static class RunLog
     public static void Closing(World world, long frames)
     {
         if (Application.quitReason is string why) Log.Info($"Quitting: {why}.");
+        Wriggle.Game.GameEntry.BeforeLeaving();
         if (!Prefs.Save()) Log.Warning("Saved values could not be written on closing.");
         Log.Info(ClosingLine(frames, world.time.hostTime, world.errorCount));
     }

@@ -99,6 +99,16 @@ public static class GameEntry
         CrowdCue.Check();
     }
 
+    /// <summary>
+    /// Every way of leaving the game or a round comes through here before it saves and goes: the pause
+    /// menu's Quit, the window closed, a signal, the run's end. A finished round keeps what it won.
+    /// </summary>
+    public static void BeforeLeaving()
+    {
+        var gp = Gameplay.instance;
+        if (gp != null && gp.exists) gp.KeepFinishedRound();
+    }
+
     /// <summary>Hooks the frame prelude into a headless runner.</summary>
     public static void AttachTo(HeadlessRunner runner) =>
         runner.BeforeFrame += r => BeforeFrame(ref r.pointer, ref r.pointerDown, r.frameTime);

@@ -276,10 +276,11 @@ public sealed class AdsOverlay : Behaviour
         // A banner has nothing to press here: let drags through to the game.
         Img(bar, new Color(0.11f, 0.12f, 0.15f, 0.9f), ImageShape.Rect).raycastTarget = false;
         var tag = Node("Tag", bar.transform);
-        ((RectTransform)tag.transform).Anchor(0f, 0.5f, 64, 38, 0f, 0.5f).anchoredPosition = new Vector2(24, 0);
+        // Sized so its caption keeps 14 px on a narrow window, where the banner is drawn at about half size.
+        ((RectTransform)tag.transform).Anchor(0f, 0.5f, 76, 46, 0f, 0.5f).anchoredPosition = new Vector2(24, 0);
         var tagImage = Img(tag, new Color(0.3f, 0.32f, 0.37f), ImageShape.RoundedRect);
         tagImage.cornerRadius = 8; tagImage.raycastTarget = false;
-        Label(tag, "AD", SmallestCaption, new Color(0.8f, 0.82f, 0.86f), bold: true);
+        Label(tag, "AD", 31f, new Color(0.8f, 0.82f, 0.86f), bold: true);
         Label(bar, "Your banner here", 32, new Color(0.68f, 0.7f, 0.75f));
         bar.SetActive(false);
         o.banner = bar;

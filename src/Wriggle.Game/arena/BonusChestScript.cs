@@ -116,8 +116,12 @@ public class BonusChestScript : Behaviour
         yield return new WaitForSecondsRealtime(0.3f);
 
         var gp = Gameplay.instance;
-        // The clock ran out during the wait: the cards would open over the final board.
-        if (gp != null && gp.GameFinished) yield break;
+        // The clock ran out (or the round was given up) during the opening: no cards over the final board.
+        if (gp != null && gp.RoundOver)
+        {
+            CloseAtRoundEnd();
+            yield break;
+        }
         if (gp != null)
         {
             gp.StopAllPlayers();
@@ -223,8 +227,20 @@ public class BonusChestScript : Behaviour
         chestShown = false;
         closed = true;
         var gp = Gameplay.instance;
-        if (gp == null || gp.GameFinished) return;
-        gp.isGameLive = true;
+        if (gp == null) return;
+        // A finished round stays finished.
+        if (!gp.RoundOver) gp.isGameLive = true;
         gp.ChangeTimeScale(1f);
+    }
+
+    /// <summary>The round ended: an open or opening chest goes away without its cards and leaves time alone.</summary>
+    public void CloseAtRoundEnd()
+    {
+        if (!opening && !opened) return;
+        chest_Tr?.gameObject.SetActive(false);
+        chestBonus_Panel_GO?.SetActive(false);
+        chestShown = false;
+        opening = false;
+        opened = closed = true;
     }
 }

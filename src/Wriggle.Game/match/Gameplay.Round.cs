@@ -45,6 +45,31 @@ public partial class Gameplay
         set => SavedKeys.KillTutorialShown.Write(value);
     }
 
+    /// <summary>
+    /// Level and template belong together: a save whose level could not be read loses its template too
+    /// (level 1 plays the first), and one whose template could not be read gets the template its level
+    /// is reached with.
+    /// </summary>
+    void KeepLevelAndCycleAgreeing()
+    {
+        var dropped = Prefs.Store.droppedKeys;
+        if (dropped.Count == 0) return;
+        if (dropped.Contains(SavedKeys.LevelIndex.key))
+        {
+            if (SavedKeys.CycledLevelIndex.IsSaved) Prefs.DeleteKey(SavedKeys.CycledLevelIndex.key);
+        }
+        else if (dropped.Contains(SavedKeys.CycledLevelIndex.key) && SavedKeys.LevelIndex.IsSaved && levels.Count > 0)
+            SavedKeys.CycledLevelIndex.Write(CycleOfLevel(LevelIndex, levels.Count));
+    }
+
+    /// <summary>The template a level number is played on when every round before it was won (templates 0 and 1 once, then 2 on in a loop).</summary>
+    public static int CycleOfLevel(int level, int templates)
+    {
+        int i = Math.Max(0, level - 1);
+        if (i < templates) return i;
+        return templates <= 2 ? templates - 1 : 2 + (i - 2) % (templates - 2);
+    }
+
     public int CurrencyAmount
     {
         get => Math.Max(0, SavedKeys.CurrencyAmount.Read(0));
@@ -91,6 +116,7 @@ public partial class Gameplay
             return;
         }
         instance = this;
+        KeepLevelAndCycleAgreeing();
         isGameLive = false;
         cameraScript?.Initialize();
         Time.targetFrameRate = 60;
@@ -439,7 +465,7 @@ public partial class Gameplay
     public IEnumerator ShowKillTutorialCoroutine()
     {
         // Asked for as the round ends (or after it): the round is not paused into a panel nobody needs.
-        if (!isGameLive || GameFinished)
+        if (!isGameLive || RoundOver)
         {
             showKillTutor = false;
             yield break;
@@ -463,7 +489,7 @@ public partial class Gameplay
         if (!KillTutorialOpen) return;
         kill_Tutorial_GO?.SetActive(false);
         // A round that ended under the panel stays ended.
-        if (GameFinished) return;
+        if (RoundOver) return;
         isGameLive = true;
         ChangeTimeScale(1);
         TutorialFinger?.SetActive(true);

@@ -127,9 +127,14 @@ public class PauseMenu : Behaviour
         Resume();
         if (inRound)
         {
+            GameEntry.BeforeLeaving();
             Prefs.Save();
             SceneManager.ReloadActiveScene();
         }
-        else Application.Quit();
+        else
+        {
+            GameEntry.BeforeLeaving();
+            Application.Quit();
+        }
     }
 }

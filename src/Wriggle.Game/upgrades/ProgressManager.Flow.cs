@@ -20,7 +20,13 @@ public partial class ProgressManager
     }
 
     /// <summary>Called once per unloaded segment that gave experience.</summary>
-    public void CheckUpgrade(Player _player) => RunCoroutine(CheckUpgradeCoroutine(_player));
+    public void CheckUpgrade(Player _player)
+    {
+        // The user's segments landing after the clock ran out or a give-up: no cards over the round's end.
+        var g = Gameplay.instance;
+        if (g != null && g.RoundOver && !_player.isBot) { LevelUpAfterRound(_player); return; }
+        RunCoroutine(CheckUpgradeCoroutine(_player));
+    }
 
     void ShowProgress(Player _player, int target)
     {

@@ -95,18 +95,46 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null)]       // no display at all
-    [InlineData(":9871")]    // a display left over from a server that is gone
-    public void A_windowed_start_without_a_display_says_so_in_one_line_and_suggests_headless(string? display)
+    [InlineData(null, null)]                // no display at all
+    [InlineData(":9871", null)]             // a display left over from a server that is gone
+    [InlineData("nohost:0", null)]          // a display on a machine that does not exist
+    [InlineData(null, "wayland-9871")]      // only a Wayland display: the window needs X
+    public void A_windowed_start_without_a_reachable_display_says_so_in_one_line_suggests_headless_and_exits_1(string? display, string? wayland)
     {
         var dir = Folder("nodisplay");
         var r = GameProcess.Run(["--frames", "5", "--data-dir", dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
-        Assert.NotEqual(0, r.code);
-        Assert.NotEqual(139, r.code);
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+        Assert.True(r.code == 1, r.ToString());
         Assert.Single(r.ErrorLines);
         Assert.Contains("--headless", r.ErrorLines[0]);
+        Assert.DoesNotContain("GLFW", r.stdout + r.stderr);
+        // Refused before the data folder is made or locked.
         Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void A_display_without_opengl_is_one_line_and_exit_1_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // A virtual X server of our own, without the GLX extension the window library draws through.
+        int number = 7000 + Environment.ProcessId % 1000;
+        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [$":{number}", "-extension", "GLX", "-nolisten", "tcp"])
+            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{number}"), server, "the X server listens", 20);
+            var dir = Folder("noglx");
+            var r = GameProcess.Run(["--frames", "5", "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = null });
+            Assert.True(r.code == 1, r.ToString());
+            var line = Assert.Single(r.ErrorLines);
+            Assert.Contains("OpenGL", line);
+            Assert.Contains("--headless", line);
+        }
+        finally { server.Kill(); server.WaitForExit(); }
     }
 
     [Fact]

@@ -20,7 +20,7 @@ sealed partial class TestArena
             // Bots fight from level 2 on: the level they play is the player's saved one.
             Prefs.SetInt("Level_Index", o.BotLevel);
             var ab = new GameObject("ABTests").AddComponent<ABTests>();
-            ABTests.ABManager = ab;
+            TestRun.Publish(ab);
             ab.cohort = cohort;
         }
         if (o.DormantGameplay)

@@ -59,6 +59,19 @@ static class TestRun
     /// <summary>Saved files are read through <paramref name="read"/> (path → bytes).</summary>
     public static void SaveReader(Func<string, byte[]> read) => KeyValueStore.readFile = read;
 
+    /// <summary>Every level lasts <paramref name="seconds"/> (null: as its data says), and the autopilot plays the user's snake.</summary>
+    public static void Rounds(float? seconds, bool autoplay)
+    {
+        ArenaBuilder.RoundSecondsOverride = seconds;
+        GameEntry.Autoplay = autoplay;
+    }
+
+    /// <summary>Keys move the selection only inside open panels.</summary>
+    public static void NavigationInPanelsOnly(bool only) => Wriggle.Engine.UI.Navigation.onlyInPanels = only;
+
+    /// <summary>The log file is opened through <paramref name="open"/> (path → stream).</summary>
+    public static void LogOpener(Func<string, Stream>? open) => Wriggle.Engine.Diagnostics.LogFile.openStream = open;
+
     /// <summary>A test's own object stands in for a manager the game would publish when it wakes.</summary>
     public static Gameplay Publish(Gameplay g) => Gameplay.instance = g;
     public static Player PublishUser(Player user) => Player.MainPlayer = user;

@@ -78,6 +78,24 @@ public sealed class JsonControllerTests : IDisposable
         Assert.Contains("component count mismatch. Expected 3 components but got 1", log);
     }
 
+    public static TheoryData<string, Vector3[]> Unreadable => new()
+    {
+        { "is not a finite position", [new Vector3(1, 2, 3), new Vector3(float.NaN, 0, 0)] },
+        { "is not a finite position", [new Vector3(0, float.PositiveInfinity, 0)] },
+        { "a path file may have", Enumerable.Range(0, 200_000).Select(i => new Vector3(i * 1.0001f, -i * 0.3333f, i * 7.77f)).ToArray() },
+    };
+
+    [Theory, MemberData(nameof(Unreadable))]
+    public void Points_the_reader_would_refuse_are_not_written_and_the_file_there_is_kept(string said, Vector3[] points)
+    {
+        jc.fileIndex = 4;
+        jc.SaveData([new Vector3(1, 2, 3)]);
+        jc.SaveData([.. points]);
+        Assert.Contains(log, l => l.StartsWith("data4.json - not saved: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+        Assert.Equal([new Vector3(1, 2, 3)], jc.ReadData(4));
+        Assert.Equal(["data4.json"], Directory.GetFiles(Path.Combine(folder, "JsonPathFiles")).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("1 2 3|4  5 6", 4)]
     [InlineData("1 2", 2)]

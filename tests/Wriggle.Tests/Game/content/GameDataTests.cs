@@ -80,6 +80,8 @@ public class GameDataTests
         ["unknown zone line"] = ("upgrades.json", "areaZone", d => d.upgrades.areaZone = "Nothing"),
         ["line without values"] = ("upgrades.json", "lines[0].values", d => d.upgrades.lines[0].values = null!),
         ["unknown obstacle"] = ("scenery.json", "obstacles[2].name", d => d.scenery.obstacles[2].name = "Castle"),
+        ["chipset value NaN"] = ("Pid.json", "pi[1].Pv", d => d.chipsets.pi[1].Pv = float.NaN),
+        ["chipset without keys"] = ("Pid.json", "pi[0].Ks", d => d.chipsets.pi[0].Ks = null!),
         ["weights over the whole"] = ("scenery.json", "obstacles", d => d.scenery.obstacles[0].weight = 100),
         ["scenery origin far away"] = ("scenery.json", "origin.z", d => d.scenery.origin.z = 1e6f),
         ["settings colour"] = ("palettes.json", "settings.off", d => d.palettes.settings.off = "grey"),

@@ -180,14 +180,14 @@ public class GameStaticsTests
 
     /// <summary>
     /// Statics a run may leave changed that a new run rightly keeps: what the process holds once (the data
-    /// folder and its lock, the log's sinks, whether the file system can flush a folder, the saves failed
+    /// folder and its lock, the log's sinks, whether the file system can flush a folder or be asked a file's kind, the saves failed
     /// over the process, numbers that only count up so caches notice a change, the component kinds each layer
     /// registers once) and what is built once from code or shipped data. Anything else a run can change is run state.
     /// </summary>
     static readonly HashSet<string> KeptByTheProcess =
     [
         "DataFolder.overridden", "DataFolder.resolved", "DataFolder.version", "DataFolder.heldLock",
-        "Prefs.storeVersion", "Prefs.failedBefore", "KeyValueStore.syncUnavailable",
+        "Prefs.storeVersion", "Prefs.failedBefore", "KeyValueStore.syncUnavailable", "FileKind.statxMissing",
         "Log.sinks", "Log.MessageLogged", "LogConsole.attached", "LogFile.attached", "LogFile.openStream",
         "Layers.matrixVersion", "RunState.members", "ComponentRegistry.kinds",
         "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers",
