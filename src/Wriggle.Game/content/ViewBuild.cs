@@ -34,15 +34,16 @@ public static class ViewBuild
         framing.tapToStart_RT = gp.tapToStart_RT;
         if (Find(ctx.gameScreen, CameraDirectorBuilder.PointersName) is RectTransform pointers)
         {
-            BuildHomeMarker(go, pointers);
+            BuildHomeMarker(go, pointers, Find(ctx.gameScreen, "LevelProgress") as RectTransform);
             under.hidden.Add(pointers.gameObject);
         }
         return under;
     }
 
-    static void BuildHomeMarker(GameObject holder, RectTransform pointers)
+    static void BuildHomeMarker(GameObject holder, RectTransform pointers, RectTransform? levelBar)
     {
         var marker = holder.AddComponent<HomeMarker>();
+        marker.keepBelow_RT = levelBar;
         var rt = UiParts.Node("Home Marker", pointers).Anchor(0, 0, 96, 96);
         var arrow = UiParts.Node("Arrow", rt).Anchor(0.5f, 0.5f, 96, 96);
         var image = UiParts.Paint(arrow, Color.white, ImageShape.Arrow);

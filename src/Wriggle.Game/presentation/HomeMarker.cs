@@ -20,6 +20,8 @@ public class HomeMarker : Behaviour
     public string pumpedCaption = "BASE PUMPED!";
     /// <summary>Keep-clear bands, in canvas units: the hint strip below, the clock above, the sides.</summary>
     public float bottomBand = 320f, topBand = 200f, sideMargin = 70f;
+    /// <summary>The lowest of the round's top captions (the level bar under the clock): the arrow stays below it.</summary>
+    public RectTransform? keepBelow_RT;
     /// <summary>Canvas units from the arrow towards the screen's centre where the caption stands.</summary>
     public float captionOffset = 95f;
 
@@ -61,6 +63,9 @@ public class HomeMarker : Behaviour
 
         // Along the line from the centre to the base, stopped at the keep-clear frame.
         float x0 = sideMargin * k, x1 = size.X - sideMargin * k, y0 = bottomBand * k, y1 = size.Y - topBand * k;
+        // The top captions scale with the window's shape: measured where they are drawn, not assumed.
+        if (keepBelow_RT != null && keepBelow_RT.gameObject.activeInHierarchy)
+            y1 = MathF.Min(y1, keepBelow_RT.ScreenRect().y - marker_RT.ScreenRect().height * 0.5f);
         if (x1 <= x0 || y1 <= y0) return false;
         var d = p - centre;
         float t = 1f;

@@ -39,20 +39,34 @@ public class HomeMarkerTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void It_stands_inside_the_screen_pointing_towards_the_base(int width, int height)
+    // window; whether the base lies straight up the screen (the marker then meets the top captions)
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void It_stands_inside_the_screen_pointing_towards_the_base(int width, int height, bool baseAhead)
     {
         var (f, marker) = Round(width, height);
         using var _ = f;
-        PutUser(f, true);
+        if (baseAhead)
+        {
+            // Back from the base along the way the camera looks: the base then lies up the screen.
+            var look = Camera.main!.transform.forward;
+            look.Y = 0;
+            TestArena.Place(f.user, f.user.ProgressionBase.transform.position - Vector3.Normalize(look) * 120f);
+        }
+        else PutUser(f, true);
         TestArena.Grow(f.user, 3);
         f.runner.Step(30);
         Assert.True(marker.showing);
         var box = marker.marker_RT!.ScreenRect();
         Assert.InRange(box.x, 0, width - box.width);
         Assert.InRange(box.y, 0, height - box.height);
+        // Never over the level bar under the clock, whatever the window's shape does to the round's captions.
+        var bar = marker.keepBelow_RT!.ScreenRect();
+        Assert.False(box.x < bar.xMax && bar.x < box.xMax && box.y < bar.yMax && bar.y < box.yMax, $"marker {box} over the level bar {bar}");
 
         // The arrow's up runs from the screen's centre towards where the base projects.
         var cam = Camera.main!;
