@@ -8,7 +8,8 @@ namespace Wriggle.Desktop;
 /// frame (start to start, so it includes the swap and any wait for the frame cap); the file also
 /// has the renderer's own share of drawing (building and sending the frame, before the swap) and the bytes the
 /// frame allocated on the game's thread (the steady frame should allocate none). Kept for the F3
-/// overlay and, with <c>--stats FILE</c>, written one line a frame; the run ends with p50 / p95 / p99.
+/// overlay and, with <c>--stats FILE</c>, written one line a frame with the steps it ran and where the user's
+/// snake was drawn (so smooth motion can be checked); the run ends with p50 / p95 / p99.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,steps,drawn_x,drawn_z");
     }
 
     public int count => frames.Count;
@@ -63,11 +64,22 @@ public sealed class FrameStats : IDisposable
         {
             frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes);
             // Formatted in place: the line of a frame must not itself be the frame's garbage.
-            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes}", out int n))
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{steps},{drawn.X:0.#####},{drawn.Z:0.#####}", out int n))
                 file.WriteLine(line, 0, n);
         }
         drawMs = 0;
+        steps = 0;
+        drawn = default;
     }
+
+    int steps;
+    Vector3 drawn;
+
+    /// <summary>The simulation steps this frame ran.</summary>
+    public void Stepped(int count) => steps = count;
+
+    /// <summary>Where the user's snake was drawn this frame (blended between steps).</summary>
+    public void Drawn(Vector3 position) => drawn = position;
 
     /// <summary>The p-th percentile (0–100) of a list of times, nearest rank.</summary>
     public static double Percentile(IReadOnlyList<double> values, double p)

@@ -95,10 +95,30 @@ public static class GameEntry
     /// </summary>
     public static void BeforeFrame(ref Vector2 pointer, ref bool down, float frameSeconds)
     {
-        if (Autoplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
+        if (Autoplay && !InputFromReplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
         ShotCue.Check(frameSeconds);
         CrowdCue.Check();
     }
+
+    /// <summary>
+    /// Set while a replay hands every step its recorded input: the autopilot of an autoplayed round then
+    /// steers nothing (its steering is in the recording), though the round still counts as autoplayed.
+    /// </summary>
+    public static bool InputFromReplay;
+
+    /// <summary>True once the arena's round has begun (live, or over): a replay of the arena is worth keeping.</summary>
+    public static bool RoundBegun => Gameplay.instance is { exists: true } gp && (gp.isGameLive || gp.GameFinished);
+
+    /// <summary>The level of the arena's round (the saved level when no arena is open).</summary>
+    public static int RoundLevel => Gameplay.instance is { exists: true } gp ? gp.LevelIndex : LastRound?.level ?? 0;
+
+    /// <summary>The user's snake head, while a round has one (for the desktop's pose log).</summary>
+    public static Transform? UserTransform => Player.MainPlayer is { exists: true } p ? p.transform : null;
+
+    /// <summary>Shown in the main menu when set and a replay of a round exists: plays the last round's replay.</summary>
+    public static Action? WatchLastRound;
+    /// <summary>Whether there is a last round to watch (the desktop answers from its replay folder).</summary>
+    public static Func<bool>? HasLastRound;
 
     /// <summary>Hooks the frame prelude into a headless runner.</summary>
     public static void AttachTo(HeadlessRunner runner) =>

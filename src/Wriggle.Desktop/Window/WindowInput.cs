@@ -49,14 +49,23 @@ internal static class WindowInput
         if (IsMouseButtonReleased(MouseButton.Left)) mouseReleased = true;
     }
 
-    /// <summary>Reads this frame's window state into the engine; call before the frame runs.</summary>
-    public static void Feed()
+    /// <summary>
+    /// Reads the window's shape, focus and full-screen state; call once per shown frame. What was pressed
+    /// since is kept until a step takes it (<see cref="FeedStep"/>), so a frame that runs no step loses
+    /// nothing and one that runs several hands each press to the first.
+    /// </summary>
+    /// <param name="screen">False while a replay plays: its steps see the recorded screen, not this window's.</param>
+    public static void Poll(bool screen = true)
     {
         Sample();
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (pressed.Contains(KeyboardKey.F11) || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter))))
+        if (!toggleSeen && (pressed.Contains(KeyboardKey.F11) || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter)))))
+        {
             ToggleBorderlessWindowed();
+            toggleSeen = true;
+        }
 
+        if (!screen) return;
         int rw = GetRenderWidth(), rh = GetRenderHeight();
         if (rw > 0 && rh > 0)
         {
@@ -67,7 +76,17 @@ internal static class WindowInput
         Screen.dpi = 96f * (dpi.X > 0 ? dpi.X : 1f);
         Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
         Application.isFocused = IsWindowFocused();
+    }
 
+    /// <summary>The full-screen keys toggle once per press, however many frames pass before a step takes the press.</summary>
+    static bool toggleSeen;
+    /// <summary>The autopilot's pointer, kept from step to step as a headless run keeps it (the real mouse plays no part).</summary>
+    static Vector2 pilotPointer;
+    static bool pilotDown;
+
+    /// <summary>Hands the next simulation step the window's input since the last step; call just before each step.</summary>
+    public static void FeedStep()
+    {
         // The mouse comes in window coordinates, y down; the game wants render pixels, y up.
         float sx = Screen.width / (float)Math.Max(1, GetScreenWidth());
         float sy = Screen.height / (float)Math.Max(1, GetScreenHeight());
@@ -76,9 +95,11 @@ internal static class WindowInput
         bool down = IsMouseButtonDown(MouseButton.Left);
         // The game may steer the pointer itself (autoplay).
         bool real = !GameEntry.Autoplay;
-        GameEntry.BeforeFrame(ref pointer, ref down, GetFrameTime());
+        if (!real) { pointer = pilotPointer; down = pilotDown; }
+        GameEntry.BeforeFrame(ref pointer, ref down, GameTime.StepSeconds);
+        if (!real) { pilotPointer = pointer; pilotDown = down; }
 
-        // Typed characters belong to the frame about to start; keys are compared with the last frame.
+        // Typed characters belong to the step about to run; keys are compared with the last step.
         foreach (int c in chars)
         {
             if (c <= 0xFFFF) Input.TypeChar((char)c);
@@ -93,5 +114,15 @@ internal static class WindowInput
         pressed.Clear();
         chars.Clear();
         mousePressed = mouseReleased = false;
+        toggleSeen = false;
+    }
+
+    /// <summary>Forgets what was pressed and not yet handed to a step (a replay's watcher keys are not the game's).</summary>
+    public static void Drop()
+    {
+        pressed.Clear();
+        chars.Clear();
+        mousePressed = mouseReleased = false;
+        toggleSeen = false;
     }
 }

@@ -19,6 +19,8 @@ internal sealed class WorldRenderer : IDisposable
     readonly UiRenderer ui;
     RenderTexture2D target;
     bool hasTarget;
+    /// <summary>The picture the whole frame goes into, when not straight to the window (a replay at its recorded size).</summary>
+    internal RenderTexture2D? outer;
 
     public WorldRenderer()
     {
@@ -53,6 +55,8 @@ internal sealed class WorldRenderer : IDisposable
                 ClearBackground(clear);
                 scene.Draw(world, cam, sw, sh, holdLabels: true);
                 EndTextureMode();
+                // A replay draws the whole frame into a picture of its own, which ending the world's left.
+                if (outer is RenderTexture2D o) BeginTextureMode(o);
                 Rlgl.Viewport(0, 0, w, h);
                 // Render textures come out upside down.
                 DrawTexturePro(target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, vh), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);

@@ -36,7 +36,7 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Equal(0, HeadlessHost.Run(options, ["--headless"], output, errors));
 
         var lines = File.ReadAllLines(file);
-        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes", lines[0]);
+        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,steps,drawn_x,drawn_z", lines[0]);
         Assert.Equal(41, lines.Length);
         for (int i = 1; i < lines.Length; i++)
         {
