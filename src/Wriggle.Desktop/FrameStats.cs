@@ -54,7 +54,8 @@ public sealed class FrameStats : IDisposable
         lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
         double tick = Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds;
         double frame = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
-        double sim = Math.Max(0, tick - drawMs);
+        // The steps run before the drawing, which is timed apart.
+        double sim = tick;
         // Drawing includes the swap: what the driver does for the frame is the renderer's cost too.
         double draw = Math.Max(0, frame - sim);
         lastFrameMs = frame; lastSimMs = sim; lastDrawMs = draw;

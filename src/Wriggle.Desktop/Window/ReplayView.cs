@@ -30,7 +30,7 @@ internal sealed class ReplayView : IDisposable
 
     public ReplayView(ReplayPlayback playback) => this.playback = playback;
 
-    bool catchingUp => playback.step < playback.roundStartStep;
+    public bool catchingUp => playback.step < playback.roundStartStep;
 
     /// <summary>Reads the watcher's keys and says how many steps this frame runs, given the steps real time owes.</summary>
     public int StepsThisFrame(int due)

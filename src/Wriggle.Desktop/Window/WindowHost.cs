@@ -135,10 +135,10 @@ internal static class WindowHost
                     {
                         WindowInput.FeedStep();
                         recorder?.BeforeStep();
-                        if (i == due - 1) poses.BeforeStep(world);
                         world.Step();
                         recorder?.AfterStep(world);
                     }
+                    if (view == null || !view.catchingUp) poses.AfterStep(world);
                     steps++;
                     limit = options.LimitReached(steps, world.time.unscaledTime);
                 }
