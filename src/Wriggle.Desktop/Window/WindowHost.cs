@@ -58,6 +58,7 @@ internal static class WindowHost
         World? world = null;
         ReplayView? view = null;
         long frames = 0, steps = 0;
+        bool closed = false;
         int failedSaves = Prefs.FailedSaves;
         using var pulse = new HapticPulse();
         using var stats = new FrameStats(options.stats);
@@ -170,14 +171,17 @@ internal static class WindowHost
                 return HeadlessHost.ReplayFailed;
             }
             int code = HeadlessHost.Report(world, steps, Console.Error, Prefs.FailedSaves - failedSaves);
-            // The result line, as a headless run prints it: the same steps give the same line.
+            if (replay == null) SaveWindow();
+            RunLog.Closing(world, steps);
+            closed = true;
+            // The result line, last as a headless run prints it: the same steps give the same line.
             Console.Out.WriteLine(GameEntry.ResultJson());
             if (!shotOk) return 1;
             return code;
         }
         finally
         {
-            if (world != null)
+            if (world != null && !closed)
             {
                 if (replay == null) SaveWindow();
                 RunLog.Closing(world, steps);
