@@ -58,7 +58,8 @@ public static class GameSetup
         Recorder = replay == null && !GameEntry.UseTestScene
             ? new ReplayRecorder(ReplaySetup.Header(args, seed, adsStandIn, savedValues), DataFolder.Path)
             : null;
-        GameEntry.HasLastRound = () => ReplayRecorder.Existing(DataFolder.Path).Count > 0;
+        GameEntry.ReplaysAtStart = replay != null ? replay.HeaderBool("replaysAtStart") : ReplayRecorder.Existing(DataFolder.Path).Count > 0;
+        Recorder?.NoteStart(GameEntry.ReplaysAtStart);
         world.LoadSceneNow(0);
         return world;
     }

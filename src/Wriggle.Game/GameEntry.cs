@@ -115,10 +115,10 @@ public static class GameEntry
     /// <summary>The user's snake head, while a round has one (for the desktop's pose log).</summary>
     public static Transform? UserTransform => Player.MainPlayer is { exists: true } p ? p.transform : null;
 
-    /// <summary>Shown in the main menu when set and a replay of a round exists: plays the last round's replay.</summary>
+    /// <summary>What the main menu's "Watch last round" does: the desktop plays the newest replay.</summary>
     public static Action? WatchLastRound;
-    /// <summary>Whether there is a last round to watch (the desktop answers from its replay folder).</summary>
-    public static Func<bool>? HasLastRound;
+    /// <summary>Whether the data folder held replays when the run started (part of what a replay starts from).</summary>
+    public static bool ReplaysAtStart;
 
     /// <summary>Hooks the frame prelude into a headless runner.</summary>
     public static void AttachTo(HeadlessRunner runner) =>

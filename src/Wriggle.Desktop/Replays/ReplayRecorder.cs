@@ -41,6 +41,9 @@ public sealed class ReplayRecorder
         folder = Path.Combine(dataFolder, FolderName);
     }
 
+    /// <summary>Notes in the header what the menu read at start: whether replays were there to watch.</summary>
+    public void NoteStart(bool replaysAtStart) => header["replaysAtStart"] = replaysAtStart;
+
     /// <summary>The replays in <paramref name="dataFolder"/>, newest first.</summary>
     public static List<string> Existing(string dataFolder)
     {

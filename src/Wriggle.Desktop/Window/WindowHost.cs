@@ -75,6 +75,7 @@ internal static class WindowHost
                 RunLog.Started($"{GetScreenWidth()}x{GetScreenHeight()}{full}", Renderer());
             });
             var recorder = GameSetup.Recorder;
+            GameEntry.WatchLastRound = replay == null ? WatchNewestReplay : null;
             if (playback != null) view = new ReplayView(playback);
             // Every step starts from the same input state a headless run starts from.
             Input.Reset();
@@ -190,6 +191,32 @@ internal static class WindowHost
             renderer?.Dispose();
             audio?.Dispose();
             CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// "Watch last round": the newest replay plays in a window of its own, a second copy of the game with a
+    /// scratch folder, so the player's game and progress stay as they are.
+    /// </summary>
+    static void WatchNewestReplay()
+    {
+        var newest = ReplayRecorder.Existing(DataFolder.Path).FirstOrDefault();
+        if (newest == null) return;
+        try
+        {
+            var self = Environment.ProcessPath ?? "dotnet";
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // Started through the runtime host ("dotnet Wriggle.Desktop.dll"), the game's own file goes first.
+            if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(WindowHost).Assembly.Location);
+            start.ArgumentList.Add("--replay");
+            start.ArgumentList.Add(newest);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+            Log.Info($"Watching the last round: {newest}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            Log.Warning($"The last round could not be shown: {e.Message}");
         }
     }
 

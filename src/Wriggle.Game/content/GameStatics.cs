@@ -49,6 +49,7 @@ public static class GameStatics
         if (!newRun) return;
         GameEntry.ResetResults();
         GameEntry.Autoplay = false;
+        GameEntry.InputFromReplay = GameEntry.ReplaysAtStart = false;
         GameEntry.GiveUpAfter = null;
         CrowdCue.Wanted = null;
         ArenaBuilder.RoundSecondsOverride = null;
