@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Bench;

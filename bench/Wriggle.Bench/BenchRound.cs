@@ -1,4 +1,4 @@
-using Wriggle.Engine;
+using System.Diagnostics;
 using Wriggle.Game;
 
 namespace Wriggle.Bench;
@@ -7,6 +7,14 @@ namespace Wriggle.Bench;
 static class BenchRound
 {
     public static (World world, HeadlessRunner runner) Start(string folderName)
+    {
+        var (world, runner, _) = Load(folderName);
+        Gameplay.instance.StartGame();
+        return (world, runner);
+    }
+
+    /// <summary>The game up to its menu with the arena set up, and each frame's time and bytes on the way.</summary>
+    public static (World world, HeadlessRunner runner, List<(long frame, double ms, long bytes)> frames) Load(string folderName)
     {
         DataFolder.Override(Path.Combine(Path.GetTempPath(), folderName));
         Prefs.DeleteAll();
@@ -19,10 +27,19 @@ static class BenchRound
         var runner = new HeadlessRunner(world);
         GameEntry.AttachTo(runner);
         GameEntry.RegisterScenes(world);
+        var frames = new List<(long, double, long)>(64);
+        long t0 = Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
         world.LoadSceneNow(0);
-        runner.StepUntil(() => world.activeSceneIndex == 1 && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0, 600, "the arena is set up");
-        Gameplay.instance.StartGame();
-        return (world, runner);
+        frames.Add((0, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0));
+        while (!(world.activeSceneIndex == 1 && Gameplay.instance != null && Gameplay.instance.ProgressionBases.Count > 0))
+        {
+            if (frames.Count > 600) throw new InvalidOperationException("the arena was not set up within 600 frames");
+            t0 = Stopwatch.GetTimestamp();
+            a0 = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step();
+            frames.Add((world.time.frameCount, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0));
+        }
+        return (world, runner, frames);
     }
 }
 

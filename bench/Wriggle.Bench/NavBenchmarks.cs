@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Bench;

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Wriggle.Engine;
 
 namespace Wriggle.Bench;
 

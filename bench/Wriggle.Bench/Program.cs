@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Wriggle.Engine;
 using BenchmarkDotNet.Running;
 using Wriggle.Bench;
 
@@ -38,6 +37,25 @@ if (args.Length >= 3 && args[0] == "quick")
     Console.WriteLine($"  {growthFrames} frames cloned pieces ({growthBytes / Math.Max(1, growthFrames)} B each); the other {frames - growthFrames}: {otherBytes / (double)Math.Max(1, frames - growthFrames):0.0} B/frame, {allocatingFrames} of them allocating");
     sampler?.Print();
     foreach (var (m, n) in logged) Console.WriteLine($"{n,6}× log: {m}");
+    return;
+}
+// `load [allocs]`: the game started as a player starts it, up to the first frame of the menu with the arena
+// set up: the time and bytes of every loading frame, and with `allocs` what the loading allocates, by type.
+if (args.Length >= 1 && args[0] == "load")
+{
+    using var sampler = args.Length > 1 && args[1] == "allocs" ? new AllocationSampler() : null;
+    var (world, runner, frames) = BenchRound.Load("wriggle-bench-load");
+    double total = 0;
+    long bytes = 0;
+    foreach (var (frame, ms, allocated) in frames)
+    {
+        total += ms;
+        bytes += allocated;
+        if (ms >= 1 || allocated >= 100_000) Console.WriteLine($"frame {frame,3}: {ms,7:0.0} ms, {allocated / 1e6,6:0.00} MB");
+    }
+    Console.WriteLine($"loaded in {frames.Count} frames: {total:0.0} ms, {bytes / 1e6:0.00} MB allocated, {GC.CollectionCount(0)} collections");
+    sampler?.EndFrame(keep: true);
+    sampler?.Print();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,5 +1,4 @@
 using Wriggle.Desktop.Replays;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Desktop;

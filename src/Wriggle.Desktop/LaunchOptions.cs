@@ -12,6 +12,10 @@ public sealed class LaunchOptions
 {
     public bool headless;
     public bool help;
+    /// <summary>Print the version and stop.</summary>
+    public bool version;
+    /// <summary>Write the game's icon as a PNG to this path and stop (the release packs it).</summary>
+    public string? writeIcon;
     /// <summary>Stop after this many frames (null: no limit).</summary>
     public long? frames;
     /// <summary>Stop once this much simulated time has passed, in seconds (null: no limit).</summary>
@@ -87,6 +91,9 @@ public sealed class LaunchOptions
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000
                 ? Set(() => o.frameCap = n) : "needs a whole number of frames a second from 0 to 1000"),
         new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
+        new("--version", null, "print the game's version and stop", (o, _) => { o.version = true; return null; }),
+        new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and stop", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.writeIcon = v) : "needs a file path"),
         new("--help", null, "show this help", (o, _) => { o.help = true; return null; }),
     ];
 

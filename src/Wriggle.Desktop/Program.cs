@@ -1,5 +1,4 @@
 using Wriggle.Desktop.Window;
-using Wriggle.Engine;
 
 namespace Wriggle.Desktop;
 
@@ -16,6 +15,13 @@ public static class Program
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.Out.WriteLine($"Wriggle {RunLog.Version}");
+            return 0;
+        }
+        if (options.writeIcon != null)
+            return AppIcon.Write(options.writeIcon) is { } failed ? Refuse(failed, 1) : 0;
         try
         {
             // Every data file is read and checked before a window opens, a folder is made or a scene exists.

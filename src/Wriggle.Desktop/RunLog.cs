@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Wriggle.Engine;
 
 namespace Wriggle.Desktop;
 

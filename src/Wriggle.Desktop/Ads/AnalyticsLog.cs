@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Desktop;
 
 /// <summary>
 /// Writes the stand-in's reports to the log and, while analytics are allowed, appends them as JSON lines

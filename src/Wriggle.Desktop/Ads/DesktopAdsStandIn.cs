@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Desktop;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Wriggle.Engine;
-using EngineButton = Wriggle.Engine.GamepadButton;
+using EngineButton = Wriggle.Engine.Input.GamepadButton;
 
 namespace Wriggle.Desktop.Controls;
 
@@ -41,7 +40,7 @@ public static class GamepadFeed
         (PadCodes.LeftTrigger1, EngineButton.LeftShoulder), (PadCodes.RightTrigger1, EngineButton.RightShoulder),
     ];
 
-    /// <summary>Feeds this frame's pad; call after <see cref="Wriggle.Engine.Input.BeginFrame"/>.</summary>
+    /// <summary>Feeds this frame's pad; call after <see cref="Wriggle.Engine.Input.Input.BeginFrame"/>.</summary>
     public static void Feed(IGamepadDevice device)
     {
         int pad = -1;
@@ -49,15 +48,15 @@ public static class GamepadFeed
             if (device.IsGamepadAvailable(i)) pad = i;
         if (pad < 0)
         {
-            Wriggle.Engine.Input.SetGamepad(false, Vector2.Zero, 0);
+            Wriggle.Engine.Input.Input.SetGamepad(false, Vector2.Zero, 0);
             return;
         }
         // The library's stick y points down; the game's points up.
         var raw = new Vector2(device.GetGamepadAxisMovement(pad, PadCodes.LeftX), -device.GetGamepadAxisMovement(pad, PadCodes.LeftY));
         int held = 0;
         foreach (var (theirs, ours) in Buttons)
-            if (device.IsGamepadButtonDown(pad, theirs)) held |= Wriggle.Engine.Input.Bit(ours);
-        Wriggle.Engine.Input.SetGamepad(true, ShapeStick(raw), held);
+            if (device.IsGamepadButtonDown(pad, theirs)) held |= Wriggle.Engine.Input.Input.Bit(ours);
+        Wriggle.Engine.Input.Input.SetGamepad(true, ShapeStick(raw), held);
     }
 
     /// <summary>Zero inside the dead zone; outside, the travel past it rescaled to 0..1 in the stick's direction.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using GamepadButton = Raylib_cs.GamepadButton;
 
 namespace Wriggle.Desktop.Controls;
 

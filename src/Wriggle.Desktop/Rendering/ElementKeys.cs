@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Desktop.Rendering;
 
 /// <summary>Everything that shapes a UI image's triangles, in its own rectangle's space.</summary>

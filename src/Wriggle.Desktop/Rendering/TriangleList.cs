@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Desktop.Rendering;
 
 /// <summary>Flat-coloured 2D triangles, kept between frames so building shapes allocates nothing once warm.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wriggle.Engine;
 
 namespace Wriggle.Desktop.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using Wriggle.Engine;
 
 namespace Wriggle.Desktop.Replays;
 

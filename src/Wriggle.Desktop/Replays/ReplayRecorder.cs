@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Desktop.Replays;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Desktop.Replays;

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Wriggle.Engine;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;

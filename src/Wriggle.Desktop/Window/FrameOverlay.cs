@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;

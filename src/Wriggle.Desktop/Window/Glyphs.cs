@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wriggle.Desktop.Rendering;
 using static Raylib_cs.Raylib;
-using EColor = Wriggle.Engine.Color;
+using EColor = Wriggle.Engine.Maths.Color;
 
 namespace Wriggle.Desktop.Window;
 
@@ -33,11 +33,14 @@ internal sealed unsafe class Glyphs : IDisposable
         "/Library/Fonts/Arial Bold.ttf",
     ];
 
-    /// <summary>The first scalable font found on the system (or in WRIGGLE_FONT); the built-in bitmap font otherwise.</summary>
+    /// <summary>The font a release carries beside the executable, so text looks the same on any system.</summary>
+    static string OwnFont => Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>The first scalable font found: WRIGGLE_FONT, the release's own, the system's; the built-in bitmap font otherwise.</summary>
     public Glyphs()
     {
         var env = Environment.GetEnvironmentVariable("WRIGGLE_FONT");
-        string[] paths = env != null ? [env, .. Candidates] : Candidates;
+        string[] paths = env != null ? [env, OwnFont, .. Candidates] : [OwnFont, .. Candidates];
         foreach (var path in paths)
         {
             if (!File.Exists(path)) continue;

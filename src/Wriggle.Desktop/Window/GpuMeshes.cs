@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Wriggle.Desktop.Rendering;
 using static Raylib_cs.Raylib;
-using EngineMesh = Wriggle.Engine.Mesh;
+using EngineMesh = Wriggle.Engine.Presentation.Mesh;
 
 namespace Wriggle.Desktop.Window;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
 
 namespace Wriggle.Desktop.Window;
 
@@ -149,7 +151,7 @@ internal sealed class LitShader : IDisposable
         lastPattern = -1f;
     }
 
-    public unsafe void SetMaterial(Wriggle.Engine.Color color, bool lit, int pattern = 0)
+    public unsafe void SetMaterial(Wriggle.Engine.Maths.Color color, bool lit, int pattern = 0)
     {
         float pt = pattern;
         if (pt != lastPattern)

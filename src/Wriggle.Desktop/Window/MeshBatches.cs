@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EColor = Wriggle.Engine.Color;
-using EngineMesh = Wriggle.Engine.Mesh;
+using EColor = Wriggle.Engine.Maths.Color;
+using EngineMesh = Wriggle.Engine.Presentation.Mesh;
 
 namespace Wriggle.Desktop.Window;
 

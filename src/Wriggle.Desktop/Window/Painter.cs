@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wriggle.Desktop.Rendering;
-using EColor = Wriggle.Engine.Color;
+using EColor = Wriggle.Engine.Maths.Color;
 
 namespace Wriggle.Desktop.Window;
 

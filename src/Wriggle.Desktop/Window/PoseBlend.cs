@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 
 namespace Wriggle.Desktop.Window;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
 using Wriggle.Desktop.Replays;
-using Wriggle.Engine;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 

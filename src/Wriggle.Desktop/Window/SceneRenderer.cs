@@ -1,10 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Wriggle.Desktop.Rendering;
-using Wriggle.Engine;
 using static Raylib_cs.Raylib;
-using EColor = Wriggle.Engine.Color;
-using Material = Wriggle.Engine.Material;
+using EColor = Wriggle.Engine.Maths.Color;
+using Material = Wriggle.Engine.Presentation.Material;
 
 namespace Wriggle.Desktop.Window;
 
@@ -22,7 +21,7 @@ internal sealed class SceneRenderer : IDisposable
         public Renderer renderer;
         public StaticMerge.Group? group;
         /// <summary>For a mesh: the detail picked for its size on the screen.</summary>
-        public Engine.Mesh? mesh;
+        public Engine.Presentation.Mesh? mesh;
         /// <summary>For a disc or ring sprite: the sides picked for its size on the screen.</summary>
         public int sides;
         public Kind kind;
@@ -345,7 +344,7 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    static float MaxScale(Wriggle.Engine.Transform t)
+    static float MaxScale(Wriggle.Engine.Core.Transform t)
     {
         var s = t.lossyScale;
         return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
@@ -354,7 +353,7 @@ internal sealed class SceneRenderer : IDisposable
     bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
 
     /// <summary>The mesh to draw: its coarse version when the whole mesh covers only a few pixels.</summary>
-    static Engine.Mesh PickDetail(Engine.Mesh mesh, float pixels)
+    static Engine.Presentation.Mesh PickDetail(Engine.Presentation.Mesh mesh, float pixels)
     {
         // Each step down the chain is good for about a third of the screen size of the one before.
         for (float below = CoarseBelowPixels; mesh.coarse != null && pixels < below; below *= 0.35f) mesh = mesh.coarse;
@@ -385,7 +384,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    void DrawMesh(MeshRenderer mr, Engine.Mesh mesh)
+    void DrawMesh(MeshRenderer mr, Engine.Presentation.Mesh mesh)
     {
         if (!shader.valid || !meshes.TryGet(mesh, out var gpu)) return;
         var m = mr.material ?? DefaultMaterial;
@@ -409,7 +408,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(Matrix4x4.Identity));
     }
 
-    void AddMesh(MeshRenderer mr, Engine.Mesh mesh)
+    void AddMesh(MeshRenderer mr, Engine.Presentation.Mesh mesh)
     {
         if (!shader.valid) return;
         if (!meshes.TryGet(mesh, out var gpu)) return;

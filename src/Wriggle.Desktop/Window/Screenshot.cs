@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Wriggle.Desktop.Rendering;
-using Wriggle.Engine;
-using EColor = Wriggle.Engine.Color;
-using Image = Wriggle.Engine.Image;
-using Transform = Wriggle.Engine.Transform;
+using EColor = Wriggle.Engine.Maths.Color;
+using Image = Wriggle.Engine.UI.Image;
+using Transform = Wriggle.Engine.Core.Transform;
 
 namespace Wriggle.Desktop.Window;
 

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wriggle.Desktop.Replays;
-using Wriggle.Engine;
 using Wriggle.Game;
 using static Raylib_cs.Raylib;
 
@@ -47,6 +46,7 @@ internal static class WindowHost
             return 1;
         }
         SetWindowMinSize(180, 320);
+        ShowIcon();
         SetExitKey(KeyboardKey.Null);
         // Before the boot scene asks for the device level.
         DesktopDeviceInfo.RendererName = GlInfo.RendererName();
@@ -192,6 +192,14 @@ internal static class WindowHost
             audio?.Dispose();
             CloseWindow();
         }
+    }
+
+    /// <summary>The caterpillar in the title bar and the task switcher (the library copies the pixels).</summary>
+    static unsafe void ShowIcon()
+    {
+        var pixels = AppIcon.Pixels(64);
+        fixed (byte* p = pixels)
+            SetWindowIcon(new Raylib_cs.Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Wriggle.Engine;
 using Wriggle.Desktop.Controls;
 using Wriggle.Game;
 using static Raylib_cs.Raylib;

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Desktop.Window;
 
 /// <summary>Where the window was and how big, kept between launches (full screen is a desktop setting).</summary>

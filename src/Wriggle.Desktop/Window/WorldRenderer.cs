@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Wriggle.Engine;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
@@ -34,7 +33,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, w, h);
         var cam = Camera.main;
-        var bg = cam?.backgroundColor ?? Wriggle.Engine.Color.black;
+        var bg = cam?.backgroundColor ?? Wriggle.Engine.Maths.Color.black;
         var clear = new Raylib_cs.Color(GpuMeshes.Byte(bg.r), GpuMeshes.Byte(bg.g), GpuMeshes.Byte(bg.b), (byte)255);
         ClearBackground(clear);
         if (cam != null)

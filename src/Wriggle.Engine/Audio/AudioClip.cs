@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Audio;
 
 /// <summary>Mono samples in −1..1, synthesized in code or loaded.</summary>
 public sealed class AudioClip

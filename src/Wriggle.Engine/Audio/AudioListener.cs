@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Audio;
+
+using Wriggle.Engine.Core;
 
 /// <summary>The ears of the scene: while it is disabled, every sound is muted.</summary>
 public sealed class AudioListener : Component

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Audio;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// Plays a clip. Playback time advances in real time whether or not a sound device exists, so

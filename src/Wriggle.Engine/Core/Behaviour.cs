@@ -1,6 +1,8 @@
 using System.Collections;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Physics;
 
 /// <summary>
 /// A scripted component. Lifecycle, in order:
@@ -91,27 +93,19 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourHooks
 {
     public bool update, lateUpdate, fixedUpdate, triggers, collisions, triggerStay, collisionStay;
-    static readonly Dictionary<Type, BehaviourHooks> cache = new();
+    /// <summary>Asked for every component added, thousands of times while the pools fill: read without a lock.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> cache = new();
 
-    public static BehaviourHooks For(Type t)
+    public static BehaviourHooks For(Type t) => cache.GetOrAdd(t, static t => new BehaviourHooks
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue(t, out var h)) return h;
-            h = new BehaviourHooks
-            {
-                update = Overrides(t, "Update"),
-                lateUpdate = Overrides(t, "LateUpdate"),
-                fixedUpdate = Overrides(t, "FixedUpdate"),
-                triggers = Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider)),
-                collisions = Overrides(t, "OnCollisionEnter", typeof(Collision)) || Overrides(t, "OnCollisionStay", typeof(Collision)) || Overrides(t, "OnCollisionExit", typeof(Collision)),
-                triggerStay = Overrides(t, "OnTriggerStay", typeof(Collider)),
-                collisionStay = Overrides(t, "OnCollisionStay", typeof(Collision)),
-            };
-            cache[t] = h;
-            return h;
-        }
-    }
+        update = Overrides(t, "Update"),
+        lateUpdate = Overrides(t, "LateUpdate"),
+        fixedUpdate = Overrides(t, "FixedUpdate"),
+        triggers = Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider)),
+        collisions = Overrides(t, "OnCollisionEnter", typeof(Collision)) || Overrides(t, "OnCollisionStay", typeof(Collision)) || Overrides(t, "OnCollisionExit", typeof(Collision)),
+        triggerStay = Overrides(t, "OnTriggerStay", typeof(Collider)),
+        collisionStay = Overrides(t, "OnCollisionStay", typeof(Collision)),
+    });
 
     static bool Overrides(Type t, string method, params Type[] args)
     {

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// Deep copies of game objects. Every field of every component is copied; references to objects
@@ -12,7 +13,13 @@ namespace Wriggle.Engine;
 /// </summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    /// <summary>Per component type, a method that copies its fields the way <see cref="Map"/> says, made once:
+    /// filling the pools clones thousands of objects, and copying through reflection boxed every value field.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Copier> copiers = new();
+    delegate void Copier(Component src, Component dst, Dictionary<object, object> map);
+    /// <summary>The original-to-copy maps, kept for the next clone (a clone may start inside another's wake-up).</summary>
+    [ThreadStatic] static Stack<Dictionary<object, object>>? spareMaps;
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays)
     {
@@ -20,28 +27,44 @@ internal static class Cloner
         GameObject result = null!;
         world.Build(() =>
         {
-            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-            result = CloneTree(original, map);
-            if (parent != null) result.transform.SetParent(parent, worldPositionStays);
-            foreach (var (src, dst) in map)
+            var maps = spareMaps ??= new Stack<Dictionary<object, object>>();
+            var map = maps.Count > 0 ? maps.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            try
             {
-                if (src is Component sc && sc is not Transform)
-                    CopyFields(sc, (Component)dst, map);
+                // A copy of an object that is switched off stays off while it is put together, so its colliders
+                // and renderers are not registered only to be dropped again (filling the pools made thousands).
+                result = CloneTree(original, map, off: !original.activeSelf);
+                if (parent != null) result.transform.SetParent(parent, worldPositionStays);
+                foreach (var (src, dst) in map)
+                {
+                    if (src is Component sc && sc is not Transform)
+                        CopierFor(sc.GetType())(sc, (Component)dst, map);
+                }
+                foreach (var (src, dst) in map)
+                    if (dst is Component c) c.OnCloned();
+                // Active flags last, so each clone starts in the state its original is in.
+                ApplyActive(original, result);
             }
-            foreach (var (src, dst) in map)
-                if (dst is Component c) c.OnCloned();
-            // Active flags last, so each clone starts in the state its original is in.
-            ApplyActive(original, result);
+            finally
+            {
+                map.Clear();
+                maps.Push(map);
+            }
         });
         return result;
     }
 
-    static GameObject CloneTree(GameObject src, Dictionary<object, object> map)
+    /// <param name="off">The copy is put together switched off: its root first, then each part hung under its
+    /// parent before it gets its components.</param>
+    /// <param name="under">The parent an off copy's part is hung under at once.</param>
+    static GameObject CloneTree(GameObject src, Dictionary<object, object> map, bool off, Transform? under = null)
     {
         var go = new GameObject(src.name, src.transform.NewOfItsKind())
         {
             tag = src.tag,
         };
+        if (under != null) go.transform.SetParent(under, false);
+        else if (off) go.SetActive(false);
         go.layer = src.layer;
         map[src] = go;
         map[src.transform] = go.transform;
@@ -60,43 +83,64 @@ internal static class Cloner
         }
         foreach (var child in st.children)
         {
-            var cc = CloneTree(child.gameObject, map);
-            cc.transform.SetParent(go.transform, false);
+            if (off) CloneTree(child.gameObject, map, off: true, under: go.transform);
+            else CloneTree(child.gameObject, map, off: false).transform.SetParent(go.transform, false);
         }
         return go;
     }
 
     static void ApplyActive(GameObject src, GameObject dst)
     {
-        foreach (var (s, d) in src.transform.children.Zip(dst.transform.children))
-            ApplyActive(s.gameObject, d.gameObject);
+        var from = src.transform.children;
+        var to = dst.transform.children;
+        for (int i = 0; i < from.Count && i < to.Count; i++)
+            ApplyActive(from[i].gameObject, to[i].gameObject);
         dst.SetActive(src.activeSelf);
     }
 
-    static FieldInfo[] Fields(Type t)
+    static FieldInfo[] Fields(Type t) => fieldCache.GetOrAdd(t, static t =>
     {
-        lock (fieldCache)
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour) && k != typeof(object); k = k.BaseType)
         {
-            if (fieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour) && k != typeof(object); k = k.BaseType)
+            foreach (var fi in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var fi in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (fi.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                    list.Add(fi);
-                }
+                if (fi.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                list.Add(fi);
             }
-            f = list.ToArray();
-            fieldCache[t] = f;
-            return f;
         }
-    }
+        return list.ToArray();
+    });
 
-    static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+    static Copier CopierFor(Type t) => copiers.GetOrAdd(t, MakeCopier);
+
+    /// <summary>
+    /// Writes, for type <paramref name="t"/>, what copying every field through <see cref="Map"/> does:
+    /// value-type and text fields are copied as they are (<see cref="Map"/> returns those unchanged),
+    /// every other field goes through <see cref="Map"/>.
+    /// </summary>
+    static Copier MakeCopier(Type t)
     {
-        foreach (var f in Fields(src.GetType()))
-            f.SetValue(dst, Map(f.GetValue(src), map));
+        var method = new DynamicMethod("Copy" + t.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<object, object>)], typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var mapValue = typeof(Cloner).GetMethod(nameof(Map), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var f in Fields(t))
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, mapValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Copier>();
     }
 
     static object? Map(object? v, Dictionary<object, object> map)

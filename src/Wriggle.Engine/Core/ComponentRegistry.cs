@@ -1,4 +1,8 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Audio;
+using Wriggle.Engine.Presentation;
+using Wriggle.Engine.UI;
 
 /// <summary>
 /// Every live component of a few kinds the frame looks up each frame (cameras, lights, renderers,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>Handle of a running routine; yield it from another routine to wait for its end.</summary>
 public sealed class Coroutine

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// One named step of a frame. A <see cref="World"/> runs its phases in order every frame; the world's own

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// A node of the scene: a name, a tag, a physics layer, an active flag and a list of components,

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>Clocks of the running world. Game time is scaled by <see cref="timeScale"/>; real time is not.</summary>
 public sealed class GameTime

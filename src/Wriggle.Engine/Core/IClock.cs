@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>The wall clock, behind an interface so tests and replays can fix it.</summary>
 public interface IClock

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// A routine written as a class, so that one object serves run after run: for routines started many

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Diagnostics;
 
 /// <summary>
 /// Runs routines. A routine is an iterator; what it yields says how long to wait:

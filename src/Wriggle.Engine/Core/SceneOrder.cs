@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>The order in which a walk over the scene meets components: roots in order, depth first, components in order.</summary>
 public static class SceneOrder

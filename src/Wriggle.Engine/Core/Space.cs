@@ -1,3 +1,3 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 public enum Space { World, Self }

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// A reusable routine that waits on its owner's spare list between runs, for routines of which several

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Maths;
 
 /// <summary>
 /// A fingerprint of a world's simulation state: the clocks, the shared generator and every object's

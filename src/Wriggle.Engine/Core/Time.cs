@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>Static access to the clocks of <see cref="World.Current"/>.</summary>
 public static class Time

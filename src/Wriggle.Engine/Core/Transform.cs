@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Maths;
 
 /// <summary>
 /// Position, rotation and scale of a node, relative to its parent. The world is left-handed:

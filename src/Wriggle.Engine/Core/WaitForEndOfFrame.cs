@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>Wait until everything of this frame has been updated and drawn.</summary>
 public sealed class WaitForEndOfFrame

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// Wait this many seconds of game time (scaled by the time scale). The time is read when the wait is

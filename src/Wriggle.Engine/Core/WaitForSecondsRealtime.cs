@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>Wait this many seconds of real time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

@@ -1,3 +1,3 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, EndOfFrame, Until, While, Routine }

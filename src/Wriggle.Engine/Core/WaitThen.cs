@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 /// <summary>
 /// The common shape of a short routine: do something, wait, do the rest. Runs are kept on their owner's

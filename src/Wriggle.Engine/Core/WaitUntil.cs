@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
 
 public sealed class WaitUntil(Func<bool> condition)
 {

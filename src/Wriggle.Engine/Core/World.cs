@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Core;
+
+using Wriggle.Engine.Diagnostics;
+using Wriggle.Engine.Physics;
 
 /// <summary>
 /// Everything that runs: the scene's objects, the clocks, routines, physics and the frame loop.
@@ -121,7 +124,12 @@ public sealed class World
     {
         if (roots.Capacity < count) roots.Capacity = Math.Max(count, roots.Capacity * 2);
     }
-    internal void UnregisterRoot(GameObject go) => roots.Remove(go);
+    internal void UnregisterRoot(GameObject go)
+    {
+        // From the end: an object just made and hung under a parent is the newest root, and the scene has thousands.
+        int i = roots.LastIndexOf(go);
+        if (i >= 0) roots.RemoveAt(i);
+    }
 
     /// <summary>Makes the records for <paramref name="count"/> more routines started without a handle
     /// (<see cref="Behaviour.RunCoroutine"/>) that may run at once, so they are not made mid-round.</summary>

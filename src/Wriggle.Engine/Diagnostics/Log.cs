@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Diagnostics;
 
 /// <summary>Writes log lines to the console: information to standard output, warnings and errors to standard error.</summary>
 public static class LogConsole

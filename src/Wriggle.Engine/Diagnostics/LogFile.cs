@@ -1,6 +1,8 @@
 using System.Text;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Diagnostics;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// Appends log lines to <c>wriggle.log</c> in a folder (normally the data folder). The file is bounded:

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Hosting;
 
 /// <summary>The running program as the game sees it: it may ask to quit, and the host decides when to stop.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Hosting;
 
 /// <summary>
 /// Colour-blind-safe drawing: while on, every material and image with a <c>pattern</c> above 0 is drawn

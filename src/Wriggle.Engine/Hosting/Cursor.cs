@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Hosting;
 
 /// <summary>The system cursor as the game wants it: shown or hidden, free or locked to the window.</summary>
 public static class Cursor

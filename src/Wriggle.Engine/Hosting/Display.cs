@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Hosting;
 
 /// <summary>
 /// What the game asks of the window: full screen and the frame pacing. The desktop applies a request

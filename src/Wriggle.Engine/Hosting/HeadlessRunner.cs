@@ -1,4 +1,8 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Hosting;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Input;
+using Wriggle.Engine.Presentation;
 
 /// <summary>
 /// Runs a world without a window, one simulation step a frame (<see cref="World.Step"/>), synthetic

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Hosting;
 
 /// <summary>A replay file that cannot be played: damaged, cut short, of another format version, too large, or not a replay.</summary>
 public sealed class ReplayFileException(string message) : Exception(message);

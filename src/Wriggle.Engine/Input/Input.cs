@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Input;
 
 /// <summary>
 /// Pointer and keyboard state of the current frame. The desktop feeds it from the window; headless

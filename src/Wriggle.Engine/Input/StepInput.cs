@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Input;
 
 /// <summary>
 /// Everything from outside that one simulation step sees: pointer, presses, held keys, typed text, the
-/// pad, and the screen's shape and focus (layout and steering read them). Hosts fill one per step;
-/// a recording is these, step after step, and playing it back hands each step the same.
+/// pad, and the screen's shape and focus (layout and steering read them). Hosts fill one per step
+/// (<c>StepInputs.Capture</c>); a recording is these, step after step, and playing it back hands
+/// each step the same (<c>StepInputs.Apply</c>).
 /// </summary>
 public sealed class StepInput
 {
@@ -24,28 +25,6 @@ public sealed class StepInput
     public bool fullScreen, focused = true;
 
     public static ulong KeyBit(KeyCode k) => (int)k is >= 0 and < KeyCount ? 1UL << (int)k : 0;
-
-    /// <summary>What the engine's input and screen hold for the coming step.</summary>
-    public void Capture()
-    {
-        Input.CaptureStep(this);
-        screenWidth = Screen.width;
-        screenHeight = Screen.height;
-        dpi = Screen.dpi;
-        fullScreen = Screen.fullScreen;
-        focused = Application.isFocused;
-    }
-
-    /// <summary>Hands this to the coming step: input, screen shape and focus.</summary>
-    public void Apply()
-    {
-        Input.ApplyStep(this);
-        Screen.width = screenWidth;
-        Screen.height = screenHeight;
-        Screen.dpi = dpi;
-        Screen.fullScreen = fullScreen;
-        Application.isFocused = focused;
-    }
 
     public void CopyFrom(StepInput o)
     {

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Maths;
 
 /// <summary>A curve through keys, cubic Hermite between neighbours; clamped to the end keys outside them.</summary>
 public sealed class AnimationCurve

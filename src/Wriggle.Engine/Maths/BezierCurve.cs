@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Maths;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// A smooth curve through a list of control points, one cubic Bézier segment between each pair of

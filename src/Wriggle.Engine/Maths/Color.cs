@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Maths;
 
 /// <summary>A colour with red, green, blue and alpha in 0..1.</summary>
 public struct Color : IEquatable<Color>

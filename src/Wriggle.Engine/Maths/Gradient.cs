@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Maths;
 
 public readonly record struct GradientColorKey(Color color, float time);
 public readonly record struct GradientAlphaKey(float alpha, float time);

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Maths;
 
 /// <summary>Vector, rotation and number helpers shared by the whole game. Angles are in degrees.</summary>
 public static class Maths

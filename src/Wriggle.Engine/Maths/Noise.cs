@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Maths;
 
 /// <summary>Gradient noise on a unit lattice.</summary>
 public static class Noise

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Maths;
 
 /// <summary>
 /// The one shared random generator (xoshiro128**). Seeding is an explicit call; a given seed always

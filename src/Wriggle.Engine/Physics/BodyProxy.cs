@@ -1,7 +1,9 @@
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
 
 /// <summary>The physics world's record of one rigid body whose object is active.</summary>
 internal sealed class BodyProxy

@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// The physics world's record of one switched-on collider: its shape baked into world space, its leaf in

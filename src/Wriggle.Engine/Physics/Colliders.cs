@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// A collision shape on a game object. A trigger reports overlaps (enter, stay, exit) and never pushes;

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
 
 /// <summary>What a solid contact reports.</summary>
 public sealed class Collision

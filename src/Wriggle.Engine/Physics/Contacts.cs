@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 /// <summary>
 /// Whether two baked shapes touch, and where. Spheres and capsules are solved exactly; the other convex

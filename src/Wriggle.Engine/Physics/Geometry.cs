@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 /// <summary>Closest points and ray hits on the primitive shapes, in world space.</summary>
 internal static class Geometry

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 /// <summary>
 /// The triangles a <see cref="MeshCollider"/> is made of, as the physics reads them: corners, three indices

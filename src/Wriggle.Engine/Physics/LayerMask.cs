@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 /// <summary>A set of physics layers, one bit per layer.</summary>
 public struct LayerMask

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 /// <summary>The 32 physics layers: their names and which pairs collide (the collision matrix).</summary>
 public static class Layers

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 /// <summary>
 /// Spare arrays for the colliders' near lists, by size (powers of two). A list that grows hands its old array

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 /// <summary>Two colliders that overlap (trigger pair) or touch (collision pair).</summary>
 internal sealed class Pair

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
 
 /// <summary>Static access to the physics of <see cref="World.Current"/>.</summary>
 public static class Physics

@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -2,7 +2,10 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Diagnostics;
 
 /// <summary>
 /// The physics of a world, stepped by <see cref="World"/> in its fixed pass.

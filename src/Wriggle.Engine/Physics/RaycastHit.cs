@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
 
 public struct RaycastHit
 {

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
+
+using Wriggle.Engine.Core;
 
 /// <summary>A body moved by physics. The snakes' heads are rigid bodies whose velocity the game sets each frame.</summary>
 public sealed class Rigidbody : Component

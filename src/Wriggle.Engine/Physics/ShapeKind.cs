@@ -1,3 +1,3 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Physics;
 
 internal enum ShapeKind : byte { Sphere, Box, Capsule, Mesh }

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Platform;
 
 /// <summary>Where the game finds the services; replaced at start-up by the desktop stand-in or a test double.</summary>
 public static class Ads

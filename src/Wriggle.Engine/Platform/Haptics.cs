@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Platform;
+
+using Wriggle.Engine.Diagnostics;
 
 /// <summary>Vibration patterns a device can play.</summary>
 public enum HapticPreset

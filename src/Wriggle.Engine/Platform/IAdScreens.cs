@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Platform;
+
+using Wriggle.Engine.UI;
 
 /// <summary>
 /// Advertising services that show screens of their own over the game. Synthetic play reads it to

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Platform;
 
 /// <summary>The advertising, analytics and consent services the game talks to.</summary>
 public interface IAdsSdk

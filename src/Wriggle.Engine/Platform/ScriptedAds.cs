@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Platform;
 
 /// <summary>
 /// A test double of the advertising services: records every call in order and answers as the test says.

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Presentation;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// A small tween defined in code: <see cref="sample"/> sets the animated object's state at a time

@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Presentation;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Maths;
 
 /// <summary>A perspective camera looking along its object's forward axis. Screen pixels have y pointing up.</summary>
 public sealed class Camera : Component

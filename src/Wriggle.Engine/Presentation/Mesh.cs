@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Presentation;
+
+using Wriggle.Engine.Maths;
+using Wriggle.Engine.Physics;
 
 /// <summary>
 /// Triangles over vertices. Build it, then the renderer uploads it again whenever <see cref="version"/> changes.

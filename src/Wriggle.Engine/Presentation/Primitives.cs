@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Presentation;
+
+using Wriggle.Engine.Maths;
 
 /// <summary>
 /// Simple meshes built in code, centred on the origin. Triangles run clockwise seen from outside

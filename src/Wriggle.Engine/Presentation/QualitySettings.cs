@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Presentation;
 
 /// <summary>
 /// The graphics quality level and what each level draws. The game picks the level (from the device

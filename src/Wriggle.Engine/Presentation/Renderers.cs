@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Presentation;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Maths;
 
 /// <summary>
 /// Base of everything the desktop draws; headless runs keep the data and draw nothing.

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Presentation;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// Collects components from the whole scene into a list the caller keeps, so drawing and input

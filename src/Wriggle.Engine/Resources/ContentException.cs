@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Resources;
 
 /// <summary>A data file whose content was rejected; names the file and the field.</summary>
 public sealed class ContentException(string file, string field, string problem)

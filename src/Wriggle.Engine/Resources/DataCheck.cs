@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Resources;
 
 /// <summary>Helps records report bad values with the file and the field path.</summary>
 public sealed class DataCheck(string file, string path = "")

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Resources;
 
 /// <summary>Reads JSON data files of plain records (System.Text.Json), validating what it reads.</summary>
 public static class DataFiles

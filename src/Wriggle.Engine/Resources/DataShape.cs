@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Resources;
 
 /// <summary>
 /// The checks every data record gets before its own: no member left null (an explicit <c>null</c> in

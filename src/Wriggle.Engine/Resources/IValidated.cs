@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Resources;
 
 /// <summary>A record read from a data file that can check its own values.</summary>
 public interface IValidated

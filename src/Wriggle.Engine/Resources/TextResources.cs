@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Resources;
 
 /// <summary>Text resources embedded in an assembly, looked up by name (the file name, or its path under the content folder).</summary>
 public static class TextResources

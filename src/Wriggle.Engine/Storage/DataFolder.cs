@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Storage;
 
 /// <summary>
 /// The folder for saved values and the log. In order of precedence: the path given to

@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Storage;
+
+using Wriggle.Engine.Diagnostics;
 
 /// <summary>
 /// Saved integers and strings in one JSON file (<c>prefs.json</c>): <c>{"ints": {…}, "strings": {…}}</c>.

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.Storage;
 
 /// <summary>
 /// The game's saved values: a <see cref="KeyValueStore"/> in the <see cref="DataFolder"/>, opened on

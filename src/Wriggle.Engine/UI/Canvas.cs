@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Presentation;
 
 /// <summary>Root of a screen-space UI; its children are drawn over the 3D view in hierarchy order.</summary>
 public sealed class Canvas : Component

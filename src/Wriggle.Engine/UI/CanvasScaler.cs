@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Maths;
 
 /// <summary>
 /// Scales a canvas with the screen: the reference resolution fits the screen by width (match 0),

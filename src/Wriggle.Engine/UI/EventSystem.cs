@@ -1,4 +1,10 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Diagnostics;
+using Wriggle.Engine.Input;
+using Wriggle.Engine.Maths;
+using Wriggle.Engine.Presentation;
 
 /// <summary>
 /// Routes the pointer to the UI at the start of every frame: presses and clicks on buttons,

@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
 
 /// <summary>
 /// Lines up its active children along one axis with <see cref="spacing"/> between them, centred. The UI

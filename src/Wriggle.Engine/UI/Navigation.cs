@@ -1,4 +1,10 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Diagnostics;
+using Wriggle.Engine.Input;
+using Wriggle.Engine.Maths;
+using Wriggle.Engine.Presentation;
 
 /// <summary>
 /// Moving between buttons with the arrow keys, Tab and the gamepad's pad or stick, and pressing the

@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in canvas units: min corner and size; y points up.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Presentation;
 
 /// <summary>
 /// The transform of a UI node: a rectangle placed inside its parent's rectangle by anchors

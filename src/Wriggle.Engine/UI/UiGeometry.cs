@@ -1,4 +1,4 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
 
 /// <summary>
 /// Where UI rectangles land on the screen, with every scale and z rotation up the chain applied.

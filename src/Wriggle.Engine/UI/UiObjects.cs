@@ -1,4 +1,6 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
 
 /// <summary>Making UI nodes: objects whose transform is a <see cref="RectTransform"/>.</summary>
 public static class UiObjects

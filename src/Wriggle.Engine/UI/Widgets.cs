@@ -1,4 +1,7 @@
-namespace Wriggle.Engine;
+namespace Wriggle.Engine.UI;
+
+using Wriggle.Engine.Core;
+using Wriggle.Engine.Maths;
 
 /// <summary>
 /// Something drawn on a canvas. Only graphics with <see cref="raycastTarget"/> catch the pointer.

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>One brick of a bridge: claimed by the player that moves forward over it.</summary>

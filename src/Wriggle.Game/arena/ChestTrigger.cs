@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The chest's trigger volume: hands every entering collider to the chest.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The steps both brains take: collecting, the states, riding the path, the movement window, heading.</summary>

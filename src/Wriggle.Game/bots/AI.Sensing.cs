@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>What the bot's sense trigger reports: food in view, rival snakes met and lost.</summary>

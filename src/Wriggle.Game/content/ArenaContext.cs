@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>What the arena builder hands to the parts that add their objects to the game scene.</summary>

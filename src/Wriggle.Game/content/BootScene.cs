@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The boot scene: the cohort holder and the entry point, both kept for the whole run.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The bots' part of the arena: each bot's brain, and once the navigation grid, the paths and the path tool.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>Small building blocks of the arena's scene objects: empty children, solid shapes, trigger spheres.</summary>

@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using static Wriggle.Game.SceneParts;
 using static Wriggle.Game.UiParts;
 

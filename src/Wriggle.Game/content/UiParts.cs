@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The colours and the node, paint and label helpers every screen and panel of the arena is built from.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>What keeps the view readable on a desktop: walls that make way for the snake and the screen-shape watch.</summary>

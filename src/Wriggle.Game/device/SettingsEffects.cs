@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>Puts the saved desktop settings in force; the panel calls one after each change, the boot all of them.</summary>

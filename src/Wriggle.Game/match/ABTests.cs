@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 public enum Cahort { Control = 0, NewAI = 1, NoAds = 2 }

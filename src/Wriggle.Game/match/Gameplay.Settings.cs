@@ -1,5 +1,4 @@
 using System.Globalization;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 

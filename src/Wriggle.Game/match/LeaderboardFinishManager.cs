@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The final board, filled once by the finish: places, the user's star payout, and who won.</summary>

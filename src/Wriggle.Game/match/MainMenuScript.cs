@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>On the main menu: each time it shows, tells the advertising service the upgrade video button is on screen.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A camera pose (this node's position and rotation, plus a field of view) with a flight time and an easing curve.</summary>

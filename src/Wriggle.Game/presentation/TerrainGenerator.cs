@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A terrain's height map: its resolution, its size (x: width, y: depth, z: height) and the heights in 0..1.</summary>
@@ -71,15 +69,23 @@ public class TerrainGenerator : Behaviour
         state = seed == 0 ? 1u : seed;
         var grid = new float[Math.Max(0, width), Math.Max(0, height)];
         var origin = transform.position;
+        // The noise is a pure function of the cell: a million cells are filled on every core while the
+        // draws below, which must come in cell order, stay on this thread.
+        int w = width, h = height;
+        float sx = scaleX, sy = scaleY;
+        Parallel.For(0, w, col =>
+        {
+            for (int row = 0; row < h; row++) grid[col, row] = Noise.Perlin(sx * col / w, sy * row / h);
+        });
         for (int col = 0; col < width; col++)
             for (int row = 0; row < height; row++)
             {
-                float value = Noise.Perlin(scaleX * col / width, scaleY * row / height);
-                grid[col, row] = value;
+                // Every cell takes its draw, placed or not, so the scatter stays the same for a seed.
                 float r = Draw(0f, 100f);
+                if (!InBand(col, row)) continue;
                 int chosen = Choose(r);
-                if (chosen < 0 || !InBand(col, row)) continue;
-                var at = new Vector3(origin.X + row, origin.Y + value * depth, origin.Z + col);
+                if (chosen < 0) continue;
+                var at = new Vector3(origin.X + row, origin.Y + grid[col, row] * depth, origin.Z + col);
                 if (InClearing(at)) continue;
                 Place(chosen, at);
             }

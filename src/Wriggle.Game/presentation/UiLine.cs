@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A dotted line on a canvas through points in screen pixels: one dot per point, made once.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>Releases its children into the scene root before its first frame (built together, moved apart).</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>One body segment of a snake (the head segment included). Segments come from and go back to the blob pool.</summary>

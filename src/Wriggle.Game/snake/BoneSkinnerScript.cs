@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>Lays a chain of bones along a curve, each bone facing the next.</summary>

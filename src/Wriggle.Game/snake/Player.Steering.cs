@@ -1,5 +1,4 @@
 using System.Collections;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The head's attack sensor: rides on its target in world space and reports what it touches.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>Marks a zone's ground collider with the base it belongs to.</summary>

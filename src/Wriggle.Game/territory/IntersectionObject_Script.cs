@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A pooled crossing point of two zone circles; its position is the point.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A player's base: reservoirs, progress and the territory zone around it.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>The few solid shapes the bases are made of, built once and shared.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>On the half-time panel: fills its upgrade cards each time the panel opens.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Wriggle.Engine;
 using Wriggle.Game;
 using Wriggle.Tests.Game.Content;
 

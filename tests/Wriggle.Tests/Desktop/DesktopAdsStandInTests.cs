@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Wriggle.Desktop;
-using Wriggle.Engine;
 using Wriggle.Tests.Engine.Platform;
 
 namespace Wriggle.Tests.Desktop;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Desktop;

@@ -1,5 +1,4 @@
 using Wriggle.Desktop;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Desktop;
 

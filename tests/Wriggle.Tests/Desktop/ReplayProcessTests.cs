@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text.Json.Nodes;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Desktop;
 

@@ -1,6 +1,5 @@
 using Wriggle.Desktop;
 using Wriggle.Desktop.Window;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Desktop;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Wriggle.Engine;
 using Wriggle.Game;
 using Wriggle.Tests.Game;
 using Xunit.Abstractions;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game;

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>arena.json: arena size, the snakes' scene defaults and other tuning of the round.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>What a level template places besides bases: the booster circle, a word, the chest, a fenced island.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>Colours of the pause menu, the hints and the selection ring.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>Colours of the end of a round: the offer's bands and buttons, the flask, the fail screen.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>A point on the arena floor, in scene units.</summary>

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Wriggle.Engine;
 
 namespace Wriggle.Game;
 

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>One kind of obstacle the scenery scatters: its share of cells, its size and two colours.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Game;
 
 /// <summary>upgrades.json: the upgrade lines, which of them each offer shows, and the progress levels.</summary>

@@ -1,5 +1,4 @@
 using Wriggle.Desktop.Rendering;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Desktop.Rendering;
 

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.Core;
 
 /// <summary>A behaviour that writes every lifecycle call it gets, as "name:call", into a shared journal.</summary>

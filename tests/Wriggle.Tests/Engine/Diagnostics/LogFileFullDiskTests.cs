@@ -1,5 +1,4 @@
 using System.Text;
-using Wriggle.Engine;
 using Wriggle.Tests.Engine.Storage;
 
 namespace Wriggle.Tests.Engine.Diagnostics;

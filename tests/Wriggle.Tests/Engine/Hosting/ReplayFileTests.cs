@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Engine.Hosting;
 

@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Engine.Hosting;
 
@@ -84,22 +83,22 @@ public class StepInputTests
     [Fact]
     public void A_step_applied_is_what_the_game_reads_and_presses_last_one_step()
     {
-        Wriggle.Engine.Input.Reset();
+        Wriggle.Engine.Input.Input.Reset();
         var press = Make(s => { s.pointer = new Vector2(10, 20); s.pointerDown = true; s.pointerPressed = true; s.keys = StepInput.KeyBit(KeyCode.Space); s.screenWidth = 800; s.screenHeight = 600; });
         var hold = Make(s => { s.pointer = new Vector2(15, 20); s.pointerDown = true; s.keys = StepInput.KeyBit(KeyCode.Space); s.screenWidth = 800; s.screenHeight = 600; });
         press.Apply();
-        Assert.True(Wriggle.Engine.Input.GetMouseButtonDown(0));
-        Assert.True(Wriggle.Engine.Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Wriggle.Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.True(Wriggle.Engine.Input.Input.GetKeyDown(KeyCode.Space));
         Assert.Equal((800, 600), (Screen.width, Screen.height));
         var captured = new StepInput();
         captured.Capture();
         Same(press, captured);
         hold.Apply();
-        Assert.False(Wriggle.Engine.Input.GetMouseButtonDown(0));
-        Assert.False(Wriggle.Engine.Input.GetKeyDown(KeyCode.Space));
-        Assert.True(Wriggle.Engine.Input.GetKey(KeyCode.Space));
-        Assert.Equal(new Vector2(5, 0), Wriggle.Engine.Input.mouseDelta);
+        Assert.False(Wriggle.Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.False(Wriggle.Engine.Input.Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Wriggle.Engine.Input.Input.GetKey(KeyCode.Space));
+        Assert.Equal(new Vector2(5, 0), Wriggle.Engine.Input.Input.mouseDelta);
         Screen.width = 540; Screen.height = 960;
-        Wriggle.Engine.Input.Reset();
+        Wriggle.Engine.Input.Input.Reset();
     }
 }

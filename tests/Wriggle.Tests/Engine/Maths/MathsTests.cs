@@ -1,8 +1,6 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.MathTests;
 
-using M = Wriggle.Engine.Maths;
+using M = Wriggle.Engine.Maths.Maths;
 
 public class MathsTests
 {

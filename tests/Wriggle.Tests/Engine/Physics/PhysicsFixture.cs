@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.Physics;
 
 /// <summary>Writes every contact message it gets into a shared log, as "receiver event other".</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.Physics;
 
 public class RaycastTests
@@ -57,10 +55,10 @@ public class RaycastTests
         f.Step();
         var box = f.world.FindObject("box")!;
         box.transform.position = new Vector3(3, 0, 0);
-        Assert.True(Wriggle.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 100f, 1 << 9));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 100f, 1 << 9));
         Assert.Equal(2f, h.distance, 3);
         box.GetComponent<BoxCollider>()!.enabled = false;
-        Assert.False(Wriggle.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, 1 << 9));
+        Assert.False(Wriggle.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, 1 << 9));
     }
 
     [Theory]
@@ -81,25 +79,25 @@ public class RaycastTests
         var down = new Vector3(0, -1, 0);
         int zoneMask = 1 << 12;
 
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(4, 1, 4), down, out var h, 3f, zoneMask));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(4, 1, 4), down, out var h, 3f, zoneMask));
         Assert.Equal(zone, h.collider);
         Assert.Equal(1f, h.distance, 4);
         Assert.Equal(Vector3.UnitY, h.normal);
         // Seen from below too.
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(4, -1, 4), Vector3.UnitY, out h, 3f, zoneMask));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(4, -1, 4), Vector3.UnitY, out h, 3f, zoneMask));
         Assert.Equal(-Vector3.UnitY, h.normal);
 
         // The zone shrinks in place; the same point is now off it.
         mesh.SetData([new(-3, 0, -3), new(-3, 0, 3), new(3, 0, 3), new(3, 0, -3)], [0, 1, 2, 0, 2, 3]);
-        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(4, 1, 4), down, 3f, zoneMask));
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(2, 1, 2), down, 3f, zoneMask));
+        Assert.False(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(4, 1, 4), down, 3f, zoneMask));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(2, 1, 2), down, 3f, zoneMask));
 
         // A new mesh object, and a zone moved with its transform.
         zone.sharedMesh = PhysicsFixture.Square(30, 0, 2);
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 0), down, 3f, zoneMask));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(30, 1, 0), down, 3f, zoneMask));
         zone.transform.position = new Vector3(0, 0, 50);
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 50), down, 3f, zoneMask));
-        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 0), down, 3f, zoneMask));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(30, 1, 50), down, 3f, zoneMask));
+        Assert.False(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(30, 1, 0), down, 3f, zoneMask));
     }
 
     /// <summary>A surface of the physics' own, drawn by nothing: one square of half side <see cref="half"/> at the origin.</summary>
@@ -122,15 +120,15 @@ public class RaycastTests
         var square = new Square();
         zone.sharedMesh = square;
         var down = -Vector3.UnitY;
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(4, 1, 4), down, 3f));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(4, 1, 4), down, 3f));
 
         // Grown without a new version: the baked square stands.
         square.half = 10;
         f.Step();
-        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(8, 1, 8), down, 3f));
+        Assert.False(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(8, 1, 8), down, 3f));
         square.version++;
         f.Step();
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(8, 1, 8), down, 3f));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(8, 1, 8), down, 3f));
         Assert.Equal(10f, zone.bounds.max.X);
     }
 
@@ -149,9 +147,9 @@ public class RaycastTests
         };
         mesh.MarkChanged();
         zone.sharedMesh = mesh;
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(1, 1, 3), -Vector3.UnitY, 3f));
-        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(3, 1, 1), -Vector3.UnitY, 3f));
-        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(4.5f, 1, 1), -Vector3.UnitY, 3f));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(1, 1, 3), -Vector3.UnitY, 3f));
+        Assert.False(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(3, 1, 1), -Vector3.UnitY, 3f));
+        Assert.False(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(4.5f, 1, 1), -Vector3.UnitY, 3f));
     }
 
     [Fact]
@@ -166,13 +164,13 @@ public class RaycastTests
         mesh.SetData(verts, tris);
         zone.sharedMesh = mesh;
         var down = -Vector3.UnitY;
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 0), down, 3f));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(30, 1, 0), down, 3f));
         Assert.Equal(32f, zone.bounds.max.X);
 
         // The same arrays, now only the first square in use.
         mesh.SetData(verts, tris, 4, 6);
-        Assert.False(Wriggle.Engine.Physics.Raycast(new Vector3(30, 1, 0), down, 3f));
-        Assert.True(Wriggle.Engine.Physics.Raycast(new Vector3(1, 1, 1), down, 3f));
+        Assert.False(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(30, 1, 0), down, 3f));
+        Assert.True(Wriggle.Engine.Physics.Physics.Raycast(new Vector3(1, 1, 1), down, 3f));
         Assert.Equal(new Vector3(-3, 0, -3), zone.bounds.min);
         Assert.Equal(new Vector3(3, 0, 3), zone.bounds.max);
     }

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.Physics;
 
 public class SolidBodyTests
@@ -32,7 +30,7 @@ public class SolidBodyTests
         // Each step moves with the velocity gravity gave it in that step: 0.2+0.4+…+1.0 times 0.02 s.
         Assert.InRange(falling.position.Y, -0.0601f, -0.0599f);
         Assert.Equal(0f, floating.position.Y, 5);
-        Assert.Equal(new Vector3(0, -10, 0), Wriggle.Engine.Physics.gravity);
+        Assert.Equal(new Vector3(0, -10, 0), Wriggle.Engine.Physics.Physics.gravity);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using Wriggle.Tests.Engine.Storage;
 
 namespace Wriggle.Tests.Engine.Platform;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Engine.Storage;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Engine.Storage;
 

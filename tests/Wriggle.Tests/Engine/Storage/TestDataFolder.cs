@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Wriggle.Engine;
 
 namespace Wriggle.Tests.Engine.Storage;
 

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.UI;
 
 public class EventSystemTests

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.UI;
 
 /// <summary>Moving between buttons with keys and the pad, and pressing the selected one.</summary>

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Engine.UI;
 
 /// <summary>Presses and releases that begin and end between two frames still reach every control.</summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Wriggle.Engine;
 using Wriggle.Game;
 using Wriggle.Tests.Game;
 using Xunit.Abstractions;

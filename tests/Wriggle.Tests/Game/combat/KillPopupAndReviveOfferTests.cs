@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Wriggle.Engine;
 using Wriggle.Game;
 using Wriggle.Tests.Game.Upgrades;
 

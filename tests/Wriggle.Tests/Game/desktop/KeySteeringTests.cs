@@ -1,5 +1,4 @@
 using Wriggle.Desktop.Controls;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.desktop;
@@ -139,15 +138,15 @@ public class KeySteeringTests
         GamepadFeed.Feed(pad);
         Assert.True(Input.gamepadConnected);
         Assert.True(Input.gamepadLeftStick.Y > 0);
-        Assert.True(Input.GetGamepadButtonDown(Wriggle.Engine.GamepadButton.A));
-        Assert.True(Input.GetGamepadButton(Wriggle.Engine.GamepadButton.Start));
-        Assert.False(Input.GetGamepadButton(Wriggle.Engine.GamepadButton.B));
+        Assert.True(Input.GetGamepadButtonDown(Wriggle.Engine.Input.GamepadButton.A));
+        Assert.True(Input.GetGamepadButton(Wriggle.Engine.Input.GamepadButton.Start));
+        Assert.False(Input.GetGamepadButton(Wriggle.Engine.Input.GamepadButton.B));
 
         pad.connected = false;
         Input.BeginFrame(Vector2.Zero, false);
         GamepadFeed.Feed(pad);
         Assert.False(Input.gamepadConnected);
         Assert.Equal(Vector2.Zero, Input.gamepadLeftStick);
-        Assert.False(Input.GetGamepadButton(Wriggle.Engine.GamepadButton.A));
+        Assert.False(Input.GetGamepadButton(Wriggle.Engine.Input.GamepadButton.A));
     }
 }

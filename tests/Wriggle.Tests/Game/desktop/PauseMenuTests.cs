@@ -1,6 +1,5 @@
 using System.Collections;
 using Wriggle.Desktop.Controls;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.desktop;

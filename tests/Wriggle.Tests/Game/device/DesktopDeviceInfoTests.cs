@@ -1,5 +1,4 @@
 using Wriggle.Desktop;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.device;

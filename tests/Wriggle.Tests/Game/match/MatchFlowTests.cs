@@ -1,5 +1,4 @@
 using System.Globalization;
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.Match;

@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.Territory;

@@ -1,5 +1,3 @@
-using Wriggle.Engine;
-
 namespace Wriggle.Tests.Game.Upgrades;
 
 /// <summary>An advertising service whose answers the test sets, recording what it was asked.</summary>

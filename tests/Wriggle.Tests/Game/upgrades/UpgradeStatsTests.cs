@@ -1,4 +1,3 @@
-using Wriggle.Engine;
 using Wriggle.Game;
 using Wriggle.Tests.Game.Territory;
 
