@@ -32,7 +32,7 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,steps,drawn_x,drawn_z");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,steps,drawn_x,drawn_z,physics_ms");
     }
 
     public int count => frames.Count;
@@ -65,12 +65,24 @@ public sealed class FrameStats : IDisposable
         {
             frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes);
             // Formatted in place: the line of a frame must not itself be the frame's garbage.
-            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{steps},{drawn.X:0.#####},{drawn.Z:0.#####}", out int n))
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{steps},{drawn.X:0.#####},{drawn.Z:0.#####},{physicsMs:0.####}", out int n))
                 file.WriteLine(line, 0, n);
         }
         drawMs = 0;
         steps = 0;
         drawn = default;
+        physicsMs = 0;
+    }
+
+    double physicsMs;
+    long physicsStart;
+
+    /// <summary>Times the world's fixed steps (physics and its trigger and contact messages) in each frame, for the file's physics column.</summary>
+    public void Attach(World world)
+    {
+        if (file == null || world.HasFramePhase("stats: physics begins")) return;
+        world.AddFramePhase(new FramePhase("stats: physics begins", _ => physicsStart = Stopwatch.GetTimestamp()), FramePhase.FixedSteps);
+        world.AddFramePhase(new FramePhase("stats: physics ends", _ => physicsMs += Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds), FramePhase.Update);
     }
 
     int steps;

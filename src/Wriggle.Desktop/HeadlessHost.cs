@@ -79,6 +79,7 @@ public static class HeadlessHost
         long frames = 0;
         int failedSaves = Prefs.FailedSaves;
         using var stats = options.stats != null ? new FrameStats(options.stats) : null;
+        stats?.Attach(world);
         while (!options.LimitReached(frames, world.time.unscaledTime) && !Application.isQuitRequested)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -92,6 +92,7 @@ internal static class WindowHost
                 PollMidFrame();
             };
             world.BetweenPhases = PollMidFrame;
+            stats.Attach(world);
             var overlay = new FrameOverlay();
             var poses = new PoseBlend();
             audio = AudioOutput.TryOpen();

@@ -39,6 +39,8 @@ public static class AutoPilot
     public static void Reset()
     {
         lastGameplay = null;
+        // A new run chooses as the last one did until it is seeded.
+        choices = new SeededChoices(1);
     }
 
     /// <summary>A small generator (SplitMix64) apart from <see cref="Rand"/>.</summary>
