@@ -10,7 +10,7 @@ namespace Wriggle.Desktop.Window;
 /// at once, change numbers included, so no step ever sees them. A jump longer than
 /// <see cref="MaxBlendDistance"/> (a pooled object placed anew) is drawn where it landed.
 /// </summary>
-internal sealed class PoseBlend
+public sealed class PoseBlend
 {
     const float MaxBlendDistance = 3f;
     /// <summary>Poses kept: enough to reach back a physics step and a simulation step at any rate.</summary>

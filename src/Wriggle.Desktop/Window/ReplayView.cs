@@ -111,15 +111,7 @@ internal sealed class ReplayView : IDisposable
         DrawText(text, x, wh - size * 2 + size / 2, size, Color.White);
     }
 
-    bool Picture(int w, int h)
-    {
-        if (hasPicture && picture.Texture.Width == w && picture.Texture.Height == h) return true;
-        if (hasPicture) UnloadRenderTexture(picture);
-        picture = LoadRenderTexture(w, h);
-        hasPicture = IsRenderTextureValid(picture);
-        if (hasPicture) SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-        return hasPicture;
-    }
+    bool Picture(int w, int h) => WorldRenderer.Picture(ref picture, ref hasPicture, w, h);
 
     public void Dispose()
     {

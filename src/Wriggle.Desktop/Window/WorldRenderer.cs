@@ -72,15 +72,17 @@ internal sealed class WorldRenderer : IDisposable
         ui.Draw(world, w, h);
     }
 
-    /// <summary>The off-screen picture at this size, made again when the size changes.</summary>
-    bool Target(int width, int height)
+    bool Target(int width, int height) => Picture(ref target, ref hasTarget, width, height);
+
+    /// <summary>An off-screen picture at this size, made again when the size changes; false when none can be made.</summary>
+    internal static bool Picture(ref RenderTexture2D picture, ref bool has, int width, int height)
     {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return true;
-        if (hasTarget) UnloadRenderTexture(target);
-        target = LoadRenderTexture(width, height);
-        hasTarget = IsRenderTextureValid(target);
-        if (hasTarget) SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        return hasTarget;
+        if (has && picture.Texture.Width == width && picture.Texture.Height == height) return true;
+        if (has) UnloadRenderTexture(picture);
+        picture = LoadRenderTexture(width, height);
+        has = IsRenderTextureValid(picture);
+        if (has) SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        return has;
     }
 
     public void Dispose()

@@ -6,19 +6,11 @@ namespace Wriggle.Tests.Desktop;
 /// <summary>Replays as a user meets them: written by every round, played back by the executable, refused when spoiled.</summary>
 public sealed class ReplayProcessTests : IDisposable
 {
-    readonly List<string> folders = new();
+    readonly GameProcess.Folders folders = new();
 
-    string Folder(string name)
-    {
-        var f = GameProcess.NewFolder(name);
-        folders.Add(f);
-        return f;
-    }
+    string Folder(string name) => folders.New(name);
 
-    public void Dispose()
-    {
-        foreach (var f in folders) GameProcess.DeleteFolder(f);
-    }
+    public void Dispose() => folders.Dispose();
 
     /// <summary>A short seeded autoplayed run: one whole round and the start of the next.</summary>
     static readonly string[] ShortRound = ["--headless", "--autoplay", "--seed", "11", "--round-seconds", "12", "--seconds", "40"];

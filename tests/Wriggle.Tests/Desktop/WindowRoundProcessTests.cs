@@ -20,19 +20,11 @@ public sealed class WindowFactAttribute : FactAttribute
 /// </summary>
 public sealed class WindowRoundProcessTests : IDisposable
 {
-    readonly List<string> folders = new();
+    readonly GameProcess.Folders folders = new();
 
-    string Folder(string name)
-    {
-        var f = GameProcess.NewFolder(name);
-        folders.Add(f);
-        return f;
-    }
+    string Folder(string name) => folders.New(name);
 
-    public void Dispose()
-    {
-        foreach (var f in folders) GameProcess.DeleteFolder(f);
-    }
+    public void Dispose() => folders.Dispose();
 
     /// <summary>The game in a window under a virtual X server, <paramref name="script"/> (bash, given the game's command line as "$@") driving it.</summary>
     static GameProcess.Result InWindow(string script, IEnumerable<string> args, int timeoutSeconds = 180)
@@ -48,16 +40,7 @@ public sealed class WindowRoundProcessTests : IDisposable
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script, "play", game.FileName }) psi.ArgumentList.Add(a);
         foreach (var a in game.ArgumentList) psi.ArgumentList.Add(a);
         foreach (var (k, v) in game.Environment) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the windowed game did not end within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new GameProcess.Result(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return GameProcess.Run(psi, timeoutSeconds);
     }
 
     static readonly string[] Seeded = ["--autoplay", "--seed", "3", "--round-seconds", "6", "--seconds", "14"];
