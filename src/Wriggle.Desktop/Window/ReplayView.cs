@@ -48,10 +48,12 @@ internal sealed class ReplayView : IDisposable
         return paused ? 0 : due * speed;
     }
 
-    /// <summary>Runs one recorded step; false when this frame should run no more.</summary>
+    /// <summary>Whether a step may run: the replay has steps left and has not stopped.</summary>
+    public bool canStep => failure == null && !playback.done;
+
+    /// <summary>Runs one recorded step (see <see cref="canStep"/>); false when this frame should run no more after it.</summary>
     public bool Step(World world)
     {
-        if (failure != null || playback.done) return false;
         bool wasCatchingUp = catchingUp;
         try
         {
@@ -62,6 +64,7 @@ internal sealed class ReplayView : IDisposable
         catch (Exception e) when (e is ReplayFileException or ReplayDivergedException)
         {
             failure = e.Message;
+            Log.Warning("The replay stopped: " + e.Message);
             return false;
         }
         if (wasCatchingUp) return catchingUp && Clock.MonotonicSeconds < budgetUntil;

@@ -128,11 +128,14 @@ internal static class WindowHost
                 }
                 if (view != null) due = view.StepsThisFrame(due);
                 long tick0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                int ran = 0;
                 for (int i = 0; i < due && !limit; i++)
                 {
+                    bool more = true;
                     if (playback != null)
                     {
-                        if (!view!.Step(world)) break;
+                        if (!view!.canStep) break;
+                        more = view.Step(world);
                     }
                     else
                     {
@@ -143,11 +146,13 @@ internal static class WindowHost
                     }
                     if (view == null || !view.catchingUp) poses.AfterStep(world);
                     steps++;
+                    ran++;
                     limit = options.LimitReached(steps, world.time.unscaledTime);
+                    if (!more) break;
                 }
                 if (playback != null) WindowInput.Drop();
                 long tick1 = System.Diagnostics.Stopwatch.GetTimestamp();
-                stats.Stepped(due);
+                stats.Stepped(ran);
                 // Drawn between the last two steps, by how far real time is into the next one.
                 poses.Apply(world, (float)(owed / GameTime.StepSeconds));
                 world.Present();

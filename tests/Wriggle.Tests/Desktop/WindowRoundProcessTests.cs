@@ -91,4 +91,30 @@ public sealed class WindowRoundProcessTests : IDisposable
         Assert.True(checkedRun.code == 0, checkedRun.ToString());
         Assert.Equal(played.LastLine, checkedRun.LastLine);
     }
+
+    /// <summary>Watches at four times the speed, pauses a moment and goes on, in a window of another shape.</summary>
+    const string WatchFast = """
+        "$@" & game=$!
+        wid=$(timeout 60 xdotool search --sync --name 'Wriggle: replay' | head -1)
+        [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
+        xdotool windowfocus --sync "$wid" 2>/dev/null
+        sleep 2
+        xdotool key --window "$wid" 4; sleep 1
+        xdotool key --window "$wid" space; sleep 1
+        xdotool key --window "$wid" space
+        wait $game
+        """;
+
+    [WindowFact]
+    public void A_replay_watched_at_four_times_the_speed_with_a_pause_plays_the_same_round()
+    {
+        var dir = Folder("watch");
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "8", "--round-seconds", "6", "--seconds", "12", "--data-dir", dir]);
+        Assert.Equal(0, run.code);
+        var replay = Directory.GetFiles(Path.Combine(dir, "replays"), "*.wrp").Order(StringComparer.Ordinal).Last();
+        int steps = Wriggle.Engine.Hosting.ReplayFile.Read(replay).stepCount;
+        var watched = InWindow(WatchFast, ["--replay", replay, "--frames", steps.ToString(), "--window-size", "800x500"]);
+        Assert.True(watched.code == 0, watched.ToString());
+        Assert.Equal(run.LastLine, watched.LastLine);
+    }
 }
