@@ -86,6 +86,7 @@ public static class HeadlessHost
             stats?.BeginFrame(t0);
             runner.Step();
             frames++;
+            stats?.Stepped(1);
             if (stats != null) { long t1 = System.Diagnostics.Stopwatch.GetTimestamp(); stats.EndFrame(t0, t1, t1); }
         }
         if (stats != null) errors.WriteLine("Wriggle: " + stats.Summary());

@@ -91,7 +91,6 @@ internal static class WindowHost
                 if (GameEntry.UserTransform is { } user) stats.Drawn(user.position);
                 PollMidFrame();
             };
-            world.BetweenPhases = PollMidFrame;
             stats.Attach(world);
             var overlay = new FrameOverlay();
             var poses = new PoseBlend();
@@ -145,6 +144,8 @@ internal static class WindowHost
                         recorder?.AfterStep(world);
                     }
                     if (view == null || !view.catchingUp) poses.AfterStep(world);
+                    // Between steps the window's events are read, so a press during a slow frame falls between two polls.
+                    PollMidFrame();
                     steps++;
                     ran++;
                     limit = options.LimitReached(steps, world.time.unscaledTime);
