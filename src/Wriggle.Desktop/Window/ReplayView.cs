@@ -35,10 +35,16 @@ internal sealed class ReplayView : IDisposable
     public int StepsThisFrame(int due)
     {
         if (IsKeyPressed(KeyboardKey.Escape)) leave = true;
-        if (IsKeyPressed(KeyboardKey.Space) || IsKeyPressed(KeyboardKey.P)) paused = !paused;
+        if (IsKeyPressed(KeyboardKey.Space) || IsKeyPressed(KeyboardKey.P))
+        {
+            paused = !paused;
+            Log.Info($"Replay {(paused ? "paused" : "playing")} at step {playback.step}.");
+        }
+        int was = speed;
         if (IsKeyPressed(KeyboardKey.One) || IsKeyPressed(KeyboardKey.Kp1)) speed = 1;
         if (IsKeyPressed(KeyboardKey.Two) || IsKeyPressed(KeyboardKey.Kp2)) speed = 2;
         if (IsKeyPressed(KeyboardKey.Four) || IsKeyPressed(KeyboardKey.Kp4)) speed = 4;
+        if (speed != was) Log.Info($"Replay speed x{speed} from step {playback.step}.");
         if (failure != null || playback.done) return 0;
         if (catchingUp)
         {

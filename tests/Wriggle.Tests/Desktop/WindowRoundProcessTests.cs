@@ -92,24 +92,24 @@ public sealed class WindowRoundProcessTests : IDisposable
         Assert.Equal(played.LastLine, checkedRun.LastLine);
     }
 
-    /// <summary>Watches at four times the speed, pauses a moment and goes on, in a window of another shape.</summary>
+    /// <summary>Pauses a moment, goes on, then watches at four times the speed, in a window of another shape.</summary>
     const string WatchFast = """
-        "$@" & game=$!
+        log=$(mktemp)
+        "$@" > >(tee "$log") & game=$!
         wid=$(timeout 60 xdotool search --sync --name 'Wriggle: replay' | head -1)
         [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
         xdotool windowfocus --sync "$wid" 2>/dev/null
-        sleep 2
-        xdotool key --window "$wid" 4; sleep 1
-        xdotool key --window "$wid" space; sleep 1
-        xdotool key --window "$wid" space
+        # Each key is pressed until the game's log shows it took it (a key sent while the game still loads is lost).
+        press() { for i in $(seq 1 30); do xdotool key --window "$wid" "$1"; sleep 1; grep -q "$2" "$log" && return 0; done; return 1; }
+        press space "Replay paused" && press space "Replay playing" && press 4 "Replay speed x4" || { kill $game; exit 8; }
         wait $game
         """;
 
     [WindowFact]
-    public void A_replay_watched_at_four_times_the_speed_with_a_pause_plays_the_same_round()
+    public void A_replay_paused_and_watched_at_four_times_the_speed_plays_the_same_round()
     {
         var dir = Folder("watch");
-        var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "8", "--round-seconds", "6", "--seconds", "12", "--data-dir", dir]);
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "8", "--round-seconds", "20", "--seconds", "30", "--data-dir", dir]);
         Assert.Equal(0, run.code);
         var replay = Directory.GetFiles(Path.Combine(dir, "replays"), "*.wrp").Order(StringComparer.Ordinal).Last();
         int steps = Wriggle.Engine.Hosting.ReplayFile.Read(replay).stepCount;
