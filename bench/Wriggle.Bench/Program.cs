@@ -41,6 +41,11 @@ if (args.Length >= 3 && args[0] == "quick")
 }
 // `load [allocs]`: the game started as a player starts it, up to the first frame of the menu with the arena
 // set up: the time and bytes of every loading frame, and with `allocs` what the loading allocates, by type.
+if (args.Length >= 1 && args[0] == "scatter")
+{
+    SceneryScatter.Run(args.Length > 1 ? int.Parse(args[1]) : 21);
+    return;
+}
 if (args.Length >= 1 && args[0] == "load")
 {
     using var sampler = args.Length > 1 && args[1] == "allocs" ? new AllocationSampler() : null;

@@ -11,11 +11,12 @@ using EngineMesh = Wriggle.Engine.Presentation.Mesh;
 // body segments through the game's own shader and batching, a few big meshes, some single draws), with no game
 // around them. What a frame of the game costs above this is the game's; below it nothing can go at these counts.
 //   dotnet run -c Release --project bench/Wriggle.Floor -- [--size 1280x720] [--frames 600] [--pieces 885]
-//       [--segments 157] [--big 3] [--singles 69] [--no-pixels] [--shot NAME.png]
+//       [--segments 157] [--big 3] [--singles 69] [--piece-faces 20] [--segment-faces 100] [--no-pixels] [--shot NAME.png]
+// Faces: 100 is the ring-and-column ball of 6 x 10; 8, 20, 80, 180, 320 and 720 are the steps of the game's sphere.
 var o = new Dictionary<string, string>
 {
     ["--size"] = "1280x720", ["--frames"] = "600", ["--pieces"] = "885", ["--segments"] = "157",
-    ["--big"] = "3", ["--singles"] = "69",
+    ["--big"] = "3", ["--singles"] = "69", ["--piece-faces"] = "20", ["--segment-faces"] = "100",
 };
 bool noPixels = false;
 string? shot = null;
@@ -41,14 +42,21 @@ InitWindow(width, height, "Wriggle floor");
 if (!IsWindowReady()) { Console.Error.WriteLine("floor: no window"); return 1; }
 SetTargetFPS(0);
 
-// The game's meshes at the detail a busy round draws them: pieces at 20 faces, segments at 6 x 10.
-var segmentMesh = Shapes.Sphere.coarse!.coarse!;
-var pieceMesh = segmentMesh.coarse!;
+// The game's meshes at the detail a busy round draws them.
+EngineMesh Ball(int faces)
+{
+    if (faces == 100) { var m = Shapes.MakeSphere(6, 10); m.closed = true; return m; }
+    for (var m = Shapes.Sphere; m != null; m = m.coarse)
+        if (m.indexCount / 3 == faces) return m;
+    throw new ArgumentException($"no ball of {faces} faces");
+}
+var segmentMesh = Ball(Int("--segment-faces"));
+var pieceMesh = Ball(Int("--piece-faces"));
 var bigMesh = Shapes.MakeSphere(30, 46);
 var singleMesh = Shapes.Cube;
-using var gpu = new GpuMeshes();
+var gpu = new GpuMeshes();
 var single = new LitShader();
-using var batches = new MeshBatches(single);
+var batches = new MeshBatches(single);
 Raylib_cs.Mesh Gpu(EngineMesh m) => gpu.TryGet(m, out var g) ? g : throw new InvalidOperationException("mesh upload failed");
 
 // A view like the round's: high behind the snake, looking down on the floor.
@@ -97,6 +105,9 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
     times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 }
 int triangles = pieces * pieceMesh.triangles.Length / 3 + segments * segmentMesh.triangles.Length / 3 + big * bigMesh.triangles.Length / 3 + singles * 12;
+// GPU things go while the window's context still stands: after it, freeing them crashes the process.
+batches.Dispose();
+gpu.Dispose();
 single.Dispose();
 CloseWindow();
 var steady = times.Skip(Math.Min(60, times.Count / 10)).OrderBy(t => t).ToArray();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wriggle.Desktop.Rendering;
 
 namespace Wriggle.Desktop;
 
@@ -7,15 +8,17 @@ namespace Wriggle.Desktop;
 /// Per-frame times of a run: simulation (the frame's game work), drawing (the renderer) and the whole
 /// frame (start to start, so it includes the swap and any wait for the frame cap); the file also
 /// has the renderer's own share of drawing (building and sending the frame, before the swap) and the bytes the
-/// frame allocated on the game's thread (the steady frame should allocate none). Kept for the F3
-/// overlay and, with <c>--stats FILE</c>, written one line a frame with the steps it ran and where the user's
-/// snake was drawn (so smooth motion can be checked); the run ends with p50 / p95 / p99.
+/// frame allocated on the game's thread and the garbage collections so far (the steady frames should make none). Kept for the F3
+/// overlay and, with <c>--stats FILE</c>, written one line a frame with the steps it ran, where the user's snake was drawn
+/// (so smooth motion can be checked) and the time of the fixed steps; the run ends with p50 / p95 / p99.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
     readonly TextWriter? file;
     readonly List<double> frames = new(), sims = new(), draws = new();
-    readonly List<long> allocations = new();
+    readonly List<long> allocations = new(), triangles = new(), calls = new();
+    /// <summary>Collections of each generation so far, at the end of each frame.</summary>
+    readonly List<int> gen0 = new(), gen1 = new(), gen2 = new();
     readonly char[] line = new char[160];
     long frameStart, drawStart, frameBytes;
     double drawMs;
@@ -24,6 +27,8 @@ public sealed class FrameStats : IDisposable
     public double lastFrameMs, lastSimMs, lastDrawMs, fps;
     /// <summary>Bytes the last frame allocated on the game's thread.</summary>
     public long lastFrameBytes;
+    /// <summary>Mesh draw calls and triangles the last frame sent to the driver (see <see cref="DrawCounts"/>).</summary>
+    public long lastDrawCalls, lastTriangles;
 
     public FrameStats(string? path)
     {
@@ -32,7 +37,7 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,steps,drawn_x,drawn_z,physics_ms");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections,mesh_draw_calls,mesh_triangles,steps,drawn_x,drawn_z,physics_ms");
     }
 
     public int count => frames.Count;
@@ -59,13 +64,15 @@ public sealed class FrameStats : IDisposable
         // Drawing includes the swap: what the driver does for the frame is the renderer's cost too.
         double draw = Math.Max(0, frame - sim);
         lastFrameMs = frame; lastSimMs = sim; lastDrawMs = draw;
+        (lastDrawCalls, lastTriangles) = DrawCounts.Take();
         if (frame > 0) fps = fps <= 0 ? 1000 / frame : fps * 0.9 + 100 / frame;
         // Kept only for a stats file: a long session without one must not grow a list for ever.
         if (file != null)
         {
-            frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes);
+            frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes); triangles.Add(lastTriangles); calls.Add(lastDrawCalls);
+            gen0.Add(GC.CollectionCount(0)); gen1.Add(GC.CollectionCount(1)); gen2.Add(GC.CollectionCount(2));
             // Formatted in place: the line of a frame must not itself be the frame's garbage.
-            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{steps},{drawn.X:0.#####},{drawn.Z:0.#####},{physicsMs:0.####}", out int n))
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{gen0[^1]},{lastDrawCalls},{lastTriangles},{steps},{drawn.X:0.#####},{drawn.Z:0.#####},{physicsMs:0.####}", out int n))
                 file.WriteLine(line, 0, n);
         }
         drawMs = 0;
@@ -115,7 +122,24 @@ public sealed class FrameStats : IDisposable
         // Allocation is judged on the steady part: the first quarter holds the start-up, first uses and pools filling.
         var a = allocations.Skip(allocations.Count / 4).ToList();
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms; after the first quarter {(a.Count > 0 ? a.Average() : 0):0.0} B allocated a frame, {a.Count(b => b > 0)} of {a.Count} frames allocating");
+            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms; after the first quarter {(a.Count > 0 ? a.Average() : 0):0.0} B allocated a frame, {a.Count(b => b > 0)} of {a.Count} frames allocating; {Collections(skip)}; mesh draw calls p50 {Median(calls.Skip(skip))}, triangles p50 {Median(triangles.Skip(skip))}");
+    }
+
+    static long Median(IEnumerable<long> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[(sorted.Length - 1) / 2];
+    }
+
+    /// <summary>Garbage collections after the loading frames, by generation (a gen1 or gen2 collection is one of gen0 too).</summary>
+    string Collections(int skip)
+    {
+        if (gen0.Count == 0) return "no collections counted";
+        int from = Math.Min(skip, gen0.Count - 1);
+        // Counted from the end of the last loading frame: what the steady frames did.
+        int before0 = from > 0 ? gen0[from - 1] : 0, before1 = from > 0 ? gen1[from - 1] : 0, before2 = from > 0 ? gen2[from - 1] : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"collections after frame {from}: gen0 {gen0[^1] - before0}, gen1 {gen1[^1] - before1}, gen2 {gen2[^1] - before2} (in all: {gen0[^1]}, {gen1[^1]}, {gen2[^1]})");
     }
 
     public void Dispose() => file?.Dispose();

@@ -25,7 +25,7 @@ public static class GameSetup
         started?.Invoke();
         // Read before anything opens them: the saved values this run starts from go into its replays.
         string? savedValues = replay == null ? ReplaySetup.SavedValues(DataFolder.Path) : null;
-        var world = new World();
+        var world = new World { collectAfterLoad = true };
         GameEntry.Configure(args);
         GameEntry.InputFromReplay = replay != null;
         // A desktop has no ad network: windowed runs show stand-in cards, and so do runs the autopilot
@@ -47,6 +47,13 @@ public static class GameSetup
         Prefs.MemoryOnly = replay != null || (options.seed != null && options.dataDir == null
             && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)));
         if (Prefs.MemoryOnly && replay == null) Log.Info("Seeded run in the player's own data folder: progress is read but not saved, so the run can be replayed.");
+        if (options.level is int level)
+        {
+            // A scratch copy: the saved progress is read, the level is set over it in memory, nothing goes back.
+            Prefs.MemoryOnly = true;
+            Gameplay.SetStartLevel(level, GameData.Current.levels.levels.Length);
+            Log.Info($"Starting at level {level}: progress is read but not saved.");
+        }
         // Every run has a seed, drawn from the clock when none is given, so every round can be replayed.
         int seed = options.seed ?? FreshSeed();
         Rand.InitState(seed);

@@ -21,8 +21,12 @@ public sealed class LaunchOptions
     /// <summary>Stop once this much simulated time has passed, in seconds (null: no limit).</summary>
     public double? seconds;
     public string? screenshot;
+    /// <summary>Stop once this many rounds have finished (null: no limit).</summary>
+    public int? rounds;
     public string? dataDir;
     public int? seed;
+    /// <summary>Start at this level, on a scratch copy of the saved progress (null: where the player is).</summary>
+    public int? level;
     // The game's flags, kept for what the desktop needs to know of them.
     public bool autoplay;
     public string? cohort;
@@ -42,6 +46,8 @@ public sealed class LaunchOptions
     public int? frameCap;
     /// <summary>The finger pointer stands in for the cursor; the settings panel opens at start; the overview camera.</summary>
     public bool finger, openSettings, overview;
+    /// <summary>Log keys, pauses, window sizes, the heading and where captions are drawn, for scripted window checks.</summary>
+    public bool traceWindow;
 
     /// <summary>One flag: its name, the name of its value (null when it takes none), its help line, and how it is read.</summary>
     /// <param name="read">Takes the value ("" for a flag without one); returns the reason it is refused, or null.</param>
@@ -56,6 +62,9 @@ public sealed class LaunchOptions
         new("--seconds", "S", "stop after S seconds of simulated time", (o, v) =>
             double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0
                 ? Set(() => o.seconds = s) : "needs a number of seconds above 0"),
+        new("--rounds", "N", "stop once N rounds have finished", (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                ? Set(() => o.rounds = n) : "needs a whole number of rounds above 0"),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE (needs a window)", (o, v) =>
             v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.screenshot = v) : "needs a file path"),
         new("--data-dir", "DIR", "keep saved values and the log in DIR instead of the user's data folder", (o, v) =>
@@ -63,8 +72,11 @@ public sealed class LaunchOptions
         new("--seed", "N", "seed every round from N; in the player's own data folder a replay that saves nothing", (o, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
                 ? Set(() => o.seed = n) : "needs a whole number"),
+        new("--level", "N", "start at level N on a scratch copy of the progress (nothing is saved)", (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Wriggle.Game.Gameplay.MaxLevelIndex
+                ? Set(() => o.level = n) : $"needs a level number from 1 to {Wriggle.Game.Gameplay.MaxLevelIndex}"),
         new("--stats", "FILE", "write each frame's simulation and drawing times (ms) to FILE, CSV", (o, v) =>
-            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.stats = v) : "needs a file path"),
+            StatsFileProblem(v) is { } why ? why : Set(() => o.stats = v)),
         new("--window-size", "WxH", "open the window W by H pixels (for example 1280x720)", (o, v) =>
             WindowSize(v) is { } size ? Set(() => o.windowSize = size) : "needs WIDTHxHEIGHT in pixels, each 180 to 16384"),
         new("--no-videos", null, "the advert stand-in never has a rewarded video", (o, _) => { o.noVideos = true; return null; }),
@@ -78,7 +90,9 @@ public sealed class LaunchOptions
         new("--autoplay", null, "the user's snake plays itself", (o, _) => { o.autoplay = true; return null; }),
         new("--autoplay-shop", null, "as --autoplay, and spend the stars on upgrades in the menu", (o, _) => { o.autoplay = true; return null; }),
         new("--cohort", "NAME", "play as the cohort NAME (Control, NewAI, NoAds); also WRIGGLE_COHORT", (o, v) =>
-            v.Trim().Length > 0 ? Set(() => o.cohort = v.Trim()) : "needs a cohort name"),
+            Wriggle.Game.ABTests.TryParseCahort(v.Trim(), out _) ? Set(() => o.cohort = v.Trim()) : "needs Control, NewAI or NoAds"),
+        new("--shot-at", "WHAT", "end the run a moment after WHAT shows near the user's snake, for screenshots: " + string.Join(", ", Wriggle.Game.ShotCue.Cues),
+            (o, v) => Array.IndexOf(Wriggle.Game.ShotCue.Cues, v) >= 0 ? null : "needs one of " + string.Join(", ", Wriggle.Game.ShotCue.Cues)),
         new("--round-seconds", "S", "every round lasts S seconds", (o, v) =>
             float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s < 100000
                 ? Set(() => o.roundSeconds = s) : "needs a number of seconds above 0 and below 100000"),
@@ -90,6 +104,8 @@ public sealed class LaunchOptions
         new("--frame-cap", "N", "show at most N frames a second in this run (0 for unlimited), leaving the setting as it is", (o, v) =>
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000
                 ? Set(() => o.frameCap = n) : "needs a whole number of frames a second from 0 to 1000"),
+        new("--trace-window", null, "log the keys each frame saw, pauses, window sizes, the user's heading and every caption's place after a resize (for scripted checks)",
+            (o, _) => { o.traceWindow = true; return null; }),
         new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
         new("--version", null, "print the game's version and stop", (o, _) => { o.version = true; return null; }),
         new("--write-icon", "FILE", "write the game's icon as a PNG to FILE and stop", (o, v) =>
@@ -98,6 +114,30 @@ public sealed class LaunchOptions
     ];
 
     static readonly Dictionary<string, string> aliases = new(StringComparer.Ordinal) { ["-h"] = "--help", ["-?"] = "--help" };
+
+    /// <summary>Why FILE cannot take the frame times (checked before anything is made), or null when it can.</summary>
+    static string? StatsFileProblem(string v)
+    {
+        if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return "needs a file path";
+        string full;
+        try { full = Path.GetFullPath(v); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "needs a file path"; }
+        if (Directory.Exists(full)) return "needs a file (that is a folder)";
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return "needs a file in an existing folder";
+        try
+        {
+            // Opened for writing the way the run will, and left as it was: an existing file keeps its content.
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "needs a file that can be written";
+        }
+        return null;
+    }
 
     static (int, int)? WindowSize(string v)
     {
@@ -125,7 +165,7 @@ public sealed class LaunchOptions
         sb.Append(
             """
 
-            Without --frames or --seconds the game runs until it quits (or its window is closed).
+            Without --frames, --seconds or --rounds the game runs until it quits (or its window is closed).
             The data folder is, in order: --data-dir, the environment variable WRIGGLE_DATA_DIR, the user's data folder.
             F11 or Alt+Enter toggles borderless full screen.
             Exit codes: 0 done, 1 errors during the run (a failed save among them), 2 bad command line or data folder,
@@ -182,5 +222,6 @@ public sealed class LaunchOptions
 
     /// <summary>True once the run has done what the limits ask.</summary>
     public bool LimitReached(long framesRun, double simulatedSeconds) =>
-        (frames is long f && framesRun >= f) || (seconds is double s && simulatedSeconds >= s - 1e-9);
+        (frames is long f && framesRun >= f) || (seconds is double s && simulatedSeconds >= s - 1e-9)
+        || (rounds is int r && Wriggle.Game.GameEntry.RoundsFinished >= r);
 }

@@ -36,8 +36,15 @@ public static class Program
         if (options.replay != null) return PlayReplay(options);
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         if (!DataFolder.TryEnsure(out error)) return Refuse(error!, 2);
-        if (!DataFolder.TryLock(out error)) return Refuse(error!, 4);
+        if (!DataFolder.TryLock(out error))
+        {
+            Refuse(error!, 4);
+            // Started from a launcher nobody reads the console: with a display, say it in a window too.
+            if (!options.headless) RefusalWindow.Show("Wriggle did not start: " + error! + ".");
+            return 4;
+        }
         Log.AddSink(WriteLogLine);
+        using var signals = QuitSignals.Listen();
         try
         {
             // The window lives in its own class so that a headless run never loads the graphics library.
@@ -49,6 +56,10 @@ public static class Program
         {
             Console.Error.WriteLine($"Wriggle: stopped by an error: {e}");
             return 1;
+        }
+        finally
+        {
+            DataFolder.ReleaseLock();
         }
     }
 
@@ -92,49 +103,31 @@ public static class Program
     }
 
     /// <summary>
-    /// Without a display the graphics library crashes inside window creation; this looks first, before
-    /// the library is loaded.
+    /// The window library crashes the process when it cannot reach a display, so the display is tried
+    /// first, the way the library will try it: an X connection opened and closed again. Every failure is
+    /// one line suggesting --headless.
     /// </summary>
     internal static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without one.";
-        if (LocalDisplayIsGone(display))
-            return $"no display server answers on DISPLAY={display}; start one, or run with --headless to play without one.";
-        return null;
-    }
-
-    /// <summary>
-    /// True only when DISPLAY names a display on this machine (":N") and nothing listens on its socket,
-    /// neither the file nor the abstract one. Remote and unusual displays are left to the library.
-    /// </summary>
-    static bool LocalDisplayIsGone(string display)
-    {
-        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(unix)?:(\d+)(\.\d+)?$");
-        if (!m.Success) return false;
-        string path = "/tmp/.X11-unix/X" + m.Groups[2].Value;
-        return !Answers(path) && !Answers("\0" + path);
-    }
-
-    static bool Answers(string socketPath)
-    {
-        try
+            return string.IsNullOrEmpty(wayland)
+                ? "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without one."
+                : $"the window needs an X display and only a Wayland one is set (WAYLAND_DISPLAY={wayland}, DISPLAY unset; XWayland provides one); run with --headless to play without one.";
+        return XDisplay.TryOpen(display) switch
         {
-            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
-            return true;
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+            XDisplay.Answer.Opened => null,
+            XDisplay.Answer.NoLibrary => $"the X library (libX11) is not installed, so no window can open on DISPLAY={display}; install it, or run with --headless to play without one.",
+            XDisplay.Answer.NoOpenGl => $"the display DISPLAY={display} offers no OpenGL (GLX) to draw the window with; run with --headless to play without one.",
+            _ => $"no display server answers on DISPLAY={display}; start one, or run with --headless to play without one.",
+        };
     }
 
     static void WriteLogLine(Log.Entry e)
     {
+        if (e.Level == LogLevel.Detail) return; // the log file's alone
         if (e.Level == LogLevel.Info) Console.Out.WriteLine(e.Message);
         else Console.Error.WriteLine($"[{e.Level}] {e.Message}");
     }

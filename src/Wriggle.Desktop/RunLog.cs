@@ -21,6 +21,8 @@ public static class RunLog
     /// <summary>Saves what the game keeps and writes the closing line.</summary>
     public static void Closing(World world, long frames)
     {
+        if (Application.quitReason is string why) Log.Info($"Quitting: {why}.");
+        Wriggle.Game.GameEntry.BeforeLeaving();
         if (!Prefs.Save()) Log.Warning("Saved values could not be written on closing.");
         Log.Info(ClosingLine(frames, world.time.hostTime, world.errorCount));
     }

@@ -16,14 +16,14 @@ namespace Wriggle.Game;
 /// </summary>
 public static class GameEntry
 {
-    public static bool Autoplay;
+    [RunState] public static bool Autoplay;
     /// <summary>With <c>--give-up-after S</c> every round is given up S seconds after it starts (the lose sequence, for screenshots).</summary>
-    public static float? GiveUpAfter;
-    public static bool UseTestScene;
+    [RunState] public static float? GiveUpAfter;
+    [RunState] public static bool UseTestScene;
     /// <summary>Opens the settings panel over the first menu (<c>--settings</c>, for looking at it).</summary>
-    public static bool OpenSettingsAtStart;
+    [RunState] public static bool OpenSettingsAtStart;
     /// <summary>Shows the arena from high above, in its scenery (<c>--overview</c>, for looking at the whole scene).</summary>
-    public static bool Overview;
+    [RunState] public static bool Overview;
     public const int TestSceneIndex = 99;
 
     /// <summary>Reads the game's own command-line flags (the desktop passes all of them); others are ignored.</summary>
@@ -69,7 +69,7 @@ public static class GameEntry
     }
 
     /// <summary>The cohort name from <c>--cohort</c> or <c>WRIGGLE_COHORT</c>; hand it to the advertising stand-in when installing one later.</summary>
-    public static string? CohortName { get; private set; }
+    [RunState] public static string? CohortName { get; private set; }
 
     public static void RegisterScenes(World world)
     {
@@ -103,7 +103,7 @@ public static class GameEntry
     /// Set while a replay hands every step its recorded input: the autopilot of an autoplayed round then
     /// steers nothing (its steering is in the recording), though the round still counts as autoplayed.
     /// </summary>
-    public static bool InputFromReplay;
+    [RunState] public static bool InputFromReplay;
 
     /// <summary>True once the arena's round has begun (live, or over): a replay of the arena is worth keeping.</summary>
     public static bool RoundBegun => Gameplay.instance is { exists: true } gp && (gp.isGameLive || gp.GameFinished);
@@ -115,9 +115,19 @@ public static class GameEntry
     public static Transform? UserTransform => Player.MainPlayer is { exists: true } p ? p.transform : null;
 
     /// <summary>What the main menu's "Watch last round" does: the desktop plays the newest replay.</summary>
-    public static Action? WatchLastRound;
+    [RunState] public static Action? WatchLastRound;
     /// <summary>Whether the data folder held replays when the run started (part of what a replay starts from).</summary>
-    public static bool ReplaysAtStart;
+    [RunState] public static bool ReplaysAtStart;
+
+    /// <summary>
+    /// Every way of leaving the game or a round comes through here before it saves and goes: the pause
+    /// menu's Quit, the window closed, a signal, the run's end. A finished round keeps what it won.
+    /// </summary>
+    public static void BeforeLeaving()
+    {
+        var gp = Gameplay.instance;
+        if (gp != null && gp.exists) gp.KeepFinishedRound();
+    }
 
     /// <summary>Hooks the frame prelude into a headless runner.</summary>
     public static void AttachTo(HeadlessRunner runner) =>
@@ -126,7 +136,7 @@ public static class GameEntry
     // ------------------------------------------------------------------ results
 
     public sealed record PlayerResult(int id, string name, int points, int score, int segments, bool dead, int tailsCut, int kills, int deaths,
-        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened);
+        int[] bustersEaten, int buildingNibbles, int buildingCollapses, bool chestOpened, int revives, int bricksClaimed, float stillSeconds);
     public sealed record RoundResult(int level, int cycledLevel, float roundTime, float elapsed, bool won, List<PlayerResult> players)
     {
         /// <summary>The user's place on the final board, 1 for first; 0 when the round had no final board.</summary>
@@ -165,11 +175,11 @@ public static class GameEntry
         var players = new List<PlayerResult>();
         foreach (var p in gp.PlayersInGame)
             players.Add(new PlayerResult(p.playerId, p.PlayerNickname, p.Points, p.score, Math.Max(0, p.blobs.Count - 1), p.Dead, p.tailsCut, p.kills, p.deaths,
-                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened));
+                (int[])p.bustersEaten.Clone(), p.buildingNibbles, p.buildingCollapses, p.chestOpened, p.revives, p.bricksClaimed, p.stillSeconds));
         return new RoundResult(gp.LevelIndex, gp.CycledLevelIndex, gp.thisLevel?.levelTime ?? 0, gp.CommonTimer, won, players);
     }
 
-    public static void ResetResults()
+    [RunState] public static void ResetResults()
     {
         LastRound = null;
         RoundsFinished = 0;
@@ -179,7 +189,7 @@ public static class GameEntry
     /// One line of JSON: the last finished round (or the round in progress when none has finished),
     /// with level number, round time, the user's place and payout (stars of the place, multiplier
     /// taken, stars paid, saved total after the payout) and every player's id, points, score,
-    /// segments and death.
+    /// segments and death, and what each did in the round (cuts, kills, deaths, revives, boosters, nibbles, collapses, chest, bricks, seconds standing still).
     /// </summary>
     public static string ResultJson()
     {
@@ -228,6 +238,9 @@ public static class GameEntry
                     w.WriteNumber("buildingNibbles", p.buildingNibbles);
                     w.WriteNumber("buildingCollapses", p.buildingCollapses);
                     w.WriteBoolean("chestOpened", p.chestOpened);
+                    w.WriteNumber("revives", p.revives);
+                    w.WriteNumber("bricksClaimed", p.bricksClaimed);
+                    w.WriteNumber("stillSeconds", MathF.Round(p.stillSeconds, 2));
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

@@ -24,6 +24,15 @@ public sealed class AdsOverlay : Behaviour
     public Button analyticsToggle = null!;
     public Button personalisedToggle = null!;
     public Button consentDone = null!;
+    public Text consentTitle = null!, consentNote = null!;
+    [NonSerialized] bool consentPrivacy;
+
+    public const string PrivacyTitle = "Privacy", AdConsentTitle = "Ad consent";
+    const string PrivacyNote = "Rounds and places are counted on this computer only.";
+    const string AdConsentNote = "Off: the same ads for everyone. Saved on this computer.";
+
+    /// <summary>Which consent screen is open: "Privacy", "Ad consent", or null.</summary>
+    public string? OpenConsentScreen => consentPanel.activeSelf ? (consentPrivacy ? PrivacyTitle : AdConsentTitle) : null;
 
     [NonSerialized] Action? interstitialDone;
     [NonSerialized] float closeIn;
@@ -70,8 +79,22 @@ public sealed class AdsOverlay : Behaviour
 
     public override void OnDisable() => Screen.bottomInset = 0;
 
+    /// <summary>The tallest and widest card, in canvas units: a readable scale may grow the overlay only while they fit.</summary>
+    const float TallestCard = 1100f, WidestCard = 1000f, SmallestCaption = 26f;
+
     public override void Update()
     {
+        // Short, wide windows grow the overlay rather than shrinking the banner's words below reading size
+        // (upright ones fit it by width, which leaves them readable).
+        if (GetComponent<CanvasScaler>() is { } scaler)
+            scaler.minScale = Screen.width <= Screen.height ? 0f
+                : MathF.Min(14f / SmallestCaption, MathF.Min(Screen.height / TallestCard, Screen.width / WidestCard));
+        // The consent screen is the topmost dialog while it is open: Esc closes it and nothing under it.
+        if (consentPanel.activeSelf && Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            CloseConsent();
+        }
         // The game lays its view and screens out above the banner while it shows.
         Screen.bottomInset = banner.activeInHierarchy ? BannerPixels() : 0;
         float dt = Time.unscaledDeltaTime;
@@ -163,9 +186,15 @@ public sealed class AdsOverlay : Behaviour
 
     // ------------------------------------------------------------------ consent
 
-    internal void OpenConsent(DesktopAdsStandIn owner)
+    /// <param name="privacy">The privacy screen (analytics); else the advertising consent screen (personalised ads).</param>
+    internal void OpenConsent(DesktopAdsStandIn owner, bool privacy)
     {
         consentOwner = owner;
+        consentPrivacy = privacy;
+        consentTitle.text = privacy ? PrivacyTitle : AdConsentTitle;
+        consentNote.text = privacy ? PrivacyNote : AdConsentNote;
+        analyticsToggle.transform.parent!.gameObject.SetActive(privacy);
+        personalisedToggle.transform.parent!.gameObject.SetActive(!privacy);
         RefreshToggles();
         consentPanel.SetActive(true);
         consentPanel.transform.SetAsLastSibling();
@@ -247,10 +276,11 @@ public sealed class AdsOverlay : Behaviour
         // A banner has nothing to press here: let drags through to the game.
         Img(bar, new Color(0.11f, 0.12f, 0.15f, 0.9f), ImageShape.Rect).raycastTarget = false;
         var tag = Node("Tag", bar.transform);
-        ((RectTransform)tag.transform).Anchor(0f, 0.5f, 64, 38, 0f, 0.5f).anchoredPosition = new Vector2(24, 0);
+        // Sized so its caption keeps 14 px on a narrow window, where the banner is drawn at about half size.
+        ((RectTransform)tag.transform).Anchor(0f, 0.5f, 76, 46, 0f, 0.5f).anchoredPosition = new Vector2(24, 0);
         var tagImage = Img(tag, new Color(0.3f, 0.32f, 0.37f), ImageShape.RoundedRect);
         tagImage.cornerRadius = 8; tagImage.raycastTarget = false;
-        Label(tag, "AD", 22, new Color(0.8f, 0.82f, 0.86f), bold: true);
+        Label(tag, "AD", 31f, new Color(0.8f, 0.82f, 0.86f), bold: true);
         Label(bar, "Your banner here", 32, new Color(0.68f, 0.7f, 0.75f));
         bar.SetActive(false);
         o.banner = bar;
@@ -328,12 +358,14 @@ public sealed class AdsOverlay : Behaviour
 
     static void BuildConsent(AdsOverlay o, Transform root)
     {
-        var (panel, card) = Card("Consent", root, 820, 760, "Privacy settings");
+        var (panel, card) = Card("Consent", root, 820, 760, PrivacyTitle);
+        o.consentTitle = card.GetComponentInChildren<Text>(true)!;
+        // Each screen shows its own row (the other is hidden) and a line on what it is about.
         o.analyticsToggle = ToggleRow(card.transform, "Analytics", -200, () => o.Toggle(true));
         o.personalisedToggle = ToggleRow(card.transform, "Personalised ads", -330, () => o.Toggle(false));
         var note = Node("Note", card.transform);
         ((RectTransform)note.transform).Anchor(0.5f, 1f, 720, 40, 0.5f, 1f).anchoredPosition = new Vector2(0, -465);
-        Label(note, "Your choices are saved on this computer.", 28, Muted);
+        o.consentNote = Label(note, PrivacyNote, 28, Muted);
         var (done, _) = MakeButton("Done", card.transform, 320, 110, new Vector2(0, 80), Blue, Color.white);
         done.AddListener(o.CloseConsent);
         o.consentDone = done;

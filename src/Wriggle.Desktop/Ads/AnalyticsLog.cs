@@ -5,20 +5,26 @@ namespace Wriggle.Desktop;
 
 /// <summary>
 /// Writes the stand-in's reports to the log and, while analytics are allowed, appends them as JSON lines
-/// to "analytics.jsonl" in the data folder. A file that cannot be written is reported once and then left alone:
-/// reports must never break the game.
+/// to "analytics.jsonl" in the data folder. The file is bounded like the log: a line that would take it
+/// past <see cref="maxBytes"/> first moves it to "analytics.jsonl.1" (replacing the older one). A file
+/// that cannot be written is reported once and then left alone: reports must never break the game.
 /// </summary>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
 
     readonly Func<string?> folder;
+    public readonly long maxBytes;
     /// <summary>While false, reports only reach the log.</summary>
     public bool recordToFile = true;
     string? failedPath;
 
     /// <param name="folder">Gives the folder at each write (it may change at start-up); null or empty writes nothing to disk.</param>
-    public AnalyticsLog(Func<string?> folder) => this.folder = folder;
+    public AnalyticsLog(Func<string?> folder, long maxBytes = LogFile.DefaultMaxBytes)
+    {
+        this.folder = folder;
+        this.maxBytes = Math.Max(256, maxBytes);
+    }
 
     /// <summary>The file the reports go to now, or null when nothing is written to disk.</summary>
     public string? FilePath
@@ -43,7 +49,12 @@ public sealed class AnalyticsLog
         {
             var line = Line(name, cohort, fields);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n");
+            FileKind.EnsureFileOrNothing(path);
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
+            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            fs.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,5 @@
+using Wriggle.Game;
+
 namespace Wriggle.Desktop;
 
 /// <summary>
@@ -12,8 +14,6 @@ namespace Wriggle.Desktop;
 public sealed class DesktopAdsStandIn : IAdsSdk, IAdScreens
 {
     public const string CohortVariable = "WRIGGLE_COHORT";
-    public const string AnalyticsConsentKey = "Consent_Analytics";
-    public const string PersonalisedAdsConsentKey = "Consent_PersonalisedAds";
 
     /// <summary>Real seconds between two interstitials that keep to the pacing conditions.</summary>
     public float interstitialPacingSeconds = 60f;
@@ -76,14 +76,14 @@ public sealed class DesktopAdsStandIn : IAdsSdk, IAdScreens
 
     public bool AnalyticsAllowed
     {
-        get => Prefs.GetInt(AnalyticsConsentKey, 1) == 1;
-        set => Prefs.SetInt(AnalyticsConsentKey, value ? 1 : 0);
+        get => SavedKeys.AnalyticsConsent.Read(1) == 1;
+        set => SavedKeys.AnalyticsConsent.Write(value ? 1 : 0);
     }
 
     public bool PersonalisedAdsAllowed
     {
-        get => Prefs.GetInt(PersonalisedAdsConsentKey, 0) == 1;
-        set => Prefs.SetInt(PersonalisedAdsConsentKey, value ? 1 : 0);
+        get => SavedKeys.PersonalisedAdsConsent.Read(0) == 1;
+        set => SavedKeys.PersonalisedAdsConsent.Write(value ? 1 : 0);
     }
 
     // ------------------------------------------------------------------ banner
@@ -174,7 +174,12 @@ public sealed class DesktopAdsStandIn : IAdsSdk, IAdScreens
 
     public void ShowConsentSettings()
     {
-        EnsureOverlay()?.OpenConsent(this);
+        EnsureOverlay()?.OpenConsent(this, privacy: false);
+    }
+
+    public void ShowPrivacySettings()
+    {
+        EnsureOverlay()?.OpenConsent(this, privacy: true);
     }
 
     internal void ConsentSaved() =>

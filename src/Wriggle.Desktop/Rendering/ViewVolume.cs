@@ -25,7 +25,7 @@ public readonly struct ViewVolume
     }
 
     public static ViewVolume Of(Camera camera, int heightPixels) =>
-        new(camera.viewMatrix, camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane, heightPixels);
+        new(camera.viewMatrix, camera.viewFieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane, heightPixels);
 
     /// <summary>False when the sphere lies wholly outside the view.</summary>
     public bool Sees(Vector3 centre, float radius)

@@ -47,6 +47,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             ready = IsAudioDeviceReady();
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
+        Application.hasSoundDevice = ready;
         if (!ready)
         {
             // A machine without speakers is an ordinary desktop, not a fault.

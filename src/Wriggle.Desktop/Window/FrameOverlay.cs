@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wriggle.Desktop.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
@@ -13,14 +14,22 @@ internal sealed class FrameOverlay
     string line1 = "", line2 = "", line3 = "";
     double shownAt = double.NegativeInfinity;
     double sumFrame, sumSim, sumDraw, worst;
-    long sumBytes;
+    long sumBytes, sumTriangles, sumCalls;
     int n;
+
+    bool logged;
 
     public void Draw(FrameStats stats)
     {
+        if (visible != logged)
+        {
+            logged = visible;
+            Log.Info(visible ? "Frame panel shown (F3)." : "Frame panel hidden (F3).");
+        }
         if (!visible) { n = 0; return; }
         sumFrame += stats.lastFrameMs; sumSim += stats.lastSimMs; sumDraw += stats.lastDrawMs;
         sumBytes += stats.lastFrameBytes;
+        sumTriangles += stats.lastTriangles; sumCalls += stats.lastDrawCalls;
         worst = Math.Max(worst, stats.lastFrameMs);
         n++;
         // Averaged over a quarter of a second: a figure that changes every frame cannot be read.
@@ -30,9 +39,9 @@ internal sealed class FrameOverlay
             double f = sumFrame / n;
             line1 = string.Create(CultureInfo.InvariantCulture, $"{(f > 0 ? 1000 / f : 0):0} fps  {f:0.0} ms (worst {worst:0.0})");
             line2 = string.Create(CultureInfo.InvariantCulture, $"simulation {sumSim / n:0.00} ms  drawing {sumDraw / n:0.0} ms");
-            line3 = string.Create(CultureInfo.InvariantCulture, $"allocated {sumBytes / (double)n:0} B a frame");
+            line3 = string.Create(CultureInfo.InvariantCulture, $"allocated {sumBytes / (double)n:0} B a frame  {sumCalls / (double)n:0} mesh calls  {sumTriangles / (double)n:0} triangles");
             sumFrame = sumSim = sumDraw = worst = 0;
-            sumBytes = 0;
+            sumBytes = sumTriangles = sumCalls = 0;
             n = 0;
             shownAt = now;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wriggle.Desktop.Rendering;
 using static Raylib_cs.Raylib;
 using EColor = Wriggle.Engine.Maths.Color;
 using EngineMesh = Wriggle.Engine.Presentation.Mesh;
@@ -98,6 +99,7 @@ internal sealed class MeshBatches : IDisposable
                 {
                     single.SetMaterial(g.colors[k], g.lit, g.pattern);
                     DrawMesh(g.gpu, single.material, g.transforms[k]);
+                    DrawCounts.Call(g.gpu.TriangleCount);
                 }
             }
             else
@@ -112,6 +114,7 @@ internal sealed class MeshBatches : IDisposable
                 }
                 instanced.SetMaterial(new EColor(1f, 1f, 1f, g.alpha), g.lit, g.pattern);
                 fixed (Matrix4x4* t = g.transforms) DrawMeshInstanced(g.gpu, instanced.material, t, g.count);
+                DrawCounts.Call(g.gpu.TriangleCount, g.count);
             }
             if (g.cull) Rlgl.DisableBackfaceCulling();
             g.count = 0;

@@ -336,7 +336,7 @@ internal sealed class SceneRenderer : IDisposable
         var worldCentre = Vector3.Transform(centre, t.localToWorldMatrix);
         float worldRadius = radius * MaxScale(t);
         if (!InView(worldCentre, worldRadius)) return false;
-        item.mesh = mesh.coarse == null ? mesh : PickDetail(mesh, volume.PixelRadius(worldCentre, worldRadius));
+        item.mesh = mesh.coarse == null ? mesh : detail.Pick(mesh, volume.PixelRadius(worldCentre, worldRadius));
         var m = mr.material ?? DefaultMaterial;
         item.kind = Kind.Mesh;
         item.queue = m.renderQueue;
@@ -352,16 +352,7 @@ internal sealed class SceneRenderer : IDisposable
 
     bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
 
-    /// <summary>The mesh to draw: its coarse version when the whole mesh covers only a few pixels.</summary>
-    static Engine.Presentation.Mesh PickDetail(Engine.Presentation.Mesh mesh, float pixels)
-    {
-        // Each step down the chain is good for about a third of the screen size of the one before.
-        for (float below = CoarseBelowPixels; mesh.coarse != null && pixels < below; below *= 0.35f) mesh = mesh.coarse;
-        return mesh;
-    }
-
-    /// <summary>Screen radius in pixels under which a mesh with a coarse version is drawn coarse (the next step at a third of it).</summary>
-    const float CoarseBelowPixels = 36f;
+    readonly DetailLimits detail = new();
 
     void SetDepthWrite(bool on)
     {
@@ -392,6 +383,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         shader.SetMaterial(m.color, m.lit, ColourPatterns.enabled ? m.pattern : 0);
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(mr.transform.localToWorldMatrix));
+        DrawCounts.Call(gpu.TriangleCount);
     }
 
     int runQueue, runOrder;
@@ -406,6 +398,7 @@ internal sealed class SceneRenderer : IDisposable
         // The materials' colours are in the vertices, and the vertices in the world.
         shader.SetMaterial(EColor.white, g.lit, 0);
         Raylib.DrawMesh(gpu, shader.material, RenderMatrices.ForLibrary(Matrix4x4.Identity));
+        DrawCounts.Call(gpu.TriangleCount);
     }
 
     void AddMesh(MeshRenderer mr, Engine.Presentation.Mesh mesh)

@@ -20,6 +20,8 @@ internal sealed class UiRenderer
     // Each element's shapes and text in its own rectangle, built again only when they change.
     readonly ElementCache<ImageKey, TriangleList> images = new();
     readonly ElementCache<ImageKey, TriangleList> rings = new();
+    readonly ElementCache<ImageKey, TriangleList> outerRings = new();
+    static readonly EColor RingShadow = new(0.08f, 0.09f, 0.14f, 0.9f);
     readonly ElementCache<TextKey, GlyphRun> texts = new();
     readonly GlyphRun scratch = new();
     float blinkClock;
@@ -48,7 +50,9 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         images.EndFrame();
         rings.EndFrame();
+        outerRings.EndFrame();
         texts.EndFrame();
+        ShellTrace.AfterDraw();
     }
 
     void Visit(Transform t, Matrix3x2 parentToCanvas, float k, float dy)
@@ -81,11 +85,17 @@ internal sealed class UiRenderer
 
         if (button != null && button == Navigation.selected && Navigation.showSelection)
         {
-            // The selected button wears a ring just outside its edge.
+            // The selected button wears a light ring just outside its edge inside a dark one, so it shows
+            // on every button colour and every ground (a white ring alone is lost on a white-edged pill).
             var (r, _) = rt.LocalRect();
             var ring = new Rect(r.x - 12, r.y - 12, r.width + 24, r.height + 24);
             var key = new ImageKey(ring, EColor.clear, Navigation.selectionColor, 8f, ImageShape.RoundedRect,
                 MathF.Min(ring.width, ring.height) * 0.5f, 0f, 0, 1f, FillMethod.Horizontal);
+            var outer = new Rect(r.x - 22, r.y - 22, r.width + 44, r.height + 44);
+            var outerKey = new ImageKey(outer, EColor.clear, RingShadow, 10f, ImageShape.RoundedRect,
+                MathF.Min(outer.width, outer.height) * 0.5f, 0f, 0, 1f, FillMethod.Horizontal);
+            if (outerRings.Lookup(button, outerKey, out var shadow)) ImageTessellation.Build(shadow, outerKey);
+            Painter.Draw(shadow, toScreen);
             if (rings.Lookup(button, key, out var list)) ImageTessellation.Build(list, key);
             Painter.Draw(list, toScreen);
         }
@@ -140,6 +150,7 @@ internal sealed class UiRenderer
         var key = new TextKey(shown ?? "", size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, color, outline, txt.bold);
         if (texts.Lookup(txt, key, out var run)) glyphs.Layout(key.text, size, rect.x, rect.xMax, rect.yMax, rect.y, h, v, color, outline, txt.bold, run);
         glyphs.Draw(run, o3, right, up);
+        if (ShellTrace.Collecting) TraceCaption(txt, run, toScreen, size);
         var end = run.end;
 
         if (field != null && field.isFocused && blinkClock < 0.55f)
@@ -156,6 +167,26 @@ internal sealed class UiRenderer
             tris.Quad(new(x, end.Y), new(x + w, end.Y), new(x + w, end.Y + size), new(x, end.Y + size), txt.color * tint);
             Painter.Draw(tris, toScreen);
         }
+    }
+
+    static void TraceCaption(Text txt, GlyphRun run, Matrix3x2 toScreen, float size)
+    {
+        if (run.Count == 0) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < run.Count; i++)
+        {
+            ref readonly var q = ref run[i];
+            foreach (var corner in (ReadOnlySpan<Vector2>)[new(q.left, q.top), new(q.right, q.bottom)])
+            {
+                var p = Vector2.Transform(corner, toScreen);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        float px = size * new Vector2(toScreen.M21, toScreen.M22).Length();
+        var parent = txt.transform.parent?.gameObject.name;
+        ShellTrace.Caption(parent == null ? txt.gameObject.name : parent + "/" + txt.gameObject.name, txt.text, min, max, px);
     }
 
     static (float h, float v) Align(TextAnchor a) => a switch

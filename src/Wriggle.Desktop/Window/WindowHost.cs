@@ -34,6 +34,7 @@ internal static class WindowHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling belongs to the window: the quality level chosen when it opens decides it.
         if (options.dataDir != null && replay == null) DataFolder.Override(options.dataDir);
+        ShellTrace.On = options.traceWindow;
         if (Wriggle.Game.DesktopSettings.Quality is int q and >= QualitySettings.Low) QualitySettings.SetQualityLevel(q);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
@@ -159,10 +160,10 @@ internal static class WindowHost
                 world.Present();
                 poses.Restore();
                 pulse.Draw((float)real);
-                if (IsKeyPressed(KeyboardKey.F3)) overlay.visible = !overlay.visible;
+                if (WindowInput.TogglesOverlay) overlay.visible = !overlay.visible;
                 overlay.Draw(stats);
                 frames++;
-                bool last = limit || Application.isQuitRequested || WindowShouldClose() || (view != null && view.leave);
+                bool last = limit || Application.isQuitRequested || (view != null && view.leave);
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
                 audio?.Sync(world);
                 if (replay == null) RememberWindow();
@@ -283,6 +284,8 @@ internal static class WindowHost
     /// <summary>Waits out the rest of the frame, polling the window's events about every millisecond.</summary>
     static void WaitForNextFrame(double frameStart, int fps)
     {
+        // The end of the drawing polled too.
+        WindowInput.Sample();
         if (fps <= 0) return;
         double until = frameStart + 1.0 / fps;
         while (Clock.MonotonicSeconds < until - 0.0008)

@@ -7,8 +7,8 @@ using static Raylib_cs.Raylib;
 namespace Wriggle.Desktop.Window;
 
 /// <summary>
-/// Feeds the window's mouse and keyboard to the engine's input, in render pixels with y up, and keeps
-/// the screen size in step with the window (high-DPI screens included).
+/// Feeds the window's mouse and keyboard to the engine's input, in render pixels with y up, one
+/// simulation step at a time, and keeps the screen size in step with the window (high-DPI screens included).
 /// </summary>
 internal static class WindowInput
 {
@@ -30,38 +30,80 @@ internal static class WindowInput
         return list.ToArray();
     }
 
-    static readonly List<KeyboardKey> pressed = new(16);
+    static readonly List<KeyboardKey> queued = new(16);
     static readonly List<int> chars = new(16);
     static bool mousePressed, mouseReleased;
+    // Keypad Enter is read as Enter; it is latched as a key of its own, after the others.
+    static readonly int KpEnterSlot = Keys.Length;
+    static readonly EventLatch latch = new(Keys.Length + 1);
+
+    /// <summary>F3 was pressed since the last frame (the host's frame-time panel).</summary>
+    public static bool TogglesOverlay { get; private set; }
 
     /// <summary>
-    /// Collects what the library saw in its last poll of the window's events: key presses, typed
-    /// characters and mouse button changes. Call after every poll; the host polls several times while it
-    /// waits for the next frame, so a click shorter than a frame is still seen as a press and a release.
+    /// Collects what the library saw in its last poll of the window's events: key presses and releases,
+    /// typed characters, mouse button changes and the close request. Call after every poll; the library's
+    /// poll forgets them at the next one, and the host polls several times a frame.
     /// </summary>
     public static void Sample()
     {
+        queued.Clear();
         for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
-            if (!pressed.Contains(k)) pressed.Add(k);
+            if (!queued.Contains(k)) queued.Add(k);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var theirs = Keys[i].theirs;
+            latch.Poll(i, IsKeyDown(theirs), queued.Contains(theirs));
+        }
+        latch.Poll(KpEnterSlot, IsKeyDown(KeyboardKey.KpEnter), queued.Contains(KeyboardKey.KpEnter));
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed()) chars.Add(c);
         if (IsMouseButtonPressed(MouseButton.Left)) mousePressed = true;
         if (IsMouseButtonReleased(MouseButton.Left)) mouseReleased = true;
+        latch.PollClose(WindowShouldClose());
+        // Alt may be let go before the frame reads the keys: Alt+Enter is judged at the poll that saw Enter.
+        if ((queued.Contains(KeyboardKey.Enter) || queued.Contains(KeyboardKey.KpEnter))
+            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) || latch.Pressed(LeftAlt) || latch.Pressed(RightAlt)))
+            altEnter = true;
     }
 
+    static bool altEnter;
+
+    static IEnumerable<KeyCode> PressedKeys()
+    {
+        for (int i = 0; i < Keys.Length; i++)
+            if (latch.Pressed(i)) yield return Keys[i].ours;
+    }
+
+    static int Slot(KeyCode ours)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+            if (Keys[i].ours == ours) return i;
+        throw new ArgumentException($"{ours} is not read from the window");
+    }
+
+    static readonly int F3 = Slot(KeyCode.F3), F11 = Slot(KeyCode.F11), LeftAlt = Slot(KeyCode.LeftAlt), RightAlt = Slot(KeyCode.RightAlt);
+
     /// <summary>
-    /// Reads the window's shape, focus and full-screen state; call once per shown frame. What was pressed
-    /// since is kept until a step takes it (<see cref="FeedStep"/>), so a frame that runs no step loses
-    /// nothing and one that runs several hands each press to the first.
+    /// Reads the window: its close request, the frame-time and full-screen keys, its shape, focus and
+    /// full-screen state; call once per shown frame. What was pressed since the last step is kept until a
+    /// step takes it (<see cref="FeedStep"/>), so a frame that runs no step loses nothing and one that
+    /// runs several hands each press to the first.
     /// </summary>
     /// <param name="screen">False while a replay plays: its steps see the recorded screen, not this window's.</param>
     public static void Poll(bool screen = true)
     {
         Sample();
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (!toggleSeen && (pressed.Contains(KeyboardKey.F11) || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter)))))
+        if (latch.CloseRequested && !Application.isQuitRequested)
+            Application.Quit("the window was closed");
+        // A press stays latched until a step takes it: the window acts on it once, at the first frame that sees it.
+        TogglesOverlay = !overlayActed && latch.Pressed(F3);
+        overlayActed |= TogglesOverlay;
+        if (!fullScreenActed && (latch.Pressed(F11) || altEnter))
         {
-            ToggleBorderlessWindowed();
-            toggleSeen = true;
+            fullScreenActed = true;
+            // The setting is the truth the window follows (and the settings panel shows).
+            DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
+            SettingsEffects.ApplyDisplay();
         }
 
         if (!screen) return;
@@ -77,8 +119,7 @@ internal static class WindowInput
         Application.isFocused = IsWindowFocused();
     }
 
-    /// <summary>The full-screen keys toggle once per press, however many frames pass before a step takes the press.</summary>
-    static bool toggleSeen;
+    static bool overlayActed, fullScreenActed;
     /// <summary>The autopilot's pointer, kept from step to step as a headless run keeps it (the real mouse plays no part).</summary>
     static Vector2 pilotPointer;
     static bool pilotDown;
@@ -107,21 +148,26 @@ internal static class WindowInput
         if (real && mousePressed) Input.LatchPointer(true);
         if (real && mouseReleased) Input.LatchPointer(false);
         Input.BeginFrame(pointer, down);
-        foreach (var (ours, theirs) in Keys) Input.SetKey(ours, IsKeyDown(theirs) || pressed.Contains(theirs));
-        if (IsKeyDown(KeyboardKey.KpEnter) || pressed.Contains(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Enter, true);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (held, fresh) = latch.Key(i);
+            Input.SetKey(Keys[i].ours, held, fresh);
+        }
+        var (kpDown, kpFresh) = latch.Key(KpEnterSlot);
+        if (kpDown) Input.SetKey(KeyCode.Enter, true, kpFresh);
+        // Alt+Enter is the full-screen key, not a press of the selected button.
+        if (altEnter) Input.SetKey(KeyCode.Enter, false);
         GamepadFeed.Feed(LibraryGamepad.Instance);
-        pressed.Clear();
-        chars.Clear();
-        mousePressed = mouseReleased = false;
-        toggleSeen = false;
+        if (ShellTrace.On) ShellTrace.BeforeFrame(PressedKeys());
+        Drop();
     }
 
-    /// <summary>Forgets what was pressed and not yet handed to a step (a replay's watcher keys are not the game's).</summary>
+    /// <summary>Forgets what was pressed and not yet handed to a step (after a step took it, or while a replay plays: a watcher's keys are not the game's).</summary>
     public static void Drop()
     {
-        pressed.Clear();
+        latch.EndFrame();
         chars.Clear();
         mousePressed = mouseReleased = false;
-        toggleSeen = false;
+        altEnter = overlayActed = fullScreenActed = false;
     }
 }

@@ -1,25 +1,26 @@
+using Wriggle.Game;
+
 namespace Wriggle.Desktop.Window;
 
 /// <summary>Where the window was and how big, kept between launches (full screen is a desktop setting).</summary>
 public static class WindowPlacement
 {
-    public const string XKey = "Window_X", YKey = "Window_Y", WidthKey = "Window_Width", HeightKey = "Window_Height";
     const int MinWidth = 180, MinHeight = 320;
 
     public readonly record struct Box(int x, int y, int width, int height);
 
     public static Box? Saved()
     {
-        if (!Prefs.HasKey(WidthKey) || !Prefs.HasKey(HeightKey)) return null;
-        return new Box(Prefs.GetInt(XKey, 0), Prefs.GetInt(YKey, 0), Prefs.GetInt(WidthKey, 0), Prefs.GetInt(HeightKey, 0));
+        if (!SavedKeys.WindowWidth.IsSaved || !SavedKeys.WindowHeight.IsSaved) return null;
+        return new Box(SavedKeys.WindowX.Read(0), SavedKeys.WindowY.Read(0), SavedKeys.WindowWidth.Read(0), SavedKeys.WindowHeight.Read(0));
     }
 
     public static void Save(Box box)
     {
-        Prefs.SetInt(XKey, box.x);
-        Prefs.SetInt(YKey, box.y);
-        Prefs.SetInt(WidthKey, box.width);
-        Prefs.SetInt(HeightKey, box.height);
+        SavedKeys.WindowX.Write(box.x);
+        SavedKeys.WindowY.Write(box.y);
+        SavedKeys.WindowWidth.Write(box.width);
+        SavedKeys.WindowHeight.Write(box.height);
     }
 
     /// <summary>

@@ -5,6 +5,9 @@ using Wriggle.Engine.Core;
 /// <summary>The ears of the scene: while it is disabled, every sound is muted.</summary>
 public sealed class AudioListener : Component
 {
+    static readonly int Kept = ComponentRegistry.Keep<AudioListener>(capacity: 16);
+    internal override int keptKind => Kept;
+
     [ThreadStatic] static List<AudioListener>? scratch;
 
     public static bool muted

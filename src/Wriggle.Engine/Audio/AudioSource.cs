@@ -8,6 +8,10 @@ using Wriggle.Engine.Core;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    // The audio output mixes every source each frame.
+    static readonly int Kept = ComponentRegistry.Keep<AudioSource>(capacity: 16);
+    internal override int keptKind => Kept;
+
     public AudioClip? clip;
     public bool loop;
     public float pitch = 1f;

@@ -10,7 +10,7 @@ public static class Clock
 #pragma warning restore RS0030
     }
 
-    public static IClock Current = new SystemClock();
+    [RunState(typeof(SystemClock))] public static IClock Current = new SystemClock();
     public static long Ticks => Current.Ticks;
     public static double MonotonicSeconds => Current.MonotonicSeconds;
     /// <summary>The current moment in UTC.</summary>

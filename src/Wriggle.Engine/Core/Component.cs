@@ -45,6 +45,8 @@ public abstract class Component
     internal int registryIndex = -1;
     // The registry's kind of this component, and its place among that kind's components on active objects.
     internal int registryKind = -1, registryActiveIndex = -1;
+    /// <summary>The registry slot of this component's kind (<see cref="ComponentRegistry.Keep{T}"/>), or −1 for kinds no one looks up.</summary>
+    internal virtual int keptKind => -1;
 
     internal virtual void OnEnabledChanged() { }
     internal virtual void OnActiveChanged() { }

@@ -20,5 +20,7 @@ public sealed class Coroutine
     /// <summary>A record no one was handed (a nested iterator, a routine run without a handle): reused once it is off both lists.</summary>
     internal bool pooled;
     internal bool inRunning, inEndOfFrame;
+    /// <summary>Inside its iterator's MoveNext; a stop then leaves the disposing to the end of the step.</summary>
+    internal bool stepping, disposeAfterStep;
     public bool isDone { get; internal set; }
 }

@@ -13,8 +13,10 @@ using Wriggle.Engine.Diagnostics;
 /// it belongs to the routine that yielded it and stops with it).
 /// Waits are resumed in the routine phase of the frame (after <c>Update</c>); conditions are checked
 /// there too, from the frame they were yielded in. End-of-frame waits resume after drawing.
-/// Wait objects hold no state, so one instance can be cached and yielded again and again.
-/// Records of routines whose handle no one holds (nested iterators, <see cref="Run"/>) are reused.
+/// Wait objects are read when they are yielded and hold no state, so one instance can be cached and yielded
+/// again and again; waits whose time changes from run to run come from <see cref="Wait"/>, lent by this runner
+/// and taken back as they are yielded. Records of routines whose handle no one holds (nested iterators,
+/// <see cref="Run"/>) are reused. A routine stopped part-way is disposed, so its <c>finally</c> blocks run.
 /// </summary>
 internal sealed class RoutineRunner
 {
@@ -22,6 +24,10 @@ internal sealed class RoutineRunner
     readonly List<Coroutine> running = new(256);
     readonly List<Coroutine> endOfFrame = new(64);
     readonly Stack<Coroutine> spare = new(64);
+    readonly Stack<WaitForSeconds> spareSeconds = new(64);
+    readonly Stack<WaitForSecondsRealtime> spareRealSeconds = new(16);
+    /// <summary>Records the owners of this scene asked for, in all.</summary>
+    int reserved;
     bool compactPending;
 
     public RoutineRunner(World world) => this.world = world;
@@ -42,6 +48,7 @@ internal sealed class RoutineRunner
             c.awaited = null;
             c.parentWaiting = null;
             c.nestedIn = null;
+            c.disposeAfterStep = false;
         }
         else c = new Coroutine { owner = owner, body = body };
         if (!CanStart(owner))
@@ -70,15 +77,55 @@ internal sealed class RoutineRunner
         return false;
     }
 
-    /// <summary>Makes <paramref name="count"/> more records for routines started without a handle.</summary>
+    /// <summary>
+    /// Adds <paramref name="count"/> to the records this scene's owners asked for, and makes spare records until
+    /// there are that many. What a scene asks for is forgotten when the next one loads, so owners that ask again
+    /// each round top the spares up instead of adding to them.
+    /// </summary>
     public void Reserve(int count)
     {
-        for (int i = 0; i < count; i++) spare.Push(new Coroutine { pooled = true });
+        reserved += Math.Max(0, count);
+        while (spare.Count < reserved)
+        {
+            spare.Push(new Coroutine { pooled = true });
+            pooledMade++;
+        }
+    }
+
+    /// <summary>Records for routines without a handle made so far, spare or in use.</summary>
+    public int pooledMade { get; private set; }
+
+    /// <summary>A new scene is loading: its owners ask for their records afresh.</summary>
+    public void NewScene() => reserved = 0;
+
+    /// <summary>Spare records for routines started without a handle.</summary>
+    public int SpareCount => spare.Count;
+
+    public WaitForSeconds LendSeconds(float seconds)
+    {
+        var w = spareSeconds.Count > 0 ? spareSeconds.Pop() : new WaitForSeconds(0f);
+        w.seconds = seconds;
+        w.lent = true;
+        return w;
+    }
+
+    public WaitForSecondsRealtime LendRealSeconds(float seconds)
+    {
+        var w = spareRealSeconds.Count > 0 ? spareRealSeconds.Pop() : new WaitForSecondsRealtime(0f);
+        w.seconds = seconds;
+        w.lent = true;
+        return w;
     }
 
     Coroutine Rent(Behaviour owner, IEnumerator body)
     {
-        var c = spare.Count > 0 ? spare.Pop() : new Coroutine { pooled = true };
+        Coroutine c;
+        if (spare.Count > 0) c = spare.Pop();
+        else
+        {
+            c = new Coroutine { pooled = true };
+            pooledMade++;
+        }
         c.owner = owner;
         c.body = body;
         c.isDone = false;
@@ -96,6 +143,7 @@ internal sealed class RoutineRunner
         c.awaited = null;
         c.parentWaiting = null;
         c.nestedIn = null;
+        c.disposeAfterStep = false;
         spare.Push(c);
     }
 
@@ -137,13 +185,20 @@ internal sealed class RoutineRunner
         if (c.isDone) return;
         c.isDone = true;
         c.owner.routineCount--;
-        if (!normally && c.body is ReusableRoutine reusable) reusable.Abandon();
+        var body = c.body;
         c.body = null;
         c.condition = null;
         compactPending = true;
         var child = c.awaited;
         c.awaited = null;
         if (child != null && child.nestedIn == c) Finish(child, false);
+        // A routine cut short runs its finally blocks (after those of the iterator it was running, as nested
+        // blocks would); one that stopped itself does so once its step is over.
+        if (!normally && body is IDisposable disposable)
+        {
+            if (c.stepping) c.disposeAfterStep = true;
+            else Dispose(c, disposable);
+        }
         var parent = c.parentWaiting;
         c.parentWaiting = null;
         if (parent == null || parent.isDone) return;
@@ -161,18 +216,27 @@ internal sealed class RoutineRunner
     {
         if (c.isDone || c.body == null) return;
         bool more;
+        var body = c.body;
+        c.stepping = true;
         try
         {
-            more = c.body.MoveNext();
+            more = body.MoveNext();
         }
         catch (Exception e)
         {
+            c.stepping = false;
             world.errorCount++;
             Log.Exception(e, $"Routine of {c.owner} failed");
             Finish(c, false);
             return;
         }
-        if (c.isDone) return; // the step stopped its own routine
+        c.stepping = false;
+        if (c.isDone)
+        {
+            // The step stopped its own routine.
+            if (c.disposeAfterStep && body is IDisposable d) Dispose(c, d);
+            return;
+        }
         if (!more)
         {
             Finish(c, true);
@@ -190,10 +254,20 @@ internal sealed class RoutineRunner
             case WaitForSeconds w:
                 c.kind = WaitKind.GameSeconds;
                 c.wakeTime = world.time.time + w.seconds;
+                if (w.lent)
+                {
+                    w.lent = false;
+                    spareSeconds.Push(w);
+                }
                 break;
             case WaitForSecondsRealtime r:
                 c.kind = WaitKind.RealSeconds;
                 c.wakeTime = world.time.unscaledTime + r.seconds;
+                if (r.lent)
+                {
+                    r.lent = false;
+                    spareRealSeconds.Push(r);
+                }
                 break;
             case WaitForEndOfFrame:
                 c.kind = WaitKind.EndOfFrame;
@@ -232,6 +306,17 @@ internal sealed class RoutineRunner
             default:
                 c.kind = WaitKind.NextFrame;
                 break;
+        }
+    }
+
+    void Dispose(Coroutine c, IDisposable body)
+    {
+        c.disposeAfterStep = false;
+        try { body.Dispose(); }
+        catch (Exception e)
+        {
+            world.errorCount++;
+            Log.Exception(e, $"Routine of {c.owner} failed as it was stopped");
         }
     }
 

@@ -62,6 +62,12 @@ public sealed class World
     /// <summary>Called between the phases of a frame; the desktop polls the window's events here, so input
     /// that comes and goes during a long frame is still seen by the next one.</summary>
     public Action? BetweenPhases;
+    /// <summary>
+    /// Collect the garbage once a scene is built: loading leaves megabytes of it, and a round that starts with the
+    /// whole young-generation budget runs to its end without a collection. For the game's own runs; tests that load
+    /// scene after scene side by side leave it off.
+    /// </summary>
+    public bool collectAfterLoad;
     /// <summary>Number of exceptions caught in behaviours and routines.</summary>
     public int errorCount { get; internal set; }
 
@@ -131,9 +137,16 @@ public sealed class World
         if (i >= 0) roots.RemoveAt(i);
     }
 
-    /// <summary>Makes the records for <paramref name="count"/> more routines started without a handle
-    /// (<see cref="Behaviour.RunCoroutine"/>) that may run at once, so they are not made mid-round.</summary>
+    /// <summary>Asks for records for <paramref name="count"/> more routines started without a handle
+    /// (<see cref="Behaviour.RunCoroutine"/>) that may run at once, so they are not made mid-round. What a scene's
+    /// owners ask for adds up and is made once; the next scene load starts the count again.</summary>
     public void ReserveRoutines(int count) => routines.Reserve(count);
+
+    /// <summary>Spare records for routines started without a handle.</summary>
+    public int SpareRoutineRecords => routines.SpareCount;
+
+    /// <summary>Records for routines started without a handle made so far, spare or in use: they are kept for good.</summary>
+    public int RoutineRecordsMade => routines.pooledMade;
 
     // ---------------------------------------------------------------- building
 
@@ -491,8 +504,10 @@ public sealed class World
         FlushDestroy();
         pendingStart.RemoveAll(static b => b.destroyed);
         physics.OnSceneUnloaded();
+        routines.NewScene();
         activeSceneIndex = index;
         sceneLoads++;
         Build(() => builder(this));
+        if (collectAfterLoad) GC.Collect();
     }
 }

@@ -1,6 +1,7 @@
 namespace Wriggle.Engine.Diagnostics;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary><see cref="Detail"/>: for the log file only, not the console (device details nobody needs at every start).</summary>
+public enum LogLevel { Info, Warning, Error, Detail }
 
 /// <summary>The game's log: every line goes to the attached sinks (console, log file) and to listeners.</summary>
 public static class Log
@@ -36,6 +37,8 @@ public static class Log
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>A line for the log file only.</summary>
+    public static void Detail(string message) => Write(LogLevel.Detail, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");

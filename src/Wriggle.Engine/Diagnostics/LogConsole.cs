@@ -30,6 +30,7 @@ public static class LogConsole
 
     static void Write(Log.Entry e)
     {
+        if (e.Level == LogLevel.Detail) return;
 #pragma warning disable RS0030 // the one sanctioned console writer
         var to = e.Level == LogLevel.Info ? Console.Out : Console.Error;
 #pragma warning restore RS0030

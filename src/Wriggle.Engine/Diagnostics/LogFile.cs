@@ -3,6 +3,7 @@ using System.Text;
 namespace Wriggle.Engine.Diagnostics;
 
 using Wriggle.Engine.Core;
+using Wriggle.Engine.Storage;
 
 /// <summary>
 /// Appends log lines to <c>wriggle.log</c> in a folder (normally the data folder). The file is bounded:
@@ -69,6 +70,8 @@ public sealed class LogFile : IDisposable
 
     void Open()
     {
+        // A pipe under the log's name would hold the game at the open, waiting for a reader.
+        if (openStream == null) FileKind.EnsureFileOrNothing(path);
         // Unbuffered: a line is on its way to the disk in one write, and a failed one leaves nothing queued.
         stream = openStream?.Invoke(path) ?? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         length = stream.Length;

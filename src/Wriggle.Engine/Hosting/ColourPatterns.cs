@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Hosting;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Wriggle.Engine.Hosting;
 /// </summary>
 public static class ColourPatterns
 {
-    public static bool enabled;
+    [RunState] public static bool enabled;
 
     /// <summary>How many distinct patterns the renderers draw (1 to Count; 0 is none).</summary>
     public const int Count = 8;

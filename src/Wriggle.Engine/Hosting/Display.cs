@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Hosting;
 
 /// <summary>
@@ -25,7 +27,7 @@ public static class Display
         version++;
     }
 
-    public static void ResetForTests()
+    [RunState] public static void ResetForTests()
     {
         fullScreen = false;
         frameCap = VSync;

@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Input;
 
 /// <summary>
@@ -13,7 +15,7 @@ public static class Input
     static Vector2 stick;
     static bool padConnected;
     static Vector2 pos, prevPos;
-    static readonly HashSet<KeyCode> keys = new(), prevKeys = new();
+    static readonly HashSet<KeyCode> keys = new(), prevKeys = new(), freshKeys = new(), usedKeys = new();
     static readonly List<char> typed = new();
     static readonly List<char> typedFrame = new();
 
@@ -30,6 +32,8 @@ public static class Input
         prevPad = pad;
         prevKeys.Clear();
         foreach (var k in keys) prevKeys.Add(k);
+        freshKeys.Clear();
+        usedKeys.Clear();
         typedFrame.Clear();
         typedFrame.AddRange(typed);
         typed.Clear();
@@ -38,6 +42,14 @@ public static class Input
     public static void SetKey(KeyCode k, bool isDown)
     {
         if (isDown) keys.Add(k); else keys.Remove(k);
+    }
+
+    /// <summary>The key for the frame just begun, with a press seen between frames that a comparison with the
+    /// last frame cannot see (held then, let go and pressed again since): it counts as pressed this frame.</summary>
+    public static void SetKey(KeyCode k, bool isDown, bool freshPress)
+    {
+        SetKey(k, isDown);
+        if (isDown && freshPress) freshKeys.Add(k);
     }
 
     public static void TypeChar(char c) => typed.Add(c);
@@ -61,12 +73,12 @@ public static class Input
     /// <summary>Bit of a button in the held-buttons mask of <see cref="SetGamepad"/>.</summary>
     public static int Bit(GamepadButton b) => 1 << (int)b;
 
-    public static void Reset()
+    [RunState] public static void Reset()
     {
         down = prevDown = pressedNow = releasedNow = latchedPress = latchedRelease = false;
         pad = prevPad = 0; stick = Vector2.Zero; padConnected = false;
         pos = prevPos = Vector2.Zero;
-        keys.Clear(); prevKeys.Clear(); typed.Clear(); typedFrame.Clear();
+        keys.Clear(); prevKeys.Clear(); freshKeys.Clear(); usedKeys.Clear(); typed.Clear(); typedFrame.Clear();
     }
 
     /// <summary>Copies what the coming step will see (pointer, presses, keys, typed text, pad) into <paramref name="into"/>.</summary>
@@ -76,9 +88,11 @@ public static class Input
         into.pointerDown = down;
         into.pointerPressed = pressedNow;
         into.pointerReleased = releasedNow;
-        ulong bits = 0;
+        ulong bits = 0, fresh = 0;
         foreach (var k in keys) bits |= StepInput.KeyBit(k);
+        foreach (var k in freshKeys) fresh |= StepInput.KeyBit(k);
         into.keys = bits;
+        into.freshKeys = fresh;
         into.typed.Clear();
         into.typed.AddRange(typedFrame);
         into.padConnected = padConnected;
@@ -98,8 +112,13 @@ public static class Input
         releasedNow = step.pointerReleased;
         latchedPress = latchedRelease = false;
         keys.Clear();
+        freshKeys.Clear();
+        usedKeys.Clear();
         for (int i = 0; i < StepInput.KeyCount; i++)
+        {
             if ((step.keys & (1UL << i)) != 0) keys.Add((KeyCode)i);
+            if ((step.freshKeys & (1UL << i)) != 0) freshKeys.Add((KeyCode)i);
+        }
         typed.Clear();
         typedFrame.Clear();
         typedFrame.AddRange(step.typed);
@@ -114,7 +133,10 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && pressedNow;
     public static bool GetMouseButtonUp(int button) => button == 0 && releasedNow;
     public static bool GetKey(KeyCode k) => keys.Contains(k);
-    public static bool GetKeyDown(KeyCode k) => keys.Contains(k) && !prevKeys.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => keys.Contains(k) && (!prevKeys.Contains(k) || freshKeys.Contains(k)) && !usedKeys.Contains(k);
+
+    /// <summary>Takes this frame's press of a key for the caller: later readers this frame see no press (Esc closes one dialog, the topmost).</summary>
+    public static void UseKey(KeyCode k) => usedKeys.Add(k);
     public static bool GetKeyUp(KeyCode k) => !keys.Contains(k) && prevKeys.Contains(k);
     public static bool gamepadConnected => padConnected;
     /// <summary>The gamepad's left stick, x right and y up, each −1..1 (zero without a pad).</summary>

@@ -16,6 +16,8 @@ public sealed class StepInput
     public Vector2 pointer;
     public bool pointerDown, pointerPressed, pointerReleased;
     public ulong keys;
+    /// <summary>Keys held at the last step too, but let go and pressed again since: they count as pressed.</summary>
+    public ulong freshKeys;
     public readonly List<char> typed = new(8);
     public bool padConnected;
     public Vector2 stick;
@@ -29,7 +31,7 @@ public sealed class StepInput
     public void CopyFrom(StepInput o)
     {
         pointer = o.pointer; pointerDown = o.pointerDown; pointerPressed = o.pointerPressed; pointerReleased = o.pointerReleased;
-        keys = o.keys;
+        keys = o.keys; freshKeys = o.freshKeys;
         typed.Clear(); typed.AddRange(o.typed);
         padConnected = o.padConnected; stick = o.stick; padButtons = o.padButtons;
         screenWidth = o.screenWidth; screenHeight = o.screenHeight; dpi = o.dpi; fullScreen = o.fullScreen; focused = o.focused;
@@ -53,7 +55,7 @@ public sealed class StepInput
         byte parts = extra;
         if (pointer != previous.pointer) parts |= PointerPart;
         if (Buttons != previous.Buttons) parts |= ButtonsPart;
-        if (keys != previous.keys) parts |= KeysPart;
+        if (keys != previous.keys || freshKeys != previous.freshKeys) parts |= KeysPart;
         if (typed.Count > 0) parts |= TextPart;
         if (padConnected != previous.padConnected || stick != previous.stick || padButtons != previous.padButtons) parts |= PadPart;
         if (screenWidth != previous.screenWidth || screenHeight != previous.screenHeight || dpi != previous.dpi
@@ -69,7 +71,8 @@ public sealed class StepInput
         if ((parts & KeysPart) != 0)
         {
             BinaryPrimitives.WriteUInt64LittleEndian(b, keys);
-            to.Write(b[..8]);
+            BinaryPrimitives.WriteUInt64LittleEndian(b[8..], freshKeys);
+            to.Write(b[..16]);
         }
         if ((parts & TextPart) != 0)
         {
@@ -119,7 +122,12 @@ public sealed class StepInput
             if (v > 7) throw new InvalidDataException("a pointer state out of range");
             pointerDown = (v & 1) != 0; pointerPressed = (v & 2) != 0; pointerReleased = (v & 4) != 0;
         }
-        if ((parts & KeysPart) != 0) keys = BinaryPrimitives.ReadUInt64LittleEndian(Take(data, ref at, 8));
+        if ((parts & KeysPart) != 0)
+        {
+            var k = Take(data, ref at, 16);
+            keys = BinaryPrimitives.ReadUInt64LittleEndian(k);
+            freshKeys = BinaryPrimitives.ReadUInt64LittleEndian(k[8..]);
+        }
         if ((parts & TextPart) != 0)
         {
             int n = Take(data, ref at, 1)[0];

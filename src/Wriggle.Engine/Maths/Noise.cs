@@ -25,6 +25,8 @@ public static class Noise
     /// <summary>
     /// 2D Perlin noise in 0..1: smooth, the same for the same point, 0.5 on every whole-number point.
     /// </summary>
+    // Loading fills a million cells with it once: it starts in optimised code, not counted up to it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float Perlin(float x, float y)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y);

@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Maths;
 
 /// <summary>
@@ -9,6 +11,9 @@ public static class Rand
     static uint s0, s1, s2, s3;
 
     static Rand() => InitState(1);
+
+    /// <summary>The sequence a fresh process starts with.</summary>
+    [RunState] static void Restart() => InitState(1);
 
     public static void InitState(int seed)
     {

@@ -1,9 +1,11 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Platform;
 
 /// <summary>Where the game finds the services; replaced at start-up by the desktop stand-in or a test double.</summary>
 public static class Ads
 {
-    public static IAdsSdk Sdk = new SilentAds();
+    [RunState(typeof(SilentAds))] public static IAdsSdk Sdk = new SilentAds();
 
     /// <summary>Answers like a service with nothing to show.</summary>
     public sealed class SilentAds : IAdsSdk

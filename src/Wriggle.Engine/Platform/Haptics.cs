@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Platform;
 
 using Wriggle.Engine.Diagnostics;
@@ -60,7 +62,7 @@ public static class Haptics
     }
 
     /// <summary>Forgets what was played and switches the layer on again.</summary>
-    public static void ClearRecord()
+    [RunState] public static void ClearRecord()
     {
         recordStart = 0;
         recordCount = 0;

@@ -16,5 +16,8 @@ public interface IAdsSdk
     void ReportRewardedButtonShown(string placement);
     /// <summary>The install's cohort name, or null when there is none.</summary>
     string? CohortName { get; }
+    /// <summary>The advertising consent screen (personalised ads).</summary>
     void ShowConsentSettings();
+    /// <summary>The privacy screen (what is counted about play); a service with one screen for both shows that one.</summary>
+    void ShowPrivacySettings() => ShowConsentSettings();
 }

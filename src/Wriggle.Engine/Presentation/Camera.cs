@@ -6,8 +6,31 @@ using Wriggle.Engine.Maths;
 /// <summary>A perspective camera looking along its object's forward axis. Screen pixels have y pointing up.</summary>
 public sealed class Camera : Component
 {
+    // Drawing looks its cameras up every frame; a scene has a few.
+    static readonly int Kept = ComponentRegistry.Keep<Camera>(capacity: 16);
+    internal override int keptKind => Kept;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>
+    /// The widest the view may be across, in degrees (0: no limit). On a window wider than that the view
+    /// narrows from top to bottom instead, so a wide window shows the play area bigger rather than the
+    /// land beside it.
+    /// </summary>
+    public float maxHorizontalFieldOfView;
+
+    /// <summary>The vertical field of view in force: <see cref="fieldOfView"/>, narrowed on wide windows by <see cref="maxHorizontalFieldOfView"/>.</summary>
+    public float viewFieldOfView
+    {
+        get
+        {
+            if (maxHorizontalFieldOfView <= 0f) return fieldOfView;
+            float tanV = MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+            float tanMaxH = MathF.Tan(Math.Clamp(maxHorizontalFieldOfView, 1f, 179f) * Maths.Deg2Rad * 0.5f);
+            if (tanV * aspect <= tanMaxH) return fieldOfView;
+            return 2f * MathF.Atan(tanMaxH / aspect) * Maths.Rad2Deg;
+        }
+    }
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.53f, 0.8f, 0.92f);
@@ -68,7 +91,7 @@ public sealed class Camera : Component
     /// Projection from view space (x right, y up, z forward) to clip space: x and y as on the screen,
     /// depth −1 at the near plane and 1 at the far plane, w = distance along the view axis.
     /// </summary>
-    public Matrix4x4 projectionMatrix => Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 projectionMatrix => Perspective(viewFieldOfView, aspect, nearClipPlane, farClipPlane);
 
     /// <summary>World to clip space: <see cref="viewMatrix"/> then <see cref="projectionMatrix"/>.</summary>
     public Matrix4x4 viewProjectionMatrix => viewMatrix * projectionMatrix;
@@ -92,7 +115,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 p)
     {
         var v = Vector3.Transform(p, viewMatrix);
-        float f = 1f / MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+        float f = 1f / MathF.Tan(viewFieldOfView * Maths.Deg2Rad * 0.5f);
         float z = v.Z;
         if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
         float ndcX = v.X * f / (aspect * z);
@@ -103,7 +126,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the camera through a screen pixel (y up).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 pixel)
     {
-        float f = MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+        float f = MathF.Tan(viewFieldOfView * Maths.Deg2Rad * 0.5f);
         float x = (pixel.X / Math.Max(1, Screen.width) * 2f - 1f) * f * aspect;
         float y = ((pixel.Y - Screen.usableInset) / Screen.viewHeight * 2f - 1f) * f;
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
@@ -114,13 +137,13 @@ public sealed class Camera : Component
 /// <summary>Size of the drawing surface in pixels (the window on the desktop, a fixed size headless).</summary>
 public static class Screen
 {
-    public static int width = 540;
-    public static int height = 960;
-    public static float dpi = 96f;
-    public static bool fullScreen;
+    [RunState(540)] public static int width = 540;
+    [RunState(960)] public static int height = 960;
+    [RunState(96f)] public static float dpi = 96f;
+    [RunState] public static bool fullScreen;
     /// <summary>Pixels at the bottom of the window kept for a banner strip: the 3D view and the game's
     /// canvases are laid out above it.</summary>
-    public static int bottomInset;
+    [RunState] public static int bottomInset;
 
     /// <summary>The bottom inset, kept to at most half of the window.</summary>
     public static int usableInset => Math.Clamp(bottomInset, 0, Math.Max(0, height / 2));

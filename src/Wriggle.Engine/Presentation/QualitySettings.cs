@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Presentation;
 
 /// <summary>
@@ -58,7 +60,7 @@ public static class QualitySettings
     public static bool glow => level != Low;
 
     /// <summary>Back to the start-up level (tests, scene reloads keep the chosen one).</summary>
-    public static void ResetForTests()
+    [RunState] public static void ResetForTests()
     {
         level = Medium;
         Changed = null;

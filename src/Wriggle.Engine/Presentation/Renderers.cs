@@ -9,6 +9,10 @@ using Wriggle.Engine.Maths;
 /// </summary>
 public abstract class Renderer : Component
 {
+    // Drawing walks its renderers every frame; room for an arena's, pooled food and segments included.
+    static readonly int Kept = ComponentRegistry.Keep<Renderer>(capacity: 1024);
+    internal override int keptKind => Kept;
+
     /// <summary>Higher draws later among the same render queue.</summary>
     public int sortingOrder;
 }
@@ -134,6 +138,9 @@ public sealed class ParticleEmitter : Renderer
 /// <summary>The scene's directional light and ambient term.</summary>
 public sealed class Light : Component
 {
+    static readonly int Kept = ComponentRegistry.Keep<Light>(capacity: 16);
+    internal override int keptKind => Kept;
+
     public Color color = Color.white;
     public float intensity = 1f;
     public Color ambient = new(0.45f, 0.45f, 0.5f);

@@ -91,36 +91,104 @@ public static class DataFolder
     static FileStream? heldLock;
 
     /// <summary>
-    /// Takes the folder for this process, so two copies of the game never write the same saves. False
-    /// with the reason when another process holds it. A folder where no lock file can be made (read-only)
-    /// is not refused: nothing can be saved there anyway. The lock lasts until the process ends.
+    /// Takes the folder for this process, so two copies of the game never write the same saves: an
+    /// exclusive lock of the system on the open lock file, held while the process lives and gone when it
+    /// ends however it ends (the file itself may stay; its being there means nothing). False, with the
+    /// reason in one line, when another process holds it or the lock cannot be taken (the lock file is a
+    /// folder, or may not be opened). A folder where no lock file can be made (read-only) is not refused:
+    /// nothing can be saved there anyway.
     /// </summary>
     public static bool TryLock(out string? error)
     {
         error = null;
         if (heldLock != null) return true;
         var file = System.IO.Path.Combine(Path, LockFileName);
+        string Cannot(string why) =>
+            $"the data folder {Path} cannot be taken for this copy: its lock file {file} {why}; remove it, or give this copy its own --data-dir";
+        if (FileKind.NotAFile(file) is { } kind)
+        {
+            error = Cannot($"is {kind}, not a file");
+            return false;
+        }
+        bool existed = File.Exists(file);
+        FileStream lockFile;
         try
         {
-            heldLock = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            heldLock.SetLength(0);
-            heldLock.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
-            heldLock.Flush();
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return true;
+            lockFile = Open(file, existed);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
-            error = $"another copy of the game is using the data folder {Path}; close it first, or give this one its own --data-dir";
+            error = InUse();
             return false;
         }
-        catch (IOException)
+        catch (Exception e) when ((e is UnauthorizedAccessException or IOException) && !existed && !File.Exists(file))
         {
-            // Read-only file systems and the like: no lock, and no saves either.
+            // No lock file could be made: a read-only folder or file system, where saves fail as well.
             return true;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            error = Cannot($"may not be opened ({e.Message.TrimEnd('.')})");
+            return false;
+        }
+        if (!OperatingSystem.IsWindows() && LockOf(lockFile) is { } failure)
+        {
+            lockFile.Dispose();
+            error = failure == 0 ? InUse() : Cannot($"cannot be locked (system error {failure})");
+            return false;
+        }
+        heldLock = lockFile;
+        if (lockFile.CanWrite)
+        {
+            try
+            {
+                lockFile.SetLength(0);
+                lockFile.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+                lockFile.Flush();
+            }
+            catch (IOException) { }
+        }
+        return true;
+    }
+
+    static string InUse() => $"another copy of the game is using the data folder {Path}; close it first, or give this one its own --data-dir";
+
+    /// <summary>The lock file opened for writing, or for reading when it is another user's read-only file (a lock needs no writing).</summary>
+    static FileStream Open(string file, bool existed)
+    {
+        try
+        {
+            return new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException) when (existed)
+        {
+            return new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.None);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    static extern int sys_flock(int fd, int operation);
+
+    const int LockExclusive = 2, LockNoWait = 4;
+
+    /// <summary>
+    /// Takes the system's exclusive lock on the open file (the runtime's own lock may be switched off by
+    /// its settings). Null when held; 0 when another process holds it; else the system's error number.
+    /// </summary>
+    static int? LockOf(FileStream file)
+    {
+        try
+        {
+            int fd = (int)file.SafeFileHandle.DangerousGetHandle();
+            if (sys_flock(fd, LockExclusive | LockNoWait) == 0) return null;
+            int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            // EWOULDBLOCK: 11 on Linux, 35 on the BSDs and macOS.
+            return errno == (OperatingSystem.IsLinux() ? 11 : 35) ? 0 : errno;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No such call: the runtime's lock from opening the file stands.
+            return null;
         }
     }
 

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Wriggle.Engine.Core;
 
 namespace Wriggle.Engine.Storage;
 
@@ -21,8 +23,10 @@ using Wriggle.Engine.Diagnostics;
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
-    /// <summary>Larger files are not saved values of this game: they are set aside unread.</summary>
+    /// <summary>A save is never this large; a larger file is still read (and kept beside) when it parses.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>Larger files are not saved values of this game: they are set aside unread.</summary>
+    public const long HardMaxFileBytes = 64 * 1024 * 1024;
     /// <summary>A longer saved string is cut to this length on load.</summary>
     public const int MaxStringLength = 4096;
 
@@ -42,6 +46,8 @@ public sealed class KeyValueStore
     /// <summary>Top-level members of the file other than the two sections, kept as they were.</summary>
     readonly List<(string name, JsonElement value)> otherMembers = new();
     readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+    /// <summary>The file was not valid text: its bad bytes read as replacement characters, and values holding one are dropped.</summary>
+    bool lenient;
     int batchDepth;
     bool batchDirty;
 
@@ -49,6 +55,7 @@ public sealed class KeyValueStore
     internal Action<string>? beforeCommit;
     /// <summary>Reads the saved file; tests put a failing reader here.</summary>
     internal static Func<string, byte[]> readFile = ReadBounded;
+    [RunState] static void ReadFromDisk() => readFile = ReadBounded;
 
     /// <summary>False when the saved file could not be read: then nothing is written, so nothing on disk is lost.</summary>
     public bool canSave { get; private set; } = true;
@@ -60,8 +67,13 @@ public sealed class KeyValueStore
     public int failedSaves { get; private set; }
     /// <summary>Values change in memory only and the file is left as it is (a replay must not move the progress it starts from).</summary>
     public bool memoryOnly;
+    /// <summary>Where the saved file, or the part of it that could not be read, was kept when loading set it aside; else null.</summary>
+    public string? keptCopy { get; internal set; }
     /// <summary>How many times the file was written.</summary>
     public int writes { get; private set; }
+    /// <summary>Keys the file held with a value that could not be read (dropped at load), until they are set again.</summary>
+    public IReadOnlyCollection<string> droppedKeys => dropped;
+    readonly HashSet<string> dropped = new(StringComparer.Ordinal);
 
     public KeyValueStore(string folder)
     {
@@ -93,6 +105,7 @@ public sealed class KeyValueStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        dropped.Remove(key);
         if (ints.TryGetValue(key, out var old) && old == value) return;
         ints[key] = value;
         strings.Remove(key);
@@ -103,6 +116,7 @@ public sealed class KeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         value ??= "";
+        dropped.Remove(key);
         if (strings.TryGetValue(key, out var old) && old == value) return;
         strings[key] = value;
         ints.Remove(key);
@@ -254,6 +268,13 @@ public sealed class KeyValueStore
 
     void Load()
     {
+        SetStrayTempAside();
+        if (FileKind.NotAFile(filePath) is { } kind)
+        {
+            // A pipe would hang the read, a device or a folder is nothing we wrote: set aside like damage.
+            MoveAside($"it is {kind}, not a file");
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -274,10 +295,10 @@ public sealed class KeyValueStore
             return;
         }
 
-        string? text = Decode(bytes);
+        string? text = Decode(bytes, out lenient);
         if (text == null)
         {
-            MoveAside("not text in UTF-8 or UTF-16");
+            MoveAside("not text in UTF-8, UTF-16 or UTF-32");
             return;
         }
         JsonDocument doc;
@@ -307,10 +328,12 @@ public sealed class KeyValueStore
             }
 
             var dropped = new List<string>();
+            bool oversized = bytes.Length > MaxFileBytes;
             foreach (var m in root.EnumerateObject())
             {
                 if (m.NameEquals(IntsMember)) ReadInts(m.Value, dropped);
                 else if (m.NameEquals(StringsMember)) ReadStrings(m.Value, dropped);
+                else if (oversized) dropped.Add($"\"{m.Name}\" (not ours, in a file larger than a save)");
                 else
                 {
                     otherMembers.RemoveAll(o => o.name == m.Name);
@@ -318,6 +341,7 @@ public sealed class KeyValueStore
                 }
             }
             foreach (var k in ints.Keys) strings.Remove(k);
+            if (oversized) dropped.Add($"the file's size ({bytes.Length} bytes, more than the {MaxFileBytes} a save can be)");
             if (dropped.Count > 0) KeepOriginal(dropped);
         }
     }
@@ -332,11 +356,11 @@ public sealed class KeyValueStore
         }
         foreach (var m in section.EnumerateObject())
         {
-            if (m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt32(out int v)) ints[m.Name] = v;
+            if (!Damaged(m.Name) && WholeNumber(m.Value) is int v) ints[m.Name] = v;
             else
             {
                 ints.Remove(m.Name);
-                dropped.Add($"\"{m.Name}\" ({Describe(m.Value)})");
+                Drop(m.Name, m.Value, dropped);
             }
         }
     }
@@ -352,7 +376,7 @@ public sealed class KeyValueStore
         foreach (var m in section.EnumerateObject())
         {
             if (m.Value.ValueKind == JsonValueKind.Null) continue;
-            if (m.Value.ValueKind == JsonValueKind.String)
+            if (m.Value.ValueKind == JsonValueKind.String && !Damaged(m.Name) && !Damaged(m.Value.GetString()!))
             {
                 var s = m.Value.GetString()!;
                 strings[m.Name] = s.Length > MaxStringLength ? s[..MaxStringLength] : s;
@@ -360,10 +384,37 @@ public sealed class KeyValueStore
             else
             {
                 strings.Remove(m.Name);
-                dropped.Add($"\"{m.Name}\" ({Describe(m.Value)})");
+                Drop(m.Name, m.Value, dropped);
             }
         }
     }
+
+    void Drop(string name, JsonElement value, List<string> report)
+    {
+        dropped.Add(name);
+        report.Add($"\"{name}\" ({(Damaged(name) || (value.ValueKind == JsonValueKind.String && Damaged(value.GetString()!)) ? "bytes that are not text" : Describe(value))})");
+    }
+
+    /// <summary>Text that held bytes the file's encoding cannot have (only looked for in a file that was not valid text).</summary>
+    bool Damaged(string text) => lenient && text.Contains('\uFFFD', StringComparison.Ordinal);
+
+    /// <summary>
+    /// A whole number in the int range, however it is written: 7, 7.0, 7e0, 70e-1, or the text "7" or
+    /// " 1234 ". Fractions, numbers out of range and other text are not.
+    /// </summary>
+    static int? WholeNumber(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            if (e.TryGetInt32(out int i)) return i;
+            return e.TryGetDecimal(out decimal d) ? Whole(d) : null;
+        }
+        if (e.ValueKind == JsonValueKind.String
+            && decimal.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out decimal t)) return Whole(t);
+        return null;
+    }
+
+    static int? Whole(decimal d) => d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : null;
 
     static string Describe(JsonElement e) => e.ValueKind switch
     {
@@ -378,17 +429,45 @@ public sealed class KeyValueStore
 
     static string Short(string s) => s.Length <= 40 ? s : s[..37] + "...";
 
-    /// <summary>The file's text, whatever its byte-order mark; null when it is not text.</summary>
-    static string? Decode(byte[] bytes)
+    /// <summary>
+    /// The file's text in the encodings JSON may come in: UTF-8, UTF-16 and UTF-32, with or without a
+    /// byte-order mark (without one, the zero bytes of the first characters tell which). UTF-8 with bytes
+    /// that are not UTF-8 (a name saved in another code page) is read with those bytes replaced, and
+    /// <paramref name="lenient"/> says so. Null when it is not text.
+    /// </summary>
+    static string? Decode(byte[] bytes, out bool lenient)
     {
+        lenient = false;
         try
         {
-            if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xFE) return Strict(new UnicodeEncoding(false, false, true), bytes, 2);
-            if (bytes.Length >= 2 && bytes[0] == 0xFE && bytes[1] == 0xFF) return Strict(new UnicodeEncoding(true, false, true), bytes, 2);
-            int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-            return Strict(new UTF8Encoding(false, true), bytes, skip);
+            var (encoding, skip) = EncodingOf(bytes);
+            if (encoding != null) return Strict(encoding, bytes, skip);
+            try { return Strict(new UTF8Encoding(false, true), bytes, skip); }
+            catch (DecoderFallbackException)
+            {
+                lenient = true;
+                return Strict(new UTF8Encoding(false, false), bytes, skip);
+            }
         }
         catch (DecoderFallbackException) { return null; }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>A strict decoder and the byte-order mark's length; a null decoder means UTF-8.</summary>
+    static (Encoding?, int) EncodingOf(byte[] b)
+    {
+        bool Has(params int[] p) => b.Length >= p.Length && p.Select((v, i) => v < 0 ? b[i] != 0 : b[i] == v).All(x => x);
+        if (Has(0xEF, 0xBB, 0xBF)) return (null, 3);
+        if (Has(0xFF, 0xFE, 0, 0)) return (new UTF32Encoding(false, false, true), 4);
+        if (Has(0, 0, 0xFE, 0xFF)) return (new UTF32Encoding(true, false, true), 4);
+        if (Has(0xFF, 0xFE)) return (new UnicodeEncoding(false, false, true), 2);
+        if (Has(0xFE, 0xFF)) return (new UnicodeEncoding(true, false, true), 2);
+        // No mark: JSON starts with an ASCII character, so its zero bytes give the encoding away.
+        if (Has(0, 0, 0, -1)) return (new UTF32Encoding(true, false, true), 0);
+        if (Has(-1, 0, 0, 0)) return (new UTF32Encoding(false, false, true), 0);
+        if (Has(0, -1)) return (new UnicodeEncoding(true, false, true), 0);
+        if (Has(-1, 0)) return (new UnicodeEncoding(false, false, true), 0);
+        return (null, 0);
     }
 
     static string Strict(Encoding e, byte[] bytes, int skip) => e.GetString(bytes, skip, bytes.Length - skip);
@@ -436,8 +515,8 @@ public sealed class KeyValueStore
     static byte[] ReadBounded(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (fs.Length > MaxFileBytes)
-            throw new FileTooLargeException($"it is {fs.Length} bytes, more than the {MaxFileBytes} a save can be");
+        if (fs.Length > HardMaxFileBytes)
+            throw new FileTooLargeException($"it is {fs.Length} bytes, far more than the {MaxFileBytes} a save can be");
         var bytes = new byte[fs.Length];
         fs.ReadExactly(bytes);
         return bytes;
@@ -452,6 +531,7 @@ public sealed class KeyValueStore
         {
             if (copy == null) throw new IOException("no free name beside it");
             File.Copy(filePath, copy);
+            keptCopy = copy;
             Log.Warning($"Saved values in {filePath}: could not read {what}; those keys start again, the rest is kept. The original file is kept as {copy}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -468,7 +548,7 @@ public sealed class KeyValueStore
         for (int n = 1; n < 10000; n++)
         {
             var aside = $"{filePath}.corrupt-{n}";
-            if (!File.Exists(aside)) return aside;
+            if (!File.Exists(aside) && !Directory.Exists(aside)) return aside;
         }
         return null;
     }
@@ -485,7 +565,8 @@ public sealed class KeyValueStore
         }
         try
         {
-            File.Move(filePath, aside);
+            MovePath(filePath, aside);
+            keptCopy = aside;
             Log.Warning($"Saved values in {filePath} could not be read ({reason}); moved to {aside}, starting with none.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -493,6 +574,40 @@ public sealed class KeyValueStore
             canSave = false;
             saveProblem = $"{filePath} could not be read nor moved aside ({e.Message})";
             Log.Error($"Saved values in {filePath} could not be read ({reason}) nor moved aside ({e.Message}); playing without saving.");
+        }
+    }
+
+    /// <summary>Moves a file, a pipe or a folder to a new name in the same folder.</summary>
+    static void MovePath(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to);
+    }
+
+    /// <summary>
+    /// A temporary file left by a save that never finished (or anything else under its name, a folder
+    /// included) would make every save fail: it is moved aside before the first one, kept in case it
+    /// is wanted.
+    /// </summary>
+    void SetStrayTempAside()
+    {
+        string tmp = TempPath;
+        if (!File.Exists(tmp) && !Directory.Exists(tmp)) return;
+        string? aside = null;
+        for (int n = 1; n < 10000 && aside == null; n++)
+        {
+            var name = $"{tmp}.stray-{n}";
+            if (!File.Exists(name) && !Directory.Exists(name)) aside = name;
+        }
+        try
+        {
+            if (aside == null) throw new IOException("no free name beside it");
+            MovePath(tmp, aside);
+            Log.Warning($"A leftover {tmp} from an earlier save was moved to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A leftover {tmp} from an earlier save could not be moved aside ({e.Message}); saves may fail.");
         }
     }
 

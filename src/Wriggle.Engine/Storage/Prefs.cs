@@ -1,3 +1,5 @@
+using Wriggle.Engine.Core;
+
 namespace Wriggle.Engine.Storage;
 
 /// <summary>
@@ -13,7 +15,7 @@ public static class Prefs
     /// When set, saved values are read from the file but changes stay in memory: a seeded replay starts
     /// from the saved progress and leaves it as it was, so the next replay starts from the same place.
     /// </summary>
-    public static bool MemoryOnly
+    [RunState] public static bool MemoryOnly
     {
         get => memoryOnly;
         set
@@ -31,7 +33,10 @@ public static class Prefs
             if (store == null || storeVersion != DataFolder.version)
             {
                 failedBefore += store?.failedSaves ?? 0;
+                var before = store;
                 store = new KeyValueStore(DataFolder.Path) { memoryOnly = memoryOnly };
+                // The same file opened again: what its first reading set aside is still to be told.
+                if (before?.keptCopy != null && before.folder == store.folder) store.keptCopy ??= before.keptCopy;
                 storeVersion = DataFolder.version;
             }
             return store;
@@ -57,7 +62,7 @@ public static class Prefs
     static int failedBefore;
 
     /// <summary>Drops the open store, so the next use reads the file again.</summary>
-    public static void Reload()
+    [RunState] public static void Reload()
     {
         failedBefore += store?.failedSaves ?? 0;
         store = null;

@@ -6,6 +6,10 @@ using Wriggle.Engine.Presentation;
 /// <summary>Root of a screen-space UI; its children are drawn over the 3D view in hierarchy order.</summary>
 public sealed class Canvas : Component
 {
+    // The pointer phase and drawing look canvases up every frame.
+    static readonly int Kept = ComponentRegistry.Keep<Canvas>(capacity: 16);
+    internal override int keptKind => Kept;
+
     public int sortingOrder;
     /// <summary>Whether the canvas lies above <see cref="Screen.bottomInset"/> (the banner's own canvas does not).</summary>
     public bool respectsBottomInset = true;

@@ -17,14 +17,16 @@ public sealed class CanvasScaler : Component
     /// around the middle, which must show every part on any window.
     /// </summary>
     public bool fitWhole;
+    /// <summary>The scale never goes below this (0: no floor); keeps captions readable on short, wide windows.</summary>
+    public float minScale;
 
     public float ScaleFactor(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return 1f;
-        if (fitWhole) return MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
+        if (fitWhole) return MathF.Max(minScale, MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y));
         float lw = MathF.Log2(screenWidth / referenceResolution.X);
         float lh = MathF.Log2(screenHeight / referenceResolution.Y);
         float m = Maths.Clamp01(matchWidthOrHeight);
-        return MathF.Pow(2f, lw + (lh - lw) * m);
+        return MathF.Max(minScale, MathF.Pow(2f, lw + (lh - lw) * m));
     }
 }

@@ -76,7 +76,7 @@ public static class EventSystem
     }
 
     /// <summary>Forgets presses and focus, as at the start of a new world.</summary>
-    public static void Reset(World? world = null)
+    [RunState] public static void Reset(World? world = null)
     {
         owner = world;
         if (pressedButton != null) pressedButton.pressed = false;

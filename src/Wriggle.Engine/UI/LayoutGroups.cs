@@ -8,6 +8,10 @@ using Wriggle.Engine.Core;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    // Arranged in the pointer phase of every frame.
+    static readonly int Kept = ComponentRegistry.Keep<LayoutGroup>(capacity: 16);
+    internal override int keptKind => Kept;
+
     public float spacing;
 
     /// <summary>Top to bottom when true, else left to right.</summary>

@@ -35,7 +35,7 @@ public static class Navigation
         if (show) showSelection = button != null;
     }
 
-    public static void Reset()
+    [RunState] public static void Reset()
     {
         selected = null;
         showSelection = false;

@@ -8,7 +8,7 @@ namespace Wriggle.Game;
 public static class ArenaField
 {
     /// <summary>Half the side of the walled square, centred on the origin; unbounded until an arena is built.</summary>
-    public static float halfSize = float.PositiveInfinity;
+    [RunState(float.PositiveInfinity, Scene = true)] public static float halfSize = float.PositiveInfinity;
 
     /// <summary>How far from a wall's inner face a piece is stopped.</summary>
     public const float Margin = 0.6f;

@@ -19,7 +19,9 @@ public class BonusChestScript : Behaviour
     public RectTransform? chestCards_RectTr;
     public GameObject? twoCardsParent_GO;
     public AnimationPlayer? bonusChestNotification;
-    public bool adsCalled;
+    [NonSerialized] public readonly RewardedVideo video = new();
+    /// <summary>A rewarded video this owner asked for has not answered yet.</summary>
+    public bool adsCalled => video.pending;
 
     /// <summary>Clip the notification plays while the chest shows up.</summary>
     public string notificationClip = "ChestNotification";
@@ -72,7 +74,7 @@ public class BonusChestScript : Behaviour
 
     public IEnumerator AppearCoroutine()
     {
-        yield return new WaitForSeconds(Rand.Range(5f, 6f));
+        yield return Wait.Seconds(Rand.Range(5f, 6f));
         var level = Gameplay.instance != null ? Gameplay.instance.thisLevel : null;
         var places = level != null ? level.BonusChestPlaces : null;
         if (places == null || places.childCount == 0 || chest_Tr == null) yield break;
@@ -114,6 +116,12 @@ public class BonusChestScript : Behaviour
         yield return new WaitForSecondsRealtime(0.3f);
 
         var gp = Gameplay.instance;
+        // The clock ran out (or the round was given up) during the opening: no cards over the final board.
+        if (gp != null && gp.RoundOver)
+        {
+            CloseAtRoundEnd();
+            yield break;
+        }
         if (gp != null)
         {
             gp.StopAllPlayers();
@@ -203,12 +211,8 @@ public class BonusChestScript : Behaviour
 
     public void GetAll()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             var pm = ProgressManager.Progress_Manager;
             if (pm != null)
                 for (int i = 0; i < upgrades.Count; i++) pm.Upgrade(upgrades[i]);
@@ -224,7 +228,19 @@ public class BonusChestScript : Behaviour
         closed = true;
         var gp = Gameplay.instance;
         if (gp == null) return;
-        gp.isGameLive = true;
+        // A finished round stays finished.
+        if (!gp.RoundOver) gp.isGameLive = true;
         gp.ChangeTimeScale(1f);
+    }
+
+    /// <summary>The round ended: an open or opening chest goes away without its cards and leaves time alone.</summary>
+    public void CloseAtRoundEnd()
+    {
+        if (!opening && !opened) return;
+        chest_Tr?.gameObject.SetActive(false);
+        chestBonus_Panel_GO?.SetActive(false);
+        chestShown = false;
+        opening = false;
+        opened = closed = true;
     }
 }

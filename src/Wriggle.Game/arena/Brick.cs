@@ -19,8 +19,7 @@ public class Brick : Behaviour
         if (Vector3.Dot(velocity, transform.forward) <= 0f) return;
         if (playerId == 0) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.LightImpact);
         id = playerId;
-        int layer = Layers.NameToLayer("Player_" + playerId);
-        if (layer >= 0) gameObject.layer = layer;
+        gameObject.layer = GameLayers.Player(playerId);
         bridge?.MoveWall(playerId, this);
         var mr = GetComponentInChildren<MeshRenderer>(true);
         if (mr == null) return;

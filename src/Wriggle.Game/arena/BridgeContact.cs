@@ -22,7 +22,11 @@ public class BridgeContact : Behaviour
         if (brick != null)
         {
             var v = p.rb != null ? p.rb.velocity : p.lastVelocityTo;
-            if (!brick.isClaimed || !brick.isYours(p.playerId)) brick.Unlock(p.playerId, v);
+            if (!brick.isClaimed || !brick.isYours(p.playerId))
+            {
+                brick.Unlock(p.playerId, v);
+                if (brick.isClaimed && brick.isYours(p.playerId)) p.bricksClaimed++;
+            }
             else brick.MoveOn(p.playerId, v);
         }
         else bridge?.AddPlayer(p.playerId);

@@ -66,7 +66,7 @@ public partial class Player
     public IEnumerator MagnetBusterCoroutine()
     {
         if (magnetBonusScaler_Tr != null) magnetBonusScaler_Tr.localScale = new Vector3(magnetBonusMult);
-        yield return new WaitForSeconds(busterDuration);
+        yield return Wait.Seconds(busterDuration);
         if (magnetBonusScaler_Tr != null) magnetBonusScaler_Tr.localScale = Vector3.One;
     }
 

@@ -24,11 +24,8 @@ public class PoolManager : Behaviour
 
     /// <summary>Every food piece this pool ever made, in or out of the pool (for tools that look for food).</summary>
     [NonSerialized] public readonly List<Transform> allPieces = new();
-    [NonSerialized] readonly Stack<WaitThen<Transform>> spareReturns = new();
     /// <summary>Segments handed out and not yet back, and the most there were at once this round.</summary>
     [NonSerialized] public int blobsOut, peakBlobsOut;
-    [NonSerialized] Func<Transform, object?>? waitASecond;
-    [NonSerialized] Action<Transform>? takeP1Back;
     static readonly WaitForSeconds oneSecond = new(1f);
 
     public override void Awake()
@@ -70,8 +67,6 @@ public class PoolManager : Behaviour
 
         if (p1s.Count > 0)
             for (int i = 0; i < p1_Pool_Size; i++) p1s.Add(Instantiate(p1s[0], p1_Parent));
-        // Every popup out at once is taken back by a run of its own.
-        WaitThen<Transform>.Reserve(spareReturns, waitASecond ??= _ => oneSecond, takeP1Back ??= TakeP1Back, p1s.Count);
 
         // Everything pooled may be out at once: the physics makes room for its colliders now, not mid-round.
         int pooledColliders = 0;
@@ -172,14 +167,13 @@ public class PoolManager : Behaviour
         return p1;
     }
 
-    /// <summary>Takes the popup back after a second; its runs are reused popup after popup.</summary>
+    /// <summary>Takes the popup back after a second.</summary>
     public IEnumerator ReturnP1ToPoolCoroutine(Transform p1)
-        => WaitThen<Transform>.Next(spareReturns, waitASecond ??= _ => oneSecond, takeP1Back ??= TakeP1Back).Run(p1);
-
-    void TakeP1Back(Transform p1)
     {
+        yield return oneSecond;
         p1s.Add(p1);
         p1.SetParent(p1_Parent, true);
         p1.gameObject.SetActive(false);
     }
+
 }

@@ -29,8 +29,8 @@ public partial class PopcornMachine : Behaviour
         timer = new List<float>(64);
         objects = new List<Transform>(64);
         player = progressionBase != null ? progressionBase.Player : null;
-        defaultLayer = Math.Max(0, Layers.NameToLayer("Default"));
-        if (player != null) foodLayer = Layers.NameToLayer("Food_For_" + player.playerId);
+        defaultLayer = GameLayers.Default;
+        if (player != null) foodLayer = GameLayers.FoodFor(player.playerId);
         StartCoroutine(PopOut());
     }
 

@@ -93,7 +93,7 @@ public partial class AI : Behaviour
         var cohort = ABTests.ABManager != null ? ABTests.ABManager.cohort : Cahort.Control;
         oldAI = cohort != Cahort.NewAI;
         brain = oldAI ? new OldBrain(this) : new NewBrain(this);
-        botIsAggresive = BotRules.LevelIndex() != 1;
+        botIsAggresive = Gameplay.SavedLevelIndex != 1;
         brain.Setup();
 
         targetVelocity = Maths.Forward * OverallSpeed;
@@ -107,7 +107,6 @@ public partial class AI : Behaviour
         // At home the bot starts a pause every frame while it waits: as many runs as frames in a pause are
         // under way at once (at 60 frames a second), made now rather than at its first visit home.
         int pauses = (int)MathF.Ceiling(buildPause.seconds * 60f) + 2;
-        WaitThen<AI>.Reserve(spareBuilds, startBuild ??= StartBuild, endBuild ??= EndBuild, pauses);
         gameObject.World.ReserveRoutines(pauses);
 
         if (UseNavMesh && navmeshagent != null)
@@ -136,24 +135,14 @@ public partial class AI : Behaviour
 
     // ---------------------------------------------------------------- routines and queries
 
-    /// <summary>The unloading pause at home. A bot at home starts one every frame, so the runs are reused.</summary>
-    public IEnumerator Build() => WaitThen<AI>.Next(spareBuilds, startBuild ??= StartBuild, endBuild ??= EndBuild).Run(this);
-
-    [NonSerialized] readonly Stack<WaitThen<AI>> spareBuilds = new();
-    [NonSerialized] Func<AI, object?>? startBuild;
-    [NonSerialized] Action<AI>? endBuild;
-
-    static object? StartBuild(AI ai)
+    /// <summary>The unloading pause at home: the bot's sense volume is off while it lasts. A bot at home starts one every frame.</summary>
+    public IEnumerator Build()
     {
-        if (ai.sphereCollider != null) ai.sphereCollider.enabled = false;
-        return buildPause;
-    }
-
-    static void EndBuild(AI ai)
-    {
-        ai.pointNumber = -1;
-        ai.state = State.Collect;
-        if (ai.sphereCollider != null) ai.sphereCollider.enabled = true;
+        if (sphereCollider != null) sphereCollider.enabled = false;
+        yield return buildPause;
+        pointNumber = -1;
+        state = State.Collect;
+        if (sphereCollider != null) sphereCollider.enabled = true;
     }
 
     public Vector3 GetVelocity() => realVelocity;

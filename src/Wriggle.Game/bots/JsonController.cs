@@ -80,12 +80,20 @@ public sealed class JsonController : Behaviour
         }
         filePath = full;
         pathData.path = SerializeVector3Array(vectorPath);
+        // Nothing is written that the reader would refuse: it decodes again, and fits the reader's size.
+        var text = JsonSerializer.Serialize(pathData, json);
+        if (Unreadable(pathData.path, text) is { } why)
+        {
+            Log.Error(fileName + " - not saved: " + why);
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
             // Written beside the target and moved over it, so a failed write never leaves half a file.
             var temp = filePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(pathData, json));
+            FileKind.EnsureFileOrNothing(temp);
+            File.WriteAllText(temp, text);
             File.Move(temp, filePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,6 +102,19 @@ public sealed class JsonController : Behaviour
             return;
         }
         Log.Info(fileName + " - saved!");
+    }
+
+    /// <summary>Why <see cref="ReadData"/> would refuse this content, or null when it reads it.</summary>
+    static string? Unreadable(string encoded, string fileText)
+    {
+        long bytes = System.Text.Encoding.UTF8.GetByteCount(fileText);
+        if (bytes > MaxFileBytes)
+            return bytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " a path file may have";
+        // An empty recording reads back as the empty list it was.
+        if (encoded.Length == 0) return null;
+        try { DeserializeVector3Array(encoded); }
+        catch (FormatException e) { return e.Message; }
+        return null;
     }
 
     /// <summary>Reads path file <paramref name="index"/>; any fault gives an empty list and a log line.</summary>
@@ -105,6 +126,11 @@ public sealed class JsonController : Behaviour
         Log.Info("Read from - " + fileName);
         try
         {
+            if (full != null && FileKind.NotAFile(full) is { } kind)
+            {
+                Log.Error(fileName + " - not read: " + FileKind.Says(full, kind));
+                return new List<Vector3>();
+            }
             if (full != null && File.Exists(full))
             {
                 long size = new FileInfo(full).Length;
@@ -216,7 +242,7 @@ public sealed class JsonController : Behaviour
         {
             var m = new GameObject("PathMarker");
             var sr = m.AddComponent<SpriteRenderer>();
-            sr.color = new Color(1f, 0.9f, 0.2f);
+            sr.color = GameData.ColorOf(GameData.Current.palettes.scene.pathMarker);
             markers.Add(m);
         }
         for (int i = 0; i < markers.Count; i++)

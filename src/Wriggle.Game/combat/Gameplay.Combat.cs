@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 
 namespace Wriggle.Game;
@@ -16,39 +17,23 @@ public partial class Gameplay
     /// <summary>Dissolves a cut tail into food, one segment every 0.02 s, in the order given.</summary>
     public void CutPlayerTail(Player player, List<Blob> blobsToDestroy) => RunCoroutine(CutPlayerTailCoroutine(player, blobsToDestroy));
 
-    [NonSerialized] readonly Stack<CutTailRoutine> spareCutTails = new();
-
-    /// <summary>The dissolving of one cut tail (a copy of the list is taken), reused cut after cut.</summary>
+    /// <summary>The dissolving of one cut tail; a copy of the list is taken, in a pooled array (cuts come and go all round).</summary>
     public IEnumerator CutPlayerTailCoroutine(Player player, List<Blob> blobsToDestroy)
-        => (spareCutTails.Count > 0 ? spareCutTails.Pop() : new CutTailRoutine(this)).Run(player, blobsToDestroy);
-
-    sealed class CutTailRoutine(Gameplay gameplay) : SpareRoutine<CutTailRoutine>(gameplay.spareCutTails)
     {
-        Player player = null!;
-        readonly List<Blob> tail = new();
-        int next;
-
-        public ReusableRoutine Run(Player cutPlayer, List<Blob> blobsToDestroy)
+        int n = blobsToDestroy.Count;
+        var tail = ArrayPool<Blob>.Shared.Rent(n);
+        blobsToDestroy.CopyTo(tail);
+        try
         {
-            player = cutPlayer;
-            tail.Clear();
-            tail.AddRange(blobsToDestroy);
-            next = 0;
-            return Begin();
+            for (int i = 0; i < n; i++)
+            {
+                player.BlobCutted(tail[i]);
+                yield return tailSegmentWait;
+            }
         }
-
-        protected override bool Step()
+        finally
         {
-            if (next >= tail.Count) return false;
-            player.BlobCutted(tail[next++]);
-            Current = tailSegmentWait;
-            return true;
-        }
-
-        protected override void Forget()
-        {
-            player = null!;
-            tail.Clear();
+            ArrayPool<Blob>.Shared.Return(tail, clearArray: true);
         }
     }
 

@@ -36,7 +36,7 @@ public partial class Player
 
         var carried = blobToAttack.transform;
         thisLeg.Follow(carried, origin.transform, Vector3.Zero);
-        StartCoroutine(Leg_Stage_0(thisLeg, carried, 0.4f));
+        RunCoroutine(Leg_Stage_0(thisLeg, carried, 0.4f));
         yield return attackReachWait;
 
         // Cut off or unloaded while the leg reached for it: it is on its way back to the pool already.
@@ -54,7 +54,7 @@ public partial class Player
 
         if (victim.blobs.Count <= 1) victim.CheckTerritoryAndDeath(this, false);
 
-        StartCoroutine(Leg_Stage_2_Attack(thisLeg, carried, 0.5f));
+        RunCoroutine(Leg_Stage_2_Attack(thisLeg, carried, 0.5f));
         yield return attackCarryWait;
 
         carried.localScale *= 1.5f;
@@ -99,8 +99,21 @@ public partial class Player
         }
     }
 
+    /// <summary>A hit kills the snake unless it stands on its own zone.</summary>
+    public void CheckTerritoryAndDeath(Player attackPlayer, bool playSound)
+    {
+        GetTerritoryOn();
+        if (territoryOn != null && territoryOn == ProgressionBase) return;
+        if (attackPlayer != null && !attackPlayer.isBot)
+        {
+            Gameplay.instance?.KillPopup(this);
+            if (playSound) SoundManager.Sound_Manager?.DeathSound();
+        }
+        Death(attackPlayer);
+    }
+
     /// <summary>The kill: the snake bursts into food, vanishes and starts coming back.</summary>
-    partial void Death(Player attackPlayer)
+    void Death(Player? attackPlayer)
     {
         // Killed twice in one blow (two legs tearing at once) is still one death.
         if (Dead) return;

@@ -15,14 +15,14 @@ public partial class Player
     public int kills;
     /// <summary>Times this snake has died this round.</summary>
     public int deaths;
+    /// <summary>Times this snake has come back after a death this round.</summary>
+    public int revives;
+    /// <summary>Bridge bricks this snake has claimed this round.</summary>
+    public int bricksClaimed;
 
     [NonSerialized] readonly List<Transform> cutRemovals = new();
     /// <summary>The segments of the cut being handed over (the tail routine takes a copy).</summary>
     [NonSerialized] readonly List<Blob> cutBlobs = new();
-    [NonSerialized] readonly Stack<WaitThen<Player>> spareCutSpeeds = new();
-    [NonSerialized] readonly WaitForSeconds cutSpeedBurst = new(0f);
-    [NonSerialized] Func<Player, object?>? startCutSpeed;
-    [NonSerialized] Action<Player>? endCutSpeed;
 
     /// <summary>On the cutter: cuts <paramref name="otherPlayer"/> from segment <paramref name="cutPlace"/> on.</summary>
     public void CollideCut(Player otherPlayer, int cutPlace)
@@ -42,16 +42,11 @@ public partial class Player
     /// factor back even while a later one is still running.
     /// </summary>
     public IEnumerator CutSpeedCoroutine()
-        => WaitThen<Player>.Next(spareCutSpeeds, startCutSpeed ??= StartCutSpeed, endCutSpeed ??= EndCutSpeed).Run(this);
-
-    static object? StartCutSpeed(Player p)
     {
-        p.thisCutterSpeedMult = p.CutterSpeedMult;
-        p.cutSpeedBurst.seconds = p.CutterSpeedDuration;
-        return p.cutSpeedBurst;
+        thisCutterSpeedMult = CutterSpeedMult;
+        yield return Wait.Seconds(CutterSpeedDuration);
+        thisCutterSpeedMult = 1f;
     }
-
-    static void EndCutSpeed(Player p) => p.thisCutterSpeedMult = 1f;
 
     /// <summary>On the victim: drops segments <paramref name="startFrom"/> onward and hands them to the match controller.</summary>
     public void SizeDownCut(int startFrom)
@@ -64,10 +59,7 @@ public partial class Player
         score = Math.Max(0, score + scoreforBlob * (startFrom - n));
 
         // The size rule from the new score, without growing or shrinking the bulges.
-        scale = Maths.Clamp(score * 0.001f, 0f, 0.75f);
-        headRoot.transform.localScale = new Vector3(1f + scale);
-        RecalculateLegScale();
-        for (int i = 0; i < n; i++) blobs[i].SetScale(i == 0 ? 0.2f : scale, legScale, legLength);
+        ApplySizeRule(bulge: false);
 
         // The head segment is never cut.
         var cut = cutBlobs;

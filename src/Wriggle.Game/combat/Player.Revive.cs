@@ -33,7 +33,7 @@ public partial class Player
         DestroyAllBlobs();
         if (coll != null) coll.enabled = true;
 
-        if (isBot) yield return new WaitForSeconds(t);
+        if (isBot) yield return Wait.Seconds(t);
         else if (cam != null)
         {
             cam.SetFlightCamera(false);
@@ -51,6 +51,7 @@ public partial class Player
         DestroyAllBlobs();
         lastVelocityTo = Vector3.Zero;
         headAnimation?.Play("Player_Appear");
+        revives++;
         headRoot.SetActive(true);
         legsT_Parent_GO?.SetActive(true);
         reservoirLegsT_Parent_GO?.SetActive(true);
@@ -89,12 +90,8 @@ public partial class Player
     /// <summary>The revive offer's button: a rewarded video grants the revive; taps while one is pending are ignored.</summary>
     public void RewardedRevive()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             Gameplay.instance?.ChangeTimeScale(1f);
             rewardedRevivePanel_GO?.SetActive(false);
             mayRevive = true;

@@ -11,7 +11,7 @@ namespace Wriggle.Game;
 public static class ArenaBuilder
 {
     /// <summary>When set, every level template lasts this many seconds (a developer setting for quick rounds).</summary>
-    public static float? RoundSecondsOverride;
+    [RunState] public static float? RoundSecondsOverride;
 
     /// <summary>Builds the game scene: arena, snakes and bases, pools, screens and the match controller.</summary>
     public static void Build(World world)
@@ -87,7 +87,12 @@ public static class ArenaBuilder
         gameplayGo.AddComponent<DeveloperKeys>();
         ctx.gameplay = gp;
         gp.gameTimer_TimeToRed = data.arena.gameTimerTimeToRed;
-        gp.difficultyContainer = new DifficultyContainer { levelDifficulties = new List<int>(data.difficulty.levelDifficulties) };
+        gp.difficultyContainer = new DifficultyContainer
+        {
+            levelDifficulties = new List<int>(data.difficulty.levelDifficulties),
+            botExtraLevels = new List<int>(data.difficulty.botExtraLevels),
+            botsAttackFrom = data.difficulty.botsAttackFrom,
+        };
         gp.BotNames = new List<string>(data.botNames.names);
         FillLookTables(gp, data.palettes);
         var reservoirPoints = new GameObject("ReservoirPoints");
@@ -119,7 +124,7 @@ public static class ArenaBuilder
         sun.transform.rotation = Maths.Euler(55, -35, 0);
         var light = sun.AddComponent<Light>();
         light.intensity = 1.0f;
-        light.ambient = new Color(0.55f, 0.57f, 0.62f);
+        light.ambient = GameData.ColorOf(GameData.Current.palettes.scene.ambientLight);
     }
 
     /// <summary>The floor, its surroundings and the four walls round the arena's square.</summary>
@@ -225,6 +230,7 @@ public static class ArenaBuilder
             level.levelTime = RoundSecondsOverride ?? data.levelTime;
             level.GreedEstimateExtremes = (data.greedEstimateExtremes[0], data.greedEstimateExtremes[1]);
             level.ScoreForBlobCorrection = data.scoreForBlobCorrection;
+            level.BotLevelsCorrection = data.botLevelsCorrection;
             level.pointToBlockForPlayer = data.pointToBlockForPlayer;
             level.ReservoirCount = data.reservoirCount;
 

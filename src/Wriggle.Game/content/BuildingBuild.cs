@@ -124,7 +124,7 @@ public static class BlockFont
         var tris = new List<int>();
         float h = block / 2;
         var top = Color.white;
-        var side = new Color(0.78f, 0.78f, 0.8f);
+        var side = GameData.ColorOf(GameData.Current.palettes.scene.buildingSide);
         void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color col)
         {
             int o = verts.Count;

@@ -91,7 +91,7 @@ public static class ChestBuild
             float x = (i - (cards) / 2f) * 300f;
             chest.progressCards.Add(Card(all, "Card_" + i, 260, 330, new Vector2(x, 60)));
         }
-        var getAll = MakeButton(all, "GetAll", "   GET ALL", Color.FromHex("#3DBE6B"), new Vector2(0, -210), 560, chest.GetAll);
+        var getAll = MakeButton(all, "GetAll", "   GET ALL", UiColour(Ui.video), new Vector2(0, -210), 560, chest.GetAll);
         Icon("Play", (RectTransform)getAll.transform, 56, 70, Color.white, ImageShape.Play);
 
         chest.chestBonus_Panel_GO = panel.gameObject;
@@ -109,7 +109,7 @@ public static class ChestBuild
         Paint(badge, Amber, ImageShape.Circle);
         card.cardIcon = Paint(Node("Icon", badge).Stretch(24), Color.white, ImageShape.Star);
         card.cardName_Text = TextNode("Name", rt, "", width * 0.14f, Ink, width - 24, 60, new Vector2(0, -height * 0.08f));
-        TextNode("LevelCaption", rt, "LEVEL", width * 0.085f, Color.FromHex("#8A8470"), width - 40, 36, new Vector2(0, -height * 0.25f), true);
+        TextNode("LevelCaption", rt, "LEVEL", width * 0.085f, UiColour(Ui.caption), width - 40, 36, new Vector2(0, -height * 0.25f), true);
         card.level_Text = TextNode("Level", rt, "1", width * 0.15f, Ink, width - 40, 60, new Vector2(0, -height * 0.36f));
         rt.gameObject.SetActive(false);
         return card;

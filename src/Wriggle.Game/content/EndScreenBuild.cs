@@ -323,7 +323,7 @@ public static class EndScreenBuild
         Paint(restart, t.Color(t.colors.restart), ImageShape.RoundedRect, 70, catchesPointer: true).outlineColor = Color.white;
         Label(Node("Caption", restart).Stretch(), "TRY AGAIN", 64, Color.white, true, Ink);
         var button = restart.gameObject.AddComponent<Button>();
-        button.AddListener(gp.RestartLevel);
+        button.AddListener(gp.TryAgain);
         gp.fail_RestartButton = button;
         gp.failScreen = screen.gameObject;
         screen.gameObject.SetActive(false);

@@ -220,6 +220,20 @@ internal static class FoodMeshes
         return m;
     }
 
+    /// <summary>A ball of diameter 1 squashed into the shape of a foot of the given radius.</summary>
+    static Mesh Squashed(Mesh ball, float radius)
+    {
+        var verts = new Vector3[ball.vertexCount];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var v = ball.vertices[i] * (2f * radius);
+            verts[i] = new Vector3(v.X, v.Y * 0.6f, v.Z * 1.3f);
+        }
+        var foot = new Mesh { name = "Foot" };
+        foot.SetData(verts, ball.triangles[..ball.indexCount]);
+        return foot;
+    }
+
     /// <summary>A squat rounded foot (a flattened sphere) of the given radius.</summary>
     public static Mesh Foot(float radius)
     {
@@ -244,6 +258,9 @@ internal static class FoodMeshes
             }
         m = new Mesh { name = "Foot" };
         m.SetData(verts.ToArray(), tris.ToArray());
+        // A foot is a pixel or two on the screen in most views: the renderer draws these instead then.
+        m.coarse = Squashed(Shapes.MakeIcosahedron(), radius);
+        m.coarse.coarse = Squashed(Shapes.MakeOctahedron(), radius);
         cache[("foot", radius, 0f)] = m;
         return m;
     }

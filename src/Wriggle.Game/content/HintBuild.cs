@@ -13,7 +13,9 @@ public static class HintBuild
         var guide = go.AddComponent<HintGuide>();
         guide.tuning = d.hints;
 
-        var strip = Node("Hint", ctx.gameScreen).Anchor(0.5f, 0, 1000, 120, 0.5f, 0).At(0, 560);
+        // A share of the height up from the bottom (560 of the portrait 1920): on a short window it stays
+        // below the snake, which the camera keeps in the middle.
+        var strip = Node("Hint", ctx.gameScreen).Anchor(0.5f, 560f / 1920f, 1000, 120, 0.5f, 0);
         Paint(strip, GameData.ColorOf(c.hintPanel), ImageShape.RoundedRect, 65);
         Icon("Star", strip, 64, 30, GameData.ColorOf(c.hintAccent), ImageShape.Star);
         guide.hint_Text = Label(Node("Text", strip).Stretch().At(40, 0), "", 42, GameData.ColorOf(c.hintText), true);

@@ -20,9 +20,6 @@ public static class PauseBuild
         scaler.referenceResolution = new Vector2(1080, 1920);
         scaler.fitWhole = true; // the card shows whole on every shape, a very tall window included
         var menu = go.AddComponent<PauseMenu>();
-        // Giving up is the match controller's lose sequence unless something else was wired.
-        PauseMenu.GiveUp ??= () => Gameplay.instance?.GiveUp();
-
         var panel = Node("PausePanel", go.transform).Stretch();
         Paint(panel, GameData.ColorOf(c.shade), ImageShape.Rect, 0, catchesPointer: true);
         var card = Node("Card", panel).Anchor(0.5f, 0.5f, 760, 1060);

@@ -14,6 +14,13 @@ public static class SaveNoticeBuild
         Label(Node("Text", pill).Stretch(12), "Progress is not\nbeing saved", 34, Cream, true);
         notice.notice_GO = pill.gameObject;
         pill.gameObject.SetActive(false);
+
+        // Over the middle of the lower screen, clear of the menu's buttons at the top and TAP TO START.
+        var damaged = Node("DamagedSave", holder).Anchor(0.5f, 0.5f, 900, 190).At(0, -120);
+        Paint(damaged, Panel, ImageShape.RoundedRect, 40);
+        notice.damaged_Text = Label(Node("Text", damaged).Stretch(28), "", 40, Cream, true);
+        notice.damaged_GO = damaged.gameObject;
+        damaged.gameObject.SetActive(false);
         return notice;
     }
 }

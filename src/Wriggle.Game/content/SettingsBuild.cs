@@ -27,7 +27,6 @@ public static class SettingsBuild
         }
         BuildPanel(gp);
         BuildFinger();
-        PauseMenu.OpenSettings = SettingsPanel.Open;
         if (GameEntry.OpenSettingsAtStart) gp.StartCoroutine(OpenWhenReady(gp));
     }
 

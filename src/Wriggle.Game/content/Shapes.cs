@@ -51,15 +51,23 @@ public static class Shapes
     public static Mesh Cube => cube ??= MakeBox(Vector3.One, "Cube");
 
     /// <summary>
-    /// A sphere of diameter 1 centred on the origin. Below the 6 × 10 step it goes straight to 20 faces:
-    /// a food piece a few pixels across looks the same either way, and thousands of them lie about.
+    /// A sphere of diameter 1 centred on the origin, with coarser steps for the renderer down to an
+    /// octahedron. Below the finest step the steps are geodesic (a subdivided icosahedron): its
+    /// triangles are even, so it is rounder than a ring-and-column sphere of the same count, which
+    /// spends its triangles as slivers at the poles. Thousands of food pieces a few pixels across lie
+    /// about, and a software renderer pays for every corner.
     /// </summary>
-    public static Mesh Sphere => sphere ??= WithCoarse(Closed(MakeSphere(16, 24)), WithCoarse(Closed(MakeSphere(10, 16)), WithCoarse(Closed(MakeSphere(6, 10)), Closed(MakeIcosahedron()))));
+    public static Mesh Sphere => sphere ??= Chain(MakeSphere(16, 24), MakeGeodesic(4), MakeGeodesic(3), MakeGeodesic(2), MakeIcosahedron(), MakeOctahedron());
 
-    static Mesh Closed(Mesh m)
+    /// <summary>Closed meshes, each the coarse version of the one before.</summary>
+    static Mesh Chain(params Mesh[] steps)
     {
-        m.closed = true;
-        return m;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i].closed = true;
+            if (i > 0) steps[i - 1].coarse = steps[i];
+        }
+        return steps[0];
     }
 
     /// <summary>Gives a mesh the version the renderer draws instead when it covers few pixels.</summary>
@@ -148,6 +156,56 @@ public static class Shapes
         ];
         for (int i = 0; i < faces.Length; i += 3)
             b.Tri(faces[i], faces[i + 1], faces[i + 2], b.v[faces[i]] + b.v[faces[i + 1]] + b.v[faces[i + 2]]);
+        return b.Build("Sphere");
+    }
+
+    /// <summary>The coarsest ball (6 corners, 8 faces) in a sphere of diameter 1: for a piece a pixel or two across.</summary>
+    public static Mesh MakeOctahedron()
+    {
+        var b = new Builder();
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var a in axes) b.Add(a * 0.5f);
+        for (int x = 0; x < 2; x++)
+            for (int y = 2; y < 4; y++)
+                for (int z = 4; z < 6; z++)
+                    b.Tri(x, y, z, b.v[x] + b.v[y] + b.v[z]);
+        return b.Build("Sphere");
+    }
+
+    /// <summary>
+    /// An icosahedron with each face cut into <paramref name="frequency"/>² triangles and every corner
+    /// pushed out onto the sphere of diameter 1; corners are shared, so the normals are smooth.
+    /// </summary>
+    public static Mesh MakeGeodesic(int frequency)
+    {
+        var ico = MakeIcosahedron();
+        var b = new Builder();
+        var corners = new Dictionary<(int, int, int), int>();
+        int Corner(Vector3 p)
+        {
+            p = Vector3.Normalize(p) * 0.5f;
+            var key = ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f));
+            if (!corners.TryGetValue(key, out int i)) corners[key] = i = b.Add(p);
+            return i;
+        }
+        for (int t = 0; t < ico.indexCount; t += 3)
+        {
+            var a = ico.vertices[ico.triangles[t]];
+            var ab = (ico.vertices[ico.triangles[t + 1]] - a) / frequency;
+            var ac = (ico.vertices[ico.triangles[t + 2]] - a) / frequency;
+            for (int u = 0; u < frequency; u++)
+                for (int w = 0; w < frequency - u; w++)
+                {
+                    var p = a + ab * u + ac * w;
+                    int p0 = Corner(p), p1 = Corner(p + ab), p2 = Corner(p + ac);
+                    b.Tri(p0, p1, p2, b.v[p0] + b.v[p1] + b.v[p2]);
+                    if (u + w < frequency - 1)
+                    {
+                        int p3 = Corner(p + ab + ac);
+                        b.Tri(p1, p3, p2, b.v[p1] + b.v[p3] + b.v[p2]);
+                    }
+                }
+        }
         return b.Build("Sphere");
     }
 

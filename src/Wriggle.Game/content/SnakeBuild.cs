@@ -54,9 +54,9 @@ public static class SnakeBuild
         return sr;
     }
 
-    static readonly Material eyeWhite = Material.Solid("EyeWhite", new Color(1, 1, 1));
-    static readonly Material eyePupil = Material.Solid("EyePupil", new Color(0.08f, 0.08f, 0.12f));
-    static Material? crownGold, arrowMat;
+    static Material? eyeWhite, eyePupil, crownGold, arrowMat;
+    static Material EyeWhite => eyeWhite ??= Material.Solid("EyeWhite", GameData.ColorOf(GameData.Current.palettes.scene.eyeWhite));
+    static Material EyePupil => eyePupil ??= Material.Solid("EyePupil", GameData.ColorOf(GameData.Current.palettes.scene.eyePupil));
     static Material CrownGold => crownGold ??= Material.Solid("Crown", GameData.ColorOf(GameData.Current.palettes.scene.crown));
     static Material ArrowMat => arrowMat ??= new("HomeArrow") { color = GameData.ColorOf(GameData.Current.palettes.scene.homeArrow), transparent = true, renderQueue = 3000, lit = false };
 
@@ -92,8 +92,8 @@ public static class SnakeBuild
     {
         for (int side = -1; side <= 1; side += 2)
         {
-            var eye = MeshObject(side < 0 ? "EyeL" : "EyeR", head, Shapes.Sphere, eyeWhite, new Vector3(0.23f * side, 0.2f, 0.36f), new Vector3(0.36f));
-            MeshObject("Pupil", eye.transform, Shapes.Sphere, eyePupil, new Vector3(0, 0.03f, 0.32f), new Vector3(0.5f));
+            var eye = MeshObject(side < 0 ? "EyeL" : "EyeR", head, Shapes.Sphere, EyeWhite, new Vector3(0.23f * side, 0.2f, 0.36f), new Vector3(0.36f));
+            MeshObject("Pupil", eye.transform, Shapes.Sphere, EyePupil, new Vector3(0, 0.03f, 0.32f), new Vector3(0.5f));
         }
     }
 
@@ -255,7 +255,7 @@ public static class SnakeBuild
 
         if (!bot)
         {
-            player.PlayerNickname = Gameplay.CleanName(Prefs.GetString("Player_Name", "Blob"));
+            player.PlayerNickname = Gameplay.CleanName(SavedKeys.PlayerName.Read("Blob"));
             nickname.text = player.PlayerNickname;
         }
         else BotBuild.BrainObject(player, position);

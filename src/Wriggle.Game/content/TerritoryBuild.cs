@@ -338,7 +338,7 @@ public static class TerritoryBuild
             var b = Node("Take", rt).Anchor(0.5f, 0, width - 50, 86, 0.5f, 0).At(0, 24);
             Paint(b, rewarded ? Video : Amber, ImageShape.RoundedRect, 43, catchesPointer: true);
             if (rewarded) Icon("Play", b, 48, 26, Color.white, ImageShape.Play);
-            Label(Node("Caption", b).Stretch(), rewarded ? "   FREE" : "TAKE", 44, Color.white, true, Ink);
+            Label(Node("Caption", b).Stretch(), rewarded ? "   WATCH" : "TAKE", 44, Color.white, true, Ink);
             var button = b.gameObject.AddComponent<Button>();
             button.AddListener(rewarded ? card.ChooseThisUpgrade_RV : card.ChooseThisUpgrade);
         }
@@ -398,7 +398,7 @@ public static class TerritoryBuild
 
         var ads = PriceTag("Video", rt, Video);
         Icon("Play", ads, 46, 22, Color.white, ImageShape.Play);
-        Label(Node("Caption", ads).Stretch(), "  FREE", 44, Color.white, true, Ink);
+        Label(Node("Caption", ads).Stretch(), "  WATCH", 44, Color.white, true, Ink);
         b.adsParent_GO = ads.gameObject;
         ads.gameObject.SetActive(false);
 

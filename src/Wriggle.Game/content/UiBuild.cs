@@ -109,7 +109,7 @@ public static class UiBuild
 
         gp.debug_Level_Text = Label(Node("DebugLevel", menu).Anchor(0, 0, 120, 50, 0, 0).At(24, 20), "0", 30, UiColour(Ui.debugText), false, null, TextAnchor.LowerLeft);
         // The cycled template number is for developers only.
-        gp.debug_Level_Text.gameObject.SetActive(Prefs.GetInt("DeveloperMode", 0) == 1);
+        gp.debug_Level_Text.gameObject.SetActive(SavedKeys.DeveloperMode.Read(0) == 1);
 
         // Game screen.
         var (game, gameScaler) = MakeScreen("GameCanvas", 10, 0, "GameScreen");
@@ -133,7 +133,10 @@ public static class UiBuild
         var fingerAnim = fingerImage.gameObject.AddComponent<AnimationPlayer>();
         fingerAnim.AddClip(Swipe("Finger_Swipe", 1.6f, 150));
         fingerAnim.Play("Finger_Swipe");
-        LabelNode("Hint", finger, "Drag to steer", 48, Color.white, 600, 70, true, Ink).rectTransform.At(0, -80);
+        var hint = finger.gameObject.AddComponent<SteerHint>();
+        hint.hand_GO = fingerImage.gameObject;
+        hint.hint_Text = LabelNode("Hint", finger, SteerHint.MouseText, 48, Color.white, 600, 70, true, Ink);
+        hint.hint_Text.rectTransform.At(0, -80);
         gp.TutorialFinger = finger.gameObject;
 
         // Result screen.
@@ -151,7 +154,11 @@ public static class UiBuild
 
         // Top bar with the stars; it stays over every screen.
         var (hudCanvas, _) = MakeCanvas("HudCanvas", 30, 0.5f, fitWhole: true);
+        // Across the whole top edge: the star counter sits in the top right corner on any window shape.
         var hud = Node("HUD", hudCanvas.transform).Anchor(0.5f, 1, 1080, 150, 0.5f, 1);
+        hud.anchorMin = new Vector2(0, 1);
+        hud.anchorMax = new Vector2(1, 1);
+        hud.sizeDelta = new Vector2(0, 150);
         var hudAnim = hud.gameObject.AddComponent<AnimationPlayer>();
         hudAnim.AddClip(Slide("HUD_Appear", 220, 0));
         hudAnim.AddClip(Slide("HUD_Disappear", 0, 220));

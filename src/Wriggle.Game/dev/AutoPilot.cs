@@ -8,11 +8,11 @@ namespace Wriggle.Game;
 public static class AutoPilot
 {
     /// <summary>In the main menu, spend the stars on upgrades (one button after another) before starting.</summary>
-    public static bool shops;
+    [RunState] public static bool shops;
     /// <summary>Carrying more segments than this sends the snake home.</summary>
-    public static int carryHome = 3;
+    [RunState(3)] public static int carryHome = 3;
     /// <summary>How far the snake looks for loose food.</summary>
-    public static float reach = 45f;
+    [RunState(45f)] public static float reach = 45f;
     const float dragLength = 150f;
 
     static Gameplay? lastGameplay;
@@ -24,7 +24,7 @@ public static class AutoPilot
     static float offerTime, failTime;
     static bool watchOffer;
     /// <summary>Seconds the offer's slider swings before the autopilot decides (a varying multiplier).</summary>
-    public static float offerWait = 1.3f;
+    [RunState(1.3f)] public static float offerWait = 1.3f;
 
     /// <summary>
     /// The autopilot's own choices (wandering, the offer) come from a generator of their own: it stands
@@ -36,9 +36,15 @@ public static class AutoPilot
     /// <summary>Seeds the autopilot's choices (from the run's seed, so a seeded run chooses the same).</summary>
     public static void SeedChoices(int seed) => choices = new SeededChoices(seed);
 
-    public static void Reset()
+    /// <summary>As a fresh process starts: no round seen, nothing aimed at or pressed.</summary>
+    [RunState] public static void Reset()
     {
         lastGameplay = null;
+        menuTime = panelTime = retarget = wanderTime = offerTime = failTime = 0;
+        clicking = null;
+        clickFrames = 0;
+        pressedOnce = watchOffer = false;
+        target = wander = Vector3.Zero;
         // A new run chooses as the last one did until it is seeded.
         choices = new SeededChoices(1);
     }

@@ -6,9 +6,9 @@ namespace Wriggle.Game;
 /// </summary>
 public static class CrowdCue
 {
-    public static (int segments, int pieces)? Wanted;
-    static ArenaCrowd? crowd;
-    static Gameplay? round;
+    [RunState] public static (int segments, int pieces)? Wanted;
+    [RunState] static ArenaCrowd? crowd;
+    [RunState] static Gameplay? round;
 
     /// <summary>Reads "SEGMENTS,PIECES"; null when the text is not two whole numbers in range.</summary>
     public static (int segments, int pieces)? Parse(string text)

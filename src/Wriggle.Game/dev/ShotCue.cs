@@ -9,9 +9,12 @@ namespace Wriggle.Game;
 /// </summary>
 public static class ShotCue
 {
-    public static string? What;
-    static float after = -1f;
-    static int lastCollapses;
+    [RunState] public static string? What;
+
+    /// <summary>Every cue <c>--shot-at</c> knows.</summary>
+    public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge"];
+    [RunState(-1f)] static float after = -1f;
+    [RunState] static int lastCollapses;
 
     /// <summary>Where the autopilot should head so the picture comes sooner, if anywhere.</summary>
     public static Vector3? Target(Vector3 from)

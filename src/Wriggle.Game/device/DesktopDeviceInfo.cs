@@ -11,7 +11,7 @@ namespace Wriggle.Game;
 public sealed class DesktopDeviceInfo : IJavaClass
 {
     /// <summary>The window's graphics renderer, set by the desktop once its window is open; empty headless.</summary>
-    public static string RendererName = "";
+    [RunState("")] public static string RendererName = "";
 
     readonly Func<string, string?> readFile;
 

@@ -27,7 +27,7 @@ public class FingerMouse : Behaviour
     public bool moveWithoutCursor;
 
     /// <summary>Set by <c>--finger</c>: the finger is on whatever the setting says.</summary>
-    public static bool ForcedByFlag;
+    [RunState] public static bool ForcedByFlag;
 
     /// <summary>Whether a live finger is on.</summary>
     public static bool IsOn => fingerMouse != null && fingerMouse.exists && fingerMouse.enabled;

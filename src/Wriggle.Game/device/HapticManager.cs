@@ -18,13 +18,11 @@ public partial class HapticManager : Behaviour
     [NonSerialized] long disarmedFrame = -1;
     [NonSerialized] WaitUntil? rearmWait;
 
-    public const string HapticKey = "Haptic_Enabled";
-
     public override void Awake() => Haptic_Manager = this;
 
     public override void Start()
     {
-        SetHaptic(Prefs.GetInt(HapticKey, 0) == 1);
+        SetHaptic(SavedKeys.HapticEnabled.Read(0) == 1);
         StartCoroutine(CulldownCoroutine());
     }
 
@@ -33,11 +31,11 @@ public partial class HapticManager : Behaviour
         enableHaptic = value;
         Haptics.SetEnabled(value);
         if (haptic_Image_GO != null) haptic_Image_GO.SetActive(value);
-        Prefs.SetInt(HapticKey, value ? 1 : 0);
+        SavedKeys.HapticEnabled.Write(value ? 1 : 0);
     }
 
     /// <summary>The settings toggle: flips the saved value.</summary>
-    public void SetHaptic_2() => SetHaptic(Prefs.GetInt(HapticKey, 1) != 1);
+    public void SetHaptic_2() => SetHaptic(SavedKeys.HapticEnabled.Read(1) != 1);
 
     public void PlayHapticPreset(HapticPreset preset)
     {

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Wriggle.Game;
 
 /// <summary>A Java class reached through the phone's bridge: static methods without arguments that return text.</summary>
@@ -8,9 +6,14 @@ public interface IJavaClass
     string CallStatic(string method);
 }
 
-/// <summary>The chipset table: its entries.</summary>
+/// <summary>
+/// The chipset table ("Pid", Pid.json): its entries. Read and checked at start like every data file
+/// (every member present, numbers finite, no unknown member); an empty table matches nothing.
+/// </summary>
 public sealed class Pd
 {
+    public const string File = "Pid.json";
+
     public Pmi[] pi = [];
 }
 
@@ -31,13 +34,13 @@ public static class NativePlugin
     public const string cPluginPath = "com.qarnix.android_native_plugin.Main";
 
     /// <summary>Opens a Java class by name; none on platforms without the bridge.</summary>
-    public static Func<string, IJavaClass>? JavaBridge;
+    [RunState] public static Func<string, IJavaClass>? JavaBridge;
 
     static IJavaClass? _nativePlugin;
     static Pd? _pr;
 
     /// <summary>Forgets the plugin handle and the table (tests swap the bridge and the table).</summary>
-    public static void Reset()
+    [RunState] public static void Reset()
     {
         _nativePlugin = null;
         _pr = null;
@@ -82,18 +85,9 @@ public static class NativePlugin
     static bool Lpd()
     {
         if (_pr != null && _pr.pi.Length > 0) return true;
-        var text = TextResources.Load("Pid");
-        if (text == null) return false;
-        try
-        {
-            _pr = JsonSerializer.Deserialize<Pd>(text, new JsonSerializerOptions { IncludeFields = true });
-        }
-        catch (JsonException e)
-        {
-            Log.Warning($"Pid: {e.Message}");
-            _pr = null;
-        }
-        return _pr != null && _pr.pi.Length > 0;
+        // Read and checked at start with the other data files (from --content when it holds Pid.json).
+        _pr = GameData.Current.chipsets;
+        return _pr.pi.Length > 0;
     }
 
     /// <summary>The first entry with a key whose every part occurs in the normalised description.</summary>

@@ -5,9 +5,9 @@ namespace Wriggle.Game;
 /// <summary>Rates the device as low (0), medium (1) or high (2) from the chipset table.</summary>
 public static class PerformanceManager
 {
-    public static int DefaultPerformanceLevel = 2;
-    public static int AndroidMediumThreshold = 140000;
-    public static int AndroidHighThreshold = 300000;
+    [RunState(2)] public static int DefaultPerformanceLevel = 2;
+    [RunState(140000)] public static int AndroidMediumThreshold = 140000;
+    [RunState(300000)] public static int AndroidHighThreshold = 300000;
 
     const string DebugFormat = "{{{{[[platform:{0}]][[perfLevel:{1}]][[deviceName:{2}]][[deviceModel:{3}]][[graphics:{4}]]{5}}}}}";
 
@@ -17,7 +17,7 @@ public static class PerformanceManager
         int level = GetAndroidPerformanceLevel(ref platformText);
         LastLevel = level;
         debugMessage = string.Format(CultureInfo.InvariantCulture, DebugFormat,
-            "android", level, DeviceName, DeviceModel, GraphicsDeviceName, platformText);
+            Platform, level, DeviceName, DeviceModel, GraphicsDeviceName, platformText);
         return level;
     }
 
@@ -43,10 +43,13 @@ public static class PerformanceManager
         return 0;
     }
 
+    /// <summary>The platform the game runs on, as the debug text names it.</summary>
+    public static string Platform => OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : OperatingSystem.IsLinux() ? "linux" : "desktop";
+
     static string DeviceName => Environment.MachineName;
     static string DeviceModel => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     static string GraphicsDeviceName => DesktopDeviceInfo.RendererName.Length > 0 ? DesktopDeviceInfo.RendererName : "unknown";
 
     /// <summary>The level found at boot (-1 before the boot asked); the settings panel shows it for automatic quality.</summary>
-    public static int LastLevel = -1;
+    [RunState(-1)] public static int LastLevel = -1;
 }

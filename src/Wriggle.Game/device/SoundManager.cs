@@ -13,8 +13,6 @@ public partial class SoundManager : Behaviour
 {
     public static SoundManager? Sound_Manager;
 
-    public const string SoundEnabledKey = "Sound_Enabled";
-
     /// <summary>Sound-on icon of the settings button; shown while sound is on.</summary>
     public GameObject? sound_Image_GO;
     /// <summary>Disabling it silences all audio.</summary>
@@ -37,21 +35,22 @@ public partial class SoundManager : Behaviour
     public override void Start()
     {
         // A fresh install starts silent.
-        SetSound(Prefs.GetInt(SoundEnabledKey, 0) == 1);
+        SetSound(SavedKeys.SoundEnabled.Read(0) == 1);
         StartCoroutine(CulldownCoroutine());
     }
 
     public void SetSound(bool value)
     {
         enableSound = value;
-        sound_Image_GO?.SetActive(value);
-        Prefs.SetInt(SoundEnabledKey, value ? 1 : 0);
+        // Without a sound device the speaker shows off: nothing can be heard.
+        sound_Image_GO?.SetActive(value && Application.hasSoundDevice);
+        SavedKeys.SoundEnabled.Write(value ? 1 : 0);
         // Turning sound off must also silence a steps loop that is already running.
         if (!value) steps_AS?.Stop();
     }
 
     /// <summary>The sound toggle: flips the saved setting.</summary>
-    public void SetSound_2() => SetSound(Prefs.GetInt(SoundEnabledKey, 1) != 1);
+    public void SetSound_2() => SetSound(SavedKeys.SoundEnabled.Read(1) != 1);
 
     public void MuteSounds()
     {

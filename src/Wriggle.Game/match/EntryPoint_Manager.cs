@@ -18,7 +18,7 @@ public class EntryPoint_Manager : Behaviour
     public IEnumerator Launch_Coroutine()
     {
         int level = PerformanceManager.GetPerformanceLevel(out var debug);
-        Log.Info(debug);
+        Log.Detail(debug);
         SettingsEffects.ApplyAll();
         yield return new WaitForSecondsRealtime(0.2f);
         SceneManager.LoadScene(1);

@@ -22,6 +22,10 @@ public partial class Gameplay
     public Text? failWinner_Text;
 
     [NonSerialized] bool roundWon;
+    /// <summary>The round's level advance and payout are on disk (once a round, whichever way it ends).</summary>
+    [NonSerialized] bool roundResultSaved;
+    /// <summary>The round was left during its finish (<see cref="KeepFinishedRound"/>): the sequence stops where it is.</summary>
+    [NonSerialized] bool roundLeft;
 
     /// <summary>
     /// The level advance of a won round and its payout go to disk in one write: a kill at any moment
@@ -29,9 +33,45 @@ public partial class Gameplay
     /// </summary>
     void SaveRoundResult(int stars)
     {
+        if (roundResultSaved) return;
+        roundResultSaved = true;
         using var batch = Prefs.Batch();
         if (roundWon) AdvanceLevelAfterWin();
         if (stars > 0) AddCurrency(stars);
+    }
+
+    /// <summary>
+    /// The game or the round is being left (Quit, the window closed, the run's end) while the finish
+    /// is under way and nothing is paid yet: the round keeps what it won. The plain reward is taken as
+    /// "No thanks" would take it (a video still playing counts as not watched; one watched to the end
+    /// counts) and saved with the level advance in one write. Nothing to do outside a finish, after the
+    /// payout or in a round given up.
+    /// </summary>
+    public void KeepFinishedRound()
+    {
+        if (!GameFinished || losing || roundResultSaved) return;
+        bool watched = OfferOpen && mayGetReward && !adsCalled;
+        int stars = watched ? earnedCurrencyCount : PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
+        if (!watched) rewardMultiplier = 1;
+        earnedCurrencyCount = stars;
+        // The offer is over: a video answering later pays nothing more, and the finish pays nothing again.
+        roundLeft = true;
+        mayGetReward = true;
+        OfferOpen = false;
+        starsOffer_GO?.SetActive(false);
+        SaveRoundResult(stars);
+        if (stars > 0) GameEntry.RecordPayout(this, stars, rewardMultiplier, CurrencyAmount);
+        Log.Info($"Leaving during the finish: level {(roundWon ? "advanced" : "kept")}, stars paid: {stars}, saved total {CurrencyAmount}");
+    }
+
+    /// <summary>The round has ended (clock out) or is being given up: nothing may open over it or make it live again.</summary>
+    public bool RoundOver => GameFinished || losing;
+
+    /// <summary>Panels a routine opened during play close when the round ends; what they owed is paid.</summary>
+    void ClosePanelsForRoundEnd()
+    {
+        ProgressManager.Progress_Manager?.CloseCardsAtRoundEnd();
+        BonusChestScript.live?.CloseAtRoundEnd();
     }
 
     /// <summary>The user may press "GET X" or "No thanks" now.</summary>
@@ -51,6 +91,7 @@ public partial class Gameplay
         // 1. Stop, rank, report, captions.
         isGameLive = false;
         GameFinished = true;
+        ClosePanelsForRoundEnd();
         ChangeTimeScale(1);
         SoundManager.Sound_Manager?.StopStepsSound();
         foreach (var p in PlayersInGame) p.FinishGame();
@@ -88,6 +129,7 @@ public partial class Gameplay
         yield return new WaitForSeconds(1f);
 
         // 3. The big star, with the offer when a video can be had.
+        if (roundLeft) yield break;
         earnedCurrencyCount = PlayerLeaderboardElement?.EarnedCurrencyCount ?? 0;
         if (earnedCurrencyCount == 0)
         {
@@ -122,6 +164,7 @@ public partial class Gameplay
                     }
                     yield return null;
                 }
+                if (roundLeft) yield break;
                 OfferOpen = false;
                 starsOffer_GO?.SetActive(false);
                 finalStar_Animation?.Play("FinalStar_Scale");
@@ -260,12 +303,10 @@ public partial class Gameplay
     public void OnMutliplierButton()
     {
         // Only while the offer is open: a press after the decision must not multiply a paid reward.
-        if (adsCalled || !OfferOpen) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        if (!OfferOpen) return;
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched || !OfferOpen || mayGetReward) return;
+            if (!OfferOpen || mayGetReward) return;
             mayGetReward = true;
             earnedCurrencyCount *= rewardMultiplier;
         });
@@ -308,6 +349,7 @@ public partial class Gameplay
     {
         if (GameFinished || losing) return;
         losing = true;
+        ClosePanelsForRoundEnd();
         StartCoroutine(LoseCoroutine(botTr));
     }
 
@@ -342,10 +384,13 @@ public partial class Gameplay
         gameScreen?.SetActive(false);
         lastSecondsTimer_Text?.gameObject.SetActive(false);
         if (failWinner_Text != null)
-            failWinner_Text.text = botTr.GetComponent<Player>() is { } winner ? winner.PlayerNickname + " takes the round" : "";
+            failWinner_Text.text = botTr.GetComponent<Player>() is { } winner ? FailWinnerCaption(winner) : "";
         failScreen?.SetActive(true);
         Log.Info("lose");
     }
+
+    /// <summary>Who the lost round went to; with no points anywhere nobody took it.</summary>
+    public static string FailWinnerCaption(Player best) => best.Points > 0 ? best.PlayerNickname + " takes the round" : "Nobody scored this round";
 
     bool UserHasMostPoints()
     {

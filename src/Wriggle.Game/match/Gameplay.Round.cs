@@ -16,29 +16,57 @@ public partial class Gameplay
     /// <summary>The name field holds this many characters; a longer saved name is cut.</summary>
     public const int PlayerNameLimit = 14;
 
+    /// <summary>The saved level number, 1-based; readable before the match controller exists (bots are peaceful on level 1).</summary>
+    public static int SavedLevelIndex => Math.Clamp(SavedKeys.LevelIndex.Read(1), 1, MaxLevelIndex);
+
     // Values read from the file are clamped, so a hand-edited or damaged save cannot reach the game
     // out of range; additions saturate instead of wrapping.
     public int LevelIndex
     {
-        get => Math.Clamp(Prefs.GetInt("Level_Index", 1), 1, MaxLevelIndex);
-        set => Prefs.SetInt("Level_Index", Math.Clamp(value, 1, MaxLevelIndex));
+        get => SavedLevelIndex;
+        set => SavedKeys.LevelIndex.Write(Math.Clamp(value, 1, MaxLevelIndex));
     }
 
     public int CycledLevelIndex
     {
-        get => Math.Max(0, Prefs.GetInt("Cycled_Level_Index", 0));
+        get => Math.Max(0, SavedKeys.CycledLevelIndex.Read(0));
         set
         {
-            Prefs.SetInt("Cycled_Level_Index", Math.Max(0, value));
+            SavedKeys.CycledLevelIndex.Write(Math.Max(0, value));
             if (debug_Level_Text != null)
-                debug_Level_Text.text = Prefs.GetInt("Cycled_Level_Index", 0).ToString(CultureInfo.InvariantCulture);
+                debug_Level_Text.text = SavedKeys.CycledLevelIndex.Read(0).ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>
+    /// Level and template belong together: a save whose level could not be read loses its template too
+    /// (level 1 plays the first), and one whose template could not be read gets the template its level
+    /// is reached with.
+    /// </summary>
+    void KeepLevelAndCycleAgreeing()
+    {
+        var dropped = Prefs.Store.droppedKeys;
+        if (dropped.Count == 0) return;
+        if (dropped.Contains(SavedKeys.LevelIndex.key))
+        {
+            if (SavedKeys.CycledLevelIndex.IsSaved) Prefs.DeleteKey(SavedKeys.CycledLevelIndex.key);
+        }
+        else if (dropped.Contains(SavedKeys.CycledLevelIndex.key) && SavedKeys.LevelIndex.IsSaved && levels.Count > 0)
+            SavedKeys.CycledLevelIndex.Write(CycleOfLevel(LevelIndex, levels.Count));
+    }
+
+    /// <summary>The template a level number is played on when every round before it was won (templates 0 and 1 once, then 2 on in a loop).</summary>
+    public static int CycleOfLevel(int level, int templates)
+    {
+        int i = Math.Max(0, level - 1);
+        if (i < templates) return i;
+        return templates <= 2 ? templates - 1 : 2 + (i - 2) % (templates - 2);
     }
 
     public int CurrencyAmount
     {
-        get => Math.Max(0, Prefs.GetInt("CurrencyAmount", 0));
-        set => Prefs.SetInt("CurrencyAmount", Math.Max(0, value));
+        get => Math.Max(0, SavedKeys.CurrencyAmount.Read(0));
+        set => SavedKeys.CurrencyAmount.Write(Math.Max(0, value));
     }
 
     /// <summary>Adds stars (or takes them, with a negative amount) without passing the int limits.</summary>
@@ -48,8 +76,8 @@ public partial class Gameplay
 
     public string PlayerName
     {
-        get => CleanName(Prefs.GetString("Player_Name", "Blob"));
-        set => Prefs.SetString("Player_Name", CleanName(value));
+        get => CleanName(SavedKeys.PlayerName.Read("Blob"));
+        set => SavedKeys.PlayerName.Write(CleanName(value));
     }
 
     /// <summary>A name as the field would hold it: trimmed, at most <see cref="PlayerNameLimit"/> characters, never empty.</summary>
@@ -81,6 +109,7 @@ public partial class Gameplay
             return;
         }
         instance = this;
+        KeepLevelAndCycleAgreeing();
         isGameLive = false;
         cameraScript?.Initialize();
         Time.targetFrameRate = 60;
@@ -128,6 +157,37 @@ public partial class Gameplay
         bool taller = width > 0 && height / (float)width > 1920f / 1080f + 0.001f;
         if (gameCanvasScaler != null) gameCanvasScaler.matchWidthOrHeight = wide ? 1f : 0f;
         if (menuCanvasScaler != null) menuCanvasScaler.matchWidthOrHeight = wide ? 1f : taller ? 0f : 0.75f;
+        // Short windows scale the round's screen up rather than letting its captions shrink below reading
+        // size, as far as its clock, board and hint still fit from top to bottom. (The menu already fits
+        // by height there, and any bigger would put TAP TO START over the snake.)
+        if (gameCanvasScaler != null) gameCanvasScaler.minScale = ReadableScale(gameCanvasScaler, width, height, GameScreenStack);
+        // The menu's upgrade buttons have room to grow sideways on a wide window: up to twice their size,
+        // lower down, until their smallest caption ("LEVEL") reads at 14 px.
+        if (upgradeButtonsParent_GO?.transform is RectTransform upgrades && menuCanvasScaler != null)
+        {
+            float menuScale = menuCanvasScaler.ScaleFactor(width, height);
+            float k = wide && menuScale > 0f ? Math.Clamp(ReadableCaptionPixels / (UpgradeButtonSmallestCaption * menuScale), 1f, 2f) : 1f;
+            upgrades.localScale = new Vector3(k, k, 1f);
+            upgrades.anchoredPosition = new Vector2(0, MathF.Max(30f, UpgradeButtonsBottom - 160f * (k - 1f)));
+        }
+    }
+
+    /// <summary>The upgrade buttons' row: its bottom edge in menu units, and its smallest caption's size.</summary>
+    public const float UpgradeButtonsBottom = 190f, UpgradeButtonSmallestCaption = 26f;
+
+    /// <summary>The smallest height of a caption on screen, in pixels.</summary>
+    public const float ReadableCaptionPixels = 14f;
+    /// <summary>Canvas units the round's screen needs from top to bottom: the clock, the board and the hint.</summary>
+    public const float GameScreenStack = 1300f;
+
+    /// <summary>The scale at which the canvas's smallest caption is <see cref="ReadableCaptionPixels"/> tall, at most what still fits.</summary>
+    public static float ReadableScale(CanvasScaler scaler, int width, int height, float stack)
+    {
+        float smallest = float.MaxValue;
+        foreach (var t in scaler.gameObject.GetComponentsInChildren<Text>(true))
+            if (t.fontSize > 0f) smallest = MathF.Min(smallest, t.fontSize);
+        if (smallest == float.MaxValue || width <= 0 || height <= 0) return 0f;
+        return MathF.Min(ReadableCaptionPixels / smallest, MathF.Min(height / stack, width / scaler.referenceResolution.X));
     }
 
     public void LoadLevel()
@@ -161,7 +221,8 @@ public partial class Gameplay
         for (int i = 1; i < PlayersInGame.Count; i++)
         {
             var bot = PlayersInGame[i];
-            bot.scoreforBlob = d + (thisLevel?.ScoreForBlobCorrection ?? 0);
+            // A segment costs at least one point, whatever a negative correction asks.
+            bot.scoreforBlob = Math.Max(1, d + (thisLevel?.ScoreForBlobCorrection ?? 0));
             bot.SetMateirals();
         }
 
@@ -182,8 +243,25 @@ public partial class Gameplay
         foreach (var p in PlayersInGame) ProgressionBases.Add(p.ProgressionBase);
         InfluenceScript.Influence_Script?.Initialize(ProgressionBases);
         // The bots' shares of the user's levels are saved too: one write for all of them.
-        using var batch = Prefs.Batch();
-        foreach (var p in PlayersInGame) p.InitializePlayer();
+        using (Prefs.Batch())
+            foreach (var p in PlayersInGame) p.InitializePlayer();
+        if (tryAgainPending)
+        {
+            // TRY AGAIN means play again at once, not the menu first.
+            tryAgainPending = false;
+            yield return null;
+            StartGame();
+        }
+    }
+
+    /// <summary>Set by TRY AGAIN on the fail screen: the reloaded scene starts its round by itself.</summary>
+    [RunState] static bool tryAgainPending;
+
+    /// <summary>The fail screen's TRY AGAIN: the same level again, straight into the round.</summary>
+    public void TryAgain()
+    {
+        tryAgainPending = true;
+        RestartLevel();
     }
 
     public IEnumerator CheckForRewardedVideos()
@@ -207,7 +285,6 @@ public partial class Gameplay
 
     public IEnumerator StartGameCoroutine()
     {
-        ReserveUnloads(2 * PlayersInGame.Count);
         LeaderboardManager?.SetLeaderboard(PlayersInGame);
         CommonTimer = 0;
         mainMenuScreen?.SetActive(false);
@@ -277,12 +354,8 @@ public partial class Gameplay
 
     public void HalfTimeRV()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (!watched) return;
             ProgressManager.Progress_Manager?.PerformHalfTimeUpgrades();
             EndHalfTimePause();
         });
@@ -309,6 +382,25 @@ public partial class Gameplay
     {
         if (!NoAds) Ads.Sdk.ShowInterstitial();
         SceneManager.ReloadActiveScene();
+    }
+
+    /// <summary>
+    /// The template a player meets on <paramref name="level"/> after winning every round from level 1:
+    /// each template once, then the loop from index 2 on (as <see cref="AdvanceLevelAfterWin"/> walks it).
+    /// </summary>
+    public static int CycledIndexFor(int level, int templates)
+    {
+        if (level <= templates) return Math.Max(0, level - 1);
+        int loop = templates - 2;
+        return loop <= 0 ? templates - 1 : 2 + (level - 1 - templates) % loop;
+    }
+
+    /// <summary>Saves <paramref name="level"/> and its template as the level to play next.</summary>
+    public static void SetStartLevel(int level, int templates)
+    {
+        using var batch = Prefs.Batch();
+        Prefs.SetInt("Level_Index", Math.Clamp(level, 1, MaxLevelIndex));
+        Prefs.SetInt("Cycled_Level_Index", CycledIndexFor(level, templates));
     }
 
     /// <summary>A won round: the next template, looping over the templates from index 2 on.</summary>

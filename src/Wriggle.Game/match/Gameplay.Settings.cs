@@ -4,13 +4,11 @@ namespace Wriggle.Game;
 
 public partial class Gameplay
 {
-    public const string DeveloperModeKey = "DeveloperMode";
-
     /// <summary>Stars the hidden button adds once developer mode is on.</summary>
     public const int CheatStars = 100;
 
     /// <summary>True once the hidden button has unlocked developer mode (saved).</summary>
-    public static bool DeveloperModeOn => Prefs.GetInt(DeveloperModeKey, 0) == 1;
+    public static bool DeveloperModeOn => SavedKeys.DeveloperMode.Read(0) == 1;
 
     /// <summary>Opens the settings panel; the developer section only in developer mode, with the cohort's name.</summary>
     public void ShowSettings()
@@ -30,7 +28,7 @@ public partial class Gameplay
 
     public void HideSettings() => settingsCanvas?.SetActive(false);
 
-    public void ShowGDPR() => Ads.Sdk.ShowConsentSettings();
+    public void ShowGDPR() => Ads.Sdk.ShowPrivacySettings();
 
     public void OpenBrindleCohortMenu() => Ads.Sdk.ShowConsentSettings();
 
@@ -41,7 +39,7 @@ public partial class Gameplay
         {
             developerModeCounter--;
             if (developerModeCounter > 0) return;
-            Prefs.SetInt(DeveloperModeKey, 1);
+            SavedKeys.DeveloperMode.Write(1);
             Prefs.Save();
             Log.Info("Developer mode on");
             // The panel is open under the press: its developer section appears now.

@@ -18,7 +18,9 @@ public partial class Gameplay : Behaviour
     public float gameTimer_TimeToRed = 10f;
     public bool showKillTutor;
     public bool RewardedVideosAreReady;
-    public bool adsCalled;
+    [NonSerialized] public readonly RewardedVideo video = new();
+    /// <summary>A rewarded video this owner asked for has not answered yet.</summary>
+    public bool adsCalled => video.pending;
     public int textCurrencyAmount;
     public List<Player> PlayersInGame = new();
     public List<ProgressionBase> ProgressionBases = new();
@@ -61,7 +63,7 @@ public partial class Gameplay : Behaviour
     public Color PlayerUnderlayColor = Color.white;
     public Material? PlayerAttackMaterial;
     public Material? DearPartMaterial;
-    public Color DearPartColor = new(0.55f, 0.55f, 0.55f);
+    public Color DearPartColor = Color.white;
     public List<string> BotNames = new();
     public int LettersCount;
     public Transform? ReservoirPointParent_Tr;

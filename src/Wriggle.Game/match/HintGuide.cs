@@ -8,7 +8,6 @@ namespace Wriggle.Game;
 public class HintGuide : Behaviour
 {
     public static HintGuide? Hint_Guide;
-    public const string DoneKey = "Hints_Done";
 
     public enum Step { CatchFood, BringHome, BaseGrows, PumpRivals, Done }
 
@@ -29,8 +28,8 @@ public class HintGuide : Behaviour
 
     public static Step Saved
     {
-        get => (Step)Math.Clamp(Prefs.GetInt(DoneKey, 0), 0, (int)Step.Done);
-        set { Prefs.SetInt(DoneKey, (int)value); Prefs.Save(); }
+        get => (Step)Math.Clamp(SavedKeys.HintsDone.Read(0), 0, (int)Step.Done);
+        set { SavedKeys.HintsDone.Write((int)value); Prefs.Save(); }
     }
 
     public Step current => Saved;

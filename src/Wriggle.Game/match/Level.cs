@@ -7,7 +7,7 @@ public partial class Level : Behaviour
     /// Where each round's layout seed comes from. Normal play takes the wall clock so every round is new;
     /// a run started with a seed sets a sequence of its own, so the same seed replays the same rounds.
     /// </summary>
-    public static Func<int>? RoundSeeds;
+    [RunState] public static Func<int>? RoundSeeds;
 
     static int NextRoundSeed()
     {
@@ -22,6 +22,8 @@ public partial class Level : Behaviour
     public (int x, int y) GreedEstimateExtremes = (10, 30);
     public GameObject? TutorialArrows_GO;
     public int ScoreForBlobCorrection;
+    /// <summary>Added to the bots' extra upgrade levels of the level number on this template (never below none).</summary>
+    public int BotLevelsCorrection;
     public MeshCollider? ZoneSnapCollider;
     public int pointToBlockForPlayer = -1;
     public int ReservoirCount = 3;
@@ -77,15 +79,26 @@ public partial class Level : Behaviour
     }
 }
 
-/// <summary>The bots' growth rate per level number.</summary>
+/// <summary>The bots' tuning per level number: their growth rate, the levels they get on top of the user's, and when they may attack.</summary>
 public sealed class DifficultyContainer
 {
     public List<int> levelDifficulties = new() { 2 };
+    /// <summary>Upgrade levels each bot gets on top of the user's total, per level number.</summary>
+    public List<int> botExtraLevels = new();
+    /// <summary>From this level number on the bots have the attack (0: never).</summary>
+    public int botsAttackFrom;
 
-    public int GetLevelDifficulty(int levelIndex)
+    public int GetLevelDifficulty(int levelIndex) => At(levelDifficulties, levelIndex);
+
+    public int GetBotExtraLevels(int levelIndex) => At(botExtraLevels, levelIndex);
+
+    public bool BotsAttack(int levelIndex) => botsAttackFrom > 0 && levelIndex >= botsAttackFrom;
+
+    /// <summary>The entry of a level number; the first for 0 and below, the last beyond the table, 0 for no table.</summary>
+    static int At(List<int> table, int levelIndex)
     {
-        if (levelDifficulties.Count == 0) return 0;
-        int i = Math.Clamp(levelIndex - 1, 0, levelDifficulties.Count - 1);
-        return levelDifficulties[i];
+        if (table.Count == 0) return 0;
+        int i = Math.Clamp(levelIndex - 1, 0, table.Count - 1);
+        return table[i];
     }
 }

@@ -9,6 +9,6 @@ public class LevelText : Behaviour
 
     public override void Start()
     {
-        if (text != null) text.text = "LEVEL " + Prefs.GetInt("Current Level", 1).ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.text = "LEVEL " + SavedKeys.CurrentLevel.Read(1).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -3,18 +3,13 @@ namespace Wriggle.Game;
 /// <summary>
 /// The pause menu: Esc, P or the gamepad's Start open and close it, and losing the window's focus opens it
 /// when <see cref="DesktopSettings.PauseOnFocusLoss"/> is on. While it is open the world's clocks stand
-/// (game time, real-time waits, physics, sound). Resume closes it; Settings and Give up call the hooks
-/// below and are hidden while those are unset; Quit goes back to the main menu from a round and quits
-/// the game from the main menu.
+/// (game time, real-time waits, physics, sound). Resume closes it; Settings opens the settings panel
+/// (hidden where the scene has none); Give up runs the round's lose sequence (shown only while a round is
+/// live); Quit goes back to the main menu from a round and quits the game from the main menu.
 /// </summary>
 public class PauseMenu : Behaviour
 {
     public static PauseMenu? Pause_Menu;
-
-    /// <summary>Opens the settings panel; the Settings button is hidden while this is null.</summary>
-    public static Action? OpenSettings;
-    /// <summary>Gives the round up (the lose sequence); the Give up button is hidden while this is null.</summary>
-    public static Action? GiveUp;
 
     public GameObject? panel_GO;
     public Button? resumeButton;
@@ -49,15 +44,22 @@ public class PauseMenu : Behaviour
     /// <summary>True while a round is being played (from the tap to start until the end of the round).</summary>
     static bool InRound => Gameplay.instance != null && Gameplay.instance.exists && (Gameplay.instance.isGameLive || Gameplay.instance.GameFinished || RoundStarted);
 
+    /// <summary>The match controller has a settings panel to open.</summary>
+    static bool HasSettings => Gameplay.instance is { } gp && gp.exists && gp.settingsCanvas is { } panel && panel.exists;
+
     static bool RoundStarted => Gameplay.instance.mainMenuScreen != null && !Gameplay.instance.mainMenuScreen.activeSelf;
 
     public override void Update()
     {
+        // The hints follow the device the player uses; this menu is there on every screen of a round.
+        SteerHint.Follow();
         // P is a letter while a name is typed; Esc and Start always work.
         bool typing = EventSystem.focusedField != null;
         bool toggle = Input.GetKeyDown(KeyCode.Escape) || (!typing && Input.GetKeyDown(KeyCode.P)) || Input.GetGamepadButtonDown(GamepadButton.Start);
         // Over the pause menu, the settings panel takes Esc for itself (it closes back to the menu).
         if (toggle && SettingsPanel.IsOpen) toggle = false;
+        // Nor does it open under an advert or a consent screen: Esc belongs to the topmost dialog.
+        if (toggle && Ads.Sdk is IAdScreens { Blocking: true }) toggle = false;
         if (toggle)
         {
             if (isPaused) Resume();
@@ -82,8 +84,8 @@ public class PauseMenu : Behaviour
         isPaused = true;
         Time.paused = true;
         bool inRound = InRound;
-        settingsButton?.gameObject.SetActive(OpenSettings != null);
-        giveUpButton?.gameObject.SetActive(GiveUp != null && inRound && Gameplay.instance.isGameLive);
+        settingsButton?.gameObject.SetActive(HasSettings);
+        giveUpButton?.gameObject.SetActive(inRound && Gameplay.instance.isGameLive);
         if (quitCaption != null) quitCaption.text = inRound ? QuitToMenuText : QuitGameText;
         FitCard();
         panel_GO?.SetActive(true);
@@ -110,13 +112,12 @@ public class PauseMenu : Behaviour
         Navigation.Select(null);
     }
 
-    public void Settings() => OpenSettings?.Invoke();
+    public void Settings() => SettingsPanel.Open();
 
     public void GiveUpRound()
     {
-        var giveUp = GiveUp;
         Resume();
-        giveUp?.Invoke();
+        Gameplay.instance?.GiveUp();
     }
 
     /// <summary>From a round back to the main menu (the round is dropped, as when it is lost); from the menu, out of the game.</summary>
@@ -126,9 +127,14 @@ public class PauseMenu : Behaviour
         Resume();
         if (inRound)
         {
+            GameEntry.BeforeLeaving();
             Prefs.Save();
             SceneManager.ReloadActiveScene();
         }
-        else Application.Quit();
+        else
+        {
+            GameEntry.BeforeLeaving();
+            Application.Quit();
+        }
     }
 }

@@ -30,7 +30,7 @@ public class SettingsPanel : Behaviour
     public Color onColor = Color.white, offColor = Color.white;
 
     /// <summary>Raised when the panel closes (the pause menu comes back).</summary>
-    public static event Action? Closed;
+    [field: RunState] public static event Action? Closed;
 
     public override void Awake() => Settings_Panel = this;
 
@@ -58,17 +58,27 @@ public class SettingsPanel : Behaviour
         if (scaler != null) scaler.matchWidthOrHeight = Screen.height * 1080f < Screen.width * 1920f ? 1f : 0f;
     }
 
-    // After every Update, so the pause menu below sees the panel still open and leaves this Esc alone.
+    // After every Update, so the pause menu below sees the panel still open and leaves this Esc alone,
+    // and a dialog opened over the panel (the consent screens) has taken its Esc already.
     public override void LateUpdate()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Close();
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            Close();
+        }
+        // F11 and Alt+Enter change the setting while the panel is open.
+        if (shownFullScreen != DesktopSettings.Fullscreen) Refresh();
     }
+
+    bool shownFullScreen;
 
     public Row? Find(string name) => rows.Find(r => r.name == name);
 
     /// <summary>Shows every value as it stands now.</summary>
     public void Refresh()
     {
+        shownFullScreen = DesktopSettings.Fullscreen;
         foreach (var r in rows)
         {
             if (r.value_Text != null) r.value_Text.text = r.read();
@@ -88,6 +98,8 @@ public class SettingsPanel : Behaviour
     // ------------------------------------------------------------------ the values
 
     public static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    public const string NoSoundDevice = "NO DEVICE";
 
     public static string FrameCapCaption(int cap) => cap switch
     {
@@ -117,8 +129,9 @@ public class SettingsPanel : Behaviour
     public void AddStandardRows(Func<string, Row> add)
     {
         var sound = add("Sound");
-        sound.read = () => OnOff(SoundOn);
-        sound.isOn = () => SoundOn;
+        // Without a device there is nothing to hear, whatever the saved wish.
+        sound.read = () => Application.hasSoundDevice ? OnOff(SoundOn) : NoSoundDevice;
+        sound.isOn = () => SoundOn && Application.hasSoundDevice;
         sound.change = () => SoundManager.Sound_Manager?.SetSound(!SoundOn);
 
         var haptics = add("Haptics");
@@ -127,11 +140,12 @@ public class SettingsPanel : Behaviour
         haptics.change = () => HapticManager.Haptic_Manager?.SetHaptic(!HapticsOn);
 
         var full = add("Full screen");
-        full.read = () => OnOff(FullScreenNow);
-        full.isOn = () => FullScreenNow;
+        // The saved wish is what the row shows: the window follows it from the next frame on.
+        full.read = () => OnOff(DesktopSettings.Fullscreen);
+        full.isOn = () => DesktopSettings.Fullscreen;
         full.change = () =>
         {
-            DesktopSettings.Fullscreen = !FullScreenNow;
+            DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
             SettingsEffects.ApplyDisplay();
         };
 
@@ -174,8 +188,6 @@ public class SettingsPanel : Behaviour
         row.change = () => set(!get());
     }
 
-    static bool SoundOn => SoundManager.Sound_Manager?.enableSound ?? Prefs.GetInt(SoundManager.SoundEnabledKey, 0) == 1;
-    static bool HapticsOn => HapticManager.Haptic_Manager?.enableHaptic ?? Prefs.GetInt(HapticManager.HapticKey, 0) == 1;
-    /// <summary>The window's real state (F11 may have changed it), or the saved wish headless.</summary>
-    static bool FullScreenNow => Application.isHeadless ? DesktopSettings.Fullscreen : Screen.fullScreen;
+    static bool SoundOn => SoundManager.Sound_Manager?.enableSound ?? SavedKeys.SoundEnabled.Read(0) == 1;
+    static bool HapticsOn => HapticManager.Haptic_Manager?.enableHaptic ?? SavedKeys.HapticEnabled.Read(0) == 1;
 }

@@ -18,6 +18,8 @@ public static class CameraDirectorBuilder
         var main = mainGo.AddComponent<Camera>();
         main.isMain = true;
         main.fieldOfView = 60f;
+        // Wider than about 2:1 the view narrows top to bottom: the arena, not the land beside it.
+        main.maxHorizontalFieldOfView = CameraScript.MaxAcross;
         main.farClipPlane = 2000f;
         var director = mainGo.AddComponent<CameraScript>();
 
@@ -78,8 +80,9 @@ public static class CameraDirectorBuilder
         rt.Anchor(0f, 0f, 90f, 90f);
         var arrow = pointerGo.AddComponent<Image>();
         arrow.shape = ImageShape.Arrow;
-        arrow.color = new Color(1f, 0.78f, 0.2f);
-        arrow.outlineColor = new Color(0.35f, 0.2f, 0.05f);
+        var ui = GameData.Current.palettes.ui;
+        arrow.color = GameData.ColorOf(ui.chestPointer);
+        arrow.outlineColor = GameData.ColorOf(ui.chestPointerEdge);
         arrow.outlineWidth = 4f;
         arrow.raycastTarget = false;
 

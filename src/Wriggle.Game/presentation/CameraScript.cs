@@ -12,6 +12,9 @@ namespace Wriggle.Game;
 /// </summary>
 public partial class CameraScript : Behaviour
 {
+    /// <summary>The main camera's widest view across, in degrees: a 60° view on a screen of about 2:1.</summary>
+    public const float MaxAcross = 115f;
+
     public static CameraScript? Camera_Script;
 
     /// <summary>Weight of the cinematic camera in the main camera's pose: 0 keeps the main pose, 1 copies the cinematic one.</summary>

@@ -73,23 +73,50 @@ public class TerrainGenerator : Behaviour
         // draws below, which must come in cell order, stay on this thread.
         int w = width, h = height;
         float sx = scaleX, sy = scaleY;
-        Parallel.For(0, w, col =>
+        Parallel.For(0, w, col => FillColumn(grid, col, w, h, sx, sy));
+        Scatter(grid, origin);
+        return grid;
+    }
+
+    // Both run once, over a million cells, while the round loads: they start in optimised code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void FillColumn(float[,] grid, int col, int w, int h, float sx, float sy)
+    {
+        for (int row = 0; row < h; row++) grid[col, row] = Noise.Perlin(sx * col / w, sy * row / h);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void Scatter(float[,] grid, Vector3 origin)
+    {
+        int w = width, h = height;
+        // Every cell takes its draw, placed or not, so the scatter stays the same for a seed. Cells outside
+        // the band only move the generator on: a run of them is one jump, not a draw each.
+        int bandFrom = Math.Clamp(BandFirstRow, 0, h), bandTo = Math.Clamp(BandLastRow + 1, bandFrom, h);
+        var beforeBand = XorShift32.Jump(bandFrom);
+        var afterBand = XorShift32.Jump(h - bandTo);
+        var wholeColumn = XorShift32.Jump(h);
+        float reach = Reach();
+        for (int col = 0; col < w; col++)
         {
-            for (int row = 0; row < h; row++) grid[col, row] = Noise.Perlin(sx * col / w, sy * row / h);
-        });
-        for (int col = 0; col < width; col++)
-            for (int row = 0; row < height; row++)
+            if (col > BandLastColumn)
             {
-                // Every cell takes its draw, placed or not, so the scatter stays the same for a seed.
+                state = XorShift32.Apply(wholeColumn, state);
+                continue;
+            }
+            state = XorShift32.Apply(beforeBand, state);
+            for (int row = bandFrom; row < bandTo; row++)
+            {
                 float r = Draw(0f, 100f);
-                if (!InBand(col, row)) continue;
+                // Above every template's share: nothing to choose (most cells).
+                if (r > reach) continue;
                 int chosen = Choose(r);
                 if (chosen < 0) continue;
                 var at = new Vector3(origin.X + row, origin.Y + grid[col, row] * depth, origin.Z + col);
                 if (InClearing(at)) continue;
                 Place(chosen, at);
             }
-        return grid;
+            state = XorShift32.Apply(afterBand, state);
+        }
     }
 
     /// <summary>The first template whose share of 0..100 holds <paramref name="r"/>; -1 past the last one.</summary>
@@ -104,7 +131,21 @@ public class TerrainGenerator : Behaviour
         return -1;
     }
 
-    public static bool InBand(int col, int row) => col <= 1499 && row >= 501 && row <= 999;
+    public static bool InBand(int col, int row) => col <= BandLastColumn && row >= BandFirstRow && row <= BandLastRow;
+
+    const int BandLastColumn = 1499, BandFirstRow = 501, BandLastRow = 999;
+
+    /// <summary>The highest draw <see cref="Choose"/> can take to a template: its sums, added the same way.</summary>
+    float Reach()
+    {
+        float s = 0f, reach = float.NegativeInfinity;
+        for (int i = 0; i < proximity.Count && i < obstacle.Count; i++)
+        {
+            reach = MathF.Max(reach, s + proximity[i]);
+            s += proximity[i];
+        }
+        return reach;
+    }
 
     bool InClearing(Vector3 at) => clearHalfSize > 0 && MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)) < clearHalfSize + fade;
 
@@ -121,7 +162,7 @@ public class TerrainGenerator : Behaviour
 
     float Draw(float a, float b)
     {
-        state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+        state = XorShift32.Next(state);
         return a + (b - a) * ((state >> 8) * (1f / 16777215f));
     }
 
@@ -160,5 +201,45 @@ public class TerrainGenerator : Behaviour
         var mr = go.AddComponent<MeshRenderer>();
         mr.mesh = mesh;
         mr.material = groundMaterial ?? Material.Solid("Ground", Color.white);
+    }
+}
+
+/// <summary>
+/// The scenery's generator (13, 17, 5 shifts). A step is linear over bits, so n steps are one 32 × 32 bit
+/// matrix: a jump over a million draws costs 32 xors, not a million steps.
+/// </summary>
+public static class XorShift32
+{
+    public static uint Next(uint state)
+    {
+        state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+        return state;
+    }
+
+    /// <summary>The matrix of <paramref name="steps"/> steps, as where each bit of the state goes.</summary>
+    public static uint[] Jump(int steps)
+    {
+        var columns = new uint[32];
+        for (int bit = 0; bit < 32; bit++) columns[bit] = 1u << bit;
+        // Squaring: the matrix of 2^k steps is applied for each set bit k of the count.
+        var power = new uint[32];
+        for (int bit = 0; bit < 32; bit++) power[bit] = Next(1u << bit);
+        for (int n = steps; n > 0; n >>= 1)
+        {
+            if ((n & 1) != 0)
+                for (int bit = 0; bit < 32; bit++) columns[bit] = Apply(power, columns[bit]);
+            var squared = new uint[32];
+            for (int bit = 0; bit < 32; bit++) squared[bit] = Apply(power, power[bit]);
+            power = squared;
+        }
+        return columns;
+    }
+
+    public static uint Apply(uint[] jump, uint state)
+    {
+        uint result = 0;
+        for (int bit = 0; state != 0; bit++, state >>= 1)
+            if ((state & 1) != 0) result ^= jump[bit];
+        return result;
     }
 }

@@ -24,12 +24,6 @@ public partial class Caterpillar_Leg : Behaviour
     /// <summary>The little foot drawn where the leg ends (kept at the leg's tip after each frame).</summary>
     public Transform? foot_Tr;
 
-    /// <summary>The step routine, kept and run again for every step of this leg.</summary>
-    [NonSerialized] ReturnLegRoutine returnLegRoutine;
-
-    // Made with the leg, so legs of pooled segments have theirs before the round.
-    public Caterpillar_Leg() => returnLegRoutine = new ReturnLegRoutine(this);
-
     public void InitializeLeg(Player _player, Material? _legsMaterial)
     {
         if (leg_MR != null) leg_MR.material = _legsMaterial;
@@ -85,45 +79,22 @@ public partial class Caterpillar_Leg : Behaviour
     /// <summary>One step: the foot glides along the ground to the rest point as it moves with the body.</summary>
     public IEnumerator ReturnLegCoroutine()
     {
-        // A leg steps a few times a second, so its step routine is one object run again each time;
-        // a step begun while one is under way gets an object of its own.
-        if (returnLegRoutine.isRunning) returnLegRoutine = new ReturnLegRoutine(this);
-        return returnLegRoutine.Run();
-    }
-
-    sealed class ReturnLegRoutine(Caterpillar_Leg leg) : ReusableRoutine
-    {
-        Vector3 destination, m;
-        float startSqr;
-
-        public ReusableRoutine Run() => Begin();
-
-        protected override void Started()
+        IsReturning = true;
+        var destination = RestPoint();
+        var m = target_Pos;
+        float startSqr = Vector3.DistanceSquared(m, destination);
+        while (!Maths.Same(m, destination))
         {
-            leg.IsReturning = true;
-            destination = leg.RestPoint();
-            m = leg.target_Pos;
-            startSqr = Vector3.DistanceSquared(m, destination);
-        }
-
-        protected override bool Step()
-        {
-            if (Maths.Same(m, destination)) return Done();
-            destination = leg.RestPoint();
-            var player = leg.player;
+            destination = RestPoint();
             float speed = player != null ? player.OverallSpeed * 3f : 0f;
             m = Maths.MoveTowards(m, destination, speed * Time.deltaTime);
             // Sampled for a lift that the foot does not make: it stays on the ground.
-            if (leg.heightCurve != null && startSqr > 0f) _ = leg.heightCurve.Evaluate(Vector3.DistanceSquared(m, destination) / startSqr);
-            leg.target_Pos = new Vector3(m.X, 0f, m.Z);
-            if (speed <= 0f) return Done();
-            return true;
+            if (heightCurve != null && startSqr > 0f) _ = heightCurve.Evaluate(Vector3.DistanceSquared(m, destination) / startSqr);
+            target_Pos = new Vector3(m.X, 0f, m.Z);
+            // A foot without a walking owner has nowhere to glide to.
+            if (speed <= 0f) break;
+            yield return null;
         }
-
-        bool Done()
-        {
-            leg.IsReturning = false;
-            return false;
-        }
+        IsReturning = false;
     }
 }

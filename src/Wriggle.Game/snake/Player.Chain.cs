@@ -59,6 +59,13 @@ public partial class Player
         }
     }
 
+    /// <summary>
+    /// Enough food towards the next segment: one point less than its price, so the first segment comes
+    /// early, yet never less than one point. At a price of 1 the plain rule would hold at a
+    /// <see cref="blobScore"/> of 0, and a snake emptied at home would grow a segment every frame from nothing.
+    /// </summary>
+    public bool SegmentPaidFor => blobScore >= Math.Max(1, scoreforBlob - 1);
+
     /// <summary>Adds one segment at the tail.</summary>
     public void AddBlob()
     {
@@ -147,14 +154,20 @@ public partial class Player
         legLength = 1f - 0.65f * scale;
     }
 
-    /// <summary>Scales head, segments and legs with the carried score.</summary>
-    public void ApplySizeRule()
+    /// <summary>
+    /// The size rule: head, segments and legs scale with the carried score (the head segment keeps its own
+    /// size). Eating and pumping also swell each segment's bulge (<paramref name="bulge"/>); a cut or an unload does not.
+    /// </summary>
+    public void ApplySizeRule(bool bulge)
     {
         scale = Maths.Clamp(score * 0.001f, 0f, 0.75f);
-        headRoot.transform.localScale = new Vector3(scale + 1f);
+        if (headRoot != null) headRoot.transform.localScale = new Vector3(1f + scale);
         RecalculateLegScale();
         for (int i = 0; i < blobs.Count; i++)
+        {
             blobs[i].SetScale(i == 0 ? 0.2f : scale, legScale, legLength);
+            if (bulge) blobs[i].SizeUp();
+        }
     }
 
     public void UpgradeSnake() => StartCoroutine(UpgradeSnakeCoroutine());

@@ -44,102 +44,54 @@ public partial class Player
 
     public void Eat(Transform obj) => RunCoroutine(EatCoroutine(obj));
 
-    // A snake eats several pieces a second and scatters many: these routines are objects that go back
-    // to their spare lists when a run ends, ready for the next piece.
-    [NonSerialized] readonly Stack<EatRoutine> spareEats = new();
-    [NonSerialized] readonly Stack<WaitThen<Transform>> spareIgnores = new();
-    [NonSerialized] readonly WaitForSeconds ignoreWait = new(0f);
-    [NonSerialized] Func<Transform, object?>? startIgnoring;
-    [NonSerialized] Action<Transform>? stopIgnoring;
-
     /// <summary>Takes one piece: a free leg reaches for it, pulls it in shrinking, and the snake scores.</summary>
-    public IEnumerator EatCoroutine(Transform obj) => (spareEats.Count > 0 ? spareEats.Pop() : new EatRoutine(this)).Run(obj);
-
-    sealed class EatRoutine(Player player) : SpareRoutine<EatRoutine>(player.spareEats)
+    public IEnumerator EatCoroutine(Transform obj)
     {
-        Transform obj = null!;
-        Leg? leg;
-        BusterScript? buster;
-        int stage;
+        var buster = obj.GetComponent<BusterScript>();
+        if (CheckIgnorePiece(obj) || Dead) yield break;
 
-        public ReusableRoutine Run(Transform piece)
+        var piece = obj.gameObject;
+        piece.layer = 0;
+        piece.tag = "taken";
+        piecesToEat.Add(obj);
+
+        // Reach, when a leg is free; without one the piece is pulled straight in.
+        var leg = GetLegFromList(legsT);
+        if (leg != null)
         {
-            obj = piece;
-            leg = null;
-            stage = 0;
-            return Begin();
+            leg.Follow(obj, transform, Vector3.Zero);
+            yield return Leg_Stage_0(leg, obj, 0.2f);
         }
 
-        protected override bool Step()
+        if (!isBot) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.MediumImpact);
+        var building = obj.GetComponentInParent<Building>();
+        if (building != null)
         {
-            var p = player;
-            switch (stage)
-            {
-                case 0:
-                    buster = obj.GetComponent<BusterScript>();
-                    if (p.CheckIgnorePiece(obj) || p.Dead) return false;
-                    var piece = obj.gameObject;
-                    piece.layer = 0;
-                    piece.tag = "taken";
-                    p.piecesToEat.Add(obj);
-                    leg = p.GetLegFromList(p.legsT);
-                    stage = 1;
-                    if (leg != null)
-                    {
-                        leg.Follow(obj, p.transform, Vector3.Zero);
-                        Current = p.Leg_Stage_0(leg, obj, 0.2f);
-                        return true;
-                    }
-                    goto case 1;
-                case 1:
-                    if (!p.isBot) HapticManager.Haptic_Manager?.PlayHapticPreset(HapticPreset.MediumImpact);
-                    var building = obj.GetComponentInParent<Building>();
-                    if (building != null)
-                    {
-                        building.Destroy(p);
-                        obj.localScale = Vector3.One;
-                    }
-                    Current = p.Leg_Stage_2(leg, obj, Rand.Range(0.3f, 0.5f));
-                    stage = 2;
-                    return true;
-                default:
-                    if (leg != null) p.Leg_Stage_3(leg);
-                    p.piecesToEat.Remove(obj);
-                    if (buster != null)
-                    {
-                        p.ApplyBuster(buster);
-                        return false;
-                    }
-                    p.GrowUp();
-                    PoolManager.Pool_Manager?.ReturnPieceToPool(obj);
-                    return false;
-            }
+            building.Destroy(this);
+            obj.localScale = Vector3.One;
         }
 
-        protected override void Forget()
+        yield return Leg_Stage_2(leg, obj, Rand.Range(0.3f, 0.5f));
+
+        if (leg != null) Leg_Stage_3(leg);
+        piecesToEat.Remove(obj);
+        if (buster != null)
         {
-            obj = null!;
-            leg = null;
-            buster = null;
+            ApplyBuster(buster);
+            yield break;
         }
+        GrowUp();
+        PoolManager.Pool_Manager?.ReturnPieceToPool(obj);
     }
 
     /// <summary>True while the piece is one this snake scattered and still ignores.</summary>
     public bool CheckIgnorePiece(Transform _piece) => _piece.parent != null && _piece.parent == piecesToIgnoreParent;
 
     public IEnumerator IgnorePieceCoroutine(Transform _piece)
-        => WaitThen<Transform>.Next(spareIgnores, startIgnoring ??= StartIgnoring, stopIgnoring ??= StopIgnoring).Run(_piece);
-
-    object? StartIgnoring(Transform piece)
     {
-        piece.SetParent(piecesToIgnoreParent, true);
-        ignoreWait.seconds = ignorePieceTime;
-        return ignoreWait;
-    }
-
-    // Only let go of it if nothing else has claimed it meanwhile (eaten, pooled, re-scattered).
-    void StopIgnoring(Transform piece)
-    {
-        if (piece.parent == piecesToIgnoreParent) piece.SetParent(null, true);
+        _piece.SetParent(piecesToIgnoreParent, true);
+        yield return Wait.Seconds(ignorePieceTime);
+        // Only let go of it if nothing else has claimed it meanwhile (eaten, pooled, re-scattered).
+        if (_piece.parent == piecesToIgnoreParent) _piece.SetParent(null, true);
     }
 }

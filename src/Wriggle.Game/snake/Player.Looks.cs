@@ -34,7 +34,7 @@ public partial class Player
     public IEnumerator StartEmotions()
     {
         int previous = -1;
-        yield return new WaitForSeconds(Rand.Range(0.5f, 1.5f));
+        yield return Wait.Seconds(Rand.Range(0.5f, 1.5f));
         while (true)
         {
             if (Gameplay.instance == null || Gameplay.instance.isGameLive) yield break;
@@ -46,7 +46,7 @@ public partial class Player
             var player = headAnimation;
             yield return new WaitWhile(() => player.isPlaying);
             headAnimation.Play(startAnimations[index].name);
-            yield return new WaitForSeconds(Rand.Range(2f, 3f));
+            yield return Wait.Seconds(Rand.Range(2f, 3f));
         }
     }
 
@@ -130,7 +130,7 @@ public partial class Player
     void ThrowPiece(MeshRenderer piece, float speed, float spin)
     {
         var tr = piece.transform;
-        StartCoroutine(IgnorePieceCoroutine(tr));
+        RunCoroutine(IgnorePieceCoroutine(tr));
         piece.material = playerRefMaterial;
 
         int a = Rand.Range(-30, 30);

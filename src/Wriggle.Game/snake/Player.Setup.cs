@@ -13,12 +13,11 @@ public partial class Player
         piecesToIgnoreParent?.SetParent(null, true);
         ProgressManager.Progress_Manager?.SetInitialStat(this);
 
-        PlayerLayer = LayerMask.NameToLayer("Player_" + playerId);
-        if (coll != null && PlayerLayer >= 0) coll.gameObject.layer = PlayerLayer;
+        PlayerLayer = GameLayers.Player(playerId);
+        if (coll != null) coll.gameObject.layer = PlayerLayer;
         if (ai != null)
         {
-            int aiLayer = LayerMask.NameToLayer("AI_" + playerId);
-            if (aiLayer >= 0) ai.gameObject.layer = aiLayer;
+            ai.gameObject.layer = GameLayers.AI(playerId);
             // A brain on an object of its own senses from where its snake was placed.
             if (!ai.transform.IsChildOf(transform)) ai.transform.position = transform.position;
             if (ai.sphereCollider != null) ai.sphereCollider.enabled = true;
@@ -74,7 +73,6 @@ public partial class Player
         blobsParent.ReserveChildren(ChainRoom);
         if (blobs.Capacity < ChainRoom) blobs.Capacity = ChainRoom;
         if (blobsToUnload.Capacity < ChainRoom) blobsToUnload.Capacity = ChainRoom;
-        ReserveLegRoutines();
         if (reservoirsToSuck.Capacity < reservoirLegsT.Count) reservoirsToSuck.Capacity = reservoirLegsT.Count;
         piecesToIgnoreParent?.ReserveChildren(PiecesInFlight);
         prevPos = position;

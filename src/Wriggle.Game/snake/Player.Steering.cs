@@ -4,6 +4,13 @@ namespace Wriggle.Game;
 
 public partial class Player
 {
+    /// <summary>Live seconds this round spent standing still: half-second spans in which the head moved less than a quarter unit.</summary>
+    public float stillSeconds;
+    // Measured over spans, not frames: the body moves in physics steps, and a frame may fall between two.
+    const float StillSpan = 0.5f, StillDistance = 0.25f;
+    [NonSerialized] float stillSpanTime;
+    [NonSerialized] Vector3 stillAnchor;
+
     public override void Update()
     {
         float dt = Time.deltaTime;
@@ -24,12 +31,19 @@ public partial class Player
 
         var gameplay = Gameplay.instance;
         if (gameplay == null || !gameplay.isGameLive) return;
+        stillSpanTime += dt;
+        if (stillSpanTime >= StillSpan)
+        {
+            if (Vector3.DistanceSquared(position, stillAnchor) < StillDistance * StillDistance) stillSeconds += stillSpanTime;
+            stillAnchor = position;
+            stillSpanTime = 0f;
+        }
 
         if (isBot) SteerBot();
         else SteerUser(dt);
 
         UpdateSnake();
-        if (blobScore >= scoreforBlob - 1) AddBlob();
+        if (SegmentPaidFor) AddBlob();
         prevPos = transform.position;
     }
 
@@ -118,10 +132,7 @@ public partial class Player
                     blobs.RemoveRange(1, blobs.Count - 1);
                     blobScore = 0;
                     score = 0;
-                    scale = 0;
-                    headRoot.transform.localScale = Vector3.One;
-                    RecalculateLegScale();
-                    blobs[0].SetScale(0.2f, legScale, legLength);
+                    ApplySizeRule(bulge: false);
                     UpdateBlobsPercent();
                 }
             }

@@ -135,7 +135,9 @@ public partial class Player : Behaviour
     public Vector3 maxRandomOffset = new(1, 0, 1);
     public float minInterP1Time = 0.1f;
     public float minInterP1Timer;
-    public bool adsCalled;
+    [NonSerialized] public readonly RewardedVideo video = new();
+    /// <summary>A rewarded video this owner asked for has not answered yet.</summary>
+    public bool adsCalled => video.pending;
     public bool mayRevive = true;
     public GameObject? rewardedRevivePanel_GO;
     public Image? reviveTimer_Image;

@@ -32,10 +32,7 @@ public partial class InfluenceScript : Behaviour
 
     [NonSerialized] readonly List<IntersectionObject_Script> mergeGroup = new();
     [NonSerialized] bool poolShortLogged;
-    // A growth wave asks for a rebuild nearly every frame: the routine and its handle serve again.
-    [NonSerialized] readonly Stack<WaitThen<InfluenceScript>> spareRebuilds = new();
-    [NonSerialized] Func<InfluenceScript, object?>? waitForFrameEnd;
-    [NonSerialized] Action<InfluenceScript>? rebuildAfterFrame;
+    // A growth wave asks for a rebuild nearly every frame: the handle serves again.
     [NonSerialized] Coroutine? lastRebuild;
 
     public override void Awake()
@@ -110,12 +107,10 @@ public partial class InfluenceScript : Behaviour
 
     /// <summary>Waits for the end of the frame, then rebuilds every zone once.</summary>
     public IEnumerator UpdateAreasCoroutine()
-        => WaitThen<InfluenceScript>.Next(spareRebuilds, waitForFrameEnd ??= _ => WaitForEndOfFrame.Instance, rebuildAfterFrame ??= RebuildAfterFrame).Run(this);
-
-    static void RebuildAfterFrame(InfluenceScript coordinator)
     {
-        coordinator.RebuildAll();
-        coordinator.updateAreaCoroutine = null;
+        yield return WaitForEndOfFrame.Instance;
+        RebuildAll();
+        updateAreaCoroutine = null;
     }
 
     /// <summary>One complete rebuild of every zone.</summary>

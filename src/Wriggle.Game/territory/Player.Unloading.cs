@@ -53,81 +53,49 @@ public partial class Player
         LeaderboardManager.Leaderboard_Manager?.UpdateLeaders();
     }
 
-    [NonSerialized] SuckRoutine? suckRoutine, otherSuckRoutine;
-
-    /// <summary>Inside a rival base: keeps shooting free reservoir legs into its reservoirs.</summary>
+    /// <summary>Inside a rival base: keeps shooting free reservoir legs into its reservoirs, one try a frame at most.</summary>
     public IEnumerator SuckToReservoir(ProgressionBase _progressionBase)
     {
-        // Started at every entry into a rival base: one routine object serves them all.
-        // A quick way out and back in finds the last one still winding up: a second one takes turns with it.
-        if (suckRoutine == null || suckRoutine.isRunning)
+        progressionBaseToSuck = _progressionBase;
+        while (true)
         {
-            (suckRoutine, otherSuckRoutine) = (otherSuckRoutine, suckRoutine);
-            if (suckRoutine == null || suckRoutine.isRunning) suckRoutine = new SuckRoutine(this);
+            int frames = ShootReservoirLeg(_progressionBase);
+            for (int i = 0; i < frames; i++) yield return null;
         }
-        return suckRoutine.Run(_progressionBase);
     }
 
-    sealed class SuckRoutine(Player player) : ReusableRoutine
+    /// <summary>Shoots one free reservoir leg into the pumped base if it can; returns the frames to wait before the next try.</summary>
+    int ShootReservoirLeg(ProgressionBase pumped)
     {
-        ProgressionBase pumped = null!;
-        int framesToWait;
+        var g = Gameplay.instance;
+        if (g == null || !g.isGameLive || suckedLegCount >= reservoirLegsT.Count) return 1;
 
-        public ReusableRoutine Run(ProgressionBase progressionBase)
-        {
-            pumped = progressionBase;
-            framesToWait = 0;
-            return Begin();
-        }
+        var origin = transform.position;
+        if (Rand.Range(-1, 1) == -1 && blobs.Count > 0) origin = blobs[Math.Min(blobs.Count - 1, 10)].transform.position;
 
-        protected override void Started() => player.progressionBaseToSuck = pumped;
+        var reservoir = GetNearestReservoir(origin);
+        if (reservoir == null || reservoir.ReservoirCenter_Tr == null) return 2;
 
-        /// <summary>One try a frame at most; after a try the routine waits the frames it asked for.</summary>
-        protected override bool Step()
-        {
-            if (framesToWait > 0)
-            {
-                framesToWait--;
-                return true;
-            }
-            framesToWait = Try() - 1;
-            return true;
-        }
+        var center = reservoir.ReservoirCenter_Tr.position;
+        var toSnake = transform.position - center;
+        var d = Maths.Direction(new Vector3(toSnake.X, 0f, toSnake.Z));
+        var side = Vector3.Cross(d, Vector3.UnitY);
+        var aim = center + Vector3.UnitY * Rand.Range(-3.5f, 3.5f) + side * Rand.Range(-2.25f, 2.25f);
 
-        /// <summary>Shoots one free reservoir leg if it can; returns the frames to wait before the next try.</summary>
-        int Try()
-        {
-            var p = player;
-            var g = Gameplay.instance;
-            if (g == null || !g.isGameLive || p.suckedLegCount >= p.reservoirLegsT.Count) return 1;
+        var from = transform.position;
+        if (!Physics.Raycast(from, Maths.Direction(aim - from), out var hit, 30f, ReservoirLayer)
+            || hit.collider == null || hit.transform.parent != reservoir.transform)
+            return 2;
 
-            var origin = p.transform.position;
-            if (Rand.Range(-1, 1) == -1 && p.blobs.Count > 0) origin = p.blobs[Math.Min(p.blobs.Count - 1, 10)].transform.position;
+        var leg = GetLegFromList(reservoirLegsT);
+        if (leg == null || leg.ReservoirPoint == null) return 2;
 
-            var reservoir = p.GetNearestReservoir(origin);
-            if (reservoir == null || reservoir.ReservoirCenter_Tr == null) return 2;
-
-            var center = reservoir.ReservoirCenter_Tr.position;
-            var toSnake = p.transform.position - center;
-            var d = Maths.Direction(new Vector3(toSnake.X, 0f, toSnake.Z));
-            var side = Vector3.Cross(d, Vector3.UnitY);
-            var aim = center + Vector3.UnitY * Rand.Range(-3.5f, 3.5f) + side * Rand.Range(-2.25f, 2.25f);
-
-            var from = p.transform.position;
-            if (!Physics.Raycast(from, Maths.Direction(aim - from), out var hit, 30f, p.ReservoirLayer)
-                || hit.collider == null || hit.transform.parent != reservoir.transform)
-                return 2;
-
-            var leg = p.GetLegFromList(p.reservoirLegsT);
-            if (leg == null || leg.ReservoirPoint == null) return 2;
-
-            leg.ReservoirPoint.position = hit.point;
-            leg.ReservoirPoint.SetParent(reservoir.transform, true);
-            p.suckedLegCount += 1;
-            pumped.AddSuckedReservoir(reservoir);
-            p.RunCoroutine(p.SuckLegToReservoir(leg, leg.ReservoirPoint, reservoir));
-            return 3;
-        }
+        leg.ReservoirPoint.position = hit.point;
+        leg.ReservoirPoint.SetParent(reservoir.transform, true);
+        suckedLegCount += 1;
+        pumped.AddSuckedReservoir(reservoir);
+        RunCoroutine(SuckLegToReservoir(leg, leg.ReservoirPoint, reservoir));
+        return 3;
     }
 
     /// <summary>The nearest non-empty active reservoir of the pumped base within about 31.6 units; on a tie the earlier one.</summary>
@@ -152,82 +120,40 @@ public partial class Player
 
     static readonly WaitForSeconds suckReachWait = new(0.2f);
     static readonly WaitForSeconds suckLetGoWait = new(0.25f);
-    [NonSerialized] readonly Stack<SuckLegRoutine> spareSuckLegs = new();
 
     /// <summary>One reservoir leg's cycle: reach, drain while holding, pull back, let go.</summary>
     public IEnumerator SuckLegToReservoir(Leg thisLeg, Transform obj, ReservoirScript _reservoirToSuck)
-        => (spareSuckLegs.Count > 0 ? spareSuckLegs.Pop() : new SuckLegRoutine(this)).Run(thisLeg, obj, _reservoirToSuck);
-
-    /// <summary>A pumping leg's cycle as a routine object, back on the snake's spare list when the leg lets go.</summary>
-    sealed class SuckLegRoutine(Player player) : SpareRoutine<SuckLegRoutine>(player.spareSuckLegs)
     {
-        Leg leg = null!;
-        Transform obj = null!;
-        ReservoirScript reservoir = null!;
-        Blob? holder;
-        int stage;
-
-        public ReusableRoutine Run(Leg thisLeg, Transform target, ReservoirScript reservoirToSuck)
+        // Reach, rooted on one of the first ten segments.
+        Blob? holder = null;
+        if (blobs.Count > 0)
         {
-            leg = thisLeg;
-            obj = target;
-            reservoir = reservoirToSuck;
-            holder = null;
-            stage = 0;
-            return Begin();
+            holder = blobs[Rand.Range(0, Math.Min(blobs.Count, 10))];
+            holder.AttachedLegs.Add(thisLeg);
         }
+        thisLeg.Follow(obj, holder != null ? holder.transform : transform, Vector3.Zero);
+        RunCoroutine(Leg_Stage_0(thisLeg, obj, 0.4f));
+        yield return suckReachWait;
 
-        protected override bool Step()
-        {
-            var p = player;
-            switch (stage++)
-            {
-                case 0:
-                    // Reach, rooted on one of the first ten segments.
-                    if (p.blobs.Count > 0)
-                    {
-                        holder = p.blobs[Rand.Range(0, Math.Min(p.blobs.Count, 10))];
-                        holder.AttachedLegs.Add(leg);
-                    }
-                    leg.Follow(obj, holder != null ? holder.transform : p.transform, Vector3.Zero);
-                    p.RunCoroutine(p.Leg_Stage_0(leg, obj, 0.4f));
-                    Current = suckReachWait;
-                    return true;
-                case 1:
-                    // The drained reservoir wears the pumper's colour.
-                    reservoir.Enemy_ReservoirMaterial_0 = p.my_ReservoirMaterial_0;
-                    reservoir.Enemy_ReservoirMaterial_1 = p.my_ReservoirMaterial_1;
-                    p.reservoirsToSuck.Add(reservoir);
-                    Current = suckReachWait;
-                    return true;
-                case 2:
-                    Current = p.Leg_Stage_1(leg, obj, reservoir, 0.25f);
-                    return true;
-                case 3:
-                    p.RunCoroutine(p.Leg_Stage_2(leg, obj, 0.5f));
-                    Current = suckLetGoWait;
-                    return true;
-                case 4:
-                    p.reservoirsToSuck.Remove(reservoir);
-                    if (!p.reservoirsToSuck.Contains(reservoir) && reservoir.thisProgressValue < reservoir.TargetProgressValue)
-                        reservoir.thisProgressValue = reservoir.TargetProgressValue;
-                    Current = suckLetGoWait;
-                    return true;
-                default:
-                    p.suckedLegCount = Math.Max(p.suckedLegCount - 1, 0);
-                    holder?.AttachedLegs.Remove(leg);
-                    p.Leg_Stage_3(leg);
-                    return false;
-            }
-        }
+        // The drained reservoir wears the pumper's colour.
+        _reservoirToSuck.Enemy_ReservoirMaterial_0 = my_ReservoirMaterial_0;
+        _reservoirToSuck.Enemy_ReservoirMaterial_1 = my_ReservoirMaterial_1;
+        reservoirsToSuck.Add(_reservoirToSuck);
+        yield return suckReachWait;
 
-        protected override void Forget()
-        {
-            leg = null!;
-            obj = null!;
-            reservoir = null!;
-            holder = null;
-        }
+        yield return Leg_Stage_1(thisLeg, obj, _reservoirToSuck, 0.25f);
+
+        RunCoroutine(Leg_Stage_2(thisLeg, obj, 0.5f));
+        yield return suckLetGoWait;
+
+        reservoirsToSuck.Remove(_reservoirToSuck);
+        if (!reservoirsToSuck.Contains(_reservoirToSuck) && _reservoirToSuck.thisProgressValue < _reservoirToSuck.TargetProgressValue)
+            _reservoirToSuck.thisProgressValue = _reservoirToSuck.TargetProgressValue;
+        yield return suckLetGoWait;
+
+        suckedLegCount = Math.Max(suckedLegCount - 1, 0);
+        holder?.AttachedLegs.Remove(thisLeg);
+        Leg_Stage_3(thisLeg);
     }
 
     /// <summary>Every live frame: drains the attached reservoirs, sharing the pump speed between the legs.</summary>
@@ -271,14 +197,7 @@ public partial class Player
     {
         score += _scoreToAdd;
         blobScore += _scoreToAdd;
-        scale = Maths.Clamp(score * 0.001f, 0f, 0.75f);
-        if (headRoot != null) headRoot.transform.localScale = new Vector3(1f + scale);
-        RecalculateLegScale();
-        for (int i = 0; i < blobs.Count; i++)
-        {
-            blobs[i].SetScale(i == 0 ? 0.2f : scale, legScale, legLength);
-            blobs[i].SizeUp();
-        }
+        ApplySizeRule(bulge: true);
     }
 
     /// <summary>Whose zone is under the snake: a short ray down onto the zone colliders.</summary>
@@ -288,20 +207,4 @@ public partial class Player
         if (Physics.Raycast(transform.position + Vector3.UnitY, new Vector3(0, -1, 0), out var hit, 3f, ZoneLayer) && hit.collider != null)
             territoryOn = hit.collider.GetComponent<BaseZone_Script>()?.ProgressionBase;
     }
-
-    /// <summary>A hit kills the snake unless it stands on its own zone.</summary>
-    public void CheckTerritoryAndDeath(Player attackPlayer, bool playSound)
-    {
-        GetTerritoryOn();
-        if (territoryOn != null && territoryOn == ProgressionBase) return;
-        if (attackPlayer != null && !attackPlayer.isBot)
-        {
-            PendingCalls.KillPopup(this);
-            if (playSound) SoundManager.Sound_Manager?.DeathSound();
-        }
-        Death(attackPlayer!);
-    }
-
-    /// <summary>Killing the snake belongs to combat; without it a hit off home ground only shows the popup.</summary>
-    partial void Death(Player attackPlayer);
 }

@@ -16,8 +16,6 @@ public partial class ProgressionBase
     public void SetBase(float _workArea)
     {
         workArea = _workArea;
-        // Made with the base, not at its first level-up mid-round.
-        growthWave ??= new GrowthWaveRoutine(this);
         if (meshF != null)
         {
             // Zone points are world positions: the mesh holder lives at the world origin.
@@ -140,38 +138,18 @@ public partial class ProgressionBase
         if (gameObject.activeInHierarchy) RunCoroutine(ChangeInfluencePowerCoroutine(_targetInfluencePower));
     }
 
-    [NonSerialized] GrowthWaveRoutine? growthWave;
-
     /// <summary>The zone regrows from nothing to the new power, one step a frame, rebuilding the zones each time.</summary>
     public IEnumerator ChangeInfluencePowerCoroutine(float _targetInfluencePower)
     {
-        if (growthWave == null || growthWave.isRunning) growthWave = new GrowthWaveRoutine(this);
-        return growthWave.Run(_targetInfluencePower);
-    }
-
-    sealed class GrowthWaveRoutine(ProgressionBase pb) : ReusableRoutine
-    {
-        float target, t;
-        bool grown;
-
-        public ReusableRoutine Run(float targetInfluencePower)
+        float t = 0f;
+        do
         {
-            target = targetInfluencePower;
-            t = 0f;
-            grown = false;
-            return Begin();
-        }
-
-        protected override bool Step()
-        {
-            if (grown) return false;
-            t = Maths.Clamp01(t + Time.deltaTime * pb.upgradeWaveSpeed);
-            pb.InfluencePower = target * t;
-            pb.progressBaseRadius = pb.InfluencePower * 10f;
+            t = Maths.Clamp01(t + Time.deltaTime * upgradeWaveSpeed);
+            InfluencePower = _targetInfluencePower * t;
+            progressBaseRadius = InfluencePower * 10f;
             InfluenceScript.Influence_Script?.UpdateAreas();
-            grown = t >= 1f;
-            return true;
-        }
+            yield return null;
+        } while (t < 1f);
     }
 
     /// <summary>The base trigger follows the power (its shape at scale 1 matches a radius of 10).</summary>

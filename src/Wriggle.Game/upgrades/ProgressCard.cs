@@ -9,7 +9,9 @@ public partial class ProgressCard : Behaviour
     public Text? level_Text;
     public Image? cardIcon;
     public UpgradeClass? upgradeClass;
-    public bool adsCalled;
+    [NonSerialized] public readonly RewardedVideo video = new();
+    /// <summary>A rewarded video this owner asked for has not answered yet.</summary>
+    public bool adsCalled => video.pending;
 
     public void SetProgressCard(UpgradeClass _upgradeClass)
     {
@@ -27,12 +29,9 @@ public partial class ProgressCard : Behaviour
 
     public void ChooseThisUpgrade_RV()
     {
-        if (adsCalled) return;
-        adsCalled = true;
-        Ads.Sdk.ShowRewardedVideo(watched =>
+        video.Show(() =>
         {
-            adsCalled = false;
-            if (watched && upgradeClass != null) ProgressManager.Progress_Manager?.PerformUpgradePlayer(upgradeClass);
+            if (upgradeClass != null) ProgressManager.Progress_Manager?.PerformUpgradePlayer(upgradeClass);
         });
     }
 }

@@ -19,19 +19,13 @@ public partial class ProgressManager
         for (int i = 0; i < reservoirCount && i < progressLevels.Count; i++) TargetPointsCount += progressLevels[i].TargetExperience;
     }
 
-    /// <summary>
-    /// Called once per unloaded segment that gave experience. Most segments only move the progress bar,
-    /// which needs no routine; only a level-up runs one.
-    /// </summary>
+    /// <summary>Called once per unloaded segment that gave experience.</summary>
     public void CheckUpgrade(Player _player)
     {
+        // The user's segments landing after the clock ran out or a give-up: no cards over the round's end.
         var g = Gameplay.instance;
-        if (g == null || !g.isGameLive) return;
-        int target = TargetOf(_player.ProgressLevel);
-        if (_player.Experience < target) ShowProgress(_player, target);
-        // A bot's level-up waits for nothing: it is done at once, with no routine made for it.
-        else if (_player.isBot) { if (exists && gameObject.activeInHierarchy) LevelUpBot(_player); }
-        else RunCoroutine(CheckUpgradeCoroutine(_player));
+        if (g != null && g.RoundOver && !_player.isBot) { LevelUpAfterRound(_player); return; }
+        RunCoroutine(CheckUpgradeCoroutine(_player));
     }
 
     void ShowProgress(Player _player, int target)
@@ -45,63 +39,38 @@ public partial class ProgressManager
         _player.ProgressionBase?.UpdateProgressBar(p);
     }
 
-    /// <summary>A level-up check as a routine: a bot's is done in its first step, the user's waits for the card picked.
-    /// The user levels up many times a round, so the routine objects are kept and used again.</summary>
+    /// <summary>
+    /// The level-up check: below the target only the progress bar moves; at it the player reaches its next level.
+    /// A bot takes the first card drawn; the user picks from the level-up cards with the round slowed down.
+    /// Either way the zone grows.
+    /// </summary>
     public IEnumerator CheckUpgradeCoroutine(Player _player)
-        => (spareLevelUps.Count > 0 ? spareLevelUps.Pop() : new LevelUpRoutine(this)).Run(_player);
-
-    [NonSerialized] readonly Stack<LevelUpRoutine> spareLevelUps = new();
-
-    sealed class LevelUpRoutine(ProgressManager pm) : SpareRoutine<LevelUpRoutine>(pm.spareLevelUps)
     {
-        const int Checking = 0, Picking = 1, Done = 2;
-        Player player = null!;
-        int stage;
-
-        public ReusableRoutine Run(Player levelling)
+        var g = Gameplay.instance;
+        if (g == null || !g.isGameLive) yield break;
+        int target = TargetOf(_player.ProgressLevel);
+        if (_player.Experience < target)
         {
-            player = levelling;
-            stage = Checking;
-            return Begin();
+            ShowProgress(_player, target);
+            yield return null;
+            yield break;
         }
 
-        protected override bool Step()
+        var cards = NextLevel(_player);
+        if (_player.isBot) TakeFirstCard(_player, cards);
+        else
         {
-            switch (stage)
-            {
-                case Checking:
-                    var g = Gameplay.instance;
-                    if (g == null || !g.isGameLive) return false;
-                    int target = pm.TargetOf(player.ProgressLevel);
-                    stage = Done;
-                    Current = null;
-                    if (player.Experience < target) pm.ShowProgress(player, target);
-                    else if (player.isBot) pm.LevelUpBot(player);
-                    else
-                    {
-                        pm.OpenCards(g, player);
-                        Current = pm.whileUpgrading ??= new WaitWhile(() => pm.playerUpgrading);
-                        stage = Picking;
-                    }
-                    return true;
-                case Picking:
-                    player.UpdateBlobsPercent();
-                    pm.GrowZone(player);
-                    Current = null;
-                    stage = Done;
-                    return true;
-                default:
-                    return false;
-            }
+            OpenCards(g, _player, cards);
+            yield return whileUpgrading ??= new WaitWhile(() => playerUpgrading);
+            _player.UpdateBlobsPercent();
         }
-
-        protected override void Forget() => player = null!;
+        GrowZone(_player);
+        yield return null;
     }
 
     /// <summary>The user reached its next level: the game slows down and the level-up cards are shown.</summary>
-    void OpenCards(Gameplay g, Player _player)
+    void OpenCards(Gameplay g, Player _player, List<UpgradeClass> cards)
     {
-        var cards = NextLevel(_player);
         SoundManager.Sound_Manager?.StopStepsSound();
         g.ChangeTimeScale(0.01f);
 
@@ -152,17 +121,13 @@ public partial class ProgressManager
         return cards;
     }
 
-    /// <summary>A bot takes the first card drawn, and its zone grows.</summary>
-    void LevelUpBot(Player _player)
+    /// <summary>A bot takes the first card drawn.</summary>
+    void TakeFirstCard(Player _player, List<UpgradeClass> cards)
     {
-        var cards = NextLevel(_player);
-        if (cards.Count > 0)
-        {
-            var line = cards[0];
-            line.playersLevels[_player.playerId] += 1;
-            PerformUpgrade(line, _player, false);
-        }
-        GrowZone(_player);
+        if (cards.Count == 0) return;
+        var line = cards[0];
+        line.playersLevels[_player.playerId] += 1;
+        PerformUpgrade(line, _player, false);
     }
 
     /// <summary>Every level grows the zone.</summary>

@@ -23,9 +23,13 @@ public partial class ProgressManager
         _player.ProgressionBase?.UpdateProgressBar(0);
         _player.NextExperienceTarget = TargetOf(_player.ProgressLevel);
 
+        // Later levels give the bots upgrade levels of their own on top of the user's, and the attack (difficulty.json).
+        var g = Gameplay.instance != null && Gameplay.instance.exists ? Gameplay.instance : null;
+        int level = g?.LevelIndex ?? 1;
         if (_player.isBot)
         {
-            int total = playerStartLevel;
+            int extra = g == null ? 0 : Math.Max(0, g.difficultyContainer.GetBotExtraLevels(level) + (g.thisLevel?.BotLevelsCorrection ?? 0));
+            int total = playerStartLevel + extra;
             int a = Rand.Range(0, total);
             int b = Rand.Range(0, total - a);
             SavedLevels.Set("Speed", _player.playerId, a);
@@ -43,6 +47,7 @@ public partial class ProgressManager
             PerformUpgrade(line, _player, true);
         }
 
+        if (_player.isBot && g != null && g.difficultyContainer.BotsAttack(level)) _player.SetAttackTrigger(true);
         foreach (var button in upgradeButtons) button.SetButton();
     }
 

@@ -20,7 +20,9 @@ public partial class UpgradeButtonScript : Behaviour
     public GameObject? priceParent_GO;
     public GameObject? adsParent_GO;
     public int price;
-    public bool adsCalled;
+    [NonSerialized] public readonly RewardedVideo video = new();
+    /// <summary>A rewarded video this owner asked for has not answered yet.</summary>
+    public bool adsCalled => video.pending;
 
     internal bool Maxed => upgradeClass != null && upgradeClass.IsMaxed(0);
 
@@ -72,15 +74,9 @@ public partial class UpgradeButtonScript : Behaviour
             }
             g.UpdateCurrencyText();
         }
-        else if (g.RewardedVideosAreReady && !adsCalled)
+        else if (g.RewardedVideosAreReady)
         {
-            adsCalled = true;
-            Ads.Sdk.ShowRewardedVideo(watched =>
-            {
-                adsCalled = false;
-                if (watched) PerformUpgrade();
-                Ads.Sdk.ReportRewardedButtonShown("mainMenu_skillUpgrade");
-            });
+            video.Show(PerformUpgrade, onAnswered: () => Ads.Sdk.ReportRewardedButtonShown("mainMenu_skillUpgrade"));
         }
     }
 

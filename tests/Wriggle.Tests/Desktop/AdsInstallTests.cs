@@ -6,13 +6,10 @@ namespace Wriggle.Tests.Desktop;
 /// <summary>Which advertising services a run gets.</summary>
 public sealed class AdsInstallTests : IDisposable
 {
-    readonly IAdsSdk previous = Ads.Sdk;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "wriggle-ads-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        Ads.Sdk = previous;
-        GameEntry.Autoplay = false;
         DataFolder.Override(null);
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     }
@@ -24,7 +21,6 @@ public sealed class AdsInstallTests : IDisposable
     [InlineData(new[] { "--autoplay", "--no-videos" }, true, false)]
     public void Headless_runs_get_the_stand_in_only_when_the_autopilot_plays(string[] flags, bool standIn, bool videos)
     {
-        Ads.Sdk = new Ads.SilentAds();
         GameSetup.CreateWorld(new LaunchOptions { headless = true, dataDir = dataDir }, flags);
         Assert.Equal(standIn, Ads.Sdk is DesktopAdsStandIn);
         if (Ads.Sdk is DesktopAdsStandIn ads) Assert.Equal(videos, ads.RewardedVideosEnabled);

@@ -76,4 +76,35 @@ public sealed class BadDataProcessTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("roundsFinished", output);
     }
+
+    [Theory]
+    [InlineData("{\"pi\": [{\"Mn\": \"x\", \"Ks\": [\"a\"], \"Pv\": \"fast\"}]}", "pi[0].Pv")]
+    [InlineData("{\"pi\": [{\"Mn\": \"x\", \"Ks\": [null], \"Pv\": 5}]}", "pi[0].Ks[0]")]
+    [InlineData("{\"pi\": [{\"Mn\": \"x\", \"Ks\": [\"a\"], \"Pv\": 5, \"Speed\": 1}]}", "pi[0].Speed")]
+    public void A_chipset_table_in_the_content_folder_is_checked_like_the_other_files(string table, string field)
+    {
+        var content = Path.Combine(root, "content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "Pid.json"), table);
+        var (code, _, errors) = Run("--headless", "--frames", "5", "--content", content, "--data-dir", Path.Combine(root, "saves"));
+        Assert.Equal(3, code);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains(Path.Combine(content, "Pid.json"), line);
+        Assert.Contains($"field '{field}'", line);
+    }
+
+    [Fact]
+    public void A_good_chipset_table_in_the_content_folder_rates_this_machine()
+    {
+        // This machine's processor line names its hardware, so the one entry matches it: level 0.
+        var content = Path.Combine(root, "content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "Pid.json"), "{\"pi\": [{\"Mn\": \"any\", \"Ks\": [\"hardware\"], \"Pv\": 100000}]}");
+        var saves = Path.Combine(root, "saves");
+        var (code, output, _) = Run("--headless", "--frames", "5", "--content", content, "--data-dir", saves);
+        Assert.Equal(0, code);
+        var said = output + File.ReadAllText(Path.Combine(saves, "wriggle.log"));
+        Assert.Contains("[[perfLevel:0]]", said);
+        Assert.Contains("[[minValue:100000]]", said);
+    }
 }

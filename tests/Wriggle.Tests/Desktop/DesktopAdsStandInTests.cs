@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Wriggle.Desktop;
+using Wriggle.Game;
 using Wriggle.Tests.Engine.Platform;
+using Wriggle.Tests.Game;
 
 namespace Wriggle.Tests.Desktop;
 
@@ -26,9 +28,6 @@ public class DesktopAdsStandInTests : IDisposable
 
     public void Dispose()
     {
-        Screen.width = 540;
-        Screen.height = 960;
-        Screen.bottomInset = 0;
         Environment.SetEnvironmentVariable(DesktopAdsStandIn.CohortVariable, savedCohort);
         data.Dispose();
     }
@@ -135,7 +134,7 @@ public class DesktopAdsStandInTests : IDisposable
             default: ads.ShowConsentSettings(); break;
         }
         runner.Step();
-        Screen.width = w; Screen.height = h;
+        TestRun.Screen(w, h);
         // The interstitial's Close comes after its countdown; the 3-second video is still playing.
         runner.RunSeconds(card == "interstitial" ? 2.6f : 1f);
         var dismiss = Overlay.DismissButton;
@@ -279,7 +278,7 @@ public class DesktopAdsStandInTests : IDisposable
     [InlineData(1920, 1080)]
     public void The_banner_keeps_a_strip_the_game_lays_itself_out_above(int w, int h)
     {
-        Screen.width = w; Screen.height = h;
+        TestRun.Screen(w, h);
         ads.ShowBanner();
         runner.Step();
         var bar = (RectTransform)Overlay.banner.transform;
@@ -352,21 +351,23 @@ public class DesktopAdsStandInTests : IDisposable
     }
 
     [Fact]
-    public void Consent_panel_toggles_and_saves_both_choices_and_analytics_off_stops_the_file()
+    public void Consent_screens_toggle_and_save_their_choices_and_analytics_off_stops_the_file()
     {
         Assert.True(ads.AnalyticsAllowed);
         Assert.False(ads.PersonalisedAdsAllowed);
-        ads.ShowConsentSettings();
+        // Analytics on the privacy screen, personalised ads on the advertising consent screen.
+        ads.ShowPrivacySettings();
         Assert.True(Overlay.consentPanel.activeInHierarchy);
         Assert.Equal("On", Overlay.analyticsToggle.GetComponentInChildren<Text>(true)!.text);
-
         Overlay.analyticsToggle.Click();
+        Overlay.consentDone.Click();
+        ads.ShowConsentSettings();
         Overlay.personalisedToggle.Click();
         Overlay.consentDone.Click();
 
         Assert.False(Overlay.consentPanel.activeSelf);
-        Assert.Equal(0, Prefs.GetInt(DesktopAdsStandIn.AnalyticsConsentKey, -1));
-        Assert.Equal(1, Prefs.GetInt(DesktopAdsStandIn.PersonalisedAdsConsentKey, -1));
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.AnalyticsConsent.key, -1));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.PersonalisedAdsConsent.key, -1));
         ads.ReportRoundStarted("1");
         Assert.Empty(Reports());
         // The choice holds for the next start as well.
@@ -422,8 +423,7 @@ public class DesktopAdsStandInTests : IDisposable
     [InlineData(800, 600)]
     public void Every_card_fits_the_window_with_its_buttons_apart(int width, int height)
     {
-        Screen.width = width;
-        Screen.height = height;
+        TestRun.Screen(width, height);
         ads.ShowBanner();
         ads.ShowConsentSettings();
         var o = Overlay;

@@ -28,6 +28,8 @@ public sealed class FrameStatsTests : IDisposable
     public void A_headless_run_with_stats_writes_one_line_a_frame_and_ends_with_its_percentiles()
     {
         string file = Path.Combine(dir, "sub", "frames.csv");
+        // The flag takes a file in a folder that exists; it makes no folders.
+        Directory.CreateDirectory(Path.Combine(dir, "sub"));
         var options = LaunchOptions.Parse(["--headless", "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--stats", file], out var error);
         Assert.NotNull(options);
         var output = new StringWriter();
@@ -35,7 +37,7 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Equal(0, HeadlessHost.Run(options, ["--headless"], output, errors));
 
         var lines = File.ReadAllLines(file);
-        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,steps,drawn_x,drawn_z,physics_ms", lines[0]);
+        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections,mesh_draw_calls,mesh_triangles,steps,drawn_x,drawn_z,physics_ms", lines[0]);
         Assert.Equal(41, lines.Length);
         for (int i = 1; i < lines.Length; i++)
         {
@@ -44,7 +46,8 @@ public sealed class FrameStatsTests : IDisposable
             double sim = double.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture);
             double frame = double.Parse(cells[3], System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(sim >= 0 && frame >= sim, lines[i]);
-            Assert.Equal("0", cells[4]); // nothing is drawn headless
+            // Nothing is drawn headless: no renderer time, no meshes sent.
+            Assert.Equal(("0", "0", "0"), (cells[4], cells[7], cells[8]));
             Assert.True(long.Parse(cells[5], System.Globalization.CultureInfo.InvariantCulture) >= 0, lines[i]);
         }
         // The start-up frames load the arena: they allocate, so the column measures something real.

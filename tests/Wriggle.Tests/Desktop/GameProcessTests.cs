@@ -26,6 +26,16 @@ public sealed class GameProcessTests : IDisposable
     [InlineData("--round-seconds", "abc")]
     [InlineData("--cohort", "--frames", "10")]
     [InlineData("--headless", "--seed")]
+    [InlineData("--cohort", "Foo")]
+    [InlineData("--shot-at", "sunset")]
+    [InlineData("--stats", "/")]                                  // a folder
+    [InlineData("--stats", "/no/such/wriggle/folder/frames.csv")] // no folder to hold it
+    [InlineData("--stats", "/proc/wriggle-frames.csv")]           // a folder nothing may be written to
+    [InlineData("--level", "0")]
+    [InlineData("--level", "ten")]
+    [InlineData("--level", "-3")]
+    [InlineData("--level", "1000001")]
+    [InlineData("--rounds", "0")]
     public void A_bad_command_line_is_one_line_and_exit_code_2_before_the_data_folder_is_made(params string[] bad)
     {
         var dir = Folder("badflag");
@@ -34,6 +44,25 @@ public sealed class GameProcessTests : IDisposable
         Assert.Single(r.ErrorLines);
         Assert.StartsWith("Wriggle: ", r.ErrorLines[0]);
         Assert.False(Directory.Exists(dir), "the data folder was created before the flags were checked");
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"Level_Index\": 4, \"Curr", "prefs.json.corrupt-1")]     // cut short: the whole file set aside
+    [InlineData("{\"ints\": {\"Level_Index\": \"four\"}}", "prefs.json.corrupt-1")] // a bad value: a copy kept, the rest read
+    public void A_damaged_save_is_told_once_with_the_name_of_its_copy(string content, string copy)
+    {
+        var dir = Folder("damaged");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
+        string notice = "Your saved progress could not be read; a copy was kept as " + copy;
+
+        var first = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir]);
+        var again = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir]);
+
+        Assert.Equal(0, first.code);
+        Assert.Single(first.ErrorLines, l => l.Contains(notice, StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(dir, copy)));
+        Assert.DoesNotContain(notice, again.stderr + again.stdout);
     }
 
     public static TheoryData<string, bool> BadFolders() => new()
@@ -66,18 +95,46 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null)]       // no display at all
-    [InlineData(":9871")]    // a display left over from a server that is gone
-    public void A_windowed_start_without_a_display_says_so_in_one_line_and_suggests_headless(string? display)
+    [InlineData(null, null)]                // no display at all
+    [InlineData(":9871", null)]             // a display left over from a server that is gone
+    [InlineData("nohost:0", null)]          // a display on a machine that does not exist
+    [InlineData(null, "wayland-9871")]      // only a Wayland display: the window needs X
+    public void A_windowed_start_without_a_reachable_display_says_so_in_one_line_suggests_headless_and_exits_1(string? display, string? wayland)
     {
         var dir = Folder("nodisplay");
         var r = GameProcess.Run(["--frames", "5", "--data-dir", dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
-        Assert.NotEqual(0, r.code);
-        Assert.NotEqual(139, r.code);
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+        Assert.True(r.code == 1, r.ToString());
         Assert.Single(r.ErrorLines);
         Assert.Contains("--headless", r.ErrorLines[0]);
+        Assert.DoesNotContain("GLFW", r.stdout + r.stderr);
+        // Refused before the data folder is made or locked.
         Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void A_display_without_opengl_is_one_line_and_exit_1_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // A virtual X server of our own, without the GLX extension the window library draws through.
+        int number = 7000 + Environment.ProcessId % 1000;
+        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [$":{number}", "-extension", "GLX", "-nolisten", "tcp"])
+            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        try
+        {
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{number}"), server, "the X server listens", 20);
+            var dir = Folder("noglx");
+            var r = GameProcess.Run(["--frames", "5", "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = null });
+            Assert.True(r.code == 1, r.ToString());
+            var line = Assert.Single(r.ErrorLines);
+            Assert.Contains("OpenGL", line);
+            Assert.Contains("--headless", line);
+        }
+        finally { server.Kill(); server.WaitForExit(); }
     }
 
     [Fact]
@@ -101,6 +158,35 @@ public sealed class GameProcessTests : IDisposable
         var third = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir]);
         Assert.True(third.code == 0, third.ToString());
     }
+
+    [Theory, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    [InlineData("SIGHUP", 1)]
+    public void A_stop_signal_ends_the_run_as_quitting_does(string name, int signal)
+    {
+        var dir = Folder("signal");
+        using var p = GameProcess.Start(["--headless", "--autoplay", "--seconds", "3000", "--data-dir", dir]);
+        var log = Path.Combine(dir, "wriggle.log");
+        try
+        {
+            WaitFor(() => File.Exists(Path.Combine(dir, "prefs.json")), p, "the game saves");
+            Assert.Equal(0, Kill(p.Id, signal));
+            Assert.True(p.WaitForExit(20_000), "the game did not stop");
+        }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+
+        Assert.Equal(0, p.ExitCode);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.EndsWith($"Quitting: {name} received.", StringComparison.Ordinal));
+        Assert.Matches("Wriggle closed after [0-9]+ frame", lines[^1]);
+        // The folder is free again: the next copy starts.
+        var next = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir]);
+        Assert.True(next.code == 0, next.ToString());
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
 
     [RefusableFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_headless_run_in_a_folder_it_may_not_write_plays_on_says_so_once_and_exits_non_zero()
@@ -139,6 +225,28 @@ public sealed class GameProcessTests : IDisposable
         Assert.Contains(r.ErrorLines, l => l.Contains("could not be read") && l.Contains("without saving"));
         Assert.Equal(saved, File.ReadAllText(prefs));
         Assert.DoesNotContain(Directory.GetFiles(dir).Select(Path.GetFileName), n => n!.StartsWith("prefs.json.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(6, 5)]
+    [InlineData(7, 2)]   // after the last template the loop starts again at the third
+    [InlineData(12, 3)]
+    public void A_level_flag_plays_that_level_and_its_template_and_leaves_the_saved_progress_as_it_was(int level, int template)
+    {
+        var dir = Folder("level");
+        const string saved = "{\"ints\": {\"Level_Index\": 3, \"Cycled_Level_Index\": 2, \"CurrencyAmount\": 50}}";
+        GameProcess.WritePrefs(dir, saved);
+        var r = GameProcess.Run(["--headless", "--autoplay", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--round-seconds", "5", "--rounds", "1", "--seed", "3", "--data-dir", dir]);
+        Assert.True(r.code == 0, r.ToString());
+        using var doc = System.Text.Json.JsonDocument.Parse(r.LastLine);
+        var round = doc.RootElement;
+        // The run stops once its first round is over.
+        Assert.Equal(1, round.GetProperty("roundsFinished").GetInt32());
+        Assert.Equal(level, round.GetProperty("level").GetInt32());
+        Assert.Equal(template, round.GetProperty("cycledLevel").GetInt32());
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(dir, "prefs.json")));
     }
 
     [Fact]

@@ -9,8 +9,6 @@ public sealed class HeadlessHostTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.MemoryOnly = false;
-        Wriggle.Game.Level.RoundSeeds = null;
         DataFolder.Override(null);
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     }

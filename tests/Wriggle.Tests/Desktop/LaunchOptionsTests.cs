@@ -93,7 +93,7 @@ public class LaunchOptionsTests
         foreach (var flag in LaunchOptions.Flags)
         {
             Assert.Contains("  " + flag.name, LaunchOptions.Usage);
-            var value = flag.name switch { "--cohort" => "NoAds", "--content" => Path.GetTempPath(), "--window-size" => "640x480", "--crowd" => "60,3000", _ => "5" };
+            var value = flag.name switch { "--cohort" => "NoAds", "--shot-at" => "chest", "--stats" => Path.Combine(Path.GetTempPath(), "wriggle-help-frames.csv"), "--content" => Path.GetTempPath(), "--window-size" => "640x480", "--crowd" => "60,3000", _ => "5" };
             var args = flag.value == null ? new[] { flag.name } : new[] { flag.name, value };
             Assert.True(LaunchOptions.Parse(args, out var error) != null, $"{flag.name}: {error}");
         }

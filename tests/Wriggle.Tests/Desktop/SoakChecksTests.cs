@@ -30,6 +30,7 @@ public class SoakChecksTests(ITestOutputHelper output)
     static int Seed => Setting("WRIGGLE_SEED", 20261225);
 
     static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
+    const long MaxGrowthPer200Rounds = 1024 * 1024;
 
     [SoakFact]
     public void Rounds_with_random_input_end_cleanly_without_growing()
@@ -45,13 +46,14 @@ public class SoakChecksTests(ITestOutputHelper output)
             else if (e.Level == LogLevel.Error && e.Message != "Error") errors.Add(e.Message);
         }
         Log.MessageLogged += Listen;
-        long memoryAtStart = 0, memoryPeak = 0;
+        // Live memory after a full collection, every 100 rounds from round 20 on.
+        var memory = new List<(int round, long bytes)>();
         int finished = 0, frames = 0, worldErrors = 0;
         var began = DateTime.UtcNow;
         try
         {
             using var f = TestArena.Game(levelIndex: 1, cycledIndex: 0, roundSeconds: 6, autoplay: true);
-            AutoPilot.shops = true;
+            TestRun.Flags(autopilotShops: true);
             Prefs.SetInt("CurrencyAmount", 5000);
             // On top of the autopilot: random presses, drags, keys and typing in a third of the frames.
             f.runner.BeforeFrame += r =>
@@ -74,15 +76,11 @@ public class SoakChecksTests(ITestOutputHelper output)
                 {
                     if (last != null) finished++;
                     last = gp;
-                    if (finished == 20)
+                    if (finished >= 20 && finished % 100 == 20)
                     {
                         GC.Collect();
-                        memoryAtStart = GC.GetTotalMemory(true);
-                    }
-                    if (finished > 20 && finished % 100 == 0)
-                    {
                         long now = GC.GetTotalMemory(true);
-                        memoryPeak = Math.Max(memoryPeak, now);
+                        memory.Add((finished, now));
                         output.WriteLine($"round {finished}: {now / 1024} KB managed, {errors.Count} errors, {clones} clones");
                     }
                 }
@@ -93,16 +91,18 @@ public class SoakChecksTests(ITestOutputHelper output)
         finally
         {
             Log.MessageLogged -= Listen;
-            AutoPilot.shops = false;
-            Input.Reset();
         }
         output.WriteLine($"seed {Seed}: {finished} rounds, {frames} frames ({frames / 60.0:0} s of play) in {(DateTime.UtcNow - began).TotalSeconds:0} s; " +
             $"behaviour errors {worldErrors}, logged errors {errors.Count}, segments or pieces made mid-round {clones}; " +
-            $"managed memory after 20 rounds {memoryAtStart / 1024} KB, highest later {memoryPeak / 1024} KB");
+            $"managed memory by round: {string.Join(", ", memory.Select(m => $"{m.round}: {m.bytes / 1024} KB"))}");
         Assert.Equal(0, worldErrors);
         Assert.Empty(errors.Distinct());
         Assert.Equal(0, clones);
-        if (memoryPeak > 0) Assert.True(memoryPeak < memoryAtStart * 2 + 16 * 1024 * 1024, "managed memory keeps growing");
+        // No 200 rounds add more than a megabyte of live memory.
+        for (int i = 2; i < memory.Count; i++)
+            Assert.True(memory[i].bytes - memory[i - 2].bytes <= MaxGrowthPer200Rounds,
+                $"live memory grew {(memory[i].bytes - memory[i - 2].bytes) / 1024} KB from round {memory[i - 2].round} to {memory[i].round}");
+        if (rounds >= 220) Assert.True(memory.Count >= 3, "too few measurements");
     }
 
     [SoakFact]

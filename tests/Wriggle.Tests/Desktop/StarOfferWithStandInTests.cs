@@ -11,7 +11,7 @@ public class StarOfferWithStandInTests
     {
         var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
         var ads = new DesktopAdsStandIn(TestArena.DataDir) { rewardedFirstLoadSeconds = 0, rewardedWatchSeconds = 2, rewardedReloadSeconds = 30 };
-        Ads.Sdk = ads;
+        TestRun.Ads(ads);
         f.StartRound();
         var gp = f.gameplay;
         gp.CurrencyAmount = 0;
@@ -83,7 +83,7 @@ public class FreeUpgradePacingTests
     {
         using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2);
         var ads = new DesktopAdsStandIn(TestArena.DataDir);
-        Ads.Sdk = ads;
+        TestRun.Ads(ads);
         f.WaitForArena();
         var gp = f.gameplay;
         gp.CurrencyAmount = 0;

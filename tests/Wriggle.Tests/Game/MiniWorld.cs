@@ -17,7 +17,7 @@ static class MiniWorld
         var go = new GameObject("Gameplay");
         go.SetActive(false);
         var gp = go.AddComponent<Gameplay>();
-        Gameplay.instance = gp;
+        TestRun.Publish(gp);
         for (int i = 0; i < templates; i++) gp.levels.Add(new GameObject("Level_" + i).AddComponent<Level>());
         return gp;
     }

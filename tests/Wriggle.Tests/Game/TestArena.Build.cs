@@ -17,10 +17,10 @@ sealed partial class TestArena
         Haptics.ClearRecord();
         if (o.Cohort is { } cohort)
         {
-            a.previousLevelIndex = BotRules.LevelIndex;
-            BotRules.LevelIndex = () => o.BotLevel;
+            // Bots fight from level 2 on: the level they play is the player's saved one.
+            Prefs.SetInt("Level_Index", o.BotLevel);
             var ab = new GameObject("ABTests").AddComponent<ABTests>();
-            ABTests.ABManager = ab;
+            TestRun.Publish(ab);
             ab.cohort = cohort;
         }
         if (o.DormantGameplay)
@@ -33,7 +33,7 @@ sealed partial class TestArena
                 gameplay = gameplayGo.AddComponent<Gameplay>();
                 ArenaBuilder.FillLookTables(gameplay, GameData.Current.palettes);
             });
-            Gameplay.instance = gameplay;
+            TestRun.Publish(gameplay);
             a.ctx.gameplay = gameplay;
         }
         if (o.Walls) a.world.Build(() => ArenaBuilder.BuildArena(a.ctx.arena, GameData.Current.palettes.scene));

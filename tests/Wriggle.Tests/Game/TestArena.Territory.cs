@@ -34,7 +34,7 @@ sealed partial class TestArena
             g = new GameObject("Gameplay").AddComponent<Gameplay>();
             g.enabled = false;
         });
-        Gameplay.instance = g;
+        TestRun.Publish(g);
         ctx.gameplay = g;
         g.isGameLive = live;
         g.PlayersInGame.AddRange(players);

@@ -21,9 +21,6 @@ sealed partial class TestArena : IDisposable
     public readonly FoodTuning food;
     /// <summary>What the builders share: the world, the match controller (if any), the snakes and bases made so far.</summary>
     public readonly ArenaContext ctx;
-    readonly IAdsSdk? previousAds;
-    readonly IClock? previousClock;
-    Func<int>? previousLevelIndex;
 
     /// <summary>Saved values of the tests go to a folder of their own, never the user's.</summary>
     public static readonly string DataDir = Path.Combine(Path.GetTempPath(), "wriggle-game-tests-" + Environment.ProcessId);
@@ -67,10 +64,8 @@ sealed partial class TestArena : IDisposable
         food = options.Food ?? GameData.Current.food;
         if (takeDevices)
         {
-            previousAds = Ads.Sdk;
-            previousClock = Clock.Current;
-            Ads.Sdk = ads;
-            Clock.Current = new FixedClock(637_000_000_000_000_000);
+            TestRun.Ads(ads);
+            TestRun.Clock(637_000_000_000_000_000);
         }
         world = new World();
         runner = new HeadlessRunner(world, options.FrameTime, screenWidth, screenHeight);
@@ -78,14 +73,22 @@ sealed partial class TestArena : IDisposable
     }
 
     /// <summary>The whole game in a headless world: the boot scene is loaded, the arena follows.</summary>
+    /// <param name="savedFile">The content of prefs.json to start from, instead of the level and template given.</param>
     public static TestArena Game(int levelIndex = 1, int cycledIndex = 0, float? roundSeconds = null, bool autoplay = false, string? cohort = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, string? savedFile = null)
     {
         var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
-        Prefs.SetInt("Level_Index", levelIndex);
-        Prefs.SetInt("Cycled_Level_Index", cycledIndex);
-        ArenaBuilder.RoundSecondsOverride = roundSeconds;
-        GameEntry.Autoplay = autoplay;
+        if (savedFile != null)
+        {
+            File.WriteAllText(Path.Combine(DataFolder.Ensure(), KeyValueStore.FileName), savedFile);
+            Prefs.Reload();
+        }
+        else
+        {
+            Prefs.SetInt("Level_Index", levelIndex);
+            Prefs.SetInt("Cycled_Level_Index", cycledIndex);
+        }
+        TestRun.Rounds(roundSeconds, autoplay);
         a.ads.CohortName = cohort;
         GameEntry.AttachTo(a.runner);
         GameEntry.RegisterScenes(a.world);
@@ -106,16 +109,12 @@ sealed partial class TestArena : IDisposable
         return a;
     }
 
-    /// <summary>A fresh install: no saved values, no managers, no results, no input.</summary>
+    /// <summary>A fresh install: no saved values, and every static of the run as a fresh process has it.</summary>
     public static void ResetGlobals()
     {
         DataFolder.Override(DataDir);
+        RunState.NewRun();
         Prefs.DeleteAll();
-        GameStatics.Reset(newRun: true);
-        Input.Reset();
-        Application.isFocused = true;
-        PauseMenu.OpenSettings = null;
-        PauseMenu.GiveUp = null;
     }
 
     public Gameplay gameplay => Gameplay.instance;
@@ -201,9 +200,6 @@ sealed partial class TestArena : IDisposable
 
     public void Dispose()
     {
-        if (previousLevelIndex != null) BotRules.LevelIndex = previousLevelIndex;
-        if (previousAds != null) Ads.Sdk = previousAds;
-        if (previousClock != null) Clock.Current = previousClock;
         ResetGlobals();
     }
 }

@@ -35,6 +35,7 @@ public sealed class GameData
     public DesktopPlayTuning desktop = null!;
     public ArenaObjectsFile objects = null!;
     public SceneryTuning scenery = null!;
+    public Pd chipsets = null!;
 
     UpgradeCatalogue? catalogue;
 
@@ -50,7 +51,7 @@ public sealed class GameData
     /// A folder whose data files replace the built-in ones of the same name (null: the built-in ones only).
     /// A file it does not hold is read from the game as usual.
     /// </summary>
-    public static string? ContentFolder;
+    [RunState] public static string? ContentFolder;
 
     /// <summary>Largest data file read from <see cref="ContentFolder"/>.</summary>
     public const long MaxFileBytes = 4 << 20;
@@ -73,6 +74,7 @@ public sealed class GameData
             desktop = LoadFile<DesktopPlayTuning>(DesktopPlayTuning.FileName),
             objects = LoadFile<ArenaObjectsFile>(ArenaObjectsFile.File),
             scenery = LoadFile<SceneryTuning>(SceneryTuning.File),
+            chipsets = LoadFile<Pd>(Pd.File),
         };
         CheckAcrossFiles(data);
         return data;
@@ -95,6 +97,7 @@ public sealed class GameData
         (DesktopPlayTuning.FileName, desktop),
         (ArenaObjectsFile.File, objects),
         (SceneryTuning.File, scenery),
+        (Pd.File, chipsets),
     ];
 
     /// <summary>Checks every file's record again, as at loading, and what the files must agree on (tests change records and check them).</summary>
@@ -130,6 +133,7 @@ public sealed class GameData
         if (ContentFolder != null)
         {
             var path = Path.Combine(ContentFolder, file);
+            if (FileKind.NotAFile(path) is { } kind) throw new ContentException(path, "", $"is {kind}, not a file");
             if (File.Exists(path)) return DataFiles.Parse<T>(path, ReadOverride(path));
         }
         TextResources.AddSource(typeof(GameData).Assembly);

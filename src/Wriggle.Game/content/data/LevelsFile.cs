@@ -16,6 +16,7 @@ public sealed class LevelData : IValidated
     public float levelTime = 120;
     public int[] greedEstimateExtremes = [10, 30];
     public int scoreForBlobCorrection;
+    public int botLevelsCorrection;
     public int pointToBlockForPlayer = -1;
     public int reservoirCount = 3;
     /// <summary>Base positions; each snake starts a few units from its base, towards the arena centre.</summary>
@@ -34,6 +35,7 @@ public sealed class LevelData : IValidated
             check.Field(nameof(greedEstimateExtremes)).Index(i).Require(greedEstimateExtremes[i] >= 0 && greedEstimateExtremes[i] <= 10000,
                 $"is {greedEstimateExtremes[i]}, must be between 0 and 10000");
         check.Range(nameof(scoreForBlobCorrection), scoreForBlobCorrection, -5, 10);
+        check.Range(nameof(botLevelsCorrection), botLevelsCorrection, -60, 60);
         check.Range(nameof(reservoirCount), reservoirCount, 1, 6);
         check.NotEmpty(nameof(bases), bases);
         check.Field(nameof(bases)).Require(bases.Length <= GameLayers.MaxPlayers, $"has {bases.Length} points, at most {GameLayers.MaxPlayers} players play");

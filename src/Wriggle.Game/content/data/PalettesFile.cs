@@ -57,6 +57,16 @@ public sealed class SceneColours : ColourSet
     public string homeLabel = "";
     public string baseBarBack = "";
     public string upgradeBurst = "";
+    public string eyeWhite = "";
+    public string eyePupil = "";
+    /// <summary>The sides of a letter building's blocks (their tops are white).</summary>
+    public string buildingSide = "";
+    /// <summary>The sun's ambient term.</summary>
+    public string ambientLight = "";
+    /// <summary>What a segment's height marker fades to as it lands in the base.</summary>
+    public string landedHeight = "";
+    /// <summary>The markers of a recorded bot path, shown while it is edited.</summary>
+    public string pathMarker = "";
 }
 
 /// <summary>Colours of the screens, panels and buttons.</summary>
@@ -87,6 +97,8 @@ public sealed class UiColours : ColourSet
     public string caption = "";
     public string buttonIdle = "";
     public string boardRow = "";
+    public string chestPointer = "";
+    public string chestPointerEdge = "";
 }
 
 /// <summary>Colours of the settings panel, its developer section and the finger pointer.</summary>

@@ -1,4 +1,5 @@
 using Wriggle.Desktop.Rendering;
+using Wriggle.Tests.Game;
 
 namespace Wriggle.Tests.Desktop.Rendering;
 
@@ -27,10 +28,7 @@ public class RenderMatricesTests
     [MemberData(nameof(Poses))]
     public void The_renderer_draws_a_point_where_the_camera_says_it_is(Vector3 position, Vector3 euler, float fov, int w, int h)
     {
-        Screen.width = w;
-        Screen.height = h;
-        // The whole window is the view here: no banner strip left over from an earlier test.
-        Screen.bottomInset = 0;
+        TestRun.Screen(w, h);
         var world = new World();
         var cam = MakeCamera(world, position, euler, fov);
         var vp = RenderMatrices.ViewProjection(cam);
@@ -50,8 +48,6 @@ public class RenderMatricesTests
     [Fact]
     public void Looking_along_z_world_x_is_on_the_right_and_y_is_up()
     {
-        Screen.width = 540;
-        Screen.height = 960;
         var cam = MakeCamera(new World(), new Vector3(0, 0, -10), Vector3.Zero, 60f);
         var vp = RenderMatrices.ViewProjection(cam);
         var centre = RenderMatrices.ToScreen(vp, Vector3.Zero, 540, 960)!.Value;

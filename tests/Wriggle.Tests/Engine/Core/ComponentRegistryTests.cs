@@ -120,4 +120,56 @@ public class ComponentRegistryTests
         world.Tick(0.016f);
         Assert.Same(c, Camera.main);
     }
+
+    /// <summary>A kind a layer registers late: after worlds exist, and with less room than it will need.</summary>
+    sealed class Beacon : Component
+    {
+        static readonly int Kept = ComponentRegistry.Keep<Beacon>(capacity: 2);
+        internal override int keptKind => Kept;
+    }
+
+    [Fact]
+    public void A_kind_registered_after_the_world_was_made_is_kept_there_as_it_comes_and_goes()
+    {
+        var world = new World();
+        var kept = new List<Beacon>();
+        world.registry.Collect(kept);
+        Assert.Empty(kept);
+
+        var made = new List<Beacon>();
+        world.Build(() => { for (int i = 0; i < 5; i++) made.Add(new GameObject("beacon" + i).AddComponent<Beacon>()); });
+        made[1].gameObject.SetActive(false);
+        GameObject.Destroy(made[3].gameObject);
+        world.Tick(0.016f);
+
+        world.registry.Collect(kept);
+        Assert.Equal(new[] { made[0], made[2], made[4] }.ToHashSet(), kept.ToHashSet());
+        world.registry.CollectOrdered(kept, includeInactive: true);
+        Assert.Equal(new[] { made[0], made[1], made[2], made[4] }, kept);
+        // Another world keeps its own.
+        Assert.Empty(KeptIn(new World()));
+    }
+
+    static List<Beacon> KeptIn(World w) { var l = new List<Beacon>(); w.registry.Collect(l, includeInactive: true); return l; }
+
+    [Fact]
+    public void Kinds_may_not_overlap_and_only_kept_kinds_can_be_looked_up()
+    {
+        // Renderers are kept already: a subclass, or a base of a kept kind, would sit in two lists.
+        Assert.Throws<InvalidOperationException>(() => ComponentRegistry.Keep<MeshRenderer>(4));
+        Assert.Throws<InvalidOperationException>(() => ComponentRegistry.Keep<Component>(4));
+        var world = new World();
+        Assert.Throws<InvalidOperationException>(() => world.registry.Collect(new List<BoxCollider>()));
+
+        // A subclass of a kept kind is looked up among its kind.
+        MeshRenderer mesh = null!;
+        world.Build(() =>
+        {
+            mesh = new GameObject("mesh").AddComponent<MeshRenderer>();
+            new GameObject("sprite").AddComponent<SpriteRenderer>();
+        });
+        var meshes = new List<MeshRenderer>();
+        world.registry.Collect(meshes);
+        Assert.Equal(new[] { mesh }, meshes);
+    }
 }

@@ -397,181 +397,108 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_wait_then_run_does_its_first_part_waits_does_the_rest_and_goes_back_to_its_spares_even_when_stopped()
+    public void Lent_waits_wait_their_own_times_and_are_lent_again_once_yielded()
     {
         var world = new World();
         var h = NewHost(world);
-        var spares = new Stack<WaitThen<string>>();
-        var wait = new WaitForSeconds(0f);
-        Func<string, object?> first = name => { h.Mark("start " + name); wait.seconds = 2 * Frame; return wait; };
-        Action<string> last = name => h.Mark("end " + name);
-
-        var a = WaitThen<string>.Next(spares, first, last).Run("a");
-        h.RunCoroutine(a);
-        for (int i = 0; i < 4; i++) world.Tick(Frame);
-        Assert.Same(a, Assert.Single(spares));
-
-        // The spare is taken again; stopped during its wait, it skips the rest and is handed back.
-        var b = WaitThen<string>.Next(spares, first, last).Run("b");
-        Assert.Same(a, b);
-        Assert.Empty(spares);
-        h.RunCoroutine(b);
-        world.Tick(Frame);
-        h.StopAllCoroutines();
-        Assert.Same(b, Assert.Single(spares));
-        for (int i = 0; i < 3; i++) world.Tick(Frame);
-
-        Assert.Equal(["0:start a", "2:end a", "4:start b"], h.journal.Where(e => e.Contains(' ')).ToArray());
-    }
-
-    /// <summary>Marks each frame of a run of <see cref="frames"/> frames, then goes back to its owner's spare list.</summary>
-    sealed class Countdown(Host host, Stack<Countdown> spare) : ReusableRoutine
-    {
-        string name = "";
-        int left;
-
-        public Countdown Run(string runName, int frames)
+        var lent = new List<object>();
+        IEnumerator Waits(string name, float[] times, bool real)
         {
-            name = runName;
-            left = frames;
-            Begin();
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (left == 0) return false;
-            host.Mark($"{name} {left--}");
-            return true;
-        }
-
-        protected override void Ended() => spare.Push(this);
-    }
-
-    [Fact]
-    public void A_reusable_routine_starts_each_run_afresh_and_is_handed_back_only_when_it_ends()
-    {
-        var world = new World();
-        var h = NewHost(world);
-        var spare = new Stack<Countdown>();
-        var routine = new Countdown(h, spare);
-
-        var first = h.StartCoroutine(routine.Run("a", 2));
-        Assert.True(routine.isRunning);
-        for (int i = 0; i < 3; i++) world.Tick(Frame);
-        Assert.True(first.isDone);
-        Assert.Same(routine, Assert.Single(spare));
-        Assert.False(routine.MoveNext());
-
-        // The next run from the spare list, with its own length.
-        h.RunCoroutine(spare.Pop().Run("b", 3));
-        for (int i = 0; i < 4; i++) world.Tick(Frame);
-        Assert.Same(routine, Assert.Single(spare));
-
-        // Stopped halfway: handed back at once, and the next run starts from its own state.
-        h.RunCoroutine(spare.Pop().Run("c", 5));
-        world.Tick(Frame);
-        h.StopAllCoroutines();
-        Assert.Same(routine, Assert.Single(spare));
-        Assert.False(routine.isRunning);
-        for (int i = 0; i < 2; i++) world.Tick(Frame);
-        h.RunCoroutine(spare.Pop().Run("d", 2));
-        for (int i = 0; i < 3; i++) world.Tick(Frame);
-        Assert.Same(routine, Assert.Single(spare));
-        Assert.Equal(["0:a 2", "1:a 1", "3:b 3", "4:b 2", "5:b 1", "7:c 5", "8:c 4", "10:d 2", "11:d 1"], h.journal.Where(e => e.Contains(' ')).ToArray());
-    }
-
-    /// <summary>Stops every routine of its owner in its second step, then goes on with that step.</summary>
-    sealed class StopsItsOwner(Host host, Stack<StopsItsOwner> spare) : ReusableRoutine
-    {
-        int steps;
-
-        public StopsItsOwner Run()
-        {
-            steps = 0;
-            Begin();
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (++steps == 2)
+            foreach (var t in times)
             {
-                host.StopAllCoroutines();
-                // Still inside the step: the object must not be out for another run yet.
-                Assert.Empty(spare);
-                host.Mark("after stop");
+                object w = real ? Wait.RealSeconds(t) : Wait.Seconds(t);
+                lent.Add(w);
+                yield return w;
+                h.Mark($"{name} after {t}");
             }
-            return true;
         }
-
-        protected override void Ended() => spare.Push(this);
+        // Two routines interleave their lent waits; the game clock runs at half speed, so real waits come first.
+        world.time.timeScale = 0.5f;
+        h.StartCoroutine(Waits("a", [0.25f, 0.5f], real: false));
+        h.StartCoroutine(Waits("b", [0.125f, 0.375f], real: true));
+        for (int i = 0; i < 14; i++) world.Tick(Frame);
+        Assert.Equal(["1:b after 0.125", "4:a after 0.25", "4:b after 0.375", "12:a after 0.5"],
+            h.journal.Where(e => e.Contains("after")).ToArray());
+        // Each kind is handed back at its yield, so one object of each served both of its waits.
+        Assert.Equal(2, lent.Distinct().Count());
     }
 
-    [Fact]
-    public void A_reusable_routine_that_stops_itself_is_handed_back_once_its_step_is_over()
+    [Theory]
+    [InlineData("stopped by handle")]
+    [InlineData("stopped with its owner's others")]
+    [InlineData("its object deactivated")]
+    [InlineData("stopped by its own step")]
+    [InlineData("its nested iterator stopped with it")]
+    public void A_routine_cut_short_runs_its_finally_blocks_once_and_goes_no_further(string how)
     {
         var world = new World();
         var h = NewHost(world);
-        var spare = new Stack<StopsItsOwner>();
-        h.RunCoroutine(new StopsItsOwner(h, spare).Run());
-        world.Tick(Frame);
-        var routine = Assert.Single(spare);
-        Assert.False(routine.isRunning);
-        world.Tick(Frame);
-        Assert.Single(spare);
-        Assert.Equal(["1:after stop"], Marks(h, "after stop"));
-    }
-
-    /// <summary>Marks its start and each of its frames; holds its name only while a run is under way.</summary>
-    sealed class Marker(Host host, Stack<Marker> spares) : SpareRoutine<Marker>(spares)
-    {
-        public string? name;
-        int left;
-
-        public ReusableRoutine Run(string runName, int frames)
+        IEnumerator Holds(string name, bool stopsItself)
         {
-            name = runName;
-            left = frames;
-            return Begin();
+            try
+            {
+                h.Mark($"{name} took");
+                yield return null;
+                if (stopsItself)
+                {
+                    h.StopAllCoroutines();
+                    // Still inside its step: what the step goes on to do happens before the finally block.
+                    h.Mark($"{name} after its stop");
+                }
+                yield return null;
+                yield return null;
+                h.Mark($"{name} ran to its end");
+            }
+            finally { h.Mark($"{name} gave back"); }
         }
-
-        protected override void Started() => host.Mark($"started {name}");
-
-        protected override bool Step()
+        IEnumerator Outer()
         {
-            if (left == 0) return false;
-            host.Mark($"{name} {left--}");
-            return true;
+            try { yield return Holds("inner", false); }
+            finally { h.Mark("outer gave back"); }
         }
-
-        protected override void Forget() => name = null;
+        var c = how == "its nested iterator stopped with it" ? h.StartCoroutine(Outer()) : h.StartCoroutine(Holds("r", how == "stopped by its own step"));
+        world.Tick(Frame);
+        world.Tick(Frame);
+        switch (how)
+        {
+            case "stopped by handle": h.StopCoroutine(c); break;
+            case "stopped with its owner's others":
+            case "its nested iterator stopped with it": h.StopAllCoroutines(); break;
+            case "its object deactivated": h.gameObject.SetActive(false); break;
+        }
+        for (int i = 0; i < 4; i++) world.Tick(Frame);
+        Assert.True(c.isDone);
+        var marks = h.journal.Where(e => !e.EndsWith(":update") && !e.EndsWith(":late")).Select(e => e[(e.IndexOf(':') + 1)..]).ToArray();
+        string[] expected = how switch
+        {
+            "stopped by its own step" => ["r took", "r after its stop", "r gave back"],
+            "its nested iterator stopped with it" => ["inner took", "inner gave back", "outer gave back"],
+            _ => ["r took", "r gave back"],
+        };
+        Assert.Equal(expected, marks);
+        Assert.Equal(0, world.errorCount);
     }
 
     [Fact]
-    public void A_spare_routine_starts_once_per_run_and_goes_back_to_its_list_holding_nothing()
+    public void Reserving_records_each_round_tops_them_up_to_what_the_scene_asks_for()
     {
         var world = new World();
+        world.RegisterScene(0, _ => { });
+        for (int round = 0; round < 5; round++)
+        {
+            world.LoadSceneNow(0);
+            // Two owners ask, as a pool and a bot do at the start of every round.
+            world.ReserveRoutines(40);
+            world.ReserveRoutines(8);
+            Assert.Equal(48, world.SpareRoutineRecords);
+        }
+        // Records in use come back as their routines end: the spares never drop below what was asked for.
         var h = NewHost(world);
-        var spares = new Stack<Marker>();
-        var marker = new Marker(h, spares);
-
-        h.RunCoroutine(marker.Run("a", 2));
-        for (int i = 0; i < 3; i++) world.Tick(Frame);
-        Assert.Same(marker, Assert.Single(spares));
-        Assert.Null(marker.name);
-
-        // Stopped part-way: back on the list at once, and the next run has a start of its own.
-        h.RunCoroutine(spares.Pop().Run("b", 5));
+        for (int i = 0; i < 10; i++) h.RunCoroutine(Frames(h, 1));
+        Assert.Equal(38, world.SpareRoutineRecords);
         world.Tick(Frame);
-        h.StopAllCoroutines();
-        Assert.Same(marker, Assert.Single(spares));
-        Assert.Null(marker.name);
-        h.RunCoroutine(spares.Pop().Run("c", 1));
-        for (int i = 0; i < 2; i++) world.Tick(Frame);
-
-        Assert.Equal(["0:started a", "0:a 2", "1:a 1", "3:started b", "3:b 5", "4:b 4", "4:started c", "4:c 1"],
-            h.journal.Where(e => e.Contains(' ')).ToArray());
+        world.Tick(Frame);
+        Assert.Equal(48, world.SpareRoutineRecords);
     }
 
     [Fact]

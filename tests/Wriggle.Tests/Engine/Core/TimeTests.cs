@@ -1,3 +1,4 @@
+using Wriggle.Tests.Game;
 namespace Wriggle.Tests.Engine.Core;
 
 public class TimeTests
@@ -114,16 +115,11 @@ public class TimeTests
     [Fact]
     public void The_clock_can_be_replaced()
     {
-        var saved = Clock.Current;
-        try
-        {
-            Clock.Current = new FixedClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc).Ticks);
-            Assert.Equal(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc), Clock.UtcNow);
-            Assert.Equal(Clock.Ticks / 1e7, Clock.MonotonicSeconds, 3);
-        }
-        finally { Clock.Current = saved; }
         double a = Clock.MonotonicSeconds, b = Clock.MonotonicSeconds;
         Assert.True(b >= a);
+        TestRun.Clock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc).Ticks);
+        Assert.Equal(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc), Clock.UtcNow);
+        Assert.Equal(Clock.Ticks / 1e7, Clock.MonotonicSeconds, 3);
     }
 
     sealed class FixedClock(long ticks) : IClock

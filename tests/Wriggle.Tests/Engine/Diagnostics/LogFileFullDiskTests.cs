@@ -1,3 +1,4 @@
+using Wriggle.Tests.Game;
 using System.Text;
 using Wriggle.Tests.Engine.Storage;
 
@@ -47,7 +48,7 @@ public class LogFileFullDiskTests
         var path = Path.Combine(folder, LogFile.FileName);
         var warnings = new List<string>();
         void Listen(Log.Entry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
-        LogFile.openStream = p => new FillingFile(p, room);
+        TestRun.LogOpener(p => new FillingFile(p, room));
         Log.MessageLogged += Listen;
         try
         {
@@ -59,7 +60,8 @@ public class LogFileFullDiskTests
         }
         finally
         {
-            LogFile.openStream = null;
+            // Back to the ordinary file before the next lines of this test.
+            TestRun.LogOpener(null);
             Log.MessageLogged -= Listen;
             LogFile.Detach();
         }

@@ -1,3 +1,4 @@
+using Wriggle.Tests.Game;
 using Wriggle.Tests.Engine.Storage;
 
 namespace Wriggle.Tests.Engine.Diagnostics;
@@ -51,8 +52,7 @@ public class LogTests
     public void The_log_file_gets_every_line_with_time_and_level()
     {
         var folder = TestDataFolder.Fresh("log");
-        var saved = Clock.Current;
-        Clock.Current = new FixedClock(new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc).Ticks);
+        TestRun.Clock(new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc).Ticks);
         try
         {
             var file = LogFile.Attach(folder)!;
@@ -65,7 +65,7 @@ public class LogTests
             Assert.Equal(Path.Combine(folder, "wriggle.log"), file.path);
             Assert.Null(LogFile.Current);
         }
-        finally { Clock.Current = saved; LogFile.Detach(); }
+        finally { LogFile.Detach(); }
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public class StepInputTests
         Make(s => { s.pointer = new Vector2(271.5f, 470.25f); s.pointerDown = true; }),
         Make(s => { s.pointer = new Vector2(271.5f, 470.25f); s.pointerReleased = true; s.keys = StepInput.KeyBit(KeyCode.Left) | StepInput.KeyBit(KeyCode.Alpha9); }),
         Make(s => { s.typed.AddRange("ok é"); s.keys = StepInput.KeyBit(KeyCode.Escape); }),
+        Make(s => { s.keys = StepInput.KeyBit(KeyCode.Escape); s.freshKeys = StepInput.KeyBit(KeyCode.Escape); }),
         Make(s => { s.padConnected = true; s.stick = new Vector2(-0.5f, 1f); s.padButtons = 1 << 4; }),
         Make(s => { s.padConnected = true; s.stick = new Vector2(-0.5f, 1f); s.padButtons = 1 << 4; s.screenWidth = 1920; s.screenHeight = 1080; s.dpi = 144; s.fullScreen = true; s.focused = false; }),
         Make(s => { s.screenWidth = 1920; s.screenHeight = 1080; s.dpi = 144; s.fullScreen = true; }),
@@ -29,7 +30,7 @@ public class StepInputTests
     {
         Assert.Equal(a.pointer, b.pointer);
         Assert.Equal((a.pointerDown, a.pointerPressed, a.pointerReleased), (b.pointerDown, b.pointerPressed, b.pointerReleased));
-        Assert.Equal(a.keys, b.keys);
+        Assert.Equal((a.keys, a.freshKeys), (b.keys, b.freshKeys));
         Assert.Equal(new string(a.typed.ToArray()), new string(b.typed.ToArray()));
         Assert.Equal((a.padConnected, a.stick, a.padButtons), (b.padConnected, b.stick, b.padButtons));
         Assert.Equal((a.screenWidth, a.screenHeight, a.dpi, a.fullScreen, a.focused), (b.screenWidth, b.screenHeight, b.dpi, b.fullScreen, b.focused));

@@ -1,3 +1,4 @@
+using Wriggle.Tests.Game;
 using System.Text;
 using System.Text.Json;
 
@@ -58,7 +59,8 @@ public class SaveFileToleranceTests
     }
 
     [Theory]
-    [InlineData("\"7\"")]
+    [InlineData("\"seven\"")]
+    [InlineData("\"7.5\"")]
     [InlineData("7.5")]
     [InlineData("1e20")]
     [InlineData("NaN")]
@@ -84,6 +86,41 @@ public class SaveFileToleranceTests
         Assert.Equal((3, 250), (again.GetInt("Level_Index"), again.GetInt("CurrencyAmount")));
     }
 
+    [Theory]
+    [InlineData("7.0")]
+    [InlineData("7e0")]
+    [InlineData("70E-1")]
+    [InlineData("7.000000000000000000000")]
+    [InlineData("\"7\"")]
+    [InlineData("\" 7 \"")]
+    [InlineData("\"7.0\"")]
+    public void A_whole_number_in_any_form_reads_as_that_number(string written)
+    {
+        var content = "{\"ints\": {\"Level_Index\": " + written + ", \"CurrencyAmount\": \"1234\"}, \"strings\": {}}";
+        var (folder, _) = WithFile("wholenumber", content);
+        var s = new KeyValueStore(folder);
+        Assert.Equal((7, 1234), (s.GetInt("Level_Index"), s.GetInt("CurrencyAmount")));
+        Assert.Empty(s.droppedKeys);
+        Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_name_with_a_byte_that_is_not_utf8_drops_the_name_alone()
+    {
+        // "Zoë" saved by something writing Latin-1: one byte 0xEB the file's UTF-8 cannot hold.
+        byte[] content = [.. Encoding.ASCII.GetBytes("{\"ints\": {\"Level_Index\": 7, \"CurrencyAmount\": 1234}, \"strings\": {\"Player_Name\": \"Zo"), 0xEB,
+            .. Encoding.ASCII.GetBytes("\", \"Other\": \"fine\"}}")];
+        var (folder, file) = WithFile("latin1", content);
+        KeyValueStore s = null!;
+        var lines = Capture(() => s = new KeyValueStore(folder));
+        Assert.Equal((7, 1234, "fine"), (s.GetInt("Level_Index"), s.GetInt("CurrencyAmount"), s.GetString("Other")));
+        Assert.False(s.HasKey("Player_Name"));
+        Assert.Equal(["Player_Name"], s.droppedKeys);
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"Player_Name\" (bytes that are not text)"));
+        Assert.Equal(content, File.ReadAllBytes(file + ".corrupt-1"));
+        Assert.True(s.canSave);
+    }
+
     [Fact]
     public void A_string_where_a_number_belongs_and_a_number_where_a_string_belongs_drop_only_themselves()
     {
@@ -100,6 +137,12 @@ public class SaveFileToleranceTests
             { "utf-8 with a byte-order mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(json)] },
             { "utf-16 little-endian", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(json)] },
             { "utf-16 big-endian", [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(json)] },
+            { "utf-16 little-endian without a mark", Encoding.Unicode.GetBytes(json) },
+            { "utf-16 big-endian without a mark", Encoding.BigEndianUnicode.GetBytes(json) },
+            { "utf-32 little-endian", [.. Encoding.UTF32.GetPreamble(), .. Encoding.UTF32.GetBytes(json)] },
+            { "utf-32 big-endian", [.. new UTF32Encoding(true, true).GetPreamble(), .. new UTF32Encoding(true, true).GetBytes(json)] },
+            { "utf-32 little-endian without a mark", Encoding.UTF32.GetBytes(json) },
+            { "utf-32 big-endian without a mark", new UTF32Encoding(true, false).GetBytes(json) },
             { "comments and a trailing comma", Encoding.UTF8.GetBytes("// saved by hand\n{\"ints\": {\"Level_Index\": 6, /* was 5 */ \"CurrencyAmount\": 90,}, \"strings\": {\"Player_Name\": \"Zoë\"}}") },
         };
         return data;
@@ -116,11 +159,42 @@ public class SaveFileToleranceTests
     }
 
     [Fact]
-    public void A_file_too_large_to_be_a_save_is_set_aside_unread()
+    public void A_file_larger_than_a_save_keeps_what_it_holds_and_is_kept_beside()
+    {
+        // Valid, but 5 MB: a megabyte name, a big member of another program, and blank space.
+        var json = "{\"ints\": {\"Level_Index\": 7, \"CurrencyAmount\": 1234}, \"strings\": {\"Player_Name\": \"" + new string('a', 1 << 20)
+            + "\"}, \"other\": \"" + new string('b', 3 << 20) + "\"" + new string(' ', 1 << 20) + "}";
+        var (folder, file) = WithFile("oversized", json);
+        Assert.InRange(new FileInfo(file).Length, KeyValueStore.MaxFileBytes + 1, KeyValueStore.HardMaxFileBytes);
+        var s = new KeyValueStore(folder);
+        Assert.Equal((7, 1234, KeyValueStore.MaxStringLength), (s.GetInt("Level_Index"), s.GetInt("CurrencyAmount"), s.GetString("Player_Name").Length));
+        Assert.True(File.Exists(file + ".corrupt-1"));
+        Assert.True(s.canSave);
+        s.SetInt("CurrencyAmount", 1300);
+        Assert.InRange(new FileInfo(file).Length, 1, 64 * 1024);
+        Assert.Equal((7, 1300), (new KeyValueStore(folder).GetInt("Level_Index"), new KeyValueStore(folder).GetInt("CurrencyAmount")));
+    }
+
+    [Fact]
+    public void A_leftover_temporary_folder_is_moved_aside_and_saves_work()
+    {
+        var folder = TestDataFolder.Fresh("strandedtmp");
+        var tmp = Path.Combine(folder, KeyValueStore.FileName + ".tmp");
+        Directory.CreateDirectory(tmp);
+        File.WriteAllText(Path.Combine(tmp, "inside"), "kept");
+        var s = new KeyValueStore(folder);
+        s.SetInt("Level_Index", 4);
+        Assert.False(s.savesFailing);
+        Assert.Equal(4, new KeyValueStore(folder).GetInt("Level_Index"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(tmp + ".stray-1", "inside")));
+    }
+
+    [Fact]
+    public void A_file_far_too_large_to_be_a_save_is_set_aside_unread()
     {
         var folder = TestDataFolder.Fresh("huge");
         var file = Path.Combine(folder, KeyValueStore.FileName);
-        using (var fs = File.Create(file)) fs.SetLength(KeyValueStore.MaxFileBytes + 1);
+        using (var fs = File.Create(file)) fs.SetLength(KeyValueStore.HardMaxFileBytes + 1);
         var s = new KeyValueStore(folder);
         Assert.False(s.HasKey("Level_Index"));
         Assert.True(File.Exists(file + ".corrupt-1"));
@@ -137,10 +211,11 @@ public class SaveFileToleranceTests
         List<Log.Entry> lines;
         try
         {
-            KeyValueStore.readFile = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+            TestRun.SaveReader(p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied."));
             lines = Capture(() => s = new KeyValueStore(folder));
         }
-        finally { KeyValueStore.readFile = reader; }
+        // The store reads as usual again for the rest of this test.
+        finally { TestRun.SaveReader(reader); }
 
         Assert.False(s.canSave);
         Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("without saving"));

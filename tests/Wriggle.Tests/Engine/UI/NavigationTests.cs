@@ -1,3 +1,4 @@
+using Wriggle.Tests.Game;
 namespace Wriggle.Tests.Engine.UI;
 
 /// <summary>Moving between buttons with keys and the pad, and pressing the selected one.</summary>
@@ -128,13 +129,12 @@ public class NavigationTests
         Assert.Same(buttons[1], Navigation.selected);
         Assert.Empty(clicks);
 
-        Navigation.onlyInPanels = true;
+        TestRun.NavigationInPanelsOnly(true);
         ui.Frame(Nowhere, false);
         ui.Frame(Nowhere, false, "", KeyCode.Left);
         ui.Frame(Nowhere, false);
         ui.Frame(Nowhere, false, "", KeyCode.Enter);
         Assert.Same(buttons[1], Navigation.selected);
         Assert.Empty(clicks);
-        Navigation.onlyInPanels = false;
     }
 }

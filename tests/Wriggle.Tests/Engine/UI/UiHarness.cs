@@ -1,3 +1,4 @@
+using Wriggle.Tests.Game;
 namespace Wriggle.Tests.Engine.UI;
 
 /// <summary>
@@ -12,9 +13,7 @@ internal sealed class UiHarness
 
     public UiHarness(int screenWidth = 1080, int screenHeight = 1920, int sortingOrder = 0)
     {
-        Screen.width = screenWidth;
-        Screen.height = screenHeight;
-        Screen.bottomInset = 0;
+        TestRun.Screen(screenWidth, screenHeight, 0);
         Input.Reset();
         EventSystem.Reset();
         world.Build(() => canvas = AddCanvas("Canvas", sortingOrder));

@@ -183,8 +183,19 @@ public class BonusChestTests
     {
         var (f, chest) = Round(video: true);
         using var _ = f;
-        chest.adsCalled = true;
+        f.ads.holdVideos = true;
+        Show(f, chest);
+        chest.OnChestTrigger(HeadOf(f.user));
+        f.runner.StepUntil(() => chest.chestBonus_Panel_GO!.activeSelf, 60, "the panel shows");
+        var levels = chest.upgrades.Select(u => u.playersLevels[0]).ToList();
         chest.GetAll();
-        Assert.Equal(0, f.ads.Count("rewarded"));
+        chest.GetAll();
+        Assert.Equal(1, f.ads.Count("rewarded"));
+        Assert.True(chest.adsCalled);
+
+        // The one video's answer gives each upgrade once.
+        f.ads.AnswerHeld(true);
+        Assert.False(chest.adsCalled);
+        Assert.Equal(levels.Select(l => l + 1), chest.upgrades.Select(u => u.playersLevels[0]));
     }
 }

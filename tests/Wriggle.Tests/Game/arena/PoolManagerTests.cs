@@ -171,10 +171,11 @@ public class SegmentPoolSizingTests : IDisposable
     // At one point a segment the bots grow three times as fast: full rounds of the last template at
     // level 20 and 40 took up to 573 segments at once for eight snakes.
     // level number, template, segments per player: the user pays 2 points a segment (60), the bots 4 on
-    // the first level (40) and 1 from level 10 on the last templates (120)
+    // the first level (40), 5 on the third (never below the pool's own size, 40) and 2 from level 4 on (60)
     [InlineData(1, 0, (60 + 7 * 40 + 7) / 8)]
-    [InlineData(20, 5, (60 + 7 * 120 + 7) / 8)]
-    [InlineData(20, 3, (60 + 5 * 120 + 5) / 6)]
+    [InlineData(3, 2, (60 + 7 * 40 + 7) / 8)]
+    [InlineData(20, 5, (60 + 7 * 60 + 7) / 8)]
+    [InlineData(20, 3, (60 + 5 * 60 + 5) / 6)]
     public void The_segment_pool_holds_what_the_level_s_snakes_grow_to(int levelIndex, int cycled, int perPlayer)
     {
         using var f = TestArena.Game(levelIndex, cycled);

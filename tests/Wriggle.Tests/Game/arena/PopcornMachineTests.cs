@@ -157,27 +157,20 @@ public class PopcornMachineTests
     public void With_walls_close_by_every_piece_drops_inside_them_and_without_walls_some_fly_past(bool walled)
     {
         // The machine stands at (10, 10): walls 13 units from the centre are 3 units away on two sides.
-        try
+        var (w, _, m) = Machine(reservoirCounter: 5, pieces: 80);
+        TestRun.Walls(walled ? 13f : float.PositiveInfinity);
+        var thrown = new HashSet<Transform>();
+        for (int f = 0; f < 60 * 6; f++)
         {
-            var (w, _, m) = Machine(reservoirCounter: 5, pieces: 80);
-            ArenaField.halfSize = walled ? 13f : float.PositiveInfinity;
-            var thrown = new HashSet<Transform>();
-            for (int f = 0; f < 60 * 6; f++)
-            {
-                w.Step();
-                foreach (var o in m.objects) thrown.Add(o);
-            }
-            w.gameplay.isGameLive = false; // no more pops; what flies lands
-            w.runner.StepUntil(() => m.objects.Count == 0, 600, "everything lands");
-            Assert.True(thrown.Count > 20, $"only {thrown.Count} thrown");
-            float farthest = thrown.Max(t => MathF.Max(MathF.Abs(t.position.X), MathF.Abs(t.position.Z)));
-            if (walled) Assert.InRange(farthest, 0f, 13f - ArenaField.Margin + 1e-4f);
-            else Assert.True(farthest > 13f, $"the farthest piece lies {farthest} from the centre");
+            w.Step();
+            foreach (var o in m.objects) thrown.Add(o);
         }
-        finally
-        {
-            ArenaField.halfSize = float.PositiveInfinity;
-        }
+        w.gameplay.isGameLive = false; // no more pops; what flies lands
+        w.runner.StepUntil(() => m.objects.Count == 0, 600, "everything lands");
+        Assert.True(thrown.Count > 20, $"only {thrown.Count} thrown");
+        float farthest = thrown.Max(t => MathF.Max(MathF.Abs(t.position.X), MathF.Abs(t.position.Z)));
+        if (walled) Assert.InRange(farthest, 0f, 13f - ArenaField.Margin + 1e-4f);
+        else Assert.True(farthest > 13f, $"the farthest piece lies {farthest} from the centre");
     }
 
     [Fact]

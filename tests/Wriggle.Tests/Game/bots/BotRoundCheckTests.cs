@@ -56,7 +56,6 @@ public class BotRoundCheckTests(ITestOutputHelper output)
     {
         var folder = Path.Combine(Path.GetTempPath(), "wriggle-botcheck-" + Guid.NewGuid().ToString("N"));
         var oldFolder = DataFolder.Path;
-        var oldClock = Clock.Current;
         var report = new StringBuilder();
         var failures = new List<string>();
         try
@@ -67,7 +66,7 @@ public class BotRoundCheckTests(ITestOutputHelper output)
             for (int round = 0; round < rounds; round++)
             {
                 // The level draws its round from the clock once the snakes are placed.
-                Clock.Current = new FixedClock(seed + round);
+                TestRun.Clock(seed + round);
                 int level = 1 + round;
                 string cohort = round % 2 == 0 ? "Control" : "NewAI";
                 DataFolder.Override(Path.Combine(folder, "r" + round));
@@ -87,7 +86,6 @@ public class BotRoundCheckTests(ITestOutputHelper output)
         }
         finally
         {
-            Clock.Current = oldClock;
             DataFolder.Override(oldFolder);
             Prefs.Reload();
             GameEntry.Configure([]);

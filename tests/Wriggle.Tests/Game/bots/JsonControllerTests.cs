@@ -78,6 +78,24 @@ public sealed class JsonControllerTests : IDisposable
         Assert.Contains("component count mismatch. Expected 3 components but got 1", log);
     }
 
+    public static TheoryData<string, Vector3[]> Unreadable => new()
+    {
+        { "is not a finite position", [new Vector3(1, 2, 3), new Vector3(float.NaN, 0, 0)] },
+        { "is not a finite position", [new Vector3(0, float.PositiveInfinity, 0)] },
+        { "a path file may have", Enumerable.Range(0, 200_000).Select(i => new Vector3(i * 1.0001f, -i * 0.3333f, i * 7.77f)).ToArray() },
+    };
+
+    [Theory, MemberData(nameof(Unreadable))]
+    public void Points_the_reader_would_refuse_are_not_written_and_the_file_there_is_kept(string said, Vector3[] points)
+    {
+        jc.fileIndex = 4;
+        jc.SaveData([new Vector3(1, 2, 3)]);
+        jc.SaveData([.. points]);
+        Assert.Contains(log, l => l.StartsWith("data4.json - not saved: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+        Assert.Equal([new Vector3(1, 2, 3)], jc.ReadData(4));
+        Assert.Equal(["data4.json"], Directory.GetFiles(Path.Combine(folder, "JsonPathFiles")).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("1 2 3|4  5 6", 4)]
     [InlineData("1 2", 2)]
@@ -160,7 +178,7 @@ public sealed class JsonControllerTests : IDisposable
     {
         var user = new GameObject("User").AddComponent<Player>();
         user.enabled = false;
-        Player.MainPlayer = user;
+        TestRun.PublishUser(user);
         jc.fileIndex = 4;
         Input.Reset();
         void Frame(bool key, KeyCode code = KeyCode.J)
@@ -171,11 +189,11 @@ public sealed class JsonControllerTests : IDisposable
         }
 
         // Outside developer mode the key does nothing, and P (the pause key) never records.
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 0);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 0);
         Frame(true);
         Frame(false);
         Assert.False(jc.isRecording);
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 1);
         Frame(true, KeyCode.P);
         Frame(false, KeyCode.P);
         Assert.False(jc.isRecording);
@@ -193,7 +211,7 @@ public sealed class JsonControllerTests : IDisposable
 
         Assert.False(jc.isRecording);
         Assert.Equal(5, jc.fileIndex);
-        Prefs.DeleteKey(Gameplay.DeveloperModeKey);
+        Prefs.DeleteKey(SavedKeys.DeveloperMode.key);
         Assert.Equal([Vector3.Zero, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(6, 0, 0), new Vector3(8, 0, 0), new Vector3(10, 0, 0)], jc.ReadData(4));
         GameStatics.Reset(newRun: true);
     }

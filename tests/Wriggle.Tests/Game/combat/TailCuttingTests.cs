@@ -70,6 +70,7 @@ public class TailCuttingTests
         var behind = bot.blobs.GetRange(Math.Max(cutPlace, 1), bot.blobs.Count - Math.Max(cutPlace, 1));
         var head = bot.blobs[0];
         int blobScore = bot.blobScore;
+        var weights = bot.blobs.Select(b => b.weight).ToList();
 
         user.CollideCut(bot, cutPlace);
 
@@ -81,6 +82,8 @@ public class TailCuttingTests
         // The size rule follows the new score.
         Assert.Equal(Maths.Clamp(scoreAfter * 0.001f, 0f, 0.75f), bot.scale, 5);
         Assert.Equal(1f + bot.scale, bot.headRoot.transform.localScale.X, 5);
+        // ... but a cut swells no bulge, as eating does.
+        Assert.Equal(weights.Take(remaining), bot.blobs.Select(b => b.weight));
     }
 
     [Fact]

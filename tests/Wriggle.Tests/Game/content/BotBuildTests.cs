@@ -1,5 +1,4 @@
 using Wriggle.Game;
-using Wriggle.Tests.Game.Bots;
 
 namespace Wriggle.Tests.Game.Content;
 

@@ -1,5 +1,4 @@
 using Wriggle.Game;
-using Wriggle.Tests.Game.Combat;
 
 namespace Wriggle.Tests.Game.Content;
 
@@ -66,19 +65,19 @@ public class CombatBuildTests
             arena.world.Tick(1f / 60f);
         }
 
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 1);
         Press();
         Assert.False(trigger.activeSelf);
 
         // Live, but outside developer mode: the key is an ordinary key.
         arena.GoLive();
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 0);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 0);
         Press();
         Assert.False(trigger.activeSelf);
 
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 1);
         Press();
-        Prefs.DeleteKey(Gameplay.DeveloperModeKey);
+        Prefs.DeleteKey(SavedKeys.DeveloperMode.key);
 
         Assert.True(trigger.activeSelf);
         Assert.All(arena.gameplay.PlayersInGame.Skip(1), p => Assert.False(p.snakeKillerScript!.gameObject.activeSelf));

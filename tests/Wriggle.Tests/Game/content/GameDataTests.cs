@@ -54,6 +54,9 @@ public class GameDataTests
         ["base at the wall"] = ("levels.json", "levels[1].bases[2]", d => d.levels.levels[1].bases[2].x = d.arena.arenaHalfSize - 5),
         ["level without bases"] = ("levels.json", "levels[2].bases", d => d.levels.levels[2].bases = null!),
         ["difficulty zero"] = ("difficulty.json", "levelDifficulties[1]", d => d.difficulty.levelDifficulties[1] = 0),
+        ["bots' levels below none"] = ("difficulty.json", "botExtraLevels[2]", d => d.difficulty.botExtraLevels[2] = -1),
+        ["attack from a negative level"] = ("difficulty.json", "botsAttackFrom", d => d.difficulty.botsAttackFrom = -1),
+        ["template's bot levels out of range"] = ("levels.json", "levels[2].botLevelsCorrection", d => d.levels.levels[2].botLevelsCorrection = 99),
         ["short colour"] = ("palettes.json", "players[0].body", d => d.palettes.players[0].body = "#5BD7"),
         ["named colour"] = ("palettes.json", "players[3].gradient[0]", d => d.palettes.players[3].gradient[0] = "yellow"),
         ["no ui colours"] = ("palettes.json", "ui", d => d.palettes.ui = null!),
@@ -77,6 +80,8 @@ public class GameDataTests
         ["unknown zone line"] = ("upgrades.json", "areaZone", d => d.upgrades.areaZone = "Nothing"),
         ["line without values"] = ("upgrades.json", "lines[0].values", d => d.upgrades.lines[0].values = null!),
         ["unknown obstacle"] = ("scenery.json", "obstacles[2].name", d => d.scenery.obstacles[2].name = "Castle"),
+        ["chipset value NaN"] = ("Pid.json", "pi[1].Pv", d => d.chipsets.pi[1].Pv = float.NaN),
+        ["chipset without keys"] = ("Pid.json", "pi[0].Ks", d => d.chipsets.pi[0].Ks = null!),
         ["weights over the whole"] = ("scenery.json", "obstacles", d => d.scenery.obstacles[0].weight = 100),
         ["scenery origin far away"] = ("scenery.json", "origin.z", d => d.scenery.origin.z = 1e6f),
         ["settings colour"] = ("palettes.json", "settings.off", d => d.palettes.settings.off = "grey"),
@@ -99,7 +104,6 @@ public class GameDataTests
     /// <summary>A fresh copy of the shipped data, for a test to change.</summary>
     internal static GameData Fresh()
     {
-        GameData.ContentFolder = null;
         return GameData.Load();
     }
 
@@ -153,7 +157,7 @@ public class GameDataTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "arena.json"), """{ "startSpeed": 20 }""");
-            GameData.ContentFolder = dir;
+            TestRun.Content(dir);
             var data = GameData.Load();
             Assert.Equal(20, data.arena.startSpeed);
             // Files the folder does not hold come from the game.
@@ -162,13 +166,12 @@ public class GameDataTests
             Assert.Equal(Serialize(shipped.levels), Serialize(data.levels));
 
             File.WriteAllText(Path.Combine(dir, "food.json"), """{ "catcherRadius": -1 }""");
-            GameData.ContentFolder = dir;
+            TestRun.Content(dir);
             var e = Assert.Throws<ContentException>(() => GameData.Load());
             Assert.Equal((Path.Combine(dir, "food.json"), "catcherRadius"), (e.file, e.field));
         }
         finally
         {
-            GameData.ContentFolder = null;
             Directory.Delete(dir, true);
         }
     }

@@ -52,10 +52,10 @@ public class ShapesTests
     }
 
     [Fact]
-    public void Each_coarser_sphere_step_has_fewer_corners_down_to_the_twelve_of_an_icosahedron()
+    public void Each_coarser_sphere_step_has_fewer_corners_down_to_the_six_of_an_octahedron()
     {
         var counts = DetailChain(Shapes.Sphere).Select(m => m.vertexCount).ToList();
         for (int i = 1; i < counts.Count; i++) Assert.True(counts[i] < counts[i - 1], string.Join(" > ", counts));
-        Assert.Equal(12, counts[^1]);
+        Assert.Equal(6, counts[^1]);
     }
 }

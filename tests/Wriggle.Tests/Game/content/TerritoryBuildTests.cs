@@ -1,5 +1,4 @@
 using Wriggle.Game;
-using Wriggle.Tests.Game.Territory;
 using Wriggle.Tests.Game.Upgrades;
 
 namespace Wriggle.Tests.Game.Content;
@@ -89,8 +88,8 @@ public class TerritoryBuildTests : IDisposable
     [Fact]
     public void A_level_up_in_the_built_scene_opens_the_panel_and_a_pick_closes_it()
     {
-        TestAds.Install().rewardedAvailable = true;
         var (f, ctx) = Arena();
+        TestAds.Install().rewardedAvailable = true;
         ctx.gameplay.isGameLive = true;
         var pm = ProgressManager.Progress_Manager!;
         var user = f.players[0];

@@ -48,7 +48,7 @@ public class HintTests
         Assert.Equal("", Shown);
         Assert.Equal(HintGuide.Step.Done, HintGuide.Saved);
         Prefs.Reload();
-        Assert.Equal((int)HintGuide.Step.Done, Prefs.GetInt(HintGuide.DoneKey));
+        Assert.Equal((int)HintGuide.Step.Done, Prefs.GetInt(SavedKeys.HintsDone.key));
     }
 
     [Theory]

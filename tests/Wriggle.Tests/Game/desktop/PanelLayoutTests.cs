@@ -17,9 +17,9 @@ public class PanelLayoutTests
         var f = TestArena.Game(screenWidth: 700, screenHeight: 700, levelIndex: 2, cycledIndex: 1);
         f.ads.videoAvailable = videoAvailable;
         f.StartRound();
-        Screen.width = w; Screen.height = h;
+        TestRun.Screen(w, h);
         int inset = (int)(h * 0.06f);
-        Screen.bottomInset = inset;
+        TestRun.BannerInset(inset);
         f.runner.Step(2);
         return (f, inset);
     }

@@ -110,7 +110,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Settings_shows_only_once_wired_and_calls_its_hook()
+    public void Settings_opens_the_panel_and_shows_only_while_the_scene_has_one()
     {
         using var f = TestArena.Game();
         f.StartRound();
@@ -122,19 +122,14 @@ public class PauseMenuTests
         Assert.True(SettingsPanel.IsOpen);
         SettingsPanel.Close();
         f.runner.PressKey(KeyCode.Escape);
+        Assert.False(menu.isPaused);
 
-        PauseMenu.OpenSettings = null;
+        // Without a settings panel in the scene the button is not offered.
+        GameObject.Destroy(f.gameplay.settingsCanvas!);
+        f.runner.Step();
         f.runner.PressKey(KeyCode.Escape);
-        Assert.False(menu.settingsButton.gameObject.activeSelf);
-        f.runner.PressKey(KeyCode.Escape);
-
-        int settings = 0;
-        PauseMenu.OpenSettings = () => settings++;
-        f.runner.PressKey(KeyCode.Escape);
-        Assert.True(menu.settingsButton.gameObject.activeSelf);
-        f.runner.Tap(CentreOf(menu.settingsButton));
-        Assert.Equal(1, settings);
         Assert.True(menu.isPaused);
+        Assert.False(menu.settingsButton.gameObject.activeSelf);
     }
 
     [Fact]
@@ -153,15 +148,6 @@ public class PauseMenuTests
         Assert.False(GameEntry.LastRound!.won);
         Assert.True(f.gameplay.GameTimer > 60, "given up long before the clock ran out");
         Assert.Equal(0, f.world.errorCount);
-
-        // A hook wired by someone else is the one called.
-        int gaveUp = 0;
-        using var g = TestArena.Game();
-        PauseMenu.GiveUp = () => gaveUp++;
-        g.StartRound();
-        g.runner.PressKey(KeyCode.Escape);
-        g.runner.Tap(CentreOf(PauseMenu.Pause_Menu!.giveUpButton!));
-        Assert.Equal(1, gaveUp);
     }
 
     [Theory]
@@ -172,11 +158,11 @@ public class PauseMenuTests
         using var f = TestArena.Game();
         DesktopSettings.PauseOnFocusLoss = setting;
         f.StartRound();
-        Application.isFocused = false;
+        TestRun.Focus(false);
         f.runner.Step(2);
         Assert.Equal(pauses, PauseMenu.Pause_Menu!.isPaused);
         // Coming back does not resume by itself: the player does.
-        Application.isFocused = true;
+        TestRun.Focus(true);
         f.runner.Step(2);
         Assert.Equal(pauses, PauseMenu.Pause_Menu!.isPaused);
     }

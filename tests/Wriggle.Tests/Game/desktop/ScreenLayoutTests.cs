@@ -56,13 +56,13 @@ public class ScreenLayoutTests
         {
             f.WaitForArena();
             f.runner.Step(15);
-            Screen.width = w; Screen.height = h;
+            TestRun.Screen(w, h);
             f.runner.Step(15);
             menuResized = Layout(f.world);
             f.gameplay.StartGame();
-            Screen.width = 540; Screen.height = 960;
+            TestRun.Screen(540, 960);
             f.runner.RunSeconds(1);
-            Screen.width = w; Screen.height = h;
+            TestRun.Screen(w, h);
             f.runner.RunSeconds(1);
             resized = Layout(f.world);
         }
@@ -78,7 +78,7 @@ public class ScreenLayoutTests
         using var f = TestArena.Game(screenWidth: w, screenHeight: h);
         f.StartRound();
         int inset = (int)(h * 0.06f);
-        Screen.bottomInset = inset;
+        TestRun.BannerInset(inset);
         f.runner.RunSeconds(1.5f);
 
         var canvases = new List<Canvas>();

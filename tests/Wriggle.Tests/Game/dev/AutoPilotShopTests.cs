@@ -1,12 +1,11 @@
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.content;
+namespace Wriggle.Tests.Game.dev;
 
 public class AutoPilotShopTests : IDisposable
 {
     public void Dispose()
     {
-        AutoPilot.shops = false;
         TestArena.ResetGlobals();
     }
 
@@ -14,7 +13,7 @@ public class AutoPilotShopTests : IDisposable
     public void The_shopping_autopilot_buys_through_the_menu_buttons_and_then_starts_the_round()
     {
         using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2, autoplay: true);
-        AutoPilot.shops = true;
+        TestRun.Flags(autopilotShops: true);
         f.WaitForArena();
         f.gameplay.CurrencyAmount = 400;
         f.runner.StepUntil(() => f.gameplay.isGameLive, 60 * 30, "the round starts");

@@ -1,6 +1,6 @@
 using Wriggle.Game;
 
-namespace Wriggle.Tests.Game.Content;
+namespace Wriggle.Tests.Game.dev;
 
 public class TestSceneTests
 {

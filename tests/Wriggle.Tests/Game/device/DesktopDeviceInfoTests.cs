@@ -3,19 +3,12 @@ using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.device;
 
-public sealed class DesktopDeviceInfoTests : IDisposable
+public sealed class DesktopDeviceInfoTests
 {
     public DesktopDeviceInfoTests()
     {
         TextResources.AddSource(typeof(NativePlugin).Assembly);
         NativePlugin.Reset();
-    }
-
-    public void Dispose()
-    {
-        NativePlugin.JavaBridge = null;
-        NativePlugin.Reset();
-        DesktopDeviceInfo.RendererName = "";
     }
 
     const string IntelCpu = "processor\t: 0\nvendor_id\t: GenuineIntel\nmodel name\t: Intel(R) Core(TM) i5-8250U CPU @ 1.60GHz\n\nprocessor\t: 1\nmodel name\t: Intel(R) Core(TM) i5-8250U CPU @ 1.60GHz\n";
@@ -32,7 +25,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     static int LevelOf(DesktopDeviceInfo machine, out string debug)
     {
         NativePlugin.Reset();
-        NativePlugin.JavaBridge = _ => machine;
+        TestRun.Device(_ => machine);
         return PerformanceManager.GetPerformanceLevel(out debug);
     }
 
@@ -49,7 +42,7 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     [InlineData("Frobnicator 9000", 2)]
     public void The_window_renderer_rates_the_desktop(string renderer, int level)
     {
-        DesktopDeviceInfo.RendererName = renderer;
+        TestRun.Device(null, renderer);
         Assert.Equal(level, LevelOf(Machine("PRIME B450M-A", IntelCpu), out var debug));
         Assert.Contains("[[graphics:" + renderer + "]]", debug);
     }
@@ -76,11 +69,11 @@ public sealed class DesktopDeviceInfoTests : IDisposable
     [Fact]
     public void The_renderer_joins_the_cpu_model_on_the_hardware_line_and_a_software_renderer_there_still_rates_low()
     {
-        DesktopDeviceInfo.RendererName = "llvmpipe (LLVM 15.0.6, 256 bits)";
+        TestRun.Device(null, "llvmpipe (LLVM 15.0.6, 256 bits)");
         var machine = Machine(null, IntelCpu);
         Assert.Contains("Hardware : Intel(R) Core(TM) i5-8250U CPU @ 1.60GHz / llvmpipe", machine.CallStatic("GetCpuInfo"));
         // The hardware description and the cpu line both match the software entry.
-        NativePlugin.JavaBridge = _ => machine;
+        TestRun.Device(_ => machine);
         var matches = NativePlugin.GetPms();
         Assert.Equal(["Software renderer", "Software renderer"], matches.Select(m => m.Mn));
     }
@@ -126,7 +119,8 @@ public sealed class DesktopDeviceInfoTests : IDisposable
             DataFolder.Override(null);
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         }
-        Assert.DoesNotContain(lines, l => l.Level != LogLevel.Info);
-        Assert.Contains(lines, l => l.Message.StartsWith("{{[[platform:android]][[perfLevel:", StringComparison.Ordinal) && l.Message.EndsWith("}}", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Level is LogLevel.Warning or LogLevel.Error);
+        // The device line names this platform and is kept for the log file, off the console.
+        Assert.Contains(lines, l => l.Level == LogLevel.Detail && l.Message.StartsWith("{{[[platform:" + PerformanceManager.Platform + "]][[perfLevel:", StringComparison.Ordinal) && l.Message.EndsWith("}}", StringComparison.Ordinal));
     }
 }

@@ -2,7 +2,7 @@ using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.device;
 
-public sealed class FingerMouseTests : IDisposable
+public sealed class FingerMouseTests
 {
     readonly World world = new();
     readonly HeadlessRunner runner;
@@ -35,13 +35,6 @@ public sealed class FingerMouseTests : IDisposable
             finger.followCube = true;
         });
         runner.Step();
-    }
-
-    public void Dispose()
-    {
-        Cursor.visible = true;
-        Cursor.locked = false;
-        Input.Reset();
     }
 
     Vector2 At => finger.parent!.anchoredPosition;

@@ -2,7 +2,7 @@ using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.Device;
 
-public class PerformanceManagerTests : IDisposable
+public class PerformanceManagerTests
 {
     sealed class FakePlugin(string board, string hardware, string cpu, bool failBoard = false) : IJavaClass
     {
@@ -31,16 +31,10 @@ public class PerformanceManagerTests : IDisposable
 
     public PerformanceManagerTests() => NativePlugin.Reset();
 
-    public void Dispose()
-    {
-        NativePlugin.JavaBridge = null;
-        NativePlugin.Reset();
-    }
-
     static int LevelWith(string board, string hardware, string cpu, out string debug, bool failBoard = false)
     {
         NativePlugin.Reset();
-        NativePlugin.JavaBridge = _ => new FakePlugin(board, hardware, cpu, failBoard);
+        TestRun.Device(_ => new FakePlugin(board, hardware, cpu, failBoard));
         NativePlugin.UseTable(Table);
         return PerformanceManager.GetPerformanceLevel(out debug);
     }
@@ -60,11 +54,10 @@ public class PerformanceManagerTests : IDisposable
     public void Without_the_plugin_the_fallback_texts_match_nothing_and_the_default_level_holds()
     {
         TextResources.AddSource(typeof(NativePlugin).Assembly);
-        NativePlugin.JavaBridge = null;
         Assert.Equal(("Pid", "Error", "Pid"), (NativePlugin.Gbi(), NativePlugin.GetHwi(), NativePlugin.Gci()));
         int level = PerformanceManager.GetPerformanceLevel(out var debug);
         Assert.Equal(PerformanceManager.DefaultPerformanceLevel, level);
-        Assert.StartsWith("{{[[platform:android]][[perfLevel:2]][[deviceName:", debug);
+        Assert.StartsWith("{{[[platform:" + PerformanceManager.Platform + "]][[perfLevel:2]][[deviceName:", debug);
         Assert.EndsWith("]]}}", debug);
         Assert.DoesNotContain("minValue", debug);
     }
@@ -108,8 +101,6 @@ public class PerformanceManagerTests : IDisposable
     public void The_shipped_table_matches_nothing_on_a_desktop()
     {
         TextResources.AddSource(typeof(NativePlugin).Assembly);
-        NativePlugin.JavaBridge = null;
-        NativePlugin.Reset();
         Assert.Empty(NativePlugin.GetPms());
         NativePlugin.UseTable(null);
         // The table itself is there and readable.

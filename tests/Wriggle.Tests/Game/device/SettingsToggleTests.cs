@@ -6,7 +6,7 @@ public class SettingsToggleTests
 {
     public static TheoryData<string, string> Toggles => new()
     {
-        { "SoundToggle", SoundManager.SoundEnabledKey },
+        { "SoundToggle", SavedKeys.SoundEnabled.key },
         { "HapticToggle", "Haptic_Enabled" },
     };
 

@@ -54,14 +54,14 @@ public class SoundManagerTests : IDisposable
 
         Assert.True(sound.enableSound);
         Assert.True(icon.activeSelf);
-        Assert.Equal(1, Prefs.GetInt(SoundManager.SoundEnabledKey, -1));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.SoundEnabled.key, -1));
         sound.DeathSound();
         Assert.True(sound.death_AS.isPlaying);
 
         sound.SetSound_2();
         Assert.False(sound.enableSound);
         Assert.False(icon.activeSelf);
-        Assert.Equal(0, Prefs.GetInt(SoundManager.SoundEnabledKey, -1));
+        Assert.Equal(0, Prefs.GetInt(SavedKeys.SoundEnabled.key, -1));
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public class SoundManagerTests : IDisposable
     [InlineData(7, false)]
     public void Saved_setting_is_applied_before_the_first_frame(int saved, bool on)
     {
-        Prefs.SetInt(SoundManager.SoundEnabledKey, saved);
+        Prefs.SetInt(SavedKeys.SoundEnabled.key, saved);
         BuildScene();
 
         Assert.Equal(on, sound.enableSound);
@@ -80,7 +80,7 @@ public class SoundManagerTests : IDisposable
     [Fact]
     public void Muting_silences_the_listener_but_keeps_the_setting()
     {
-        Prefs.SetInt(SoundManager.SoundEnabledKey, 1);
+        Prefs.SetInt(SavedKeys.SoundEnabled.key, 1);
         BuildScene();
         Assert.False(AudioListener.muted);
 
@@ -88,7 +88,7 @@ public class SoundManagerTests : IDisposable
 
         Assert.True(AudioListener.muted);
         Assert.True(sound.enableSound);
-        Assert.Equal(1, Prefs.GetInt(SoundManager.SoundEnabledKey, -1));
+        Assert.Equal(1, Prefs.GetInt(SavedKeys.SoundEnabled.key, -1));
         sound.UnmuteSounds();
         Assert.False(AudioListener.muted);
         Assert.True(sound.enableSound);
@@ -102,7 +102,7 @@ public class SoundManagerTests : IDisposable
     [Fact]
     public void Cut_sounds_rotate_over_the_sources_at_most_once_every_three_frames()
     {
-        Prefs.SetInt(SoundManager.SoundEnabledKey, 1);
+        Prefs.SetInt(SavedKeys.SoundEnabled.key, 1);
         BuildScene();
         var played = new List<(long frame, int source)>();
         var counts = new int[3];
@@ -127,7 +127,7 @@ public class SoundManagerTests : IDisposable
     [Fact]
     public void A_single_cut_rearms_after_the_cool_down()
     {
-        Prefs.SetInt(SoundManager.SoundEnabledKey, 1);
+        Prefs.SetInt(SavedKeys.SoundEnabled.key, 1);
         BuildScene(cutSources: 2);
 
         sound.SnakeCutSound();
@@ -162,7 +162,7 @@ public class SoundManagerTests : IDisposable
     [Fact]
     public void Steps_loop_starts_once_and_stops_with_the_setting()
     {
-        Prefs.SetInt(SoundManager.SoundEnabledKey, 1);
+        Prefs.SetInt(SavedKeys.SoundEnabled.key, 1);
         BuildScene();
 
         sound.StartStepsSound();

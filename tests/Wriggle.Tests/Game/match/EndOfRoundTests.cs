@@ -187,7 +187,7 @@ public class EndOfRoundTests
         using var f = RoundAboutToEnd(2, startStars: 0, videoAvailable: true);
         var gp = f.gameplay;
         var ads = new ScriptedAds { rewardedAvailable = true, rewardedAnswer = null };
-        Ads.Sdk = ads;
+        TestRun.Ads(ads);
         EndRound(f);
         WaitForOffer(f);
         HoldSlider(gp, 0.3f); // x4

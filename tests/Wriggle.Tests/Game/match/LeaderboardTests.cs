@@ -1,5 +1,4 @@
 using Wriggle.Game;
-using Wriggle.Tests.Game.Territory;
 
 namespace Wriggle.Tests.Game.Match;
 

@@ -9,7 +9,7 @@ public class LevelSetupTests : IDisposable
     static (Gameplay gp, List<Player> players, Level level) Setup(int players, int points, int levelIndex, int blocked = -1)
     {
         MiniWorld.New();
-        Clock.Current = new FixedClock(1234567);
+        TestRun.Clock(1234567);
         var gp = MiniWorld.DormantGameplay();
         var list = new List<Player>();
         for (int i = 0; i < players; i++) list.Add(MiniWorld.BarePlayer(gp, i));
@@ -98,7 +98,7 @@ public class LevelSetupTests : IDisposable
         List<int> Layout(int levelIndex, long ticks, out float laterDraw)
         {
             var (_, players, level) = Setup(players: 8, points: 8, levelIndex);
-            Clock.Current = new FixedClock(ticks);
+            TestRun.Clock(ticks);
             level.Initialize();
             laterDraw = Rand.value;
             return players.Select(MiniWorld.SpawnIndexOf).ToList();

@@ -21,6 +21,32 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void The_round_clock_runs_at_the_slowed_rate_while_the_level_up_cards_are_open()
+    {
+        using var f = TestArena.Game(roundSeconds: 100);
+        f.StartRound();
+        var g = f.gameplay;
+        var pm = ProgressManager.Progress_Manager!;
+        f.user.Experience = f.user.NextExperienceTarget - 1;
+        f.user.BlobUnloaded();
+        Assert.True(pm.playerUpgrading);
+        Assert.Equal(0.01f, Time.timeScale, 5);
+
+        // Two seconds of frames in slow motion take a fiftieth of a second off the clock.
+        float before = g.GameTimer;
+        f.runner.Step(120);
+        Assert.True(pm.playerUpgrading);
+        Assert.Equal(0.02f, before - g.GameTimer, 3);
+
+        // Picked: the clock counts whole seconds again.
+        pm.progressCards.First(c => c.gameObject.activeSelf).ChooseThisUpgrade();
+        Assert.Equal(1f, Time.timeScale);
+        before = g.GameTimer;
+        f.runner.Step(120);
+        Assert.Equal(2f, before - g.GameTimer, 2);
+    }
+
+    [Fact]
     public void The_arena_opened_without_the_boot_scene_goes_back_to_it_first()
     {
         TestArena.ResetGlobals();

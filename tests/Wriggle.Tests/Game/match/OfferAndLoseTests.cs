@@ -122,6 +122,19 @@ public class OfferAndLoseTests
     }
 
     [Fact]
+    public void A_round_given_up_before_anyone_scored_went_to_nobody()
+    {
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var gp = f.gameplay;
+        Assert.All(gp.PlayersInGame, p => Assert.Equal(0, p.Points));
+        gp.GiveUp();
+        f.runner.RunSeconds(0.3f);
+        Assert.True(gp.failScreen!.activeSelf);
+        Assert.Equal("Nobody scored this round", gp.failWinner_Text!.text);
+    }
+
+    [Fact]
     public void The_restart_control_of_the_fail_screen_loads_the_same_level_again()
     {
         using var f = TestArena.Game(levelIndex: 3, cycledIndex: 2);
@@ -157,7 +170,7 @@ public class OfferAndLoseTests
     public void The_developer_key_gives_the_round_up_and_a_second_give_up_changes_nothing()
     {
         using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
-        Prefs.SetInt(Gameplay.DeveloperModeKey, 1);
+        Prefs.SetInt(SavedKeys.DeveloperMode.key, 1);
         f.StartRound();
         var gp = f.gameplay;
         Input.BeginFrame(Vector2.Zero, false);
@@ -178,7 +191,7 @@ public class OfferAndLoseTests
     public void The_autopilot_given_up_on_reads_the_fail_screen_and_tries_again()
     {
         using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1, autoplay: true);
-        GameEntry.GiveUpAfter = 1f;
+        TestRun.Flags(giveUpAfter: 1f);
         f.WaitForArena();
         var first = f.gameplay;
         f.runner.StepUntil(() => first.failScreen!.activeSelf, 60 * 5, "the round is given up");

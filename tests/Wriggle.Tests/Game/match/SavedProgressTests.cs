@@ -35,6 +35,26 @@ public class SavedProgressTests : IDisposable
         Assert.Equal(read, value);
     }
 
+    [Theory]
+    // the saved level and template as written, what the game plays
+    [InlineData("6.0", "5", 6, 5)]
+    [InlineData("\"6\"", "5", 6, 5)]
+    [InlineData("\"seven\"", "5", 1, 0)]   // a level that cannot be read takes its template with it
+    [InlineData("[7]", "5", 1, 0)]
+    [InlineData("5", "\"four\"", 5, 4)]     // a template that cannot be read comes from the level
+    [InlineData("7", "4.5", 7, 2)]             // past the last of the six templates: the loop from the third on
+    [InlineData("12", "null", 12, 3)]
+    public void Level_and_template_read_what_can_be_read_and_always_agree(string level, string cycled, int playsLevel, int playsTemplate)
+    {
+        var saved = "{\"ints\": {\"Level_Index\": " + level + ", \"Cycled_Level_Index\": " + cycled + ", \"CurrencyAmount\": 1234}, \"strings\": {}}";
+        using var f = TestArena.Game(savedFile: saved);
+        f.WaitForArena();
+        var gp = f.gameplay;
+        Assert.Equal((playsLevel, playsTemplate, 1234), (gp.LevelIndex, gp.CycledLevelIndex, gp.CurrencyAmount));
+        Assert.Equal(gp.levels[playsTemplate].levelTime, gp.thisLevel!.levelTime);
+        Assert.Equal(Gameplay.CycleOfLevel(playsLevel, gp.levels.Count), gp.CycledLevelIndex);
+    }
+
     [Fact]
     public void A_win_at_the_highest_level_and_stars_near_the_limit_saturate_instead_of_wrapping()
     {
@@ -125,7 +145,6 @@ public class SaveNoticeTests : IDisposable
 {
     public void Dispose()
     {
-        Prefs.Store.beforeCommit = null;
         TestArena.ResetGlobals();
     }
 

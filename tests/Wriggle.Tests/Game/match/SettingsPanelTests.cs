@@ -2,15 +2,8 @@ using Wriggle.Game;
 
 namespace Wriggle.Tests.Game.match;
 
-public class SettingsPanelTests : IDisposable
+public class SettingsPanelTests
 {
-    public void Dispose()
-    {
-        Display.ResetForTests();
-        ColourPatterns.enabled = false;
-        QualitySettings.ResetForTests();
-    }
-
     static Vector2 Centre(string path)
     {
         var go = GameObject.Find(path) ?? throw new InvalidOperationException(path + " is not in the scene");
@@ -107,17 +100,17 @@ public class SettingsPanelTests : IDisposable
 
     public static TheoryData<string, string, string> Rows => new()
     {
-        { "Sound", SoundManager.SoundEnabledKey, "ON" },
-        { "Haptics", HapticManager.HapticKey, "ON" },
-        { "Full screen", DesktopSettings.FullscreenKey, "ON" },
-        { "Frame rate", DesktopSettings.FrameCapKey, "30 FPS" },
-        { "Graphics", DesktopSettings.QualityKey, "LOW" },
-        { "Steer with mouse", DesktopSettings.SteerMouseKey, "OFF" },
-        { "Steer with keys", DesktopSettings.SteerKeyboardKey, "OFF" },
-        { "Steer with pad", DesktopSettings.SteerGamepadKey, "OFF" },
-        { "Pause when away", DesktopSettings.PauseOnFocusLossKey, "OFF" },
-        { "Colour patterns", DesktopSettings.ColourBlindKey, "ON" },
-        { "Finger pointer", DesktopSettings.FingerPointerKey, "ON" },
+        { "Sound", SavedKeys.SoundEnabled.key, "ON" },
+        { "Haptics", SavedKeys.HapticEnabled.key, "ON" },
+        { "Full screen", SavedKeys.Fullscreen.key, "ON" },
+        { "Frame rate", SavedKeys.FrameCap.key, "30 FPS" },
+        { "Graphics", SavedKeys.Quality.key, "LOW" },
+        { "Steer with mouse", SavedKeys.SteerMouse.key, "OFF" },
+        { "Steer with keys", SavedKeys.SteerKeyboard.key, "OFF" },
+        { "Steer with pad", SavedKeys.SteerGamepad.key, "OFF" },
+        { "Pause when away", SavedKeys.PauseOnFocusLoss.key, "OFF" },
+        { "Colour patterns", SavedKeys.ColourBlind.key, "ON" },
+        { "Finger pointer", SavedKeys.FingerPointer.key, "ON" },
     };
 
     [Theory]
@@ -241,7 +234,6 @@ public class SettingsOverPauseTests
         }
         Esc();
         Assert.True(pause.isPaused);
-        Assert.NotNull(PauseMenu.OpenSettings);
         pause.Settings();
         f.runner.Step();
         Assert.True(SettingsPanel.IsOpen);

@@ -186,7 +186,7 @@ public class CameraScriptTests
     public void Start_flight_waits_for_the_round_then_hands_over_to_the_rig()
     {
         using var f = TestArena.Cameras();
-        Gameplay.instance = new Gameplay { isGameLive = false };
+        TestRun.Publish(new Gameplay { isGameLive = false });
         var start = f.Point(new Vector3(0, 95, -75), Maths.Euler(50, 0, 0), 55f, 1f);
         var player = new Player { Start_CP = start, virtualCam = f.rig };
         f.director.mainPlayer = player;
@@ -223,7 +223,7 @@ public class CameraScriptTests
     public void Flight_back_during_the_round_starts_where_the_camera_is()
     {
         using var f = TestArena.Cameras();
-        Gameplay.instance = new Gameplay { isGameLive = true };
+        TestRun.Publish(new Gameplay { isGameLive = true });
         var start = f.Point(new Vector3(0, 95, -75), Quaternion.Identity, 55f, 1f);
         f.director.mainPlayer = new Player { Start_CP = start, virtualCam = f.rig };
         f.main.transform.position = new Vector3(200, 60, 0);
@@ -260,7 +260,7 @@ public class CameraDirectorBuilderTests
             CameraScript director = null!;
             var gameplay = new Gameplay { isGameLive = false };
             world.Build(() => director = CameraDirectorBuilder.Build(player, gameplay: gameplay));
-            Gameplay.instance = gameplay;
+            TestRun.Publish(gameplay);
             director.Initialize();
 
             Assert.Same(director, gameplay.cameraScript);

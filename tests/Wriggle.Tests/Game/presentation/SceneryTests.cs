@@ -45,7 +45,8 @@ public sealed class SceneryTests
     public void A_draw_picks_the_first_template_whose_share_holds_it(float r, int template)
     {
         var g = new TerrainGenerator();
-        g.obstacle.AddRange([new GameObject("A"), new GameObject("B")]);
+        // Objects belong to a world: the test may run before any other made one.
+        new World().Build(() => g.obstacle.AddRange([new GameObject("A"), new GameObject("B")]));
         g.proximity.AddRange([10f, 20f]);
         Assert.Equal(template, g.Choose(r));
     }
@@ -116,6 +117,41 @@ public sealed class SceneryTests
             Assert.InRange(s.Z, 9f, 24f);
         });
         Assert.False(a.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0x9E3779B9u)]
+    [InlineData(1, 0x9E3779B9u)]
+    [InlineData(501, 1u)]
+    [InlineData(1000, 0x80000000u)]
+    [InlineData(123457, 0xDEADBEEFu)]
+    public void A_jump_lands_where_as_many_single_steps_do(int steps, uint state)
+    {
+        uint stepped = state;
+        for (int i = 0; i < steps; i++) stepped = XorShift32.Next(stepped);
+        Assert.Equal(stepped, XorShift32.Apply(XorShift32.Jump(steps), state));
+    }
+
+    [Fact]
+    public void The_scatter_is_the_one_a_draw_for_every_cell_in_order_gives()
+    {
+        // Rows past the band (1000..1099) and before it are jumped over, yet the copies must fall where
+        // one draw per cell, and three per copy, put them.
+        var (_, gen, _, _) = Generator(30, 1100, [3f, 2f]);
+        uint state = gen.seed;
+        float Draw(float a, float b) { state = XorShift32.Next(state); return a + (b - a) * ((state >> 8) * (1f / 16777215f)); }
+        var expected = new List<(string, Vector3, Vector3)>();
+        for (int col = 0; col < 30; col++)
+            for (int row = 0; row < 1100; row++)
+            {
+                float r = Draw(0f, 100f);
+                if (!TerrainGenerator.InBand(col, row) || gen.Choose(r) is not (>= 0 and var t)) continue;
+                var at = new Vector3(-750 + row, -5 + gen.terrainData.heights[col, row] * 20, -50 + col);
+                var s = gen.obstacle[t].transform.localScale;
+                expected.Add((gen.obstacle[t].name, at, new Vector3(s.X * Draw(0.3f, 0.8f), s.Y * Draw(0.3f, 0.8f), s.Z * Draw(0.3f, 0.8f))));
+            }
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, gen.created.Select(c => (c.name[..1], c.transform.position, c.transform.localScale)));
     }
 
     [Fact]

@@ -135,8 +135,13 @@ public class BodyChainTests
     {
         var (f, p) = Snake(2);
         using var _ = f;
-        p.score = score;
-        p.ApplySizeRule();
+        p.score = 0;
+        float headWeight = p.blobs[0].weight, tailWeight = p.blobs[2].weight;
+        // Eaten or pumped score: the rule, and each segment's bulge swells once.
+        p.AddScores(score);
+        Assert.Equal(score, p.score);
+        Assert.Equal(Maths.Clamp(headWeight + 0.05f, 0.2f, 0.4f), p.blobs[0].weight, 5);
+        Assert.Equal(Maths.Clamp(tailWeight + 0.02f, 0f, 0.2f), p.blobs[2].weight, 5);
         Assert.Equal(scale, p.scale, 5);
         Assert.Equal(new Vector3(head), p.headRoot.transform.localScale);
         Assert.Equal(legScale, p.legScale, 5);

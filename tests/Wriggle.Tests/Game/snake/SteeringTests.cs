@@ -209,9 +209,9 @@ public class SteeringTests
     [Fact]
     public void A_bot_that_keeps_touching_a_wall_turns_home()
     {
-        using var f = TestArena.Game();
-        f.StartRound();
-        var bot = f.gameplay.PlayersInGame[3];
+        // The rule needs a bot with its brain and the arena's walls, not a whole game.
+        using var f = TestArena.Build(new TestArena.Options { Players = 2, Walls = true, Bots = true });
+        var bot = f.ctx.players[1];
         var wall = f.world.FindObject("Wall_North")!.GetComponent<BoxCollider>()!;
         bot.OnCollisionStay(new Collision { collider = wall });
         Assert.Equal(AI.State.Carry, bot.ai!.state);

@@ -131,14 +131,16 @@ public class ReservoirTests
     }
 
     [Theory]
-    [InlineData(5f, 10, 9, 3f)]      // 2.5 segments' worth in one call: one point, the rest waits
-    [InlineData(1.5f, 10, 10, 1.5f)] // below one segment's worth: no point yet
-    [InlineData(2f, 10, 10, 2f)]     // exactly one segment's worth is not more than it
-    [InlineData(5f, 0, 0, 3f)]       // never below zero
-    [InlineData(5f, 1005, 1000, 3f)] // above the cap the first charge drops to 1000
-    public void A_pumping_call_charges_the_owner_at_most_one_point(float amount, int points, int expectedPoints, float left)
+    [InlineData(5f, 10, 9, 3f, 2)]      // 2.5 segments' worth in one call: one point, the rest waits
+    [InlineData(1.5f, 10, 10, 1.5f, 2)] // below one segment's worth: no point yet
+    [InlineData(2f, 10, 10, 2f, 2)]     // exactly one segment's worth is not more than it
+    [InlineData(5f, 0, 0, 3f, 2)]       // never below zero
+    [InlineData(5f, 1005, 1000, 3f, 2)] // above the cap the first charge drops to 1000
+    [InlineData(5f, 10, 9, 4f, 1)]      // the cheapest segment: still one point a call, the rest waits
+    public void A_pumping_call_charges_the_owner_at_most_one_point(float amount, int points, int expectedPoints, float left, int price)
     {
         var (f, b) = Base();
+        b.Player.scoreforBlob = price;
         var r = b.reservoirs[0];
         b.UpdateProgressBar(1f);
         b.Player.Points = points;

@@ -14,9 +14,7 @@ internal sealed class TestAds : IAdsSdk
 
     public static TestAds Install()
     {
-        var ads = new TestAds();
-        Ads.Sdk = ads;
-        return ads;
+        return TestRun.Ads(new TestAds());
     }
 
     public void Answer(bool watched)

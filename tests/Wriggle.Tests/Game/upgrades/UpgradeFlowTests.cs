@@ -1,5 +1,4 @@
 using Wriggle.Game;
-using Wriggle.Tests.Game.Territory;
 
 namespace Wriggle.Tests.Game.Upgrades;
 
@@ -18,7 +17,7 @@ public class UpgradeFlowTests : IDisposable
         foreach (var p in f.players) f.AddReservoirs(p.ProgressionBase, 3);
         f.AddGameplay(live: true);
         f.world.Build(() => new GameObject("AB").AddComponent<ABTests>());
-        ABTests.ABManager = f.world.FindAll<ABTests>()[0];
+        TestRun.Publish(f.world.FindAll<ABTests>()[0]);
         pm = f.AddProgressManager(c);
         f.world.Build(() =>
         {
@@ -53,8 +52,6 @@ public class UpgradeFlowTests : IDisposable
 
     public void Dispose()
     {
-        Ads.Sdk = new Ads.SilentAds();
-        GameStatics.Reset(newRun: true);
         Time.timeScale = 1f;
     }
 
@@ -87,6 +84,23 @@ public class UpgradeFlowTests : IDisposable
 
         bot.BlobUnloaded();
         Assert.Equal(p, pm.progressBar.value, 4); // a bot's progress is not the user's bar
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_unload_that_reaches_the_target_exactly_is_the_level_up(bool isBot)
+    {
+        var p = isBot ? bot : user;
+        int target = pm.TargetOf(0);
+        Assert.True(target > 1);
+        for (int i = 1; i < target; i++) p.BlobUnloaded();
+        Assert.Equal((0, target - 1), (p.ProgressLevel, p.Experience));
+        Assert.Equal((target - 1f) / target, p.ProgressionBase.progressValue, 4);
+
+        p.BlobUnloaded();
+        Assert.Equal((1, 0, pm.TargetOf(1)), (p.ProgressLevel, p.Experience, p.NextExperienceTarget));
+        Assert.Equal(!isBot, pm.playerUpgrading);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Wriggle.Game;
-using Wriggle.Tests.Game.Territory;
 
 namespace Wriggle.Tests.Game.Upgrades;
 
@@ -70,6 +69,35 @@ public class UpgradeStatsTests
             Assert.Equal(c.Line("Speed").values[s], bot.StartSpeed);
             Assert.Equal(c.Line("Catch").values[k], bot.FoodCatcherSize);
             Assert.Equal(c.Line("Pump").values[u], bot.SuckingStartSpeed);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0, 2, false)]   // the first entry: nothing on top of the user's two levels
+    [InlineData(2, 0, 5, false)]
+    [InlineData(3, 0, 7, true)]    // the attack from level 3 on
+    [InlineData(9, 0, 7, true)]    // beyond the table its last entry holds
+    [InlineData(9, -2, 5, true)]   // a template's correction
+    [InlineData(2, -9, 2, false)]  // a correction takes the extra away, never the user's share
+    public void Later_levels_give_each_bot_levels_on_top_of_the_users_and_the_attack(int level, int correction, int botTotal, bool attack)
+    {
+        using var f = TestArena.Menu(levelIndex: level);
+        var g = f.gameplay;
+        g.difficultyContainer.botExtraLevels = new List<int> { 0, 3, 5 };
+        g.difficultyContainer.botsAttackFrom = 3;
+        g.thisLevel!.BotLevelsCorrection = correction;
+        SavedLevels.Set("Speed", 0, 1);
+        SavedLevels.Set("Catch", 0, 1);
+        var pm = ProgressManager.Progress_Manager!;
+        pm.SetInitialStat(f.user);
+        foreach (var bot in g.PlayersInGame.Skip(1).Where(b => b.gameObject.activeSelf)) pm.SetInitialStat(bot);
+
+        Assert.Equal(2, pm.playerStartLevel);
+        Assert.False(f.user.snakeKillerScript!.gameObject.activeSelf);
+        foreach (var bot in g.PlayersInGame.Skip(1).Where(b => b.gameObject.activeSelf))
+        {
+            Assert.Equal(botTotal, SavedLevels.Get("Speed", bot.playerId) + SavedLevels.Get("Catch", bot.playerId) + SavedLevels.Get("Pump", bot.playerId));
+            Assert.Equal(attack, bot.snakeKillerScript!.gameObject.activeSelf);
         }
     }
 
