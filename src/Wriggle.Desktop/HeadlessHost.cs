@@ -50,6 +50,8 @@ public static class HeadlessHost
             errors.WriteLine("Wriggle: " + e.Message);
             return ReplayFailed;
         }
+        // The recorded run left after its last step as every run does (a finished round keeps its payout).
+        if (playback.done) GameEntry.BeforeLeaving();
         string result = GameEntry.ResultJson();
         if (playback.done && playback.recordedResult is string recorded && recorded != result)
         {
@@ -90,7 +92,8 @@ public static class HeadlessHost
             if (stats != null) { long t1 = System.Diagnostics.Stopwatch.GetTimestamp(); stats.EndFrame(t0, t1, t1); }
         }
         if (stats != null) errors.WriteLine("Wriggle: " + stats.Summary());
-        recorder?.Finish(world);
+        // A whole run leaves as it closes (a finished round keeps its payout) before its replay takes the result line.
+        recorder?.Finish(world, closeLog ? GameEntry.BeforeLeaving : null);
         int code = Report(world, frames, errors, Prefs.FailedSaves - failedSaves);
         if (closeLog) RunLog.Closing(world, frames);
         // The result of the round is the run's last line on standard output, for scripts to read.

@@ -20,7 +20,7 @@ public sealed class ReplayRecorder
     public const int Kept = 20;
 
     readonly JsonObject header;
-    readonly MemoryStream steps = new(1 << 20);
+    readonly MemoryStream steps = new(64 << 10);
     readonly StepInput current = new(), previous = new();
     readonly string folder;
     int stepCount;
@@ -83,7 +83,7 @@ public sealed class ReplayRecorder
         if (world.sceneLoads != sceneLoads)
         {
             sceneLoads = world.sceneLoads;
-            if (roundStart >= 0 && roundBegun) Write(world);
+            if (roundStart >= 0 && roundBegun) Write(world, StateHash.Of(world));
             roundBegun = false;
             roundStart = world.activeSceneIndex == 1 ? stepCount : -1;
             roundErrors = world.errorCount;
@@ -95,10 +95,17 @@ public sealed class ReplayRecorder
         }
     }
 
-    /// <summary>At the end of the run: the round in play, if one began, gets its replay.</summary>
-    public void Finish(World world)
+    /// <summary>
+    /// At the end of the run: the round in play, if one began, gets its replay. <paramref name="leave"/> is
+    /// what the run does on leaving after its last step (a finished round's payout); the replay checks the
+    /// state of that last step and holds the result line printed after leaving.
+    /// </summary>
+    public void Finish(World world, Action? leave = null)
     {
-        if (roundStart >= 0 && roundBegun) Write(world);
+        bool write = roundStart >= 0 && roundBegun;
+        ulong lastStep = write ? StateHash.Of(world) : 0;
+        leave?.Invoke();
+        if (write) Write(world, lastStep);
         roundStart = -1;
     }
 
@@ -109,7 +116,7 @@ public sealed class ReplayRecorder
         steps.Write(b);
     }
 
-    void Write(World world)
+    void Write(World world, ulong lastStepHash)
     {
         if (full) return;
         roundsWritten++;
@@ -123,7 +130,7 @@ public sealed class ReplayRecorder
         file.header["round"] = roundsWritten;
         file.header["roundStartStep"] = roundStart;
         file.trailer["result"] = GameEntry.ResultJson();
-        file.trailer["finalHash"] = StateHash.Of(world).ToString("x16", CultureInfo.InvariantCulture);
+        file.trailer["finalHash"] = lastStepHash.ToString("x16", CultureInfo.InvariantCulture);
         file.trailer["errors"] = world.errorCount;
         try
         {

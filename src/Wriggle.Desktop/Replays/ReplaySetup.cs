@@ -61,6 +61,8 @@ public static class ReplaySetup
         try
         {
             var path = Path.Combine(dataFolder, KeyValueStore.FileName);
+            // A pipe or a device would never end a read: the store sets it aside, and so does the replay.
+            if (FileKind.NotAFile(path) != null) return null;
             var info = new FileInfo(path);
             if (!info.Exists || info.Length > KeyValueStore.MaxFileBytes) return null;
             return File.ReadAllText(path);

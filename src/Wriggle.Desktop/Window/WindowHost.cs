@@ -173,7 +173,7 @@ internal static class WindowHost
                 WaitForNextFrame(frameStart, FrameRate(options));
             }
             if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
-            recorder?.Finish(world);
+            recorder?.Finish(world, GameEntry.BeforeLeaving);
             if (view?.failure is string failure)
             {
                 Console.Error.WriteLine("Wriggle: " + failure);

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wriggle.Engine.Storage;
 
 namespace Wriggle.Engine.Hosting;
 
@@ -61,6 +62,7 @@ public sealed class ReplayFile
         try
         {
             var info = new FileInfo(path);
+            if (FileKind.NotAFile(path) is { } kind) throw new ReplayFileException($"{path}: {kind}, not a replay file.");
             if (!info.Exists) throw new ReplayFileException($"{path}: no such file.");
             if (info.Length > MaxBytes) throw new ReplayFileException($"{path}: too large for a replay ({info.Length} bytes, at most {MaxBytes}).");
             data = File.ReadAllBytes(path);

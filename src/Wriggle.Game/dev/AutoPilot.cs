@@ -201,7 +201,7 @@ public static class AutoPilot
         if (clickFrames <= 2) pointer = ((RectTransform)button.transform).ScreenRect().center;
         down = clickFrames == 1;
         // Still there a while later (it was not ready to take the click): try again.
-        if (clickFrames > 90) clicking = null;
+        if (clickFrames > 20) clicking = null;
     }
 
     /// <summary>The first menu button whose next level the stars pay for (the one being clicked while it still can).</summary>

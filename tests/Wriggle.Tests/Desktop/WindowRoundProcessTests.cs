@@ -37,7 +37,11 @@ public sealed class WindowRoundProcessTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = game.WorkingDirectory,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script, "play", game.FileName }) psi.ArgumentList.Add(a);
+        // A display of its own: two "xvfb-run -a" starting together may pick the same one, and keys would go astray.
+        int display;
+        do display = Random.Shared.Next(300, 30000);
+        while (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"));
+        foreach (var a in new[] { "-n", display.ToString(), "-s", "-screen 0 1280x1024x24", "bash", "-c", script, "play", game.FileName }) psi.ArgumentList.Add(a);
         foreach (var a in game.ArgumentList) psi.ArgumentList.Add(a);
         foreach (var (k, v) in game.Environment) psi.Environment[k] = v;
         return GameProcess.Run(psi, timeoutSeconds);
@@ -100,7 +104,7 @@ public sealed class WindowRoundProcessTests : IDisposable
         [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
         xdotool windowfocus --sync "$wid" 2>/dev/null
         # Each key is pressed until the game's log shows it took it (a key sent while the game still loads is lost).
-        press() { for i in $(seq 1 30); do xdotool key --window "$wid" "$1"; sleep 1; grep -q "$2" "$log" && return 0; done; return 1; }
+        press() { for i in $(seq 1 60); do xdotool key --window "$wid" "$1"; sleep 1; grep -q "$2" "$log" && return 0; done; return 1; }
         press space "Replay paused" && press space "Replay playing" && press 4 "Replay speed x4" || { kill $game; exit 8; }
         wait $game
         """;
