@@ -104,7 +104,7 @@ public sealed class WindowRoundProcessTests : IDisposable
         [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
         xdotool windowfocus --sync "$wid" 2>/dev/null
         # Each key is pressed until the game's log shows it took it (a key sent while the game still loads is lost).
-        press() { for i in $(seq 1 60); do xdotool key --window "$wid" "$1"; sleep 1; grep -q "$2" "$log" && return 0; done; return 1; }
+        press() { for i in $(seq 1 60); do xdotool windowfocus "$wid" 2>/dev/null; xdotool key --window "$wid" "$1"; sleep 1; grep -q "$2" "$log" && return 0; done; return 1; }
         press space "Replay paused" && press space "Replay playing" && press 4 "Replay speed x4" || { kill $game; exit 8; }
         wait $game
         """;
