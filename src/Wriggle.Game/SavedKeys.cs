@@ -17,6 +17,8 @@ public static class SavedKeys
     /// <summary>Read by the level caption; nothing in this game writes it.</summary>
     public static readonly SavedInt CurrentLevel = new("Current Level");
     public static readonly SavedInt HintsDone = new("Hints_Done");
+    /// <summary>The one-time kill tutorial has been shown to this player.</summary>
+    public static readonly SavedFlag KillTutorialShown = new("Kill_Tutorial_Shown");
 
     // The device.
     public static readonly SavedInt SoundEnabled = new("Sound_Enabled");
@@ -47,7 +49,7 @@ public static class SavedKeys
     /// <summary>Every fixed key above (the upgrade levels are keyed per line and player).</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        LevelIndex.key, CycledLevelIndex.key, CurrencyAmount.key, PlayerName.key, DeveloperMode.key, CurrentLevel.key, HintsDone.key,
+        LevelIndex.key, CycledLevelIndex.key, CurrencyAmount.key, PlayerName.key, DeveloperMode.key, CurrentLevel.key, HintsDone.key, KillTutorialShown.key,
         SoundEnabled.key, HapticEnabled.key,
         PauseOnFocusLoss.key, SteerMouse.key, SteerKeyboard.key, SteerGamepad.key, Fullscreen.key, FrameCap.key, Quality.key,
         ColourBlind.key, FingerPointer.key,

@@ -7,7 +7,7 @@ namespace Wriggle.Desktop;
 /// that can be closed after a short countdown, a full-screen rewarded "video" that pays when its
 /// countdown runs out and not when closed early, and a consent panel. Like a real network it has a
 /// video to offer only now and then: the first one loads a few seconds after start, the next one a
-/// while after each shown. Everything runs in real time, so it works while the game is slowed down,
+/// while after each watched. A video closed early stays loaded, so the offer it was for can play it again. Everything runs in real time, so it works while the game is slowed down,
 /// and its overlay survives scene loads and catches the pointer. Reports go to the log and to
 /// "analytics.jsonl". Every completion callback runs exactly once.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class DesktopAdsStandIn : IAdsSdk, IAdScreens
     public float rewardedWatchSeconds = 15f;
     /// <summary>Real seconds from start until the first rewarded video has loaded.</summary>
     public float rewardedFirstLoadSeconds = 4f;
-    /// <summary>Real seconds after a video ends (watched or not) until the next one has loaded.</summary>
+    /// <summary>Real seconds after a watched video until the next one has loaded (a video closed early stays ready).</summary>
     public float rewardedReloadSeconds = 45f;
 
     readonly AnalyticsLog analytics;
@@ -126,7 +126,8 @@ public sealed class DesktopAdsStandIn : IAdsSdk, IAdScreens
         Report("rewarded_shown");
         o.OpenRewarded(watched =>
         {
-            rewardedReadyAt = Now + rewardedReloadSeconds;
+            // Only a video watched to the end is spent; one closed early is still there for the next press.
+            if (watched) rewardedReadyAt = Now + rewardedReloadSeconds;
             Report("rewarded_finished", ("watched", watched));
             onComplete(watched);
         }, rewardedWatchSeconds);

@@ -75,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     readonly List<WorldText> heldLabels = new(32);
+    bool drawLabels = true;
     Matrix4x4 labelView, labelProj;
 
     /// <summary>
@@ -99,6 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         camUp = camera.transform.up;
         SetLight(world, camPos);
 
+        drawLabels = camera.drawLabels;
         Gather(world, camPos);
         heldLabels.Clear();
         labelView = view;
@@ -206,7 +208,10 @@ internal sealed class SceneRenderer : IDisposable
                     item.kind = Kind.Line;
                     if (lr.material != null) item.queue = lr.material.renderQueue;
                     break;
-                case WorldText: item.kind = Kind.Label; break;
+                case WorldText:
+                    if (!drawLabels) continue;
+                    item.kind = Kind.Label;
+                    break;
                 case ParticleEmitter: item.kind = Kind.Particles; break;
                 default: continue;
             }

@@ -30,9 +30,11 @@ public sealed class AnimationState
     public float length => clip.length;
 }
 
-/// <summary>Plays named clips on its object, one at a time; advances with game time.</summary>
+/// <summary>Plays named clips on its object, one at a time; advances with game time, or real time when asked.</summary>
 public sealed class AnimationPlayer : Behaviour
 {
+    /// <summary>Advance with real time: for panels shown while the round is slowed down.</summary>
+    public bool unscaledTime;
     readonly Dictionary<string, AnimationState> states = new();
     [NonSerialized] AnimationState? playing;
 
@@ -62,7 +64,7 @@ public sealed class AnimationPlayer : Behaviour
     {
         var s = playing;
         if (s == null) return;
-        s.time += Time.deltaTime * s.speed;
+        s.time += (unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * s.speed;
         if (s.time >= s.clip.length && !s.clip.loop)
         {
             s.clip.sample(gameObject, s.clip.length);

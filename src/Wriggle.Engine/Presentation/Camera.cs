@@ -40,6 +40,8 @@ public sealed class Camera : Component
     public bool orthographic;
     /// <summary>Half the height of an orthographic view, in scene units.</summary>
     public float orthographicSize = 5f;
+    /// <summary>Whether the world's labels are drawn: off while a panel covers the view, so no name shows through it.</summary>
+    public bool drawLabels = true;
 
     [ThreadStatic] static List<Camera>? scratch;
     [ThreadStatic] static Camera? cached;

@@ -6,6 +6,8 @@ public class Brick : Behaviour
     public int id;
     public int idx;
     public Bridge? bridge;
+    /// <summary>The light border shown round the claim colour, so a claim reads over the water.</summary>
+    public MeshRenderer? outline_MR;
 
     public bool isYours(int playerId) => playerId == id;
 
@@ -24,6 +26,7 @@ public class Brick : Behaviour
         var mr = GetComponentInChildren<MeshRenderer>(true);
         if (mr == null) return;
         mr.enabled = true;
+        if (outline_MR != null) outline_MR.enabled = true;
         var materials = Gameplay.instance != null ? Gameplay.instance.playerMaterials : null;
         if (materials != null && playerId >= 0 && playerId < materials.Count) mr.material = materials[playerId];
     }

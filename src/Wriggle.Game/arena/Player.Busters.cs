@@ -46,7 +46,10 @@ public partial class Player
         thisSpeedBusterMult = 1f;
     }
 
-    /// <summary>Doubles the body one segment at a time.</summary>
+    /// <summary>
+    /// Doubles the body one segment at a time. Each segment is paid like one grown from food: the
+    /// score it takes is owed by the next food, until the snake empties its body at home.
+    /// </summary>
     public IEnumerator LengthCoroutine()
     {
         int k = blobs.Count - 1;
@@ -54,9 +57,6 @@ public partial class Player
         while (k > 0)
         {
             k--;
-            // A segment costs its score when the snake grows by eating; the booster's are a gift, so the
-            // next segment from food is not held back by them.
-            blobScore += scoreforBlob;
             AddBlob();
             yield return gap;
         }

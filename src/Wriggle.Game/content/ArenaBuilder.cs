@@ -65,6 +65,7 @@ public static class ArenaBuilder
         SaveNoticeBuild.Build(ctx);
         SettingsBuild.Build(ctx);
         SceneryBuild.Build(ctx);
+        ViewBuild.Panels(ctx);
     }
 
     /// <summary>
@@ -233,6 +234,7 @@ public static class ArenaBuilder
             level.BotLevelsCorrection = data.botLevelsCorrection;
             level.pointToBlockForPlayer = data.pointToBlockForPlayer;
             level.ReservoirCount = data.reservoirCount;
+            level.KillTutorial = data.killTutorial;
 
             for (int k = 0; k < data.bases.Length; k++)
             {

@@ -90,17 +90,22 @@ public static class BridgeBuild
         bridge.halfWidth = tuning.bridgeWidth / 2;
 
         var plank = Material.Solid("Plank", GameData.ColorOf(tuning.brickColor));
+        var border = Material.Solid("ClaimOutline", GameData.ColorOf(tuning.claimOutlineColor));
         for (int i = 0; i < n; i++)
         {
             var brickGo = Child("Brick_" + i, go.transform);
             brickGo.transform.localPosition = new Vector3(0, 0, i - (n - 1) / 2f);
             // The claim colour: the brick's first renderer, shown when someone claims it.
             var claim = brickGo.AddComponent<MeshRenderer>();
-            claim.mesh = Shapes.MakeBox(new Vector3(tuning.bridgeWidth * 0.92f, 0.1f, 0.8f), "BrickTop");
+            // Stacked so no two tops share a height: plank 0.04, border 0.07, claim 0.1.
+            claim.mesh = Shapes.MakeBox(new Vector3(tuning.bridgeWidth * 0.8f, 0.2f, 0.62f), "BrickTop");
             claim.enabled = false;
             brickGo.transform.localScale = Vector3.One;
             MeshObject("Plank", brickGo.transform, Shapes.Cube, plank, new Vector3(0, -0.02f, 0), new Vector3(tuning.bridgeWidth, 0.12f, 0.9f));
+            var outline = MeshObject("Claim Outline", brickGo.transform, Shapes.Cube, border, new Vector3(0, 0.02f, 0), new Vector3(tuning.bridgeWidth * 0.94f, 0.1f, 0.84f));
+            outline.enabled = false;
             var brick = brickGo.AddComponent<Brick>();
+            brick.outline_MR = outline;
             brick.bridge = bridge;
             bridge.bricks.Add(brick);
 

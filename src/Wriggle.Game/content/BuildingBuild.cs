@@ -48,7 +48,19 @@ public static class BuildingBuild
         building.respawnTime = tuning.respawnTime;
         building.floor = tuning.floor;
 
-        var mesh = MeshObject("Mesh_" + letter, go.transform, BlockFont.Mesh(letter, tuning.blockSize, tuning.height), Material.Solid("Letter_" + letter, color), Vector3.Zero, Vector3.One);
+        var letterMaterial = Material.Solid("Letter_" + letter, color);
+        var mesh = MeshObject("Mesh_" + letter, go.transform, BlockFont.Mesh(letter, tuning.blockSize, tuning.height), letterMaterial, Vector3.Zero, Vector3.One);
+        // The collapse as the round's camera sees it: the letter sinks into a heap, a ring runs out.
+        var look = Child("Collapse Look", go.transform);
+        look.AddComponent<CollapseLook>();
+        MeshObject(CollapseLook.RubbleName, look.transform, mesh.mesh!, letterMaterial, Vector3.Zero, Vector3.One);
+        var ringGo = Child(CollapseLook.RingName, look.transform);
+        ringGo.transform.localPosition = new Vector3(0, 0.1f, 0);
+        ringGo.transform.localRotation = Maths.Euler(90, 0, 0);
+        var ring = ringGo.AddComponent<SpriteRenderer>();
+        ring.shape = SpriteShape.Ring;
+        ring.ringInner = 0.8f;
+        ring.color = color.WithAlpha(0.85f);
         var type = new BuildType();
         type.meshes.Add(mesh.transform);
         type.piecesMaterials.Add(pieceMaterial);

@@ -78,9 +78,26 @@ public static class BusterBuild
         buster.bobHeight = tuning.bobHeight;
         buster.bobSpeed = tuning.bobSpeed;
 
-        var glow = Material.Transparent("BusterGlow", GameData.ColorOf(tuning.glowColor));
+        // A glow on the ground in the kind's colour, with a brighter rim: the kind reads from afar.
+        var kindColour = GameData.ColorOf(kind switch
+        {
+            BusterType.Speed => tuning.speedColor,
+            BusterType.Shield => tuning.shieldColor,
+            BusterType.Length => tuning.lengthColor,
+            _ => tuning.magnetColor,
+        });
+        float glowAlpha = GameData.ColorOf(tuning.glowColor).a;
+        var glow = Material.Transparent("BusterGlow_" + kind, kindColour.WithAlpha(glowAlpha));
         glow.lit = false;
         MeshObject("Glow", root.transform, Shapes.Disc, glow, new Vector3(0, 0.05f, 0), new Vector3(tuning.size * 1.8f, 1, tuning.size * 1.8f));
+        var rimGo = Child("Rim", root.transform);
+        rimGo.transform.localPosition = new Vector3(0, 0.08f, 0);
+        rimGo.transform.localRotation = Maths.Euler(90, 0, 0);
+        var rim = rimGo.AddComponent<SpriteRenderer>();
+        rim.shape = SpriteShape.Ring;
+        rim.ringInner = 0.86f;
+        rim.size = new Vector2(tuning.size * 1.8f);
+        rim.color = kindColour.WithAlpha(0.9f);
 
         var model = Child("Model", root.transform);
         model.transform.localPosition = new Vector3(0, tuning.height, 0);

@@ -2,7 +2,7 @@ using static Wriggle.Game.UiParts;
 
 namespace Wriggle.Game;
 
-/// <summary>The first-round hints: a rounded strip on the game screen, above the steering hint.</summary>
+/// <summary>The first-round hints: a rounded strip low on the game screen, below the steering hint.</summary>
 public static class HintBuild
 {
     public static HintGuide Build(ArenaContext ctx)
@@ -13,9 +13,10 @@ public static class HintBuild
         var guide = go.AddComponent<HintGuide>();
         guide.tuning = d.hints;
 
-        // A share of the height up from the bottom (560 of the portrait 1920): on a short window it stays
-        // below the snake, which the camera keeps in the middle.
-        var strip = Node("Hint", ctx.gameScreen).Anchor(0.5f, 560f / 1920f, 1000, 120, 0.5f, 0);
+        // Low on the screen, below the steering hint, at a share of the height (140 of the portrait 1920):
+        // the view ahead of the snake (a bridge, a base) stays clear, and on a short window it stays below
+        // the snake, which the camera keeps in the middle.
+        var strip = Node("Hint", ctx.gameScreen).Anchor(0.5f, 140f / 1920f, 1000, 120, 0.5f, 0);
         Paint(strip, GameData.ColorOf(c.hintPanel), ImageShape.RoundedRect, 65);
         Icon("Star", strip, 64, 30, GameData.ColorOf(c.hintAccent), ImageShape.Star);
         guide.hint_Text = Label(Node("Text", strip).Stretch().At(40, 0), "", 42, GameData.ColorOf(c.hintText), true);

@@ -125,12 +125,14 @@ public static class SettingsBuild
         gp.developerPanel = dev.gameObject;
 
         Label(Node("Title", dev).Anchor(0, 1, 400, 60, 0, 1).At(30, -14), "DEVELOPER", 40, StarYellow, true, null, TextAnchor.MiddleLeft);
-        Label(Node("CohortCaption", dev).Anchor(0, 1, 200, 60, 0, 1).At(30, -76), "Cohort", 40, Color.white, false, null, TextAnchor.MiddleLeft);
-        gp.abTest_Name = Label(Node("CohortName", dev).Anchor(0, 1, 360, 60, 0, 1).At(200, -76), "Control", 40, Amber, true, null, TextAnchor.MiddleLeft);
+        // Three rows above the level buttons: the title with the cohort, then the level texts; the
+        // buttons stand below them, clear of the texts whatever the level's length.
+        Label(Node("CohortCaption", dev).Anchor(0, 1, 140, 60, 0, 1).At(300, -14), "Cohort", 40, Color.white, false, null, TextAnchor.MiddleLeft);
+        gp.abTest_Name = Label(Node("CohortName", dev).Anchor(0, 1, 220, 60, 0, 1).At(440, -14), "Control", 40, Amber, true, null, TextAnchor.MiddleLeft);
 
-        var levelText = Node("LevelText", dev).Anchor(0, 1, 300, 60, 0, 1).At(30, -136);
+        var levelText = Node("LevelText", dev).Anchor(0, 1, 210, 60, 0, 1).At(30, -80);
         levelText.gameObject.AddComponent<LevelText>().text = Label(levelText, "LEVEL 1", 36, Color.white, false, null, TextAnchor.MiddleLeft);
-        panel.levelCheat_Text = Label(Node("LevelCheat", dev).Anchor(0, 1, 420, 60, 0, 1).At(240, -136), "", 34, Of(C.developerText), false, null, TextAnchor.MiddleLeft);
+        panel.levelCheat_Text = Label(Node("LevelCheat", dev).Anchor(0, 1, 420, 60, 0, 1).At(240, -80), "", 34, Of(C.developerText), false, null, TextAnchor.MiddleLeft);
 
         CheatButton(dev, "PreviousLevel", "< LEVEL", 30, gp.PreviousLevel_Cheat);
         CheatButton(dev, "NextLevel", "LEVEL >", 260, gp.NextLevel_Cheat);

@@ -131,6 +131,24 @@ public static class TerritoryBuild
         view.fill.shape = SpriteShape.RoundedQuad;
         view.fill.sortingOrder = 1;
         barGo.SetActive(false);
+
+        if (player != null && !player.isBot)
+        {
+            // Over the user's own bar: a rival pumping the base shows at once.
+            var warning = Child("PumpWarning", t);
+            warning.transform.localPosition = new Vector3(0, 12.2f, 0);
+            var text = warning.AddComponent<WorldText>();
+            text.text = "BEING PUMPED!";
+            text.size = 1.6f;
+            text.color = GameData.ColorOf(GameData.Current.palettes.ui.alarm);
+            warning.SetActive(false);
+            var pump = t.gameObject.AddComponent<PumpWarning>();
+            pump.progressionBase = pb;
+            pump.warning_Text = text;
+            pump.barBack = view.background;
+            pump.restColor = view.background.color;
+            pump.alarmColor = GameData.ColorOf(GameData.Current.palettes.ui.alarm);
+        }
     }
 
     static readonly AnimationClip ReservoirIdle = new("Reservoir_Idle", 0.2f, (go, _) => go.transform.localScale = Vector3.One);

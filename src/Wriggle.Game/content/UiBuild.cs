@@ -175,6 +175,52 @@ public static class UiBuild
         ctx.overlay = overlay;
         BuildKillPopup(gp, overlay);
         BuildHalfTimePanel(gp, overlay);
+        BuildKillTutorial(gp, overlay);
+    }
+
+    /// <summary>
+    /// The one-time kill tutorial: how a kill happens, a finger showing the drag across a rival's body,
+    /// and a close button that shows after a moment. The round crawls beneath it, so its finger moves in
+    /// real time.
+    /// </summary>
+    static void BuildKillTutorial(Gameplay gp, RectTransform overlay)
+    {
+        var (panel, card) = ModalCard(overlay, "KillTutorial", 940, 1180, "KILL A RIVAL", 480);
+
+        // A rival's body across the card, its tail segment marked, and the finger dragging through it.
+        var scene = Node("Picture", card).Anchor(0.5f, 0.5f, 820, 300).At(0, 230);
+        var players = GameData.Current.palettes.players;
+        var rival = GameData.ColorOf(players[Math.Min(1, players.Length - 1)].body);
+        for (int i = 0; i < 5; i++)
+        {
+            var seg = Node("Segment_" + i, scene).Anchor(0.5f, 0.5f, i == 4 ? 112 : 92, i == 4 ? 112 : 92).At(-300 + i * 100, 12 * MathF.Sin(i * 1.3f));
+            var look = Paint(seg, rival, ImageShape.Circle);
+            look.outlineColor = Ink;
+            look.outlineWidth = 4;
+        }
+        Icon("Skull", scene, 110, 660, Ink, ImageShape.Skull);
+        var finger = Node("TutorFinger", scene).Anchor(0.5f, 0.5f, 150, 150).At(0, -80);
+        Paint(Node("Hand", finger).Stretch(), Panel, ImageShape.Hand);
+        var fingerAnim = finger.gameObject.AddComponent<AnimationPlayer>();
+        fingerAnim.unscaledTime = true;
+        fingerAnim.AddClip(Swipe("KillTutor_Swipe", 1.6f, 260));
+        fingerAnim.Play("KillTutor_Swipe");
+
+        string[] lines =
+        [
+            "Take the Attack card at a level-up:",
+            "your snake grabs the segments",
+            "of every rival it touches.",
+            "A rival that loses its last segment",
+            "outside its own zone is killed.",
+        ];
+        for (int i = 0; i < lines.Length; i++)
+            TextNode("Line_" + i, card, lines[i], 50, Ink, 880, 66, new Vector2(0, 20 - i * 70), i != 0 && i != 3);
+
+        var close = MakeButton(card, "KillTutorButton", "GOT IT", Amber, new Vector2(0, -460), gp.HideKillTutorial);
+        gp.killTutorButton_GO = close.gameObject;
+        gp.kill_Tutorial_GO = panel.gameObject;
+        panel.gameObject.SetActive(false);
     }
 
     static void BuildKillPopup(Gameplay gp, RectTransform overlay)
@@ -190,13 +236,20 @@ public static class UiBuild
         popup.gameObject.SetActive(false);
     }
 
+    /// <summary>A shade over the whole screen that takes every press, with a titled card in its middle.</summary>
+    static (RectTransform panel, RectTransform card) ModalCard(RectTransform overlay, string name, float width, float height, string title, float titleY)
+    {
+        var panel = Node(name, overlay).Stretch();
+        Paint(panel, UiColour(Ui.halfTimeShade), ImageShape.Rect, 0, catchesPointer: true);
+        var card = Node("Card", panel).Anchor(0.5f, 0.5f, width, height);
+        Paint(card, Cream, ImageShape.RoundedRect, 60);
+        LabelNode("Title", card, title, 96, Ink, width - 60, 140).rectTransform.At(0, titleY);
+        return (panel, card);
+    }
+
     static void BuildHalfTimePanel(Gameplay gp, RectTransform overlay)
     {
-        var panel = Node("HalfTimePanel", overlay).Stretch();
-        Paint(panel, UiColour(Ui.halfTimeShade), ImageShape.Rect, 0, catchesPointer: true);
-        var card = Node("Card", panel).Anchor(0.5f, 0.5f, 860, 620);
-        Paint(card, Cream, ImageShape.RoundedRect, 60);
-        LabelNode("Title", card, "HALF TIME", 96, Ink, 800, 140).rectTransform.At(0, 190);
+        var (panel, card) = ModalCard(overlay, "HalfTimePanel", 860, 620, "HALF TIME", 190);
         MakeButton(card, "Boost", "WATCH & BOOST", Amber, new Vector2(0, 10), gp.HalfTimeRV);
         MakeButton(card, "NoThanks", "NO, THANKS", UiColour(Ui.noThanks), new Vector2(0, -170), gp.HalfTimeThanks);
         gp.timeOutPanel_GO = panel.gameObject;

@@ -13,6 +13,51 @@ public static class ViewBuild
         return null;
     }
 
+    /// <summary>The panels the world's labels hide under; made once every panel is built.</summary>
+    public static LabelsUnderPanels Panels(ArenaContext ctx)
+    {
+        var go = new GameObject("LabelsUnderPanels");
+        var under = go.AddComponent<LabelsUnderPanels>();
+        var gp = ctx.gameplay;
+        // The main menu too: its name box and buttons stand where the snake's labels would be.
+        GameObject?[] covering =
+        [
+            gp.mainMenuScreen, gp.successScreen, gp.failScreen, gp.timeOutPanel_GO, gp.kill_Tutorial_GO, gp.settingsCanvas,
+            ctx.world.FindAll<ProgressManager>(includeInactive: true).FirstOrDefault()?.progressPanel_GO,
+            ctx.world.FindAll<BonusChestScript>(includeInactive: true).FirstOrDefault()?.chestBonus_Panel_GO,
+            ctx.world.FindAll<PauseMenu>(includeInactive: true).FirstOrDefault()?.panel_GO,
+        ];
+        foreach (var panel in covering)
+            if (panel != null) under.panels.Add(panel);
+        var framing = go.AddComponent<MenuFraming>();
+        framing.nameBox_RT = gp.mainMenu_PlayerName != null ? (RectTransform)gp.mainMenu_PlayerName.transform : null;
+        framing.tapToStart_RT = gp.tapToStart_RT;
+        if (Find(ctx.gameScreen, CameraDirectorBuilder.PointersName) is RectTransform pointers)
+        {
+            BuildHomeMarker(go, pointers);
+            under.hidden.Add(pointers.gameObject);
+        }
+        return under;
+    }
+
+    static void BuildHomeMarker(GameObject holder, RectTransform pointers)
+    {
+        var marker = holder.AddComponent<HomeMarker>();
+        var rt = UiParts.Node("Home Marker", pointers).Anchor(0, 0, 96, 96);
+        var arrow = UiParts.Node("Arrow", rt).Anchor(0.5f, 0.5f, 96, 96);
+        var image = UiParts.Paint(arrow, Color.white, ImageShape.Arrow);
+        image.outlineColor = UiParts.Ink;
+        image.outlineWidth = 5;
+        var caption = UiParts.TextNode("Caption", rt, "HOME", 40, Color.white, 300, 56, Vector2.Zero, true, UiParts.Ink);
+        marker.marker_RT = rt;
+        marker.arrow_RT = arrow;
+        marker.arrow_Image = image;
+        marker.caption_Text = caption;
+        marker.homeColor = GameData.ColorOf(GameData.Current.palettes.scene.homeLabel);
+        marker.pumpedColor = UiParts.UiColour(UiParts.Ui.alarm);
+        rt.gameObject.SetActive(false);
+    }
+
     public static void Build(ArenaContext ctx)
     {
         var go = new GameObject("DesktopView");
@@ -25,6 +70,11 @@ public static class ViewBuild
         var labels = go.AddComponent<LabelSpacing>();
         labels.players.AddRange(ctx.players);
         labels.bases.AddRange(ctx.bases);
+        labels.captions.AddRange(ctx.gameScreen.GetComponentsInChildren<Text>(true));
+        foreach (var p in ctx.players)
+            foreach (var label in new[] { p.nickname_Text, p.blobsPercentText, p.percentText })
+                if (label != null) labels.labels.Add(label);
+        foreach (var b in ctx.bases) labels.labels.AddRange(b.GetComponentsInChildren<WorldText>(true));
         var hide = go.AddComponent<HideUnderPanels>();
         var progress = ctx.world.FindAll<ProgressManager>(includeInactive: true).FirstOrDefault();
         var board = Find(ctx.gameScreen, "Leaderboard");

@@ -104,6 +104,13 @@ public static class AutoPilot
                 if (panelTime >= 0.5f) Click(getOne, ref pointer, ref down);
                 return;
             }
+            // The kill tutorial: read it, then close it once its button shows.
+            if (gp.KillTutorialOpen)
+            {
+                if (gp.killTutorButton_GO is { activeInHierarchy: true } close && close.GetComponent<Button>() is { } got)
+                    Click(got, ref pointer, ref down);
+                return;
+            }
             if (gp.OfferOpen)
             {
                 PlayOffer(gp, ref pointer, ref down, dt);

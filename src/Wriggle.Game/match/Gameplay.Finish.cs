@@ -70,6 +70,7 @@ public partial class Gameplay
     /// <summary>Panels a routine opened during play close when the round ends; what they owed is paid.</summary>
     void ClosePanelsForRoundEnd()
     {
+        kill_Tutorial_GO?.SetActive(false);
         ProgressManager.Progress_Manager?.CloseCardsAtRoundEnd();
         BonusChestScript.live?.CloseAtRoundEnd();
     }
@@ -120,7 +121,7 @@ public partial class Gameplay
         BustersManager.Busters_Manager?.StopBusters();
         gameScreen?.SetActive(false);
         lastSecondsTimer_Text?.gameObject.SetActive(false);
-        // The flask fills with what the user brought home; it runs beside the payout, never holding it up.
+        // The flask fills with the points left in the user's base; it runs beside the payout, never holding it up.
         LiquidFinishScript.LiquidFinish_Script?.StartFill(userPoints);
         yield return new WaitForSeconds(0.5f);
 
@@ -374,6 +375,12 @@ public partial class Gameplay
         // 2.
         BustersManager.Busters_Manager?.StopBusters();
         isGameLive = false;
+        // Given up under the kill tutorial: the panel goes and the round's own pace comes back.
+        if (KillTutorialOpen)
+        {
+            kill_Tutorial_GO!.SetActive(false);
+            ChangeTimeScale(1);
+        }
         GameFinished = true;
         foreach (var p in PlayersInGame)
             if (p.rb != null) p.rb.isKinematic = true;

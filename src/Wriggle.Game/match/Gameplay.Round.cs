@@ -38,6 +38,13 @@ public partial class Gameplay
         }
     }
 
+    /// <summary>The kill tutorial has opened once for this player; it never opens again.</summary>
+    public bool KillTutorialShown
+    {
+        get => SavedKeys.KillTutorialShown.Read(false);
+        set => SavedKeys.KillTutorialShown.Write(value);
+    }
+
     /// <summary>
     /// Level and template belong together: a save whose level could not be read loses its template too
     /// (level 1 plays the first), and one whose template could not be read gets the template its level
@@ -139,6 +146,7 @@ public partial class Gameplay
         LoadLevel();
         if (thisLevel != null)
             foreach (var go in thisLevel.EnvironmentObjects_ParentGOs) go.SetActive(false);
+        showKillTutor = KillTutorialDue();
 
         mainMenuScreen?.SetActive(true);
         gameScreen?.SetActive(false);
@@ -208,6 +216,18 @@ public partial class Gameplay
     }
 
     public void SetGameTimer(float seconds) => GameTimer = seconds;
+
+    /// <summary>
+    /// The kill tutorial is due on the first round at or past the level the templates mark for it, for a
+    /// player who has not seen it (one who started further on, or skipped levels, still gets it once).
+    /// </summary>
+    public bool KillTutorialDue()
+    {
+        if (KillTutorialShown) return false;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].KillTutorial) return LevelIndex >= i + 1;
+        return false;
+    }
 
     // ------------------------------------------------------------------ before the first frame
 
@@ -444,19 +464,32 @@ public partial class Gameplay
 
     public IEnumerator ShowKillTutorialCoroutine()
     {
+        // Asked for as the round ends (or after it): the round is not paused into a panel nobody needs.
+        if (!isGameLive || RoundOver)
+        {
+            showKillTutor = false;
+            yield break;
+        }
         kill_Tutorial_GO?.SetActive(true);
         killTutorButton_GO?.SetActive(false);
         isGameLive = false;
         ChangeTimeScale(0.1f);
         TutorialFinger?.SetActive(false);
         showKillTutor = false;
+        KillTutorialShown = true;
         yield return new WaitForSecondsRealtime(2f);
         killTutorButton_GO?.SetActive(true);
     }
 
+    /// <summary>True while the kill tutorial covers the round.</summary>
+    public bool KillTutorialOpen => kill_Tutorial_GO != null && kill_Tutorial_GO.activeSelf;
+
     public void HideKillTutorial()
     {
+        if (!KillTutorialOpen) return;
         kill_Tutorial_GO?.SetActive(false);
+        // A round that ended under the panel stays ended.
+        if (RoundOver) return;
         isGameLive = true;
         ChangeTimeScale(1);
         TutorialFinger?.SetActive(true);

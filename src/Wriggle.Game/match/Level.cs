@@ -27,6 +27,8 @@ public partial class Level : Behaviour
     public MeshCollider? ZoneSnapCollider;
     public int pointToBlockForPlayer = -1;
     public int ReservoirCount = 3;
+    /// <summary>From this template's level on, a player who has not seen the kill tutorial gets it once.</summary>
+    public bool KillTutorial;
     public Transform? BonusChestPlaces;
     public List<GameObject> EnvironmentObjects_ParentGOs = new();
 

@@ -58,7 +58,13 @@ public static class CameraDirectorBuilder
         var follower = new GameObject("Ground Follower").AddComponent<Follower>();
         follower.followTo = mainPlayer.transform;
 
-        if (pointerParent != null) BuildChestPointer(director, pointerParent);
+        if (pointerParent != null)
+        {
+            // The screen-edge pointers share one holder, which hides under full-screen panels.
+            var pointers = (RectTransform)GameObject.CreateUI(PointersName, pointerParent).transform;
+            pointers.Stretch();
+            BuildChestPointer(director, pointers);
+        }
 
         if (gameplay != null)
         {
@@ -72,6 +78,9 @@ public static class CameraDirectorBuilder
         }
         return director;
     }
+
+    /// <summary>The holder of the screen-edge pointers (the chest's, the way home).</summary>
+    public const string PointersName = "Edge Pointers";
 
     static void BuildChestPointer(CameraScript director, RectTransform parent)
     {

@@ -221,7 +221,7 @@ public partial class CameraScript : Behaviour
     }
 
     /// <summary>Puts a rectangle's pivot at a screen pixel; its parent is expected to span the screen.</summary>
-    static void PlaceAtPixel(RectTransform rt, Vector2 pixel)
+    public static void PlaceAtPixel(RectTransform rt, Vector2 pixel)
     {
         float k = rt.canvas?.scaleFactor ?? 1f;
         if (k <= 0f) k = 1f;

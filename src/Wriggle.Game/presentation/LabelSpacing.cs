@@ -1,8 +1,10 @@
 namespace Wriggle.Game;
 
 /// <summary>
-/// Keeps a snake's name clear of the percentage over a base: when the two would be drawn over each other,
-/// the snake's labels rise above the percentage, and settle back once clear.
+/// Keeps the world's labels clear of what else is read: when a snake's name would be drawn over the
+/// percentage or bar over a base, the snake's labels rise above them, and settle back once clear; a
+/// label that would be drawn under a caption of the round's screen (the clock, the live board, a hint)
+/// is left out until it is clear again, as the caption is the one being read.
 /// </summary>
 public class LabelSpacing : Behaviour
 {
@@ -12,6 +14,12 @@ public class LabelSpacing : Behaviour
     public float restHeight = 4.2f;
     public float maxRise = 9f;
     const float Step = 0.5f;
+    /// <summary>The captions of the round's screen that world labels keep out from under.</summary>
+    public readonly List<Text> captions = new();
+    /// <summary>The world labels that give way to them.</summary>
+    public readonly List<WorldText> labels = new();
+    /// <summary>A letter's advance as a share of its height, a little over the bold face's average.</summary>
+    public const float LetterWidth = 0.62f;
 
     public override void LateUpdate()
     {
@@ -25,25 +33,69 @@ public class LabelSpacing : Behaviour
             var lp = p.pers_UI_Tr.localPosition;
             p.pers_UI_Tr.localPosition = new Vector3(lp.X, restHeight + rise, lp.Z);
         }
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label == null || !label.gameObject.activeInHierarchy) continue;
+            bool clear = !UnderCaption(cam, label);
+            if (label.enabled != clear) label.enabled = clear;
+        }
     }
 
-    /// <summary>Whether the name, raised by <paramref name="rise"/> over its rest height, would be drawn over a base's percentage.</summary>
+    /// <summary>Whether the label's letters would be drawn where a shown caption's letters are.</summary>
+    public bool UnderCaption(Camera cam, WorldText label)
+    {
+        if (label.text.Length == 0) return false;
+        var at = cam.WorldToScreenPoint(label.transform.position);
+        if (at.Z <= 0f) return false;
+        float k = MathF.Abs(label.transform.lossyScale.X);
+        var a = ScreenBox(cam, label.transform.position, k * label.size * LetterWidth * label.text.Length, k * label.size * 1.1f);
+        for (int i = 0; i < captions.Count; i++)
+        {
+            var c = captions[i];
+            if (c == null || !c.enabled || c.text.Length == 0 || !c.gameObject.activeInHierarchy) continue;
+            if (Meet(a, InkedBox(c))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The screen box a caption's letters fill: its text's width within its rectangle, one line high, placed by its alignment.</summary>
+    public static Rect InkedBox(Text t)
+    {
+        var rt = (RectTransform)t.transform;
+        var box = rt.ScreenRect();
+        float localHeight = rt.LocalRect().rect.height;
+        float k = localHeight > 0f ? box.height / localHeight : 1f;
+        float width = MathF.Min(box.width, LetterWidth * t.fontSize * k * t.text.Length);
+        float height = MathF.Min(box.height, t.fontSize * k);
+        int column = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float h = column * 0.5f, v = 1f - row * 0.5f;
+        return new Rect(box.x + (box.width - width) * h, box.y + (box.height - height) * v, width, height);
+    }
+
+    /// <summary>Whether the name, raised by <paramref name="rise"/> over its rest height, would be drawn over a base's percentage or bar.</summary>
     public bool Overlaps(Camera cam, Player p, float rise)
     {
         var name = p.nickname_Text!;
         if (!name.gameObject.activeInHierarchy || name.text.Length == 0) return false;
         var at = p.pers_UI_Tr!.position + new Vector3(0, rise + restHeight - p.pers_UI_Tr.localPosition.Y, 0);
         float k = MathF.Abs(p.pers_UI_Tr.lossyScale.X);
-        var a = ScreenBox(cam, at, k * name.size * 0.62f * name.text.Length, k * name.size * 1.1f);
+        var a = ScreenBox(cam, at, k * name.size * LetterWidth * name.text.Length, k * name.size * 1.1f);
         foreach (var b in bases)
         {
             var t = b?.blobsPercentText;
-            if (t == null || !t.gameObject.activeInHierarchy) continue;
-            var box = ScreenBox(cam, t.transform.position, 4.5f, 2.4f);
-            if (a.x < box.xMax && box.x < a.xMax && a.y < box.yMax && box.y < a.yMax) return true;
+            if (t != null && t.gameObject.activeInHierarchy && Meet(a, ScreenBox(cam, t.transform.position, 4.5f, 2.4f))) return true;
+            // The bar under the percentage: a name across it hides how full the base is.
+            var bar = b?.progressBar;
+            if (bar != null && bar.gameObject.activeInHierarchy && Meet(a, ScreenBox(cam, bar.transform.position, BarWidth, BarHeight))) return true;
         }
         return false;
     }
+
+    /// <summary>The size of the bar over a base, in units (its background's).</summary>
+    public float BarWidth = 6f, BarHeight = 0.9f;
+
+    static bool Meet(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     /// <summary>The screen rectangle of a camera-facing box of the given world size centred at a point.</summary>
     public static Rect ScreenBox(Camera cam, Vector3 centre, float width, float height)

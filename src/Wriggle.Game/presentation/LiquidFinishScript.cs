@@ -3,8 +3,8 @@ using System.Collections;
 namespace Wriggle.Game;
 
 /// <summary>
-/// The liquid finish of the end screen: a nozzle pours through a tube into a clear flask; the more the
-/// user brought home, the faster and higher the liquid rises. Each ring it reaches turns "collected",
+/// The liquid finish of the end screen: a nozzle pours through a tube into a clear flask; the more points
+/// the user's base holds at the end, the faster and higher the liquid rises. Each ring it reaches turns "collected",
 /// buzzes and sends a star along a curve into a star slot of the end screen. It only shows; the payout
 /// does not wait for it.
 /// </summary>
@@ -47,7 +47,7 @@ public class LiquidFinishScript : Behaviour
     [NonSerialized] public bool StarsComplete;
     [NonSerialized] public Transform? lastStar;
     public Transform? Approach_Curve, Filling_CameraPoint, Finish_CP, EndTargetPoint;
-    /// <summary>Says how many segments the pour stands for.</summary>
+    /// <summary>Says what the pour stands for: the points left in the user's base.</summary>
     public Text? count_Text;
 
     /// <summary>Rings collected this round (what the end screen's slots show).</summary>
@@ -76,14 +76,20 @@ public class LiquidFinishScript : Behaviour
         for (int i = 0; i < rings_MRs.Count; i++) rings_MRs[i].color = normalRing_Mat.color;
     }
 
-    /// <summary>Starts the pour for <paramref name="blobsCount"/> segments brought home: more segments, a faster rise.</summary>
+    /// <summary>Starts the pour for <paramref name="blobsCount"/> points in the base: more points, a faster rise.</summary>
     public void StartFill(int blobsCount)
     {
         fillSpeed += fillSpeed * blobsCount * (blobsCount < 13 ? 0.12f : 0.1f);
         fillSpeed = Math.Clamp(fillSpeed, 0f, MaxFillSpeed);
-        if (count_Text != null) count_Text.text = blobsCount == 1 ? "1 segment brought home" : $"{blobsCount} segments brought home";
+        if (count_Text != null) count_Text.text = Caption(blobsCount);
         StartCoroutine(PourCoroutine());
     }
+
+    /// <summary>
+    /// The figure is what the base holds at the end, after rivals pumped it: a base emptied in the last
+    /// seconds shows 0 however much was brought home, so the caption names the points, not the deliveries.
+    /// </summary>
+    public static string Caption(int points) => points == 1 ? "1 point left in your base" : $"{points} points left in your base";
 
     public void StopFill() => IsFilling = false;
 

@@ -44,6 +44,23 @@ public partial class ProgressionBase
         thisReservoir?.UpdateProgression(0f);
     }
 
+    /// <summary>A rival has a leg in one of this base's reservoirs now.</summary>
+    public bool BeingPumped
+    {
+        get
+        {
+            var g = Gameplay.instance;
+            if (g == null) return false;
+            var players = g.PlayersInGame;
+            for (int i = 0; i < players.Count; i++)
+            {
+                var p = players[i];
+                if (p != Player && p.suckedLegCount > 0 && p.progressionBaseToSuck == this) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>A rival started pumping this reservoir.</summary>
     public void AddSuckedReservoir(ReservoirScript _suckedReservoir)
     {

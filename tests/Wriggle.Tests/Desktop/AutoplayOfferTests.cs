@@ -34,6 +34,12 @@ public sealed class AutoplayOfferTests : IDisposable
     public void The_same_seed_plays_the_same_offers_some_watched_some_declined_and_the_result_line_shows_the_payout()
     {
         string a = Path.Combine(root, "a"), b = Path.Combine(root, "b");
+        // Players past the one-time kill tutorial: its pause would move this run's last payout past the cut.
+        foreach (var dir in new[] { a, b })
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\": {\"Kill_Tutorial_Shown\": 1}}");
+        }
         using var first = Start(a, 22);
         using var second = Start(b, 22);
         string lineA = Finish(first), lineB = Finish(second);

@@ -219,28 +219,44 @@ public class DesktopAdsStandInTests : IDisposable
         if (!available) Assert.Equal([false], answers);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void After_each_video_the_next_one_needs_its_reload_time(bool watchToTheEnd)
+    [Fact]
+    public void After_a_watched_video_the_next_one_needs_its_reload_time()
     {
         ads.rewardedReloadSeconds = 30;
         var answers = new List<bool>();
         ads.ShowRewardedVideo(answers.Add);
-        if (watchToTheEnd) runner.RunSeconds(3.2f);
-        else Overlay.closeRewardedButton.Click();
-        Assert.Equal([watchToTheEnd], answers);
+        runner.RunSeconds(3.2f);
+        Assert.Equal([true], answers);
 
         // A second press straight away gets nothing: no video has loaded yet.
         Assert.False(ads.IsRewardedVideoAvailable(false));
         ads.ShowRewardedVideo(answers.Add);
-        Assert.Equal([watchToTheEnd, false], answers);
+        Assert.Equal([true, false], answers);
         Assert.False(ads.ShowingAd);
 
         runner.RunSeconds(29.5f);
         Assert.False(ads.IsRewardedVideoAvailable(false));
         runner.RunSeconds(1f);
         Assert.True(ads.IsRewardedVideoAvailable(false));
+    }
+
+    [Fact]
+    public void A_video_closed_early_is_not_spent_and_plays_again_at_the_next_press()
+    {
+        ads.rewardedReloadSeconds = 30;
+        var answers = new List<bool>();
+        ads.ShowRewardedVideo(answers.Add);
+        runner.RunSeconds(1f);
+        Overlay.closeRewardedButton.Click();
+        Assert.Equal([false], answers);
+
+        Assert.True(ads.IsRewardedVideoAvailable(false));
+        ads.ShowRewardedVideo(answers.Add);
+        Assert.True(ads.PlayingRewardedVideo);
+        // The second showing runs its whole length and pays.
+        runner.RunSeconds(3.2f);
+        Assert.Equal([false, true], answers);
+        Assert.False(ads.IsRewardedVideoAvailable(false));
     }
 
     [Fact]

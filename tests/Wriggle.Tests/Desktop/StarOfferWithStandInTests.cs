@@ -50,7 +50,7 @@ public class StarOfferWithStandInTests
     }
 
     [Fact]
-    public void Closing_the_video_early_leaves_the_offer_open_with_get_x_resting_until_the_next_video_and_no_thanks_pays_plain()
+    public void Closing_the_video_early_leaves_the_offer_open_and_get_x_plays_it_again_at_once()
     {
         var (f, ads) = OfferOpen();
         using var _ = f;
@@ -62,6 +62,25 @@ public class StarOfferWithStandInTests
         Assert.False(ads.PlayingRewardedVideo);
         Assert.True(gp.OfferOpen);
         Assert.False(gp.adsCalled);
+        f.runner.Step();
+        Assert.True(gp.offerWatch_Button!.interactable);
+
+        // The second press plays the video; watched to the end it pays the locked multiplier.
+        f.runner.Click(Centre(gp.offerWatch_Button));
+        Assert.True(ads.PlayingRewardedVideo);
+        f.runner.RunSeconds(2.2f);
+        Assert.False(gp.OfferOpen);
+        Assert.Equal(400, gp.CurrencyAmount);
+    }
+
+    [Fact]
+    public void Without_a_video_get_x_rests_and_no_thanks_pays_plain()
+    {
+        var (f, ads) = OfferOpen();
+        using var _ = f;
+        var gp = f.gameplay;
+        ads.RewardedVideosEnabled = false;
+        f.runner.RunSeconds(0.6f);
         Assert.False(gp.offerWatch_Button!.interactable);
 
         f.runner.Click(Centre(gp.offerWatch_Button));

@@ -73,9 +73,10 @@ sealed partial class TestArena : IDisposable
     }
 
     /// <summary>The whole game in a headless world: the boot scene is loaded, the arena follows.</summary>
+    /// <param name="killTutorialSeen">The player has had the one-time kill tutorial (most tests play past it).</param>
     /// <param name="savedFile">The content of prefs.json to start from, instead of the level and template given.</param>
     public static TestArena Game(int levelIndex = 1, int cycledIndex = 0, float? roundSeconds = null, bool autoplay = false, string? cohort = null,
-        int screenWidth = 540, int screenHeight = 960, string? savedFile = null)
+        int screenWidth = 540, int screenHeight = 960, string? savedFile = null, bool killTutorialSeen = true)
     {
         var a = new TestArena(new Options(), screenWidth, screenHeight, takeDevices: true);
         if (savedFile != null)
@@ -87,6 +88,7 @@ sealed partial class TestArena : IDisposable
         {
             Prefs.SetInt("Level_Index", levelIndex);
             Prefs.SetInt("Cycled_Level_Index", cycledIndex);
+            if (killTutorialSeen) SavedKeys.KillTutorialShown.Write(true);
         }
         TestRun.Rounds(roundSeconds, autoplay);
         a.ads.CohortName = cohort;

@@ -138,6 +138,8 @@ public sealed class BridgesData : IValidated
     public string waterColor = "#4FB3E8";
     public string islandColor = "#E9D9A6";
     public string brickColor = "#C8A27A";
+    /// <summary>The border round a claimed brick, so a claim in a watery colour still reads over the moat.</summary>
+    public string claimOutlineColor = "#FFFFFF";
 
     public void Validate(DataCheck check)
     {
@@ -149,6 +151,7 @@ public sealed class BridgesData : IValidated
         GameData.CheckColor(check, nameof(waterColor), waterColor);
         GameData.CheckColor(check, nameof(islandColor), islandColor);
         GameData.CheckColor(check, nameof(brickColor), brickColor);
+        GameData.CheckColor(check, nameof(claimOutlineColor), claimOutlineColor);
     }
 }
 

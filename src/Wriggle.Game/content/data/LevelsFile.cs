@@ -19,6 +19,8 @@ public sealed class LevelData : IValidated
     public int botLevelsCorrection;
     public int pointToBlockForPlayer = -1;
     public int reservoirCount = 3;
+    /// <summary>The first template where the user can kill: the kill tutorial opens once from this level on.</summary>
+    public bool killTutorial;
     /// <summary>Base positions; each snake starts a few units from its base, towards the arena centre.</summary>
     public FloorPoint[] bases = [];
     public LevelObjectsData objects = new();

@@ -198,4 +198,23 @@ public class BonusChestTests
         Assert.False(chest.adsCalled);
         Assert.Equal(levels.Select(l => l + 1), chest.upgrades.Select(u => u.playersLevels[0]));
     }
+
+    [Fact]
+    public void Opened_as_the_clock_runs_out_its_cards_never_show_over_the_finished_round()
+    {
+        var (f, chest) = Round();
+        using var _ = f;
+        var gp = f.gameplay;
+        Show(f, chest);
+        // The user reaches the chest in the round's last frame: the cards come 0.4 s later.
+        chest.OnChestTrigger(HeadOf(f.user));
+        gp.GameTimer = 0.001f;
+        f.runner.StepUntil(() => gp.GameFinished, 10, "the round ends");
+        f.runner.RunSeconds(1f);
+        Assert.False(chest.chestBonus_Panel_GO!.activeSelf);
+        Assert.False(gp.isGameLive);
+        // A close that comes late anyway leaves the round over.
+        chest.CloseChestPanel();
+        Assert.False(gp.isGameLive);
+    }
 }

@@ -50,12 +50,15 @@ public class BridgeTests
         b.bricks[0].Unlock(3, Backward);
         Assert.Equal(0, b.bricks[0].id);
         Assert.False(b.bricks[0].isClaimed);
+        Assert.False(b.bricks[0].outline_MR!.enabled);
         b.bricks[0].MoveOn(3, Backward);
         Assert.Equal(wall, WallOf(b, 3));
 
         b.bricks[0].Unlock(3, Forward);
         Assert.Equal(3, b.bricks[0].id);
         Assert.True(b.bricks[0].isClaimed);
+        // The claim wears a light border, which reads over the water whatever the claimer's colour.
+        Assert.True(b.bricks[0].outline_MR!.enabled);
         Assert.Equal(GameLayers.Player(3), b.bricks[0].gameObject.layer);
         Assert.Same(gp.playerMaterials[3], b.bricks[0].GetComponent<MeshRenderer>()!.material);
         Assert.Equal(b.bricks[0].transform.localPosition + new Vector3(0, 0, 1), WallOf(b, 3));

@@ -191,4 +191,30 @@ public class BuildingTests
         // Nothing was cloned from the last free piece.
         Assert.Equal(PoolManager.Pool_Manager.piecesPool_Size + 1, PoolManager.Pool_Manager.allPieces.Count);
     }
+
+    [Fact]
+    public void A_collapse_plays_at_the_letter_on_the_ground_where_the_camera_sees_it_then_clears()
+    {
+        using var f = TestArena.Game(levelIndex: 2, cycledIndex: 1);
+        f.StartRound();
+        var b = f.world.FindAll<Building>().First(x => x.gameObject.activeInHierarchy);
+        var look = b.GetComponentInChildren<CollapseLook>(true)!;
+        var rubble = b.transform.Find("Collapse Look")!.Find(CollapseLook.RubbleName)!;
+        var ring = b.transform.Find("Collapse Look")!.Find(CollapseLook.RingName)!.GetComponent<SpriteRenderer>()!;
+        f.runner.Step(2);
+        Assert.False(rubble.gameObject.activeInHierarchy);
+
+        for (int i = 0; i < b.blocksToDemolish; i++) b.Destroy(f.user);
+        f.runner.Step();
+        Assert.True(rubble.gameObject.activeInHierarchy);
+        float firstHeight = rubble.localScale.Y, firstRing = ring.size.X;
+        f.runner.RunSeconds(look.duration * 0.5f);
+        Assert.True(rubble.localScale.Y < firstHeight, "the heap does not sink");
+        Assert.True(ring.size.X > firstRing, "the ring does not run out");
+        // Low on the ground, at the letter: inside the round camera's view whenever the letter is.
+        Assert.True(rubble.position.Y < 1f);
+        f.runner.RunSeconds(look.duration);
+        Assert.False(rubble.gameObject.activeInHierarchy);
+        Assert.False(ring.gameObject.activeInHierarchy);
+    }
 }

@@ -134,7 +134,7 @@ public class BusterTests
     }
 
     [Fact]
-    public void A_length_booster_doubles_the_body_one_segment_at_a_time_and_adds_nothing_to_a_head_alone()
+    public void A_length_booster_doubles_the_body_one_segment_at_a_time_paying_for_each_and_adds_nothing_to_a_head_alone()
     {
         using var f = Round(2);
         Manager.StopBusters();
@@ -144,6 +144,7 @@ public class BusterTests
         user.ApplyBuster(Place(BusterType.Length));
         f.runner.RunSeconds(1);
         Assert.Single(user.blobs);
+        Assert.Equal(0, user.blobScore);
 
         for (int i = 0; i < 3; i++) { user.blobScore += user.scoreforBlob; user.AddBlob(); }
         int blobScore = user.blobScore;
@@ -154,9 +155,41 @@ public class BusterTests
         Assert.Equal(5, user.blobs.Count);
         f.runner.RunSeconds(user.lengthBusterInterBlobsTime * 3f);
         Assert.Equal(7, user.blobs.Count);
-        // Growth from food is not held back by the gift.
-        Assert.Equal(blobScore, user.blobScore);
+        // Each segment took its score, as one grown from food does: the next food pays for them first.
+        Assert.Equal(blobScore - 3 * user.scoreforBlob, user.blobScore);
+        user.AddScores(3 * user.scoreforBlob - 1);
+        f.runner.RunSeconds(0.5f);
+        Assert.Equal(7, user.blobs.Count);
+        user.AddScores(user.scoreforBlob);
+        f.runner.RunSeconds(0.5f);
+        Assert.Equal(8, user.blobs.Count);
         Assert.Equal(2, user.bustersEaten[(int)BusterType.Length]);
+    }
+
+    [Fact]
+    public void Every_kind_turns_its_face_to_the_round_camera_and_glows_in_its_own_colour()
+    {
+        using var f = Round(2);
+        Manager.StopBusters();
+        f.user.transform.position = new Vector3(500, 0, 500);
+        var kinds = Enum.GetValues<BusterType>();
+        foreach (var kind in kinds) Place(kind);
+        var cam = Camera.main!;
+        var glows = new HashSet<Color>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            f.runner.Step();
+            foreach (var kind in kinds)
+            {
+                var model = Lying(kind).model_Tr!;
+                var toCamera = Vector3.Normalize(cam.transform.position - model.position);
+                var face = Vector3.Transform(Vector3.UnitZ, model.rotation);
+                // Within the sway of facing the camera: never edge on.
+                Assert.True(Vector3.Dot(face, toCamera) > MathF.Cos((Lying(kind).swayAngle + 2f) * MathF.PI / 180f), $"{kind} turned away: {face} against {toCamera}");
+            }
+        }
+        foreach (var kind in kinds) glows.Add(Lying(kind).transform.Find("Glow")!.GetComponent<MeshRenderer>()!.material!.color);
+        Assert.Equal(kinds.Length, glows.Count);
     }
 
     [Fact]

@@ -131,6 +131,7 @@ public class LiquidFinishTests
         f.runner.StepUntil(() => lf.FillComplete && (stars == 0 || lf.StarsComplete), 60 * 6, "the flask is done");
         Assert.Same(gp, Gameplay.instance); // done before the next round loads
         Assert.Equal(stars, lf.RingsCollected);
+        Assert.Equal(segments == 1 ? "1 point left in your base" : $"{segments} points left in your base", lf.count_Text!.text);
         var slots = gp.Stars_Parent!;
         Assert.Equal(stars, Enumerable.Range(0, slots.childCount).Count(i => slots.GetChild(i).gameObject.activeSelf));
         // Every ring star left its ring and none is left in the air.
