@@ -9,7 +9,8 @@ namespace Wriggle.Desktop;
 /// frame (start to start, so it includes the swap and any wait for the frame cap); the file also
 /// has the renderer's own share of drawing (building and sending the frame, before the swap) and the bytes the
 /// frame allocated on the game's thread and the garbage collections so far (the steady frames should make none). Kept for the F3
-/// overlay and, with <c>--stats FILE</c>, written one line a frame; the run ends with p50 / p95 / p99.
+/// overlay and, with <c>--stats FILE</c>, written one line a frame with the steps it ran, where the user's snake was drawn
+/// (so smooth motion can be checked) and the time of the fixed steps; the run ends with p50 / p95 / p99.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed class FrameStats : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         file = new StreamWriter(full, false) { AutoFlush = false };
-        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections,mesh_draw_calls,mesh_triangles");
+        file.WriteLine("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections,mesh_draw_calls,mesh_triangles,steps,drawn_x,drawn_z,physics_ms");
     }
 
     public int count => frames.Count;
@@ -58,7 +59,8 @@ public sealed class FrameStats : IDisposable
         lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
         double tick = Stopwatch.GetElapsedTime(tickStart, tickEnd).TotalMilliseconds;
         double frame = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
-        double sim = Math.Max(0, tick - drawMs);
+        // The steps run before the drawing, which is timed apart.
+        double sim = tick;
         // Drawing includes the swap: what the driver does for the frame is the renderer's cost too.
         double draw = Math.Max(0, frame - sim);
         lastFrameMs = frame; lastSimMs = sim; lastDrawMs = draw;
@@ -70,11 +72,34 @@ public sealed class FrameStats : IDisposable
             frames.Add(frame); sims.Add(sim); draws.Add(draw); allocations.Add(lastFrameBytes); triangles.Add(lastTriangles); calls.Add(lastDrawCalls);
             gen0.Add(GC.CollectionCount(0)); gen1.Add(GC.CollectionCount(1)); gen2.Add(GC.CollectionCount(2));
             // Formatted in place: the line of a frame must not itself be the frame's garbage.
-            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{gen0[^1]},{lastDrawCalls},{lastTriangles}", out int n))
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{frames.Count},{sim:0.###},{draw:0.###},{frame:0.###},{drawMs:0.###},{lastFrameBytes},{gen0[^1]},{lastDrawCalls},{lastTriangles},{steps},{drawn.X:0.#####},{drawn.Z:0.#####},{physicsMs:0.####}", out int n))
                 file.WriteLine(line, 0, n);
         }
         drawMs = 0;
+        steps = 0;
+        drawn = default;
+        physicsMs = 0;
     }
+
+    double physicsMs;
+    long physicsStart;
+
+    /// <summary>Times the world's fixed steps (physics and its trigger and contact messages) in each frame, for the file's physics column.</summary>
+    public void Attach(World world)
+    {
+        if (file == null || world.HasFramePhase("stats: physics begins")) return;
+        world.AddFramePhase(new FramePhase("stats: physics begins", _ => physicsStart = Stopwatch.GetTimestamp()), FramePhase.FixedSteps);
+        world.AddFramePhase(new FramePhase("stats: physics ends", _ => physicsMs += Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds), FramePhase.Update);
+    }
+
+    int steps;
+    Vector3 drawn;
+
+    /// <summary>The simulation steps this frame ran.</summary>
+    public void Stepped(int count) => steps = count;
+
+    /// <summary>Where the user's snake was drawn this frame (blended between steps).</summary>
+    public void Drawn(Vector3 position) => drawn = position;
 
     /// <summary>The p-th percentile (0–100) of a list of times, nearest rank.</summary>
     public static double Percentile(IReadOnlyList<double> values, double p)

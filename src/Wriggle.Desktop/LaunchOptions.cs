@@ -40,6 +40,10 @@ public sealed class LaunchOptions
     public (int width, int height)? windowSize;
     public float? giveUpAfter;
     public bool noVideos;
+    /// <summary>Play this replay file instead of a new run.</summary>
+    public string? replay;
+    /// <summary>The frame cap of this run (0 unlimited), over the saved frame-rate setting and without changing it.</summary>
+    public int? frameCap;
     /// <summary>The finger pointer stands in for the cursor; the settings panel opens at start; the overview camera.</summary>
     public bool finger, openSettings, overview;
     /// <summary>Log keys, pauses, window sizes, the heading and where captions are drawn, for scripted window checks.</summary>
@@ -95,6 +99,11 @@ public sealed class LaunchOptions
         new("--give-up-after", "S", "give each round up S seconds after it starts (the lose sequence)", (o, v) =>
             float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && g >= 0 && g < 100000
                 ? Set(() => o.giveUpAfter = g) : "needs a number of seconds, 0 or more"),
+        new("--replay", "FILE", "play a replay (replays/ in the data folder); with --headless check it and print its result line", (o, v) =>
+            v.IndexOfAny(Path.GetInvalidPathChars()) < 0 ? Set(() => o.replay = v) : "needs a file path"),
+        new("--frame-cap", "N", "show at most N frames a second in this run (0 for unlimited), leaving the setting as it is", (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000
+                ? Set(() => o.frameCap = n) : "needs a whole number of frames a second from 0 to 1000"),
         new("--trace-window", null, "log the keys each frame saw, pauses, window sizes, the user's heading and every caption's place after a resize (for scripted checks)",
             (o, _) => { o.traceWindow = true; return null; }),
         new("--test-scene", null, "show the renderer's test scene instead of the game", (o, _) => { o.testScene = true; return null; }),
@@ -160,7 +169,8 @@ public sealed class LaunchOptions
             The data folder is, in order: --data-dir, the environment variable WRIGGLE_DATA_DIR, the user's data folder.
             F11 or Alt+Enter toggles borderless full screen.
             Exit codes: 0 done, 1 errors during the run (a failed save among them), 2 bad command line or data folder,
-            3 a bad data file, 4 the data folder is in use by another copy of the game.
+            3 a bad data file, 4 the data folder is in use by another copy of the game,
+            5 a replay that cannot be played (damaged, cut short, another version) or that parted from its recording.
             """);
         return sb.ToString();
     }

@@ -33,6 +33,7 @@ public static class Program
             return 3;
         }
         if (!options.headless && MissingDisplay() is { } noDisplay) return Refuse(noDisplay, 1);
+        if (options.replay != null) return PlayReplay(options);
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         if (!DataFolder.TryEnsure(out error)) return Refuse(error!, 2);
         if (!DataFolder.TryLock(out error))
@@ -59,6 +60,39 @@ public static class Program
         finally
         {
             DataFolder.ReleaseLock();
+        }
+    }
+
+    /// <summary>
+    /// Plays a replay in a scratch folder of its own, holding the recorded saved values: the player's
+    /// progress (and a copy of the game that holds it) is never touched.
+    /// </summary>
+    static int PlayReplay(LaunchOptions options)
+    {
+        ReplayFile file;
+        try { file = Replays.ReplaySetup.Open(options.replay!); }
+        catch (ReplayFileException e) { return Refuse(e.Message, HeadlessHost.ReplayFailed); }
+        var scratch = Replays.ReplaySetup.ScratchFolder(file);
+        DataFolder.Override(scratch);
+        try
+        {
+            if (!DataFolder.TryEnsure(out var error) || !DataFolder.TryLock(out error)) return Refuse(error!, 2);
+            Log.AddSink(WriteLogLine);
+            return options.headless
+                ? HeadlessHost.RunReplay(file, options.replay!, options, Console.Out, Console.Error)
+                : WindowHost.RunReplay(file, options.replay!, options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Wriggle: stopped by an error: {e}");
+            return 1;
+        }
+        finally
+        {
+            LogFile.Detach();
+            DataFolder.ReleaseLock();
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

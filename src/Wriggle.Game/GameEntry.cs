@@ -94,10 +94,30 @@ public static class GameEntry
     /// </summary>
     public static void BeforeFrame(ref Vector2 pointer, ref bool down, float frameSeconds)
     {
-        if (Autoplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
+        if (Autoplay && !InputFromReplay) AutoPilot.Apply(ref pointer, ref down, frameSeconds);
         ShotCue.Check(frameSeconds);
         CrowdCue.Check();
     }
+
+    /// <summary>
+    /// Set while a replay hands every step its recorded input: the autopilot of an autoplayed round then
+    /// steers nothing (its steering is in the recording), though the round still counts as autoplayed.
+    /// </summary>
+    [RunState] public static bool InputFromReplay;
+
+    /// <summary>True once the arena's round has begun (live, or over): a replay of the arena is worth keeping.</summary>
+    public static bool RoundBegun => Gameplay.instance is { exists: true } gp && (gp.isGameLive || gp.GameFinished);
+
+    /// <summary>The level of the arena's round (the saved level when no arena is open).</summary>
+    public static int RoundLevel => Gameplay.instance is { exists: true } gp ? gp.LevelIndex : LastRound?.level ?? 0;
+
+    /// <summary>The user's snake head, while a round has one (for the desktop's pose log).</summary>
+    public static Transform? UserTransform => Player.MainPlayer is { exists: true } p ? p.transform : null;
+
+    /// <summary>What the main menu's "Watch last round" does: the desktop plays the newest replay.</summary>
+    [RunState] public static Action? WatchLastRound;
+    /// <summary>Whether the data folder held replays when the run started (part of what a replay starts from).</summary>
+    [RunState] public static bool ReplaysAtStart;
 
     /// <summary>
     /// Every way of leaving the game or a round comes through here before it saves and goes: the pause

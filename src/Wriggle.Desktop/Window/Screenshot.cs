@@ -16,7 +16,8 @@ internal static unsafe class Screenshot
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
             // Read exactly the render size the frame was drawn at (the library's own capture guesses it from the window on high-DPI screens).
-            int w = Math.Max(1, Wriggle.Engine.Presentation.Screen.width), h = Math.Max(1, Wriggle.Engine.Presentation.Screen.height);
+            // A replay's steps see the recorded screen, not this window: the window's own render size then.
+            int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             byte* pixels = Rlgl.ReadScreenPixels(w, h);
             // Blending leaves see-through alpha in the frame buffer; the picture itself is opaque.
             for (long i = 3; i < (long)w * h * 4; i += 4) pixels[i] = 255;

@@ -1,29 +1,46 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Wriggle.Desktop.Replays;
 using Wriggle.Game;
 using static Raylib_cs.Raylib;
 
 namespace Wriggle.Desktop.Window;
 
-/// <summary>The game in a native window: real frame time, mouse, keys and pad, drawing, sound, screenshots.</summary>
+/// <summary>
+/// The game in a native window: each shown frame runs the simulation steps its real time is owed (at most
+/// <see cref="MaxStepsPerFrame"/>), then draws once, poses blended between the last two steps; mouse,
+/// keys and pad are handed to the steps, and drawing, sound and screenshots follow the display.
+/// </summary>
 internal static class WindowHost
 {
     const int DefaultWidth = 540, DefaultHeight = 960;
 
-    public static int Run(LaunchOptions options, string[] args)
+    /// <summary>Steps one shown frame may run at most; a machine further behind plays slower instead of in longer steps.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    public static int Run(LaunchOptions options, string[] args) => Open(options, args, null, null);
+
+    /// <summary>Shows a replay in a window: Space or P pauses, 1, 2 and 4 set the speed, Esc leaves.</summary>
+    public static int RunReplay(ReplayFile file, string path, LaunchOptions options)
+    {
+        var args = ReplaySetup.ArgsOf(file);
+        return Open(options, args, file, new ReplayPlayback(file, path));
+    }
+
+    static int Open(LaunchOptions options, string[] args, ReplayFile? replay, ReplayPlayback? playback)
     {
         Application.isHeadless = false;
         Application.ResetQuit();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling belongs to the window: the quality level chosen when it opens decides it.
-        if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        if (options.dataDir != null && replay == null) DataFolder.Override(options.dataDir);
         ShellTrace.On = options.traceWindow;
         if (Wriggle.Game.DesktopSettings.Quality is int q and >= QualitySettings.Low) QualitySettings.SetQualityLevel(q);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         var size = options.windowSize ?? (DefaultWidth, DefaultHeight);
-        InitWindow(size.width, size.height, "Wriggle");
+        InitWindow(size.width, size.height, replay == null ? "Wriggle" : "Wriggle: replay");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Wriggle: could not open a window (is a display available? --headless runs without one).");
@@ -40,79 +57,145 @@ internal static class WindowHost
         AudioOutput? audio = null;
         WorldRenderer? renderer = null;
         World? world = null;
-        long frames = 0;
+        ReplayView? view = null;
+        long frames = 0, steps = 0;
+        bool closed = false;
         int failedSaves = Prefs.FailedSaves;
         using var pulse = new HapticPulse();
         using var stats = new FrameStats(options.stats);
         try
         {
             renderer = new WorldRenderer();
-            WindowInput.Feed();
-            world = GameSetup.CreateWorld(options, args, windowed: true, started: () =>
+            WindowInput.Poll();
+            if (replay != null) ReplaySetup.ApplyStart(replay);
+            var launch = replay != null ? LaunchOptions.Parse(args, out _) ?? new LaunchOptions() : options;
+            world = GameSetup.CreateWorld(launch, args, windowed: true, replay: replay, started: () =>
             {
-                if (options.windowSize == null) PlaceWindow();
+                if (options.windowSize == null && replay == null) PlaceWindow();
                 string full = DesktopSettings.Fullscreen ? $", full screen on a {GetMonitorWidth(GetCurrentMonitor())}x{GetMonitorHeight(GetCurrentMonitor())} monitor" : "";
                 RunLog.Started($"{GetScreenWidth()}x{GetScreenHeight()}{full}", Renderer());
             });
+            var recorder = GameSetup.Recorder;
+            GameEntry.WatchLastRound = replay == null ? WatchNewestReplay : null;
+            if (playback != null) view = new ReplayView(playback);
+            // Every step starts from the same input state a headless run starts from.
+            Input.Reset();
             // Events are also polled around the drawing, so a short click during a slow frame falls between two polls.
             var draw = renderer;
             world.Draw = w =>
             {
                 PollMidFrame();
                 stats.BeginDraw();
-                draw.Draw(w);
+                if (view != null) view.Draw(draw, w);
+                else draw.Draw(w);
                 stats.EndDraw();
+                if (GameEntry.UserTransform is { } user) stats.Drawn(user.position);
                 PollMidFrame();
             };
-            world.BetweenPhases = PollMidFrame;
+            stats.Attach(world);
             var overlay = new FrameOverlay();
+            var poses = new PoseBlend();
             audio = AudioOutput.TryOpen();
             bool shotOk = true;
             double frameStart = Clock.MonotonicSeconds;
+            // Real time not yet run as steps: each shown frame runs the steps that are due.
+            double owed = 0;
             int displayVersion = -1;
+            bool limit = false;
             while (true)
             {
-                ApplyFullscreenSetting();
+                if (replay == null) ApplyFullscreenSetting();
                 stats.BeginFrame(System.Diagnostics.Stopwatch.GetTimestamp());
                 if (Display.version != displayVersion)
                 {
                     displayVersion = Display.version;
-                    ApplyVSync();
+                    ApplyVSync(options);
                 }
                 ApplyCursor();
-                WindowInput.Feed();
+                WindowInput.Poll(screen: replay == null);
                 BeginDrawing();
                 double now = Clock.MonotonicSeconds;
-                float dt = frames == 0 ? HeadlessHost.FrameTime : (float)(now - frameStart);
+                double real = frames == 0 ? GameTime.StepSeconds : now - frameStart;
                 frameStart = now;
+                owed += Math.Clamp(real, 0, 0.25);
+                int due = (int)Math.Floor(owed / GameTime.StepSeconds + 1e-6);
+                owed -= due * GameTime.StepSeconds;
+                if (due > MaxStepsPerFrame)
+                {
+                    // Too far behind to catch up: the game slows down rather than taking longer steps.
+                    due = MaxStepsPerFrame;
+                    owed = 0;
+                }
+                if (view != null) due = view.StepsThisFrame(due);
                 long tick0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                world.Tick(dt);
+                int ran = 0;
+                for (int i = 0; i < due && !limit; i++)
+                {
+                    bool more = true;
+                    if (playback != null)
+                    {
+                        if (!view!.canStep) break;
+                        more = view.Step(world);
+                    }
+                    else
+                    {
+                        WindowInput.FeedStep();
+                        recorder?.BeforeStep();
+                        world.Step();
+                        recorder?.AfterStep(world);
+                    }
+                    if (view == null || !view.catchingUp) poses.AfterStep(world);
+                    // Between steps the window's events are read, so a press during a slow frame falls between two polls.
+                    PollMidFrame();
+                    steps++;
+                    ran++;
+                    limit = options.LimitReached(steps, world.time.unscaledTime);
+                    if (!more) break;
+                }
+                if (playback != null) WindowInput.Drop();
                 long tick1 = System.Diagnostics.Stopwatch.GetTimestamp();
-                pulse.Draw(dt);
+                stats.Stepped(ran);
+                // Drawn between the last two steps, by how far real time is into the next one.
+                poses.Apply(world, (float)(owed / GameTime.StepSeconds));
+                world.Present();
+                poses.Restore();
+                pulse.Draw((float)real);
                 if (WindowInput.TogglesOverlay) overlay.visible = !overlay.visible;
                 overlay.Draw(stats);
                 frames++;
-                bool last = options.LimitReached(frames, world.time.hostTime) || Application.isQuitRequested;
+                bool last = limit || Application.isQuitRequested || (view != null && view.leave);
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
                 audio?.Sync(world);
-                RememberWindow();
+                if (replay == null) RememberWindow();
                 EndDrawing();
                 stats.EndFrame(tick0, tick1, System.Diagnostics.Stopwatch.GetTimestamp());
                 if (last) break;
-                WaitForNextFrame(frameStart, FrameRate());
+                WaitForNextFrame(frameStart, FrameRate(options));
             }
             if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
-            int code = HeadlessHost.Report(world, frames, Console.Error, Prefs.FailedSaves - failedSaves);
+            recorder?.Finish(world, GameEntry.BeforeLeaving);
+            if (view?.failure is string failure)
+            {
+                Console.Error.WriteLine("Wriggle: " + failure);
+                return HeadlessHost.ReplayFailed;
+            }
+            int code = HeadlessHost.Report(world, steps, Console.Error, Prefs.FailedSaves - failedSaves);
+            if (replay == null) SaveWindow();
+            RunLog.Closing(world, steps);
+            closed = true;
+            // The result line, last as a headless run prints it: the same steps give the same line.
+            Console.Out.WriteLine(GameEntry.ResultJson());
             if (!shotOk) return 1;
             return code;
         }
         finally
         {
-            if (world != null)
+            if (world != null && !closed)
             {
-                SaveWindow();
-                RunLog.Closing(world, frames);
+                if (replay == null) SaveWindow();
+                RunLog.Closing(world, steps);
             }
+            view?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             CloseWindow();
@@ -127,19 +210,47 @@ internal static class WindowHost
             SetWindowIcon(new Raylib_cs.Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    /// <summary>Vertical sync as the frame-rate setting asks.</summary>
-    static void ApplyVSync()
+    /// <summary>
+    /// "Watch last round": the newest replay plays in a window of its own, a second copy of the game with a
+    /// scratch folder, so the player's game and progress stay as they are.
+    /// </summary>
+    static void WatchNewestReplay()
     {
-        if (Display.frameCap == Display.VSync) SetWindowState(ConfigFlags.VSyncHint);
+        var newest = ReplayRecorder.Existing(DataFolder.Path).FirstOrDefault();
+        if (newest == null) return;
+        try
+        {
+            var self = Environment.ProcessPath ?? "dotnet";
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // Started through the runtime host ("dotnet Wriggle.Desktop.dll"), the game's own file goes first.
+            if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(WindowHost).Assembly.Location);
+            start.ArgumentList.Add("--replay");
+            start.ArgumentList.Add(newest);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+            Log.Info($"Watching the last round: {newest}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            Log.Warning($"The last round could not be shown: {e.Message}");
+        }
+    }
+
+    /// <summary>Vertical sync as the frame-rate setting asks.</summary>
+    static void ApplyVSync(LaunchOptions options)
+    {
+        if (options.frameCap == null && Display.frameCap == Display.VSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>
-    /// The frames per second the setting asks for: its cap, nothing for unlimited, and for vertical sync the
-    /// display's rate as well (a display without sync, a virtual one, would otherwise run free).
+    /// The frames per second the run asks for (<c>--frame-cap</c>, 0 unlimited) or else the setting: its cap,
+    /// nothing for unlimited, and for vertical sync the display's rate as well (a display without sync, a
+    /// virtual one, would otherwise run free).
     /// </summary>
-    static int FrameRate()
+    static int FrameRate(LaunchOptions options)
     {
+        if (options.frameCap is int cap) return cap;
         if (Display.frameCap != Display.VSync) return Math.Max(0, Display.frameCap);
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         return hz > 0 ? hz : 60;

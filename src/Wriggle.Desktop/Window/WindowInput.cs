@@ -7,8 +7,8 @@ using static Raylib_cs.Raylib;
 namespace Wriggle.Desktop.Window;
 
 /// <summary>
-/// Feeds the window's mouse and keyboard to the engine's input, in render pixels with y up, and keeps
-/// the screen size in step with the window (high-DPI screens included).
+/// Feeds the window's mouse and keyboard to the engine's input, in render pixels with y up, one
+/// simulation step at a time, and keeps the screen size in step with the window (high-DPI screens included).
 /// </summary>
 internal static class WindowInput
 {
@@ -83,21 +83,30 @@ internal static class WindowInput
 
     static readonly int F3 = Slot(KeyCode.F3), F11 = Slot(KeyCode.F11), LeftAlt = Slot(KeyCode.LeftAlt), RightAlt = Slot(KeyCode.RightAlt);
 
-    /// <summary>Reads this frame's window state into the engine; call before the frame runs.</summary>
-    public static void Feed()
+    /// <summary>
+    /// Reads the window: its close request, the frame-time and full-screen keys, its shape, focus and
+    /// full-screen state; call once per shown frame. What was pressed since the last step is kept until a
+    /// step takes it (<see cref="FeedStep"/>), so a frame that runs no step loses nothing and one that
+    /// runs several hands each press to the first.
+    /// </summary>
+    /// <param name="screen">False while a replay plays: its steps see the recorded screen, not this window's.</param>
+    public static void Poll(bool screen = true)
     {
         Sample();
         if (latch.CloseRequested && !Application.isQuitRequested)
             Application.Quit("the window was closed");
-        TogglesOverlay = latch.Pressed(F3);
-        bool fullScreenKey = latch.Pressed(F11) || altEnter;
-        if (fullScreenKey)
+        // A press stays latched until a step takes it: the window acts on it once, at the first frame that sees it.
+        TogglesOverlay = !overlayActed && latch.Pressed(F3);
+        overlayActed |= TogglesOverlay;
+        if (!fullScreenActed && (latch.Pressed(F11) || altEnter))
         {
+            fullScreenActed = true;
             // The setting is the truth the window follows (and the settings panel shows).
             DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
             SettingsEffects.ApplyDisplay();
         }
 
+        if (!screen) return;
         int rw = GetRenderWidth(), rh = GetRenderHeight();
         if (rw > 0 && rh > 0)
         {
@@ -108,7 +117,16 @@ internal static class WindowInput
         Screen.dpi = 96f * (dpi.X > 0 ? dpi.X : 1f);
         Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
         Application.isFocused = IsWindowFocused();
+    }
 
+    static bool overlayActed, fullScreenActed;
+    /// <summary>The autopilot's pointer, kept from step to step as a headless run keeps it (the real mouse plays no part).</summary>
+    static Vector2 pilotPointer;
+    static bool pilotDown;
+
+    /// <summary>Hands the next simulation step the window's input since the last step; call just before each step.</summary>
+    public static void FeedStep()
+    {
         // The mouse comes in window coordinates, y down; the game wants render pixels, y up.
         float sx = Screen.width / (float)Math.Max(1, GetScreenWidth());
         float sy = Screen.height / (float)Math.Max(1, GetScreenHeight());
@@ -117,9 +135,11 @@ internal static class WindowInput
         bool down = IsMouseButtonDown(MouseButton.Left);
         // The game may steer the pointer itself (autoplay).
         bool real = !GameEntry.Autoplay;
-        GameEntry.BeforeFrame(ref pointer, ref down, GetFrameTime());
+        if (!real) { pointer = pilotPointer; down = pilotDown; }
+        GameEntry.BeforeFrame(ref pointer, ref down, GameTime.StepSeconds);
+        if (!real) { pilotPointer = pointer; pilotDown = down; }
 
-        // Typed characters belong to the frame about to start; keys are compared with the last frame.
+        // Typed characters belong to the step about to run; keys are compared with the last step.
         foreach (int c in chars)
         {
             if (c <= 0xFFFF) Input.TypeChar((char)c);
@@ -137,11 +157,17 @@ internal static class WindowInput
         if (kpDown) Input.SetKey(KeyCode.Enter, true, kpFresh);
         // Alt+Enter is the full-screen key, not a press of the selected button.
         if (altEnter) Input.SetKey(KeyCode.Enter, false);
-        altEnter = false;
         GamepadFeed.Feed(LibraryGamepad.Instance);
         if (ShellTrace.On) ShellTrace.BeforeFrame(PressedKeys());
+        Drop();
+    }
+
+    /// <summary>Forgets what was pressed and not yet handed to a step (after a step took it, or while a replay plays: a watcher's keys are not the game's).</summary>
+    public static void Drop()
+    {
         latch.EndFrame();
         chars.Clear();
         mousePressed = mouseReleased = false;
+        altEnter = overlayActed = fullScreenActed = false;
     }
 }

@@ -18,6 +18,8 @@ internal sealed class WorldRenderer : IDisposable
     readonly UiRenderer ui;
     RenderTexture2D target;
     bool hasTarget;
+    /// <summary>The picture the whole frame goes into, when not straight to the window (a replay at its recorded size).</summary>
+    internal RenderTexture2D? outer;
 
     public WorldRenderer()
     {
@@ -52,6 +54,8 @@ internal sealed class WorldRenderer : IDisposable
                 ClearBackground(clear);
                 scene.Draw(world, cam, sw, sh, holdLabels: true);
                 EndTextureMode();
+                // A replay draws the whole frame into a picture of its own, which ending the world's left.
+                if (outer is RenderTexture2D o) BeginTextureMode(o);
                 Rlgl.Viewport(0, 0, w, h);
                 // Render textures come out upside down.
                 DrawTexturePro(target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, vh), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -68,15 +72,17 @@ internal sealed class WorldRenderer : IDisposable
         ui.Draw(world, w, h);
     }
 
-    /// <summary>The off-screen picture at this size, made again when the size changes.</summary>
-    bool Target(int width, int height)
+    bool Target(int width, int height) => Picture(ref target, ref hasTarget, width, height);
+
+    /// <summary>An off-screen picture at this size, made again when the size changes; false when none can be made.</summary>
+    internal static bool Picture(ref RenderTexture2D picture, ref bool has, int width, int height)
     {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return true;
-        if (hasTarget) UnloadRenderTexture(target);
-        target = LoadRenderTexture(width, height);
-        hasTarget = IsRenderTextureValid(target);
-        if (hasTarget) SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        return hasTarget;
+        if (has && picture.Texture.Width == width && picture.Texture.Height == height) return true;
+        if (has) UnloadRenderTexture(picture);
+        picture = LoadRenderTexture(width, height);
+        has = IsRenderTextureValid(picture);
+        if (has) SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        return has;
     }
 
     public void Dispose()

@@ -3,6 +3,8 @@ namespace Wriggle.Engine.Core;
 /// <summary>Clocks of the running world. Game time is scaled by <see cref="timeScale"/>; real time is not.</summary>
 public sealed class GameTime
 {
+    /// <summary>Real seconds one simulation step stands for; game time per step is this times <see cref="timeScale"/>.</summary>
+    public const float StepSeconds = 1f / 60f;
     /// <summary>Seconds of game time this frame (the fixed step inside physics-step updates):
     /// the real frame time times <see cref="timeScale"/>, at most <see cref="maximumDeltaTime"/>.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;

@@ -18,6 +18,12 @@ public class Transform : Component
     /// <summary>Bumped on every change of this node's world pose; renderers and colliders read it.</summary>
     public int version { get; private set; }
 
+    /// <summary>
+    /// Sets <see cref="version"/> back to a number it had: for a pose changed only to be drawn and put back
+    /// before the next step, so nothing in the simulation sees that it was touched.
+    /// </summary>
+    public void RestoreVersion(int earlier) => version = earlier;
+
     public Transform? parent
     {
         get => _parent;

@@ -18,8 +18,9 @@ using Wriggle.Engine.Physics;
 /// <item>queued destruction, then a queued scene load.</item>
 /// </list>
 /// The UI adds its pointer routing before the starts when a world gets its first UI node.
-/// A frame advances game time by the real frame time times the time scale, capped at
-/// <see cref="GameTime.maximumDeltaTime"/>, so a long stall runs at most that much catch-up physics.
+/// A step (<see cref="Step"/>) advances real time by <see cref="GameTime.StepSeconds"/> and game time by
+/// that times the time scale (capped at <see cref="GameTime.maximumDeltaTime"/>); drawing runs apart,
+/// once per shown frame (<see cref="Present"/>).
 /// Frame methods are called over a snapshot of the registered behaviours: one that is switched off
 /// mid-pass is skipped, one that is switched on mid-pass joins from the next pass.
 /// </summary>
@@ -54,6 +55,8 @@ public sealed class World
     internal long eofPass;
     internal long frameCount => time.frameCount;
     public int activeSceneIndex { get; private set; } = -1;
+    /// <summary>Scenes loaded so far; a host sees a new scene begin when this moves.</summary>
+    public int sceneLoads { get; private set; }
     /// <summary>Called in the drawing phase of every frame; the desktop renders here.</summary>
     public Action<World>? Draw;
     /// <summary>Called between the phases of a frame; the desktop polls the window's events here, so input
@@ -258,8 +261,25 @@ public sealed class World
 
     // ---------------------------------------------------------------- frame loop
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
-    public void Tick(float realDeltaSeconds)
+    /// <summary>
+    /// Runs one simulation step: <see cref="GameTime.StepSeconds"/> of real time, its game time scaled as
+    /// always. Hosts run whole steps only, so the same inputs give the same round at any display rate.
+    /// The drawing phase is left out: a display runs it once per shown frame (<see cref="Present"/>).
+    /// </summary>
+    public void Step() => Advance(GameTime.StepSeconds, draw: false);
+
+    /// <summary>Runs the drawing phase alone, once per shown frame, whatever number of steps came before it.</summary>
+    public void Present()
+    {
+        current = this;
+        RunDraw();
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds, drawing included
+    /// (tests and tools that step by hand; hosts use <see cref="Step"/>).</summary>
+    public void Tick(float realDeltaSeconds) => Advance(realDeltaSeconds, draw: true);
+
+    void Advance(float realDeltaSeconds, bool draw)
     {
         current = this;
         var t = time;
@@ -283,6 +303,7 @@ public sealed class World
         var run = framePhases;
         for (int i = 0; i < run.Length; i++)
         {
+            if (!draw && run[i].name == FramePhase.Draw) continue;
             run[i].run(this);
             BetweenPhases?.Invoke();
         }
@@ -485,6 +506,7 @@ public sealed class World
         physics.OnSceneUnloaded();
         routines.NewScene();
         activeSceneIndex = index;
+        sceneLoads++;
         Build(() => builder(this));
         if (collectAfterLoad) GC.Collect();
     }

@@ -5,8 +5,8 @@ using Wriggle.Engine.Input;
 using Wriggle.Engine.Presentation;
 
 /// <summary>
-/// Runs a world without a window: fixed frame time, synthetic pointer input fed through
-/// <see cref="Input"/> exactly as the desktop feeds the mouse.
+/// Runs a world without a window, one simulation step a frame (<see cref="World.Step"/>), synthetic
+/// pointer input fed through <see cref="Input"/> exactly as the desktop feeds the mouse.
 /// </summary>
 public sealed class HeadlessRunner
 {
@@ -53,8 +53,17 @@ public sealed class HeadlessRunner
         keysFed.Clear();
         keysFed.UnionWith(keysHeld);
         FeedDevices?.Invoke(this);
-        world.Tick(frameTime);
+        BeforeStep?.Invoke();
+        // A frame of the fixed length is one simulation step, as a window runs it; other lengths are for tests.
+        if (frameTime == GameTime.StepSeconds) world.Step();
+        else world.Tick(frameTime);
+        AfterStep?.Invoke(world);
     }
+
+    /// <summary>Called once the step's input is in, just before it runs (a recorder takes it, a replay replaces it).</summary>
+    public Action? BeforeStep;
+    /// <summary>Called after each step.</summary>
+    public Action<World>? AfterStep;
 
     public void Step(int count)
     {

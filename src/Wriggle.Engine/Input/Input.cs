@@ -81,6 +81,52 @@ public static class Input
         keys.Clear(); prevKeys.Clear(); freshKeys.Clear(); usedKeys.Clear(); typed.Clear(); typedFrame.Clear();
     }
 
+    /// <summary>Copies what the coming step will see (pointer, presses, keys, typed text, pad) into <paramref name="into"/>.</summary>
+    public static void CaptureStep(StepInput into)
+    {
+        into.pointer = pos;
+        into.pointerDown = down;
+        into.pointerPressed = pressedNow;
+        into.pointerReleased = releasedNow;
+        ulong bits = 0, fresh = 0;
+        foreach (var k in keys) bits |= StepInput.KeyBit(k);
+        foreach (var k in freshKeys) fresh |= StepInput.KeyBit(k);
+        into.keys = bits;
+        into.freshKeys = fresh;
+        into.typed.Clear();
+        into.typed.AddRange(typedFrame);
+        into.padConnected = padConnected;
+        into.stick = stick;
+        into.padButtons = pad;
+    }
+
+    /// <summary>Makes the coming step see exactly <paramref name="step"/>, as recorded; what was current becomes the previous step's.</summary>
+    public static void ApplyStep(StepInput step)
+    {
+        prevDown = down; prevPos = pos; prevPad = pad;
+        prevKeys.Clear();
+        foreach (var k in keys) prevKeys.Add(k);
+        pos = step.pointer;
+        down = step.pointerDown;
+        pressedNow = step.pointerPressed;
+        releasedNow = step.pointerReleased;
+        latchedPress = latchedRelease = false;
+        keys.Clear();
+        freshKeys.Clear();
+        usedKeys.Clear();
+        for (int i = 0; i < StepInput.KeyCount; i++)
+        {
+            if ((step.keys & (1UL << i)) != 0) keys.Add((KeyCode)i);
+            if ((step.freshKeys & (1UL << i)) != 0) freshKeys.Add((KeyCode)i);
+        }
+        typed.Clear();
+        typedFrame.Clear();
+        typedFrame.AddRange(step.typed);
+        padConnected = step.padConnected;
+        stick = step.stick;
+        pad = step.padButtons;
+    }
+
     public static Vector2 mousePosition => pos;
     public static Vector2 mouseDelta => pos - prevPos;
     public static bool GetMouseButton(int button) => button == 0 && down;

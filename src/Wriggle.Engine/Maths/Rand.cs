@@ -22,6 +22,9 @@ public static class Rand
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The generator's whole state (for checking that two runs are in step).</summary>
+    public static (uint, uint, uint, uint) State => (s0, s1, s2, s3);
+
     static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

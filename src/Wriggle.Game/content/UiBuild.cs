@@ -95,6 +95,13 @@ public static class UiBuild
         tapButton.AddListener(gp.StartGame);
         gp.tapToStart_RT = tap;
 
+        // Under the upgrades, above the banner.
+        var watch = Node("WatchLastRound", menu).Anchor(0.5f, 0, 520, 84, 0.5f, 0).At(0, 14);
+        Paint(watch, Panel, ImageShape.RoundedRect, 42, catchesPointer: true);
+        Label(Node("Caption", watch).Stretch(), "Watch last round", 42, Color.white, true);
+        watch.gameObject.AddComponent<Button>().AddListener(WatchLastRound.Watch);
+        menu.gameObject.AddComponent<WatchLastRound>().button = watch.gameObject;
+
         var upgrades = Node("UpgradeButtons", menu).Anchor(0.5f, 0, 1020, 330, 0.5f, 0).At(0, 190);
         upgrades.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 28;
         ctx.upgradeButtonsParent = upgrades;

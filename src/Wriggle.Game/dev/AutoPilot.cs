@@ -26,6 +26,16 @@ public static class AutoPilot
     /// <summary>Seconds the offer's slider swings before the autopilot decides (a varying multiplier).</summary>
     [RunState(1.3f)] public static float offerWait = 1.3f;
 
+    /// <summary>
+    /// The autopilot's own choices (wandering, the offer) come from a generator of their own: it stands
+    /// for a player, and a player's input must not draw from the game's generator, or a recording of
+    /// that input could not play the same round again.
+    /// </summary>
+    static SeededChoices choices = new(1);
+
+    /// <summary>Seeds the autopilot's choices (from the run's seed, so a seeded run chooses the same).</summary>
+    public static void SeedChoices(int seed) => choices = new SeededChoices(seed);
+
     /// <summary>As a fresh process starts: no round seen, nothing aimed at or pressed.</summary>
     [RunState] public static void Reset()
     {
@@ -35,6 +45,25 @@ public static class AutoPilot
         clickFrames = 0;
         pressedOnce = watchOffer = false;
         target = wander = Vector3.Zero;
+        // A new run chooses as the last one did until it is seeded.
+        choices = new SeededChoices(1);
+    }
+
+    /// <summary>A small generator (SplitMix64) apart from <see cref="Rand"/>.</summary>
+    struct SeededChoices(int seed)
+    {
+        ulong state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
+
+        uint Next()
+        {
+            ulong z = state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return (uint)((z ^ (z >> 31)) >> 32);
+        }
+
+        public int Range(int a, int b) => b <= a ? a : (int)(a + (long)((ulong)Next() * (ulong)((long)b - a) >> 32));
+        public float Range(float a, float b) => a + (b - a) * ((Next() >> 8) / 16777215f);
     }
 
     /// <summary>Sets the pointer for the coming frame.</summary>
@@ -156,7 +185,7 @@ public static class AutoPilot
     /// </summary>
     static void PlayOffer(Gameplay gp, ref Vector2 pointer, ref bool down, float dt)
     {
-        if (offerTime == 0) watchOffer = Rand.Range(0, 2) == 0;
+        if (offerTime == 0) watchOffer = choices.Range(0, 2) == 0;
         offerTime += dt;
         if (offerTime < offerWait || gp.adsCalled) return;
         // A video that did not come (or did not pay) leaves the offer open: then decline.
@@ -173,14 +202,13 @@ public static class AutoPilot
             clicking = button;
             clickFrames = 0;
         }
+        // Only through the pointer, as a player clicks: pressed over the button, let go over it on the
+        // next frame. A click the recorded input does not hold could not be replayed.
         clickFrames++;
-        if (clickFrames == 1)
-        {
-            pointer = ((RectTransform)button.transform).ScreenRect().center;
-            down = true;
-        }
-        else if (clickFrames == 30) button.Click();
-        else if (clickFrames > 90) clicking = null;
+        if (clickFrames <= 2) pointer = ((RectTransform)button.transform).ScreenRect().center;
+        down = clickFrames == 1;
+        // Still there a while later (it was not ready to take the click): try again.
+        if (clickFrames > 20) clicking = null;
     }
 
     /// <summary>The first menu button whose next level the stars pay for (the one being clicked while it still can).</summary>
@@ -255,7 +283,7 @@ public static class AutoPilot
         if (wanderTime <= 0 || Vector3.DistanceSquared(wander, position) < 16f)
         {
             wanderTime = 4f;
-            wander = new Vector3(Rand.Range(-limit, limit), 0, Rand.Range(-limit, limit));
+            wander = new Vector3(choices.Range(-limit, limit), 0, choices.Range(-limit, limit));
         }
         return wander;
     }

@@ -37,7 +37,7 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Equal(0, HeadlessHost.Run(options, ["--headless"], output, errors));
 
         var lines = File.ReadAllLines(file);
-        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections,mesh_draw_calls,mesh_triangles", lines[0]);
+        Assert.Equal("frame,simulation_ms,drawing_ms,frame_ms,renderer_ms,allocated_bytes,collections,mesh_draw_calls,mesh_triangles,steps,drawn_x,drawn_z,physics_ms", lines[0]);
         Assert.Equal(41, lines.Length);
         for (int i = 1; i < lines.Length; i++)
         {

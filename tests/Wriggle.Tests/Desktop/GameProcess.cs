@@ -48,9 +48,14 @@ static class GameProcess
         return psi;
     }
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string[]? runAs = null, int timeoutSeconds = 240)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string[]? runAs = null, int timeoutSeconds = 240) =>
+        Run(Info(args, env, runAs), timeoutSeconds);
+
+    /// <summary>Runs <paramref name="start"/> to its end (output read), killed after <paramref name="timeoutSeconds"/>.</summary>
+    public static Result Run(ProcessStartInfo start, int timeoutSeconds = 240)
     {
-        using var p = Process.Start(Info(args, env, runAs))!;
+        var args = start.ArgumentList;
+        using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -113,6 +118,24 @@ static class GameProcess
             for (int k = 0; k < level; k++) spent += line.prices[Math.Min(k, line.prices.Count - 1)];
         }
         return spent;
+    }
+
+    /// <summary>Data folders for a test's processes, deleted when the test ends.</summary>
+    public sealed class Folders : IDisposable
+    {
+        readonly List<string> made = new();
+
+        public string New(string name)
+        {
+            var f = NewFolder(name);
+            made.Add(f);
+            return f;
+        }
+
+        public void Dispose()
+        {
+            foreach (var f in made) DeleteFolder(f);
+        }
     }
 
     public static void DeleteFolder(string folder)

@@ -12,9 +12,9 @@ public sealed class LeavingProcessTests : IDisposable
     [Fact]
     public void A_run_that_ends_while_the_offers_video_plays_keeps_the_won_level_and_the_plain_reward()
     {
-        // Seed 7 wins its first 3 s round, opens the offer about 5 s in and starts the 15 s stand-in video:
+        // Seed 2 wins its first 3 s round, opens the offer about 5 s in and starts the 15 s stand-in video:
         // 10 s ends the run with the video on screen.
-        var r = GameProcess.Run(["--headless", "--autoplay", "--round-seconds", "3", "--seconds", "10", "--seed", "7", "--data-dir", dir]);
+        var r = GameProcess.Run(["--headless", "--autoplay", "--round-seconds", "3", "--seconds", "10", "--seed", "2", "--data-dir", dir]);
         Assert.True(r.code == 0, r.ToString());
         Assert.Contains("rewarded_button_shown placement=endLevel_starsBonus", r.stdout);
         Assert.Contains("Analytics: rewarded_shown", r.stdout);

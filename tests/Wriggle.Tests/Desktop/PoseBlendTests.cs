@@ -1,0 +1,96 @@
+using Wriggle.Desktop.Window;
+
+namespace Wriggle.Tests.Desktop;
+
+/// <summary>Drawn poses between steps: smooth at display rates above the step's, and never seen by a step.</summary>
+public class PoseBlendTests
+{
+    /// <summary>Moves one unit a physics step, as a snake's body does (50 physics steps a second inside 60 steps).</summary>
+    sealed class PhysicsMover : Behaviour
+    {
+        public override void FixedUpdate() => transform.localPosition += new Vector3(1, 0, 0);
+    }
+
+    /// <summary>Moves a little every step, as a camera following the snake does.</summary>
+    sealed class StepMover : Behaviour
+    {
+        public override void Update() => transform.localPosition += new Vector3(0, 0, Time.deltaTime);
+    }
+
+    [Theory]
+    // display frames a second
+    [InlineData(120)]
+    [InlineData(144)]
+    [InlineData(75)]
+    public void Motion_drawn_at_a_faster_display_never_repeats_a_pose_and_the_steps_see_only_their_own(int hz)
+    {
+        var world = new World();
+        world.time.fixedDeltaTime = 0.02f;
+        PhysicsMover body = null!;
+        StepMover view = null!;
+        world.Build(() =>
+        {
+            body = new GameObject("body").AddComponent<PhysicsMover>();
+            view = new GameObject("view").AddComponent<StepMover>();
+        });
+        var blend = new PoseBlend();
+        double owed = 0;
+        float lastBody = float.NegativeInfinity, lastView = float.NegativeInfinity;
+        int frames = 0, framesWithoutStep = 0;
+        for (int frame = 0; frame < 3 * hz; frame++)
+        {
+            owed += 1.0 / hz;
+            int due = (int)Math.Floor(owed / GameTime.StepSeconds + 1e-6);
+            owed -= due * GameTime.StepSeconds;
+            for (int i = 0; i < due; i++)
+            {
+                world.Step();
+                blend.AfterStep(world);
+            }
+            if (due == 0) framesWithoutStep++;
+            var stepPose = (body.transform.localPosition, view.transform.localPosition);
+            var versions = (body.transform.version, view.transform.version);
+            blend.Apply(world, (float)(owed / GameTime.StepSeconds));
+            float drawnBody = body.transform.position.X, drawnView = view.transform.position.Z;
+            blend.Restore();
+            Assert.Equal(stepPose, (body.transform.localPosition, view.transform.localPosition));
+            Assert.Equal(versions, (body.transform.version, view.transform.version));
+            if (frame < hz / 4) continue;
+            frames++;
+            Assert.True(drawnBody > lastBody, $"frame {frame}: the body was drawn at {drawnBody} after {lastBody}");
+            Assert.True(drawnView > lastView, $"frame {frame}: the view was drawn at {drawnView} after {lastView}");
+            // Drawn at one moment: not ahead of the simulation.
+            Assert.True(drawnBody <= body.transform.localPosition.X);
+            lastBody = drawnBody;
+            lastView = drawnView;
+        }
+        Assert.True(frames > 2 * hz && (hz <= 60 || framesWithoutStep > 0));
+    }
+
+    [Fact]
+    public void An_object_placed_anew_is_drawn_where_it_landed_not_swept_across()
+    {
+        var world = new World();
+        GameObject piece = null!;
+        world.Build(() => piece = new GameObject("piece"));
+        var blend = new PoseBlend();
+        for (int i = 0; i < 6; i++)
+        {
+            world.Step();
+            blend.AfterStep(world);
+        }
+        piece.transform.localPosition = new Vector3(40, 0, 0);
+        for (int i = 0; i < 6; i++)
+        {
+            world.Step();
+            blend.AfterStep(world);
+        }
+        for (float owed = 0; owed < 1f; owed += 0.25f)
+        {
+            blend.Apply(world, owed);
+            float x = piece.transform.position.X;
+            blend.Restore();
+            Assert.True(x is 0f or 40f, $"drawn at {x}, between its old and new places");
+        }
+    }
+}

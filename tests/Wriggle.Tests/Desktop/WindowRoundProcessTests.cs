@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace Wriggle.Tests.Desktop;
+
+/// <summary>Runs only where a virtual X server can be started (xvfb-run and xdotool installed).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) Skip = "needs xvfb-run and xdotool";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
+/// <summary>
+/// The game in a real window on a virtual display: the same seeded round at any frame cap as headless,
+/// and a round played with the real mouse and keys replayed to the line it printed.
+/// </summary>
+public sealed class WindowRoundProcessTests : IDisposable
+{
+    readonly GameProcess.Folders folders = new();
+
+    string Folder(string name) => folders.New(name);
+
+    public void Dispose() => folders.Dispose();
+
+    /// <summary>The game in a window under a virtual X server, <paramref name="script"/> (bash, given the game's command line as "$@") driving it.</summary>
+    static GameProcess.Result InWindow(string script, IEnumerable<string> args, int timeoutSeconds = 180)
+    {
+        var game = GameProcess.Info(args);
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = game.WorkingDirectory,
+        };
+        // A display of its own: two "xvfb-run -a" starting together may pick the same one, and keys would go astray.
+        int display;
+        do display = Random.Shared.Next(300, 30000);
+        while (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"));
+        foreach (var a in new[] { "-n", display.ToString(), "-s", "-screen 0 1280x1024x24", "bash", "-c", script, "play", game.FileName }) psi.ArgumentList.Add(a);
+        foreach (var a in game.ArgumentList) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in game.Environment) psi.Environment[k] = v;
+        return GameProcess.Run(psi, timeoutSeconds);
+    }
+
+    static readonly string[] Seeded = ["--autoplay", "--seed", "3", "--round-seconds", "6", "--seconds", "14"];
+
+    [WindowFact]
+    public async Task A_seeded_round_gives_the_same_result_line_headless_and_in_windows_capped_at_30_60_and_120()
+    {
+        var headless = Task.Run(() => GameProcess.Run(["--headless", .. Seeded, "--data-dir", Folder("same-h")]));
+        var windows = new[] { 30, 60, 120 }.Select(cap => Task.Run(() =>
+            InWindow("exec \"$@\"", [.. Seeded, "--frame-cap", cap.ToString(), "--data-dir", Folder($"same-{cap}")]))).ToArray();
+        var h = await headless;
+        Assert.True(h.code == 0, h.ToString());
+        Assert.Contains("\"roundsFinished\":1", h.LastLine);
+        foreach (var w in await Task.WhenAll(windows))
+        {
+            Assert.True(w.code == 0, w.ToString());
+            Assert.Equal(h.LastLine, w.LastLine);
+        }
+    }
+
+    /// <summary>Taps start, drags the snake about, taps a key and holds another, with xdotool on the real window.</summary>
+    const string PlayByHand = """
+        command -v openbox >/dev/null && { openbox >/dev/null 2>&1 & sleep 0.5; }
+        "$@" & game=$!
+        wid=$(timeout 60 xdotool search --sync --name '^Wriggle$' | head -1)
+        [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
+        xdotool windowfocus --sync "$wid" 2>/dev/null
+        sleep 3
+        xdotool mousemove --window "$wid" 270 648 mousedown 1; sleep 0.15; xdotool mouseup 1
+        sleep 1.5
+        xdotool mousemove --window "$wid" 270 480 mousedown 1
+        for i in $(seq 1 40); do xdotool mousemove --window "$wid" $((270 + (i % 20) * 6)) $((480 - (i % 13) * 8)); sleep 0.04; done
+        xdotool mouseup 1
+        xdotool key --window "$wid" Left
+        xdotool keydown --window "$wid" Up; sleep 0.6; xdotool keyup --window "$wid" Up
+        wait $game
+        """;
+
+    [WindowFact]
+    public void A_round_played_with_the_real_mouse_and_keys_writes_a_replay_that_replays_to_its_result_line()
+    {
+        var dir = Folder("by-hand");
+        var played = InWindow(PlayByHand, ["--seconds", "14", "--round-seconds", "8", "--data-dir", dir]);
+        Assert.True(played.code == 0, played.ToString());
+        Assert.Contains("\"roundsFinished\":1", played.LastLine);
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "*.wrp"));
+        var checkedRun = GameProcess.Run(["--headless", "--replay", replay]);
+        Assert.True(checkedRun.code == 0, checkedRun.ToString());
+        Assert.Equal(played.LastLine, checkedRun.LastLine);
+    }
+
+    /// <summary>Pauses a moment, goes on, then watches at four times the speed, in a window of another shape.</summary>
+    const string WatchFast = """
+        log=$(mktemp)
+        "$@" > >(tee "$log") & game=$!
+        wid=$(timeout 60 xdotool search --sync --name 'Wriggle: replay' | head -1)
+        [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
+        xdotool windowfocus --sync "$wid" 2>/dev/null
+        # Each key is pressed until the game's log shows it took it (a key sent while the game still loads is lost).
+        press() { for i in $(seq 1 60); do xdotool windowfocus "$wid" 2>/dev/null; xdotool key --window "$wid" "$1"; sleep 1; grep -q "$2" "$log" && return 0; done; return 1; }
+        press space "Replay paused" && press space "Replay playing" && press 4 "Replay speed x4" || { kill $game; exit 8; }
+        wait $game
+        """;
+
+    [WindowFact]
+    public void A_replay_paused_and_watched_at_four_times_the_speed_plays_the_same_round()
+    {
+        var dir = Folder("watch");
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "8", "--round-seconds", "20", "--seconds", "30", "--data-dir", dir]);
+        Assert.Equal(0, run.code);
+        var replay = Directory.GetFiles(Path.Combine(dir, "replays"), "*.wrp").Order(StringComparer.Ordinal).Last();
+        int steps = Wriggle.Engine.Hosting.ReplayFile.Read(replay).stepCount;
+        var watched = InWindow(WatchFast, ["--replay", replay, "--frames", steps.ToString(), "--window-size", "800x500"]);
+        Assert.True(watched.code == 0, watched.ToString());
+        Assert.Equal(run.LastLine, watched.LastLine);
+    }
+}
