@@ -6,12 +6,12 @@ namespace Wriggle.Tests.Desktop;
 /// The real game with a named pipe, a device or a folder where it expects one of its files: it never
 /// waits on it, and says so in one line.
 /// </summary>
-public sealed class SpecialFileProcessTests : IDisposable
+public sealed class NonPlainFileProcessTests : IDisposable
 {
     readonly string dir = GameProcess.NewFolder("special");
     readonly string content;
 
-    public SpecialFileProcessTests()
+    public NonPlainFileProcessTests()
     {
         Directory.CreateDirectory(dir);
         content = Path.Combine(dir, "content");
