@@ -34,16 +34,19 @@ internal sealed class ReplayView : IDisposable
     /// <summary>Reads the watcher's keys and says how many steps this frame runs, given the steps real time owes.</summary>
     public int StepsThisFrame(int due)
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) leave = true;
-        if (IsKeyPressed(KeyboardKey.Space) || IsKeyPressed(KeyboardKey.P))
+        // The keys as latched over every poll since the last frame: the library's own pressed flags last one poll.
+        if (WindowInput.Pressed(KeyCode.Escape)) leave = true;
+        if (WindowInput.Pressed(KeyCode.Space) || WindowInput.Pressed(KeyCode.P))
         {
             paused = !paused;
             Log.Info($"Replay {(paused ? "paused" : "playing")} at step {playback.step}.");
         }
         int was = speed;
-        if (IsKeyPressed(KeyboardKey.One) || IsKeyPressed(KeyboardKey.Kp1)) speed = 1;
-        if (IsKeyPressed(KeyboardKey.Two) || IsKeyPressed(KeyboardKey.Kp2)) speed = 2;
-        if (IsKeyPressed(KeyboardKey.Four) || IsKeyPressed(KeyboardKey.Kp4)) speed = 4;
+        if (WindowInput.Pressed(KeyCode.Alpha1) || IsKeyPressed(KeyboardKey.Kp1)) speed = 1;
+        if (WindowInput.Pressed(KeyCode.Alpha2) || IsKeyPressed(KeyboardKey.Kp2)) speed = 2;
+        if (WindowInput.Pressed(KeyCode.Alpha4) || IsKeyPressed(KeyboardKey.Kp4)) speed = 4;
+        // Read: what comes in from here on is for the next frame.
+        WindowInput.Drop();
         if (speed != was) Log.Info($"Replay speed x{speed} from step {playback.step}.");
         if (failure != null || playback.done) return 0;
         if (catchingUp)

@@ -152,7 +152,6 @@ internal static class WindowHost
                     limit = options.LimitReached(steps, world.time.unscaledTime);
                     if (!more) break;
                 }
-                if (playback != null) WindowInput.Drop();
                 long tick1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 stats.Stepped(ran);
                 // Drawn between the last two steps, by how far real time is into the next one.

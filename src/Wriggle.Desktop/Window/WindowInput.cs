@@ -81,6 +81,9 @@ internal static class WindowInput
         throw new ArgumentException($"{ours} is not read from the window");
     }
 
+    /// <summary>Whether <paramref name="key"/> was pressed since the input was last handed on or dropped, however short the press.</summary>
+    public static bool Pressed(KeyCode key) => latch.Pressed(Slot(key));
+
     static readonly int F3 = Slot(KeyCode.F3), F11 = Slot(KeyCode.F11), LeftAlt = Slot(KeyCode.LeftAlt), RightAlt = Slot(KeyCode.RightAlt);
 
     /// <summary>

@@ -63,9 +63,9 @@ public sealed class World
     /// that comes and goes during a long frame is still seen by the next one.</summary>
     public Action? BetweenPhases;
     /// <summary>
-    /// Collect the garbage once a scene is built: loading leaves megabytes of it, and a round that starts with the
-    /// whole young-generation budget runs to its end without a collection. For the game's own runs; tests that load
-    /// scene after scene side by side leave it off.
+    /// Collect the garbage once a scene is built and hold further collections off for a round's worth of
+    /// allocation: loading leaves megabytes of garbage, and a round then runs to its end without a collection.
+    /// For the game's own runs; tests that load scene after scene side by side leave it off.
     /// </summary>
     public bool collectAfterLoad;
     /// <summary>Number of exceptions caught in behaviours and routines.</summary>
@@ -508,6 +508,26 @@ public sealed class World
         activeSceneIndex = index;
         sceneLoads++;
         Build(() => builder(this));
-        if (collectAfterLoad) GC.Collect();
+        if (collectAfterLoad) CollectAndHoldOff();
+    }
+
+    /// <summary>
+    /// Room the runtime keeps for allocation after a load before it may collect again. The young generation's
+    /// budget after the load's collection is sized from its survivors (the whole scene survives) and came out
+    /// near a megabyte, so a round collected seconds in; a round allocates a few megabytes, and a long wait in
+    /// the menu eats into the rest. Past it the runtime collects as usual.
+    /// </summary>
+    const long HoldOffBytes = 64L << 20;
+
+    static void CollectAndHoldOff()
+    {
+        // The scene that was held off for is gone: its hold ends before the next one is collected for.
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        // Starting the hold collects first when the room is not free, which it is not after a load.
+        bool held;
+        try { held = GC.TryStartNoGCRegion(HoldOffBytes); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { held = false; }
+        // More than this runtime can hold off for: collect once, as usual.
+        if (!held) GC.Collect();
     }
 }

@@ -44,9 +44,6 @@ public sealed class WindowRoundProcessTests : IDisposable
         foreach (var a in new[] { "-n", display.ToString(), "-s", "-screen 0 1280x1024x24", "bash", "-c", script, "play", game.FileName }) psi.ArgumentList.Add(a);
         foreach (var a in game.ArgumentList) psi.ArgumentList.Add(a);
         foreach (var (k, v) in game.Environment) psi.Environment[k] = v;
-        // The software renderer takes a thread per core; these windows check rounds, not drawing speed, and share
-        // the machine with the other test assemblies.
-        psi.Environment["LP_NUM_THREADS"] = "2";
         return GameProcess.Run(psi, timeoutSeconds);
     }
 
