@@ -5,14 +5,15 @@ namespace Wriggle.Game;
 /// screenshot) a moment after something worth a picture happens near the user's snake: "busters" (boosters
 /// lying in view), "speed" and "magnet" (that booster working on the user's snake), "collapse" (a letter building just
 /// fell), "chest" (the chest showing up, its pointer and notification), "chest-panel" (the opened chest's
-/// cards), "bridge" (a bridge being claimed).
+/// cards), "bridge" (a bridge being claimed), "wall" (running north along the east wall), "corner" (in the
+/// north-east corner).
 /// </summary>
 public static class ShotCue
 {
     [RunState] public static string? What;
 
     /// <summary>Every cue <c>--shot-at</c> knows.</summary>
-    public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge"];
+    public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge", "wall", "corner"];
     [RunState(-1f)] static float after = -1f;
     [RunState] static int lastCollapses;
 
@@ -51,6 +52,14 @@ public static class ShotCue
                         && MathF.Abs(Vector3.Dot(from - br.transform.position, br.transform.right)) < br.halfWidth;
                     Consider(onWay ? br.transform.position + br.transform.forward * 12f : outer);
                 }
+                break;
+            case "wall":
+                // Onto the east wall, then along it: the point ahead keeps moving with the snake.
+                float h = ArenaField.halfSize;
+                Consider(new Vector3(h - 2f, 0f, Maths.Clamp(from.Z + 25f, -h + 20f, h - 20f)));
+                break;
+            case "corner":
+                Consider(new Vector3(ArenaField.halfSize - 3f, 0f, ArenaField.halfSize - 3f));
                 break;
         }
         return best;
@@ -116,6 +125,12 @@ public static class ShotCue
                     foreach (var k in br.bricks) if (k.isClaimed) claimed++;
                     if (claimed >= 3 && claimed < br.bricks.Count) after = 0.1f;
                 }
+                break;
+            case "wall":
+                if (gp.isGameLive && ArenaField.halfSize - at.X < 6f) after = 1.2f;
+                break;
+            case "corner":
+                if (gp.isGameLive && ArenaField.halfSize - at.X < 8f && ArenaField.halfSize - at.Z < 8f) after = 0.5f;
                 break;
         }
     }
