@@ -8,7 +8,8 @@ namespace Wriggle.Desktop.Window;
 /// every object where it was a little over one physics step and one simulation step ago, between the
 /// two kept poses around that moment. The blended poses are written just for the drawing and put back
 /// at once, change numbers included, so no step ever sees them. A jump longer than
-/// <see cref="MaxBlendDistance"/> (a pooled object placed anew) is drawn where it landed.
+/// <see cref="MaxBlendDistance"/> (a pooled object placed anew) is drawn where it landed. The main
+/// camera's view offset (its hold at the walls) is blended with its pose.
 /// </summary>
 public sealed class PoseBlend
 {
@@ -26,6 +27,8 @@ public sealed class PoseBlend
     {
         public readonly Dictionary<Transform, Pose> poses = new(4096);
         public double stamp;
+        public Camera? camera;
+        public Vector3 viewOffset;
     }
 
     readonly Snapshot[] ring = new Snapshot[Kept];
@@ -34,7 +37,10 @@ public sealed class PoseBlend
     readonly List<(Transform t, Pose now)> written = new(1024);
     readonly List<(Transform t, int version)> versions = new(2048);
     Dictionary<Transform, Pose>? from, to;
+    Snapshot? fromShot, toShot;
     float u;
+    Camera? offsetCamera;
+    Vector3 offsetNow;
 
     public PoseBlend()
     {
@@ -55,6 +61,8 @@ public sealed class PoseBlend
         var s = ring[newest];
         s.poses.Clear();
         s.stamp = world.time.fixedTime;
+        s.camera = Camera.main;
+        s.viewOffset = s.camera?.viewOffset ?? Vector3.Zero;
         var roots = world.RootObjects;
         for (int i = 0; i < roots.Count; i++) Keep(s.poses, roots[i].transform);
         if (count < Kept) count++;
@@ -76,6 +84,14 @@ public sealed class PoseBlend
         if (count < 2 || world.sceneLoads != sceneLoads || !Bracket(world, owedSteps)) return;
         var roots = world.RootObjects;
         for (int i = 0; i < roots.Count; i++) Blend(roots[i].transform, false);
+        var cam = toShot!.camera;
+        if (cam != null && ReferenceEquals(cam, fromShot!.camera)
+            && Vector3.DistanceSquared(fromShot.viewOffset, toShot.viewOffset) <= MaxBlendDistance * MaxBlendDistance)
+        {
+            offsetCamera = cam;
+            offsetNow = cam.viewOffset;
+            cam.viewOffset = Vector3.Lerp(fromShot.viewOffset, toShot.viewOffset, u);
+        }
     }
 
     /// <summary>Finds the two kept poses around the moment to draw, and how far between them it lies.</summary>
@@ -95,6 +111,8 @@ public sealed class PoseBlend
             {
                 from = s.poses;
                 to = later.poses;
+                fromShot = s;
+                toShot = later;
                 u = (float)Math.Clamp((at - s.stamp) / (later.stamp - s.stamp), 0, 1);
                 return u < 1f;
             }
@@ -139,6 +157,8 @@ public sealed class PoseBlend
     /// <summary>Puts back the poses of the last step, so the next one starts from what it left.</summary>
     public void Restore()
     {
+        if (offsetCamera != null) offsetCamera.viewOffset = offsetNow;
+        offsetCamera = null;
         for (int i = written.Count - 1; i >= 0; i--)
         {
             var (t, now) = written[i];

@@ -95,7 +95,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         depthWrite = true;
 
-        var camPos = camera.transform.position;
+        var camPos = camera.eyePosition;
         camRight = camera.transform.right;
         camUp = camera.transform.up;
         SetLight(world, camPos);

@@ -20,17 +20,26 @@ public sealed class Camera : Component
     public float maxHorizontalFieldOfView;
 
     /// <summary>The vertical field of view in force: <see cref="fieldOfView"/>, narrowed on wide windows by <see cref="maxHorizontalFieldOfView"/>.</summary>
-    public float viewFieldOfView
+    public float viewFieldOfView => VerticalFieldOfView(fieldOfView, maxHorizontalFieldOfView, aspect);
+
+    /// <summary>The vertical field of view a lens of <paramref name="fieldOfView"/> shows at <paramref name="aspect"/>, kept to <paramref name="maxHorizontal"/> across (0: no limit).</summary>
+    public static float VerticalFieldOfView(float fieldOfView, float maxHorizontal, float aspect)
     {
-        get
-        {
-            if (maxHorizontalFieldOfView <= 0f) return fieldOfView;
-            float tanV = MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
-            float tanMaxH = MathF.Tan(Math.Clamp(maxHorizontalFieldOfView, 1f, 179f) * Maths.Deg2Rad * 0.5f);
-            if (tanV * aspect <= tanMaxH) return fieldOfView;
-            return 2f * MathF.Atan(tanMaxH / aspect) * Maths.Rad2Deg;
-        }
+        if (maxHorizontal <= 0f) return fieldOfView;
+        float tanV = MathF.Tan(fieldOfView * Maths.Deg2Rad * 0.5f);
+        float tanMaxH = MathF.Tan(Math.Clamp(maxHorizontal, 1f, 179f) * Maths.Deg2Rad * 0.5f);
+        if (tanV * aspect <= tanMaxH) return fieldOfView;
+        return 2f * MathF.Atan(tanMaxH / aspect) * Maths.Rad2Deg;
     }
+
+    /// <summary>
+    /// How far the eye the view is drawn from sits from the camera's node, in world units (the camera
+    /// director's hold at the arena's walls). Only the view moves: the node keeps its pose.
+    /// </summary>
+    public Vector3 viewOffset;
+
+    /// <summary>The point the view is drawn from: the node's position moved by <see cref="viewOffset"/>.</summary>
+    public Vector3 eyePosition => transform.position + viewOffset;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.53f, 0.8f, 0.92f);
@@ -75,7 +84,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>Width over height of the view, which lies above <see cref="Screen.bottomInset"/>.</summary>
-    public float aspect => Screen.width <= 0 ? 1f : Screen.width / (float)Screen.viewHeight;
+    public float aspect => screenAspect;
+
+    /// <summary>Width over height of the screen's view (above <see cref="Screen.bottomInset"/>).</summary>
+    public static float screenAspect => Screen.width <= 0 ? 1f : Screen.width / (float)Screen.viewHeight;
 
     /// <summary>View matrix (world to camera space, camera looking along +z).</summary>
     public Matrix4x4 viewMatrix
@@ -83,7 +95,7 @@ public sealed class Camera : Component
         get
         {
             var t = transform;
-            var world = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+            var world = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position + viewOffset);
             Matrix4x4.Invert(world, out var view);
             return view;
         }
@@ -132,7 +144,7 @@ public sealed class Camera : Component
         float x = (pixel.X / Math.Max(1, Screen.width) * 2f - 1f) * f * aspect;
         float y = ((pixel.Y - Screen.usableInset) / Screen.viewHeight * 2f - 1f) * f;
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
-        return (transform.position, dir);
+        return (eyePosition, dir);
     }
 }
 

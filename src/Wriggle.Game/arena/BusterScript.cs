@@ -40,7 +40,7 @@ public class BusterScript : Behaviour
             model_Tr.localRotation = Maths.Euler(0f, sway, 0f);
             return;
         }
-        var toCamera = Maths.Direction(cam.transform.position - model_Tr.position);
+        var toCamera = Maths.Direction(cam.eyePosition - model_Tr.position);
         if (toCamera == Vector3.Zero) return;
         model_Tr.rotation = Maths.LookRotation(toCamera, cam.transform.up) * Maths.Euler(0f, sway, 0f);
     }

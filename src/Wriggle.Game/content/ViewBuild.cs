@@ -79,6 +79,12 @@ public static class ViewBuild
         var hide = go.AddComponent<HideUnderPanels>();
         var progress = ctx.world.FindAll<ProgressManager>(includeInactive: true).FirstOrDefault();
         var board = Find(ctx.gameScreen, "Leaderboard");
+        if (ctx.gameplay.cameraScript?.rigVirtualCamera is VirtualCamera rig)
+        {
+            // Held at a wall, the snake moves off the middle of the view: not under the top captions.
+            foreach (var caption in new[] { board, ctx.gameplay.GameTimer_Text?.transform.parent, Find(ctx.gameScreen, "LevelProgress") })
+                if (caption is RectTransform rt) rig.keepClear_RT.Add(rt);
+        }
         if (progress?.progressPanel_GO != null && board != null)
         {
             hide.panels.Add(progress.progressPanel_GO);

@@ -31,6 +31,15 @@ public static class CameraDirectorBuilder
 
         var vc = new GameObject("Follow Camera").AddComponent<VirtualCamera>();
         vc.Follow = mainPlayer.transform;
+        vc.MaxAcross = CameraScript.MaxAcross;
+        if (float.IsFinite(ArenaField.halfSize))
+        {
+            // The view stays inside the walls, reaching over them far enough to show them.
+            float h = ArenaField.halfSize;
+            vc.ArenaMin = new Vector2(-h, -h);
+            vc.ArenaMax = new Vector2(h, h);
+            vc.WallMargin = GameData.Current.arena.wallThickness + 3f;
+        }
         brain.outputCamera = cinematic;
         brain.liveCamera = vc;
         mainPlayer.virtualCam = vc;

@@ -8,4 +8,6 @@ public partial class CameraPoint : Behaviour
     public float FieldOfView = 60f;
     /// <summary>Seconds a flight to this point takes.</summary>
     public float TransitionTime = 1f;
+    /// <summary>How far the view at this point is moved off its pose to stay inside the walls (the rig's hold, copied with its pose); flights carry it along.</summary>
+    public Vector3 viewHold;
 }

@@ -23,5 +23,6 @@ public partial class CameraRigBrain : Behaviour
         liveCamera.UpdatePose(Time.deltaTime);
         outputCamera.transform.SetPositionAndRotation(liveCamera.statePosition, liveCamera.stateRotation);
         outputCamera.fieldOfView = liveCamera.FieldOfView;
+        outputCamera.viewOffset = liveCamera.stateHold;
     }
 }

@@ -6,7 +6,10 @@ namespace Wriggle.Game;
 /// The camera director, on the main camera's node. After all frame updates the main camera is blended
 /// towards the rig's cinematic camera by <see cref="CinematicRatio"/>; timed flights move the main camera
 /// between camera points on their own; the rig zooms out as the user's snake scores
-/// (<see cref="Player.SetCamera"/>); an on-screen pointer leads to the bonus chest.
+/// (<see cref="Player.SetCamera"/>); an on-screen pointer leads to the bonus chest. Beside the arena's walls
+/// the rig holds its view inside them (<see cref="VirtualCamera.stateHold"/>); that hold travels with the
+/// pose through the blend and the flights as the main camera's <see cref="Camera.viewOffset"/>, so only the
+/// view moves and the camera's node keeps the pose the round's flight times are measured from.
 /// Lifecycle: <see cref="Initialize"/> when the match controller is created → opening flight
 /// (<see cref="SetFlightCamera"/>) → hand-over to the rig when the round goes live → later flights.
 /// </summary>
@@ -64,6 +67,7 @@ public partial class CameraScript : Behaviour
         main.position += (cinematic.position - main.position) * r;
         main.rotation = Maths.Slerp(main.rotation, cinematic.rotation, r);
         MainCamera.fieldOfView += (CinematicCamera.fieldOfView - MainCamera.fieldOfView) * r;
+        MainCamera.viewOffset += (CinematicCamera.viewOffset - MainCamera.viewOffset) * r;
     }
 
     // ------------------------------------------------------------------ flights
@@ -117,6 +121,7 @@ public partial class CameraScript : Behaviour
         if (CinematicCamera == null) return;
         cp.transform.SetPositionAndRotation(CinematicCamera.transform.position, CinematicCamera.transform.rotation);
         cp.FieldOfView = CinematicCamera.fieldOfView;
+        cp.viewHold = CinematicCamera.viewOffset;
     }
 
     /// <summary>Flies the main camera to <paramref name="cp"/> in its <see cref="CameraPoint.TransitionTime"/>, eased by its curve; a moving point is followed.</summary>
@@ -135,6 +140,7 @@ public partial class CameraScript : Behaviour
         var startPos = main.position;
         var startRot = main.rotation;
         float startFov = MainCamera != null ? MainCamera.fieldOfView : cp.FieldOfView;
+        var startHold = MainCamera != null ? MainCamera.viewOffset : cp.viewHold;
 
         while (true)
         {
@@ -151,7 +157,11 @@ public partial class CameraScript : Behaviour
             float k = Maths.Clamp01(r);
             main.position = startPos + (cp.transform.position - startPos) * k;
             main.rotation = Maths.Slerp(startRot, cp.transform.rotation, k);
-            if (MainCamera != null) MainCamera.fieldOfView = startFov + (cp.FieldOfView - startFov) * k;
+            if (MainCamera != null)
+            {
+                MainCamera.fieldOfView = startFov + (cp.FieldOfView - startFov) * k;
+                MainCamera.viewOffset = startHold + (cp.viewHold - startHold) * k;
+            }
             yield return null;
         }
     }
@@ -160,7 +170,11 @@ public partial class CameraScript : Behaviour
     {
         var main = MainCamera != null ? MainCamera.transform : transform;
         main.SetPositionAndRotation(cp.transform.position, cp.transform.rotation);
-        if (MainCamera != null) MainCamera.fieldOfView = cp.FieldOfView;
+        if (MainCamera != null)
+        {
+            MainCamera.fieldOfView = cp.FieldOfView;
+            MainCamera.viewOffset = cp.viewHold;
+        }
     }
 
     /// <summary>Sets the flight time to <paramref name="cp"/> (the start target when none) from its distance: 0.015 s per unit, 0.75 to 3 s.</summary>

@@ -28,7 +28,7 @@ public class WallView : Behaviour
         var cam = Camera.main;
         if (user == null || cam == null) return;
         var head = user.headRoot != null ? user.headRoot.transform.position : user.transform.position;
-        var eye = cam.transform.position;
+        var eye = cam.eyePosition;
         float dt = Time.unscaledDeltaTime;
         foreach (var w in walls)
         {

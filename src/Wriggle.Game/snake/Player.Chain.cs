@@ -20,7 +20,9 @@ public partial class Player
     {
         var cameraScript = CameraScript.Camera_Script;
         if (cameraScript == null || pers_UI_Tr == null || nickname_Text == null) return;
-        var d = cameraScript.transform.position - nickname_Text.transform.position;
+        // Towards the eye the view is drawn from, which the wall hold may move off the camera's node.
+        var eye = cameraScript.MainCamera != null ? cameraScript.MainCamera.eyePosition : cameraScript.transform.position;
+        var d = eye - nickname_Text.transform.position;
         if (d.Length() > 0.00001f) pers_UI_Tr.rotation = Maths.LookRotation(d, Maths.Up);
         float k = Maths.Clamp01((d.LengthSquared() - 2500f) / 2000f);
         pers_UI_Tr.localScale = new Vector3(1f + 0.5f * k);
