@@ -6,16 +6,18 @@ namespace Wriggle.Game;
 /// lying in view), "speed" and "magnet" (that booster working on the user's snake), "collapse" (a letter building just
 /// fell), "chest" (the chest showing up, its pointer and notification), "chest-panel" (the opened chest's
 /// cards), "bridge" (a bridge being claimed), "wall" (running north along the east wall), "corner" (in the
-/// north-east corner).
+/// north-east corner). "along-wall" ends nothing: the snake runs up and down the east wall until the run
+/// ends, for watching the camera there while the window changes.
 /// </summary>
 public static class ShotCue
 {
     [RunState] public static string? What;
 
     /// <summary>Every cue <c>--shot-at</c> knows.</summary>
-    public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge", "wall", "corner"];
+    public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge", "wall", "corner", "along-wall"];
     [RunState(-1f)] static float after = -1f;
     [RunState] static int lastCollapses;
+    [RunState] static bool northward = true;
 
     /// <summary>Where the autopilot should head so the picture comes sooner, if anywhere.</summary>
     public static Vector3? Target(Vector3 from)
@@ -60,6 +62,11 @@ public static class ShotCue
                 break;
             case "corner":
                 Consider(new Vector3(ArenaField.halfSize - 3f, 0f, ArenaField.halfSize - 3f));
+                break;
+            case "along-wall":
+                float e = ArenaField.halfSize;
+                if (e - from.X < 6f && MathF.Abs(from.Z) > e - 30f) northward = from.Z < 0f;
+                Consider(new Vector3(e - 2f, 0f, Maths.Clamp(from.Z + (northward ? 25f : -25f), -e + 20f, e - 20f)));
                 break;
         }
         return best;

@@ -71,11 +71,15 @@ public static class CameraWallHold
     {
         float z = Hold(look.Z, min.Y - margin + f.back, max.Y + margin - f.ahead, ease);
         z = Maths.Clamp(z, look.Z - f.keepAhead, look.Z + f.keepBack);
-        float row = look.Z - z;
-        float w = f.HalfWidthAt(row);
+        return new Vector3(SideHold(look, z - look.Z, f, min, max, margin, ease), 0f, z - look.Z);
+    }
+
+    /// <summary>The hold sideways once the look point is held <paramref name="aheadHold"/> along z: the wall shown beside the snake's row.</summary>
+    public static float SideHold(Vector3 look, float aheadHold, Footprint f, Vector2 min, Vector2 max, float margin, float ease)
+    {
+        float w = f.HalfWidthAt(-aheadHold);
         float x = Hold(look.X, min.X - margin + w, max.X + margin - w, ease);
-        x = Maths.Clamp(x, look.X - w * f.keepSide, look.X + w * f.keepSide);
-        return new Vector3(x - look.X, 0f, z - look.Z);
+        return Maths.Clamp(x, look.X - w * f.keepSide, look.X + w * f.keepSide) - look.X;
     }
 
     /// <summary>

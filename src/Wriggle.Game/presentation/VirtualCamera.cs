@@ -36,9 +36,9 @@ public partial class VirtualCamera : Behaviour
     public float HoldEase = 8f;
     /// <summary>How far from the middle of the view towards its bottom, top and side edges (0..1) the hold lets the snake go.</summary>
     public float KeepBack = 0.7f, KeepAhead = 0.55f, KeepSide = 0.9f;
-    /// <summary>The round's captions the hold keeps the snake from running under, and by how many pixels.</summary>
+    /// <summary>The round's captions the hold keeps the snake from running under, and by how many units round the snake (its legs and name).</summary>
     public readonly List<RectTransform> keepClear_RT = new();
-    public float KeepClearPixels = 48f;
+    public float KeepClearRadius = 4f;
     /// <summary>Seconds the hold takes to close about two thirds of what it gives up for the captions, or takes back: they come and go with panels.</summary>
     public float CaptionEase = 0.25f;
     /// <summary>The main camera's widest view across (degrees; 0: no limit): the hold is worked out for the view that is drawn.</summary>
@@ -107,11 +107,42 @@ public partial class VirtualCamera : Behaviour
         if (!CameraWallHold.TryFootprint(statePosition, look, floorLook, fov, aspect, FloorHeight, KeepBack, KeepAhead, KeepSide, out var footprint)) return Vector3.Zero;
         var hold = walls = CameraWallHold.HoldFor(floorLook, footprint, ArenaMin, ArenaMax, WallMargin, HoldEase);
         if (hold == Vector3.Zero || !GatherCaptions() || !UnderCaption(hold, look, fov, aspect)) return hold;
-        // The captions sit at the top's corners and middle: give up the hold sideways first (towards the middle
-        // the snake passes below them; a narrow view has little to gain sideways), then the one ahead, as little as will do.
+        // The captions sit along the top. Either the view moves on ahead so the snake passes below them, as far
+        // as its lowest row allows, or it gives up the hold sideways (then the one ahead) as little as will do:
+        // whichever leaves less of the view outside the walls, as a share of the view's width and depth.
         var aheadOnly = new Vector3(0f, 0f, hold.Z);
-        if (!UnderCaption(aheadOnly, look, fov, aspect)) return Eased(aheadOnly, hold, look, fov, aspect);
-        return Eased(Vector3.Zero, aheadOnly, look, fov, aspect);
+        var sideways = !UnderCaption(aheadOnly, look, fov, aspect) ? Eased(aheadOnly, hold, look, fov, aspect) : Eased(Vector3.Zero, aheadOnly, look, fov, aspect);
+        Vector3 Below(float z) => new(CameraWallHold.SideHold(floorLook, z, footprint, ArenaMin, ArenaMax, WallMargin, HoldEase), 0f, z);
+        if (footprint.keepBack <= hold.Z || UnderCaption(Below(footprint.keepBack), look, fov, aspect)) return sideways;
+        float lo = hold.Z, hi = footprint.keepBack;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (UnderCaption(Below(mid), look, fov, aspect)) lo = mid; else hi = mid;
+        }
+        var below = Below(hi);
+        return Outside(below, look, fov, aspect) < Outside(sideways, look, fov, aspect) ? below : sideways;
+    }
+
+    /// <summary>The share of the view that lies past the walls' margin with the view moved by <paramref name="hold"/>: rows beyond the far and near walls, columns beyond the side walls on the snake's row.</summary>
+    float Outside(Vector3 hold, Quaternion look, float fov, float aspect)
+    {
+        float m = WallMargin, h = Screen.viewHeight, w = Math.Max(1, Screen.width);
+        var far = Pixel(hold, new Vector3(followPoint.X, FloorHeight, ArenaMax.Y + m), look, fov, aspect);
+        var near = Pixel(hold, new Vector3(followPoint.X, FloorHeight, ArenaMin.Y - m), look, fov, aspect);
+        var east = Pixel(hold, new Vector3(ArenaMax.X + m, FloorHeight, followPoint.Z), look, fov, aspect);
+        var west = Pixel(hold, new Vector3(ArenaMin.X - m, FloorHeight, followPoint.Z), look, fov, aspect);
+        return Maths.Clamp01((Screen.height - far.Y) / h) + Maths.Clamp01((near.Y - Screen.usableInset) / h)
+            + Maths.Clamp01((w - east.X) / w) + Maths.Clamp01(west.X / w);
+    }
+
+    /// <summary>Where a floor point shows on screen with the view moved by <paramref name="hold"/> (z: its depth).</summary>
+    Vector3 Pixel(Vector3 hold, Vector3 point, Quaternion look, float fov, float aspect)
+    {
+        var v = Vector3.Transform(point - (statePosition + hold), Quaternion.Inverse(look));
+        float z = MathF.Max(v.Z, 1e-4f), tanV = MathF.Tan(fov * Maths.Deg2Rad * 0.5f);
+        return new Vector3((v.X / (z * tanV * aspect) * 0.5f + 0.5f) * Screen.width,
+            Screen.usableInset + (v.Y / (z * tanV) * 0.5f + 0.5f) * Screen.viewHeight, v.Z);
     }
 
     /// <summary>The hold between <paramref name="clear"/> (the snake clear of the captions) and <paramref name="under"/> that goes furthest while the snake stays clear.</summary>
@@ -138,8 +169,7 @@ public partial class VirtualCamera : Behaviour
             var r = rt.ScreenRect();
             float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.y + r.height;
             Grow(rt, ref x0, ref y0, ref x1, ref y1);
-            float m = KeepClearPixels * (rt.canvas?.scaleFactor ?? 1f);
-            captionRects.Add(new Rect(x0 - m, y0 - m, x1 - x0 + 2f * m, y1 - y0 + 2f * m));
+            captionRects.Add(new Rect(x0, y0, x1 - x0, y1 - y0));
         }
         return captionRects.Count > 0;
     }
@@ -164,13 +194,12 @@ public partial class VirtualCamera : Behaviour
     /// <summary>Whether the snake, seen with the view moved by <paramref name="hold"/>, lies under one of the captions.</summary>
     bool UnderCaption(Vector3 hold, Quaternion look, float fov, float aspect)
     {
-        var v = Vector3.Transform(followPoint - (statePosition + hold), Quaternion.Inverse(look));
-        if (v.Z <= 1e-4f) return false;
-        float tanV = MathF.Tan(fov * Maths.Deg2Rad * 0.5f);
-        var pixel = new Vector2((v.X / (v.Z * tanV * aspect) * 0.5f + 0.5f) * Screen.width,
-            Screen.usableInset + (v.Y / (v.Z * tanV) * 0.5f + 0.5f) * Screen.viewHeight);
+        var pixel = Pixel(hold, followPoint, look, fov, aspect);
+        if (pixel.Z <= 1e-4f) return false;
+        // The snake's size on screen at its depth.
+        float m = KeepClearRadius * Screen.viewHeight * 0.5f / (pixel.Z * MathF.Tan(fov * Maths.Deg2Rad * 0.5f));
         foreach (var r in captionRects)
-            if (r.Contains(pixel)) return true;
+            if (pixel.X >= r.x - m && pixel.X <= r.xMax + m && pixel.Y >= r.y - m && pixel.Y <= r.y + r.height + m) return true;
         return false;
     }
 
