@@ -40,7 +40,7 @@ public partial class VirtualCamera : Behaviour
     public readonly List<RectTransform> keepClear_RT = new();
     public float KeepClearRadius = 4f;
     /// <summary>Seconds the hold takes to close about two thirds of what it gives up for the captions, or takes back: they come and go with panels.</summary>
-    public float CaptionEase = 0.25f;
+    public float CaptionEase = 0.1f;
     /// <summary>The main camera's widest view across (degrees; 0: no limit): the hold is worked out for the view that is drawn.</summary>
     public float MaxAcross;
 
