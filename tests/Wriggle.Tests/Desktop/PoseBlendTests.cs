@@ -67,6 +67,49 @@ public class PoseBlendTests
         Assert.True(frames > 2 * hz && (hz <= 60 || framesWithoutStep > 0));
     }
 
+    /// <summary>Moves the main camera's view off its still node a little every step, as the hold at a wall does.</summary>
+    sealed class HoldMover : Behaviour
+    {
+        public override void LateUpdate() => GetComponent<Camera>()!.viewOffset += new Vector3(Time.deltaTime, 0, 0);
+    }
+
+    [Fact]
+    public void The_main_cameras_view_offset_is_blended_with_the_poses_and_put_back()
+    {
+        var world = new World();
+        Camera cam = null!;
+        world.Build(() =>
+        {
+            var go = new GameObject("camera");
+            cam = go.AddComponent<Camera>();
+            cam.isMain = true;
+            go.AddComponent<HoldMover>();
+        });
+        var blend = new PoseBlend();
+        const int hz = 120;
+        double owed = 0;
+        float last = float.NegativeInfinity;
+        for (int frame = 0; frame < 2 * hz; frame++)
+        {
+            owed += 1.0 / hz;
+            int due = (int)Math.Floor(owed / GameTime.StepSeconds + 1e-6);
+            owed -= due * GameTime.StepSeconds;
+            for (int i = 0; i < due; i++)
+            {
+                world.Step();
+                blend.AfterStep(world);
+            }
+            var stepOffset = cam.viewOffset;
+            blend.Apply(world, (float)(owed / GameTime.StepSeconds));
+            float drawn = cam.eyePosition.X;
+            blend.Restore();
+            Assert.Equal(stepOffset, cam.viewOffset);
+            if (frame < hz / 4) continue;
+            Assert.True(drawn > last, $"frame {frame}: the view was drawn at {drawn} after {last}");
+            last = drawn;
+        }
+    }
+
     [Fact]
     public void An_object_placed_anew_is_drawn_where_it_landed_not_swept_across()
     {
