@@ -72,12 +72,17 @@ public static class Program
         ReplayFile file;
         try { file = Replays.ReplaySetup.Open(options.replay!); }
         catch (ReplayFileException e) { return Refuse(e.Message, HeadlessHost.ReplayFailed); }
+        // Played against other data the round would part from its recording with no word of why.
+        if (Replays.ReplaySetup.ContentMismatch(file, options.replay!, out bool contentUnchecked) is { } mismatch)
+            return Refuse(mismatch, HeadlessHost.ReplayFailed);
         var scratch = Replays.ReplaySetup.ScratchFolder(file);
         DataFolder.Override(scratch);
         try
         {
             if (!DataFolder.TryEnsure(out var error) || !DataFolder.TryLock(out error)) return Refuse(error!, 2);
             Log.AddSink(WriteLogLine);
+            if (contentUnchecked)
+                Log.Warning($"{options.replay}: its header does not say which data files it was recorded with; it plays against these as they are.");
             return options.headless
                 ? HeadlessHost.RunReplay(file, options.replay!, options, Console.Out, Console.Error)
                 : WindowHost.RunReplay(file, options.replay!, options);

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Wriggle.Game;
 
@@ -7,7 +9,8 @@ namespace Wriggle.Desktop.Replays;
 /// What a run starts from, written into each of its replays' headers, and set up again from a header
 /// when a replay plays: the game's version, the seed, the game's own flags, the saved values as they
 /// were at start (every setting and all progress: level, upgrades, stars, steering, cohort), the
-/// advert stand-in, the graphics renderer the device level reads, and the screen before the first step.
+/// advert stand-in, the graphics renderer the device level reads, the screen before the first step, and
+/// a fingerprint of the data files the run read (a replay plays only against the same ones).
 /// </summary>
 public static class ReplaySetup
 {
@@ -52,7 +55,46 @@ public static class ReplaySetup
                 ["fullScreen"] = Screen.fullScreen, ["focused"] = Application.isFocused,
             },
             ["prefs"] = prefsText,
+            ["content"] = ContentHash(),
         };
+    }
+
+    /// <summary>
+    /// A fingerprint of the data files in force: for each file the run reads, its name and the bytes it
+    /// was read from (the <c>--content</c> folder's copy where it holds one, else the game's own).
+    /// </summary>
+    public static string ContentHash()
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        TextResources.AddSource(typeof(GameData).Assembly);
+        foreach (var (file, _) in GameData.Current.Files())
+        {
+            string? text = null;
+            if (GameData.ContentFolder is string folder && File.Exists(Path.Combine(folder, file)))
+            {
+                try { text = File.ReadAllText(Path.Combine(folder, file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            text ??= TextResources.Load(file) ?? "";
+            hash.AppendData(Encoding.UTF8.GetBytes(file + "\n" + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+            hash.AppendData(Encoding.UTF8.GetBytes(text));
+        }
+        return Convert.ToHexString(hash.GetHashAndReset(), 0, 16).ToLowerInvariant();
+    }
+
+    /// <summary>
+    /// Whether the replay was recorded against the data files in force: null when it was, or when its
+    /// header is older than the fingerprint (<paramref name="unchecked"/> then says so, for the log);
+    /// else the one line that refuses it.
+    /// </summary>
+    public static string? ContentMismatch(ReplayFile file, string path, out bool @unchecked)
+    {
+        var recorded = file.HeaderString("content");
+        @unchecked = recorded == null;
+        if (recorded == null) return null;
+        var here = ContentHash();
+        return recorded == here ? null
+            : $"{path}: recorded with other data files than these (content {recorded}, here {here}); play it with the --content folder it was recorded with.";
     }
 
     /// <summary>The saved values as they are on disk before the run touches them (null when there are none or they cannot be read).</summary>

@@ -92,6 +92,63 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.DoesNotContain("{\"roundsFinished\"", r.stdout);
     }
 
+    /// <summary>A folder holding the game's own bot names file, with one name changed when <paramref name="changed"/>.</summary>
+    string NamesFolder(string name, bool changed)
+    {
+        TextResources.AddSource(typeof(Wriggle.Game.GameData).Assembly);
+        var text = TextResources.Load("botnames.json")!;
+        var dir = Folder(name);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "botnames.json"), changed ? text.Replace("\"Nugget\"", "\"Nugglet\"") : text);
+        return dir;
+    }
+
+    [Theory]
+    // recorded with, played with: "" the game's own files, "same" a --content copy of them, "other" one name changed
+    [InlineData("", "other", 5, "recorded with other data files")]
+    [InlineData("other", "", 5, "recorded with other data files")]
+    [InlineData("other", "other", 0, null)]
+    [InlineData("", "same", 0, null)]
+    public void A_replay_plays_only_against_the_data_files_it_was_recorded_with(string recordedWith, string playedWith, int code, string? says)
+    {
+        var dir = Folder("content");
+        string[] Content(string which) => which == "" ? [] : ["--content", NamesFolder("names-" + which + Guid.NewGuid().ToString("N")[..6], which == "other")];
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "4", "--round-seconds", "5", "--seconds", "6", "--data-dir", dir, .. Content(recordedWith)]);
+        Assert.Equal(0, run.code);
+        var replay = Replays(dir)[0];
+
+        var r = GameProcess.Run(["--headless", "--replay", replay, .. Content(playedWith)]);
+        Assert.True(r.code == code, r.ToString());
+        if (says == null)
+        {
+            Assert.Equal(run.LastLine, r.LastLine);
+            return;
+        }
+        var problem = r.ErrorLines.Where(l => l.StartsWith("Wriggle: ", StringComparison.Ordinal)).ToArray();
+        Assert.Single(problem);
+        Assert.Contains(replay, problem[0]);
+        Assert.Contains(says, problem[0]);
+        Assert.DoesNotContain("{\"roundsFinished\"", r.stdout);
+    }
+
+    [Fact]
+    public void A_replay_from_before_the_content_was_noted_plays_as_before_with_a_warning()
+    {
+        var dir = Folder("older");
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "4", "--round-seconds", "5", "--seconds", "6", "--data-dir", dir]);
+        Assert.Equal(0, run.code);
+        var file = ReplayFile.Read(Replays(dir)[0]);
+        Assert.NotNull(file.HeaderString("content"));
+        file.header.Remove("content");
+        var older = Path.Combine(dir, "older.wrp");
+        File.WriteAllBytes(older, file.ToBytes());
+
+        var r = GameProcess.Run(["--headless", "--replay", older]);
+        Assert.True(r.code == 0, r.ToString());
+        Assert.Equal(run.LastLine, r.LastLine);
+        Assert.Contains(r.ErrorLines, l => l.Contains("does not say which data files", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_replay_folder_keeps_the_newest_twenty()
     {
