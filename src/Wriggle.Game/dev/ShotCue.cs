@@ -17,7 +17,7 @@ public static class ShotCue
     public static readonly string[] Cues = ["busters", "speed", "magnet", "collapse", "chest", "chest-panel", "bridge", "wall", "corner", "along-wall"];
     [RunState(-1f)] static float after = -1f;
     [RunState] static int lastCollapses;
-    [RunState] static bool northward = true;
+    [RunState(true)] static bool northward = true;
 
     /// <summary>Where the autopilot should head so the picture comes sooner, if anywhere.</summary>
     public static Vector3? Target(Vector3 from)

@@ -17,6 +17,20 @@ public class PoseBlendTests
         public override void Update() => transform.localPosition += new Vector3(0, 0, Time.deltaTime);
     }
 
+    /// <summary>Runs the steps a display frame at <paramref name="hz"/> owes, keeping each one's poses; returns how many ran.</summary>
+    static int StepsOfAFrame(World world, PoseBlend blend, ref double owed, int hz)
+    {
+        owed += 1.0 / hz;
+        int due = (int)Math.Floor(owed / GameTime.StepSeconds + 1e-6);
+        owed -= due * GameTime.StepSeconds;
+        for (int i = 0; i < due; i++)
+        {
+            world.Step();
+            blend.AfterStep(world);
+        }
+        return due;
+    }
+
     [Theory]
     // display frames a second
     [InlineData(120)]
@@ -39,14 +53,7 @@ public class PoseBlendTests
         int frames = 0, framesWithoutStep = 0;
         for (int frame = 0; frame < 3 * hz; frame++)
         {
-            owed += 1.0 / hz;
-            int due = (int)Math.Floor(owed / GameTime.StepSeconds + 1e-6);
-            owed -= due * GameTime.StepSeconds;
-            for (int i = 0; i < due; i++)
-            {
-                world.Step();
-                blend.AfterStep(world);
-            }
+            int due = StepsOfAFrame(world, blend, ref owed, hz);
             if (due == 0) framesWithoutStep++;
             var stepPose = (body.transform.localPosition, view.transform.localPosition);
             var versions = (body.transform.version, view.transform.version);
@@ -91,14 +98,7 @@ public class PoseBlendTests
         float last = float.NegativeInfinity;
         for (int frame = 0; frame < 2 * hz; frame++)
         {
-            owed += 1.0 / hz;
-            int due = (int)Math.Floor(owed / GameTime.StepSeconds + 1e-6);
-            owed -= due * GameTime.StepSeconds;
-            for (int i = 0; i < due; i++)
-            {
-                world.Step();
-                blend.AfterStep(world);
-            }
+            int due = StepsOfAFrame(world, blend, ref owed, hz);
             var stepOffset = cam.viewOffset;
             blend.Apply(world, (float)(owed / GameTime.StepSeconds));
             float drawn = cam.eyePosition.X;

@@ -51,6 +51,10 @@ public class WallViewTests
     {
         using var f = TestArena.Game();
         f.StartRound();
+        // Held at the walls the camera stands over the near wall rather than behind it: let it follow freely,
+        // so that the wall stands between it and the snake.
+        var rig = CameraScript.Camera_Script!.rigVirtualCamera!;
+        rig.ArenaMax = rig.ArenaMin;
         var view = View(f.world);
         var bodies = view.walls.Select(w => (w.body.position, w.body.lossyScale)).ToList();
         Teleport(f.user, new Vector3(0, 0, -115));

@@ -45,6 +45,15 @@ public class CameraWallHoldTests
         return (MathF.Max(0, -l.X - lim), MathF.Max(0, r.X - lim), MathF.Max(0, f.Z - lim), MathF.Max(0, -n.Z - lim));
     }
 
+    /// <summary>The snake is seen clear of the captions; the screen row it is on, and how far the view sees past the walls there, with its hold and without.</summary>
+    static (Camera cam, float row, (float left, float right, float far, float near) over, (float left, float right, float far, float near) unheld) Look(TestArena a)
+    {
+        var cam = Camera.main!;
+        SnakeShowsClearOfCaptions(a, cam);
+        float row = cam.WorldToScreenPoint(a.user.transform.position).Y;
+        return (cam, row, Overshoot(cam, row), Overshoot(cam, row, held: false));
+    }
+
     static void SnakeShowsClearOfCaptions(TestArena a, Camera cam)
     {
         var p = cam.WorldToScreenPoint(a.user.transform.position);
@@ -74,11 +83,7 @@ public class CameraWallHoldTests
         foreach (var (at, side) in new[] { (new Vector3(-1, 0, 0), "west"), (new Vector3(0, 0, -1), "south"), (new Vector3(1, 0, 0), "east") })
         {
             using var a = AtWall(width, height, at * (Half - 2f));
-            var cam = Camera.main!;
-            SnakeShowsClearOfCaptions(a, cam);
-            float row = cam.WorldToScreenPoint(a.user.transform.position).Y;
-            var over = Overshoot(cam, row);
-            var unheld = Overshoot(cam, row, held: false);
+            var (cam, row, over, unheld) = Look(a);
             string what = $"{side} wall, {width}x{height}: past the margin {over}, without the hold {unheld}";
 
             float sum = over.left + over.right + over.near, unheldSum = unheld.left + unheld.right + unheld.near;
@@ -103,11 +108,7 @@ public class CameraWallHoldTests
         foreach (var corner in new[] { new Vector3(1, 0, 1), new Vector3(-1, 0, -1) })
         {
             using var a = AtWall(width, height, corner * (Half - 2f));
-            var cam = Camera.main!;
-            SnakeShowsClearOfCaptions(a, cam);
-            float row = cam.WorldToScreenPoint(a.user.transform.position).Y;
-            var over = Overshoot(cam, row);
-            var unheld = Overshoot(cam, row, held: false);
+            var (cam, row, over, unheld) = Look(a);
             string what = $"corner {corner}, {width}x{height}: past the margin {over}, without the hold {unheld}";
             float sum = over.left + over.right + over.far + over.near, unheldSum = unheld.left + unheld.right + unheld.far + unheld.near;
             Assert.True(sum < unheldSum * 0.75f, what);
