@@ -168,6 +168,7 @@ internal static class WindowHost
                 if (replay == null) RememberWindow();
                 EndDrawing();
                 stats.EndFrame(tick0, tick1, System.Diagnostics.Stopwatch.GetTimestamp());
+                if (options.stats != null) stats.NotePlayable();
                 if (last) break;
                 WaitForNextFrame(frameStart, FrameRate(options));
             }

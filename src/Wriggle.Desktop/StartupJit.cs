@@ -1,0 +1,30 @@
+using System.Runtime;
+
+namespace Wriggle.Desktop;
+
+/// <summary>
+/// The runtime's list of the methods a start compiled, kept in the data folder: the next start compiles
+/// them on another core ahead of the game thread, which otherwise spends about half of its loading in the
+/// compiler. It changes when code is compiled, never what the code does, so rounds stay the same.
+/// </summary>
+static class StartupJit
+{
+    public const string FileName = "startup.jitprofile";
+    static bool started;
+
+    /// <summary>
+    /// Starts compiling what the folder's list names and recording this start's list, written when the
+    /// process ends. A list the runtime cannot use (damaged, or from another build) costs only the head start.
+    /// </summary>
+    public static void Begin(string? folder)
+    {
+        if (started || string.IsNullOrEmpty(folder)) return;
+        try
+        {
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(FileName);
+            started = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+    }
+}
