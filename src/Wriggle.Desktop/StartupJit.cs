@@ -5,7 +5,9 @@ namespace Wriggle.Desktop;
 /// <summary>
 /// The runtime's list of the methods a start compiled, kept in the data folder: the next start compiles
 /// them on another core ahead of the game thread, which otherwise spends about half of its loading in the
-/// compiler. It changes when code is compiled, never what the code does, so rounds stay the same.
+/// compiler. A release build ships one made by its own first start (the project's RecordStartupJitList),
+/// which a folder without a list begins from. It changes when code is compiled, never what the code does,
+/// so rounds stay the same.
 /// </summary>
 static class StartupJit
 {
@@ -21,6 +23,10 @@ static class StartupJit
         if (started || string.IsNullOrEmpty(folder)) return;
         try
         {
+            // A folder's first start begins from the list the build made, when it shipped one.
+            var own = Path.Combine(folder, FileName);
+            var shipped = Path.Combine(AppContext.BaseDirectory, FileName);
+            if (!File.Exists(own) && !Directory.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
             started = true;
