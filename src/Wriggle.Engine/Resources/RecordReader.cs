@@ -122,7 +122,9 @@ static class RecordReader
     static string Path(List<string> path) => string.Concat(path).TrimStart('.');
 
     static Fault Wrong(List<string> path, in Utf8JsonReader reader, string wanted) =>
-        new(Path(path), $"cannot be read: {Kind(reader.TokenType)} where {wanted} belongs");
+        new(Path(path), reader.TokenType == JsonTokenType.Number
+            ? $"cannot be read: {Encoding.UTF8.GetString(reader.ValueSpan)} is not {wanted}"
+            : $"cannot be read: {Kind(reader.TokenType)} where {wanted} belongs");
 
     static string Kind(JsonTokenType token) => token switch
     {
@@ -147,11 +149,11 @@ static class RecordReader
         if (t == typeof(float))
             return token == JsonTokenType.Number && reader.TryGetSingle(out float f) ? f : throw Wrong(path, reader, "a number");
         if (t == typeof(int))
-            return token == JsonTokenType.Number && reader.TryGetInt32(out int i) ? i : throw Wrong(path, reader, "a whole number");
+            return token == JsonTokenType.Number && reader.TryGetInt32(out int i) ? i : throw Wrong(path, reader, "a whole number from -2147483648 to 2147483647");
         if (t == typeof(double))
             return token == JsonTokenType.Number && reader.TryGetDouble(out double d) ? d : throw Wrong(path, reader, "a number");
         if (t == typeof(long))
-            return token == JsonTokenType.Number && reader.TryGetInt64(out long l) ? l : throw Wrong(path, reader, "a whole number");
+            return token == JsonTokenType.Number && reader.TryGetInt64(out long l) ? l : throw Wrong(path, reader, "a whole number from -9223372036854775808 to 9223372036854775807");
         if (t == typeof(bool))
             return token switch
             {

@@ -104,6 +104,14 @@ public class RecordReaderTests
         Assert.StartsWith("cannot be read", mine.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "count": 1.5 }""", "1.5 is not a whole number")]
+    [InlineData("""{ "count": 3000000000 }""", "3000000000 is not a whole number")]
+    [InlineData("""{ "price": "cheap" }""", "text where a number belongs")]
+    [InlineData("""{ "open": 1 }""", "1 is not true or false")]
+    public void A_value_of_the_wrong_kind_says_what_it_is(string json, string words) =>
+        Assert.Contains(words, Assert.Throws<RecordReader.Fault>(() => RecordReader.Read(json, typeof(Tier))).Message);
+
     sealed class WithProperty { public int Level { get; set; } }
     sealed class WithReadOnly { public readonly int level = 1; }
     sealed class WithAttribute { [System.Text.Json.Serialization.JsonPropertyName("lvl")] public int level = 0; }
