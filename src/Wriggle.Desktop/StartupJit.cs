@@ -23,14 +23,28 @@ static class StartupJit
         if (started || string.IsNullOrEmpty(folder)) return;
         try
         {
-            // A folder's first start begins from the list the build made, when it shipped one.
-            var own = Path.Combine(folder, FileName);
-            var shipped = Path.Combine(AppContext.BaseDirectory, FileName);
-            if (!File.Exists(own) && !Directory.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
+            Seed(folder, AppContext.BaseDirectory);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
             started = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+    }
+
+    /// <summary>
+    /// A folder's first start begins from the list the build made, when <paramref name="shippedIn"/> holds one;
+    /// a list the folder has (or anything under its name) is left as it is. True when it copied.
+    /// </summary>
+    internal static bool Seed(string folder, string shippedIn)
+    {
+        var own = Path.Combine(folder, FileName);
+        var shipped = Path.Combine(shippedIn, FileName);
+        if (File.Exists(own) || Directory.Exists(own) || !File.Exists(shipped)) return false;
+        try
+        {
+            File.Copy(shipped, own);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

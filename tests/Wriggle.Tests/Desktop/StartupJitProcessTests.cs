@@ -52,4 +52,24 @@ public sealed class StartupJitProcessTests : IDisposable
         Assert.Equal(plain.LastLine, again.LastLine);
         Assert.DoesNotContain(again.ErrorLines, l => l.Contains("jitprofile", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Theory]
+    [InlineData("none", true, true)]
+    [InlineData("its own", true, false)]
+    [InlineData("a folder under its name", true, false)]
+    [InlineData("none", false, false)]
+    public void A_folder_without_a_list_begins_from_the_shipped_one_and_keeps_its_own(string has, bool shipped, bool copied)
+    {
+        var game = Folder("game");
+        var data = Folder("data");
+        Directory.CreateDirectory(game);
+        Directory.CreateDirectory(data);
+        if (shipped) File.WriteAllText(ListIn(game), "shipped");
+        if (has == "its own") File.WriteAllText(ListIn(data), "own");
+        if (has == "a folder under its name") Directory.CreateDirectory(ListIn(data));
+
+        Assert.Equal(copied, Wriggle.Desktop.StartupJit.Seed(data, game));
+        string? now = File.Exists(ListIn(data)) ? File.ReadAllText(ListIn(data)) : null;
+        Assert.Equal(has switch { "its own" => "own", "none" when copied => "shipped", _ => null }, now);
+    }
 }
