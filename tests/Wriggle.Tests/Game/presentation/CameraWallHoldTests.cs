@@ -182,6 +182,34 @@ public class CameraWallHoldTests
         Assert.True(landed.Length() < 0.01f, $"the flight landed held by {landed}");
     }
 
+    [Fact]
+    public void Killed_beside_a_wall_the_view_rides_with_the_killer_and_flies_home_without_a_jump()
+    {
+        using var a = AtWall(1920, 1080, new Vector3(Half - 2f, 0, 0));
+        var cam = Camera.main!;
+        var director = CameraScript.Camera_Script!;
+        var killer = a.Bot(1);
+        var at = new Vector3(Half - 6f, 0, 4);
+        a.runner.BeforeFrame = _ => TestArena.Place(killer, at);
+        a.Step();
+        Assert.True(cam.viewOffset.Length() > 20f, $"the view is held by {cam.viewOffset}");
+
+        a.user.CheckTerritoryAndDeath(killer, false);
+        Assert.True(a.user.Dead);
+        var last = cam.eyePosition;
+        float biggest = 0f;
+        bool flew = false;
+        a.runner.StepUntil(() =>
+        {
+            biggest = MathF.Max(biggest, Vector3.Distance(cam.eyePosition, last));
+            last = cam.eyePosition;
+            flew |= director.CameraIsFlying;
+            return !a.user.Dead;
+        }, 60 * 6, "the user comes back");
+        Assert.True(flew);
+        Assert.True(biggest < 4f, $"the view jumped {biggest} in one frame");
+    }
+
     [Theory]
     [InlineData(50f)]
     [InlineData(-50f)]
