@@ -87,6 +87,8 @@ internal sealed class SceneRenderer : IDisposable
         var view = camera.viewMatrix;
         var proj = camera.projectionMatrix;
         volume = ViewVolume.Of(camera, height);
+        // Multisampled edges need coverage a discarded pixel cannot give; the ray in the ball shader starts at an eye point.
+        drawBalls = batches.ballsEnabled && !camera.orthographic && !(QualitySettings.antiAliasing && QualitySettings.renderScale >= 0.999f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(proj));
         Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(view));
@@ -341,11 +343,15 @@ internal sealed class SceneRenderer : IDisposable
         var worldCentre = Vector3.Transform(centre, t.localToWorldMatrix);
         float worldRadius = radius * MaxScale(t);
         if (!InView(worldCentre, worldRadius)) return false;
-        item.mesh = mesh.coarse == null ? mesh : detail.Pick(mesh, volume.PixelRadius(worldCentre, worldRadius));
         var m = mr.material ?? DefaultMaterial;
         item.kind = Kind.Mesh;
         item.queue = m.renderQueue;
         item.depthWrite = !m.transparent && m.renderQueue < 2500;
+        // The game's ball, opaque and wholly ahead of the eye, goes on a square whose pixels find its surface.
+        if (drawBalls && item.depthWrite && mesh == Wriggle.Game.Shapes.Sphere && volume.Ahead(worldCentre, worldRadius))
+            item.mesh = MeshBatches.BallSquare;
+        else
+            item.mesh = mesh.coarse == null ? mesh : detail.Pick(mesh, volume.PixelRadius(worldCentre, worldRadius));
         return true;
     }
 
@@ -356,6 +362,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
+
+    bool drawBalls;
 
     readonly DetailLimits detail = new();
 
