@@ -77,6 +77,7 @@ internal sealed class BallShader : IDisposable
         uniform vec3 ambientColor;
         uniform float lit;
         uniform float pattern;
+        uniform float softEdge;
         out vec4 finalColor;
         float ink(int p, vec2 q)
         {
@@ -99,8 +100,10 @@ internal sealed class BallShader : IDisposable
             float along = -dot(eyeLocal, ray);
             vec3 closest = eyeLocal + ray * along;
             float inside = 0.25 - dot(closest, closest);
-            if (inside < 0.0) discard;
-            vec3 hit = closest - ray * sqrt(inside);
+            // With samples to cover, the outline fades over a pixel: how far inside it this pixel lies, in pixels.
+            float cover = softEdge > 0.5 ? clamp(inside / max(fwidth(inside), 1e-9) + 0.5, 0.0, 1.0) : step(0.0, inside);
+            if (cover <= 0.0) discard;
+            vec3 hit = closest - ray * sqrt(max(inside, 0.0));
             vec4 h = vec4(hit, 1.0);
             float ndc = dot(depthRow, h) / dot(wRow, h);
             gl_FragDepth = clamp((gl_DepthRange.diff * ndc + gl_DepthRange.near + gl_DepthRange.far) * 0.5, 0.0, 1.0);
@@ -113,13 +116,14 @@ internal sealed class BallShader : IDisposable
                 finalColor = vec4(min(base.rgb * (ambientColor + lightColor * d * d), vec3(1.0)), base.a);
             }
             if (pattern > 0.5) finalColor.rgb *= mix(1.0, 0.42, ink(int(pattern + 0.5), hit.xz * stretch.xz));
+            finalColor.a *= cover;
         }
         """;
 
     public readonly Shader shader;
     public Material material;
-    readonly int patternLoc, litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
-    float lastLit = -1f, lastPattern = -1f;
+    readonly int patternLoc, litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, softEdgeLoc;
+    float lastLit = -1f, lastPattern = -1f, lastSoftEdge = -1f;
 
     public unsafe BallShader()
     {
@@ -132,6 +136,7 @@ internal sealed class BallShader : IDisposable
         lightColorLoc = GetShaderLocation(shader, "lightColor");
         ambientLoc = GetShaderLocation(shader, "ambientColor");
         viewPosLoc = GetShaderLocation(shader, "viewPosition");
+        softEdgeLoc = GetShaderLocation(shader, "softEdge");
         material = LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -146,10 +151,18 @@ internal sealed class BallShader : IDisposable
         SetShaderValue(shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
         lastLit = -1f;
         lastPattern = -1f;
+        lastSoftEdge = -1f;
     }
 
-    public unsafe void SetMaterial(float alpha, bool lit, int pattern)
+    /// <param name="softEdge">The target is multisampled and coverage comes from alpha (<see cref="GlCoverage"/>).</param>
+    public unsafe void SetMaterial(float alpha, bool lit, int pattern, bool softEdge)
     {
+        float se = softEdge ? 1f : 0f;
+        if (se != lastSoftEdge)
+        {
+            SetShaderValue(shader, softEdgeLoc, se, ShaderUniformDataType.Float);
+            lastSoftEdge = se;
+        }
         float pt = pattern;
         if (pt != lastPattern)
         {

@@ -62,6 +62,9 @@ internal sealed class MeshBatches : IDisposable
         return m;
     }
 
+    /// <summary>The target drawn into has samples: balls' outlines are smoothed through coverage.</summary>
+    public bool multisampled;
+
     /// <summary>Meshes added since the last <see cref="Flush"/>.</summary>
     public int count { get; private set; }
 
@@ -113,8 +116,10 @@ internal sealed class MeshBatches : IDisposable
                 // A square turned to the eye has no back to skip, and its winding depends on the view.
                 Rlgl.DisableBackfaceCulling();
                 Tint(g);
-                balls.SetMaterial(g.alpha, g.lit, g.pattern);
+                balls.SetMaterial(g.alpha, g.lit, g.pattern, multisampled);
+                if (multisampled) GlCoverage.Begin();
                 fixed (Matrix4x4* t = g.transforms) DrawMeshInstanced(g.gpu, balls.material, t, g.count);
+                if (multisampled) GlCoverage.End();
                 DrawCounts.Call(g.gpu.TriangleCount, g.count);
             }
             // A few copies go one by one: an instanced call sets up a buffer of its own each time.

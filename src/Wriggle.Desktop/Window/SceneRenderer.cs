@@ -87,8 +87,9 @@ internal sealed class SceneRenderer : IDisposable
         var view = camera.viewMatrix;
         var proj = camera.projectionMatrix;
         volume = ViewVolume.Of(camera, height);
-        // Multisampled edges need coverage a discarded pixel cannot give; the ray in the ball shader starts at an eye point.
-        drawBalls = batches.ballsEnabled && !camera.orthographic && !(QualitySettings.antiAliasing && QualitySettings.renderScale >= 0.999f);
+        // The ray in the ball shader starts at an eye point.
+        drawBalls = batches.ballsEnabled && !camera.orthographic;
+        batches.multisampled = drawBalls && GlCoverage.Multisampled();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(proj));
         Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(view));
