@@ -65,9 +65,10 @@ var batches = new MeshBatches(single);
 if ((pieceBalls || segmentBalls || bigBalls) && !batches.ballsEnabled) { Console.Error.WriteLine("floor: the ball shader did not build"); return 1; }
 Raylib_cs.Mesh Gpu(EngineMesh m) => gpu.TryGet(m, out var g) ? g : throw new InvalidOperationException("mesh upload failed");
 
-// A view like the round's: high behind the snake, looking down on the floor.
+// A view like the round's: high behind the snake, looking down on the floor, left-handed as the game's camera
+// is, so closed meshes skip the same faces they skip in the game.
 var eye = new Vector3(0, 55, -45);
-var view = Matrix4x4.CreateLookAt(eye, Vector3.Zero, Vector3.UnitY);
+var view = Matrix4x4.CreateLookAtLeftHanded(eye, Vector3.Zero, Vector3.UnitY);
 var rng = new Random(5);
 Vector3 OnFloor(float spread) => new((float)(rng.NextDouble() * 2 - 1) * spread, 0.5f, (float)(rng.NextDouble() * 2 - 1) * spread * 0.8f);
 var pieceAt = Enumerable.Range(0, pieces).Select(_ => OnFloor(40)).ToArray();
@@ -82,7 +83,7 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
     ClearBackground(new Color(143, 211, 244, 255));
     if (noPixels) BeginScissorMode(0, 0, 1, 1);
     float aspect = GetScreenWidth() / (float)Math.Max(1, GetScreenHeight());
-    var proj = Matrix4x4.CreatePerspectiveFieldOfView(40f * MathF.PI / 180f, aspect, 0.3f, 1000f);
+    var proj = Wriggle.Engine.Presentation.Camera.Perspective(40f, aspect, 0.3f, 1000f);
     Rlgl.DrawRenderBatchActive();
     Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
     Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
