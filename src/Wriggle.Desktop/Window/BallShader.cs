@@ -79,19 +79,8 @@ internal sealed class BallShader : IDisposable
         uniform float pattern;
         uniform float softEdge;
         out vec4 finalColor;
-        float ink(int p, vec2 q)
-        {
-            const float s = 1.1;
-            if (p == 1) return step(0.5, fract((q.x + q.y) / (2.0 * s)));
-            if (p == 2) { vec2 c = fract(q / s) - 0.5; return step(length(c), 0.26); }
-            if (p == 3) { vec2 c = floor(q / s); return mod(c.x + c.y, 2.0); }
-            if (p == 4) return step(0.55, fract(q.y / s));
-            if (p == 5) { vec2 c = fract(q / s); return max(step(c.x, 0.22), step(c.y, 0.22)); }
-            if (p == 6) return step(0.5, fract(length(q) / (1.4 * s)));
-            if (p == 7) return step(0.5, fract((q.x - q.y) / (2.0 * s)));
-            if (p == 8) { float z = abs(fract(q.x / (2.0 * s)) - 0.5) * 2.0 * s; return step(0.5, fract((q.y + z) / s)); }
-            return 0.0;
-        }
+
+        """ + LitShader.Ink + """
         void main()
         {
             // The ray from the eye against the unit-diameter ball, in the ball's own space. The miss distance
@@ -122,21 +111,18 @@ internal sealed class BallShader : IDisposable
 
     public readonly Shader shader;
     public Material material;
-    readonly int patternLoc, litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, softEdgeLoc;
-    float lastLit = -1f, lastPattern = -1f, lastSoftEdge = -1f;
+    readonly LightUniforms light;
+    FloatUniform lit, pattern, softEdge;
 
     public unsafe BallShader()
     {
         shader = LoadShaderFromMemory(Vertex, Fragment);
         if (IsShaderValid(shader))
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-        litLoc = GetShaderLocation(shader, "lit");
-        patternLoc = GetShaderLocation(shader, "pattern");
-        lightDirLoc = GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = GetShaderLocation(shader, "lightColor");
-        ambientLoc = GetShaderLocation(shader, "ambientColor");
-        viewPosLoc = GetShaderLocation(shader, "viewPosition");
-        softEdgeLoc = GetShaderLocation(shader, "softEdge");
+        light = new LightUniforms(shader);
+        lit = new FloatUniform(shader, "lit");
+        pattern = new FloatUniform(shader, "pattern");
+        softEdge = new FloatUniform(shader, "softEdge");
         material = LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -145,37 +131,19 @@ internal sealed class BallShader : IDisposable
 
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
     {
-        SetShaderValue(shader, lightDirLoc, lightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
-        lastLit = -1f;
-        lastPattern = -1f;
-        lastSoftEdge = -1f;
+        light.Set(shader, lightDirection, lightColor, ambient, viewPosition);
+        lit.Forget();
+        pattern.Forget();
+        softEdge.Forget();
     }
 
     /// <param name="softEdge">The target is multisampled and coverage comes from alpha (<see cref="GlCoverage"/>).</param>
     public unsafe void SetMaterial(float alpha, bool lit, int pattern, bool softEdge)
     {
-        float se = softEdge ? 1f : 0f;
-        if (se != lastSoftEdge)
-        {
-            SetShaderValue(shader, softEdgeLoc, se, ShaderUniformDataType.Float);
-            lastSoftEdge = se;
-        }
-        float pt = pattern;
-        if (pt != lastPattern)
-        {
-            SetShaderValue(shader, patternLoc, pt, ShaderUniformDataType.Float);
-            lastPattern = pt;
-        }
+        this.softEdge.Set(shader, softEdge ? 1f : 0f);
+        this.pattern.Set(shader, pattern);
+        this.lit.Set(shader, lit ? 1f : 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, GpuMeshes.Byte(alpha));
-        float l = lit ? 1f : 0f;
-        if (l != lastLit)
-        {
-            SetShaderValue(shader, litLoc, l, ShaderUniformDataType.Float);
-            lastLit = l;
-        }
     }
 
     public void Dispose() => UnloadShader(shader);
