@@ -11,7 +11,10 @@ using Wriggle.Engine.Physics;
 /// <item><c>OnEnable</c> each time the behaviour becomes enabled and its object active in the hierarchy;</item>
 /// <item><c>Start</c> once, before its first frame (at the beginning of the next frame phase);</item>
 /// <item>each frame: <c>FixedUpdate</c> per physics step (followed by the step and the contact messages
-/// <c>OnTriggerEnter/Stay/Exit</c>, <c>OnCollisionEnter/Stay/Exit</c>), then <c>Update</c>, then the routines, then <c>LateUpdate</c>;</item>
+/// <c>OnTriggerEnter/Stay/Exit</c>, <c>OnCollisionEnter/Stay/Exit</c>), then <c>Update</c>, then the routines, then <c>LateUpdate</c>;
+/// within each of these passes behaviours are called in the order they were enabled, except that kinds marked
+/// <see cref="UpdatesByKindAttribute"/> come after all the others, kind by kind (in the order each kind first came live),
+/// each kind's members in the order they were enabled;</item>
 /// <item><c>OnDisable</c> when disabled or deactivated, <c>OnDestroy</c> when destroyed or when its scene unloads.</item>
 /// </list>
 /// Frame methods run only while the behaviour is enabled and its object is active in the hierarchy.
@@ -27,6 +30,9 @@ public abstract class Behaviour : Component
     /// <summary>Routines of this behaviour that have not ended, so deactivation skips owners without any.</summary>
     internal int routineCount;
     internal BehaviourHooks hooks = null!;
+    /// <summary>The group that calls this behaviour while it is live, when its kind is <see cref="UpdatesByKindAttribute"/>, and its place there.</summary>
+    internal KindGroup? kindGroup;
+    internal int kindSlot = -1;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -93,6 +99,8 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourHooks
 {
     public bool update, lateUpdate, fixedUpdate, triggers, collisions, triggerStay, collisionStay;
+    /// <summary>The kind is <see cref="UpdatesByKindAttribute"/>: its frame methods are called from its group, not the pass lists.</summary>
+    public bool byKind;
     /// <summary>Asked for every component added, thousands of times while the pools fill: read without a lock.</summary>
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> cache = new();
 
@@ -105,6 +113,7 @@ internal sealed class BehaviourHooks
         collisions = Overrides(t, "OnCollisionEnter", typeof(Collision)) || Overrides(t, "OnCollisionStay", typeof(Collision)) || Overrides(t, "OnCollisionExit", typeof(Collision)),
         triggerStay = Overrides(t, "OnTriggerStay", typeof(Collider)),
         collisionStay = Overrides(t, "OnCollisionStay", typeof(Collision)),
+        byKind = t.IsDefined(typeof(UpdatesByKindAttribute), inherit: false),
     });
 
     static bool Overrides(Type t, string method, params Type[] args)

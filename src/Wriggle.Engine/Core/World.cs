@@ -22,7 +22,8 @@ using Wriggle.Engine.Physics;
 /// that times the time scale (capped at <see cref="GameTime.maximumDeltaTime"/>); drawing runs apart,
 /// once per shown frame (<see cref="Present"/>).
 /// Frame methods are called over a snapshot of the registered behaviours: one that is switched off
-/// mid-pass is skipped, one that is switched on mid-pass joins from the next pass.
+/// mid-pass is skipped, one that is switched on mid-pass joins from the next pass. Kinds marked
+/// <see cref="UpdatesByKindAttribute"/> are called after the rest of each pass, each kind in one loop (<see cref="KindGroup"/>).
 /// </summary>
 public sealed class World
 {
@@ -41,6 +42,9 @@ public sealed class World
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<Behaviour> pendingAwake = new(256);
     Behaviour[] pass = new Behaviour[256];
+    /// <summary>The groups of kinds called together, in the order each kind first came live.</summary>
+    readonly List<KindGroup> kindGroups = new(8);
+    readonly Dictionary<BehaviourHooks, KindGroup> kindGroupOf = new(8);
     readonly List<FramePhase> phases = new(12);
     /// <summary>The phases as the running frame goes through them; a phase added mid-frame joins from the next frame.</summary>
     FramePhase[] framePhases = [];
@@ -214,20 +218,45 @@ public sealed class World
         if (live && !b.enabledCalled)
         {
             b.enabledCalled = true;
-            if (b.hooks.update) updates.Add(b);
-            if (b.hooks.lateUpdate) lateUpdates.Add(b);
-            if (b.hooks.fixedUpdate) fixedUpdates.Add(b);
+            AddToPasses(b);
             if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
             Safe(b, Lifecycle.OnEnable);
         }
         else if (!live && b.enabledCalled)
         {
             b.enabledCalled = false;
-            if (b.hooks.update) updates.Remove(b);
-            if (b.hooks.lateUpdate) lateUpdates.Remove(b);
-            if (b.hooks.fixedUpdate) fixedUpdates.Remove(b);
+            RemoveFromPasses(b);
             Safe(b, Lifecycle.OnDisable);
         }
+    }
+
+    void AddToPasses(Behaviour b)
+    {
+        var h = b.hooks;
+        if (h.byKind)
+        {
+            if (!(h.update || h.lateUpdate || h.fixedUpdate)) return;
+            if (!kindGroupOf.TryGetValue(h, out var g))
+            {
+                g = new KindGroup(h);
+                kindGroupOf.Add(h, g);
+                kindGroups.Add(g);
+            }
+            g.Add(b);
+            return;
+        }
+        if (h.update) updates.Add(b);
+        if (h.lateUpdate) lateUpdates.Add(b);
+        if (h.fixedUpdate) fixedUpdates.Add(b);
+    }
+
+    void RemoveFromPasses(Behaviour b)
+    {
+        if (b.kindGroup != null) { b.kindGroup.Remove(b); return; }
+        var h = b.hooks;
+        if (h.update) updates.Remove(b);
+        if (h.lateUpdate) lateUpdates.Remove(b);
+        if (h.fixedUpdate) fixedUpdates.Remove(b);
     }
 
     internal void StopRoutinesOf(GameObject go) => routines.StopAllOf(go);
@@ -368,6 +397,51 @@ public sealed class World
         }
         // Drop the references so a destroyed object is not kept alive by the buffer.
         Array.Clear(pass, 0, n);
+        for (int k = 0; k < kindGroups.Count; k++)
+        {
+            var g = kindGroups[k];
+            bool has = which switch
+            {
+                Lifecycle.Update => g.hooks.update,
+                Lifecycle.LateUpdate => g.hooks.lateUpdate,
+                _ => g.hooks.fixedUpdate,
+            };
+            if (!has) continue;
+            int count = g.BeginPass();
+            for (int i = 0; i < count; i = RunKind(g, which, i, count)) { }
+        }
+    }
+
+    /// <summary>
+    /// Calls a kind's members from <paramref name="from"/> on, one kind of call in one loop. Membership stands for
+    /// being live, so the only checks are a gap left mid-pass and a start still to come. Gives where to go on:
+    /// the end, or the member after one that threw.
+    /// </summary>
+    int RunKind(KindGroup g, Lifecycle which, int from, int count)
+    {
+        int i = from;
+        try
+        {
+            switch (which)
+            {
+                case Lifecycle.Update:
+                    for (; i < count; i++) { var b = g.members[i]; if (b != null && b.started) b.Update(); }
+                    break;
+                case Lifecycle.LateUpdate:
+                    for (; i < count; i++) { var b = g.members[i]; if (b != null && b.started) b.LateUpdate(); }
+                    break;
+                default:
+                    for (; i < count; i++) { var b = g.members[i]; if (b != null && b.started) b.FixedUpdate(); }
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            errorCount++;
+            Log.Exception(e, $"{g.members[i]?.ToString() ?? "A behaviour"} failed");
+            return i + 1;
+        }
+        return count;
     }
 
     void RunStarts()
@@ -442,7 +516,7 @@ public sealed class World
             if (b.enabledCalled)
             {
                 b.enabledCalled = false;
-                updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
+                RemoveFromPasses(b);
                 Safe(b, Lifecycle.OnDisable);
             }
             if (b.awoken) Safe(b, Lifecycle.OnDestroy);
