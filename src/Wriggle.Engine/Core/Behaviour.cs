@@ -15,6 +15,8 @@ using Wriggle.Engine.Physics;
 /// within each of these passes behaviours are called in the order they were enabled, except that kinds marked
 /// <see cref="UpdatesByKindAttribute"/> come after all the others, kind by kind (in the order each kind first came live),
 /// each kind's members in the order they were enabled;</item>
+/// <item>once per shown frame, before it is drawn: <c>ViewUpdate</c>, for work that only feeds drawing. A headless
+/// run shows no frames and never calls it, and a window calls it once however many steps the frame ran;</item>
 /// <item><c>OnDisable</c> when disabled or deactivated, <c>OnDestroy</c> when destroyed or when its scene unloads.</item>
 /// </list>
 /// Frame methods run only while the behaviour is enabled and its object is active in the hierarchy.
@@ -39,6 +41,8 @@ public abstract class Behaviour : Component
     public virtual void Start() { }
     public virtual void Update() { }
     public virtual void LateUpdate() { }
+    /// <summary>Once per shown frame, before drawing (never headless): nothing the round reads may depend on what it does.</summary>
+    public virtual void ViewUpdate() { }
     public virtual void FixedUpdate() { }
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
@@ -98,7 +102,7 @@ public abstract class Behaviour : Component
 /// <summary>Which lifecycle methods a behaviour type overrides, so empty ones are never called.</summary>
 internal sealed class BehaviourHooks
 {
-    public bool update, lateUpdate, fixedUpdate, triggers, collisions, triggerStay, collisionStay;
+    public bool update, lateUpdate, fixedUpdate, viewUpdate, triggers, collisions, triggerStay, collisionStay;
     /// <summary>The kind is <see cref="UpdatesByKindAttribute"/>: its frame methods are called from its group, not the pass lists.</summary>
     public bool byKind;
     /// <summary>Asked for every component added, thousands of times while the pools fill: read without a lock.</summary>
@@ -109,6 +113,7 @@ internal sealed class BehaviourHooks
         update = Overrides(t, "Update"),
         lateUpdate = Overrides(t, "LateUpdate"),
         fixedUpdate = Overrides(t, "FixedUpdate"),
+        viewUpdate = Overrides(t, "ViewUpdate"),
         triggers = Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider)),
         collisions = Overrides(t, "OnCollisionEnter", typeof(Collision)) || Overrides(t, "OnCollisionStay", typeof(Collision)) || Overrides(t, "OnCollisionExit", typeof(Collision)),
         triggerStay = Overrides(t, "OnTriggerStay", typeof(Collider)),

@@ -13,14 +13,14 @@ using Wriggle.Engine.Physics;
 /// <item><c>Update</c>;</item>
 /// <item>routines whose wait (a frame, seconds, a condition, another routine) is over;</item>
 /// <item><c>LateUpdate</c>;</item>
-/// <item>drawing (<see cref="Draw"/>; nothing when headless);</item>
+/// <item>drawing: the view pass (<see cref="UpdateView"/>), then <see cref="Draw"/> (nothing when headless);</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>queued destruction, then a queued scene load.</item>
 /// </list>
 /// The UI adds its pointer routing before the starts when a world gets its first UI node.
 /// A step (<see cref="Step"/>) advances real time by <see cref="GameTime.StepSeconds"/> and game time by
-/// that times the time scale (capped at <see cref="GameTime.maximumDeltaTime"/>); drawing runs apart,
-/// once per shown frame (<see cref="Present"/>).
+/// that times the time scale (capped at <see cref="GameTime.maximumDeltaTime"/>); the view pass and drawing run
+/// apart, once per shown frame (<see cref="UpdateView"/>, <see cref="Present"/>), and never in a headless run.
 /// Frame methods are called over a snapshot of the registered behaviours: one that is switched off
 /// mid-pass is skipped, one that is switched on mid-pass joins from the next pass. Kinds marked
 /// <see cref="UpdatesByKindAttribute"/> are called after the rest of each pass, each kind in one loop (<see cref="KindGroup"/>).
@@ -39,6 +39,7 @@ public sealed class World
     readonly List<Behaviour> updates = new(256);
     readonly List<Behaviour> lateUpdates = new(256);
     readonly List<Behaviour> fixedUpdates = new(64);
+    readonly List<Behaviour> viewUpdates = new(16);
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<Behaviour> pendingAwake = new(256);
     Behaviour[] pass = new Behaviour[256];
@@ -89,7 +90,11 @@ public sealed class World
         }));
         phases.Add(new FramePhase(FramePhase.Routines, static w => w.routines.RunFramePhase()));
         phases.Add(new FramePhase(FramePhase.LateUpdate, static w => w.RunPass(w.lateUpdates, Lifecycle.LateUpdate)));
-        phases.Add(new FramePhase(FramePhase.Draw, static w => w.RunDraw()));
+        phases.Add(new FramePhase(FramePhase.Draw, static w =>
+        {
+            w.RunViewPass();
+            w.RunDraw();
+        }));
         phases.Add(new FramePhase(FramePhase.EndOfFrame, static w =>
         {
             w.eofPass++;
@@ -233,6 +238,7 @@ public sealed class World
     void AddToPasses(Behaviour b)
     {
         var h = b.hooks;
+        if (h.viewUpdate) viewUpdates.Add(b);
         if (h.byKind)
         {
             if (!(h.update || h.lateUpdate || h.fixedUpdate)) return;
@@ -252,8 +258,9 @@ public sealed class World
 
     void RemoveFromPasses(Behaviour b)
     {
-        if (b.kindGroup != null) { b.kindGroup.Remove(b); return; }
         var h = b.hooks;
+        if (h.viewUpdate) viewUpdates.Remove(b);
+        if (b.kindGroup != null) { b.kindGroup.Remove(b); return; }
         if (h.update) updates.Remove(b);
         if (h.lateUpdate) lateUpdates.Remove(b);
         if (h.fixedUpdate) fixedUpdates.Remove(b);
@@ -261,7 +268,7 @@ public sealed class World
 
     internal void StopRoutinesOf(GameObject go) => routines.StopAllOf(go);
 
-    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy, FixedUpdate, Update, LateUpdate }
+    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy, FixedUpdate, Update, LateUpdate, ViewUpdate }
 
     /// <summary>Calls one lifecycle or frame method, catching and logging what it throws. A switch rather than a
     /// delegate, so pooled objects switched on and off every frame allocate nothing here.</summary>
@@ -279,6 +286,7 @@ public sealed class World
                 case Lifecycle.FixedUpdate: b.FixedUpdate(); break;
                 case Lifecycle.Update: b.Update(); break;
                 case Lifecycle.LateUpdate: b.LateUpdate(); break;
+                case Lifecycle.ViewUpdate: b.ViewUpdate(); break;
             }
         }
         catch (Exception e)
@@ -297,11 +305,26 @@ public sealed class World
     /// </summary>
     public void Step() => Advance(GameTime.StepSeconds, draw: false);
 
+    /// <summary>
+    /// Runs the view pass (<see cref="Behaviour.ViewUpdate"/>) once per shown frame, whatever number of steps came
+    /// before it; a window calls it before it sets out the poses to draw, so what it writes stays.
+    /// </summary>
+    public void UpdateView()
+    {
+        current = this;
+        RunViewPass();
+    }
+
     /// <summary>Runs the drawing phase alone, once per shown frame, whatever number of steps came before it.</summary>
     public void Present()
     {
         current = this;
         RunDraw();
+    }
+
+    void RunViewPass()
+    {
+        if (viewUpdates.Count > 0) RunPass(viewUpdates, Lifecycle.ViewUpdate);
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds, drawing included
@@ -404,7 +427,8 @@ public sealed class World
             {
                 Lifecycle.Update => g.hooks.update,
                 Lifecycle.LateUpdate => g.hooks.lateUpdate,
-                _ => g.hooks.fixedUpdate,
+                Lifecycle.FixedUpdate => g.hooks.fixedUpdate,
+                _ => false,
             };
             if (!has) continue;
             int count = g.BeginPass();
