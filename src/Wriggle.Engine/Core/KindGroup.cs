@@ -18,8 +18,9 @@ public sealed class UpdatesByKindAttribute : Attribute;
 internal sealed class KindGroup
 {
     public readonly BehaviourHooks hooks;
-    /// <summary>Read afresh at every member: a member switched on mid-pass may move the members to a larger array.</summary>
-    internal Behaviour?[] members = new Behaviour?[64];
+    /// <summary>Read afresh at every member: a member switched on mid-pass may move the members to a larger array.
+    /// Room for a crowded arena's segments from the start, so chains growing mid-round do not grow it.</summary>
+    internal Behaviour?[] members = new Behaviour?[1024];
     internal int count;
     int gaps;
 
