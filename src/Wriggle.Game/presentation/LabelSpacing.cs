@@ -22,6 +22,13 @@ public class LabelSpacing : Behaviour
     /// <summary>A letter's advance as a share of its height, a little over the bold face's average.</summary>
     public const float LetterWidth = 0.62f;
 
+    // The labels' height is drawing's alone: a window places them and a headless run of the same round does not.
+    public override void Awake()
+    {
+        foreach (var p in players)
+            if (p?.pers_UI_Tr != null) p.pers_UI_Tr.viewPose = true;
+    }
+
     /// <summary>The shown captions' boxes, found once a frame rather than once for every label.</summary>
     readonly List<Rect> captionBoxes = new(32);
 
