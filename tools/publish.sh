@@ -37,6 +37,18 @@ for rid in "${rids[@]}"; do
   dotnet publish src/Wriggle.Desktop -c Release -r "$rid" --self-contained \
     -p:PublishReadyToRun=true -p:InvariantGlobalization=true -p:SatelliteResourceLanguages=en \
     -o "$out" -v q -nologo
+  # The build for this machine plays its own start once and ships the runtime's list of what it compiled: a
+  # player's first start compiles that ahead on another core (the game's StartupJit). Other platforms' builds
+  # cannot run here and ship none; their first start in a folder records its own.
+  if [ "$rid" = "$(dotnet --info | awk '/RID:/ {print $2; exit}')" ]; then
+    list="$stage/startup-list-$rid"
+    rm -rf "$list"; mkdir -p "$list"
+    if "$out/Wriggle.Desktop" --headless --frames 120 --seed 1 --data-dir "$list" > /dev/null 2>&1 && [ -f "$list/startup.jitprofile" ]; then
+      cp "$list/startup.jitprofile" "$out/"
+    else
+      echo "publish: the start list for $rid could not be recorded; the build ships without one" >&2
+    fi
+  fi
   app="$out"
   case "$rid" in
     win-*) mv "$out/Wriggle.Desktop.exe" "$out/Wriggle.exe"; exe="Wriggle.exe" ;;

@@ -14,8 +14,19 @@ static class BenchRound
     }
 
     /// <summary>The game up to its menu with the arena set up, and each frame's time and bytes on the way.</summary>
-    public static (World world, HeadlessRunner runner, List<(long frame, double ms, long bytes)> frames) Load(string folderName)
+    public static (World world, HeadlessRunner runner, List<(long frame, double ms, long bytes)> frames) Load(string folderName) =>
+        Load(folderName, out _);
+
+    /// <summary>
+    /// As <see cref="Load(string)"/>, with the time the data files took to read and check, before the first
+    /// frame; <paramref name="afterData"/> runs between the two, where the game takes its data folder.
+    /// </summary>
+    public static (World world, HeadlessRunner runner, List<(long frame, double ms, long bytes)> frames) Load(string folderName, out double dataMs, Action? afterData = null)
     {
+        long d0 = Stopwatch.GetTimestamp();
+        GameData.Reset(GameData.Load());
+        dataMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
+        afterData?.Invoke();
         DataFolder.Override(Path.Combine(Path.GetTempPath(), folderName));
         Prefs.DeleteAll();
         // The level draws its seed from the clock once it is laid out: a fixed clock gives every run the same round.

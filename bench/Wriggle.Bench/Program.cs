@@ -40,7 +40,10 @@ if (args.Length >= 3 && args[0] == "quick")
     return;
 }
 // `load [allocs]`: the game started as a player starts it, up to the first frame of the menu with the arena
-// set up: the time and bytes of every loading frame, and with `allocs` what the loading allocates, by type.
+// set up: the time of reading the data files, the time and bytes of every loading frame, what of it a full
+// collection leaves, and with `allocs` what the loading allocates, by type. Like the game it keeps the
+// runtime's list of what it compiled (in the temporary folder), so from the second run on it loads as a
+// player's second start does.
 if (args.Length >= 1 && args[0] == "scatter")
 {
     SceneryScatter.Run(args.Length > 1 ? int.Parse(args[1]) : 21);
@@ -49,7 +52,8 @@ if (args.Length >= 1 && args[0] == "scatter")
 if (args.Length >= 1 && args[0] == "load")
 {
     using var sampler = args.Length > 1 && args[1] == "allocs" ? new AllocationSampler() : null;
-    var (world, runner, frames) = BenchRound.Load("wriggle-bench-load");
+    var (world, runner, frames) = BenchRound.Load("wriggle-bench-load", out double dataMs, LoadJitList);
+    Console.WriteLine($"data files read and checked: {dataMs:0.0} ms");
     double total = 0;
     long bytes = 0;
     foreach (var (frame, ms, allocated) in frames)
@@ -59,11 +63,23 @@ if (args.Length >= 1 && args[0] == "load")
         if (ms >= 1 || allocated >= 100_000) Console.WriteLine($"frame {frame,3}: {ms,7:0.0} ms, {allocated / 1e6,6:0.00} MB");
     }
     Console.WriteLine($"loaded in {frames.Count} frames: {total:0.0} ms, {bytes / 1e6:0.00} MB allocated, {GC.CollectionCount(0)} collections");
+    // What of it is garbage: what a full collection leaves against what the loading allocated.
+    Console.WriteLine($"live after a full collection: {GC.GetTotalMemory(forceFullCollection: true) / 1e6:0.00} MB");
     sampler?.EndFrame(keep: true);
     sampler?.Print();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+// As the game does once its data folder is its own: the methods the last load compiled are compiled on
+// another core ahead of this one.
+static void LoadJitList()
+{
+    var folder = Path.Combine(Path.GetTempPath(), "wriggle-bench-load-jit");
+    Directory.CreateDirectory(folder);
+    System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+    System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+}
 
 /// <summary>Counts the runtime's allocation-tick events by allocated type, in the frames it is told to keep.</summary>
 sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener

@@ -95,6 +95,19 @@ public sealed class FrameStats : IDisposable
     int steps;
     Vector3 drawn;
 
+    /// <summary>Seconds from the process's start to the end of the first frame the player could play in (0: not yet).</summary>
+    public double playableAfter;
+    int playableFrame;
+
+    /// <summary>Notes, once, the end of the first frame in which <see cref="GameEntry.Playable"/> holds, timed from the process's start.</summary>
+    public void NotePlayable()
+    {
+        if (playableAfter > 0 || !Wriggle.Game.GameEntry.Playable) return;
+        using var self = Process.GetCurrentProcess();
+        playableAfter = Math.Max(1e-6, (DateTime.Now - self.StartTime).TotalSeconds);
+        playableFrame = count;
+    }
+
     /// <summary>The simulation steps this frame ran.</summary>
     public void Stepped(int count) => steps = count;
 
@@ -122,8 +135,12 @@ public sealed class FrameStats : IDisposable
         // Allocation is judged on the steady part: the first quarter holds the start-up, first uses and pools filling.
         var a = allocations.Skip(allocations.Count / 4).ToList();
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms; after the first quarter {(a.Count > 0 ? a.Average() : 0):0.0} B allocated a frame, {a.Count(b => b > 0)} of {a.Count} frames allocating; {Collections(skip)}; mesh draw calls p50 {Median(calls.Skip(skip))}, triangles p50 {Median(triangles.Skip(skip))}");
+            $"frame times over {f.Count} frames: p50 {Percentile(f, 50):0.0} ms, p95 {Percentile(f, 95):0.0} ms, p99 {Percentile(f, 99):0.0} ms; simulation p50 {Percentile(s, 50):0.00} ms, p95 {Percentile(s, 95):0.00} ms; drawing p50 {Percentile(d, 50):0.0} ms, p95 {Percentile(d, 95):0.0} ms; after the first quarter {(a.Count > 0 ? a.Average() : 0):0.0} B allocated a frame, {a.Count(b => b > 0)} of {a.Count} frames allocating; {Collections(skip)}; mesh draw calls p50 {Median(calls.Skip(skip))}, triangles p50 {Median(triangles.Skip(skip))}; {Playable()}");
     }
+
+    string Playable() => playableAfter > 0
+        ? string.Create(CultureInfo.InvariantCulture, $"first playable frame {playableFrame}, {playableAfter:0.000} s after the process started")
+        : "no playable frame";
 
     static long Median(IEnumerable<long> values)
     {

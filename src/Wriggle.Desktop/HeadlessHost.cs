@@ -89,7 +89,7 @@ public static class HeadlessHost
             runner.Step();
             frames++;
             stats?.Stepped(1);
-            if (stats != null) { long t1 = System.Diagnostics.Stopwatch.GetTimestamp(); stats.EndFrame(t0, t1, t1); }
+            if (stats != null) { long t1 = System.Diagnostics.Stopwatch.GetTimestamp(); stats.EndFrame(t0, t1, t1); stats.NotePlayable(); }
         }
         if (stats != null) errors.WriteLine("Wriggle: " + stats.Summary());
         // A whole run leaves as it closes (a finished round keeps its payout) before its replay takes the result line.

@@ -43,6 +43,9 @@ public static class Program
             if (!options.headless) RefusalWindow.Show("Wriggle did not start: " + error! + ".");
             return 4;
         }
+        // From here on, once the folder is this copy's: the list then names what the scenes need, which
+        // the runtime compiles while this thread is still opening the log, the window and the boot scene.
+        StartupJit.Begin(DataFolder.Path);
         Log.AddSink(WriteLogLine);
         using var signals = QuitSignals.Listen();
         try

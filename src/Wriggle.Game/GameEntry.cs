@@ -108,6 +108,9 @@ public static class GameEntry
     /// <summary>True once the arena's round has begun (live, or over): a replay of the arena is worth keeping.</summary>
     public static bool RoundBegun => Gameplay.instance is { exists: true } gp && (gp.isGameLive || gp.GameFinished);
 
+    /// <summary>The arena's menu is set up: from this frame on a press starts the round and the drag steers.</summary>
+    public static bool Playable => Gameplay.instance is { exists: true } gp && gp.ProgressionBases.Count > 0;
+
     /// <summary>The level of the arena's round (the saved level when no arena is open).</summary>
     public static int RoundLevel => Gameplay.instance is { exists: true } gp ? gp.LevelIndex : LastRound?.level ?? 0;
 

@@ -65,7 +65,6 @@ internal static class WindowHost
         using var stats = new FrameStats(options.stats);
         try
         {
-            renderer = new WorldRenderer();
             WindowInput.Poll();
             if (replay != null) ReplaySetup.ApplyStart(replay);
             var launch = replay != null ? LaunchOptions.Parse(args, out _) ?? new LaunchOptions() : options;
@@ -81,11 +80,13 @@ internal static class WindowHost
             // Every step starts from the same input state a headless run starts from.
             Input.Reset();
             // Events are also polled around the drawing, so a short click during a slow frame falls between two polls.
-            var draw = renderer;
             world.Draw = w =>
             {
                 PollMidFrame();
                 stats.BeginDraw();
+                // Made at the first drawing, after the first step: loading the font and shaders then runs
+                // while the boot scene's real-time wait is already counting, not before it starts.
+                var draw = renderer ??= new WorldRenderer();
                 if (view != null) view.Draw(draw, w);
                 else draw.Draw(w);
                 stats.EndDraw();
@@ -170,6 +171,7 @@ internal static class WindowHost
                 if (replay == null) RememberWindow();
                 EndDrawing();
                 stats.EndFrame(tick0, tick1, System.Diagnostics.Stopwatch.GetTimestamp());
+                if (options.stats != null) stats.NotePlayable();
                 if (last) break;
                 WaitForNextFrame(frameStart, FrameRate(options));
             }

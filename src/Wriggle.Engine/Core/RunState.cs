@@ -125,22 +125,23 @@ public static class RunState
         catch (ReflectionTypeLoadException e) { types = e.Types; }
         foreach (var t in types)
         {
-            if (t == null || t.ContainsGenericParameters) continue;
+            // What the compiler makes (closures, iterators, their cached delegates) can carry no mark and holds no manager.
+            if (t == null || t.ContainsGenericParameters || t.Name.StartsWith('<')) continue;
             foreach (var f in t.GetFields(Statics))
             {
                 if (f.IsLiteral) continue;
-                var mark = f.GetCustomAttribute<RunStateAttribute>();
+                var mark = f.IsDefined(typeof(RunStateAttribute), false) ? f.GetCustomAttribute<RunStateAttribute>() : null;
                 if (mark != null) yield return new Member(f, false, mark);
                 else if (managers && f.IsPublic && (f.IsInitOnly ? IsComponentList(f.FieldType) : IsComponent(f.FieldType))) yield return new Member(f, true, null);
             }
             foreach (var p in t.GetProperties(Statics))
             {
-                var mark = p.GetCustomAttribute<RunStateAttribute>();
+                var mark = p.IsDefined(typeof(RunStateAttribute), false) ? p.GetCustomAttribute<RunStateAttribute>() : null;
                 if (mark != null) yield return new Member(p, false, mark);
                 else if (managers && p.GetMethod is { IsPublic: true } && p.SetMethod != null && IsComponent(p.PropertyType)) yield return new Member(p, true, null);
             }
             foreach (var m in t.GetMethods(Statics))
-                if (m.GetCustomAttribute<RunStateAttribute>() is { } mark) yield return new Member(m, false, mark);
+                if (m.IsDefined(typeof(RunStateAttribute), false) && m.GetCustomAttribute<RunStateAttribute>() is { } mark) yield return new Member(m, false, mark);
         }
     }
 

@@ -25,7 +25,11 @@ public static class DataFiles
         object? value;
         try
         {
-            value = JsonSerializer.Deserialize(json, type, Options);
+            value = RecordReader.Handles(type) ? RecordReader.Read(json, type) : JsonSerializer.Deserialize(json, type, Options);
+        }
+        catch (RecordReader.Fault e)
+        {
+            throw new ContentException(file, e.field, e.Message);
         }
         catch (JsonException e)
         {

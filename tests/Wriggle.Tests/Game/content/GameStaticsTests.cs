@@ -190,7 +190,7 @@ public class GameStaticsTests
         "Prefs.storeVersion", "Prefs.failedBefore", "KeyValueStore.syncUnavailable", "FileKind.statxMissing",
         "Log.sinks", "Log.MessageLogged", "LogConsole.attached", "LogFile.attached", "LogFile.openStream",
         "Layers.matrixVersion", "RunState.members", "ComponentRegistry.kinds",
-        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "Cloner.fieldCache", "Cloner.copiers",
+        "GameData.current", "GameData.colours", "TextResources.sources", "DataShape.members", "RecordReader.shapes", "RecordReader.handled", "Cloner.fieldCache", "Cloner.copiers",
         "BehaviourHooks.cache", "BlockFont.cache", "BlockFont.glyphs",
         "FoodMeshes.cache", "SceneryBuild.meshes",
     ];
