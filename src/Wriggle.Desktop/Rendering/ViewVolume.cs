@@ -38,6 +38,9 @@ public readonly struct ViewVolume
         return true;
     }
 
+    /// <summary>True when the sphere lies wholly in front of the near plane, so the eye is outside it and no part of it is clipped.</summary>
+    public bool Ahead(Vector3 centre, float radius) => Vector3.Transform(centre, view).Z - radius > near;
+
     /// <summary>Radius on the screen in pixels of a sphere in front of the camera (infinite at or behind the near plane).</summary>
     public float PixelRadius(Vector3 centre, float radius)
     {

@@ -88,13 +88,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string Fragment = """
-        #version 330
-        in vec4 fragColor;
-        in vec3 fragLocal;
-        uniform float pattern;
-        out vec4 finalColor;
-        // 1 where the pattern's ink lies, 0 elsewhere, on the floor plane (the view looks down).
+    /// <summary>The colour-blind patterns: 1 where pattern p's ink lies at q on the floor plane (the view looks down), 0 elsewhere.</summary>
+    internal const string Ink = """
         float ink(int p, vec2 q)
         {
             const float s = 1.1;
@@ -108,6 +103,17 @@ internal sealed class LitShader : IDisposable
             if (p == 8) { float z = abs(fract(q.x / (2.0 * s)) - 0.5) * 2.0 * s; return step(0.5, fract((q.y + z) / s)); }
             return 0.0;
         }
+
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragLocal;
+        uniform float pattern;
+        out vec4 finalColor;
+
+        """ + Ink + """
         void main()
         {
             finalColor = fragColor;
@@ -116,10 +122,11 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+
     public readonly Shader shader;
     public Material material;
-    readonly int patternLoc, litLoc, lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc;
-    float lastLit = -1f, lastPattern = -1f;
+    readonly LightUniforms light;
+    FloatUniform lit, pattern;
 
     /// <param name="instanced">For <see cref="Raylib.DrawMeshInstanced"/>: the model matrix per copy as an attribute.</param>
     public unsafe LitShader(bool instanced = false)
@@ -128,12 +135,9 @@ internal sealed class LitShader : IDisposable
         shader = LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
         if (instanced && IsShaderValid(shader))
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-        litLoc = GetShaderLocation(shader, "lit");
-        patternLoc = GetShaderLocation(shader, "pattern");
-        lightDirLoc = GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = GetShaderLocation(shader, "lightColor");
-        ambientLoc = GetShaderLocation(shader, "ambientColor");
-        viewPosLoc = GetShaderLocation(shader, "viewPosition");
+        light = new LightUniforms(shader);
+        lit = new FloatUniform(shader, "lit");
+        pattern = new FloatUniform(shader, "pattern");
         material = LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -143,29 +147,16 @@ internal sealed class LitShader : IDisposable
 
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
     {
-        SetShaderValue(shader, lightDirLoc, lightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
-        lastLit = -1f;
-        lastPattern = -1f;
+        light.Set(shader, lightDirection, lightColor, ambient, viewPosition);
+        lit.Forget();
+        pattern.Forget();
     }
 
     public unsafe void SetMaterial(Wriggle.Engine.Maths.Color color, bool lit, int pattern = 0)
     {
-        float pt = pattern;
-        if (pt != lastPattern)
-        {
-            SetShaderValue(shader, patternLoc, pt, ShaderUniformDataType.Float);
-            lastPattern = pt;
-        }
+        this.pattern.Set(shader, pattern);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(GpuMeshes.Byte(color.r), GpuMeshes.Byte(color.g), GpuMeshes.Byte(color.b), GpuMeshes.Byte(color.a));
-        float l = lit ? 1f : 0f;
-        if (l != lastLit)
-        {
-            SetShaderValue(shader, litLoc, l, ShaderUniformDataType.Float);
-            lastLit = l;
-        }
+        this.lit.Set(shader, lit ? 1f : 0f);
     }
 
     public void Dispose()

@@ -23,12 +23,54 @@ public sealed class PoseBlend
         public Quaternion rotation;
     }
 
+    /// <summary>
+    /// One step's poses in the order the hierarchy is walked. The walk that blends goes in the same order, so
+    /// it finds each object's pose at the next place; only where objects came, went or moved in the hierarchy
+    /// between steps does it look one up, in places worked out then for this snapshot alone.
+    /// </summary>
     sealed class Snapshot
     {
-        public readonly Dictionary<Transform, Pose> poses = new(4096);
+        Transform?[] transforms = new Transform?[4096];
+        Pose[] poses = new Pose[4096];
+        int count;
         public double stamp;
         public Camera? camera;
         public Vector3 viewOffset;
+        readonly Dictionary<Transform, int> places = new(4096);
+        bool placed;
+
+        public void Clear()
+        {
+            Array.Clear(transforms, 0, count);
+            count = 0;
+            places.Clear();
+            placed = false;
+        }
+
+        public void Add(Transform t, in Pose pose)
+        {
+            if (count == transforms.Length)
+            {
+                Array.Resize(ref transforms, count * 2);
+                Array.Resize(ref poses, count * 2);
+            }
+            transforms[count] = t;
+            poses[count++] = pose;
+        }
+
+        /// <summary>Where <paramref name="t"/>'s pose is kept, trying <paramref name="next"/> first; -1 when it was not kept.</summary>
+        public int Find(Transform t, int next)
+        {
+            if ((uint)next < (uint)count && ReferenceEquals(transforms[next], t)) return next;
+            if (!placed)
+            {
+                for (int i = 0; i < count; i++) places[transforms[i]!] = i;
+                placed = true;
+            }
+            return places.TryGetValue(t, out int at) ? at : -1;
+        }
+
+        public ref readonly Pose At(int place) => ref poses[place];
     }
 
     readonly Snapshot[] ring = new Snapshot[Kept];
@@ -36,8 +78,8 @@ public sealed class PoseBlend
     int sceneLoads = -1;
     readonly List<(Transform t, Pose now)> written = new(1024);
     readonly List<(Transform t, int version)> versions = new(2048);
-    Dictionary<Transform, Pose>? from, to;
-    Snapshot? fromShot, toShot;
+    Snapshot? from, to;
+    int fromNext, toNext;
     float u;
     Camera? offsetCamera;
     Vector3 offsetNow;
@@ -55,23 +97,23 @@ public sealed class PoseBlend
             // A new scene starts from its own poses: nothing of the last one blends into it.
             sceneLoads = world.sceneLoads;
             count = 0;
-            for (int i = 0; i < Kept; i++) ring[i].poses.Clear();
+            for (int i = 0; i < Kept; i++) ring[i].Clear();
         }
         newest = (newest + 1) % Kept;
         var s = ring[newest];
-        s.poses.Clear();
+        s.Clear();
         s.stamp = world.time.fixedTime;
         s.camera = Camera.main;
         s.viewOffset = s.camera?.viewOffset ?? Vector3.Zero;
         var roots = world.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Keep(s.poses, roots[i].transform);
+        for (int i = 0; i < roots.Count; i++) Keep(s, roots[i].transform);
         if (count < Kept) count++;
     }
 
-    static void Keep(Dictionary<Transform, Pose> into, Transform t)
+    static void Keep(Snapshot into, Transform t)
     {
         if (!t.gameObject.activeSelf) return;
-        into[t] = new Pose { position = t.localPosition, rotation = t.localRotation, scale = t.localScale };
+        into.Add(t, new Pose { position = t.localPosition, rotation = t.localRotation, scale = t.localScale });
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Keep(into, children[i]);
     }
@@ -82,15 +124,16 @@ public sealed class PoseBlend
         written.Clear();
         versions.Clear();
         if (count < 2 || world.sceneLoads != sceneLoads || !Bracket(world, owedSteps)) return;
+        fromNext = toNext = 0;
         var roots = world.RootObjects;
         for (int i = 0; i < roots.Count; i++) Blend(roots[i].transform, false);
-        var cam = toShot!.camera;
-        if (cam != null && ReferenceEquals(cam, fromShot!.camera)
-            && Vector3.DistanceSquared(fromShot.viewOffset, toShot.viewOffset) <= MaxBlendDistance * MaxBlendDistance)
+        var cam = to!.camera;
+        if (cam != null && ReferenceEquals(cam, from!.camera)
+            && Vector3.DistanceSquared(from.viewOffset, to.viewOffset) <= MaxBlendDistance * MaxBlendDistance)
         {
             offsetCamera = cam;
             offsetNow = cam.viewOffset;
-            cam.viewOffset = Vector3.Lerp(fromShot.viewOffset, toShot.viewOffset, u);
+            cam.viewOffset = Vector3.Lerp(from.viewOffset, to.viewOffset, u);
         }
     }
 
@@ -109,10 +152,8 @@ public sealed class PoseBlend
             if (later != null && s.stamp >= later.stamp) continue;
             if (later != null && s.stamp <= at)
             {
-                from = s.poses;
-                to = later.poses;
-                fromShot = s;
-                toShot = later;
+                from = s;
+                to = later;
                 u = (float)Math.Clamp((at - s.stamp) / (later.stamp - s.stamp), 0, 1);
                 return u < 1f;
             }
@@ -127,8 +168,13 @@ public sealed class PoseBlend
         // Every transform whose matrices a blend marks changed gets its number back afterwards.
         int version = t.version;
         bool wrote = false;
-        if (from!.TryGetValue(t, out var a) && to!.TryGetValue(t, out var b))
+        int inFrom = from!.Find(t, fromNext), inTo = to!.Find(t, toNext);
+        if (inFrom >= 0) fromNext = inFrom + 1;
+        if (inTo >= 0) toNext = inTo + 1;
+        if (inFrom >= 0 && inTo >= 0)
         {
+            var a = from.At(inFrom);
+            var b = to.At(inTo);
             // Everything is drawn at the same moment, objects that stood still then included.
             var shown = b;
             bool moved = a.position != b.position || a.rotation != b.rotation || a.scale != b.scale;

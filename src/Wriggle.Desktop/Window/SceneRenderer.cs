@@ -87,6 +87,9 @@ internal sealed class SceneRenderer : IDisposable
         var view = camera.viewMatrix;
         var proj = camera.projectionMatrix;
         volume = ViewVolume.Of(camera, height);
+        // The ray in the ball shader starts at an eye point.
+        drawBalls = batches.ballsEnabled && !camera.orthographic;
+        batches.multisampled = drawBalls && GlCoverage.Multisampled();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(proj));
         Rlgl.SetMatrixModelView(RenderMatrices.ForLibrary(view));
@@ -293,19 +296,31 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<int> tieKeys = new(512);
     int[] tieStart = new int[65], tieOrder = new int[64];
     Item[] tieItems = new Item[64];
+    // Made once: sorting through a comparer object makes a new delegate on every call.
+    Comparison<int>? tieComparison;
+
+    /// <summary>Two items of a tie by their places in the hierarchy, worked out beforehand.</summary>
+    int CompareTies(int a, int b)
+    {
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tieKeys);
+        return SceneOrder.CompareKeys(keys[tieStart[a]..tieStart[a + 1]], keys[tieStart[b]..tieStart[b + 1]]);
+    }
 
     /// <summary>
-    /// Items equal in all but their place in the hierarchy (a pile of segments' discs), in hierarchy order:
-    /// each one's place is worked out once, not again for every comparison.
+    /// Items equal in all but their place in the hierarchy (a pile of segments' shadows: a held chain coils up
+    /// in one spot, hundreds at once), in hierarchy order: each one's place is worked out once, not again for
+    /// every comparison.
     /// </summary>
     void SortTies(Span<Item> run)
     {
         int n = run.Length;
         if (n > tieOrder.Length)
         {
-            // Longer piles are rare enough for the plain sort.
-            run.Sort(Order);
-            return;
+            // Kept from frame to frame: piles as big as this one cost nothing more to sort.
+            int room = Math.Max(n, tieOrder.Length * 2);
+            tieOrder = new int[room];
+            tieStart = new int[room + 1];
+            tieItems = new Item[room];
         }
         tieKeys.Clear();
         for (int k = 0; k < n; k++)
@@ -314,21 +329,11 @@ internal sealed class SceneRenderer : IDisposable
             SceneOrder.AppendKey(run[k].renderer, tieKeys);
         }
         tieStart[n] = tieKeys.Count;
-        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tieKeys);
-        for (int k = 0; k < n; k++) tieOrder[k] = k;
-        for (int a = 1; a < n; a++)
-        {
-            int v = tieOrder[a], b = a - 1;
-            var vk = keys[tieStart[v]..tieStart[v + 1]];
-            while (b >= 0 && SceneOrder.CompareKeys(keys[tieStart[tieOrder[b]]..tieStart[tieOrder[b] + 1]], vk) > 0)
-            {
-                tieOrder[b + 1] = tieOrder[b];
-                b--;
-            }
-            tieOrder[b + 1] = v;
-        }
+        var order = tieOrder.AsSpan(0, n);
+        for (int k = 0; k < n; k++) order[k] = k;
+        order.Sort(tieComparison ??= CompareTies);
         run.CopyTo(tieItems);
-        for (int k = 0; k < n; k++) run[k] = tieItems[tieOrder[k]];
+        for (int k = 0; k < n; k++) run[k] = tieItems[order[k]];
         Array.Clear(tieItems, 0, n);
     }
 
@@ -341,11 +346,15 @@ internal sealed class SceneRenderer : IDisposable
         var worldCentre = Vector3.Transform(centre, t.localToWorldMatrix);
         float worldRadius = radius * MaxScale(t);
         if (!InView(worldCentre, worldRadius)) return false;
-        item.mesh = mesh.coarse == null ? mesh : detail.Pick(mesh, volume.PixelRadius(worldCentre, worldRadius));
         var m = mr.material ?? DefaultMaterial;
         item.kind = Kind.Mesh;
         item.queue = m.renderQueue;
         item.depthWrite = !m.transparent && m.renderQueue < 2500;
+        // The game's ball, opaque and wholly ahead of the eye, goes on a square whose pixels find its surface.
+        if (drawBalls && item.depthWrite && mesh == Wriggle.Game.Shapes.Sphere && volume.Ahead(worldCentre, worldRadius))
+            item.mesh = MeshBatches.BallSquare;
+        else
+            item.mesh = mesh.coarse == null ? mesh : detail.Pick(mesh, volume.PixelRadius(worldCentre, worldRadius));
         return true;
     }
 
@@ -356,6 +365,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     bool InView(Vector3 centre, float radius) => volume.Sees(centre, radius);
+
+    bool drawBalls;
 
     readonly DetailLimits detail = new();
 

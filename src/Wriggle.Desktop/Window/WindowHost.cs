@@ -155,6 +155,8 @@ internal static class WindowHost
                 }
                 long tick1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 stats.Stepped(ran);
+                // The view's own work once a shown frame, on the poses the steps left, before they are blended.
+                world.UpdateView();
                 // Drawn between the last two steps, by how far real time is into the next one.
                 poses.Apply(world, (float)(owed / GameTime.StepSeconds));
                 world.Present();

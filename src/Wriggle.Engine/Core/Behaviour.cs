@@ -11,7 +11,12 @@ using Wriggle.Engine.Physics;
 /// <item><c>OnEnable</c> each time the behaviour becomes enabled and its object active in the hierarchy;</item>
 /// <item><c>Start</c> once, before its first frame (at the beginning of the next frame phase);</item>
 /// <item>each frame: <c>FixedUpdate</c> per physics step (followed by the step and the contact messages
-/// <c>OnTriggerEnter/Stay/Exit</c>, <c>OnCollisionEnter/Stay/Exit</c>), then <c>Update</c>, then the routines, then <c>LateUpdate</c>;</item>
+/// <c>OnTriggerEnter/Stay/Exit</c>, <c>OnCollisionEnter/Stay/Exit</c>), then <c>Update</c>, then the routines, then <c>LateUpdate</c>;
+/// within each of these passes behaviours are called in the order they were enabled, except that kinds marked
+/// <see cref="UpdatesByKindAttribute"/> come after all the others, kind by kind (in the order each kind first came live),
+/// each kind's members in the order they were enabled;</item>
+/// <item>once per shown frame, before it is drawn: <c>ViewUpdate</c>, for work that only feeds drawing. A headless
+/// run shows no frames and never calls it, and a window calls it once however many steps the frame ran;</item>
 /// <item><c>OnDisable</c> when disabled or deactivated, <c>OnDestroy</c> when destroyed or when its scene unloads.</item>
 /// </list>
 /// Frame methods run only while the behaviour is enabled and its object is active in the hierarchy.
@@ -27,12 +32,17 @@ public abstract class Behaviour : Component
     /// <summary>Routines of this behaviour that have not ended, so deactivation skips owners without any.</summary>
     internal int routineCount;
     internal BehaviourHooks hooks = null!;
+    /// <summary>The group that calls this behaviour while it is live, when its kind is <see cref="UpdatesByKindAttribute"/>, and its place there.</summary>
+    internal KindGroup? kindGroup;
+    internal int kindSlot = -1;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }
     public virtual void Update() { }
     public virtual void LateUpdate() { }
+    /// <summary>Once per shown frame, before drawing (never headless): nothing the round reads may depend on what it does.</summary>
+    public virtual void ViewUpdate() { }
     public virtual void FixedUpdate() { }
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
@@ -92,7 +102,9 @@ public abstract class Behaviour : Component
 /// <summary>Which lifecycle methods a behaviour type overrides, so empty ones are never called.</summary>
 internal sealed class BehaviourHooks
 {
-    public bool update, lateUpdate, fixedUpdate, triggers, collisions, triggerStay, collisionStay;
+    public bool update, lateUpdate, fixedUpdate, viewUpdate, triggers, collisions, triggerStay, collisionStay;
+    /// <summary>The kind is <see cref="UpdatesByKindAttribute"/>: its frame methods are called from its group, not the pass lists.</summary>
+    public bool byKind;
     /// <summary>Asked for every component added, thousands of times while the pools fill: read without a lock.</summary>
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> cache = new();
 
@@ -101,10 +113,12 @@ internal sealed class BehaviourHooks
         update = Overrides(t, "Update"),
         lateUpdate = Overrides(t, "LateUpdate"),
         fixedUpdate = Overrides(t, "FixedUpdate"),
+        viewUpdate = Overrides(t, "ViewUpdate"),
         triggers = Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider)),
         collisions = Overrides(t, "OnCollisionEnter", typeof(Collision)) || Overrides(t, "OnCollisionStay", typeof(Collision)) || Overrides(t, "OnCollisionExit", typeof(Collision)),
         triggerStay = Overrides(t, "OnTriggerStay", typeof(Collider)),
         collisionStay = Overrides(t, "OnCollisionStay", typeof(Collision)),
+        byKind = t.IsDefined(typeof(UpdatesByKindAttribute), inherit: false),
     });
 
     static bool Overrides(Type t, string method, params Type[] args)

@@ -4,7 +4,7 @@ using Wriggle.Engine.Maths;
 
 /// <summary>
 /// A fingerprint of a world's simulation state: the clocks, the shared generator and every object's
-/// active flag and local pose. Two runs that show the same hash after the same step are in step;
+/// active flag and local pose (but for poses the view sets, <see cref="Transform.viewPose"/>). Two runs that show the same hash after the same step are in step;
 /// the first step where they differ is where a replay parted from its recording.
 /// </summary>
 public static class StateHash
@@ -33,12 +33,15 @@ public static class StateHash
     static void Walk(ref ulong h, Transform tr)
     {
         Mix(ref h, tr.gameObject.activeSelf ? 1UL : 2UL);
-        var p = tr.localPosition;
-        var r = tr.localRotation;
-        var s = tr.localScale;
-        Mix(ref h, Bits(p.X)); Mix(ref h, Bits(p.Y)); Mix(ref h, Bits(p.Z));
-        Mix(ref h, Bits(r.X)); Mix(ref h, Bits(r.Y)); Mix(ref h, Bits(r.Z)); Mix(ref h, Bits(r.W));
-        Mix(ref h, Bits(s.X)); Mix(ref h, Bits(s.Y)); Mix(ref h, Bits(s.Z));
+        if (!tr.viewPose)
+        {
+            var p = tr.localPosition;
+            var r = tr.localRotation;
+            var s = tr.localScale;
+            Mix(ref h, Bits(p.X)); Mix(ref h, Bits(p.Y)); Mix(ref h, Bits(p.Z));
+            Mix(ref h, Bits(r.X)); Mix(ref h, Bits(r.Y)); Mix(ref h, Bits(r.Z)); Mix(ref h, Bits(r.W));
+            Mix(ref h, Bits(s.X)); Mix(ref h, Bits(s.Y)); Mix(ref h, Bits(s.Z));
+        }
         var children = tr.Children;
         Mix(ref h, (ulong)children.Count);
         for (int i = 0; i < children.Count; i++) Walk(ref h, children[i]);

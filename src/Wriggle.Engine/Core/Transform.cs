@@ -19,6 +19,12 @@ public class Transform : Component
     public int version { get; private set; }
 
     /// <summary>
+    /// Its local pose is the view's: written by work that only feeds drawing (a <c>ViewUpdate</c>), which a headless
+    /// run never does, so the fingerprint of the simulation (<see cref="StateHash"/>) leaves it out.
+    /// </summary>
+    public bool viewPose;
+
+    /// <summary>
     /// Sets <see cref="version"/> back to a number it had: for a pose changed only to be drawn and put back
     /// before the next step, so nothing in the simulation sees that it was touched.
     /// </summary>

@@ -13,16 +13,17 @@ using Wriggle.Engine.Physics;
 /// <item><c>Update</c>;</item>
 /// <item>routines whose wait (a frame, seconds, a condition, another routine) is over;</item>
 /// <item><c>LateUpdate</c>;</item>
-/// <item>drawing (<see cref="Draw"/>; nothing when headless);</item>
+/// <item>drawing: the view pass (<see cref="UpdateView"/>), then <see cref="Draw"/> (nothing when headless);</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>queued destruction, then a queued scene load.</item>
 /// </list>
 /// The UI adds its pointer routing before the starts when a world gets its first UI node.
 /// A step (<see cref="Step"/>) advances real time by <see cref="GameTime.StepSeconds"/> and game time by
-/// that times the time scale (capped at <see cref="GameTime.maximumDeltaTime"/>); drawing runs apart,
-/// once per shown frame (<see cref="Present"/>).
+/// that times the time scale (capped at <see cref="GameTime.maximumDeltaTime"/>); the view pass and drawing run
+/// apart, once per shown frame (<see cref="UpdateView"/>, <see cref="Present"/>), and never in a headless run.
 /// Frame methods are called over a snapshot of the registered behaviours: one that is switched off
-/// mid-pass is skipped, one that is switched on mid-pass joins from the next pass.
+/// mid-pass is skipped, one that is switched on mid-pass joins from the next pass. Kinds marked
+/// <see cref="UpdatesByKindAttribute"/> are called after the rest of each pass, each kind in one loop (<see cref="KindGroup"/>).
 /// </summary>
 public sealed class World
 {
@@ -38,9 +39,13 @@ public sealed class World
     readonly List<Behaviour> updates = new(256);
     readonly List<Behaviour> lateUpdates = new(256);
     readonly List<Behaviour> fixedUpdates = new(64);
+    readonly List<Behaviour> viewUpdates = new(16);
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<Behaviour> pendingAwake = new(256);
     Behaviour[] pass = new Behaviour[256];
+    /// <summary>The groups of kinds called together, in the order each kind first came live.</summary>
+    readonly List<KindGroup> kindGroups = new(8);
+    readonly Dictionary<BehaviourHooks, KindGroup> kindGroupOf = new(8);
     readonly List<FramePhase> phases = new(12);
     /// <summary>The phases as the running frame goes through them; a phase added mid-frame joins from the next frame.</summary>
     FramePhase[] framePhases = [];
@@ -85,7 +90,11 @@ public sealed class World
         }));
         phases.Add(new FramePhase(FramePhase.Routines, static w => w.routines.RunFramePhase()));
         phases.Add(new FramePhase(FramePhase.LateUpdate, static w => w.RunPass(w.lateUpdates, Lifecycle.LateUpdate)));
-        phases.Add(new FramePhase(FramePhase.Draw, static w => w.RunDraw()));
+        phases.Add(new FramePhase(FramePhase.Draw, static w =>
+        {
+            w.RunViewPass();
+            w.RunDraw();
+        }));
         phases.Add(new FramePhase(FramePhase.EndOfFrame, static w =>
         {
             w.eofPass++;
@@ -214,25 +223,52 @@ public sealed class World
         if (live && !b.enabledCalled)
         {
             b.enabledCalled = true;
-            if (b.hooks.update) updates.Add(b);
-            if (b.hooks.lateUpdate) lateUpdates.Add(b);
-            if (b.hooks.fixedUpdate) fixedUpdates.Add(b);
+            AddToPasses(b);
             if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
             Safe(b, Lifecycle.OnEnable);
         }
         else if (!live && b.enabledCalled)
         {
             b.enabledCalled = false;
-            if (b.hooks.update) updates.Remove(b);
-            if (b.hooks.lateUpdate) lateUpdates.Remove(b);
-            if (b.hooks.fixedUpdate) fixedUpdates.Remove(b);
+            RemoveFromPasses(b);
             Safe(b, Lifecycle.OnDisable);
         }
     }
 
+    void AddToPasses(Behaviour b)
+    {
+        var h = b.hooks;
+        if (h.viewUpdate) viewUpdates.Add(b);
+        if (h.byKind)
+        {
+            if (!(h.update || h.lateUpdate || h.fixedUpdate)) return;
+            if (!kindGroupOf.TryGetValue(h, out var g))
+            {
+                g = new KindGroup(h);
+                kindGroupOf.Add(h, g);
+                kindGroups.Add(g);
+            }
+            g.Add(b);
+            return;
+        }
+        if (h.update) updates.Add(b);
+        if (h.lateUpdate) lateUpdates.Add(b);
+        if (h.fixedUpdate) fixedUpdates.Add(b);
+    }
+
+    void RemoveFromPasses(Behaviour b)
+    {
+        var h = b.hooks;
+        if (h.viewUpdate) viewUpdates.Remove(b);
+        if (b.kindGroup != null) { b.kindGroup.Remove(b); return; }
+        if (h.update) updates.Remove(b);
+        if (h.lateUpdate) lateUpdates.Remove(b);
+        if (h.fixedUpdate) fixedUpdates.Remove(b);
+    }
+
     internal void StopRoutinesOf(GameObject go) => routines.StopAllOf(go);
 
-    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy, FixedUpdate, Update, LateUpdate }
+    internal enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy, FixedUpdate, Update, LateUpdate, ViewUpdate }
 
     /// <summary>Calls one lifecycle or frame method, catching and logging what it throws. A switch rather than a
     /// delegate, so pooled objects switched on and off every frame allocate nothing here.</summary>
@@ -250,6 +286,7 @@ public sealed class World
                 case Lifecycle.FixedUpdate: b.FixedUpdate(); break;
                 case Lifecycle.Update: b.Update(); break;
                 case Lifecycle.LateUpdate: b.LateUpdate(); break;
+                case Lifecycle.ViewUpdate: b.ViewUpdate(); break;
             }
         }
         catch (Exception e)
@@ -268,11 +305,26 @@ public sealed class World
     /// </summary>
     public void Step() => Advance(GameTime.StepSeconds, draw: false);
 
+    /// <summary>
+    /// Runs the view pass (<see cref="Behaviour.ViewUpdate"/>) once per shown frame, whatever number of steps came
+    /// before it; a window calls it before it sets out the poses to draw, so what it writes stays.
+    /// </summary>
+    public void UpdateView()
+    {
+        current = this;
+        RunViewPass();
+    }
+
     /// <summary>Runs the drawing phase alone, once per shown frame, whatever number of steps came before it.</summary>
     public void Present()
     {
         current = this;
         RunDraw();
+    }
+
+    void RunViewPass()
+    {
+        if (viewUpdates.Count > 0) RunPass(viewUpdates, Lifecycle.ViewUpdate);
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds, drawing included
@@ -368,6 +420,52 @@ public sealed class World
         }
         // Drop the references so a destroyed object is not kept alive by the buffer.
         Array.Clear(pass, 0, n);
+        for (int k = 0; k < kindGroups.Count; k++)
+        {
+            var g = kindGroups[k];
+            bool has = which switch
+            {
+                Lifecycle.Update => g.hooks.update,
+                Lifecycle.LateUpdate => g.hooks.lateUpdate,
+                Lifecycle.FixedUpdate => g.hooks.fixedUpdate,
+                _ => false,
+            };
+            if (!has) continue;
+            int count = g.BeginPass();
+            for (int i = 0; i < count; i = RunKind(g, which, i, count)) { }
+        }
+    }
+
+    /// <summary>
+    /// Calls a kind's members from <paramref name="from"/> on, one kind of call in one loop. Membership stands for
+    /// being live, so the only checks are a gap left mid-pass and a start still to come. Gives where to go on:
+    /// the end, or the member after one that threw.
+    /// </summary>
+    int RunKind(KindGroup g, Lifecycle which, int from, int count)
+    {
+        int i = from;
+        try
+        {
+            switch (which)
+            {
+                case Lifecycle.Update:
+                    for (; i < count; i++) { var b = g.members[i]; if (b != null && b.started) b.Update(); }
+                    break;
+                case Lifecycle.LateUpdate:
+                    for (; i < count; i++) { var b = g.members[i]; if (b != null && b.started) b.LateUpdate(); }
+                    break;
+                default:
+                    for (; i < count; i++) { var b = g.members[i]; if (b != null && b.started) b.FixedUpdate(); }
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            errorCount++;
+            Log.Exception(e, $"{g.members[i]?.ToString() ?? "A behaviour"} failed");
+            return i + 1;
+        }
+        return count;
     }
 
     void RunStarts()
@@ -442,7 +540,7 @@ public sealed class World
             if (b.enabledCalled)
             {
                 b.enabledCalled = false;
-                updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
+                RemoveFromPasses(b);
                 Safe(b, Lifecycle.OnDisable);
             }
             if (b.awoken) Safe(b, Lifecycle.OnDestroy);

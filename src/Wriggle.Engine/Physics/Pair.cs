@@ -6,8 +6,10 @@ internal sealed class Pair
     public ColliderProxy a = null!, b = null!;
     public int regA, regB;
     public bool trigger;
-    /// <summary>Entered in this step: no stay until the next.</summary>
-    public bool fresh;
+    /// <summary>The step it began in: no stay message in that one.</summary>
+    public int enteredStep;
+    /// <summary>Place among the pairs that someone takes stay messages for, or −1.</summary>
+    public int stayIndex = -1;
     public bool alive;
     /// <summary>Bumped each time the record is reused from the pool.</summary>
     public int gen;

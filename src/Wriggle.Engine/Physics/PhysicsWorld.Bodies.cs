@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
         {
             var p = bp.colliders[i];
             p.body = null;
+            bodyChanges++;
             if (p.solidBody == bp) { p.solidBody = null; p.compoundShape = null; }
             MarkDirty(p);
             MarkNearStale(p);
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld
         if (bp == p.body) return;
         p.body?.colliders.Remove(p);
         p.body = bp;
+        bodyChanges++;
         bp?.colliders.Add(p);
         MarkDirty(p);
         MarkNearStale(p);

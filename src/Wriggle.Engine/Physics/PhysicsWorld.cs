@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -48,6 +49,15 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderProxy> dirty = new(256);
     readonly List<ColliderProxy> candidates = new(64);
     readonly List<Pair> pairList = new(1024);
+    /// <summary>
+    /// The pairs with a stay handler on either side, as of <see cref="stayComponents"/> and <see cref="bodyChanges"/>:
+    /// a crowded arena holds tens of thousands of pairs, nearly all without one, and looking at each every step
+    /// read them all from memory (in a window, memory the drawing had pushed out of the caches).
+    /// </summary>
+    readonly List<Pair> stayPairs = new(256);
+    int stayComponents = -1, stayBodies = -1;
+    /// <summary>Bumped when a collider's body changes, which can change who takes its stay messages.</summary>
+    int bodyChanges;
     // Stamps a collider's current partners while its candidates are checked, so an existing pair is
     // found without a lookup.
     int partnerStamp;
@@ -317,14 +327,70 @@ public sealed partial class PhysicsWorld
         dirty.Clear();
 
         // Most pairs (segments of rival snakes lying across each other) have nobody on either side who
-        // takes stay messages: queueing them only to find that out in delivery cost a fifth of a busy step.
-        int version = world.componentsVersion;
-        for (int i = 0; i < pairList.Count; i++)
+        // takes stay messages: only those that have are looked at, in the order of the whole list.
+        if (world.componentsVersion != stayComponents || bodyChanges != stayBodies) FindStayPairs();
+        OrderStayPairs();
+        for (int i = 0; i < stayPairs.Count; i++)
         {
-            var pair = pairList[i];
-            if (pair.fresh) pair.fresh = false;
-            else if (pair.a.ListensStay(pair.trigger, version) || pair.b.ListensStay(pair.trigger, version)) Queue(pair, ContactEvent.Stay);
+            var pair = stayPairs[i];
+            if (pair.enteredStep != step) Queue(pair, ContactEvent.Stay);
         }
+    }
+
+    bool ListensStay(Pair pair)
+    {
+        int version = world.componentsVersion;
+        return pair.a.ListensStay(pair.trigger, version) || pair.b.ListensStay(pair.trigger, version);
+    }
+
+    /// <summary>Sorts out again which pairs take stay messages, after components or bodies changed.</summary>
+    void FindStayPairs()
+    {
+        stayComponents = world.componentsVersion;
+        stayBodies = bodyChanges;
+        for (int i = 0; i < stayPairs.Count; i++) stayPairs[i].stayIndex = -1;
+        stayPairs.Clear();
+        // As much room as the pairs themselves were given, so a crowd does not grow it mid-round.
+        if (stayPairs.Capacity < pairList.Capacity) stayPairs.Capacity = pairList.Capacity;
+        for (int i = 0; i < pairList.Count; i++)
+            if (ListensStay(pairList[i])) AddStayPair(pairList[i]);
+    }
+
+    void AddStayPair(Pair pair)
+    {
+        pair.stayIndex = stayPairs.Count;
+        stayPairs.Add(pair);
+    }
+
+    void RemoveStayPair(Pair pair)
+    {
+        var last = stayPairs[^1];
+        stayPairs[pair.stayIndex] = last;
+        last.stayIndex = pair.stayIndex;
+        stayPairs.RemoveAt(stayPairs.Count - 1);
+        pair.stayIndex = -1;
+    }
+
+    /// <summary>
+    /// Puts the stay pairs in the order of the whole pair list, the order their messages have always gone out in.
+    /// Between two steps only a few have moved (a removal moves the list's last pair into the gap), so an
+    /// insertion sort does little more than one pass.
+    /// </summary>
+    void OrderStayPairs()
+    {
+        var span = CollectionsMarshal.AsSpan(stayPairs);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var pair = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].index > pair.index)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = pair;
+        }
+        for (int i = 0; i < span.Length; i++) span[i].stayIndex = i;
     }
 
     void MarkNearStale(ColliderProxy p)
@@ -415,13 +481,14 @@ public sealed partial class PhysicsWorld
         pair.regB = pair.b.reg;
         pair.trigger = trigger;
         pair.point = point;
-        pair.fresh = true;
+        pair.enteredStep = stepCount;
         pair.alive = true;
         pair.checkedStep = stepCount;
         pair.index = pairList.Count;
         pairList.Add(pair);
         p.pairs.Add(pair);
         q.pairs.Add(pair);
+        if (ListensStay(pair)) AddStayPair(pair);
         return pair;
     }
 
@@ -429,14 +496,31 @@ public sealed partial class PhysicsWorld
     {
         if (!pair.alive) return;
         pair.alive = false;
-        pair.a.pairs.Remove(pair);
-        pair.b.pairs.Remove(pair);
+        RemoveFrom(pair.a.pairs, pair);
+        RemoveFrom(pair.b.pairs, pair);
+        if (pair.stayIndex >= 0) RemoveStayPair(pair);
         var last = pairList[^1];
         pairList[pair.index] = last;
         last.index = pair.index;
         pairList.RemoveAt(pairList.Count - 1);
         // Queued messages may still name it: it goes back to the pool after delivery.
         released.Add(pair);
+    }
+
+    /// <summary>
+    /// Takes a pair out of a collider's list, the others keeping their order (messages follow it). The pair is
+    /// looked for by reference: the list's own search calls each element's Equals, reading every one of the
+    /// hundreds of pairs a segment in a crowded pile has.
+    /// </summary>
+    static void RemoveFrom(List<Pair> list, Pair pair)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(span[i], pair)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     void ReleasePairs()

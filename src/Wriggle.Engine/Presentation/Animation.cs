@@ -31,6 +31,8 @@ public sealed class AnimationState
 }
 
 /// <summary>Plays named clips on its object, one at a time; advances with game time, or real time when asked.</summary>
+// Hundreds idle on body segments; a clip poses only its own object.
+[UpdatesByKind]
 public sealed class AnimationPlayer : Behaviour
 {
     /// <summary>Advance with real time: for panels shown while the round is slowed down.</summary>

@@ -89,15 +89,51 @@ public sealed class Camera : Component
     /// <summary>Width over height of the screen's view (above <see cref="Screen.bottomInset"/>).</summary>
     public static float screenAspect => Screen.width <= 0 ? 1f : Screen.width / (float)Screen.viewHeight;
 
+    // Screen points are asked for dozens of times a frame: the view and the lens are worked out again only when
+    // the camera's pose or the lens and screen they come from have changed.
+    [NonSerialized] Vector3 viewPosition;
+    [NonSerialized] Quaternion viewRotation;
+    [NonSerialized] Matrix4x4 view;
+    [NonSerialized] bool viewKnown;
+    [NonSerialized] float lensFieldOfView, lensMaxHorizontal, lensAspect, lensFocal;
+    [NonSerialized] bool lensKnown;
+
     /// <summary>View matrix (world to camera space, camera looking along +z).</summary>
     public Matrix4x4 viewMatrix
     {
         get
         {
             var t = transform;
-            var world = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position + viewOffset);
-            Matrix4x4.Invert(world, out var view);
+            // The eye, moved off the node by the view offset.
+            var position = t.position + viewOffset;
+            var rotation = t.rotation;
+            if (!viewKnown || position != viewPosition || rotation != viewRotation)
+            {
+                var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+                Matrix4x4.Invert(world, out view);
+                viewPosition = position;
+                viewRotation = rotation;
+                viewKnown = true;
+            }
             return view;
+        }
+    }
+
+    /// <summary>The lens's scale from view space to the screen's −1..1: one over the tangent of half the vertical view.</summary>
+    float focal
+    {
+        get
+        {
+            float a = aspect;
+            if (!lensKnown || fieldOfView != lensFieldOfView || maxHorizontalFieldOfView != lensMaxHorizontal || a != lensAspect)
+            {
+                lensFocal = 1f / MathF.Tan(viewFieldOfView * Maths.Deg2Rad * 0.5f);
+                lensFieldOfView = fieldOfView;
+                lensMaxHorizontal = maxHorizontalFieldOfView;
+                lensAspect = a;
+                lensKnown = true;
+            }
+            return lensFocal;
         }
     }
 
@@ -129,7 +165,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 p)
     {
         var v = Vector3.Transform(p, viewMatrix);
-        float f = 1f / MathF.Tan(viewFieldOfView * Maths.Deg2Rad * 0.5f);
+        float f = focal;
         float z = v.Z;
         if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
         float ndcX = v.X * f / (aspect * z);

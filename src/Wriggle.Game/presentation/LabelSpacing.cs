@@ -4,7 +4,8 @@ namespace Wriggle.Game;
 /// Keeps the world's labels clear of what else is read: when a snake's name would be drawn over the
 /// percentage or bar over a base, the snake's labels rise above them, and settle back once clear; a
 /// label that would be drawn under a caption of the round's screen (the clock, the live board, a hint)
-/// is left out until it is clear again, as the caption is the one being read.
+/// is left out until it is clear again, as the caption is the one being read. Only what is drawn depends on it,
+/// so it runs once per shown frame and never in a headless run.
 /// </summary>
 public class LabelSpacing : Behaviour
 {
@@ -21,7 +22,17 @@ public class LabelSpacing : Behaviour
     /// <summary>A letter's advance as a share of its height, a little over the bold face's average.</summary>
     public const float LetterWidth = 0.62f;
 
-    public override void LateUpdate()
+    // The labels' height is drawing's alone: a window places them and a headless run of the same round does not.
+    public override void Awake()
+    {
+        foreach (var p in players)
+            if (p?.pers_UI_Tr != null) p.pers_UI_Tr.viewPose = true;
+    }
+
+    /// <summary>The shown captions' boxes, found once a frame rather than once for every label.</summary>
+    readonly List<Rect> captionBoxes = new(32);
+
+    public override void ViewUpdate()
     {
         var cam = Camera.main;
         if (cam == null) return;
@@ -33,29 +44,37 @@ public class LabelSpacing : Behaviour
             var lp = p.pers_UI_Tr.localPosition;
             p.pers_UI_Tr.localPosition = new Vector3(lp.X, restHeight + rise, lp.Z);
         }
+        FindCaptionBoxes(captionBoxes);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (label == null || !label.gameObject.activeInHierarchy) continue;
-            bool clear = !UnderCaption(cam, label);
+            bool clear = !UnderCaption(cam, label, captionBoxes);
             if (label.enabled != clear) label.enabled = clear;
         }
     }
 
-    /// <summary>Whether the label's letters would be drawn where a shown caption's letters are.</summary>
-    public bool UnderCaption(Camera cam, WorldText label)
+    void FindCaptionBoxes(List<Rect> boxes)
     {
-        if (label.text.Length == 0) return false;
-        var at = cam.WorldToScreenPoint(label.transform.position);
-        if (at.Z <= 0f) return false;
-        float k = MathF.Abs(label.transform.lossyScale.X);
-        var a = ScreenBox(cam, label.transform.position, k * label.size * LetterWidth * label.text.Length, k * label.size * 1.1f);
+        boxes.Clear();
         for (int i = 0; i < captions.Count; i++)
         {
             var c = captions[i];
             if (c == null || !c.enabled || c.text.Length == 0 || !c.gameObject.activeInHierarchy) continue;
-            if (Meet(a, InkedBox(c))) return true;
+            boxes.Add(InkedBox(c));
         }
+    }
+
+    /// <summary>Whether the label's letters would be drawn where a shown caption's letters are.</summary>
+    static bool UnderCaption(Camera cam, WorldText label, List<Rect> captionBoxes)
+    {
+        if (label.text.Length == 0 || captionBoxes.Count == 0) return false;
+        var at = cam.WorldToScreenPoint(label.transform.position);
+        if (at.Z <= 0f) return false;
+        float k = MathF.Abs(label.transform.lossyScale.X);
+        var a = ScreenBox(cam, label.transform.position, k * label.size * LetterWidth * label.text.Length, k * label.size * 1.1f);
+        for (int i = 0; i < captionBoxes.Count; i++)
+            if (Meet(a, captionBoxes[i])) return true;
         return false;
     }
 

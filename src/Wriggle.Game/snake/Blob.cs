@@ -1,6 +1,8 @@
 namespace Wriggle.Game;
 
 /// <summary>One body segment of a snake (the head segment included). Segments come from and go back to the blob pool.</summary>
+// Its update only tints its own height sprite.
+[UpdatesByKind]
 public partial class Blob : Behaviour
 {
     public float weight = 0.5f;

@@ -7,6 +7,8 @@ namespace Wriggle.Game;
 /// it glides forward to its rest point at three times the snake's speed. Paired legs take turns.
 /// The leg's mesh runs from z = 0 to z = 1, so its z scale is its length.
 /// </summary>
+// Its late update poses its own leg and foot and reads only its neighbour of the same kind and the speed set in Update.
+[UpdatesByKind]
 public partial class Caterpillar_Leg : Behaviour
 {
     public Vector3 target_Pos;

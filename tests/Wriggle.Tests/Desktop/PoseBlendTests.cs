@@ -136,4 +136,57 @@ public class PoseBlendTests
             Assert.True(x is 0f or 40f, $"drawn at {x}, between its old and new places");
         }
     }
+
+    [Theory]
+    [InlineData(1)]   // the change between the two poses blended
+    [InlineData(3)]   // the change a few steps back
+    public void Objects_that_come_and_go_between_steps_leave_the_others_drawn_as_if_nothing_changed(int stepsAfterChange)
+    {
+        var plain = DrawnWith(change: false, stepsAfterChange);
+        var changed = DrawnWith(change: true, stepsAfterChange);
+        Assert.Equal(plain, changed);
+        // Blended at all: not only the kept whole units.
+        Assert.Contains(plain, x => x != MathF.Round(x));
+    }
+
+    /// <summary>Where two movers are drawn at moments between steps, with a third hidden and a fourth added between them if <paramref name="change"/>.</summary>
+    static List<float> DrawnWith(bool change, int stepsAfterChange)
+    {
+        var world = new World();
+        GameObject a = null!, b = null!, c = null!;
+        world.Build(() =>
+        {
+            a = new GameObject("a");
+            a.AddComponent<PhysicsMover>();
+            b = new GameObject("b");
+            b.transform.localPosition = new Vector3(5, 0, 0);
+            c = new GameObject("c");
+            c.AddComponent<PhysicsMover>();
+            new GameObject("child").transform.SetParent(c.transform, false);
+        });
+        var blend = new PoseBlend();
+        GameObject? d = null;
+        for (int i = 0; i < 8 + stepsAfterChange; i++)
+        {
+            if (change && i == 8)
+            {
+                b.SetActive(false);
+                // Where the hidden one was in the walk: it must not lend it its poses.
+                world.Build(() => d = new GameObject("d"));
+                d!.transform.SetParent(a.transform, false);
+            }
+            world.Step();
+            blend.AfterStep(world);
+        }
+        var drawn = new List<float>();
+        for (float owed = 0; owed < 1f; owed += 0.25f)
+        {
+            blend.Apply(world, owed);
+            drawn.Add(a.transform.position.X);
+            drawn.Add(c.transform.position.X);
+            if (d != null) Assert.Equal(a.transform.position.X, d.transform.position.X);
+            blend.Restore();
+        }
+        return drawn;
+    }
 }

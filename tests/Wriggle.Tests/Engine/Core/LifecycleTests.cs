@@ -2,14 +2,16 @@ namespace Wriggle.Tests.Engine.Core;
 
 public class LifecycleTests
 {
-    static Probe Make(World world, string label, List<string> journal, Transform? parent = null)
+    static Probe Make(World world, string label, List<string> journal, Transform? parent = null) => Make<Probe>(world, label, journal, parent);
+
+    static T Make<T>(World world, string label, List<string> journal, Transform? parent = null) where T : Probe, new()
     {
-        Probe p = null!;
+        T p = null!;
         world.Build(() =>
         {
             var go = new GameObject(label);
             if (parent != null) go.transform.SetParent(parent, false);
-            p = go.AddComponent<Probe>();
+            p = go.AddComponent<T>();
             p.label = label;
             p.journal = journal;
         });
@@ -282,5 +284,55 @@ public class LifecycleTests
         world.Tick(0.01f);
         Assert.True(go.exists);
         Assert.Same(go.transform, go.GetComponent<Transform>());
+    }
+
+    [UpdatesByKind] sealed class KindProbe : Probe;
+    [UpdatesByKind] sealed class OtherKindProbe : Probe;
+
+    [Fact]
+    public void Kinds_called_by_kind_come_after_the_others_kind_by_kind_each_in_the_order_enabled()
+    {
+        var world = NewWorld();
+        var journal = new List<string>();
+        var k1 = Make<KindProbe>(world, "k1", journal);
+        Make(world, "p1", journal);
+        Make<OtherKindProbe>(world, "o1", journal);
+        Make<KindProbe>(world, "k2", journal);
+        Make(world, "p2", journal);
+        world.Tick(0.01f);
+        // Switched off and on again, a member goes to the back of its kind.
+        k1.enabled = false;
+        k1.enabled = true;
+        journal.Clear();
+        world.Tick(0.01f);
+        Assert.Equal(["p1:update", "p2:update", "k2:update", "k1:update", "o1:update",
+            "p1:late", "p2:late", "k2:late", "k1:late", "o1:late"], journal);
+    }
+
+    [Fact]
+    public void A_kind_switched_off_mid_pass_is_skipped_one_switched_on_joins_next_pass_and_one_that_throws_stops_no_other()
+    {
+        var world = NewWorld();
+        var journal = new List<string>();
+        var a = Make<KindProbe>(world, "a", journal);
+        var b = Make<KindProbe>(world, "b", journal);
+        var c = Make<KindProbe>(world, "c", journal);
+        var d = Make<KindProbe>(world, "d", journal);
+        world.Tick(0.01f);
+        d.enabled = false;
+        a.onUpdate = _ => { b.gameObject.SetActive(false); d.enabled = true; };
+        c.onUpdate = _ => throw new InvalidOperationException("boom");
+        journal.Clear();
+        world.Tick(0.01f);
+        Assert.Equal(["b:disable", "d:enable"], journal.Where(e => !e.EndsWith(":update") && !e.EndsWith(":late")));
+        Assert.Equal(["a:update", "c:update", "a:late", "c:late", "d:late"], journal.Where(e => e.EndsWith(":update") || e.EndsWith(":late")));
+        Assert.Equal(1, world.errorCount);
+
+        a.onUpdate = null;
+        b.gameObject.SetActive(true);
+        journal.Clear();
+        world.Tick(0.01f);
+        Assert.Equal(["a:update", "c:update", "d:update", "b:update"], journal.Where(e => e.EndsWith(":update")));
+        Assert.Equal(2, world.errorCount);
     }
 }

@@ -6,8 +6,11 @@ public class StepTests
 {
     sealed class Counter : Behaviour
     {
-        public int updates, ends;
-        public override void Update() => updates++;
+        public int updates, ends, views;
+        public readonly List<string> calls = new();
+        public override void Update() { updates++; calls.Add("update"); }
+        public override void LateUpdate() => calls.Add("late");
+        public override void ViewUpdate() { views++; calls.Add("view"); }
         public override void Start() => RunCoroutine(EveryEnd());
         System.Collections.IEnumerator EveryEnd()
         {
@@ -20,11 +23,11 @@ public class StepTests
     }
 
     [Theory]
-    // steps, presents between them: drawing runs once per present, never inside a step
+    // steps, shown frames after them: the view pass and drawing run once per shown frame, never inside a step
     [InlineData(3, 0)]
     [InlineData(1, 4)]
     [InlineData(5, 1)]
-    public void A_step_runs_every_phase_but_drawing_and_a_present_runs_drawing_alone(int steps, int presents)
+    public void A_step_runs_every_phase_but_the_view_and_drawing_and_a_shown_frame_runs_them_alone(int steps, int presents)
     {
         var world = new World();
         Counter c = null!;
@@ -32,11 +35,27 @@ public class StepTests
         int draws = 0;
         world.Draw = _ => draws++;
         for (int i = 0; i < steps; i++) world.Step();
-        for (int i = 0; i < presents; i++) world.Present();
+        for (int i = 0; i < presents; i++)
+        {
+            world.UpdateView();
+            world.Present();
+        }
         Assert.Equal(presents, draws);
+        Assert.Equal(presents, c.views);
         Assert.Equal(steps, c.updates);
         Assert.Equal(steps, c.ends);
         Assert.Equal(steps, world.time.frameCount);
+    }
+
+    [Fact]
+    public void A_frame_stepped_by_hand_runs_the_view_after_its_late_updates_and_before_drawing()
+    {
+        var world = new World();
+        Counter c = null!;
+        world.Build(() => c = new GameObject("c").AddComponent<Counter>());
+        world.Draw = _ => c.calls.Add("draw");
+        world.Tick(GameTime.StepSeconds);
+        Assert.Equal(["update", "late", "view", "draw"], c.calls);
     }
 
     [Theory]

@@ -339,6 +339,27 @@ public class TriggerTests
         Assert.Equal(["b enter c", "snake enter c"], f.Take());
     }
 
+    [Fact]
+    public void A_silent_overlap_gets_stays_once_its_collider_joins_a_body_that_listens()
+    {
+        // No component comes or goes: only the collider's body changes, to one whose object takes stays.
+        var f = new PhysicsFixture();
+        var snake = f.Object("snake", new Vector3(0, 10, 0));
+        var rb = snake.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.isKinematic = true;
+        var holder = f.Object("holder", Vector3.Zero, probe: false);
+        var b = f.Sphere("b", Vector3.Zero, 1f, trigger: true, probe: false);
+        b.transform.SetParent(holder.transform, true);
+        f.Sphere("c", new Vector3(0.5f, 0, 0), 1f, trigger: true, probe: false);
+        f.Step(2);
+        Assert.Empty(f.Take());
+
+        holder.transform.SetParent(snake.transform, true);
+        f.Step(2);
+        Assert.Equal(["snake stay c", "snake stay c"], f.Take());
+    }
+
     public enum Grow { Radius, Center, Scale, ParentScale }
 
     [Theory]

@@ -73,6 +73,8 @@ public class HudCaptionLayoutTests
 
     static void AssertClear(TestArena f, int w, int h, string moment)
     {
+        // What a shown frame draws: the view's own work runs first.
+        f.world.UpdateView();
         var hud = HudCaptions(f);
         Assert.NotEmpty(hud);
         for (int i = 0; i < hud.Count; i++)

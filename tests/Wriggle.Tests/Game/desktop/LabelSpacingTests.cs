@@ -30,13 +30,18 @@ public class LabelSpacingTests
 
         bot.transform.position = clash.Value;
         bot.enabled = false; // hold it there
+        float before = bot.pers_UI_Tr!.localPosition.Y;
+        // Steps alone (a headless run) leave the labels as they are; a shown frame places them.
         f.runner.Step();
-        float rise = bot.pers_UI_Tr!.localPosition.Y - spacing.restHeight;
+        Assert.Equal(before, bot.pers_UI_Tr.localPosition.Y);
+        f.world.UpdateView();
+        float rise = bot.pers_UI_Tr.localPosition.Y - spacing.restHeight;
         Assert.True(rise > 0);
         Assert.False(spacing.Overlaps(cam, bot, rise));
 
         bot.transform.position = pad + new Vector3(30, 0, 30);
         f.runner.Step();
+        f.world.UpdateView();
         Assert.Equal(spacing.restHeight, bot.pers_UI_Tr.localPosition.Y, 3);
     }
 }
