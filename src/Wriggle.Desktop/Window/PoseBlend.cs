@@ -47,7 +47,7 @@ public sealed class PoseBlend
             placed = false;
         }
 
-        public void Add(Transform t, in Pose pose)
+        public void Add(Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
         {
             if (count == transforms.Length)
             {
@@ -55,7 +55,10 @@ public sealed class PoseBlend
                 Array.Resize(ref poses, count * 2);
             }
             transforms[count] = t;
-            poses[count++] = pose;
+            ref var p = ref poses[count++];
+            p.position = position;
+            p.rotation = rotation;
+            p.scale = scale;
         }
 
         /// <summary>Where <paramref name="t"/>'s pose is kept, trying <paramref name="next"/> first; -1 when it was not kept.</summary>
@@ -113,9 +116,8 @@ public sealed class PoseBlend
     static void Keep(Snapshot into, Transform t)
     {
         if (!t.gameObject.activeSelf) return;
-        into.Add(t, new Pose { position = t.localPosition, rotation = t.localRotation, scale = t.localScale });
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Keep(into, children[i]);
+        into.Add(t, t.localPosition, t.localRotation, t.localScale);
+        foreach (var child in t.ChildSpan) Keep(into, child);
     }
 
     /// <summary>Writes each moved object's pose for the moment shown, <paramref name="owedSteps"/> of a step past the last step.</summary>
@@ -196,8 +198,7 @@ public sealed class PoseBlend
             }
         }
         if (wrote || under) versions.Add((t, version));
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Blend(children[i], wrote || under);
+        foreach (var child in t.ChildSpan) Blend(child, wrote || under);
     }
 
     /// <summary>Puts back the poses of the last step, so the next one starts from what it left.</summary>

@@ -168,12 +168,14 @@ internal static class WindowHost
                 bool last = limit || Application.isQuitRequested || (view != null && view.leave);
                 if (last && options.screenshot != null) shotOk = Screenshot.Capture(options.screenshot);
                 audio?.Sync(world);
-                if (replay == null) RememberWindow();
+                // Asking where the window is is a round trip to the window system: a move shows within a quarter
+                // second, a resize at once, and the last frame is always kept.
+                if (replay == null && (last || frames % RememberEveryFrames == 0 || IsWindowResized())) RememberWindow();
                 EndDrawing();
                 stats.EndFrame(tick0, tick1, System.Diagnostics.Stopwatch.GetTimestamp());
                 if (options.stats != null) stats.NotePlayable();
                 if (last) break;
-                WaitForNextFrame(frameStart, FrameRate(options));
+                WaitForNextFrame(frameStart, FrameRate(options, frames));
             }
             if (options.stats != null) Console.Error.WriteLine("Wriggle: " + stats.Summary());
             recorder?.Finish(world, GameEntry.BeforeLeaving);
@@ -251,13 +253,24 @@ internal static class WindowHost
     /// nothing for unlimited, and for vertical sync the display's rate as well (a display without sync, a
     /// virtual one, would otherwise run free).
     /// </summary>
-    static int FrameRate(LaunchOptions options)
+    static int FrameRate(LaunchOptions options, long frames)
     {
         if (options.frameCap is int cap) return cap;
         if (Display.frameCap != Display.VSync) return Math.Max(0, Display.frameCap);
-        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
-        return hz > 0 ? hz : 60;
+        // Finding the window's monitor asks the window system for every monitor: once a second is enough.
+        if (!refreshAsked || frames - refreshAskedAt >= AskRefreshEveryFrames || frames < refreshAskedAt)
+        {
+            refreshHz = GetMonitorRefreshRate(GetCurrentMonitor());
+            refreshAskedAt = frames;
+            refreshAsked = true;
+        }
+        return refreshHz > 0 ? refreshHz : 60;
     }
+
+    const int RememberEveryFrames = 15, AskRefreshEveryFrames = 60;
+    static int refreshHz;
+    static long refreshAskedAt;
+    static bool refreshAsked;
 
     static bool cursorHidden, cursorLocked;
 

@@ -58,6 +58,8 @@ public class Transform : Component
     }
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children without a call per child, for walks over thousands of nodes; not to be held while the hierarchy changes.</summary>
+    public ReadOnlySpan<Transform> ChildSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
 
     public int GetSiblingIndex() => _parent == null ? 0 : _parent.children.IndexOf(this);
 

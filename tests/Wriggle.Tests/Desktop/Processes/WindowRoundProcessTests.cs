@@ -121,4 +121,25 @@ public sealed class WindowRoundProcessTests : IDisposable
         Assert.True(watched.code == 0, watched.ToString());
         Assert.Equal(run.LastLine, watched.LastLine);
     }
+
+    /// <summary>Moves the window once it shows, lets the place be seen, moves it again and asks the game to end at once.</summary>
+    const string MoveThenQuit = """
+        "$@" & game=$!
+        wid=$(timeout 60 xdotool search --sync --name '^Wriggle$' | head -1)
+        [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
+        sleep 2; xdotool windowmove --sync "$wid" 40 30; sleep 1
+        xdotool windowmove --sync "$wid" 210 160; kill -TERM $game
+        wait $game
+        """;
+
+    [WindowFact]
+    public void A_window_moved_just_before_the_game_ends_keeps_that_place()
+    {
+        // The window's place is asked for now and then, not every frame: the last frame must still see the last move.
+        var dir = Folder("moved");
+        var run = InWindow(MoveThenQuit, ["--window-size", "640x480", "--seconds", "120", "--data-dir", dir]);
+        Assert.True(run.code == 0, run.ToString());
+        var ints = GameProcess.ReadInts(dir);
+        Assert.Equal((210, 160, 640, 480), (ints["Window_X"], ints["Window_Y"], ints["Window_Width"], ints["Window_Height"]));
+    }
 }
