@@ -125,9 +125,11 @@ internal sealed class BallShader : IDisposable
         softEdge = new FloatUniform(shader, "softEdge");
         material = LoadMaterialDefault();
         material.Shader = shader;
+        valid = IsShaderValid(shader) && shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
     }
 
-    public unsafe bool valid => IsShaderValid(shader) && shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+    /// <summary>Settled once it is loaded, as <see cref="LitShader.valid"/>.</summary>
+    public bool valid { get; private set; }
 
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
     {
@@ -146,5 +148,9 @@ internal sealed class BallShader : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, GpuMeshes.Byte(alpha));
     }
 
-    public void Dispose() => UnloadShader(shader);
+    public void Dispose()
+    {
+        valid = false;
+        UnloadShader(shader);
+    }
 }

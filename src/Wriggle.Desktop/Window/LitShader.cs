@@ -140,9 +140,11 @@ internal sealed class LitShader : IDisposable
         pattern = new FloatUniform(shader, "pattern");
         material = LoadMaterialDefault();
         material.Shader = shader;
+        valid = IsShaderValid(shader) && (!instanced || shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
     }
 
-    public unsafe bool valid => IsShaderValid(shader) && (!instanced || shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
+    /// <summary>Settled once it is loaded: asked for every mesh drawn, and each native call costs a transition.</summary>
+    public bool valid { get; private set; }
     readonly bool instanced;
 
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
@@ -162,6 +164,7 @@ internal sealed class LitShader : IDisposable
     public void Dispose()
     {
         // The material's shader is ours; unload it once, not through the material.
+        valid = false;
         UnloadShader(shader);
     }
 }
