@@ -23,6 +23,7 @@ static class BenchRound
     /// </summary>
     public static (World world, HeadlessRunner runner, List<(long frame, double ms, long bytes)> frames) Load(string folderName, out double dataMs, Action? afterData = null)
     {
+        RunState.ScanAhead(typeof(GameData).Assembly);
         long d0 = Stopwatch.GetTimestamp();
         GameData.Reset(GameData.Load());
         dataMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;

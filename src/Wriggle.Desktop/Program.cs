@@ -7,6 +7,8 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line or data folder, 3 a bad data file, 4 data folder in use.</summary>
     public static int Main(string[] args)
     {
+        // What a scene load resets is found by reflection, on another core while the data files are read.
+        RunState.ScanAhead(typeof(Wriggle.Game.GameData).Assembly);
         // Every flag is checked before anything is opened or created.
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null) return Refuse(error! + " --help lists the options.", 2);

@@ -69,9 +69,10 @@ public class PoolManager : Behaviour
             for (int i = 0; i < p1_Pool_Size; i++) p1s.Add(Instantiate(p1s[0], p1_Parent));
 
         // Everything pooled may be out at once: the physics makes room for its colliders now, not mid-round.
+        // Every entry is a clone of entry 0, so its colliders are counted once, not walked in thousands of copies.
         int pooledColliders = 0;
-        foreach (var p in pieces_MRs) pooledColliders += p.GetComponentsInChildren<Collider>(true).Count;
-        foreach (var b in blobs) pooledColliders += b.GetComponentsInChildren<Collider>(true).Count;
+        if (pieces_MRs.Count > 0) pooledColliders += pieces_MRs.Count * pieces_MRs[0].GetComponentsInChildren<Collider>(true).Count;
+        if (blobs.Count > 0) pooledColliders += blobs.Count * blobs[0].GetComponentsInChildren<Collider>(true).Count;
         var physics = gameObject.World.physics;
         physics.ReserveColliders(physics.colliderCount + pooledColliders);
         ReserveRootsForPieces();
