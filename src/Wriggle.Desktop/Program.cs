@@ -88,6 +88,8 @@ public static class Program
             Log.AddSink(WriteLogLine);
             if (contentUnchecked)
                 Log.Warning($"{options.replay}: its header does not say which data files it was recorded with; it plays against these as they are.");
+            if (!new Replays.ReplayPlayback(file, options.replay!).comparesChecks)
+                Log.Warning($"{options.replay}: recorded by a build that checks other state; it plays without comparing its state checks.");
             return options.headless
                 ? HeadlessHost.RunReplay(file, options.replay!, options, Console.Out, Console.Error)
                 : WindowHost.RunReplay(file, options.replay!, options);
