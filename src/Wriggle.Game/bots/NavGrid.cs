@@ -105,6 +105,8 @@ public sealed class NavGrid : Behaviour
         baked = true;
     }
 
+    // Runs once a load over thousands of cells a wall: started unoptimised it took half as long again.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Stamp(BoxCollider b)
     {
         var (lo, hi) = b.bounds;
