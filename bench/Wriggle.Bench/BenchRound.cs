@@ -20,9 +20,12 @@ static class BenchRound
     /// <summary>
     /// As <see cref="Load(string)"/>, with the time the data files took to read and check, before the first
     /// frame; <paramref name="afterData"/> runs between the two, where the game takes its data folder.
+    /// <paramref name="asTheGame"/>: collect once after each scene load and hold collections off, as the game does,
+    /// so a collection lands where it lands in the game, not in the middle of filling the pools.
     /// </summary>
-    public static (World world, HeadlessRunner runner, List<(long frame, double ms, long bytes)> frames) Load(string folderName, out double dataMs, Action? afterData = null)
+    public static (World world, HeadlessRunner runner, List<(long frame, double ms, long bytes)> frames) Load(string folderName, out double dataMs, Action? afterData = null, bool asTheGame = false)
     {
+        RunState.ScanAhead(typeof(GameData).Assembly);
         long d0 = Stopwatch.GetTimestamp();
         GameData.Reset(GameData.Load());
         dataMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
@@ -34,7 +37,7 @@ static class BenchRound
         Rand.InitState(4321);
         ArenaBuilder.RoundSecondsOverride = 100000f;
         GameEntry.Autoplay = true;
-        var world = new World();
+        var world = new World { collectAfterLoad = asTheGame };
         var runner = new HeadlessRunner(world);
         GameEntry.AttachTo(runner);
         GameEntry.RegisterScenes(world);

@@ -52,7 +52,7 @@ if (args.Length >= 1 && args[0] == "scatter")
 if (args.Length >= 1 && args[0] == "load")
 {
     using var sampler = args.Length > 1 && args[1] == "allocs" ? new AllocationSampler() : null;
-    var (world, runner, frames) = BenchRound.Load("wriggle-bench-load", out double dataMs, LoadJitList);
+    var (world, runner, frames) = BenchRound.Load("wriggle-bench-load", out double dataMs, LoadJitList, asTheGame: true);
     Console.WriteLine($"data files read and checked: {dataMs:0.0} ms");
     double total = 0;
     long bytes = 0;

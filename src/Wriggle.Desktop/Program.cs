@@ -7,6 +7,8 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 errors during the run, 2 bad command line or data folder, 3 a bad data file, 4 data folder in use.</summary>
     public static int Main(string[] args)
     {
+        // What a scene load resets is found by reflection, on another core while the data files are read.
+        RunState.ScanAhead(typeof(Wriggle.Game.GameData).Assembly);
         // Every flag is checked before anything is opened or created.
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null) return Refuse(error! + " --help lists the options.", 2);
@@ -86,6 +88,8 @@ public static class Program
             Log.AddSink(WriteLogLine);
             if (contentUnchecked)
                 Log.Warning($"{options.replay}: its header does not say which data files it was recorded with; it plays against these as they are.");
+            if (!new Replays.ReplayPlayback(file, options.replay!).comparesChecks)
+                Log.Warning($"{options.replay}: recorded by a build that checks other state; it plays without comparing its state checks.");
             return options.headless
                 ? HeadlessHost.RunReplay(file, options.replay!, options, Console.Out, Console.Error)
                 : WindowHost.RunReplay(file, options.replay!, options);

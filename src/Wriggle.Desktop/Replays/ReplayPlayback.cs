@@ -21,6 +21,8 @@ public sealed class ReplayPlayback
     public int step { get; private set; }
     public bool done => step >= file.stepCount;
     public long roundStartStep => file.HeaderLong("roundStartStep");
+    /// <summary>Whether the recording's state checks are this build's (headers without the mark hold the first scheme's).</summary>
+    public bool comparesChecks => file.HeaderLong("stateCheck", 1) == StateHash.Scheme;
 
     public ReplayPlayback(ReplayFile file, string name)
     {
@@ -52,8 +54,7 @@ public sealed class ReplayPlayback
             if (at + 8 > file.steps.Length) throw new ReplayFileException($"{name}: damaged at step {step} (a state check cut short).");
             ulong recorded = BinaryPrimitives.ReadUInt64LittleEndian(file.steps.AsSpan(at));
             at += 8;
-            ulong now = StateHash.Of(world);
-            if (now != recorded)
+            if (comparesChecks && StateHash.Of(world) != recorded)
                 throw new ReplayDivergedException($"{name}: the round parted from its recording at step {step} (second {Math.Floor(world.time.time).ToString(CultureInfo.InvariantCulture)} of game time): the state differs from the one recorded there.");
         }
         if (done)
@@ -61,7 +62,7 @@ public sealed class ReplayPlayback
             if (at != file.steps.Length) throw new ReplayFileException($"{name}: damaged (bytes after the last step).");
             var recorded = file.trailer["finalHash"]?.GetValue<string>();
             var now = StateHash.Of(world).ToString("x16", CultureInfo.InvariantCulture);
-            if (recorded != now)
+            if (comparesChecks && recorded != now)
                 throw new ReplayDivergedException($"{name}: the round parted from its recording at its last step, step {step} (second {Math.Floor(world.time.time).ToString(CultureInfo.InvariantCulture)} of game time): the final state differs.");
         }
     }

@@ -56,6 +56,7 @@ public static class ReplaySetup
             },
             ["prefs"] = prefsText,
             ["content"] = ContentHash(),
+            ["stateCheck"] = StateHash.Scheme,
         };
     }
 

@@ -91,16 +91,39 @@ public static class RunState
     {
         get
         {
-            // Assemblies load as they are first used: one loaded since the last look is looked at once.
-            foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-                if (!a.IsDynamic && seen.Add(a) && Holds(a))
-                {
-                    members.AddRange(Find(a));
-                    members.Sort((x, y) => string.CompareOrdinal(x.info.DeclaringType!.FullName + "." + x.info.Name, y.info.DeclaringType!.FullName + "." + y.info.Name));
-                }
-            return members;
+            lock (scanning)
+            {
+                // Assemblies load as they are first used: one loaded since the last look is looked at once.
+                foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Look(a);
+                return members;
+            }
         }
     }
+
+    static readonly object scanning = new();
+
+    static void Look(Assembly a)
+    {
+        if (a.IsDynamic || seen.Contains(a)) return;
+        // Found in full before anything is kept: a scan that throws leaves the assembly to the next look.
+        var found = Holds(a) ? Find(a).ToList() : null;
+        seen.Add(a);
+        if (found == null) return;
+        members.AddRange(found);
+        members.Sort((x, y) => string.CompareOrdinal(x.info.DeclaringType!.FullName + "." + x.info.Name, y.info.DeclaringType!.FullName + "." + y.info.Name));
+    }
+
+    /// <summary>
+    /// Looks through the engine and <paramref name="assembly"/> on another core while start-up goes on:
+    /// reflecting over every type of the game takes about ten milliseconds the first scene load would wait for.
+    /// The list is the same whoever scans first; a scan that fails here fails again, loudly, on the game's thread.
+    /// </summary>
+    public static void ScanAhead(Assembly assembly) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static a =>
+        {
+            try { lock (scanning) { Look(engine); Look(a); } }
+            catch (Exception) { }
+        }, assembly, preferLocal: false);
 
     /// <summary>
     /// The engine and what is built on it. The desktop shell is left alone: its statics belong to its one

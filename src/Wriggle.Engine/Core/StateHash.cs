@@ -9,6 +9,11 @@ using Wriggle.Engine.Maths;
 /// </summary>
 public static class StateHash
 {
+    /// <summary>
+    /// Which state the hash covers; raised whenever that changes, so a replay recorded with other checks
+    /// is played without comparing them rather than reported as parted from its recording.
+    /// </summary>
+    public const int Scheme = 2;
     const ulong Offset = 14695981039346656037UL, Prime = 1099511628211UL;
 
     public static ulong Of(World world)

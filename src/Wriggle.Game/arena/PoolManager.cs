@@ -56,28 +56,42 @@ public class PoolManager : Behaviour
     public void CreatePools(int _playersCount)
     {
         poolsCreated = true;
+        // Everything pooled may be out at once: the physics makes room for its colliders below. The scene's
+        // own entries are counted one by one, the thousands of clones from the entry 0 they copy.
+        int pooledColliders = CollidersOf(pieces_MRs) + CollidersOf(blobs);
         piecesPool_Size *= _playersCount;
         if (pieces_MRs.Count > 0)
+        {
+            pooledColliders += piecesPool_Size * CollidersOf(pieces_MRs[0]);
             for (int i = 0; i < piecesPool_Size; i++) pieces_MRs.Add(ClonePiece());
+        }
 
         blobsPool_Size *= _playersCount;
         if (blobs.Count > 0)
+        {
+            pooledColliders += blobsPool_Size * CollidersOf(blobs[0]);
             for (int i = 0; i < blobsPool_Size; i++) blobs.Add(Instantiate(blobs[0], blobs_Parent));
+        }
         foreach (var b in blobs) b.PrepareLooks();
 
         if (p1s.Count > 0)
             for (int i = 0; i < p1_Pool_Size; i++) p1s.Add(Instantiate(p1s[0], p1_Parent));
 
-        // Everything pooled may be out at once: the physics makes room for its colliders now, not mid-round.
-        int pooledColliders = 0;
-        foreach (var p in pieces_MRs) pooledColliders += p.GetComponentsInChildren<Collider>(true).Count;
-        foreach (var b in blobs) pooledColliders += b.GetComponentsInChildren<Collider>(true).Count;
         var physics = gameObject.World.physics;
         physics.ReserveColliders(physics.colliderCount + pooledColliders);
         ReserveRootsForPieces();
         // Pieces being eaten, legs reaching and pulling, pumps and unloads: each runs as a routine without a
         // handle, and at the busiest moments of a round a few hundred of them are under way at once.
         gameObject.World.ReserveRoutines(RoutinesInFlight);
+    }
+
+    static int CollidersOf(Component c) => c.GetComponentsInChildren<Collider>(true).Count;
+
+    static int CollidersOf<T>(List<T> entries) where T : Component
+    {
+        int n = 0;
+        foreach (var e in entries) n += CollidersOf(e);
+        return n;
     }
 
     MeshRenderer ClonePiece()

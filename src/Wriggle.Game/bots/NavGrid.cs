@@ -105,6 +105,8 @@ public sealed class NavGrid : Behaviour
         baked = true;
     }
 
+    // Runs once a load over thousands of cells a wall: started unoptimised it took half as long again.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Stamp(BoxCollider b)
     {
         var (lo, hi) = b.bounds;
@@ -120,11 +122,13 @@ public sealed class NavGrid : Behaviour
         float sx = MathF.Max(MathF.Abs(s.X), 1e-6f), sz = MathF.Max(MathF.Abs(s.Z), 1e-6f);
         float hx = b.size.X * 0.5f + r / sx, hz = b.size.Z * 0.5f + r / sz;
         float y = (MathF.Max(lo.Y, groundHeight) + MathF.Min(hi.Y, groundHeight + clearance)) * 0.5f;
+        // One inverse for the box, not one for each of the thousands of cells a wall covers.
+        var toLocal = tr.worldToLocalMatrix;
         for (int iz = z0; iz <= z1; iz++)
             for (int ix = x0; ix <= x1; ix++)
             {
                 var c = CellCenter(ix, iz);
-                var local = tr.InverseTransformPoint(new Vector3(c.X, y, c.Z)) - b.center;
+                var local = Vector3.Transform(new Vector3(c.X, y, c.Z), toLocal) - b.center;
                 if (MathF.Abs(local.X) <= hx && MathF.Abs(local.Z) <= hz) blocked[iz * width + ix] = true;
             }
     }

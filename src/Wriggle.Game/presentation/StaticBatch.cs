@@ -7,6 +7,8 @@ namespace Wriggle.Game;
 public static class StaticBatch
 {
     /// <summary>Returns the merged renderers, on a child named <paramref name="name"/> of <paramref name="root"/>.</summary>
+    // Runs once a load over thousands of vertices: started unoptimised it took twice as long.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static List<MeshRenderer> Combine(Transform root, string name)
     {
         var groups = new Dictionary<Material, List<MeshRenderer>>(ReferenceEqualityComparer.Instance);

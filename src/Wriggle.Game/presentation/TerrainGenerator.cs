@@ -45,6 +45,11 @@ public class TerrainGenerator : Behaviour
     [NonSerialized] public List<MeshRenderer> merged = new();
     [NonSerialized] public readonly List<GameObject> created = new();
     uint state;
+    HeightFill? ahead;
+
+    // The noise needs only the fields the builder set: it starts on other cores now and is ready (or nearly)
+    // by the first frame, instead of the first frame starting the pool's threads and waiting for them.
+    public override void Awake() => ahead = HeightFill.Begin(width, height, scaleX, scaleY);
 
     public override void Start() => Generate();
 
@@ -67,15 +72,66 @@ public class TerrainGenerator : Behaviour
     float[,] GenerateHeights()
     {
         state = seed == 0 ? 1u : seed;
-        var grid = new float[Math.Max(0, width), Math.Max(0, height)];
-        var origin = transform.position;
         // The noise is a pure function of the cell: a million cells are filled on every core while the
-        // draws below, which must come in cell order, stay on this thread.
-        int w = width, h = height;
-        float sx = scaleX, sy = scaleY;
-        Parallel.For(0, w, col => FillColumn(grid, col, w, h, sx, sy));
-        Scatter(grid, origin);
+        // draws below, which must come in cell order, stay on this thread. A fill begun for other fields
+        // than these is not used.
+        var fill = ahead != null && ahead.Fits(width, height, scaleX, scaleY) ? ahead : HeightFill.Begin(width, height, scaleX, scaleY);
+        ahead = null;
+        var grid = fill.Finish();
+        Scatter(grid, transform.position);
         return grid;
+    }
+
+    /// <summary>
+    /// The height grid filled in column chunks by pool threads and by whoever finishes it: the thread that
+    /// needs the grid takes the chunks nobody has begun, then waits only for those still being filled.
+    /// </summary>
+    sealed class HeightFill
+    {
+        const int ChunkColumns = 16;
+        readonly float[,] grid;
+        readonly int w, h, chunks;
+        readonly float sx, sy;
+        int nextChunk, doneChunks;
+
+        HeightFill(int w, int h, float sx, float sy)
+        {
+            this.w = Math.Max(0, w);
+            this.h = Math.Max(0, h);
+            this.sx = sx;
+            this.sy = sy;
+            grid = new float[this.w, this.h];
+            chunks = (this.w + ChunkColumns - 1) / ChunkColumns;
+        }
+
+        public static HeightFill Begin(int w, int h, float sx, float sy)
+        {
+            var fill = new HeightFill(w, h, sx, sy);
+            int helpers = Math.Min(fill.chunks, Environment.ProcessorCount - 1);
+            for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(static f => f.Work(), fill, preferLocal: false);
+            return fill;
+        }
+
+        public bool Fits(int width, int height, float scaleX, float scaleY) =>
+            w == Math.Max(0, width) && h == Math.Max(0, height) && sx.Equals(scaleX) && sy.Equals(scaleY);
+
+        public float[,] Finish()
+        {
+            Work();
+            var spin = new SpinWait();
+            while (Volatile.Read(ref doneChunks) < chunks) spin.SpinOnce();
+            return grid;
+        }
+
+        void Work()
+        {
+            for (int c; (c = Interlocked.Increment(ref nextChunk) - 1) < chunks;)
+            {
+                int to = Math.Min(w, (c + 1) * ChunkColumns);
+                for (int col = c * ChunkColumns; col < to; col++) FillColumn(grid, col, w, h, sx, sy);
+                Interlocked.Increment(ref doneChunks);
+            }
+        }
     }
 
     // Both run once, over a million cells, while the round loads: they start in optimised code.

@@ -149,6 +149,41 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.Contains(r.ErrorLines, l => l.Contains("does not say which data files", StringComparison.Ordinal));
     }
 
+    /// <summary>Every state check in the file, and the final one, changed: what a build that hashed other state would have written.</summary>
+    static void SpoilChecks(ReplayFile file)
+    {
+        var input = new StepInput();
+        int at = 0;
+        for (int i = 0; i < file.stepCount; i++)
+        {
+            if ((input.Read(file.steps, ref at) & StepInput.CheckFollows) == 0) continue;
+            file.steps[at] ^= 0xFF;
+            at += 8;
+        }
+        file.trailer["finalHash"] = "0123456789abcdef";
+    }
+
+    [Theory]
+    [InlineData(true, 0, "checks other state")]
+    [InlineData(false, 5, "parted from its recording at step")]
+    public void A_replay_with_another_builds_state_checks_plays_without_them_and_this_builds_are_held(bool olderChecks, int code, string says)
+    {
+        var dir = Folder("checks");
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "4", "--round-seconds", "5", "--seconds", "6", "--data-dir", dir]);
+        Assert.Equal(0, run.code);
+        var file = ReplayFile.Read(Replays(dir)[0]);
+        Assert.NotNull(file.header["stateCheck"]);
+        SpoilChecks(file);
+        if (olderChecks) file.header.Remove("stateCheck");
+        var replay = Path.Combine(dir, "checks.wrp");
+        File.WriteAllBytes(replay, file.ToBytes());
+
+        var r = GameProcess.Run(["--headless", "--replay", replay]);
+        Assert.True(r.code == code, r.ToString());
+        Assert.Contains(r.ErrorLines, l => l.Contains(says, StringComparison.Ordinal));
+        if (code == 0) Assert.Equal(run.LastLine, r.LastLine);
+    }
+
     [Fact]
     public void The_replay_folder_keeps_the_newest_twenty()
     {

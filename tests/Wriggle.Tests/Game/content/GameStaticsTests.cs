@@ -13,6 +13,16 @@ public class GameStaticsTests
 
     static RunState.Member Find(string name) => RunState.Members.Single(m => m.Name == name);
 
+    [Fact]
+    public void Scans_started_ahead_while_the_game_thread_looks_list_each_static_once_in_order()
+    {
+        for (int i = 0; i < 8; i++) RunState.ScanAhead(typeof(Gameplay).Assembly);
+        var names = RunState.Members.Select(m => m.info.DeclaringType!.FullName + "." + m.info.Name).ToList();
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.Equal(names.OrderBy(n => n, StringComparer.Ordinal), names);
+        Assert.Contains("Wriggle.Game.Gameplay.instance", names);
+    }
+
     [Theory]
     [InlineData("Gameplay.instance", false)]
     [InlineData("Player.MainPlayer", false)]

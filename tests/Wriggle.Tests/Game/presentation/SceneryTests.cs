@@ -91,6 +91,33 @@ public sealed class SceneryTests
         Assert.All(h.Cast<float>(), v => Assert.InRange(v, 0f, 1f));
     }
 
+    // The grid is filled on other cores from the generator's wake, in column chunks: every cell must be the
+    // noise of its own coordinates, chunk ends and a size changed after the wake included.
+    [Theory]
+    [InlineData(257, 40, false)]
+    [InlineData(15, 3, false)]
+    [InlineData(33, 50, true)]
+    public void Every_cell_of_the_height_grid_is_the_noise_at_its_coordinates(int width, int height, bool resizedAfterWake)
+    {
+        var world = new World();
+        TerrainGenerator gen = null!;
+        world.Build(() =>
+        {
+            gen = new GameObject("Terrain").AddComponent<TerrainGenerator>();
+            gen.width = resizedAfterWake ? 300 : width;
+            gen.height = resizedAfterWake ? 7 : height;
+        });
+        gen.width = width;
+        gen.height = height;
+        gen.scaleX = 9f;
+        new HeadlessRunner(world).Step();
+        var h = gen.terrainData.heights;
+        Assert.Equal((width, height), (h.GetLength(0), h.GetLength(1)));
+        for (int col = 0; col < width; col++)
+            for (int row = 0; row < height; row++)
+                Assert.Equal(Noise.Perlin(9f * col / width, 20f * row / height), h[col, row]);
+    }
+
     [Fact]
     public void Weights_below_100_leave_their_share_of_band_cells_empty_and_copies_stand_on_the_heights()
     {
