@@ -48,6 +48,10 @@ internal sealed class FrameOverlay
         int size = Math.Max(14, GetRenderHeight() / 50);
         int w = Math.Max(Math.Max(MeasureText(line1, size), MeasureText(line2, size)), MeasureText(line3, size)) + size;
         Rlgl.DrawRenderBatchActive();
+        // The UI leaves its own projection set (y up); the library's text and rectangles want the screen's, y down.
+        Rlgl.SetMatrixProjection(RenderMatrices.ForLibrary(
+            System.Numerics.Matrix4x4.CreateOrthographicOffCenter(0, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()), 0, 0, 1)));
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
         DrawRectangle(8, 8, w, size * 3 + size, new Color(0, 0, 0, 170));
         DrawText(line1, 8 + size / 2, 8 + size / 2, size, Color.White);
         DrawText(line2, 8 + size / 2, 8 + size / 2 + size, size, Color.White);

@@ -85,7 +85,7 @@ public sealed class BallPictureTests : IDisposable
     }
 
     /// <summary>An 8-bit RGB or RGBA PNG, unfiltered into rows of pixels.</summary>
-    sealed record Picture(int width, int height, int channels, byte[] pixels)
+    internal sealed record Picture(int width, int height, int channels, byte[] pixels)
     {
         public (int r, int g, int b) At(int x, int y)
         {

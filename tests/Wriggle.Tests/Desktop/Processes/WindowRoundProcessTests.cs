@@ -142,4 +142,36 @@ public sealed class WindowRoundProcessTests : IDisposable
         var ints = GameProcess.ReadInts(dir);
         Assert.Equal((210, 160, 640, 480), (ints["Window_X"], ints["Window_Y"], ints["Window_Width"], ints["Window_Height"]));
     }
+
+    /// <summary>Presses F3 until the log shows the frame panel, then lets the run end in its screenshot.</summary>
+    const string ShowPanel = """
+        log=$(mktemp)
+        "$@" > >(tee "$log") & game=$!
+        wid=$(timeout 60 xdotool search --sync --name '^Wriggle$' | head -1)
+        [ -n "$wid" ] || { kill $game; echo "no window" >&2; exit 9; }
+        for i in $(seq 1 60); do xdotool key --window "$wid" F3; sleep 0.5; grep -q "Frame panel shown" "$log" && break; done
+        wait $game
+        """;
+
+    [WindowFact]
+    public void The_frame_panel_reads_the_right_way_up_in_the_top_left_corner()
+    {
+        // It once came out mirrored at the bottom, drawn through the UI's projection (y up).
+        var dir = Folder("panel");
+        var shot = Path.Combine(dir, "panel.png");
+        var run = InWindow(ShowPanel, ["--window-size", "640x480", "--frames", "600", "--screenshot", shot, "--data-dir", dir]);
+        Assert.True(run.code == 0, run.ToString());
+        var picture = BallPictureTests.Picture.Read(File.ReadAllBytes(shot));
+        // Left of the title and right of the corner buttons, under the panel's first two lines: the panel's dark
+        // backing, not the light ground, with its white text a minority of the pixels.
+        var shades = new List<int>();
+        for (int y = 28; y < 48; y++)
+            for (int x = 120; x < 240; x++)
+            {
+                var (r, g, b) = picture.At(x, y);
+                shades.Add((r + g + b) / 3);
+            }
+        shades.Sort();
+        Assert.True(shades[shades.Count / 2] < 110, $"median shade {shades[shades.Count / 2]} where the panel should be");
+    }
 }
